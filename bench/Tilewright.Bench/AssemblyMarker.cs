@@ -1,0 +1,5 @@
+namespace Tilewright.Bench;
+
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,5 @@
+namespace Tilewright.Engine.Raylib;
+
+internal static class AssemblyMarker
+{
+}

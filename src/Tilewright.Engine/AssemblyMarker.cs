@@ -1,0 +1,5 @@
+namespace Tilewright.Engine;
+
+internal static class AssemblyMarker
+{
+}

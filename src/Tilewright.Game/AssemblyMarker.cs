@@ -1,0 +1,5 @@
+namespace Tilewright.Game;
+
+internal static class AssemblyMarker
+{
+}

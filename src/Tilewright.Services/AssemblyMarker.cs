@@ -1,0 +1,5 @@
+namespace Tilewright.Services;
+
+internal static class AssemblyMarker
+{
+}
