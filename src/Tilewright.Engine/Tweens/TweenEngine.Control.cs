@@ -11,7 +11,7 @@ public sealed partial class TweenEngine
         if ((_core[i].Flags & TweenFlags.Nested) != 0)
         {
             // Inside a sequence the slot belongs to the sequence; the tween just stops taking part.
-            _core[i].Flags |= TweenFlags.Done;
+            _core[i].Flags |= TweenFlags.Done | TweenFlags.Dropped;
             return;
         }
         if (complete)
@@ -31,7 +31,7 @@ public sealed partial class TweenEngine
         {
             return;
         }
-        if (_core[i].Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed))
+        if ((_core[i].Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed)) || (_core[i].Kind == TweenKind.Sequence && AnyTargetGone(i)))
         {
             FreeTree(i);
             return;

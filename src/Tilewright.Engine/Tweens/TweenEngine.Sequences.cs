@@ -93,6 +93,33 @@ public sealed partial class TweenEngine
         return true;
     }
 
+    /// <summary>
+    /// True when a tween still to play in this sequence has lost its target. The sequence then
+    /// stops before any more of its callbacks run, as those usually act on the same objects.
+    /// </summary>
+    private bool AnyTargetGone(int si)
+    {
+        var entries = _cold[si].Sequence!.Entries;
+        for (int k = 0; k < entries.Count; k++)
+        {
+            var entry = entries[k];
+            if (entry.Done || entry.Index < 0 || !IsValid(entry.Index, entry.Generation))
+            {
+                continue;
+            }
+            ref var c = ref _core[entry.Index];
+            if ((c.Flags & TweenFlags.Done) != 0)
+            {
+                continue;
+            }
+            if ((c.Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed)) || (c.Kind == TweenKind.Sequence && AnyTargetGone(entry.Index)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Orders the timeline by start time; entries starting together keep the order they were added in.</summary>
     private static void SortEntries(SequenceData data)
     {
@@ -153,6 +180,10 @@ public sealed partial class TweenEngine
                 continue;
             }
             ref var c = ref _core[entry.Index];
+            if ((c.Flags & TweenFlags.Dropped) != 0)
+            {
+                continue;
+            }
             c.Flags &= ~TweenFlags.Done;
             if ((c.Flags & TweenFlags.Started) == 0)
             {

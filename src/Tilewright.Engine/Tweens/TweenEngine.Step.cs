@@ -69,6 +69,11 @@ public sealed partial class TweenEngine
             FreeTree(i);
             return false;
         }
+        if (c.Kind == TweenKind.Sequence && AnyTargetGone(i))
+        {
+            FreeTree(i);
+            return false;
+        }
         c.Elapsed += dt;
 
         // Common case: a started single-play tween in the middle of its run, without an update callback.

@@ -33,7 +33,10 @@ internal enum TweenFlags : ushort
     Yoyo = 1 << 6,
     WholeTurns = 1 << 7,
     HasOnUpdate = 1 << 8,
+    /// <summary>Finished inside its sequence (or dropped from it).</summary>
     Done = 1 << 9,
+    /// <summary>Killed inside its sequence: stays out of later loops too.</summary>
+    Dropped = 1 << 10,
 }
 
 /// <summary>
