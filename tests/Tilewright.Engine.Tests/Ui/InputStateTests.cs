@@ -127,7 +127,7 @@ public class InputStateTests
     // Screen size → canvas point of the screen centre, and a screen corner of the drawn canvas.
     [Theory]
     [InlineData(540, 960, 0.5f, 0, 0)]
-    [InlineData(1920, 1080, 0.5625f, 652.5f, 0)]
+    [InlineData(1920, 1080, 0.5625f, 656.25f, 0)]
     [InlineData(1080, 3840, 1, 0, 960)]
     public void Letterbox_mapping_centres_the_canvas(float w, float h, float scale, float offsetX, float offsetY)
     {

@@ -12,7 +12,7 @@ public class PointerRoutingTests
         var fx = new UiFixture();
         var back = fx.Image("Back", Center, new Vector2(400));
         var front = fx.Image("Front", Center, new Vector2(200));
-        var child = fx.Image("BackChild", Center, new Vector2(100), back.GameObject);
+        var child = fx.Image("BackChild", new Vector2(200), new Vector2(100), back.GameObject); // at the centre of Back
         fx.Step();
 
         Assert.Same(front, fx.World.Ui.Raycast(Center));
@@ -168,7 +168,8 @@ public class PointerRoutingTests
     {
         var fx = new UiFixture();
         var (button, clicks) = fx.Button("Button", Center, new Vector2(300, 120));
-        var label = button.GameObject.GetComponentInChildren<Text>()!;
+        var label = fx.World.CreateText("Label", button.GameObject, "Go");
+        label.RectTransform.Stretch(8);
         label.raycastTarget = true;
         fx.Step();
         Assert.Same(label, fx.World.Ui.Raycast(Center));
@@ -191,11 +192,12 @@ public class PointerRoutingTests
         fx.Step();
         int updatesBefore = probe.Updates;
 
-        fx.Script.Tap(Center).Advance();
-        fx.World.Step(UiFixture.Dt);
+        fx.ExpectFailures = true;
+        fx.Script.Tap(Center);
+        fx.Play();
 
-        var failures = fx.TakeFailures();
-        Assert.Equal(["Button.onClick: InvalidOperationException: boom"], failures);
+        var failure = Assert.Single(fx.Failures);
+        Assert.StartsWith("Button.onClick: System.InvalidOperationException: boom", failure, StringComparison.Ordinal);
         Assert.Equal(1, clicks.Count);
         Assert.Equal(1, after.Count);
         Assert.Equal(updatesBefore + 1, probe.Updates);

@@ -2,22 +2,20 @@ using System.Numerics;
 
 namespace Tilewright.Engine.Tests.Ui;
 
-/// <summary>A world with one canvas; every frame step fails the test when a hook or a click handler threw.</summary>
+/// <summary>A world with one canvas, on the core fixture: every frame fails the test when a hook or a click handler threw.</summary>
 internal sealed class UiFixture
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = WorldFixture.Frame;
 
-    private readonly List<string> _failures = [];
+    private readonly WorldFixture _core = new();
 
     public UiFixture()
     {
-        World = new World();
-        World.HookFailed += (component, hook, e) => _failures.Add($"{component.Name}.{hook}: {e.GetType().Name}: {e.Message}");
         Canvas = World.CreateCanvas("Canvas");
         Script = new InputScript(World.Input);
     }
 
-    public World World { get; }
+    public World World => _core.World;
 
     public Canvas Canvas { get; }
 
@@ -25,22 +23,16 @@ internal sealed class UiFixture
 
     public GameObject Root => Canvas.GameObject;
 
-    /// <summary>Failures a test expects (handler isolation); taken out of the ones that fail the step.</summary>
-    public List<string> TakeFailures()
+    /// <summary>Set by a test that checks failures itself (handler isolation).</summary>
+    public bool ExpectFailures
     {
-        var taken = new List<string>(_failures);
-        _failures.Clear();
-        return taken;
+        get => _core.ExpectFailures;
+        set => _core.ExpectFailures = value;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(Dt);
-            ThrowOnFailures();
-        }
-    }
+    public IReadOnlyList<string> Failures => _core.Failures;
+
+    public void Step(int frames = 1) => _core.Step(Dt, frames);
 
     /// <summary>Plays the script queued on <see cref="Script"/> to its end, one world frame per script frame.</summary>
     public void Play()
@@ -50,8 +42,7 @@ internal sealed class UiFixture
         for (int i = 0; i < frames; i++)
         {
             Script.Advance();
-            World.Step(Dt);
-            ThrowOnFailures();
+            _core.Step(Dt);
         }
         Assert.True(Script.IsDone);
     }
@@ -70,14 +61,6 @@ internal sealed class UiFixture
         var clicks = new Counter();
         button.onClick.AddListener(clicks.Increment);
         return (button, clicks);
-    }
-
-    private void ThrowOnFailures()
-    {
-        if (_failures.Count > 0)
-        {
-            Assert.Fail(string.Join("\n", _failures));
-        }
     }
 }
 
