@@ -40,25 +40,28 @@ public sealed partial class SqlitePreferenceStore
         try
         {
             transaction = target.BeginTransaction();
+            CollectDeletedKeys();
             if (ClearAllPending)
             {
                 Run(deleteAll!, transaction);
+                UpsertChanged(transaction);
             }
-
-            deletedKeys.Clear();
-            foreach (var key in ChangedKeys)
+            else if (ShouldRewrite())
             {
-                if (TryGetValue(key, out var value))
+                // Most of the table goes (a level's pieces): emptying it and writing back the few
+                // survivors is far cheaper than thousands of single-row deletes.
+                Run(deleteAll!, transaction);
+                foreach (var (key, value) in Values)
                 {
                     Upsert(key, value, transaction);
                 }
-                else if (!ClearAllPending)
-                {
-                    deletedKeys.Add(key);
-                }
+            }
+            else
+            {
+                UpsertChanged(transaction);
+                DeleteKeys(transaction);
             }
 
-            DeleteKeys(transaction);
             transaction.Commit();
         }
         catch (SqliteException e)
@@ -85,6 +88,34 @@ public sealed partial class SqlitePreferenceStore
 
         return true;
     }
+
+    private void UpsertChanged(SqliteTransaction transaction)
+    {
+        foreach (var key in ChangedKeys)
+        {
+            if (TryGetValue(key, out var value))
+            {
+                Upsert(key, value, transaction);
+            }
+        }
+    }
+
+    /// <summary>Collects the changed keys that are gone from memory.</summary>
+    private void CollectDeletedKeys()
+    {
+        deletedKeys.Clear();
+        foreach (var key in ChangedKeys)
+        {
+            if (!TryGetValue(key, out _))
+            {
+                deletedKeys.Add(key);
+            }
+        }
+    }
+
+    /// <summary>True when more rows are deleted than remain, and every row is known in memory.</summary>
+    private bool ShouldRewrite() =>
+        !HasRowsNotInMemory && deletedKeys.Count > BatchDeleteThreshold && deletedKeys.Count > Count;
 
     private void Upsert(string key, PreferenceValue value, SqliteTransaction transaction)
     {
@@ -113,6 +144,7 @@ public sealed partial class SqlitePreferenceStore
         Run(upsert!, transaction);
     }
 
+    /// <summary>Deletes the keys collected by <see cref="CollectDeletedKeys"/>.</summary>
     private void DeleteKeys(SqliteTransaction transaction)
     {
         if (deletedKeys.Count > BatchDeleteThreshold)
