@@ -21,15 +21,14 @@ public static class PrefsBench
     public const int WritesPerFrame = 30;
 
     /// <summary>All figures, measured in a new folder under <paramref name="scratchDirectory"/> that is removed afterwards.</summary>
-    public static PrefsBenchResult Run(string scratchDirectory, int frames = 2000, int runs = 7)
+    public static PrefsBenchResult Run(string scratchDirectory, int frames = 2000, int runs = 9)
     {
         var folder = Directory.CreateDirectory(Path.Combine(scratchDirectory, "prefs-bench-" + Guid.NewGuid().ToString("N")));
         try
         {
-            var store = MicrosecondsPerFrame30Writes(folder.FullName, frames, runs);
-            var bare = MicrosecondsPerBareTransaction30Rows(folder.FullName, frames, runs);
+            var (store, bare, ratio) = FrameWrites(folder.FullName, frames, runs);
             var delete = MillisecondsDelete5000Keys(folder.FullName, runs);
-            return new PrefsBenchResult(store, bare, store / bare, delete);
+            return new PrefsBenchResult(store, bare, ratio, delete);
         }
         finally
         {
@@ -37,75 +36,32 @@ public static class PrefsBench
         }
     }
 
-    /// <summary>Per frame: 30 SetInt calls with new values, then CommitFrame. Median µs per frame.</summary>
-    public static double MicrosecondsPerFrame30Writes(string directory, int frames, int runs)
+    /// <summary>
+    /// Frames of 30 SetInt calls with new values plus CommitFrame, against a bare loop of 30
+    /// prepared upserts into the same table shape in one transaction (same journal settings).
+    /// The two alternate run by run so both see the same machine; the ratio is the median of the
+    /// per-run ratios. Returns median µs per frame of each and that ratio.
+    /// </summary>
+    public static (double StoreUs, double BareUs, double Ratio) FrameWrites(string directory, int frames, int runs)
     {
-        var path = Path.Combine(directory, "bench-store.db");
-        DeleteDatabase(path);
-        var keys = Keys("key", WritesPerFrame);
-        using var store = new SqlitePreferenceStore(path);
-        var value = 0;
-        void Frames(int count)
+        using var store = new StoreFrames(Path.Combine(directory, "bench-store.db"));
+        using var bare = new BareFrames(Path.Combine(directory, "bench-bare.db"));
+        var warmUp = Math.Max(100, frames / 10);
+        store.Run(warmUp);
+        bare.Run(warmUp);
+        var storeTimes = new List<double>();
+        var bareTimes = new List<double>();
+        var ratios = new List<double>();
+        for (var run = 0; run < runs; run++)
         {
-            for (var f = 0; f < count; f++)
-            {
-                foreach (var key in keys)
-                {
-                    store.SetInt(key, value++);
-                }
-
-                store.CommitFrame();
-            }
+            var storeUs = MicrosecondsPerFrame(store.Run, frames);
+            var bareUs = MicrosecondsPerFrame(bare.Run, frames);
+            storeTimes.Add(storeUs);
+            bareTimes.Add(bareUs);
+            ratios.Add(storeUs / bareUs);
         }
 
-        return MedianMicrosecondsPerFrame(Frames, frames, runs);
-    }
-
-    /// <summary>Per frame: one transaction of 30 prepared upserts into the same table shape, same journal settings.</summary>
-    public static double MicrosecondsPerBareTransaction30Rows(string directory, int frames, int runs)
-    {
-        var path = Path.Combine(directory, "bench-bare.db");
-        DeleteDatabase(path);
-        var keys = Keys("key", WritesPerFrame);
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        using (var setup = connection.CreateCommand())
-        {
-            setup.CommandText = """
-                PRAGMA journal_mode=WAL;
-                PRAGMA synchronous=NORMAL;
-                CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
-                """;
-            setup.ExecuteNonQuery();
-        }
-
-        using var upsert = connection.CreateCommand();
-        upsert.CommandText = """
-            INSERT INTO prefs (key, type, int_value) VALUES ($key, 1, $int)
-            ON CONFLICT (key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value;
-            """;
-        var keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-        var intParameter = upsert.Parameters.Add("$int", SqliteType.Integer);
-        upsert.Prepare();
-        var value = 0;
-        void Frames(int count)
-        {
-            for (var f = 0; f < count; f++)
-            {
-                using var transaction = connection.BeginTransaction();
-                upsert.Transaction = transaction;
-                foreach (var key in keys)
-                {
-                    keyParameter.Value = key;
-                    intParameter.Value = value++;
-                    upsert.ExecuteNonQuery();
-                }
-
-                transaction.Commit();
-            }
-        }
-
-        return MedianMicrosecondsPerFrame(Frames, frames, runs);
+        return (Median(storeTimes), Median(bareTimes), Median(ratios));
     }
 
     /// <summary>
@@ -149,18 +105,11 @@ public static class PrefsBench
         return Median(times);
     }
 
-    private static double MedianMicrosecondsPerFrame(Action<int> frames, int frameCount, int runs)
+    private static double MicrosecondsPerFrame(Action<int> frames, int frameCount)
     {
-        frames(Math.Max(100, frameCount / 10));
-        var times = new List<double>();
-        for (var run = 0; run < runs; run++)
-        {
-            var clock = Stopwatch.StartNew();
-            frames(frameCount);
-            times.Add(clock.Elapsed.TotalMicroseconds / frameCount);
-        }
-
-        return Median(times);
+        var clock = Stopwatch.StartNew();
+        frames(frameCount);
+        return clock.Elapsed.TotalMicroseconds / frameCount;
     }
 
     private static string[] Keys(string prefix, int count)
@@ -186,6 +135,94 @@ public static class PrefsBench
         foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
         {
             File.Delete(path + suffix);
+        }
+    }
+
+    /// <summary>The game's way: writes into the store, one commit per frame.</summary>
+    private sealed class StoreFrames : IDisposable
+    {
+        private readonly string[] keys = Keys("key", WritesPerFrame);
+        private readonly SqlitePreferenceStore store;
+        private int value;
+
+        public StoreFrames(string path)
+        {
+            DeleteDatabase(path);
+            store = new SqlitePreferenceStore(path);
+        }
+
+        public void Run(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                foreach (var key in keys)
+                {
+                    store.SetInt(key, value++);
+                }
+
+                store.CommitFrame();
+            }
+        }
+
+        public void Dispose() => store.Dispose();
+    }
+
+    /// <summary>The least a frame's 30 rows can cost through Microsoft.Data.Sqlite.</summary>
+    private sealed class BareFrames : IDisposable
+    {
+        private readonly string[] keys = Keys("key", WritesPerFrame);
+        private readonly SqliteConnection connection;
+        private readonly SqliteCommand upsert;
+        private readonly SqliteParameter keyParameter;
+        private readonly SqliteParameter intParameter;
+        private int value;
+
+        public BareFrames(string path)
+        {
+            DeleteDatabase(path);
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+            connection.Open();
+            using (var setup = connection.CreateCommand())
+            {
+                setup.CommandText = """
+                    PRAGMA journal_mode=WAL;
+                    PRAGMA synchronous=NORMAL;
+                    CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
+                    """;
+                setup.ExecuteNonQuery();
+            }
+
+            upsert = connection.CreateCommand();
+            upsert.CommandText = """
+                INSERT INTO prefs (key, type, int_value) VALUES ($key, 1, $int)
+                ON CONFLICT (key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value;
+                """;
+            keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+            intParameter = upsert.Parameters.Add("$int", SqliteType.Integer);
+            upsert.Prepare();
+        }
+
+        public void Run(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                using var transaction = connection.BeginTransaction();
+                upsert.Transaction = transaction;
+                foreach (var key in keys)
+                {
+                    keyParameter.Value = key;
+                    intParameter.Value = value++;
+                    upsert.ExecuteNonQuery();
+                }
+
+                transaction.Commit();
+            }
+        }
+
+        public void Dispose()
+        {
+            upsert.Dispose();
+            connection.Dispose();
         }
     }
 }

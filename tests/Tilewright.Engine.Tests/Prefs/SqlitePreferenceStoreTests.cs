@@ -326,3 +326,39 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         command.ExecuteNonQuery();
     }
 }
+
+public sealed class PreferenceStoreAllocationTests : IDisposable
+{
+    private readonly TempDirectory folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Frames_that_change_nothing_allocate_nothing()
+    {
+        using var store = new SqlitePreferenceStore(folder.File("prefs.db"));
+        store.SetInt("Money", 10);
+        store.SetFloat("Speed", 2f);
+        store.SetString("SoundStatus", "On");
+        store.CommitFrame();
+
+        void Frame()
+        {
+            store.SetInt("Money", store.GetInt("Money"));
+            store.SetFloat("Speed", store.GetFloat("Speed"));
+            store.SetString("SoundStatus", store.GetString("SoundStatus"));
+            _ = store.HasKey("Money");
+            store.CommitFrame();
+        }
+
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, store.CommitCount);
+    }
+}
