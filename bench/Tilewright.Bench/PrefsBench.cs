@@ -20,6 +20,16 @@ public static class PrefsBench
 {
     public const int WritesPerFrame = 30;
 
+    /// <summary>The figures of the "prefs" group, measured in the system temp folder.</summary>
+    public static IEnumerable<BenchFigure> Figures()
+    {
+        var result = Run(Path.GetTempPath());
+        yield return new BenchFigure("prefs.us_per_frame_30_writes", result.UsPerFrame30Writes, "us");
+        yield return new BenchFigure("prefs.us_per_bare_transaction_30_rows", result.UsPerBareTransaction30Rows, "us");
+        yield return new BenchFigure("prefs.ratio_vs_one_transaction", result.RatioVsOneTransaction, "x");
+        yield return new BenchFigure("prefs.ms_delete_5000_keys", result.MsDelete5000Keys, "ms");
+    }
+
     /// <summary>All figures, measured in a new folder under <paramref name="scratchDirectory"/> that is removed afterwards.</summary>
     public static PrefsBenchResult Run(string scratchDirectory, int frames = 2000, int runs = 9)
     {
