@@ -1,0 +1,242 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Tilewright.Engine;
+
+namespace Tilewright.Services.Events;
+
+/// <summary>
+/// The queue of the analytics and attribution stand-ins: every event they receive, appended to
+/// <c>events.db</c> with its payload, the service it went to and the time. Appends wait in memory
+/// and reach disk in one transaction per frame (<see cref="CommitFrame"/>) and at dispose, so a
+/// killed process loses at most the last frame's events and never leaves a broken file (WAL).
+/// Only the newest <see cref="Capacity"/> events are kept; older ones are deleted as new ones land.
+/// Main thread only.
+/// </summary>
+public sealed class EventStore : IDisposable
+{
+    public const string FileName = "events.db";
+
+    public const int DefaultCapacity = 100_000;
+
+    private const int SchemaVersion = 1;
+
+    private readonly List<PendingEvent> _pending = [];
+    private readonly ILog? _log;
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _insert;
+    private readonly SqliteCommand _lastSeq;
+    private readonly SqliteCommand _trim;
+    private long _trimmedThrough;
+    private bool _failing;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
+    /// <param name="path">File of the store.</param>
+    /// <param name="capacity">How many of the newest events are kept.</param>
+    /// <param name="log">Where write failures are reported; the game keeps running without the store.</param>
+    public EventStore(string path, int capacity = DefaultCapacity, ILog? log = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        Path = path;
+        Capacity = capacity;
+        _log = log;
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        (_connection, _insert, _lastSeq, _trim) = OpenOrRecover();
+    }
+
+    public string Path { get; }
+
+    public int Capacity { get; }
+
+    /// <summary>Events appended but not yet committed.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Opens the store in a data directory (<c>DIR/events.db</c>).</summary>
+    public static EventStore OpenInDirectory(string dataDirectory, ILog? log = null) =>
+        new(System.IO.Path.Combine(dataDirectory, FileName), DefaultCapacity, log);
+
+    /// <summary>Queues one event for the next commit. <paramref name="payloadJson"/> is a JSON object.</summary>
+    public void Append(DateTimeOffset time, string service, string kind, string payloadJson)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _pending.Add(new PendingEvent(time, service, kind, payloadJson));
+        if (_pending.Count > Capacity)
+        {
+            // Only reachable while commits keep failing: the oldest would be trimmed anyway.
+            _pending.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Writes every pending event in one transaction and trims the oldest beyond the capacity.</summary>
+    public void CommitFrame()
+    {
+        if (_pending.Count == 0 || _disposed)
+        {
+            return;
+        }
+        try
+        {
+            using (var tx = _connection.BeginTransaction())
+            {
+                _insert.Transaction = tx;
+                _lastSeq.Transaction = tx;
+                _trim.Transaction = tx;
+                var p = _insert.Parameters;
+                foreach (var e in _pending)
+                {
+                    p[0].Value = EventTime.Format(e.Time);
+                    p[1].Value = e.Service;
+                    p[2].Value = e.Kind;
+                    p[3].Value = e.Payload;
+                    _insert.ExecuteNonQuery();
+                }
+                long last = (long)_lastSeq.ExecuteScalar()!;
+                long cut = last - Capacity;
+                if (cut > _trimmedThrough)
+                {
+                    // A range delete on the key: costs the rows it removes, never a count.
+                    _trim.Parameters[0].Value = cut;
+                    _trim.ExecuteNonQuery();
+                }
+                tx.Commit();
+                if (cut > _trimmedThrough)
+                {
+                    _trimmedThrough = cut;
+                }
+            }
+            _pending.Clear();
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Info("Event store writes again: " + Path);
+            }
+        }
+        catch (SqliteException e)
+        {
+            // Keep the batch for the next frame; report once per failing streak.
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Error("Event store could not write " + Path + ": " + e.Message);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        CommitFrame();
+        _disposed = true;
+        _insert.Dispose();
+        _lastSeq.Dispose();
+        _trim.Dispose();
+        _connection.Dispose();
+    }
+
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+            DefaultTimeout = 2,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private (SqliteConnection, SqliteCommand, SqliteCommand, SqliteCommand) OpenOrRecover()
+    {
+        try
+        {
+            return Open();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        {
+            // SQLITE_CORRUPT / SQLITE_NOTADB: the game must start anyway. Keep the bad file for a look.
+            string aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            _log?.Warning("Event store " + Path + " is unreadable (" + e.Message + "); moved to " + aside);
+            File.Move(Path, aside);
+            File.Delete(Path + "-wal");
+            File.Delete(Path + "-shm");
+            return Open();
+        }
+    }
+
+    private (SqliteConnection, SqliteCommand, SqliteCommand, SqliteCommand) Open()
+    {
+        var connection = Connect(Path, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            Execute(connection, "PRAGMA synchronous=NORMAL;");
+            Execute(connection, """
+                CREATE TABLE IF NOT EXISTS events(
+                    seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                    time TEXT NOT NULL,
+                    service TEXT NOT NULL,
+                    kind TEXT NOT NULL,
+                    payload TEXT NOT NULL);
+                """);
+            Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ";");
+
+            using (var bounds = connection.CreateCommand())
+            {
+                bounds.CommandText = "SELECT COALESCE(MIN(seq), 0), COALESCE(MAX(seq), 0) FROM events;";
+                using var reader = bounds.ExecuteReader();
+                reader.Read();
+                long min = reader.GetInt64(0);
+                long max = reader.GetInt64(1);
+                _trimmedThrough = min - 1;
+                if (max - Capacity > _trimmedThrough)
+                {
+                    // A store written with a larger capacity.
+                    using var trim = connection.CreateCommand();
+                    trim.CommandText = "DELETE FROM events WHERE seq <= $cut;";
+                    trim.Parameters.AddWithValue("$cut", max - Capacity);
+                    trim.ExecuteNonQuery();
+                    _trimmedThrough = max - Capacity;
+                }
+            }
+
+            var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO events(time, service, kind, payload) VALUES ($time, $service, $kind, $payload);";
+            insert.Parameters.Add("$time", SqliteType.Text);
+            insert.Parameters.Add("$service", SqliteType.Text);
+            insert.Parameters.Add("$kind", SqliteType.Text);
+            insert.Parameters.Add("$payload", SqliteType.Text);
+            insert.Prepare();
+
+            var lastSeq = connection.CreateCommand();
+            lastSeq.CommandText = "SELECT last_insert_rowid();";
+
+            var trimCmd = connection.CreateCommand();
+            trimCmd.CommandText = "DELETE FROM events WHERE seq <= $cut;";
+            trimCmd.Parameters.Add("$cut", SqliteType.Integer);
+            return (connection, insert, lastSeq, trimCmd);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private readonly record struct PendingEvent(DateTimeOffset Time, string Service, string Kind, string Payload);
+}
