@@ -95,6 +95,10 @@ internal sealed class PayloadBuilder
             case long l:
                 writer.WriteNumberValue(l);
                 break;
+            case float f when float.IsFinite(f):
+                // Its own shortest form: 0.1f stays 0.1, not the widened 0.10000000149011612.
+                writer.WriteNumberValue(f);
+                break;
             case float f:
                 WriteNumberValue(writer, f);
                 break;
