@@ -1,5 +1,0 @@
-namespace Tilewright.Engine;
-
-internal static class AssemblyMarker
-{
-}

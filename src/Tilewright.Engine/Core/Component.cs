@@ -1,0 +1,281 @@
+using System.Reflection;
+
+namespace Tilewright.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a scene object. The lifecycle, in order:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the object is first active in a loaded scene. While a
+/// scene is being built it waits until every object of that scene exists.</item>
+/// <item><see cref="OnEnable"/>: each time the component becomes enabled on an active object
+/// (right after Awake the first time).</item>
+/// <item><see cref="Start"/>: once, at the start step of the next frame, before its first physics
+/// step or frame step. A component disabled before that starts when it is next enabled.</item>
+/// <item><see cref="FixedUpdate"/> and the trigger hooks: every physics step (0.02 s of game time).</item>
+/// <item><see cref="Update"/>: every frame; <see cref="LateUpdate"/> after routines and tweens.</item>
+/// <item><see cref="OnDisable"/>: each time it stops being enabled or active.</item>
+/// <item><see cref="OnDestroy"/>: once, at the end of the frame it was destroyed in (only if
+/// Awake ran).</item>
+/// </list>
+/// Inactive objects and disabled components get no steps. An exception thrown by a hook is logged
+/// with the component's name and does not reach the frame.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool QueuedForStart;
+    internal bool InUpdateLists;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public GameTime Time => GameObject.World.Time;
+
+    public string Name => _gameObject?.Name ?? GetType().Name;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal HookSet Hooks { get; private set; } = HookSet.None;
+
+    /// <summary>Enabled flag; toggling it on an active object runs OnEnable / OnDisable at once.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_gameObject is not null && Awoken && _gameObject.ActiveInHierarchy && !IsDestroyed)
+            {
+                if (value)
+                {
+                    World.Lifecycle.Enable(this);
+                }
+                else
+                {
+                    World.Lifecycle.Disable(this);
+                }
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is { IsDestroying: false } go && go.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Copies a template's component for <see cref="World.Instantiate"/>; references are remapped by the caller.</summary>
+    internal Component CloneForInstantiate()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._gameObject = null;
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.EnabledCalled = false;
+        copy.QueuedForStart = false;
+        copy.InUpdateLists = false;
+        copy.IsDestroyed = false;
+        copy.OnCloned();
+        return copy;
+    }
+
+    /// <summary>Lets a component reset private state that must not be shared with its template (lists, caches).</summary>
+    protected virtual void OnCloned()
+    {
+    }
+
+    internal void Bind(GameObject gameObject)
+    {
+        _gameObject = gameObject;
+        Hooks = HookSet.For(GetType());
+    }
+
+    internal void InvokeAwake() => Guard(HookKind.Awake);
+
+    internal void InvokeOnEnable() => Guard(HookKind.OnEnable);
+
+    internal void InvokeStart() => Guard(HookKind.Start);
+
+    internal void InvokeFixedUpdate() => Guard(HookKind.FixedUpdate);
+
+    internal void InvokeUpdate() => Guard(HookKind.Update);
+
+    internal void InvokeLateUpdate() => Guard(HookKind.LateUpdate);
+
+    internal void InvokeOnDisable() => Guard(HookKind.OnDisable);
+
+    internal void InvokeOnDestroy() => Guard(HookKind.OnDestroy);
+
+    internal void InvokeApplicationPause(bool paused)
+    {
+        try
+        {
+            OnApplicationPause(paused);
+        }
+        catch (Exception e)
+        {
+            World.ReportHookException(this, nameof(OnApplicationPause), e);
+        }
+    }
+
+    internal void InvokeTrigger(TriggerPhase phase, Collider other)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter:
+                    OnTriggerEnter(other);
+                    break;
+                case TriggerPhase.Stay:
+                    OnTriggerStay(other);
+                    break;
+                default:
+                    OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            World.ReportHookException(this, "OnTrigger" + phase, e);
+        }
+    }
+
+    private void Guard(HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Awake: Awake(); break;
+                case HookKind.OnEnable: OnEnable(); break;
+                case HookKind.Start: Start(); break;
+                case HookKind.FixedUpdate: FixedUpdate(); break;
+                case HookKind.Update: Update(); break;
+                case HookKind.LateUpdate: LateUpdate(); break;
+                case HookKind.OnDisable: OnDisable(); break;
+                case HookKind.OnDestroy: OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            World.ReportHookException(this, kind.ToString(), e);
+        }
+    }
+
+    private enum HookKind
+    {
+        Awake,
+        OnEnable,
+        Start,
+        FixedUpdate,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+    }
+}
+
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+/// <summary>Which per-step hooks a component type overrides, so the world only calls those.</summary>
+internal readonly record struct HookSet(bool Update, bool LateUpdate, bool FixedUpdate, bool Triggers)
+{
+    private static readonly Dictionary<Type, HookSet> Cache = [];
+
+    public static readonly HookSet None = default;
+
+    public bool Any => Update || LateUpdate || FixedUpdate;
+
+    public static HookSet For(Type type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var set))
+            {
+                set = new HookSet(
+                    Overrides(type, "Update"),
+                    Overrides(type, "LateUpdate"),
+                    Overrides(type, "FixedUpdate"),
+                    Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"));
+                Cache[type] = set;
+            }
+            return set;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
+}

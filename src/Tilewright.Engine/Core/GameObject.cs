@@ -1,0 +1,232 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform and a list of components.
+/// Created through <see cref="World.CreateObject"/> or <see cref="World.Instantiate"/>.
+/// </summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private string _tag = Untagged;
+    private bool _activeSelf = true;
+
+    internal GameObject(World world, string name, Scene? scene)
+    {
+        World = world;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+        Handle = world.Handles.Add(this);
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    public ObjectHandle Handle { get; }
+
+    /// <summary>The scene that owns this object; objects that survive loads sit in the world's persistent scene.</summary>
+    public Scene? Scene { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the moment a destroy was requested; such objects get no more hooks.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+            World.Tags.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active and every ancestor active, in a scene that is loaded.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.GameObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+            return Scene is { IsLoaded: true } && !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var component = (Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"Cannot create component {type.Name}."));
+        Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>First component of type T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+        GetComponents(results);
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public override string ToString() => Name;
+
+    internal void Attach(Component component)
+    {
+        component.Bind(this);
+        _components.Add(component);
+        World.OnComponentAdded(component);
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void MoveToScene(Scene? scene)
+    {
+        bool root = Transform.Parent is null;
+        if (root)
+        {
+            Scene?.RemoveRoot(this);
+        }
+        Scene = scene;
+        if (root)
+        {
+            Scene?.AddRoot(this);
+        }
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.MoveToScene(scene);
+        }
+    }
+
+    /// <summary>Runs creation / enable / disable hooks for this subtree if its hierarchy state flipped.</summary>
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        bool now = ActiveInHierarchy;
+        if (now == wasActive)
+        {
+            return;
+        }
+        if (now)
+        {
+            World.Lifecycle.ActivateSubtree(this);
+        }
+        else
+        {
+            World.Lifecycle.DeactivateSubtree(this);
+        }
+    }
+}
+
+internal static class GameObjectTreeExtensions
+{
+    public static List<Component> GetComponentsInChildrenIncludingInactive(this GameObject obj)
+    {
+        var list = new List<Component>();
+        Collect(obj, list);
+        return list;
+    }
+
+    private static void Collect(GameObject obj, List<Component> list)
+    {
+        list.AddRange(obj.Components);
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            Collect(obj.Transform.GetChild(i).GameObject, list);
+        }
+    }
+}

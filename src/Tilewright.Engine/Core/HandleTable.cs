@@ -1,0 +1,46 @@
+namespace Tilewright.Engine;
+
+/// <summary>Slot table behind <see cref="ObjectHandle"/>: reuses slots, bumps generations.</summary>
+internal sealed class HandleTable
+{
+    private GameObject?[] _objects = new GameObject?[1024];
+    private int[] _generations = new int[1024];
+    private readonly Stack<int> _free = new();
+    private int _used;
+
+    public ObjectHandle Add(GameObject obj)
+    {
+        int index;
+        if (_free.Count > 0)
+        {
+            index = _free.Pop();
+        }
+        else
+        {
+            if (_used == _objects.Length)
+            {
+                Array.Resize(ref _objects, _used * 2);
+                Array.Resize(ref _generations, _used * 2);
+            }
+            index = _used++;
+        }
+        _objects[index] = obj;
+        return new ObjectHandle(index, _generations[index]);
+    }
+
+    public void Remove(ObjectHandle handle)
+    {
+        if (Resolve(handle) is null)
+        {
+            return;
+        }
+        _objects[handle.Index] = null;
+        _generations[handle.Index]++;
+        _free.Push(handle.Index);
+    }
+
+    public GameObject? Resolve(ObjectHandle handle) =>
+        handle.Index >= 0 && handle.Index < _used && _generations[handle.Index] == handle.Generation
+            ? _objects[handle.Index]
+            : null;
+}

@@ -1,0 +1,224 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// Carries out the lifecycle written down on <see cref="Component"/>: creation and enable when an
+/// object becomes active, the start queue, the per-step lists and their compaction.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private bool _listsDirty;
+    private readonly Predicate<Component> _unlisted;
+
+    public Lifecycle(World world)
+    {
+        _world = world;
+        _unlisted = c => !c.InUpdateLists;
+    }
+
+    public List<Component> UpdateList { get; } = [];
+
+    public List<Component> LateUpdateList { get; } = [];
+
+    public List<Component> FixedUpdateList { get; } = [];
+
+    /// <summary>Every component that has had its creation step and is not destroyed.</summary>
+    public List<Component> Live { get; } = [];
+
+    /// <summary>A component was attached: if its object is active in a loaded scene, it is created now.</summary>
+    public void OnAdded(Component c)
+    {
+        if (c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroying)
+        {
+            Awake(c);
+        }
+    }
+
+    public void ActivateSubtree(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroying)
+        {
+            return;
+        }
+        var components = obj.Components;
+        // Creation first for the whole object, then enable, so siblings can find each other.
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].Awoken && !components[i].IsDestroyed)
+            {
+                components[i].Awoken = true;
+                Live.Add(components[i]);
+                components[i].InvokeAwake();
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Enabled && !c.IsDestroyed && !c.EnabledCalled && obj.ActiveInHierarchy)
+            {
+                Enable(c);
+            }
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            ActivateSubtree(obj.Transform.GetChild(i).GameObject);
+        }
+    }
+
+    public void DeactivateSubtree(GameObject obj)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return; // its subtree was inactive already
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].EnabledCalled)
+            {
+                Disable(components[i]);
+            }
+        }
+        _world.Routines.StopAllOn(obj);
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            DeactivateSubtree(obj.Transform.GetChild(i).GameObject);
+        }
+    }
+
+    public void Enable(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            return;
+        }
+        c.EnabledCalled = true;
+        if (!c.Started && !c.QueuedForStart)
+        {
+            c.QueuedForStart = true;
+            _startQueue.Add(c);
+        }
+        if (c.Started)
+        {
+            List(c);
+        }
+        c.InvokeOnEnable();
+    }
+
+    public void Disable(Component c)
+    {
+        if (!c.EnabledCalled)
+        {
+            return;
+        }
+        c.EnabledCalled = false;
+        Unlist(c);
+        c.InvokeOnDisable();
+    }
+
+    /// <summary>The start step: components enabled since the last one start, in the order they were enabled.</summary>
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (int i = 0; i < _startBatch.Count; i++)
+        {
+            var c = _startBatch[i];
+            c.QueuedForStart = false;
+            if (c.Started || c.IsDestroyed)
+            {
+                continue;
+            }
+            if (!c.IsActiveAndEnabled)
+            {
+                continue; // starts when it is next enabled
+            }
+            c.Started = true;
+            c.InvokeStart();
+            if (c.IsActiveAndEnabled)
+            {
+                List(c);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    public void Destroyed(Component c)
+    {
+        Unlist(c);
+        if (c.Awoken)
+        {
+            Live.Remove(c);
+        }
+    }
+
+    /// <summary>Drops disabled and destroyed components from the step lists; done between frames.</summary>
+    public void Compact()
+    {
+        if (!_listsDirty)
+        {
+            return;
+        }
+        UpdateList.RemoveAll(_unlisted);
+        LateUpdateList.RemoveAll(_unlisted);
+        FixedUpdateList.RemoveAll(_unlisted);
+        _listsDirty = false;
+    }
+
+    private void Awake(Component c)
+    {
+        if (c.Awoken)
+        {
+            return;
+        }
+        c.Awoken = true;
+        Live.Add(c);
+        c.InvokeAwake();
+        if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        {
+            Enable(c);
+        }
+    }
+
+    private void List(Component c)
+    {
+        if (c.InUpdateLists || !c.Hooks.Any)
+        {
+            return;
+        }
+        // A component removed and re-added before compaction is still in the lists.
+        bool stillListed = _listsDirty && (UpdateList.Contains(c) || LateUpdateList.Contains(c) || FixedUpdateList.Contains(c));
+        c.InUpdateLists = true;
+        if (stillListed)
+        {
+            return;
+        }
+        if (c.Hooks.Update)
+        {
+            UpdateList.Add(c);
+        }
+        if (c.Hooks.LateUpdate)
+        {
+            LateUpdateList.Add(c);
+        }
+        if (c.Hooks.FixedUpdate)
+        {
+            FixedUpdateList.Add(c);
+        }
+    }
+
+    private void Unlist(Component c)
+    {
+        if (c.InUpdateLists)
+        {
+            c.InUpdateLists = false;
+            _listsDirty = true;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// Runs timed routines. A routine runs at once up to its first wait, then resumes at the routine
+/// point of later frames. It ends with its owner's object being deactivated or destroyed.
+/// Slots are reused; their generation tells a live handle from a stale one.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Slot> _slots = [];
+    private readonly Stack<int> _free = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    /// <summary>Routines currently alive.</summary>
+    public int Count { get; private set; }
+
+    public RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!owner.GameObject.ActiveInHierarchy || owner.GameObject.IsDestroying)
+        {
+            _world.Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive.");
+            return RoutineHandle.None;
+        }
+        int index;
+        if (_free.Count > 0)
+        {
+            index = _free.Pop();
+        }
+        else
+        {
+            index = _slots.Count;
+            _slots.Add(new Slot());
+        }
+        var slot = _slots[index];
+        slot.Owner = owner;
+        slot.Alive = true;
+        slot.Stack.Add(routine);
+        Count++;
+        var handle = new RoutineHandle(index, slot.Generation);
+        Advance(index, slot);
+        return handle;
+    }
+
+    public bool IsRunning(RoutineHandle handle) =>
+        handle.Slot >= 0 && handle.Slot < _slots.Count && _slots[handle.Slot] is { Alive: true } s && s.Generation == handle.Generation;
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (IsRunning(handle))
+        {
+            Free(handle.Slot, _slots[handle.Slot]);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var s = _slots[i];
+            if (s.Alive && s.Owner == owner)
+            {
+                Free(i, s);
+            }
+        }
+    }
+
+    internal void StopAllOn(GameObject obj)
+    {
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var s = _slots[i];
+            if (s.Alive && s.Owner!.GameObject == obj)
+            {
+                Free(i, s);
+            }
+        }
+    }
+
+    /// <summary>The routine point of the frame: resumes every routine whose wait is over.</summary>
+    internal void Resume()
+    {
+        int frame = _world.Time.FrameCount;
+        float scaled = _world.Time.DeltaTime;
+        float unscaled = _world.Time.UnscaledDeltaTime;
+        int count = _slots.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = _slots[i];
+            if (!s.Alive || s.WaitFrame == frame)
+            {
+                continue;
+            }
+            bool ready;
+            switch (s.Kind)
+            {
+                case WaitKind.Scaled:
+                    s.Remaining -= scaled;
+                    ready = s.Remaining <= 0f;
+                    break;
+                case WaitKind.Unscaled:
+                    s.Remaining -= unscaled;
+                    ready = s.Remaining <= 0f;
+                    break;
+                default:
+                    ready = true;
+                    break;
+            }
+            if (ready)
+            {
+                Advance(i, s);
+            }
+        }
+    }
+
+    private void Advance(int index, Slot slot)
+    {
+        int generation = slot.Generation;
+        while (slot.Alive && slot.Generation == generation)
+        {
+            var top = slot.Stack[^1];
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _world.ReportHookException(slot.Owner!, "routine", e);
+                Free(index, slot);
+                return;
+            }
+            if (!slot.Alive || slot.Generation != generation)
+            {
+                return; // stopped from inside its own step
+            }
+            if (!more)
+            {
+                slot.Stack.RemoveAt(slot.Stack.Count - 1);
+                if (slot.Stack.Count == 0)
+                {
+                    Free(index, slot);
+                    return;
+                }
+                continue; // the outer routine goes on at once
+            }
+            var wait = top.Current;
+            if (wait.Kind == WaitKind.Nested)
+            {
+                if (wait.Inner is not null)
+                {
+                    slot.Stack.Add(wait.Inner);
+                }
+                continue;
+            }
+            slot.Kind = wait.Kind;
+            slot.Remaining = wait.Duration;
+            slot.WaitFrame = _world.Time.FrameCount;
+            return;
+        }
+    }
+
+    private void Free(int index, Slot slot)
+    {
+        slot.Alive = false;
+        slot.Generation++;
+        slot.Owner = null;
+        slot.Stack.Clear();
+        _free.Push(index);
+        Count--;
+    }
+
+    private sealed class Slot
+    {
+        public readonly List<IEnumerator<Wait>> Stack = [];
+        public Component? Owner;
+        public bool Alive;
+        public int Generation;
+        public WaitKind Kind;
+        public float Remaining;
+        public int WaitFrame;
+    }
+}
