@@ -62,7 +62,7 @@ public sealed class EventStoreTests : IDisposable
     [InlineData(1, 3, 5)]
     public void Keeps_exactly_the_newest_events_up_to_capacity(int capacity, int perFrame, int frames)
     {
-        using var store = new EventStore(DbPath, capacity);
+        using var store = new EventStore(DbPath, capacity, trimInterval: 1);
         int total = 0;
         for (int f = 0; f < frames; f++)
         {
@@ -77,6 +77,27 @@ public sealed class EventStoreTests : IDisposable
                 read.Select(e => e.PayloadJson));
             Assert.True(read.Zip(read.Skip(1)).All(p => p.First.Seq < p.Second.Seq));
         }
+    }
+
+    [Fact]
+    public void Between_trims_the_store_holds_at_most_the_interval_more_and_dispose_trims()
+    {
+        const int capacity = 10, interval = 4;
+        var store = new EventStore(DbPath, capacity, trimInterval: interval);
+        int most = 0;
+        for (int f = 0; f < 30; f++)
+        {
+            AppendN(store, 1, f);
+            store.CommitFrame();
+            int count = EventReader.Read(DbPath).Count();
+            Assert.InRange(count, Math.Min(f + 1, capacity), capacity + interval - 1);
+            most = Math.Max(most, count);
+        }
+        Assert.True(most > capacity, "trimming waits for the interval");
+        store.Dispose();
+        Assert.Equal(
+            Enumerable.Range(20, capacity).Select(n => "{\"n\":" + n + "}"),
+            EventReader.Read(DbPath).Select(e => e.PayloadJson));
     }
 
     [Fact]
@@ -107,6 +128,30 @@ public sealed class EventStoreTests : IDisposable
         Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
         cmd.CommandText = "PRAGMA integrity_check;";
         Assert.Equal("ok", (string)cmd.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void The_log_is_checkpointed_in_the_background_and_kept_small()
+    {
+        using var store = new EventStore(DbPath);
+        for (int f = 0; f < EventStore.CheckpointInterval; f++)
+        {
+            AppendN(store, 4, f * 4);
+            store.CommitFrame();
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (store.CheckpointsCompleted == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(1, store.CheckpointsCompleted);
+
+        // The next commit starts the log over instead of growing it.
+        long before = new FileInfo(DbPath + "-wal").Length;
+        AppendN(store, 1, 99_999);
+        store.CommitFrame();
+        Assert.True(new FileInfo(DbPath + "-wal").Length <= before);
+        Assert.Equal(EventStore.CheckpointInterval * 4 + 1, EventReader.Read(DbPath).Count());
     }
 
     [Fact]

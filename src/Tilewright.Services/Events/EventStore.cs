@@ -9,8 +9,9 @@ namespace Tilewright.Services.Events;
 /// <c>events.db</c> with its payload, the service it went to and the time. Appends wait in memory
 /// and reach disk in one transaction per frame (<see cref="CommitFrame"/>) and at dispose, so a
 /// killed process loses at most the last frame's events and never leaves a broken file (WAL).
-/// Only the newest <see cref="Capacity"/> events are kept; older ones are deleted as new ones land.
-/// Main thread only.
+/// Only the newest <see cref="Capacity"/> events are kept: every <see cref="TrimInterval"/> commits,
+/// and at open and dispose, the older ones are deleted with one range delete on the key, so
+/// between trims the file holds at most that many frames' events more. Main thread only.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
@@ -18,15 +19,23 @@ public sealed class EventStore : IDisposable
 
     public const int DefaultCapacity = 100_000;
 
+    public const int DefaultTrimInterval = 64;
+
+    /// <summary>Commits between two background checkpoints (about 4 pages each, so a log of a few MB).</summary>
+    public const int CheckpointInterval = 256;
+
     private const int SchemaVersion = 1;
 
     private readonly List<PendingEvent> _pending = [];
     private readonly ILog? _log;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _insert;
-    private readonly SqliteCommand _lastSeq;
+    private readonly SqliteCommand _maxSeq;
     private readonly SqliteCommand _trim;
     private long _trimmedThrough;
+    private int _commitsSinceTrim;
+    private int _commitsSinceCheckpoint;
+    private readonly WalCheckpointer _checkpointer;
     private bool _failing;
     private bool _disposed;
 
@@ -34,23 +43,32 @@ public sealed class EventStore : IDisposable
     /// <param name="path">File of the store.</param>
     /// <param name="capacity">How many of the newest events are kept.</param>
     /// <param name="log">Where write failures are reported; the game keeps running without the store.</param>
-    public EventStore(string path, int capacity = DefaultCapacity, ILog? log = null)
+    /// <param name="trimInterval">Commits between two trims of the oldest events.</param>
+    public EventStore(string path, int capacity = DefaultCapacity, ILog? log = null, int trimInterval = DefaultTrimInterval)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(trimInterval, 1);
         Path = path;
         Capacity = capacity;
+        TrimInterval = trimInterval;
         _log = log;
         string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
-        (_connection, _insert, _lastSeq, _trim) = OpenOrRecover();
+        (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
+        _checkpointer = new WalCheckpointer(path);
     }
 
     public string Path { get; }
 
     public int Capacity { get; }
+
+    public int TrimInterval { get; }
+
+    /// <summary>Background checkpoints done so far.</summary>
+    internal int CheckpointsCompleted => _checkpointer.Completed;
 
     /// <summary>Events appended but not yet committed.</summary>
     public int PendingCount => _pending.Count;
@@ -72,9 +90,26 @@ public sealed class EventStore : IDisposable
     }
 
     /// <summary>Writes every pending event in one transaction and trims the oldest beyond the capacity.</summary>
-    public void CommitFrame()
+    public void CommitFrame() => Commit(forceTrim: false);
+
+    public void Dispose()
     {
-        if (_pending.Count == 0 || _disposed)
+        if (_disposed)
+        {
+            return;
+        }
+        Commit(forceTrim: true);
+        _disposed = true;
+        _checkpointer.Dispose();
+        _insert.Dispose();
+        _maxSeq.Dispose();
+        _trim.Dispose();
+        _connection.Dispose();
+    }
+
+    private void Commit(bool forceTrim)
+    {
+        if (_disposed || (_pending.Count == 0 && !(forceTrim && _commitsSinceTrim > 0)))
         {
             return;
         }
@@ -83,7 +118,7 @@ public sealed class EventStore : IDisposable
             using (var tx = _connection.BeginTransaction())
             {
                 _insert.Transaction = tx;
-                _lastSeq.Transaction = tx;
+                _maxSeq.Transaction = tx;
                 _trim.Transaction = tx;
                 var p = _insert.Parameters;
                 foreach (var e in _pending)
@@ -94,21 +129,34 @@ public sealed class EventStore : IDisposable
                     p[3].Value = e.Payload;
                     _insert.ExecuteNonQuery();
                 }
-                long last = (long)_lastSeq.ExecuteScalar()!;
-                long cut = last - Capacity;
-                if (cut > _trimmedThrough)
+                long cut = long.MinValue;
+                if (forceTrim || _commitsSinceTrim + 1 >= TrimInterval)
                 {
-                    // A range delete on the key: costs the rows it removes, never a count.
-                    _trim.Parameters[0].Value = cut;
-                    _trim.ExecuteNonQuery();
+                    cut = MaxSeq() - Capacity;
+                    if (cut > _trimmedThrough)
+                    {
+                        // A range delete on the key: costs the rows it removes, never a count.
+                        _trim.Parameters[0].Value = cut;
+                        _trim.ExecuteNonQuery();
+                    }
                 }
                 tx.Commit();
-                if (cut > _trimmedThrough)
+                if (cut == long.MinValue)
                 {
-                    _trimmedThrough = cut;
+                    _commitsSinceTrim++;
+                }
+                else
+                {
+                    _commitsSinceTrim = 0;
+                    _trimmedThrough = Math.Max(_trimmedThrough, cut);
                 }
             }
             _pending.Clear();
+            if (++_commitsSinceCheckpoint >= CheckpointInterval)
+            {
+                _commitsSinceCheckpoint = 0;
+                _checkpointer.Request();
+            }
             if (_failing)
             {
                 _failing = false;
@@ -126,19 +174,7 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        CommitFrame();
-        _disposed = true;
-        _insert.Dispose();
-        _lastSeq.Dispose();
-        _trim.Dispose();
-        _connection.Dispose();
-    }
+    private long MaxSeq() => _maxSeq.ExecuteScalar() is long max ? max : 0;
 
     internal static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
@@ -179,9 +215,12 @@ public sealed class EventStore : IDisposable
         {
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run on a background connection (WalCheckpointer) and at close.
+            Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+            Execute(connection, "PRAGMA journal_size_limit=16777216;");
             Execute(connection, """
                 CREATE TABLE IF NOT EXISTS events(
-                    seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                    seq INTEGER PRIMARY KEY,
                     time TEXT NOT NULL,
                     service TEXT NOT NULL,
                     kind TEXT NOT NULL,
@@ -216,13 +255,15 @@ public sealed class EventStore : IDisposable
             insert.Parameters.Add("$payload", SqliteType.Text);
             insert.Prepare();
 
-            var lastSeq = connection.CreateCommand();
-            lastSeq.CommandText = "SELECT last_insert_rowid();";
+            // The newest event always survives a trim, so new keys keep growing without AUTOINCREMENT
+            // (which would cost one more page write per commit).
+            var maxSeq = connection.CreateCommand();
+            maxSeq.CommandText = "SELECT MAX(seq) FROM events;";
 
             var trimCmd = connection.CreateCommand();
             trimCmd.CommandText = "DELETE FROM events WHERE seq <= $cut;";
             trimCmd.Parameters.Add("$cut", SqliteType.Integer);
-            return (connection, insert, lastSeq, trimCmd);
+            return (connection, insert, maxSeq, trimCmd);
         }
         catch
         {
