@@ -86,31 +86,42 @@ public sealed class LtvCollectorTests
     }
 
     [Fact]
-    public void Counters_and_revenue_persist_across_a_restart_and_the_revenue_text_reads_back_exactly()
+    public void Counters_and_revenue_persist_across_a_restart_of_the_process_store()
     {
-        var prefs = new MemoryPreferenceStore();
-        using (var sdk = Launch(prefs))
+        string dir = Path.Combine(Path.GetTempPath(), "tw-ltv-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "prefs.db");
+        try
         {
-            Collector.IncrementInterstitialAdViewed();
-            Collector.AddRevenue(0.5);
-            Collector.IncrementInterstitialAdViewed();
-            Collector.AddRevenue(0.25);
-            Collector.IncrementRewardedAdViewed();
+            using (var prefs = new SqlitePreferenceStore(path))
+            using (Launch(prefs))
+            {
+                Collector.IncrementInterstitialAdViewed();
+                Collector.AddRevenue(0.5);
+                Collector.IncrementInterstitialAdViewed();
+                Collector.AddRevenue(0.25);
+                Collector.IncrementRewardedAdViewed();
+            }
+            using (var prefs = new SqlitePreferenceStore(path))
+            {
+                Assert.Equal(2, prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_INTERSTITIAL_ADS_PREF));
+                Assert.Equal(1, prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
+                Assert.Equal("0.75", prefs.GetString(AdjustLtvCollector.TOTAL_REVENUE_PREF));
+                using var sdk = Launch(prefs);
+                Assert.Equal((2, 1, 0.75), (Collector.TotalViewedInterstitialAds, Collector.TotalViewedRewardedAds, Collector.TotalRevenue));
+                Collector.AddRevenue(0.1);
+            }
+            using (var prefs = new SqlitePreferenceStore(path))
+            using (Launch(prefs))
+            {
+                // Whatever the sum's binary value, the text gives back the very same double.
+                Assert.Equal(0.75 + 0.1, Collector.TotalRevenue);
+                Assert.True(Collector.SendLtvEvent("30"));
+            }
         }
-        Assert.Equal(2, prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_INTERSTITIAL_ADS_PREF));
-        Assert.Equal(1, prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
-        Assert.Equal("0.75", prefs.GetString(AdjustLtvCollector.TOTAL_REVENUE_PREF));
-
-        using (var sdk = Launch(prefs))
+        finally
         {
-            Assert.Equal((2, 1, 0.75), (Collector.TotalViewedInterstitialAds, Collector.TotalViewedRewardedAds, Collector.TotalRevenue));
-            Collector.AddRevenue(0.1);
-            Assert.Equal(0.85, Collector.TotalRevenue, 15);
-        }
-        using (Launch(prefs))
-        {
-            // Whatever the sum's binary value, the text gives back the very same double.
-            Assert.Equal(0.75 + 0.1, Collector.TotalRevenue);
+            Directory.Delete(dir, recursive: true);
         }
     }
 
@@ -296,6 +307,10 @@ public sealed class LtvCollectorTests
         public void SetString(string key, string value) => _inner.SetString(key, value);
 
         public bool HasKey(string key) => _inner.HasKey(key);
+
+        public PreferenceType TypeOf(string key) => _inner.TypeOf(key);
+
+        public IReadOnlyList<PreferenceEntry> Snapshot() => _inner.Snapshot();
 
         public void DeleteKey(string key) => _inner.DeleteKey(key);
 
