@@ -25,6 +25,8 @@ namespace Tilewright.Engine;
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 {
+    /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
+    private const int BusyTimeoutSeconds = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -93,6 +95,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         var opened = new SqliteConnection(builder.ToString());
         try
