@@ -110,6 +110,16 @@ public sealed class EventsCommandTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_store_is_reported_not_thrown()
+    {
+        File.WriteAllText(_dir.File(EventStore.FileName), "not a database at all, only text in the file");
+        var (code, lines, error) = Run(new EventsOptions(_dir.Path));
+        Assert.Equal(1, code);
+        Assert.Empty(lines);
+        Assert.Contains(EventStore.FileName, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Reading_while_the_game_keeps_its_store_open_sees_committed_events()
     {
         using var store = EventStore.OpenInDirectory(_dir.Path);

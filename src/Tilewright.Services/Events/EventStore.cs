@@ -15,7 +15,7 @@ namespace Tilewright.Services.Events;
 /// </summary>
 public sealed class EventStore : IDisposable
 {
-    public const string FileName = "events.db";
+    public const string FileName = DataDirectory.EventsFileName;
 
     public const int DefaultCapacity = 100_000;
 

@@ -1,6 +1,8 @@
 using System.Text;
+using Microsoft.Data.Sqlite;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tilewright.Engine;
 using Tilewright.Services.StandIns;
 
 namespace Tilewright.Services.Events;
@@ -23,7 +25,7 @@ public static class EventsCommand
     public static int Run(string? dataDir, bool json, string? service, int? limit, TextWriter output, TextWriter? error = null) =>
         Run(new EventsOptions(dataDir, json, service, limit), output, error);
 
-    /// <summary>Prints the events; returns the process exit code (0, or 2 for a bad option).</summary>
+    /// <summary>Prints the events; returns the process exit code: 0, 1 for an unreadable store, 2 for a bad option.</summary>
     public static int Run(EventsOptions options, TextWriter output, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -39,23 +41,30 @@ public static class EventsCommand
             error.WriteLine("--limit must be 0 or more.");
             return 2;
         }
-        string dir = options.DataDir ?? DefaultDataDirectory();
-        string path = Path.Combine(dir, EventStore.FileName);
-        foreach (var e in EventReader.Read(path, options.Service, options.Limit))
+        string dir;
+        try
         {
-            output.WriteLine(options.Json ? FormatJson(e) : FormatText(e));
+            dir = options.DataDir ?? DataDirectory.ResolveDefault(Environment.GetEnvironmentVariable);
+        }
+        catch (DataDirectoryException e)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        string path = Path.Combine(dir, EventStore.FileName);
+        try
+        {
+            foreach (var e in EventReader.Read(path, options.Service, options.Limit))
+            {
+                output.WriteLine(options.Json ? FormatJson(e) : FormatText(e));
+            }
+        }
+        catch (Exception e) when (e is SqliteException or JsonException)
+        {
+            error.WriteLine("Cannot read " + path + ": " + e.Message);
+            return 1;
         }
         return 0;
-    }
-
-    /// <summary><c>$XDG_DATA_HOME/tilewright</c>, else <c>~/.local/share/tilewright</c>.</summary>
-    public static string DefaultDataDirectory()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "tilewright");
     }
 
     /// <summary>One JSON object: seq, time, service, kind, then every payload field in its order.</summary>
