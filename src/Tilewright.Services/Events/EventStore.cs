@@ -26,7 +26,7 @@ public sealed class EventStore : IDisposable
 
     private const int SchemaVersion = 1;
 
-    private readonly List<PendingEvent> _pending = [];
+    private readonly Queue<PendingEvent> _pending = new();
     private readonly ILog? _log;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _insert;
@@ -81,11 +81,11 @@ public sealed class EventStore : IDisposable
     public void Append(DateTimeOffset time, string service, string kind, string payloadJson)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _pending.Add(new PendingEvent(time, service, kind, payloadJson));
+        _pending.Enqueue(new PendingEvent(time, service, kind, payloadJson));
         if (_pending.Count > Capacity)
         {
             // Only reachable while commits keep failing: the oldest would be trimmed anyway.
-            _pending.RemoveAt(0);
+            _pending.Dequeue();
         }
     }
 
