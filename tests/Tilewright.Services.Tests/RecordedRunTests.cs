@@ -25,12 +25,11 @@ public sealed class RecordedRunTests : IDisposable
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
         try
         {
-            using var store = EventStore.OpenInDirectory(_dir.Path);
             var world = new World();
-            world.FrameEnded += store.CommitFrame;
+            using var services = DesktopSdkServices.Install(world, _dir.Path, clock);
+            var store = services.Events;
             world.Scenes.Add(new DelegateScene("Loading", w => w.CreateObject("LtvCollector").AddComponent<AdjustLtvCollector>()));
             world.Scenes.Add(new DelegateScene("Level1", _ => { }));
-            SdkPlatform.Install(world, new GameAnalyticsStandIn(store, clock), new AttributionStandIn(store, clock), clock);
             world.Scenes.LoadScene(0);
             world.Step(1f / 60f);
             world.Step(1f / 60f);
