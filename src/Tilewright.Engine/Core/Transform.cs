@@ -20,6 +20,9 @@ public sealed class Transform
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
+    /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
+    internal int PhysicsWatchers;
+
     public GameObject GameObject { get; }
 
     /// <summary>Changes every time the world matrix of this transform may have changed.</summary>
@@ -208,6 +211,10 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        if (PhysicsWatchers != 0)
+        {
+            GameObject.World.Physics.OnTransformChanged(this);
+        }
         if (_dirty)
         {
             // Descendants of a dirty transform are dirty already, but their versions still move on.
