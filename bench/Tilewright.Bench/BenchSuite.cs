@@ -37,5 +37,6 @@ public static class BenchSuite
     private static IEnumerable<(string Group, bool NeedsWindow, Func<IEnumerable<BenchFigure>> Run)> Groups()
     {
         yield return ("sandbox", false, SandboxBench.Run);
+        yield return ("prefs", false, PrefsBench.Figures);
     }
 }
