@@ -362,3 +362,63 @@ public sealed class PreferenceStoreAllocationTests : IDisposable
         Assert.Equal(1, store.CommitCount);
     }
 }
+
+public sealed class PreferenceReadEntriesTests : IDisposable
+{
+    private readonly TempDirectory folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Lists_a_store_in_use_without_writing_anything()
+    {
+        var path = folder.File("prefs.db");
+        using var running = new SqlitePreferenceStore(path);
+        running.SetInt("Money", 7);
+        running.SetFloat("Speed", float.NaN);
+        running.CommitFrame();
+        running.SetString("pending", "not yet committed");
+
+        var entries = SqlitePreferenceStore.ReadEntries(path);
+
+        Assert.Equal(["Money", "Speed"], entries.Select(e => e.Key));
+        Assert.Equal(7, entries[0].IntValue);
+        Assert.True(float.IsNaN(entries[1].FloatValue));
+        running.CommitFrame();
+        Assert.Equal(3, SqlitePreferenceStore.ReadEntries(path).Count);
+    }
+
+    [Fact]
+    public void Lists_a_closed_store()
+    {
+        var path = folder.File("prefs.db");
+        using (var store = new SqlitePreferenceStore(path))
+        {
+            store.SetString("SoundStatus", "Off");
+        }
+
+        var before = File.ReadAllBytes(path);
+        Assert.Equal([new PreferenceEntry("SoundStatus", PreferenceType.String, 0, 0f, "Off")], SqlitePreferenceStore.ReadEntries(path));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0);
+
+        using var reopened = new SqlitePreferenceStore(path);
+        Assert.Equal("Off", reopened.GetString("SoundStatus"));
+    }
+
+    [Fact]
+    public void A_missing_file_lists_nothing_and_is_not_created()
+    {
+        Assert.Empty(SqlitePreferenceStore.ReadEntries(folder.File("prefs.db")));
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Fact]
+    public void An_unreadable_file_throws_and_stays_where_it_is()
+    {
+        var path = folder.File("prefs.db");
+        File.WriteAllText(path, "not a database, just text that is long enough to have a header".PadRight(4096, '.'));
+        Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => SqlitePreferenceStore.ReadEntries(path));
+        Assert.Equal(["prefs.db"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+    }
+}

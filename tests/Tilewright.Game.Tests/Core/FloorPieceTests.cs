@@ -67,6 +67,7 @@ public class FloorPieceTests
     [InlineData(30, 17, false)]
     [InlineData(1000, 17, false)]
     [InlineData(2, -3, true)]
+    [InlineData(1, -3, false)]  // a damaged negative power reads as 0
     [InlineData(int.MaxValue, int.MaxValue, false)]
     public void LowPower_WhenPowerAtMost16AndLevelAbovePowerPlusOne(int? level, int power, bool low)
     {

@@ -78,6 +78,7 @@ public class RollerCollectManagerTests
         Assert.Equal(shown, level.PowerStages.Count(p => p.ActiveSelf));
         Assert.All(level.PowerStages.Take(shown), p => Assert.True(p.ActiveSelf));
         Assert.Equal(upgradable, level.Roller.CheckPower());
+        Assert.Equal(shown, Math.Min(level.Roller.Power, 5));
     }
 
     [Fact]

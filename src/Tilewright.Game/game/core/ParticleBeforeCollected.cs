@@ -32,7 +32,7 @@ public sealed class ParticleBeforeCollected : Component
     /// <summary>Reloads the stored power and recomputes whether the roller is too weak, for the level read at start.</summary>
     public void ChangePower()
     {
-        power = World.Prefs.GetInt(CoreKeys.POWER, 0);
+        power = StoredPower(World.Prefs);
         isLowPower = IsLowPowerFor(power, levelCheck);
     }
 
@@ -52,6 +52,9 @@ public sealed class ParticleBeforeCollected : Component
 
     /// <summary>A roller of power at most 16 is too weak on a level above its power plus one.</summary>
     internal static bool IsLowPowerFor(int power, int level) => power < NEVER_LOW_POWER && level > (long)power + 1;
+
+    /// <summary>The stored roller power, 0 when absent; a damaged negative entry reads as 0 too.</summary>
+    internal static int StoredPower(IPreferenceStore prefs) => Math.Max(0, prefs.GetInt(CoreKeys.POWER, 0));
 
     internal static string KeyFor(string baseName, int level, int index) =>
         string.Concat(baseName, "_", level.ToString(CultureInfo.InvariantCulture), "_", index.ToString(CultureInfo.InvariantCulture));
@@ -77,7 +80,7 @@ public sealed class ParticleBeforeCollected : Component
         }
         playerSpeed = World.FindWithTag(CoreTags.PLAYER)?.GetComponent<PlayerMove>();
         levelCheck = prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
-        power = prefs.GetInt(CoreKeys.POWER, 0);
+        power = StoredPower(prefs);
         isLowPower = IsLowPowerFor(power, levelCheck);
     }
 

@@ -109,7 +109,7 @@ public sealed partial class RollerCollectManager : Component
         }
         if (prefs.HasKey(CoreKeys.POWER))
         {
-            power = prefs.GetInt(CoreKeys.POWER);
+            power = ParticleBeforeCollected.StoredPower(prefs);
             ShowPowerStages();
         }
     }
