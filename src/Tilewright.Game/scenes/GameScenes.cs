@@ -1,7 +1,8 @@
 using Tilewright.Engine;
 using Tilewright.Game.Core;
+using Tilewright.Game.Scenes;
 
-namespace Tilewright.Game.Scenes;
+namespace Tilewright.Game;
 
 /// <summary>
 /// Puts the game's scenes in a world's build list: index 0 the loading scene, then the levels in

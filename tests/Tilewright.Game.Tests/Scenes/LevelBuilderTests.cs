@@ -138,6 +138,27 @@ public class LevelBuilderTests
     }
 
     [Fact]
+    public void Belts_water_and_signs_get_their_ambient_components()
+    {
+        var f = new LevelFixture();
+        f.Load(f.Scenes.DefaultSceneIndex);
+        var level = f.Scenes.Levels[0].Level!;
+        var belts = new List<BeltAnimation>();
+        f.World.FindObjectsOfType(belts);
+        Assert.Equal(level.Belts.Select(b => b.Speed), belts.Select(b => b.speed));
+        Assert.All(belts, b => Assert.Equal(2, b.GetComponent<MeshRenderer>()!.MaterialCount));
+        var water = new List<SeaAnimation>();
+        f.World.FindObjectsOfType(water);
+        Assert.Equal(level.Water.Select(w => w.Speed), water.Select(w => w.speed));
+        var boards = new List<LookAtCamera>();
+        f.World.FindObjectsOfType(boards);
+        Assert.Equal(level.Labels.Count, boards.Count);
+        var labels = new List<WorldLabel>();
+        f.World.FindObjectsOfType(labels);
+        Assert.Equal(level.Labels.Select(l => l.Text), labels.Select(l => l.label!.GetComponent<Text>()!.text));
+    }
+
+    [Fact]
     public void Large_level_builds_over_many_chunks_with_rising_progress()
     {
         var scene = GameScenes.BenchLevel();

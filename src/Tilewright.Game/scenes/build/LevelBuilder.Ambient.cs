@@ -1,21 +1,15 @@
 using Tilewright.Engine;
+using Tilewright.Game.Core;
 
 namespace Tilewright.Game.Scenes;
 
 internal sealed partial class LevelBuilder
 {
-    // The scrolling belt, drifting water and camera-facing boards get their components here.
-    private static void AnimateBelt(GameObject belt, float secondsPerRepeat)
-    {
-        _ = belt;
-        _ = secondsPerRepeat;
-    }
+    private static void AnimateBelt(GameObject belt, float secondsPerRepeat) =>
+        belt.AddComponent<BeltAnimation>().speed = secondsPerRepeat;
 
-    private static void AnimateWater(GameObject surface, float secondsPerRepeat)
-    {
-        _ = surface;
-        _ = secondsPerRepeat;
-    }
+    private static void AnimateWater(GameObject surface, float secondsPerRepeat) =>
+        surface.AddComponent<SeaAnimation>().speed = secondsPerRepeat;
 
-    private static void FaceCamera(GameObject board) => _ = board;
+    private static void FaceCamera(GameObject board) => board.AddComponent<LookAtCamera>();
 }
