@@ -154,9 +154,11 @@ public sealed partial class UiDrawer
         }
         angles[n++] = sweep;
         angles[..n].Sort();
-        Rlgl.CheckRenderBatchLimit(3 * n);
+        // Triangles go out as quads with the last corner twice, like raylib's own textured
+        // triangles: a change of draw mode would drop the texture from the batch.
+        Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
         var previous = Edge(c, hw, hh, start + (clockwise ? angles[0] : -angles[0]));
@@ -165,6 +167,7 @@ public sealed partial class UiDrawer
             var next = Edge(c, hw, hh, start + (clockwise ? angles[i] : -angles[i]));
             LocalVertex(a, r, uv, c);
             LocalVertex(a, r, uv, previous);
+            LocalVertex(a, r, uv, next);
             LocalVertex(a, r, uv, next);
             previous = next;
         }
