@@ -36,6 +36,7 @@ public static class BenchSuite
 
     private static IEnumerable<(string Group, bool NeedsWindow, Func<IEnumerable<BenchFigure>> Run)> Groups()
     {
-        yield break;
+        yield return ("sandbox", false, SandboxBench.Run);
+        yield return ("prefs", false, PrefsBench.Figures);
     }
 }

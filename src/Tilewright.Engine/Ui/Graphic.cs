@@ -1,7 +1,9 @@
+using System.Numerics;
+
 namespace Tilewright.Engine;
 
 /// <summary>Something the UI draws in its rect: an <see cref="Image"/> or a <see cref="Text"/>.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private RectTransform? _rectTransform;
 
@@ -22,6 +24,13 @@ public abstract class Graphic : Component
             }
             return _rectTransform;
         }
+    }
+
+    /// <summary>The colour as tweens see it: RGBA 0..1.</summary>
+    Vector4 IColorTarget.Color
+    {
+        get => new(color.RF, color.GF, color.BF, color.AF);
+        set => color = Color.FromFloats(value.X, value.Y, value.Z, value.W);
     }
 
     protected override void OnCloned() => _rectTransform = null;

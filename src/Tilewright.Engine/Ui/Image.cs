@@ -5,7 +5,7 @@ namespace Tilewright.Engine;
 /// a plain rectangle. Sprites with a border (rounded rects) keep their corners when stretched.
 /// A <see cref="fillAmount"/> below 1 shows only that part, cut by <see cref="fillMethod"/>.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IFillTarget
 {
     public Sprite? sprite;
 
@@ -13,6 +13,12 @@ public sealed class Image : Graphic
     public Fraction fillAmount = 1f;
 
     public FillMethod fillMethod = FillMethod.Horizontal;
+
+    float IFillTarget.FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = value;
+    }
 
     public FillOrigin fillOrigin = FillOrigin.Start;
 

@@ -18,7 +18,7 @@ namespace Tilewright.Engine;
 /// in the whole reference canvas; an object with a <see cref="Canvas"/> and no UI parent always
 /// covers the whole reference canvas.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IAnchoredTarget
 {
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);

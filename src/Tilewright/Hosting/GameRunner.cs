@@ -52,6 +52,11 @@ internal static class GameRunner
             {
                 return RunSession(options, data, log, stdout, stderr);
             }
+            catch (UnknownSceneException e)
+            {
+                stderr.WriteLine($"tilewright: {e.Message}");
+                return CommandLineApp.ExitUsage;
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Run failed: {e}");

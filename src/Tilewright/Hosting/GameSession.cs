@@ -1,4 +1,5 @@
 using Tilewright.Engine;
+using Tilewright.Game;
 
 namespace Tilewright.Hosting;
 
@@ -34,12 +35,31 @@ internal sealed class GameSession : IDisposable
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
         var session = new GameSession(world, counting);
-        world.Scenes.Add(new DelegateScene("Empty", _ => { }));
-        world.Scenes.LoadScene(0);
+        GameScenes.Register(world);
+        world.Scenes.LoadScene(ResolveScene(world, options.Scene));
         return session;
     }
 
     public string SummarySuffix() => "";
+
+    /// <summary>The scene a run opens: by name or build index, else the first of the build list.</summary>
+    private static int ResolveScene(World world, string? requested)
+    {
+        if (requested is null)
+        {
+            return 0;
+        }
+        int byName = world.Scenes.IndexOf(requested);
+        if (byName >= 0)
+        {
+            return byName;
+        }
+        if (int.TryParse(requested, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) && index < world.Scenes.SceneCount)
+        {
+            return index;
+        }
+        throw new UnknownSceneException(requested, world);
+    }
 
     public void Dispose()
     {
