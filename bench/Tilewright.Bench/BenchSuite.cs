@@ -38,5 +38,6 @@ public static class BenchSuite
     {
         yield return ("sandbox", false, SandboxBench.Run);
         yield return ("prefs", false, PrefsBench.Figures);
+        yield return ("events", false, EventsBench.Run);
     }
 }

@@ -9,6 +9,7 @@ internal static class Program
         ["prefs-writer"] = PrefsWriterMode.Run,
         ["lock-hold"] = LockModes.Hold,
         ["lock-try"] = LockModes.Try,
+        ["events-writer"] = EventsWriterMode.Run,
     };
 
     public const int UsageError = 2;

@@ -84,7 +84,7 @@ internal static class GameRunner
                 host.EndFrame();
                 frames++;
             }
-            world.Prefs.Save();
+            session.Flush();
             double wallMs = clock.Elapsed.TotalMilliseconds;
 
             int exit = CommandLineApp.ExitOk;

@@ -1,5 +1,7 @@
 using Tilewright.Engine;
 using Tilewright.Game;
+using Tilewright.Game.Core;
+using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
 
@@ -7,11 +9,13 @@ namespace Tilewright.Hosting;
 internal sealed class GameSession : IDisposable
 {
     private readonly CountingLog _log;
+    private readonly DesktopSdkServices _sdk;
 
-    private GameSession(World world, CountingLog log)
+    private GameSession(World world, CountingLog log, DesktopSdkServices sdk)
     {
         World = world;
         _log = log;
+        _sdk = sdk;
     }
 
     public World World { get; }
@@ -34,7 +38,9 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var session = new GameSession(world, counting);
+        Vibration.Haptics = world.Haptics;
+        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var session = new GameSession(world, counting, sdk);
         GameScenes.Register(world);
         world.Scenes.LoadScene(ResolveScene(world, options.Scene));
         return session;
@@ -61,7 +67,12 @@ internal sealed class GameSession : IDisposable
         throw new UnknownSceneException(requested, world);
     }
 
-    public void Dispose()
+    /// <summary>Writes out what the services queued; called on pause and before exit.</summary>
+    public void Flush()
     {
+        World.Prefs.Save();
+        _sdk.Flush();
     }
+
+    public void Dispose() => _sdk.Dispose();
 }
