@@ -44,7 +44,7 @@ public sealed class RaylibInputSource
         bool touching = RL.GetTouchPointCount() > 0;
         var screen = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         bool down = touching || RL.IsMouseButtonDown(MouseButton.Left);
-        var point = mapping.ScreenToCanvas(screen);
+        var point = mapping.ToCanvas(screen);
         if (down && !_pointerDown)
         {
             input.PointerDownAt(point);

@@ -9,6 +9,7 @@ namespace Tilewright.Engine.Raylib;
 public sealed partial class UiDrawer
 {
     private const float LineGap = 0.12f;
+    private const float LetterSpacing = 0.02f;
 
     private static readonly Vector2[] OutlineDirections =
     [
@@ -18,7 +19,7 @@ public sealed partial class UiDrawer
     // Line breaking and measuring happen when a label's text or box changes, not every frame.
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = [];
 
-    private void DrawText(Text label, in DrawContext context, FontCache fonts)
+    private void DrawText(Text label, in DrawContext context, IUiFontProvider fonts)
     {
         if (string.IsNullOrEmpty(label.text) || label.color.A == 0 || label.fontSize <= 0f)
         {
@@ -87,7 +88,7 @@ public sealed partial class UiDrawer
         }
         fixed (int* p = codepoints)
         {
-            RL.DrawTextCodepoints(font, p, codepoints.Length, offset, size, FontCache.Spacing(size), color);
+            RL.DrawTextCodepoints(font, p, codepoints.Length, offset, size, size * LetterSpacing, color);
         }
     }
 
@@ -229,7 +230,7 @@ public sealed partial class UiDrawer
                 float advance = font.Glyphs[index].AdvanceX;
                 width += (advance == 0 ? font.Recs[index].Width : advance) * scale;
             }
-            return width + (text.Length - 1) * FontCache.Spacing(size);
+            return width + (text.Length - 1) * size * LetterSpacing;
         }
 
         private static int[] ToCodepoints(string text)

@@ -7,21 +7,17 @@ namespace Tilewright.Engine.Raylib;
 /// <summary>
 /// Draws the world's UI into whatever render target is current (the 1080x1920 canvas texture):
 /// every enabled canvas in sort order, each one's objects in hierarchy order, with the scale and
-/// rotation of their transforms. Add it to the renderer's overlays, or call <see cref="Draw(World, FontCache)"/>
-/// in 2D mode after the scene, once per frame. Owns the sprite textures it makes: dispose it
-/// before the window closes.
+/// rotation of their transforms. Call it in 2D mode after the scene, once per frame. Owns the
+/// sprite textures it makes: dispose it before the window closes.
 /// </summary>
-public sealed partial class UiDrawer(FontCache fonts) : ICanvasOverlay, IDisposable
+public sealed partial class UiDrawer : IDisposable
 {
     private readonly UiTextureCache _textures = new();
 
     /// <summary>Number of distinct generated shapes uploaded so far.</summary>
     public int ShapeTextureCount => _textures.ShapeTextureCount;
 
-    /// <summary>The overlay step of the renderer: draws with the fonts given at construction.</summary>
-    public void Draw(World world, Vector2 canvasSize) => Draw(world, fonts);
-
-    public void Draw(World world, FontCache fonts)
+    public void Draw(World world, IUiFontProvider fonts)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(fonts);
@@ -45,7 +41,7 @@ public sealed partial class UiDrawer(FontCache fonts) : ICanvasOverlay, IDisposa
 
     public void Dispose() => _textures.Dispose();
 
-    private void DrawTree(GameObject obj, DrawContext context, FontCache fonts)
+    private void DrawTree(GameObject obj, DrawContext context, IUiFontProvider fonts)
     {
         if (obj.GetComponent<Button>() is { Enabled: true } button)
         {
