@@ -51,7 +51,7 @@ public sealed partial class UiDrawer : IDisposable
             }
             else if (button.IsPressed && !context.Pressed)
             {
-                context = context with { Pressed = true, PressCenter = button.RectTransform.CanvasPivot, PressScale = button.pressedScale };
+                context = context with { Pressed = true, PressCenter = CanvasCenter(button.RectTransform), PressScale = button.pressedScale };
             }
         }
         var components = obj.Components;
@@ -76,6 +76,14 @@ public sealed partial class UiDrawer : IDisposable
                 DrawTree(child, context, fonts);
             }
         }
+    }
+
+    /// <summary>The middle of a rect on the canvas: a pressed button shrinks towards it whatever its pivot.</summary>
+    private static Vector2 CanvasCenter(RectTransform rect)
+    {
+        var m = rect.Transform.LocalToWorld;
+        var c = rect.Rect.Center;
+        return new Vector2(c.X * m.M11 + c.Y * m.M21 + m.M41, c.X * m.M12 + c.Y * m.M22 + m.M42);
     }
 
     private static RColor Tint(Color color, float brightness) => brightness >= 1f
