@@ -21,13 +21,29 @@ public sealed partial class TweenEngine
         // Tweens made by callbacks during this pass are listed after `count` and first run next frame.
         int count = _activeCount;
         int kept = 0;
+        var active = _active;
+        var core = _core;
         for (int r = 0; r < count; r++)
         {
-            var entry = _active[r];
-            ref var c = ref _core[entry.Index];
+            var entry = active[r];
+            ref var c = ref core[entry.Index];
             if (c.Generation != entry.Generation || (c.Flags & TweenFlags.Nested) != 0)
             {
                 continue;
+            }
+            // Fast path, no user code: a started single-play transform tween on scaled time, mid-run.
+            if ((c.Flags & FastPathFlags) == TweenFlags.Started && c.Loops == 1 && c.Kind <= TweenKind.LocalScale
+                && c.Owner is { IsDestroying: false, IsDestroyed: false })
+            {
+                float t = c.Elapsed + scaled - c.Delay;
+                if (t < c.Duration - EndEpsilon)
+                {
+                    c.Elapsed += scaled;
+                    float frac = t / c.Duration;
+                    ApplyTransform(ref c, c.Ease == Ease.OutQuad ? frac * (2f - frac) : Easing.Evaluate(c.Ease, frac));
+                    active[kept++] = entry;
+                    continue;
+                }
             }
             bool keep;
             try
@@ -44,16 +60,73 @@ public sealed partial class TweenEngine
                 }
                 keep = false;
             }
+            // Callbacks may have grown the arrays.
+            active = _active;
+            core = _core;
             if (keep)
             {
-                _active[kept++] = entry;
+                active[kept++] = entry;
             }
         }
         for (int r = count; r < _activeCount; r++)
         {
-            _active[kept++] = _active[r];
+            active[kept++] = active[r];
         }
         _activeCount = kept;
+    }
+
+    private const TweenFlags FastPathFlags = TweenFlags.Started | TweenFlags.Nested | TweenFlags.Paused
+        | TweenFlags.Unscaled | TweenFlags.HasOnUpdate;
+
+    /// <summary>The transform kinds of <see cref="Apply"/>; they run engine code only.</summary>
+    private static void ApplyTransform(ref TweenCore c, float e)
+    {
+        switch (c.Kind)
+        {
+            case TweenKind.LocalMove when c.Mask == AllAxes:
+                c.Transform!.LocalPosition = Lerp3(c.From, c.To, e);
+                break;
+            case TweenKind.LocalJump:
+            {
+                var p = Lerp3(c.From, c.To, e);
+                p.Y += JumpArc(e, c.Param, c.Count);
+                c.Transform!.LocalPosition = p;
+                break;
+            }
+            default:
+                ApplyTransformOther(ref c, e);
+                break;
+        }
+    }
+
+    private static void ApplyTransformOther(ref TweenCore c, float e)
+    {
+        var tr = c.Transform!;
+        switch (c.Kind)
+        {
+            case TweenKind.LocalMove:
+                tr.LocalPosition = Masked(tr.LocalPosition, Lerp3(c.From, c.To, e), c.Mask);
+                break;
+            case TweenKind.Move:
+                tr.Position = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(tr.Position, Lerp3(c.From, c.To, e), c.Mask);
+                break;
+            case TweenKind.Jump:
+            {
+                var p = Lerp3(c.From, c.To, e);
+                p.Y += JumpArc(e, c.Param, c.Count);
+                tr.Position = p;
+                break;
+            }
+            case TweenKind.LocalRotate:
+            case TweenKind.Rotate:
+                ApplyRotation(ref c, e);
+                break;
+            case TweenKind.LocalScale:
+                tr.LocalScale = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(tr.LocalScale, Lerp3(c.From, c.To, e), c.Mask);
+                break;
+            default:
+                break;
+        }
     }
 
     /// <summary>One frame of a root tween; false when it is no longer running.</summary>
@@ -366,32 +439,8 @@ public sealed partial class TweenEngine
     {
         switch (c.Kind)
         {
-            case TweenKind.LocalMove:
-                c.Transform!.LocalPosition = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(c.Transform.LocalPosition, Lerp3(c.From, c.To, e), c.Mask);
-                break;
-            case TweenKind.Move:
-                c.Transform!.Position = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(c.Transform.Position, Lerp3(c.From, c.To, e), c.Mask);
-                break;
-            case TweenKind.LocalJump:
-            {
-                var p = Lerp3(c.From, c.To, e);
-                p.Y += JumpArc(e, c.Param, c.Count);
-                c.Transform!.LocalPosition = p;
-                break;
-            }
-            case TweenKind.Jump:
-            {
-                var p = Lerp3(c.From, c.To, e);
-                p.Y += JumpArc(e, c.Param, c.Count);
-                c.Transform!.Position = p;
-                break;
-            }
-            case TweenKind.LocalRotate:
-            case TweenKind.Rotate:
-                ApplyRotation(ref c, e);
-                break;
-            case TweenKind.LocalScale:
-                c.Transform!.LocalScale = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(c.Transform.LocalScale, Lerp3(c.From, c.To, e), c.Mask);
+            case <= TweenKind.LocalScale:
+                ApplyTransform(ref c, e);
                 break;
             case TweenKind.PunchScale:
             {
