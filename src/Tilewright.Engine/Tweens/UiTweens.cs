@@ -34,7 +34,7 @@ public static class UiTweens
         ArgumentNullException.ThrowIfNull(target);
         var obj = target.GameObject;
         var tween = obj.World.Tweens.Create(kind, null, target, obj, to, duration);
-        tween.Engine!.Core(tween.Index).Mask = mask;
+        tween.Engine!.SetMask(tween.Index, mask);
         return tween;
     }
 }
