@@ -1,10 +1,8 @@
+using Tilewright.Cli;
+
 namespace Tilewright;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        System.Console.WriteLine("tilewright");
-        return args.Length == 0 ? 0 : 0;
-    }
+    public static int Main(string[] args) => CommandLineApp.Run(args, Console.Out, Console.Error);
 }

@@ -67,11 +67,14 @@ internal sealed class Lifecycle
         }
     }
 
-    public void DeactivateSubtree(GameObject obj)
+    /// <summary>Disable steps for an object that just stopped being active and for its active descendants.</summary>
+    public void DeactivateSubtree(GameObject obj) => Deactivate(obj, root: true);
+
+    private void Deactivate(GameObject obj, bool root)
     {
-        if (!obj.ActiveSelf)
+        if (!root && !obj.ActiveSelf)
         {
-            return; // its subtree was inactive already
+            return; // this part of the tree was inactive already
         }
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -84,7 +87,7 @@ internal sealed class Lifecycle
         _world.Routines.StopAllOn(obj);
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            DeactivateSubtree(obj.Transform.GetChild(i).GameObject);
+            Deactivate(obj.Transform.GetChild(i).GameObject, root: false);
         }
     }
 

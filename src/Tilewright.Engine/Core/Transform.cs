@@ -17,8 +17,13 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private int _siblingIndex;
+    private bool _childIndicesDirty;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
+    internal int PhysicsWatchers;
 
     public GameObject GameObject { get; }
 
@@ -31,7 +36,27 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public int SiblingIndex => _parent is null ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0 : _parent._children.IndexOf(this);
+    /// <summary>Position among the parent's children (or the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+            }
+            // Cached per child: levels ask every piece of a group of thousands for its index.
+            if (_parent._childIndicesDirty)
+            {
+                for (int i = 0; i < _parent._children.Count; i++)
+                {
+                    _parent._children[i]._siblingIndex = i;
+                }
+                _parent._childIndicesDirty = false;
+            }
+            return _siblingIndex;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -166,6 +191,7 @@ public sealed class Transform
         else
         {
             _parent._children.Remove(this);
+            _parent._childIndicesDirty = true;
         }
         _parent = parent;
         if (parent is null)
@@ -174,6 +200,7 @@ public sealed class Transform
         }
         else
         {
+            _siblingIndex = parent._children.Count;
             parent._children.Add(this);
             if (parent.GameObject.Scene != GameObject.Scene)
             {
@@ -197,6 +224,7 @@ public sealed class Transform
         if (_parent is not null)
         {
             _parent._children.Remove(this);
+            _parent._childIndicesDirty = true;
             _parent = null;
         }
         else
@@ -208,6 +236,10 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        if (PhysicsWatchers != 0)
+        {
+            GameObject.World.Physics.OnTransformChanged(this);
+        }
         if (_dirty)
         {
             // Descendants of a dirty transform are dirty already, but their versions still move on.

@@ -3,7 +3,7 @@ namespace Tilewright.Engine;
 /// <summary>Services a world is built with; the host picks window or headless implementations.</summary>
 public sealed class WorldOptions
 {
-    public ILog Log { get; init; } = NullLogSink.Instance;
+    public ILog Log { get; init; } = NullLog.Instance;
 
     public IPreferenceStore Prefs { get; init; } = new MemoryPreferenceStore();
 

@@ -1,15 +1,10 @@
 namespace Tilewright.Engine;
 
-public enum PreferenceType
-{
-    Int,
-    Float,
-    String,
-}
-
 /// <summary>
-/// Persistent key/value store of int, float and string entries. Reads answer from memory; writes
-/// reach disk in one transaction per frame (<see cref="CommitFrame"/>) or at once on <see cref="Save"/>.
+/// String keys mapping to a 32-bit int, a 32-bit float or a string, kept across launches.
+/// Reads answer from memory; writes go to memory at once and reach the disk at the next
+/// <see cref="CommitFrame"/> or <see cref="Save"/>. A read of a key stored with another type
+/// gives the default. Main thread only.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -27,11 +22,22 @@ public interface IPreferenceStore
 
     bool HasKey(string key);
 
+    /// <summary>What <paramref name="key"/> holds, <see cref="PreferenceType.None"/> when absent.</summary>
+    PreferenceType TypeOf(string key);
+
     void DeleteKey(string key);
 
     void DeleteAll();
 
+    /// <summary>Commits the pending writes now (explicit saves, pause, exit).</summary>
     void Save();
 
+    /// <summary>
+    /// Called by the world once at the end of every frame: all writes of the frame go to disk in
+    /// one transaction; does nothing when nothing changed.
+    /// </summary>
     void CommitFrame();
+
+    /// <summary>Every entry, sorted by key (ordinal).</summary>
+    IReadOnlyList<PreferenceEntry> Snapshot();
 }

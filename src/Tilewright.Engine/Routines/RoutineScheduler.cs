@@ -7,6 +7,9 @@ namespace Tilewright.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // Frame times summed in floats fall a hair short of round waits (4 x 0.05 < 0.2).
+    private const float WaitTolerance = 1e-5f;
+
     private readonly World _world;
     private readonly List<Slot> _slots = [];
     private readonly Stack<int> _free = new();
@@ -98,11 +101,11 @@ public sealed class RoutineScheduler
             {
                 case WaitKind.Scaled:
                     s.Remaining -= scaled;
-                    ready = s.Remaining <= 0f;
+                    ready = s.Remaining <= WaitTolerance;
                     break;
                 case WaitKind.Unscaled:
                     s.Remaining -= unscaled;
-                    ready = s.Remaining <= 0f;
+                    ready = s.Remaining <= WaitTolerance;
                     break;
                 default:
                     ready = true;

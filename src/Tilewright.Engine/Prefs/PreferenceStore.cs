@@ -1,0 +1,165 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// The in-memory side shared by the stores: the whole table in a dictionary plus the set of keys
+/// changed since the last commit. A write that leaves the value as it was changes nothing, so a
+/// component that stores the same number every frame costs no disk work.
+/// </summary>
+public abstract class PreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
+    private bool clearAllPending;
+
+    /// <summary>True when writes are waiting for the next commit.</summary>
+    public bool HasPendingChanges => clearAllPending || changedKeys.Count > 0;
+
+    /// <summary>Commits that wrote something (empty frames are not counted).</summary>
+    public int CommitCount { get; private set; }
+
+    /// <summary>Number of entries.</summary>
+    public int Count => values.Count;
+
+    /// <summary>Set by a store that found rows at open it could not read, so that clearing still reaches them.</summary>
+    private protected bool HasRowsNotInMemory { get; set; }
+
+    /// <summary>Set when the pending changes start with removing every stored entry.</summary>
+    private protected bool ClearAllPending => clearAllPending;
+
+    /// <summary>Keys written or deleted since the last commit; <see cref="TryGetValue"/> tells which.</summary>
+    private protected HashSet<string> ChangedKeys => changedKeys;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PreferenceType.Int, out var value) ? value.Bits : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PreferenceType.Float, out var value) ? value.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PreferenceType.String, out var value) ? value.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
+
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.OfFloat(value));
+
+    /// <summary>
+    /// Stores <paramref name="value"/>. Text is kept as UTF-8 on disk, so an unpaired surrogate
+    /// (not valid Unicode) becomes U+FFFD here already: a read gives what the next launch reads.
+    /// </summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceValue.OfString(Utf16Text.ReplaceUnpairedSurrogates(value)));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.ContainsKey(key);
+    }
+
+    public PreferenceType TypeOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value.Type : PreferenceType.None;
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfUnusable(key);
+        if (values.Remove(key))
+        {
+            changedKeys.Add(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        ThrowIfUnusable(null);
+        if (values.Count == 0 && !HasPendingChanges && !HasRowsNotInMemory)
+        {
+            return;
+        }
+
+        values.Clear();
+        changedKeys.Clear();
+        clearAllPending = true;
+    }
+
+    public void Save() => CommitFrame();
+
+    public void CommitFrame()
+    {
+        ThrowIfUnusable(null);
+        if (!HasPendingChanges)
+        {
+            return;
+        }
+
+        if (!WritePending())
+        {
+            return;
+        }
+
+        if (clearAllPending)
+        {
+            HasRowsNotInMemory = false;
+        }
+
+        changedKeys.Clear();
+        clearAllPending = false;
+        CommitCount++;
+    }
+
+    public IReadOnlyList<PreferenceEntry> Snapshot()
+    {
+        var entries = new PreferenceEntry[values.Count];
+        var i = 0;
+        foreach (var (key, value) in values)
+        {
+            entries[i++] = value.ToEntry(key);
+        }
+
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    /// <summary>
+    /// Writes <see cref="ChangedKeys"/> (after clearing everything when <see cref="ClearAllPending"/>)
+    /// as one unit. False (nothing written) leaves the changes pending, so the next commit tries again.
+    /// </summary>
+    private protected abstract bool WritePending();
+
+    /// <summary>Throws when the store can no longer be used (disposed).</summary>
+    private protected virtual void ThrowIfUnusable(string? key)
+    {
+    }
+
+    /// <summary>Puts a stored value into memory without marking it changed (loading at open).</summary>
+    private protected void Load(string key, PreferenceValue value) => values[key] = value;
+
+    private protected bool TryGetValue(string key, out PreferenceValue value) => values.TryGetValue(key, out value);
+
+    /// <summary>Every entry as it should be after the pending changes.</summary>
+    private protected Dictionary<string, PreferenceValue> Values => values;
+
+    private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out value) && value.Type == type;
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ThrowIfUnusable(key);
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var current) && current.Equals(value))
+        {
+            return;
+        }
+
+        values[key] = value;
+        changedKeys.Add(key);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Tilewright.Engine;
+
+/// <summary>
+/// The preference store of the game: the whole table is loaded at open and kept in memory;
+/// each frame's changes are written to prefs.db in one transaction.
+/// </summary>
+/// <remarks>
+/// Schema (one table, no rowid):
+/// <code>
+/// prefs(key TEXT PRIMARY KEY, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT)
+///   type 1 int:    int_value = the value
+///   type 2 float:  int_value = the float's 32-bit pattern (what is read back, exact for every float
+///                  including NaN and -0); real_value = the same value for people and queries
+///                  (NULL for NaN, which SQLite cannot hold)
+///   type 3 string: text_value = the text (UTF-8)
+/// </code>
+/// Durability: WAL journal with synchronous=NORMAL. A commit has reached the WAL file through the
+/// operating system before it returns, so a killed process keeps every committed frame and at most
+/// loses the frame it was in; an interrupted transaction is rolled back at the next open, so the
+/// store is never left half-written. Only a power cut can lose the last few commits (still without
+/// corruption); FULL would add an fsync to every frame for that case alone.
+/// </remarks>
+public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
+{
+    /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
+    private const int BusyTimeoutSeconds = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
+
+    private readonly ILog log;
+    private SqliteConnection? connection;
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
+    /// database is moved aside as <c>prefs.db.corrupt-TIMESTAMP</c> with an error in the log, and
+    /// the game starts with an empty store rather than not at all.
+    /// </summary>
+    public SqlitePreferenceStore(string path, ILog? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log ?? NullLog.Instance;
+        try
+        {
+            connection = OpenAndLoad();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var moved = MoveAside();
+            this.log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
+            connection = OpenAndLoad();
+        }
+    }
+
+    /// <summary>
+    /// The stored entries, sorted by key, read-only: the database is not changed or moved aside,
+    /// and a running game's store can be read meanwhile (SQLite may leave its empty -wal/-shm side
+    /// files). A missing file gives no entries and is not created; an unreadable one throws
+    /// <see cref="SqliteException"/>.
+    /// </summary>
+    public static IReadOnlyList<PreferenceEntry> ReadEntries(string path, ILog? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        var table = new MemoryPreferenceStore();
+        using var command = connection.CreateCommand();
+        command.CommandText = SelectAll;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (TryReadValue(reader, out var value))
+            {
+                table.LoadEntry(reader.GetString(0), value);
+            }
+            else
+            {
+                log?.Warning($"Preference store '{path}': ignoring unreadable entry '{reader.GetString(0)}'.");
+            }
+        }
+
+        return table.Snapshot();
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string Path { get; }
+
+    /// <summary>The open connection, for tests that look under the hood.</summary>
+    internal SqliteConnection Connection => connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
+
+    /// <summary>Commits what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        if (connection is null)
+        {
+            return;
+        }
+
+        try
+        {
+            CommitFrame();
+            if (HasPendingChanges)
+            {
+                log.Error($"Preference store '{Path}' closed with unsaved changes.");
+            }
+        }
+        finally
+        {
+            DisposeCommands();
+            connection.Dispose();
+            connection = null;
+        }
+    }
+
+    private protected override void ThrowIfUnusable(string? key) =>
+        ObjectDisposedException.ThrowIf(connection is null, this);
+
+    private SqliteConnection OpenAndLoad()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        };
+        var opened = new SqliteConnection(builder.ToString());
+        try
+        {
+            opened.Open();
+            Execute(opened, "PRAGMA journal_mode=WAL;", expect: "wal");
+            Execute(opened, "PRAGMA synchronous=NORMAL;");
+            Execute(opened, """
+                CREATE TABLE IF NOT EXISTS prefs (
+                    key TEXT PRIMARY KEY NOT NULL,
+                    type INTEGER NOT NULL,
+                    int_value INTEGER,
+                    real_value REAL,
+                    text_value TEXT
+                ) WITHOUT ROWID;
+                """);
+            LoadRows(opened);
+            PrepareCommands(opened);
+            return opened;
+        }
+        catch
+        {
+            DisposeCommands();
+            opened.Dispose();
+            throw;
+        }
+    }
+
+    private void Execute(SqliteConnection target, string sql, string? expect = null)
+    {
+        using var command = target.CreateCommand();
+        command.CommandText = sql;
+        var result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (expect is not null && !string.Equals(result, expect, StringComparison.OrdinalIgnoreCase))
+        {
+            log.Warning($"Preference store '{Path}': '{sql}' answered '{result}'.");
+        }
+    }
+
+    private void LoadRows(SqliteConnection target)
+    {
+        using var command = target.CreateCommand();
+        command.CommandText = SelectAll;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (TryReadValue(reader, out var value))
+            {
+                Load(key, value);
+            }
+            else
+            {
+                HasRowsNotInMemory = true;
+                log.Warning($"Preference store '{Path}': ignoring unreadable entry '{key}'.");
+            }
+        }
+    }
+
+    private static bool TryReadValue(SqliteDataReader reader, out PreferenceValue value)
+    {
+        value = default;
+        if (reader.IsDBNull(1))
+        {
+            return false;
+        }
+
+        switch ((PreferenceType)reader.GetInt64(1))
+        {
+            case PreferenceType.Int when !reader.IsDBNull(2):
+                value = PreferenceValue.OfInt(unchecked((int)reader.GetInt64(2)));
+                return true;
+            case PreferenceType.Float when !reader.IsDBNull(2):
+                value = PreferenceValue.OfFloatBits(unchecked((int)reader.GetInt64(2)));
+                return true;
+            case PreferenceType.Float when !reader.IsDBNull(3):
+                value = PreferenceValue.OfFloat((float)reader.GetDouble(3));
+                return true;
+            case PreferenceType.String when !reader.IsDBNull(4):
+                value = PreferenceValue.OfString(reader.GetString(4));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private string MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var target = $"{Path}.corrupt-{stamp}";
+        File.Move(Path, target, overwrite: true);
+        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (File.Exists(Path + suffix))
+            {
+                File.Move(Path + suffix, target + suffix, overwrite: true);
+            }
+        }
+
+        return target;
+    }
+}

@@ -1,0 +1,76 @@
+using System.CommandLine;
+using Tilewright.Hosting;
+
+namespace Tilewright.Cli;
+
+/// <summary>
+/// The command line: the game itself (window by default, or --headless) and the tester verbs
+/// (prefs, events, bench). Usage errors print one line and exit with 2.
+/// </summary>
+internal static class CommandLineApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var root = Build(stdout, stderr);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            stderr.WriteLine($"tilewright: {parse.Errors[0].Message} (see --help)");
+            return ExitUsage;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames, as fast as possible." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--frames must be at least 1");
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (needs --frames)." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
+
+        var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
+        {
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene,
+        };
+        root.SetAction(parse =>
+        {
+            var options = new RunOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                Seed = parse.GetValue(seed),
+                Fullscreen = parse.GetValue(fullscreen),
+                Autoplay = parse.GetValue(autoplay),
+                Scene = parse.GetValue(scene),
+            };
+            if (options.ScreenshotPath is not null && options.Headless)
+            {
+                stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");
+                return ExitUsage;
+            }
+            return GameRunner.Run(options, stdout, stderr);
+        });
+
+        root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));
+        root.Subcommands.Add(EventsVerb.Build(dataDir, stdout, stderr));
+        root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
+        return root;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Net.Sockets;
+
+namespace Tilewright.Hosting;
+
+/// <summary>
+/// Tells whether an X display can be reached before the window library is asked to open one:
+/// with no server behind DISPLAY it kills the process instead of reporting an error.
+/// </summary>
+internal static class DisplayProbe
+{
+    public static bool TryFindDisplay(out string problem)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            problem = "";
+            return true;
+        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            problem = "no display: DISPLAY is not set. Run with --headless, or under xvfb-run -a.";
+            return false;
+        }
+        if (!TryParse(display, out var host, out int number))
+        {
+            problem = $"no display: DISPLAY '{display}' is not of the form [host]:number.";
+            return false;
+        }
+        bool reachable = host.Length == 0 || host == "unix"
+            ? CanConnectUnix($"/tmp/.X11-unix/X{number}")
+            : CanConnectTcp(host, 6000 + number);
+        problem = reachable ? "" : $"no display: no X server answers on DISPLAY '{display}'. Run with --headless, or under xvfb-run -a.";
+        return reachable;
+    }
+
+    internal static bool TryParse(string display, out string host, out int number)
+    {
+        host = "";
+        number = 0;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            return false;
+        }
+        host = display[..colon];
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.', StringComparison.Ordinal);
+        if (dot >= 0)
+        {
+            rest = rest[..dot];
+        }
+        return int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    private static bool CanConnectUnix(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static bool CanConnectTcp(string host, int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && client.Connected;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+}

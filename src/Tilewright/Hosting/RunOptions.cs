@@ -1,0 +1,23 @@
+namespace Tilewright.Hosting;
+
+/// <summary>What the command line asked of one game run.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes (headless: until autoplay is done).</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Scene to open, by build-list name or index; null opens the default one.</summary>
+    public string? Scene { get; init; }
+}

@@ -1,0 +1,121 @@
+
+namespace Tilewright.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+    }
+
+    private static (WorldFixture F, Host Host) Setup()
+    {
+        var f = new WorldFixture();
+        Host? host = null;
+        f.Load("S", w => host = w.CreateObject("host").AddComponent<Host>());
+        return (f, host!);
+    }
+
+    private static IEnumerator<Wait> Record(List<string> log, string name, Wait wait)
+    {
+        log.Add(name + ":begin");
+        yield return wait;
+        log.Add(name + ":end");
+    }
+
+    [Fact]
+    public void GameClockStopped_HoldsScaledWaits_ButNotUnscaledOnes()
+    {
+        var (f, host) = Setup();
+        var log = new List<string>();
+        f.World.Time.TimeScale = 0f;
+        host.StartRoutine(Record(log, "scaled", Wait.Seconds(0.1f)));
+        host.StartRoutine(Record(log, "unscaled", Wait.Unscaled(0.1f)));
+        f.Step(0.05f, frames: 10);
+        Assert.Equal(["scaled:begin", "unscaled:begin", "unscaled:end"], log);
+
+        f.World.Time.TimeScale = 1f;
+        f.Step(0.05f, frames: 2);
+        Assert.Equal("scaled:end", log[^1]);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.05f, 4)]
+    [InlineData(0.2f, 0.1f, 2)]
+    [InlineData(0f, 0.05f, 1)]
+    [InlineData(1f / 60f, 1f / 60f, 1)]
+    public void ScaledWait_ResumesInTheFrameItsTimeIsUp(float wait, float frame, int framesToEnd)
+    {
+        var (f, host) = Setup();
+        var log = new List<string>();
+        host.StartRoutine(Record(log, "r", Wait.Seconds(wait)));
+        f.Step(frame, frames: framesToEnd - 1);
+        Assert.DoesNotContain("r:end", log);
+        f.Step(frame);
+        Assert.Contains("r:end", log);
+    }
+
+    [Fact]
+    public void FrameWait_ResumesNextFrame_AndNestedRoutinesReturnToTheOuter()
+    {
+        var (f, host) = Setup();
+        var log = new List<string>();
+        host.StartRoutine(Outer(log));
+        Assert.Equal(["outer:begin", "inner:begin"], log);
+        f.Step();
+        Assert.Equal(["outer:begin", "inner:begin", "inner:end", "outer:end"], log);
+
+        static IEnumerator<Wait> Outer(List<string> log)
+        {
+            log.Add("outer:begin");
+            yield return Wait.For(Record(log, "inner", Wait.Frame));
+            log.Add("outer:end");
+        }
+    }
+
+    [Fact]
+    public void StaleHandle_CannotStopAnotherRoutine()
+    {
+        var (f, host) = Setup();
+        var log = new List<string>();
+        var first = host.StartRoutine(Record(log, "first", Wait.Frame));
+        f.Step();
+        Assert.False(f.World.Routines.IsRunning(first));
+
+        var second = host.StartRoutine(Record(log, "second", Wait.Seconds(0.05f)));
+        Assert.Equal(first.Slot, second.Slot); // the slot was reused
+        host.StopRoutine(first);
+        Assert.True(f.World.Routines.IsRunning(second));
+        f.Step(0.05f);
+        Assert.Contains("second:end", log);
+    }
+
+    [Fact]
+    public void RoutinesEnd_WhenTheirObjectIsDeactivatedOrDestroyed()
+    {
+        var (f, host) = Setup();
+        var log = new List<string>();
+        host.StartRoutine(Record(log, "r", Wait.Frame));
+        host.GameObject.SetActive(false);
+        host.GameObject.SetActive(true);
+        f.Step();
+        Assert.DoesNotContain("r:end", log);
+        Assert.Equal(0, f.World.Routines.Count);
+    }
+
+    [Fact]
+    public void ExceptionInsideARoutine_ReachesHookFailed()
+    {
+        var (f, host) = Setup();
+        f.ExpectFailures = true;
+        host.StartRoutine(Throwing());
+        f.Step();
+        Assert.Single(f.Failures);
+        Assert.Equal(0, f.World.Routines.Count);
+
+        static IEnumerator<Wait> Throwing()
+        {
+            yield return Wait.Frame;
+            throw new InvalidOperationException("inside");
+        }
+    }
+}
