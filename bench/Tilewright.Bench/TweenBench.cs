@@ -17,6 +17,9 @@ public static class TweenBench
     private const int WarmUpFrames = 300;
     private const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Target of <c>tween.ratio_vs_raw_lerp</c>.</summary>
+    public const double TargetRatio = 3;
+
     /// <summary>
     /// tween.ns_per_tween_step: 10,000 tweens (half local moves, half local jumps) on 10,000 objects,
     /// per tween per frame, less a frame of the same world without tweens.
@@ -24,7 +27,7 @@ public static class TweenBench
     /// tween.ratio_vs_raw_lerp: the two before, divided.
     /// tween.bytes_per_frame: managed allocation of a frame with all of them running.
     /// </summary>
-    public static IReadOnlyDictionary<string, double> Run()
+    public static IEnumerable<BenchFigure> Run()
     {
         var idle = CreateWorld(withTweens: false, jumps: false);
         var mixed = CreateWorld(withTweens: true, jumps: true);
@@ -54,20 +57,19 @@ public static class TweenBench
             }
             rawNs[r] = Stopwatch.GetElapsedTime(start).TotalNanoseconds / FramesPerRun;
         }
-        GC.KeepAlive(raw);
 
-        double idleFrame = Median(idleNs);
-        double perMixed = (Median(mixedNs) - idleFrame) / Tweens;
-        double perMove = (Median(movesNs) - idleFrame) / Tweens;
-        double perRaw = Median(rawNs) / Tweens;
-        return new Dictionary<string, double>
-        {
-            ["tween.ns_per_tween_step"] = perMixed,
-            ["tween.ns_per_move_step"] = perMove,
-            ["tween.ns_per_raw_lerp_step"] = perRaw,
-            ["tween.ratio_vs_raw_lerp"] = perMove / perRaw,
-            ["tween.bytes_per_frame"] = BytesPerFrame(mixed),
-        };
+        double idleFrame = Measure.Median(idleNs);
+        double perMixed = (Measure.Median(mixedNs) - idleFrame) / Tweens;
+        double perMove = (Measure.Median(movesNs) - idleFrame) / Tweens;
+        double perRaw = Measure.Median(rawNs) / Tweens;
+        return
+        [
+            new("tween.ns_per_tween_step", perMixed, "ns"),
+            new("tween.ns_per_move_step", perMove, "ns"),
+            new("tween.ns_per_raw_lerp_step", perRaw, "ns"),
+            new("tween.ratio_vs_raw_lerp", perMove / perRaw, "x"),
+            new("tween.bytes_per_frame", BytesPerFrame(mixed), "B"),
+        ];
     }
 
     private static World CreateWorld(bool withTweens, bool jumps)
@@ -113,12 +115,6 @@ public static class TweenBench
             world.Step(FrameSeconds);
         }
         return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / FramesPerRun;
-    }
-
-    private static double Median(double[] samples)
-    {
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
     }
 
     /// <summary>The same out-quad position easing over a bare struct array: what the engine is measured against.</summary>
