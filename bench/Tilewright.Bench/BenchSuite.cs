@@ -39,5 +39,6 @@ public static class BenchSuite
         yield return ("sandbox", false, SandboxBench.Run);
         yield return ("prefs", false, PrefsBench.Figures);
         yield return ("events", false, EventsBench.Run);
+        yield return ("tween", false, TweenBench.Run);
     }
 }
