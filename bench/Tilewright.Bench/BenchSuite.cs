@@ -39,6 +39,7 @@ public static class BenchSuite
         yield return ("sandbox", false, SandboxBench.Run);
         yield return ("prefs", false, PrefsBench.Figures);
         yield return ("events", false, EventsBench.Run);
+        yield return ("tween", false, TweenBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);

@@ -62,9 +62,9 @@ public static class TransformTweens
     public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
         var tween = Start(transform, TweenKind.PunchScale, punch, duration);
-        ref var c = ref tween.Engine!.Core(tween.Index);
-        c.Count = Math.Max(1, vibrato);
-        c.Param = Math.Clamp(elasticity, 0f, 1f);
+        ref var cold = ref tween.Engine!.Cold(tween.Index);
+        cold.Count = Math.Max(1, vibrato);
+        cold.Param = Math.Clamp(elasticity, 0f, 1f);
         return tween;
     }
 
@@ -72,16 +72,18 @@ public static class TransformTweens
     {
         ArgumentNullException.ThrowIfNull(transform);
         var tween = transform.GameObject.World.Tweens.Create(kind, transform, null, transform.GameObject, new Vector4(target, 0f), duration);
-        tween.Engine!.Core(tween.Index).Mask = mask;
+        if (mask != 0b1111)
+        {
+            tween.Engine!.SetMask(tween.Index, mask);
+        }
         return tween;
     }
 
     private static Tween StartJump(Transform transform, TweenKind kind, Vector3 target, float power, int jumps, float duration)
     {
         var tween = Start(transform, kind, target, duration);
-        ref var c = ref tween.Engine!.Core(tween.Index);
-        c.Param = power;
-        c.Count = Math.Max(1, jumps);
+        tween.Engine!.Core(tween.Index).To.W = power;
+        tween.Engine.Cold(tween.Index).Count = Math.Max(1, jumps);
         return tween;
     }
 

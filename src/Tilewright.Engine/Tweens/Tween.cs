@@ -56,7 +56,10 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (ValidBeforeStart)
         {
-            Engine!.Core(Index).Delay = seconds > 0f ? seconds : 0f;
+            ref var cold = ref Engine!.Cold(Index);
+            float delay = seconds > 0f ? seconds : 0f;
+            Engine.Core(Index).Elapsed += cold.Delay - delay; // the clock counts from the end of the delay
+            cold.Delay = delay;
         }
         return this;
     }
@@ -67,7 +70,9 @@ public readonly struct Tween : IEquatable<Tween>
         if (ValidBeforeStart)
         {
             ref var c = ref Engine!.Core(Index);
-            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            int count = loops < 0 ? -1 : Math.Max(1, loops);
+            Engine.Cold(Index).Loops = count;
+            c.Flags = count == 1 ? c.Flags & ~TweenFlags.Looping : c.Flags | TweenFlags.Looping;
             if (type == LoopType.Yoyo)
             {
                 c.Flags |= TweenFlags.Yoyo;
@@ -133,10 +138,9 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Valid)
         {
-            ref var c = ref Engine!.Core(Index);
-            if (c.Transform is null && Engine.Cold(Index).Target is null)
+            if (Engine!.Core(Index).Transform is null && Engine.Cold(Index).Target is null)
             {
-                c.Owner = obj;
+                Engine.SetOwner(Index, obj);
             }
         }
         return this;

@@ -31,7 +31,7 @@ public sealed partial class TweenEngine
         {
             return;
         }
-        if ((_core[i].Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed)) || (_core[i].Kind == TweenKind.Sequence && AnyTargetGone(i)))
+        if (OwnerGone(i) || (_core[i].Kind == TweenKind.Sequence && AnyTargetGone(i)))
         {
             FreeTree(i);
             return;
@@ -53,8 +53,9 @@ public sealed partial class TweenEngine
         Finish(i, generation, callbacks);
     }
 
+    /// <summary>Running: not ended, not done inside its sequence, and its target not being destroyed.</summary>
     internal bool IsActive(int i, int generation) =>
-        IsValid(i, generation) && (_core[i].Flags & TweenFlags.Done) == 0;
+        IsValid(i, generation) && (_core[i].Flags & TweenFlags.Done) == 0 && !OwnerGone(RootOf(i)) && !OwnerGone(i);
 
     internal bool IsPlaying(int i, int generation) =>
         IsActive(i, generation) && (_core[RootOf(i)].Flags & TweenFlags.Paused) == 0;

@@ -28,15 +28,13 @@ public sealed partial class TweenEngine
             Generation = generation,
             Kind = kind,
             Transform = transform,
-            Owner = owner,
+            OwnerHandle = owner?.Handle ?? ObjectHandle.None,
             To = to,
             Duration = duration > 0f ? duration : 0f, // NaN and negatives mean "at once"
-            Loops = 1,
-            Mask = AllAxes,
             Flags = TweenFlags.Alive,
             Ease = Ease.OutQuad,
         };
-        _cold[i] = new TweenCold { Target = target, Parent = -1 };
+        _cold[i] = new TweenCold { Owner = owner, Target = target, Parent = -1, Loops = 1, Mask = AllAxes };
         if (_activeCount == _active.Length)
         {
             Array.Resize(ref _active, _active.Length * 2);
@@ -66,6 +64,24 @@ public sealed partial class TweenEngine
             Array.Resize(ref _free, _used * 2);
         }
         return _used++;
+    }
+
+    /// <summary>The tween's object is being or has been destroyed (answered from the record's cold part).</summary>
+    private bool OwnerGone(int index) => _cold[index].Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed);
+
+    /// <summary>Sets the written components; anything but all of them costs a read of the current value.</summary>
+    internal void SetMask(int index, byte mask)
+    {
+        _cold[index].Mask = mask;
+        ref var c = ref _core[index];
+        c.Flags = mask == AllAxes ? c.Flags & ~TweenFlags.Masked : c.Flags | TweenFlags.Masked;
+    }
+
+    /// <summary>Ties a tween to a scene object: it stops silently once the object is destroyed.</summary>
+    internal void SetOwner(int index, GameObject? owner)
+    {
+        _cold[index].Owner = owner;
+        _core[index].OwnerHandle = owner?.Handle ?? ObjectHandle.None;
     }
 
     private int RootOf(int index)
@@ -99,7 +115,6 @@ public sealed partial class TweenEngine
         c.Generation++;
         c.Flags = TweenFlags.None;
         c.Transform = null;
-        c.Owner = null;
         _cold[index] = new TweenCold { Parent = -1 };
         _free[_freeCount++] = index;
         Count--;

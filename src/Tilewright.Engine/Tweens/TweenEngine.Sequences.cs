@@ -35,10 +35,11 @@ public sealed partial class TweenEngine
                 return;
             }
         }
-        if (c.Loops < 0)
+        ref var childCold = ref _cold[child.Index];
+        if (childCold.Loops < 0)
         {
             _world.Log.Warning("An endless tween inside a sequence plays once.");
-            c.Loops = 1;
+            childCold.Loops = 1;
         }
         var data = _cold[sequence.Index].Sequence!;
         ref var s = ref _core[sequence.Index];
@@ -50,7 +51,7 @@ public sealed partial class TweenEngine
         };
         data.LastStart = start;
         data.Entries.Add(new SequenceEntry { Start = start, Index = child.Index, Generation = child.Generation, Order = data.InsertCounter++ });
-        s.Duration = MathF.Max(s.Duration, start + c.Delay + c.Duration * c.Loops);
+        s.Duration = MathF.Max(s.Duration, start + childCold.Delay + c.Duration * childCold.Loops);
         c.Flags |= TweenFlags.Nested;
         c.Flags &= ~(TweenFlags.Paused | TweenFlags.Unscaled);
         _cold[child.Index].Parent = sequence.Index;
@@ -112,7 +113,7 @@ public sealed partial class TweenEngine
             {
                 continue;
             }
-            if ((c.Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed)) || (c.Kind == TweenKind.Sequence && AnyTargetGone(entry.Index)))
+            if (OwnerGone(entry.Index) || (c.Kind == TweenKind.Sequence && AnyTargetGone(entry.Index)))
             {
                 return true;
             }
@@ -144,7 +145,7 @@ public sealed partial class TweenEngine
 
     private StepResult StepSequenceLoop(int si, int loop, float local, bool callbacks)
     {
-        if (loop != _core[si].Count)
+        if (loop != _cold[si].LoopIndex)
         {
             int generation = _core[si].Generation;
             var finished = StepSequence(si, float.PositiveInfinity, callbacks);
@@ -156,7 +157,7 @@ public sealed partial class TweenEngine
             {
                 return StepResult.Killed;
             }
-            _core[si].Count = loop;
+            _cold[si].LoopIndex = loop;
             Rewind(si);
             if (!IsValid(si, generation))
             {
@@ -191,7 +192,7 @@ public sealed partial class TweenEngine
             }
             if (c.Kind == TweenKind.Sequence)
             {
-                c.Count = 0;
+                _cold[entry.Index].LoopIndex = 0;
                 Rewind(entry.Index);
             }
             else
@@ -209,7 +210,7 @@ public sealed partial class TweenEngine
     {
         int generation = _core[si].Generation;
         bool finishing = time >= _core[si].Duration - EndEpsilon;
-        var owner = _core[si].Owner;
+        var owner = _cold[si].Owner;
         var entries = _cold[si].Sequence!.Entries;
         for (int k = 0; k < entries.Count; k++)
         {
@@ -261,7 +262,7 @@ public sealed partial class TweenEngine
                     var onComplete = _cold[entry.Index].OnComplete;
                     if (callbacks && onComplete is not null)
                     {
-                        Invoke(onComplete, _core[entry.Index].Kind, _core[entry.Index].Owner, "OnComplete");
+                        Invoke(onComplete, _core[entry.Index].Kind, _cold[entry.Index].Owner, "OnComplete");
                         if (!IsValid(si, generation))
                         {
                             return StepResult.Killed;

@@ -21,39 +21,140 @@ public sealed partial class TweenEngine
         // Tweens made by callbacks during this pass are listed after `count` and first run next frame.
         int count = _activeCount;
         int kept = 0;
+        var active = _active;
+        var core = _core;
+        var handles = _world.Handles;
         for (int r = 0; r < count; r++)
         {
-            var entry = _active[r];
-            ref var c = ref _core[entry.Index];
+            var entry = active[r];
+            ref var c = ref core[entry.Index];
             if (c.Generation != entry.Generation || (c.Flags & TweenFlags.Nested) != 0)
             {
                 continue;
             }
-            bool keep;
-            try
+            // Fast path, no user code: a started single-play transform tween on scaled time, mid-run.
+            // Liveness comes from the dense handle table rather than from each object: a destroy
+            // requested this frame is seen by the slow path's checks before any callback runs.
+            if ((c.Flags & FastPathFlags) == TweenFlags.Started && c.Kind <= TweenKind.LocalScale
+                && handles.Resolve(c.OwnerHandle) is not null)
             {
-                keep = StepRoot(entry.Index, entry.Generation, (c.Flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled);
-            }
-            catch (Exception e)
-            {
-                // A target's own setter threw; the tween cannot go on.
-                Report(_core[entry.Index].Kind, _core[entry.Index].Owner, "update", e);
-                if (IsValid(entry.Index, entry.Generation))
+                float t = c.Elapsed + scaled;
+                if (t < c.Duration - EndEpsilon)
                 {
-                    FreeTree(entry.Index);
+                    c.Elapsed = t;
+                    float frac = t / c.Duration;
+                    ApplyTransform(ref c, c.Ease == Ease.OutQuad ? frac * (2f - frac) : Easing.Evaluate(c.Ease, frac));
+                    active[kept++] = entry;
+                    continue;
                 }
-                keep = false;
             }
+            bool keep = StepGuarded(entry, (c.Flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled);
+            // Callbacks may have grown the arrays.
+            active = _active;
+            core = _core;
             if (keep)
             {
-                _active[kept++] = entry;
+                active[kept++] = entry;
             }
         }
         for (int r = count; r < _activeCount; r++)
         {
-            _active[kept++] = _active[r];
+            active[kept++] = active[r];
         }
         _activeCount = kept;
+    }
+
+    // Kept out of the frame loop: a try block inside the loop would keep its counters off registers.
+    private bool StepGuarded(ActiveEntry entry, float dt)
+    {
+        try
+        {
+            return StepRoot(entry.Index, entry.Generation, dt);
+        }
+        catch (Exception e)
+        {
+            // A target's own setter threw; the tween cannot go on.
+            Report(_core[entry.Index].Kind, _cold[entry.Index].Owner, "update", e);
+            if (IsValid(entry.Index, entry.Generation))
+            {
+                FreeTree(entry.Index);
+            }
+            return false;
+        }
+    }
+
+    private const TweenFlags FastPathFlags = TweenFlags.Started | TweenFlags.Nested | TweenFlags.Paused
+        | TweenFlags.Unscaled | TweenFlags.HasOnUpdate | TweenFlags.Looping | TweenFlags.Masked;
+
+    /// <summary>The transform kinds of <see cref="Apply"/>; they run engine code only.</summary>
+    /// <summary>The transform kinds of <see cref="Apply"/> when they write every axis; they run engine code only.</summary>
+    private static void ApplyTransform(ref TweenCore c, float e)
+    {
+        switch (c.Kind)
+        {
+            case TweenKind.LocalMove:
+                c.Transform!.LocalPosition = Lerp3(c.From, c.To, e);
+                break;
+            case TweenKind.LocalJump:
+            {
+                var p = Lerp3(c.From, c.To, e);
+                p.Y += JumpArc(e, c.To.W, (int)c.From.W);
+                c.Transform!.LocalPosition = p;
+                break;
+            }
+            default:
+                ApplyTransformOther(ref c, e);
+                break;
+        }
+    }
+
+    private static void ApplyTransformOther(ref TweenCore c, float e)
+    {
+        var tr = c.Transform!;
+        switch (c.Kind)
+        {
+            case TweenKind.Move:
+                tr.Position = Lerp3(c.From, c.To, e);
+                break;
+            case TweenKind.Jump:
+            {
+                var p = Lerp3(c.From, c.To, e);
+                p.Y += JumpArc(e, c.To.W, (int)c.From.W);
+                tr.Position = p;
+                break;
+            }
+            case TweenKind.LocalRotate:
+            case TweenKind.Rotate:
+                ApplyRotation(ref c, e);
+                break;
+            case TweenKind.LocalScale:
+                tr.LocalScale = Lerp3(c.From, c.To, e);
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>Transform tweens that write only some axes (for example only the local Y).</summary>
+    private static void ApplyTransformMasked(ref TweenCore c, float e, byte mask)
+    {
+        var tr = c.Transform!;
+        var v = Lerp3(c.From, c.To, e);
+        switch (c.Kind)
+        {
+            case TweenKind.LocalMove:
+                tr.LocalPosition = Masked(tr.LocalPosition, v, mask);
+                break;
+            case TweenKind.Move:
+                tr.Position = Masked(tr.Position, v, mask);
+                break;
+            case TweenKind.LocalScale:
+                tr.LocalScale = Masked(tr.LocalScale, v, mask);
+                break;
+            default:
+                ApplyTransform(ref c, e);
+                break;
+        }
     }
 
     /// <summary>One frame of a root tween; false when it is no longer running.</summary>
@@ -64,7 +165,7 @@ public sealed partial class TweenEngine
         {
             return true;
         }
-        if (c.Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed))
+        if (OwnerGone(i))
         {
             FreeTree(i);
             return false;
@@ -77,17 +178,14 @@ public sealed partial class TweenEngine
         c.Elapsed += dt;
 
         // Common case: a started single-play tween in the middle of its run, without an update callback.
-        if (c.Loops == 1 && (c.Flags & (TweenFlags.Started | TweenFlags.HasOnUpdate)) == TweenFlags.Started && c.Kind < TweenKind.Callback)
+        if ((c.Flags & (TweenFlags.Started | TweenFlags.HasOnUpdate | TweenFlags.Looping)) == TweenFlags.Started && c.Kind < TweenKind.Callback
+            && c.Elapsed < c.Duration - EndEpsilon)
         {
-            float t = c.Elapsed - c.Delay;
-            if (t < c.Duration - EndEpsilon)
-            {
-                Apply(ref c, i, Easing.Evaluate(c.Ease, t / c.Duration));
-                return true;
-            }
+            Apply(ref c, i, Easing.Evaluate(c.Ease, c.Elapsed / c.Duration));
+            return true;
         }
 
-        var result = Advance(i, c.Elapsed, callbacks: true);
+        var result = Advance(i, c.Elapsed + _cold[i].Delay, callbacks: true);
         switch (result)
         {
             case StepResult.Running:
@@ -113,11 +211,12 @@ public sealed partial class TweenEngine
     {
         ref var c = ref _core[i];
         int generation = c.Generation;
-        if (c.Owner is { } owner && (owner.IsDestroying || owner.IsDestroyed))
+        if (OwnerGone(i))
         {
             return StepResult.TargetGone;
         }
-        if (elapsed < c.Delay)
+        float delay = _cold[i].Delay;
+        if (elapsed < delay)
         {
             return StepResult.Running;
         }
@@ -129,10 +228,11 @@ public sealed partial class TweenEngine
             }
             c = ref _core[i]; // the getter may have grown the pool
         }
-        float t = elapsed - c.Delay;
+        float t = elapsed - delay;
         float d = c.Duration;
+        int loops = _cold[i].Loops;
         StepResult result;
-        if (d <= 0f || (c.Loops > 0 && t >= d * c.Loops - EndEpsilon))
+        if (d <= 0f || (loops > 0 && t >= d * loops - EndEpsilon))
         {
             result = ApplyEnd(i, callbacks);
             if (result is StepResult.Killed or StepResult.TargetGone)
@@ -176,7 +276,7 @@ public sealed partial class TweenEngine
         if ((_core[i].Flags & TweenFlags.HasOnUpdate) != 0 && callbacks)
         {
             var onUpdate = _cold[i].OnUpdate!;
-            Invoke(onUpdate, _core[i].Kind, _core[i].Owner, "OnUpdate");
+            Invoke(onUpdate, _core[i].Kind, _cold[i].Owner, "OnUpdate");
             if (!IsValid(i, generation))
             {
                 return StepResult.Killed;
@@ -194,7 +294,8 @@ public sealed partial class TweenEngine
             return StepSequence(i, float.PositiveInfinity, callbacks);
         }
         // An even number of yoyo loops comes back to the start.
-        bool atStart = (c.Flags & TweenFlags.Yoyo) != 0 && c.Loops > 0 && (c.Loops & 1) == 0;
+        int loops = _cold[i].Loops;
+        bool atStart = (c.Flags & TweenFlags.Yoyo) != 0 && loops > 0 && (loops & 1) == 0;
         Apply(ref c, i, atStart ? 0f : 1f);
         return StepResult.Running;
     }
@@ -208,7 +309,7 @@ public sealed partial class TweenEngine
         }
         var onComplete = _cold[i].OnComplete;
         var kind = _core[i].Kind;
-        var owner = _core[i].Owner;
+        var owner = _cold[i].Owner;
         FreeTree(i);
         if (callbacks && onComplete is not null)
         {
@@ -262,7 +363,7 @@ public sealed partial class TweenEngine
                 }
                 catch (Exception e)
                 {
-                    Report(TweenKind.Float, _core[i].Owner, "getter", e);
+                    Report(TweenKind.Float, _cold[i].Owner, "getter", e);
                     if (IsValid(i, generation))
                     {
                         FreeTree(RootOf(i));
@@ -285,6 +386,10 @@ public sealed partial class TweenEngine
         if (relative)
         {
             c.To += c.From;
+        }
+        if (c.Kind is TweenKind.Jump or TweenKind.LocalJump)
+        {
+            c.From.W = _cold[i].Count;
         }
         return true;
     }
@@ -366,36 +471,19 @@ public sealed partial class TweenEngine
     {
         switch (c.Kind)
         {
-            case TweenKind.LocalMove:
-                c.Transform!.LocalPosition = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(c.Transform.LocalPosition, Lerp3(c.From, c.To, e), c.Mask);
-                break;
-            case TweenKind.Move:
-                c.Transform!.Position = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(c.Transform.Position, Lerp3(c.From, c.To, e), c.Mask);
-                break;
-            case TweenKind.LocalJump:
-            {
-                var p = Lerp3(c.From, c.To, e);
-                p.Y += JumpArc(e, c.Param, c.Count);
-                c.Transform!.LocalPosition = p;
-                break;
-            }
-            case TweenKind.Jump:
-            {
-                var p = Lerp3(c.From, c.To, e);
-                p.Y += JumpArc(e, c.Param, c.Count);
-                c.Transform!.Position = p;
-                break;
-            }
-            case TweenKind.LocalRotate:
-            case TweenKind.Rotate:
-                ApplyRotation(ref c, e);
-                break;
-            case TweenKind.LocalScale:
-                c.Transform!.LocalScale = c.Mask == AllAxes ? Lerp3(c.From, c.To, e) : Masked(c.Transform.LocalScale, Lerp3(c.From, c.To, e), c.Mask);
+            case <= TweenKind.LocalScale:
+                if ((c.Flags & TweenFlags.Masked) != 0)
+                {
+                    ApplyTransformMasked(ref c, e, _cold[i].Mask);
+                }
+                else
+                {
+                    ApplyTransform(ref c, e);
+                }
                 break;
             case TweenKind.PunchScale:
             {
-                var v = c.From + c.To * PunchShape(e, c.Count, c.Param);
+                var v = c.From + c.To * PunchShape(e, _cold[i].Count, _cold[i].Param);
                 c.Transform!.LocalScale = new Vector3(v.X, v.Y, v.Z);
                 break;
             }
@@ -403,22 +491,24 @@ public sealed partial class TweenEngine
             {
                 var target = (IAnchoredTarget)_cold[i].Target!;
                 var v = Lerp(c.From, c.To, e);
-                var current = (c.Mask & 3) == 3 ? default : target.AnchoredPosition;
-                target.AnchoredPosition = new Vector2((c.Mask & 1) != 0 ? v.X : current.X, (c.Mask & 2) != 0 ? v.Y : current.Y);
+                byte mask = _cold[i].Mask;
+                var current = (mask & 3) == 3 ? default : target.AnchoredPosition;
+                target.AnchoredPosition = new Vector2((mask & 1) != 0 ? v.X : current.X, (mask & 2) != 0 ? v.Y : current.Y);
                 break;
             }
             case TweenKind.Color:
             {
                 var target = (IColorTarget)_cold[i].Target!;
                 var v = Lerp(c.From, c.To, e);
-                if (c.Mask != AllAxes)
+                byte mask = _cold[i].Mask;
+                if (mask != AllAxes)
                 {
                     var current = target.Color;
                     v = new Vector4(
-                        (c.Mask & 1) != 0 ? v.X : current.X,
-                        (c.Mask & 2) != 0 ? v.Y : current.Y,
-                        (c.Mask & 4) != 0 ? v.Z : current.Z,
-                        (c.Mask & 8) != 0 ? v.W : current.W);
+                        (mask & 1) != 0 ? v.X : current.X,
+                        (mask & 2) != 0 ? v.Y : current.Y,
+                        (mask & 4) != 0 ? v.Z : current.Z,
+                        (mask & 8) != 0 ? v.W : current.W);
                 }
                 target.Color = v;
                 break;
@@ -467,7 +557,7 @@ public sealed partial class TweenEngine
     private void ApplyFloat(ref TweenCore c, int i, float value)
     {
         var kind = c.Kind;
-        var owner = c.Owner;
+        var owner = _cold[i].Owner;
         int generation = c.Generation;
         try
         {

@@ -75,7 +75,7 @@ public sealed partial class TweenEngine
             {
                 continue;
             }
-            if (ReferenceEquals(c.Transform, target) || ReferenceEquals(c.Owner, target) || ReferenceEquals(_cold[i].Target, target))
+            if (ReferenceEquals(c.Transform, target) || ReferenceEquals(_cold[i].Owner, target) || ReferenceEquals(_cold[i].Target, target))
             {
                 int root = RootOf(i);
                 if (!_scratch.Contains(root))

@@ -21,6 +21,10 @@ public static class UiTweens
     public static Tween ColorTo(this IColorTarget graphic, Vector4 target, float duration) =>
         Start(graphic, TweenKind.Color, target, duration, 0b1111);
 
+    /// <summary>Tweens the colour to <paramref name="target"/>.</summary>
+    public static Tween ColorTo(this IColorTarget graphic, Color target, float duration) =>
+        graphic.ColorTo(new Vector4(target.RF, target.GF, target.BF, target.AF), duration);
+
     /// <summary>Tweens only the alpha channel.</summary>
     public static Tween FadeTo(this IColorTarget graphic, float alpha, float duration) =>
         Start(graphic, TweenKind.Color, new Vector4(0f, 0f, 0f, alpha), duration, 0b1000);
@@ -34,7 +38,7 @@ public static class UiTweens
         ArgumentNullException.ThrowIfNull(target);
         var obj = target.GameObject;
         var tween = obj.World.Tweens.Create(kind, null, target, obj, to, duration);
-        tween.Engine!.Core(tween.Index).Mask = mask;
+        tween.Engine!.SetMask(tween.Index, mask);
         return tween;
     }
 }

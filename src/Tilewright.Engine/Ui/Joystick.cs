@@ -33,6 +33,12 @@ public sealed class Joystick : Component
 
     public bool snapY;
 
+    /// <summary>Shows the ring faintly at <see cref="idlePosition"/> while nobody drags, so players see where to steer.</summary>
+    public bool showWhenIdle;
+
+    /// <summary>Canvas point of the resting ring (bottom centre by default).</summary>
+    public Vector2 idlePosition = new(540f, 1560f);
+
     private Vector2 _center;
 
     public float Horizontal { get; private set; }
@@ -65,7 +71,7 @@ public sealed class Joystick : Component
         {
             BuildDefaultLook();
         }
-        SetVisible(false);
+        Rest();
     }
 
     protected override void OnEnable() => World.Ui.Register(this);
@@ -130,6 +136,11 @@ public sealed class Joystick : Component
         }
         IsHeld = axis != Vector2.Zero;
         SetValues(axis);
+        if (showWhenIdle && handle is { IsDestroyed: false })
+        {
+            // Keys and sticks move the resting knob, so the on-screen stick always tells the truth.
+            MoveTo(handle, idlePosition + new Vector2(Horizontal, -Vertical) * Radius);
+        }
     }
 
     private void Release()
@@ -138,7 +149,20 @@ public sealed class Joystick : Component
         IsHeld = false;
         Horizontal = 0f;
         Vertical = 0f;
-        SetVisible(false);
+        Rest();
+    }
+
+    private void Rest()
+    {
+        SetVisible(showWhenIdle);
+        if (showWhenIdle && background is { IsDestroyed: false })
+        {
+            MoveTo(background, idlePosition);
+            if (handle is { IsDestroyed: false })
+            {
+                MoveTo(handle, idlePosition);
+            }
+        }
     }
 
     private void SetValues(Vector2 value)

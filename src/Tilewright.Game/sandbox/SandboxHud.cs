@@ -47,7 +47,7 @@ public sealed class SandboxHud : Component
         hud.badge = badge.RectTransform;
         button.onClick.AddListener(hud.PlaySequence);
 
-        world.CreateJoystick(root);
+        world.CreateJoystick(root).showWhenIdle = true;
         return hud;
     }
 

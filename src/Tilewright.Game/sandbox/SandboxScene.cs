@@ -68,7 +68,7 @@ public sealed class SandboxScene : ISceneSource
         var follow = camera.AddComponent<CameraFollow>();
         follow.target = player.Transform;
 
-        SandboxHud.Build(world, player.GetComponent<SandboxScraper>()!);
+        SandboxHud.Build(world, player.GetComponent<SandboxScraperLink>()!.scraper!);
         yield return 1f;
     }
 
@@ -126,7 +126,7 @@ public sealed class SandboxScene : ISceneSource
     {
         var player = world.CreateObject("Player");
         player.Tag = "Player";
-        player.Transform.Position = new Vector3(0f, 0f, -HalfExtent.Y + 3f);
+        player.Transform.Position = new Vector3(0f, 0f, -HalfExtent.Y + 9f);
         var controller = player.AddComponent<CharacterController>();
         controller.radius = 0.6f;
         controller.height = 1.4f;

@@ -12,13 +12,7 @@ internal static class EventsVerb
         var service = new Option<string?>("--service") { Description = "Only the events that went to this service." };
         service.AcceptOnlyFromAmong([.. EventsCommand.ServiceNames]);
         var limit = new Option<int?>("--limit") { Description = "Only the newest N events (still printed oldest first)." };
-        limit.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--limit must be at least 1");
-            }
-        });
+        limit.Validators.Add(r => CommandLineApp.AtLeastOne(r, "--limit"));
         var command = new Command("events", "Print the recorded analytics and attribution events.") { json, service, limit };
         command.Options.Add(dataDir);
         command.SetAction(parse => EventsCommand.Run(

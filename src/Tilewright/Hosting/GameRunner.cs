@@ -73,6 +73,17 @@ internal static class GameRunner
         var session = GameSession.Create(options, data, log, prefs, host as IWorldServices);
         using (session)
         {
+            if (host is WindowFrameHost window)
+            {
+                window.PauseChanged += paused =>
+                {
+                    session.World.SetPaused(paused);
+                    if (paused)
+                    {
+                        session.Flush();
+                    }
+                };
+            }
             var world = session.World;
             var clock = Stopwatch.StartNew();
             int frames = 0;

@@ -1,6 +1,6 @@
 using Tilewright.Engine;
 using Tilewright.Game;
-using Tilewright.Game.Core;
+using Tilewright.Game.Sandbox;
 using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
@@ -38,22 +38,23 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        Vibration.Haptics = world.Haptics;
         var sdk = DesktopSdkServices.Install(world, data.Root);
         var session = new GameSession(world, counting, sdk);
-        GameScenes.Register(world);
-        world.Scenes.LoadScene(ResolveScene(world, options.Scene));
+        var scenes = GameScenes.Register(world);
+        // The engine's proving ground stays reachable with --scene Sandbox.
+        world.Scenes.Add(new SandboxScene());
+        world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
         return session;
     }
 
     public string SummarySuffix() => "";
 
-    /// <summary>The scene a run opens: by name or build index, else the first of the build list.</summary>
-    private static int ResolveScene(World world, string? requested)
+    /// <summary>The scene a run opens: by name or build index, else the game's default one.</summary>
+    private static int ResolveScene(World world, string? requested, int defaultIndex)
     {
         if (requested is null)
         {
-            return 0;
+            return defaultIndex;
         }
         int byName = world.Scenes.IndexOf(requested);
         if (byName >= 0)

@@ -104,6 +104,28 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void A_plain_tween_reports_inactive_once_its_target_is_being_destroyed_and_ends_with_it()
+    {
+        using var f = new TweenFixture();
+        var obj = f.Create();
+        int completions = 0;
+        var tween = obj.Transform.LocalMoveTo(End, 0.25f).OnComplete(() => completions++);
+        var other = f.Create("other").Transform.LocalMoveTo(End, 0.25f);
+        f.Step(Dt, 2);
+
+        f.World.Destroy(obj);
+        Assert.False(tween.IsActive);
+        f.Step(Dt); // the destroy is carried out at the end of this frame
+        var last = obj.Transform.LocalPosition;
+        f.Step(Dt, 6);
+
+        Assert.Equal(last, obj.Transform.LocalPosition);
+        Assert.Equal(0, completions);
+        Assert.False(other.IsActive);
+        Assert.Equal(0, f.Tweens.Count);
+    }
+
+    [Fact]
     public void A_stale_handle_does_nothing_to_the_tween_that_reuses_its_slot()
     {
         using var f = new TweenFixture();

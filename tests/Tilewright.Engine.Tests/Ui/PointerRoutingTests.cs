@@ -44,6 +44,24 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Nested_canvas_takes_the_pointer_by_its_own_sort_order()
+    {
+        var fx = new UiFixture();
+        var popup = fx.World.CreateUiObject("Popup", fx.Root);
+        popup.Stretch();
+        var nested = popup.GameObject.AddComponent<Canvas>();
+        nested.SortOrder = 5;
+        var inPopup = fx.Image("InPopup", Center, new Vector2(300), popup.GameObject);
+        fx.Image("LaterOnRoot", Center, new Vector2(300));
+        fx.Step();
+
+        Assert.Same(inPopup, fx.World.Ui.Raycast(Center));
+        Assert.Equal(["Canvas", "Popup"], fx.World.Ui.Canvases.Select(c => c.Name));
+        nested.SortOrder = -5;
+        Assert.NotSame(inPopup, fx.World.Ui.Raycast(Center));
+    }
+
+    [Fact]
     public void Panel_scaled_to_nothing_lets_presses_through()
     {
         var fx = new UiFixture();
