@@ -111,8 +111,9 @@ internal sealed partial class LevelBuilder
     private GameObject Sign(string text, Vector3 position, float letterHeight, Color textColor, Color background, GameObject? parent = null)
     {
         var sign = Empty("Sign " + text, parent, position);
-        float width = letterHeight * (0.75f * text.Length + 1f);
-        var board = Part("Board", sign, MeshKind.Box, Vector3.Zero, new Vector3(width, letterHeight * 1.6f, 0.12f), background, shadow: false);
+        float width = letterHeight * (0.62f * text.Length + 0.8f);
+        var board = Part("Board", sign, MeshKind.Box, Vector3.Zero, new Vector3(width, letterHeight * 1.35f, 0.1f), background, shadow: false);
+        Part("Post", sign, MeshKind.Box, new Vector3(0f, -position.Y / 2f, 0.08f), new Vector3(0.12f, position.Y, 0.12f), new Color(120, 126, 140));
         FaceCamera(board);
         sign.AddComponent<Bob>().height = 0.08f;
         // About 90 canvas pixels per world unit at the usual camera distance.

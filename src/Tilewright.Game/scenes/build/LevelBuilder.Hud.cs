@@ -27,14 +27,14 @@ internal sealed partial class LevelBuilder
 
         var money = _world.CreateImage("MoneyPanel", hud, Sprite.Pill(), panel);
         money.raycastTarget = false;
-        money.RectTransform.Place(Vector2.Zero, new Vector2(36f, 60f), new Vector2(370f, 116f));
-        var coin = _world.CreateImage("Coin", money.GameObject, Sprite.Icon(SpriteShape.Coin, 92f), new Color(255, 201, 51));
+        money.RectTransform.Place(Vector2.Zero, new Vector2(28f, 52f), new Vector2(300f, 104f));
+        var coin = _world.CreateImage("Coin", money.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), new Color(255, 201, 51));
         coin.raycastTarget = false;
-        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(92f, 92f));
-        var moneyText = _world.CreateText("MoneyText", money.GameObject, MoneyText.Compact(_level.StartMoney), 66f, text);
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(84f, 84f));
+        var moneyText = _world.CreateText("MoneyText", money.GameObject, MoneyText.Compact(_level.StartMoney), 60f, text);
         moneyText.alignment = TextAnchor.MiddleLeft;
         moneyText.effect = TextEffect.Shadow;
-        moneyText.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(122f, 0f), new Vector2(236f, 100f));
+        moneyText.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(106f, 0f), new Vector2(184f, 96f));
         _bank.moneyText = moneyText;
         _layout.moneyText = moneyText;
 
@@ -42,28 +42,28 @@ internal sealed partial class LevelBuilder
         _levelText = _world.CreateText("LevelText", hud, "Level " + shownLevel.ToString(CultureInfo.InvariantCulture), 64f, text);
         _levelText.effect = TextEffect.Outline;
         _levelText.effectColor = new Color(30, 40, 70, 200);
-        _levelText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(520f, 84f), new Vector2(0.5f, 0f));
+        _levelText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 76f), new Vector2(0.5f, 0f));
 
         var track = _world.CreateImage("BarTrack", hud, Sprite.Pill(), panel);
         track.raycastTarget = false;
-        track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(560f, 54f), new Vector2(0.5f, 0f));
+        track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(380f, 46f), new Vector2(0.5f, 0f));
         _bar = _world.CreateImage("Bar", track.GameObject, Sprite.Pill(), ToColor(_level.Hud.BarColor));
         _bar.raycastTarget = false;
         _bar.fillMethod = FillMethod.Horizontal;
         _bar.fillAmount = 0f;
-        _bar.RectTransform.Stretch(7f);
+        _bar.RectTransform.Stretch(6f);
         _layout.bar = _bar;
 
         if (_level.Title.Length > 0)
         {
-            var title = _world.CreateText("Title", hud, _level.Title, 38f, text.WithAlpha(0.85f));
+            var title = _world.CreateText("Title", hud, _level.Title, 34f, text.WithAlpha(0.9f));
             title.effect = TextEffect.Shadow;
-            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 216f), new Vector2(560f, 52f), new Vector2(0.5f, 0f));
+            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(380f, 48f), new Vector2(0.5f, 0f));
         }
 
         var full = _world.CreateImage("FullBanner", hud, Sprite.Pill(), new Color(255, 77, 77, 235));
         full.raycastTarget = false;
-        full.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(600f, 112f), new Vector2(0.5f, 0f));
+        full.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 104f), new Vector2(0.5f, 0f));
         var fullText = _world.CreateText("FullText", full.GameObject, "FULL! GO SHRED", 54f, Color.White);
         fullText.effect = TextEffect.Shadow;
         fullText.RectTransform.Stretch(6f);

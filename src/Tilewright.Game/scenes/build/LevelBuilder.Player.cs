@@ -115,12 +115,12 @@ internal sealed partial class LevelBuilder
         move.oscillators = [.. oscillators];
 
         // Pointers: turned in world space every frame, so being children of the vehicle only carries them along.
-        var arrowRoot = Empty("PieceArrow", player, new Vector3(0f, 0.12f, 0f));
+        var arrowRoot = Empty("PieceArrow", player, new Vector3(0f, 0.3f, 0f));
         _pieceArrow = arrowRoot.AddComponent<ParticleArrowManager>();
         _pieceArrow.arrow = ArrowShape("Arrow", arrowRoot, new Color(255, 214, 51));
         _roller.particleArrow = _pieceArrow;
 
-        _exitPointer = Empty("ExitPointer", player, new Vector3(0f, 0.14f, 0f));
+        _exitPointer = Empty("ExitPointer", player, new Vector3(0f, 0.34f, 0f));
         _exitGps = _exitPointer.AddComponent<GPS>();
         ArrowShape("Arrow", _exitPointer, new Color(52, 209, 122));
 
