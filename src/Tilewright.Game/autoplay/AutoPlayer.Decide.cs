@@ -23,7 +23,9 @@ public sealed partial class AutoPlayer
                 {
                     _mode = Mode.Exit;
                 }
-                else if (full || (stack > 0 && (onFloor == 0 || exitShown)))
+                // A partial stack goes to the shredder too when the floor is empty or nothing has been
+                // picked up for a long while (the pieces left are out of reach).
+                else if (full || (stack > 0 && (onFloor == 0 || exitShown || _world.Time.UnscaledTime - _lastPickup > StallSeconds)))
                 {
                     _mode = Mode.Shred;
                     _lingerLeft = ShredderLinger;

@@ -20,12 +20,16 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds to stay in the shredder after the stack is empty, while the last routines end.</summary>
     public const float ShredderLinger = 0.7f;
 
+    /// <summary>Seconds without a pick-up after which a partial stack is taken to the shredder.</summary>
+    public const float StallSeconds = 12f;
+
     private readonly World _world;
     private LevelLayout? _layout;
     private NavGrid? _nav;
     private Mode _mode = Mode.Collect;
     private GameObject? _target;
     private float _targetSince;
+    private float _lastPickup;
     private int _framesInScene;
     private int _baseFloor;
     private int _baseRemaining;
@@ -117,6 +121,7 @@ public sealed partial class AutoPlayer
             _pileCounts[i] = layout.piles[i].moneys.Count;
         }
         _stuckCheckAt = layout.player!.Transform.Position;
+        _lastPickup = _world.Time.UnscaledTime;
     }
 
     private void Observe(LevelLayout layout)
@@ -124,7 +129,11 @@ public sealed partial class AutoPlayer
         int floor = layout.pieceArrow!.Particles.Count;
         int remaining = layout.floors!.particles.Count;
         int money = layout.bank?.money ?? 0;
-        Summary.PiecesCollected += Math.Max(0, _lastFloor - floor);
+        if (floor < _lastFloor)
+        {
+            Summary.PiecesCollected += _lastFloor - floor;
+            _lastPickup = _world.Time.UnscaledTime;
+        }
         Summary.PiecesShredded += Math.Max(0, _lastRemaining - remaining);
         Summary.MoneyEarned += Math.Max(0, money - _lastMoney);
         _lastFloor = floor;

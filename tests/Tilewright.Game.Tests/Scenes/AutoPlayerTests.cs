@@ -72,4 +72,42 @@ public class AutoPlayerTests(ITestOutputHelper output)
         // Fewer than 60 pieces remain, so the exit is open from the start.
         Assert.True(layout.exit!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_piece_out_of_reach_does_not_stop_the_player_from_shredding_what_it_carries()
+    {
+        // 70 open pieces and one walled in; the capacity is never reached, so only giving up on
+        // the unreachable piece brings the stack to the shredder and opens the exit.
+        const string json = """
+            {
+              "name": "Walled",
+              "arena": { "size": [30, 30] },
+              "player": { "start": [0, 0, -10], "capacity": 100 },
+              "floor": { "groups": [
+                { "name": "Open", "origin": [-5, 0.05, -4], "rows": 7, "cols": 10, "color": "#C08040" },
+                { "name": "Shut", "origin": [9, 0.05, 9], "rows": 1, "cols": 1, "color": "#4080C0" } ] },
+              "walls": [
+                { "position": [9, 0.6, 11.2], "size": [5, 1.2, 0.4] },
+                { "position": [9, 0.6, 6.8], "size": [5, 1.2, 0.4] },
+                { "position": [11.2, 0.6, 9], "size": [0.4, 1.2, 5] },
+                { "position": [6.8, 0.6, 9], "size": [0.4, 1.2, 5] } ],
+              "shredder": { "position": [-8, 0, -10] },
+              "exit": { "position": [8, 0, -10] }
+            }
+            """;
+        var result = Tilewright.Game.Scenes.LevelLoader.Parse("walled.json", json);
+        Assert.True(result.Ok, result.Error?.Message);
+        var f = new LevelFixture();
+        var auto = AutoPlayer.Attach(f.World);
+        f.World.Scenes.Add(new Tilewright.Game.Scenes.LevelScene("walled.json", result));
+        f.World.Scenes.LoadScene(f.World.Scenes.SceneCount - 1);
+        for (int i = 0; i < FrameLimit && !auto.IsFinished; i++)
+        {
+            auto.BeforeFrame();
+            f.Step();
+        }
+        Assert.True(auto.Summary.ExitShown, auto.Summary.ToString());
+        Assert.Equal(70, auto.Summary.PiecesCollected);
+        Assert.Contains(f.Layout.floors!.particles, p => p.Name == "Shut");
+    }
 }
