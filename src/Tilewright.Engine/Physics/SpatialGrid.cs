@@ -3,8 +3,9 @@ namespace Tilewright.Engine;
 /// <summary>
 /// Uniform grid over the floor plane (x, z) for the broad phase. Cells are hashed into a flat
 /// bucket table, so the grid needs no allocation once its buckets have grown, whatever the level's
-/// extent. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is kept in a short
-/// list that every query sees instead.
+/// extent. Each bucket entry carries a copy of its bounds, so a query rejects neighbours while
+/// reading the bucket in order. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is
+/// kept in a short list that every query sees instead.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -14,11 +15,12 @@ internal sealed class SpatialGrid
     private const int CellLimit = 1 << 28;
 
     private readonly List<int> _oversized = [];
-    private int[][] _items;
+    private GridEntry[][] _items;
     private int[] _counts;
     private int _mask;
     private long _entries;
     private CellRange[] _ranges = new CellRange[256];
+    private Bounds[] _bounds = new Bounds[256];
     private int[] _stamps = new int[256];
     private int _stamp;
     private float _inverse;
@@ -36,14 +38,19 @@ internal sealed class SpatialGrid
 
     public bool Contains(int id) => id < _ranges.Length && _ranges[id].Present;
 
-    /// <summary>Adds an entry or moves it to new bounds; nothing happens while it stays in the same cells.</summary>
+    /// <summary>Adds an entry or gives it new bounds; its cells change only when the bounds cross a cell edge.</summary>
     public void Update(int id, in Bounds bounds)
     {
         EnsureId(id);
         var range = RangeOf(bounds);
         var old = _ranges[id];
+        _bounds[id] = bounds;
         if (old.Present && old.SameCells(range))
         {
+            if (!range.Oversized)
+            {
+                ForEachCell(id, range, CellOp.Refresh);
+            }
             return;
         }
         if (old.Present)
@@ -64,40 +71,32 @@ internal sealed class SpatialGrid
         _ranges[id] = default;
     }
 
-    /// <summary>Rebuilds every bucket for a new cell size; entries need their bounds again.</summary>
-    public void Reset(float cellSize, int idCount, Func<int, Bounds> boundsOf)
+    /// <summary>Rebuilds every bucket for a new cell size.</summary>
+    public void Reset(float cellSize)
     {
         CellSize = cellSize;
         _inverse = 1f / cellSize;
-        Array.Clear(_counts);
-        _oversized.Clear();
-        _entries = 0;
-        for (int id = 0; id < idCount && id < _ranges.Length; id++)
-        {
-            if (_ranges[id].Present)
-            {
-                var range = RangeOf(boundsOf(id));
-                _ranges[id] = range;
-                Add(id, range);
-            }
-        }
+        Rebuild(_counts.Length);
     }
 
-    /// <summary>Appends every entry whose cells meet <paramref name="bounds"/>'s cells, each once.</summary>
+    /// <summary>Appends every entry whose bounds meet <paramref name="bounds"/>, each once.</summary>
     public void Query(in Bounds bounds, List<int> results)
     {
         int stamp = NextStamp();
         for (int i = 0; i < _oversized.Count; i++)
         {
-            Visit(_oversized[i], stamp, results);
+            int id = _oversized[i];
+            if (bounds.Intersects(_bounds[id]))
+            {
+                Visit(id, stamp, results);
+            }
         }
         var range = RangeOf(bounds);
         if (range.Oversized)
         {
-            // A query this wide sees everything.
             for (int id = 0; id < _ranges.Length; id++)
             {
-                if (_ranges[id].Present)
+                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
                 {
                     Visit(id, stamp, results);
                 }
@@ -113,7 +112,62 @@ internal sealed class SpatialGrid
                 int count = _counts[b];
                 for (int k = 0; k < count; k++)
                 {
-                    Visit(items[k], stamp, results);
+                    if (bounds.Intersects(items[k].Bounds))
+                    {
+                        Visit(items[k].Id, stamp, results);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls the visitor for the entries whose bounds meet <paramref name="bounds"/>. An entry is
+    /// reported from the first cell it shares with the query only, so no stamps are needed; in the
+    /// rare case of two of its cells hashing to one bucket it is reported twice, which callers that
+    /// record overlaps in a set can afford.
+    /// </summary>
+    public void QueryOverlapping<TVisitor>(in Bounds bounds, ref TVisitor visitor) where TVisitor : struct, IGridVisitor
+    {
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int id = _oversized[i];
+            if (bounds.Intersects(_bounds[id]))
+            {
+                visitor.Visit(id);
+            }
+        }
+        var range = RangeOf(bounds);
+        if (range.Oversized)
+        {
+            for (int id = 0; id < _ranges.Length; id++)
+            {
+                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
+                {
+                    visitor.Visit(id);
+                }
+            }
+            return;
+        }
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var items = _items[b];
+                int count = _counts[b];
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    if (!bounds.Intersects(e.Bounds))
+                    {
+                        continue;
+                    }
+                    // The first shared cell: the larger of the two lower corners on each axis.
+                    if (Math.Max(CellOf(e.Bounds.Min.X), range.MinX) == x && Math.Max(CellOf(e.Bounds.Min.Z), range.MinZ) == z)
+                    {
+                        visitor.Visit(e.Id);
+                    }
                 }
             }
         }
@@ -137,7 +191,7 @@ internal sealed class SpatialGrid
         int count = _counts[b];
         for (int k = 0; k < count; k++)
         {
-            Visit(items[k], stamp, results);
+            Visit(items[k].Id, stamp, results);
         }
     }
 
@@ -183,24 +237,10 @@ internal sealed class SpatialGrid
             _oversized.Add(id);
             return;
         }
-        for (int x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (int z = range.MinZ; z <= range.MaxZ; z++)
-            {
-                int b = Bucket(x, z);
-                var items = _items[b];
-                if (_counts[b] == items.Length)
-                {
-                    Array.Resize(ref items, items.Length * 2);
-                    _items[b] = items;
-                }
-                items[_counts[b]++] = id;
-                _entries++;
-            }
-        }
+        ForEachCell(id, range, CellOp.Add);
         if (_entries > (long)_counts.Length * 2)
         {
-            Grow();
+            Rebuild(_counts.Length * 4);
         }
     }
 
@@ -211,6 +251,11 @@ internal sealed class SpatialGrid
             _oversized.Remove(id);
             return;
         }
+        ForEachCell(id, range, CellOp.Remove);
+    }
+
+    private void ForEachCell(int id, in CellRange range, CellOp op)
+    {
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)
@@ -218,32 +263,62 @@ internal sealed class SpatialGrid
                 int b = Bucket(x, z);
                 var items = _items[b];
                 int count = _counts[b];
+                if (op == CellOp.Add)
+                {
+                    if (count == items.Length)
+                    {
+                        Array.Resize(ref items, items.Length * 2);
+                        _items[b] = items;
+                    }
+                    items[count] = new GridEntry(id, _bounds[id]);
+                    _counts[b] = count + 1;
+                    _entries++;
+                    continue;
+                }
+                // Two cells of one entry may share a bucket: each pass handles one copy.
                 for (int k = 0; k < count; k++)
                 {
-                    if (items[k] == id)
+                    if (items[k].Id != id)
+                    {
+                        continue;
+                    }
+                    if (op == CellOp.Remove)
                     {
                         items[k] = items[count - 1];
                         _counts[b] = count - 1;
                         _entries--;
-                        break;
                     }
+                    else
+                    {
+                        items[k] = new GridEntry(id, _bounds[id]);
+                    }
+                    break;
                 }
             }
         }
     }
 
-    private void Grow()
+    private void Rebuild(int size)
     {
-        int size = _counts.Length * 4;
         _items = NewBuckets(size);
         _counts = new int[size];
         _mask = size - 1;
         _entries = 0;
+        _oversized.Clear();
         for (int id = 0; id < _ranges.Length; id++)
         {
-            if (_ranges[id].Present && !_ranges[id].Oversized)
+            if (_ranges[id].Present)
             {
-                Add(id, _ranges[id]);
+                var range = RangeOf(_bounds[id]);
+                _ranges[id] = range;
+                if (range.Oversized)
+                {
+                    _oversized.Add(id);
+                }
+                else
+                {
+                    ForEachCell(id, range, CellOp.Add);
+                }
             }
         }
     }
@@ -254,6 +329,7 @@ internal sealed class SpatialGrid
         {
             int size = Math.Max(id + 1, _ranges.Length * 2);
             Array.Resize(ref _ranges, size);
+            Array.Resize(ref _bounds, size);
             Array.Resize(ref _stamps, size);
         }
     }
@@ -265,15 +341,30 @@ internal sealed class SpatialGrid
         return (int)(h & (uint)_mask);
     }
 
-    private static int[][] NewBuckets(int size)
+    private static GridEntry[][] NewBuckets(int size)
     {
-        var buckets = new int[size][];
+        var buckets = new GridEntry[size][];
         for (int i = 0; i < size; i++)
         {
-            buckets[i] = new int[4];
+            buckets[i] = new GridEntry[4];
         }
         return buckets;
     }
+
+    private enum CellOp
+    {
+        Add,
+        Remove,
+        Refresh,
+    }
+
+    private readonly record struct GridEntry(int Id, Bounds Bounds);
+}
+
+/// <summary>Receives the entries of a grid query; a struct, so the call is direct.</summary>
+internal interface IGridVisitor
+{
+    void Visit(int id);
 }
 
 /// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>
