@@ -17,6 +17,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private int _siblingIndex;
+    private bool _childIndicesDirty;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -34,7 +36,27 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public int SiblingIndex => _parent is null ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0 : _parent._children.IndexOf(this);
+    /// <summary>Position among the parent's children (or the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+            }
+            // Cached per child: levels ask every piece of a group of thousands for its index.
+            if (_parent._childIndicesDirty)
+            {
+                for (int i = 0; i < _parent._children.Count; i++)
+                {
+                    _parent._children[i]._siblingIndex = i;
+                }
+                _parent._childIndicesDirty = false;
+            }
+            return _siblingIndex;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -169,6 +191,7 @@ public sealed class Transform
         else
         {
             _parent._children.Remove(this);
+            _parent._childIndicesDirty = true;
         }
         _parent = parent;
         if (parent is null)
@@ -177,6 +200,7 @@ public sealed class Transform
         }
         else
         {
+            _siblingIndex = parent._children.Count;
             parent._children.Add(this);
             if (parent.GameObject.Scene != GameObject.Scene)
             {
@@ -200,6 +224,7 @@ public sealed class Transform
         if (_parent is not null)
         {
             _parent._children.Remove(this);
+            _parent._childIndicesDirty = true;
             _parent = null;
         }
         else

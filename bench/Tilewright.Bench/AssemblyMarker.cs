@@ -1,5 +1,0 @@
-namespace Tilewright.Bench;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,44 @@
+namespace Tilewright.Bench;
+
+/// <summary>Every benchmark of `tilewright bench`, in a fixed order. Window figures need a display.</summary>
+public static class BenchSuite
+{
+    public static int Run(TextWriter output, string? only, bool hasDisplay)
+    {
+        int failures = 0;
+        foreach (var (group, needsWindow, run) in Groups())
+        {
+            if (only is not null && !group.StartsWith(only, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            if (needsWindow && !hasDisplay)
+            {
+                output.WriteLine($"# {group}: skipped, no display");
+                continue;
+            }
+            try
+            {
+                foreach (var figure in run())
+                {
+                    output.WriteLine(figure.ToString());
+                    output.Flush();
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                failures++;
+                output.WriteLine($"# {group}: failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        return failures;
+    }
+
+    private static IEnumerable<(string Group, bool NeedsWindow, Func<IEnumerable<BenchFigure>> Run)> Groups()
+    {
+        yield return ("sandbox", false, SandboxBench.Run);
+        yield return ("prefs", false, PrefsBench.Figures);
+        yield return ("events", false, EventsBench.Run);
+        yield return ("tween", false, TweenBench.Run);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Tilewright.Engine.Raylib;
+
+/// <summary>
+/// Draws a world's render registry onto the window's canvas: flat-shaded instanced batches under
+/// one directional light, soft blob shadows, then the overlays (UI). Every batch keeps a persistent
+/// GPU instance buffer that receives only the slots that changed. The host presents the canvas
+/// (<see cref="RaylibWindow.Present"/>) after the world's frame.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibWindow _window;
+    private readonly GpuMesh?[] _meshes = new GpuMesh?[Enum.GetValues<MeshKind>().Length];
+    private readonly List<(RenderBatch Batch, GpuInstanceBatch Gpu)> _gpuBatches = [];
+    private readonly List<RenderBatch> _retired = [];
+    private readonly List<ICanvasOverlay> _overlays = [];
+    private readonly TextureCache _textures = new();
+    private InstancedShader? _lit;
+    private InstancedShader? _shadow;
+    private RenderRegistry? _registry;
+    private long _uploadedThisFrame;
+    private int _drawCalls;
+
+    public RaylibRenderer(RaylibWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        if (!window.IsOpen)
+        {
+            throw new InvalidOperationException("The renderer needs an open window.");
+        }
+        _window = window;
+        _lit = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.LitFragment, "lit");
+        _shadow = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
+    }
+
+    /// <summary>Sky colour when the world has no camera.</summary>
+    public Color FallbackBackground { get; set; } = new(150, 212, 250);
+
+    /// <summary>Drawn after the scene in list order.</summary>
+    public IList<ICanvasOverlay> Overlays => _overlays;
+
+    public RenderStats LastFrame { get; private set; }
+
+    public RaylibWindow Window => _window;
+
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!_window.IsOpen || _lit is null)
+        {
+            return;
+        }
+        var registry = RenderRegistry.Of(world);
+        if (!ReferenceEquals(registry, _registry))
+        {
+            ReleaseBatches();
+            _registry = registry;
+        }
+        registry.Refresh();
+        ReleaseRetired(registry);
+        _uploadedThisFrame = 0;
+        _drawCalls = 0;
+        // Uploads run even without a camera: the dirty ranges of this refresh are gone by the next.
+        var batches = registry.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            Sync(batches[i]);
+        }
+        Sync(registry.Shadows);
+
+        var camera = registry.MainCamera;
+        _window.BeginCanvas();
+        try
+        {
+            var sky = camera?.BackgroundColor ?? FallbackBackground;
+            Raylib_cs.Raylib.ClearBackground(new RlColor(sky.R, sky.G, sky.B, (byte)255));
+            if (camera is not null)
+            {
+                DrawScene(registry, camera);
+            }
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                _overlays[i].Draw(world, _window.CanvasSize);
+            }
+        }
+        finally
+        {
+            _window.EndCanvas();
+        }
+        LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame);
+    }
+
+    /// <summary>Saves the last drawn canvas as a PNG; false with the reason when the folder is missing or writing fails.</summary>
+    public bool SaveScreenshot(string path, out string? error) => _window.SaveCanvas(path, out error);
+
+    public void Dispose()
+    {
+        ReleaseBatches();
+        foreach (var mesh in _meshes)
+        {
+            mesh?.Dispose();
+        }
+        Array.Clear(_meshes);
+        _textures.Dispose();
+        _lit?.Dispose();
+        _shadow?.Dispose();
+        _lit = null;
+        _shadow = null;
+    }
+
+    private void DrawScene(RenderRegistry registry, Camera camera)
+    {
+        var lit = _lit!;
+        var viewProj = camera.ViewProjection(_window.CanvasSize);
+        var light = registry.CurrentLight;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+
+        lit.Enable();
+        InstancedShader.SetMatrix(lit.ViewProj, viewProj);
+        InstancedShader.Set(lit.LightDir, SafeNormalize(light.Direction));
+        InstancedShader.Set(lit.LightColor, Rgb(light.Color) * light.Intensity);
+        InstancedShader.Set(lit.AmbientColor, Rgb(light.Ambient));
+        InstancedShader.Set(lit.Texture, 0);
+        var batches = registry.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0 || batch.BackendState is not GpuInstanceBatch gpu)
+            {
+                continue;
+            }
+            var material = batch.Material;
+            InstancedShader.Set(lit.UvOffset, material?.TextureOffset ?? Vector2.Zero);
+            InstancedShader.Set(lit.UvTiling, material?.TextureTiling ?? Vector2.One);
+            InstancedShader.Set(lit.Tint, material is null ? Vector4.One : Rgba(material.Tint));
+            InstancedShader.Set(lit.Emission, material?.Emission ?? 0f);
+            Rlgl.EnableTexture(_textures.Get(material?.Texture ?? TextureKind.None));
+            gpu.Draw(Mesh(batch.Mesh).Data.SubMeshes[batch.SubMesh], batch.Count);
+            _drawCalls++;
+        }
+
+        var shadows = registry.Shadows;
+        if (shadows.Count > 0 && shadows.BackendState is GpuInstanceBatch shadowGpu && _shadow is { } shadow)
+        {
+            // Soft discs blend over the floor; they test depth (objects hide them) but write none.
+            shadow.Enable();
+            InstancedShader.SetMatrix(shadow.ViewProj, viewProj);
+            InstancedShader.Set(shadow.UvOffset, Vector2.Zero);
+            InstancedShader.Set(shadow.UvTiling, Vector2.One);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            shadowGpu.Draw(Mesh(MeshKind.Plane).Data.SubMeshes[0], shadows.Count);
+            _drawCalls++;
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Sync(RenderBatch batch)
+    {
+        if (batch.BackendState is not GpuInstanceBatch gpu)
+        {
+            if (batch.Count == 0)
+            {
+                return;
+            }
+            gpu = new GpuInstanceBatch(Mesh(batch.IsShadow ? MeshKind.Plane : batch.Mesh), batch.Capacity);
+            batch.BackendState = gpu;
+            _gpuBatches.Add((batch, gpu));
+            gpu.Upload(batch.Instances, 0, batch.Count);
+        }
+        else if (gpu.EnsureCapacity(batch.Capacity))
+        {
+            gpu.Upload(batch.Instances, 0, batch.Count);
+        }
+        else
+        {
+            var ranges = batch.DirtyRanges;
+            var instances = batch.Instances;
+            for (int i = 0; i < ranges.Count; i++)
+            {
+                gpu.Upload(instances, ranges[i].Start, ranges[i].Count);
+            }
+        }
+        _uploadedThisFrame += gpu.TakeUploadedBytes();
+    }
+
+    private void ReleaseRetired(RenderRegistry registry)
+    {
+        registry.TakeRetired(_retired);
+        for (int i = 0; i < _retired.Count; i++)
+        {
+            var batch = _retired[i];
+            if (batch.BackendState is GpuInstanceBatch gpu)
+            {
+                gpu.Dispose();
+                _gpuBatches.RemoveAll(p => ReferenceEquals(p.Gpu, gpu));
+            }
+            batch.BackendState = null;
+        }
+        _retired.Clear();
+    }
+
+    /// <summary>Frees every batch buffer (another world is drawn now, or the renderer closes).</summary>
+    private void ReleaseBatches()
+    {
+        foreach (var (batch, gpu) in _gpuBatches)
+        {
+            gpu.Dispose();
+            batch.BackendState = null;
+        }
+        _gpuBatches.Clear();
+    }
+
+    private GpuMesh Mesh(MeshKind kind)
+    {
+        ref var mesh = ref _meshes[(int)kind];
+        mesh ??= new GpuMesh(PrimitiveMeshes.Build(kind));
+        return mesh;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.RF, c.GF, c.BF);
+
+    private static Vector4 Rgba(Color c) => new(c.RF, c.GF, c.BF, c.AF);
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
+}

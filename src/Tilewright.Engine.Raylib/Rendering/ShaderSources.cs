@@ -1,0 +1,133 @@
+namespace Tilewright.Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 sources. Attribute locations are fixed by layout qualifiers so that one vertex array per
+/// batch can feed them: 0 position, 1 uv, 2 normal, 3..6 instance matrix columns, 7 instance colour.
+/// </summary>
+internal static class ShaderSources
+{
+    public const uint AttribPosition = 0;
+    public const uint AttribTexCoord = 1;
+    public const uint AttribNormal = 2;
+    public const uint AttribInstanceModel = 3;
+    public const uint AttribInstanceColor = 7;
+
+    public const string InstancedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in mat4 instanceModel;
+        layout(location = 7) in vec4 instanceColor;
+
+        uniform mat4 viewProj;
+        uniform vec2 uvOffset;
+        uniform vec2 uvTiling;
+
+        out vec3 fragWorld;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord * uvTiling + uvOffset;
+            fragColor = instanceColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    // Flat shading from screen-space derivatives: one exact normal per face whatever the object's scale.
+    // The view is left-handed, hence dFdy x dFdx for an outward normal.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragUv;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform float emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec4 base = fragColor * tint * texture(texture0, fragUv);
+            vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse);
+            finalColor = vec4(mix(lit, base.rgb, emission), base.a);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragUv;
+        in vec4 fragColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 p = fragUv * 2.0 - 1.0;
+            float a = (1.0 - smoothstep(0.1, 1.0, dot(p, p))) * fragColor.a;
+            if (a < 0.004) discard;
+            finalColor = vec4(fragColor.rgb, a);
+        }
+        """;
+
+    // The plain-raylib comparison path: same lighting, instance matrices from DrawMeshInstanced.
+    public const string BaselineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragWorld;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord;
+            fragColor = vec4(1.0);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string BaselineFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragUv;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec4 base = fragColor * colDiffuse * texture(texture0, fragUv);
+            finalColor = vec4(base.rgb * (ambientColor * sky + lightColor * diffuse), base.a);
+        }
+        """;
+}

@@ -1,0 +1,217 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// Draws one primitive mesh at its object's transform, in its colour, with one material per mesh
+/// part (slot i for part i; a missing slot draws the plain colour). While enabled, active and
+/// visible it holds a slot in the batch of each (part, material) and, with
+/// <see cref="CastShadow"/>, one in the shadow batch.
+/// </summary>
+public sealed partial class MeshRenderer : Component
+{
+    private MeshKind _mesh = MeshKind.Box;
+    private Color _color = Color.White;
+    private Material?[] _materials = [null];
+    private bool[] _ownMaterials = [false];
+    private bool _castShadow;
+    private bool _visible = true;
+    private bool _on;
+    private BatchSlot[] _slots = [];
+    private BatchSlot _shadowSlot;
+
+    public MeshKind Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh != value)
+            {
+                _mesh = value;
+                Relink();
+            }
+        }
+    }
+
+    /// <summary>Per-object colour; the material's tint and texture multiply it.</summary>
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            PackedColor = value.Packed;
+        }
+    }
+
+    /// <summary>Material slot 0 (shared: changing it changes every renderer that holds it).</summary>
+    public Material? Material
+    {
+        get => _materials[0];
+        set => SetMaterial(0, value);
+    }
+
+    public int MaterialCount => _materials.Length;
+
+    /// <summary>A soft disc under the object on the floor; off by default (floor pieces need none).</summary>
+    public bool CastShadow
+    {
+        get => _castShadow;
+        set
+        {
+            if (_castShadow != value)
+            {
+                _castShadow = value;
+                Relink();
+            }
+        }
+    }
+
+    /// <summary>Hides the object without disabling the component.</summary>
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            if (_visible != value)
+            {
+                _visible = value;
+                Relink();
+            }
+        }
+    }
+
+    /// <summary>True while the renderer holds batch slots (enabled, active, visible).</summary>
+    public bool IsDrawn => _slots.Length > 0;
+
+    internal uint PackedColor { get; private set; } = Color.White.Packed;
+
+    public Material? GetMaterial(int slot) => (uint)slot < (uint)_materials.Length ? _materials[slot] : null;
+
+    /// <summary>Sets material slot <paramref name="slot"/>, adding slots as needed.</summary>
+    public void SetMaterial(int slot, Material? material)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        if (slot >= _materials.Length)
+        {
+            Array.Resize(ref _materials, slot + 1);
+            Array.Resize(ref _ownMaterials, slot + 1);
+        }
+        if (ReferenceEquals(_materials[slot], material))
+        {
+            return;
+        }
+        _materials[slot] = material;
+        _ownMaterials[slot] = false;
+        Relink();
+    }
+
+    /// <summary>
+    /// This renderer's own copy of material slot <paramref name="slot"/>, made on the first call
+    /// (from the shared material, or a plain one if the slot is empty); changing it affects this
+    /// object alone.
+    /// </summary>
+    public Material GetOwnMaterial(int slot = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        if (slot < _materials.Length && _ownMaterials[slot] && _materials[slot] is { } own)
+        {
+            return own;
+        }
+        var copy = GetMaterial(slot)?.Clone() ?? new Material();
+        SetMaterial(slot, copy);
+        _ownMaterials[slot] = true;
+        return copy;
+    }
+
+    protected override void OnEnable()
+    {
+        _on = true;
+        Link();
+    }
+
+    protected override void OnDisable()
+    {
+        _on = false;
+        Unlink();
+    }
+
+    protected override void OnDestroy()
+    {
+        _on = false;
+        Unlink();
+    }
+
+    protected override void OnCloned()
+    {
+        // The copy shares the template's materials but owns none of them, and holds no slots yet.
+        _materials = (Material?[])_materials.Clone();
+        _ownMaterials = new bool[_materials.Length];
+        _slots = [];
+        _shadowSlot = default;
+        _on = false;
+    }
+
+    /// <summary>The batch told this renderer that entry <paramref name="entry"/> (-1 = shadow) moved to <paramref name="slot"/>.</summary>
+    internal void MoveSlot(int entry, int slot)
+    {
+        if (entry < 0)
+        {
+            _shadowSlot = _shadowSlot with { Index = slot };
+        }
+        else
+        {
+            _slots[entry] = _slots[entry] with { Index = slot };
+        }
+    }
+
+    private void Relink()
+    {
+        if (_slots.Length > 0)
+        {
+            Unlink();
+            Link();
+        }
+        else if (_on)
+        {
+            Link();
+        }
+    }
+
+    private void Link()
+    {
+        if (!_on || !_visible || _slots.Length > 0)
+        {
+            return;
+        }
+        var registry = RenderRegistry.Of(World);
+        int parts = _mesh.SubMeshCount();
+        var slots = new BatchSlot[parts];
+        _slots = slots;
+        for (int part = 0; part < parts; part++)
+        {
+            var batch = registry.BatchFor(_mesh, part, GetMaterial(part));
+            slots[part] = new BatchSlot(batch, batch.Add(this, part));
+        }
+        if (_castShadow)
+        {
+            _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
+        }
+    }
+
+    private void Unlink()
+    {
+        // Read the slot back each time: removing one entry may move another of this renderer.
+        for (int part = _slots.Length - 1; part >= 0; part--)
+        {
+            var s = _slots[part];
+            s.Batch!.Remove(s.Index);
+        }
+        _slots = [];
+        if (_shadowSlot.Batch is { } shadows)
+        {
+            shadows.Remove(_shadowSlot.Index);
+            _shadowSlot = default;
+        }
+    }
+
+    private readonly record struct BatchSlot(RenderBatch? Batch, int Index);
+}

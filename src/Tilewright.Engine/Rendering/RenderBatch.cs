@@ -1,0 +1,224 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// Every renderer drawn with one mesh part and one material (or every blob shadow): a dense array
+/// of instances in slots 0..Count-1. A renderer keeps its slot while it stays in the batch; a
+/// leaving renderer's slot is filled by the last one. <see cref="RenderRegistry.Refresh"/> rewrites
+/// only the slots whose transform version or colour changed and lists them as dirty ranges, so a
+/// backend can keep a persistent GPU copy and upload just those.
+/// </summary>
+public sealed partial class RenderBatch
+{
+    private const int MergeGap = 4;
+
+    private InstanceData[] _instances = new InstanceData[16];
+    private MeshRenderer?[] _owners = new MeshRenderer?[16];
+    private Transform?[] _transforms = new Transform?[16];
+    private int[] _ownerEntries = new int[16];
+    private int[] _versions = new int[16];
+    private uint[] _colors = new uint[16];
+    private bool[] _dirty = new bool[16];
+    private int[] _dirtySlots = new int[16];
+    private int _dirtyCount;
+    private readonly List<DirtyRange> _ranges = [];
+
+    internal RenderBatch(MeshKind mesh, int subMesh, Material? material, bool isShadow, int id)
+    {
+        Mesh = mesh;
+        SubMesh = subMesh;
+        Material = material;
+        IsShadow = isShadow;
+        Id = id;
+    }
+
+    /// <summary>Unique within its registry; never reused.</summary>
+    public int Id { get; }
+
+    public MeshKind Mesh { get; }
+
+    public int SubMesh { get; }
+
+    /// <summary>Null draws the renderers' plain colours.</summary>
+    public Material? Material { get; }
+
+    public bool IsShadow { get; }
+
+    public int Count { get; private set; }
+
+    /// <summary>Length of the instance array; grows by doubling.</summary>
+    public int Capacity => _instances.Length;
+
+    /// <summary>The live instances, slots 0..Count-1.</summary>
+    public ReadOnlySpan<InstanceData> Instances => _instances.AsSpan(0, Count);
+
+    /// <summary>Slots rewritten by the last refresh, merged into ascending, non-overlapping runs.</summary>
+    public IReadOnlyList<DirtyRange> DirtyRanges => _ranges;
+
+    /// <summary>Removed from its registry (empty for a while); the backend frees its GPU copy.</summary>
+    public bool IsRetired { get; internal set; }
+
+    /// <summary>Whatever the backend keeps for this batch (its GPU buffers).</summary>
+    public object? BackendState { get; set; }
+
+    internal int EmptyRefreshes { get; set; }
+
+    /// <summary>The renderer drawn in <paramref name="slot"/>.</summary>
+    public MeshRenderer? OwnerAt(int slot) => (uint)slot < (uint)Count ? _owners[slot] : null;
+
+    internal int Add(MeshRenderer owner, int entry)
+    {
+        if (Count == _instances.Length)
+        {
+            Grow();
+        }
+        int slot = Count++;
+        _owners[slot] = owner;
+        _transforms[slot] = owner.Transform;
+        _ownerEntries[slot] = entry;
+        _versions[slot] = int.MinValue;
+        _colors[slot] = 0;
+        EmptyRefreshes = 0;
+        return slot;
+    }
+
+    /// <summary>Takes <paramref name="slot"/> out; the last renderer moves into it and is told its new slot.</summary>
+    internal void Remove(int slot)
+    {
+        if ((uint)slot >= (uint)Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, "Slot is not in use.");
+        }
+        int last = Count - 1;
+        if (slot != last)
+        {
+            _instances[slot] = _instances[last];
+            _owners[slot] = _owners[last];
+            _transforms[slot] = _transforms[last];
+            _ownerEntries[slot] = _ownerEntries[last];
+            _versions[slot] = _versions[last];
+            _colors[slot] = _colors[last];
+            MarkDirty(slot);
+            _owners[slot]!.MoveSlot(_ownerEntries[slot], slot);
+        }
+        // A dirty flag stays with its listed slot until the next refresh, so no slot is listed twice.
+        _owners[last] = null;
+        _transforms[last] = null;
+        Count = last;
+    }
+
+    /// <summary>Forces every slot to be rewritten on the next refresh (shadow settings changed).</summary>
+    internal void InvalidateAll()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            _versions[i] = int.MinValue;
+        }
+    }
+
+    internal void Refresh(ShadowSettings shadows)
+    {
+        _ranges.Clear();
+        for (int i = 0; i < Count; i++)
+        {
+            var transform = _transforms[i]!;
+            var owner = _owners[i]!;
+            int version = transform.Version;
+            uint color = owner.PackedColor;
+            if (version == _versions[i] && color == _colors[i])
+            {
+                continue;
+            }
+            _versions[i] = version;
+            _colors[i] = color;
+            _instances[i] = IsShadow
+                ? ShadowInstance(transform, owner.Color, shadows)
+                : new InstanceData(transform.LocalToWorld, color);
+            MarkDirty(i);
+        }
+        BuildRanges();
+    }
+
+    private void MarkDirty(int slot)
+    {
+        if (_dirty[slot])
+        {
+            return;
+        }
+        _dirty[slot] = true;
+        _dirtySlots[_dirtyCount++] = slot;
+    }
+
+    private void BuildRanges()
+    {
+        if (_dirtyCount == 0)
+        {
+            return;
+        }
+        var dirty = _dirtySlots.AsSpan(0, _dirtyCount);
+        foreach (int slot in dirty)
+        {
+            _dirty[slot] = false;
+        }
+        // Many scattered changes: one upload of the whole span is cheaper than many small ones.
+        if (_dirtyCount * 4 >= Count)
+        {
+            int lo = int.MaxValue;
+            int hi = -1;
+            foreach (int slot in dirty)
+            {
+                if (slot < Count)
+                {
+                    lo = Math.Min(lo, slot);
+                    hi = Math.Max(hi, slot);
+                }
+            }
+            if (hi >= lo)
+            {
+                _ranges.Add(new DirtyRange(lo, hi - lo + 1));
+            }
+            _dirtyCount = 0;
+            return;
+        }
+        dirty.Sort();
+        int start = -1;
+        int end = -1;
+        foreach (int slot in dirty)
+        {
+            if (slot >= Count)
+            {
+                continue; // the slot was vacated after it changed
+            }
+            if (start >= 0 && slot <= end + MergeGap)
+            {
+                end = Math.Max(end, slot);
+                continue;
+            }
+            if (start >= 0)
+            {
+                _ranges.Add(new DirtyRange(start, end - start + 1));
+            }
+            start = end = slot;
+        }
+        if (start >= 0)
+        {
+            _ranges.Add(new DirtyRange(start, end - start + 1));
+        }
+        _dirtyCount = 0;
+    }
+
+    private void Grow()
+    {
+        int size = _instances.Length * 2;
+        Array.Resize(ref _instances, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _transforms, size);
+        Array.Resize(ref _ownerEntries, size);
+        Array.Resize(ref _versions, size);
+        Array.Resize(ref _colors, size);
+        Array.Resize(ref _dirty, size);
+        Array.Resize(ref _dirtySlots, size);
+    }
+}
+
+/// <summary>A run of instance slots: <see cref="Start"/> and <see cref="Count"/> slots from there.</summary>
+public readonly record struct DirtyRange(int Start, int Count);

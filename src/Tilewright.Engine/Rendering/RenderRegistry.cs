@@ -1,0 +1,148 @@
+using System.Runtime.CompilerServices;
+
+namespace Tilewright.Engine;
+
+/// <summary>
+/// The drawable state of one world: mesh renderers grouped into batches by (mesh part, material),
+/// the blob-shadow batch, the cameras and the light. Renderers join when enabled and leave when
+/// disabled, hidden or destroyed. A backend calls <see cref="Refresh"/> once per drawn frame and
+/// then uploads each batch's dirty ranges.
+/// </summary>
+public sealed class RenderRegistry
+{
+    /// <summary>Refreshes an empty batch survives before it is retired, so on-off flicker does not churn GPU buffers.</summary>
+    public const int RetireAfterEmptyRefreshes = 120;
+
+    private static readonly ConditionalWeakTable<World, RenderRegistry> Registries = [];
+
+    private readonly Dictionary<(MeshKind Mesh, int SubMesh, Material? Material), RenderBatch> _byKey = [];
+    private readonly List<RenderBatch> _batches = [];
+    private readonly List<RenderBatch> _retired = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<DirectionalLight> _lights = [];
+    private ShadowSettings _shadowSettings = new();
+    private int _nextBatchId = 1;
+
+    public RenderRegistry()
+    {
+        Shadows = new RenderBatch(MeshKind.Plane, 0, null, isShadow: true, id: 0);
+    }
+
+    /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
+    public static RenderRegistry Of(World world) => Registries.GetValue(world, static _ => new RenderRegistry());
+
+    /// <summary>Live batches in creation order.</summary>
+    public IReadOnlyList<RenderBatch> Batches => _batches;
+
+    /// <summary>One disc per renderer that casts a shadow.</summary>
+    public RenderBatch Shadows { get; }
+
+    public ShadowSettings ShadowSettings
+    {
+        get => _shadowSettings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value != _shadowSettings)
+            {
+                _shadowSettings = value;
+                Shadows.InvalidateAll();
+            }
+        }
+    }
+
+    /// <summary>The enabled camera with the highest depth; the earliest enabled wins ties.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                if (best is null || _cameras[i].Depth > best.Depth)
+                {
+                    best = _cameras[i];
+                }
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The earliest enabled directional light, or null (then <see cref="LightSettings.Default"/> shines).</summary>
+    public DirectionalLight? Light => _lights.Count > 0 ? _lights[0] : null;
+
+    public LightSettings CurrentLight => Light?.Settings ?? LightSettings.Default;
+
+    /// <summary>Instances over all mesh batches (shadows not counted).</summary>
+    public int InstanceCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                n += _batches[i].Count;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Rewrites changed instances of every batch and retires batches that stayed empty.</summary>
+    public void Refresh()
+    {
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var batch = _batches[i];
+            if (batch.Count == 0 && ++batch.EmptyRefreshes > RetireAfterEmptyRefreshes)
+            {
+                _batches.RemoveAt(i);
+                _byKey.Remove((batch.Mesh, batch.SubMesh, batch.Material));
+                batch.IsRetired = true;
+                _retired.Add(batch);
+                continue;
+            }
+            batch.Refresh(_shadowSettings);
+        }
+        Shadows.Refresh(_shadowSettings);
+    }
+
+    /// <summary>Moves the batches retired since the last call into <paramref name="into"/> (the backend frees their GPU copies).</summary>
+    public void TakeRetired(List<RenderBatch> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.AddRange(_retired);
+        _retired.Clear();
+    }
+
+    internal RenderBatch BatchFor(MeshKind mesh, int subMesh, Material? material)
+    {
+        var key = (mesh, subMesh, material);
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = new RenderBatch(mesh, subMesh, material, isShadow: false, id: _nextBatchId++);
+            _byKey.Add(key, batch);
+            _batches.Add(batch);
+        }
+        return batch;
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+        {
+            _cameras.Add(camera);
+        }
+    }
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    internal void AddLight(DirectionalLight light)
+    {
+        if (!_lights.Contains(light))
+        {
+            _lights.Add(light);
+        }
+    }
+
+    internal void RemoveLight(DirectionalLight light) => _lights.Remove(light);
+}

@@ -1,0 +1,26 @@
+using System.CommandLine;
+using Tilewright.Bench;
+using Tilewright.Hosting;
+
+namespace Tilewright.Cli;
+
+/// <summary>`tilewright bench`: runs the benchmarks and prints one figure a line as "name value unit".</summary>
+internal static class BenchVerb
+{
+    public static Command Build(TextWriter stdout, TextWriter stderr)
+    {
+        var only = new Option<string?>("--only") { Description = "Run only the groups whose name starts with this (e.g. tween, window)." };
+        var command = new Command("bench", "Run the benchmarks; one figure a line: name value unit.") { only };
+        command.SetAction(parse =>
+        {
+            bool display = DisplayProbe.TryFindDisplay(out var problem);
+            if (!display)
+            {
+                stderr.WriteLine($"tilewright: window figures skipped: {problem}");
+            }
+            int failures = BenchSuite.Run(stdout, parse.GetValue(only), display);
+            return failures == 0 ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
+        });
+        return command;
+    }
+}

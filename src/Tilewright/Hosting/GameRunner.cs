@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tilewright.Cli;
+using Tilewright.Engine;
+
+namespace Tilewright.Hosting;
+
+/// <summary>
+/// One game run: checks the environment, opens the data directory under its lock, builds the world
+/// with window or headless services, runs the frames and prints a one-line summary.
+/// </summary>
+internal static class GameRunner
+{
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (!options.Headless && !DisplayProbe.TryFindDisplay(out var problem))
+        {
+            stderr.WriteLine($"tilewright: {problem}");
+            return CommandLineApp.ExitUsage;
+        }
+        if (options.ScreenshotPath is not null && !IsWritableTarget(options.ScreenshotPath, out var why))
+        {
+            stderr.WriteLine($"tilewright: cannot write screenshot '{options.ScreenshotPath}': {why}");
+            return CommandLineApp.ExitUsage;
+        }
+
+        DataDirectory data;
+        try
+        {
+            data = DataDirectory.Open(options.DataDir);
+        }
+        catch (DataDirectoryException e)
+        {
+            stderr.WriteLine($"tilewright: {e.Message}");
+            return CommandLineApp.ExitUsage;
+        }
+        if (!DataDirectoryLock.TryAcquire(data.Root, out var dataLock))
+        {
+            int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
+            stderr.WriteLine($"tilewright: another Tilewright{(pid is null ? "" : $" (process {pid})")} is already running on {data.Root}");
+            return CommandLineApp.ExitUsage;
+        }
+
+        using (dataLock)
+        using (var log = new SerilogLog(new SerilogLogOptions
+        {
+            LogDirectory = data.LogsDirectory,
+            ConsoleLevel = options.Headless ? LogLevel.Warning : LogLevel.Info,
+        }))
+        {
+            try
+            {
+                return RunSession(options, data, log, stdout, stderr);
+            }
+            catch (UnknownSceneException e)
+            {
+                stderr.WriteLine($"tilewright: {e.Message}");
+                return CommandLineApp.ExitUsage;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Error($"Run failed: {e}");
+                stderr.WriteLine($"tilewright: run failed: {e.Message} (details in {data.LogsDirectory})");
+                return CommandLineApp.ExitFailure;
+            }
+        }
+    }
+
+    private static int RunSession(RunOptions options, DataDirectory data, SerilogLog log, TextWriter stdout, TextWriter stderr)
+    {
+        using var prefs = new SqlitePreferenceStore(data.PrefsPath, log);
+        using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, log);
+        var session = GameSession.Create(options, data, log, prefs, host as IWorldServices);
+        using (session)
+        {
+            if (host is WindowFrameHost window)
+            {
+                window.PauseChanged += paused =>
+                {
+                    session.World.SetPaused(paused);
+                    if (paused)
+                    {
+                        session.Flush();
+                    }
+                };
+            }
+            var world = session.World;
+            var clock = Stopwatch.StartNew();
+            int frames = 0;
+            int limit = options.Frames ?? (options.Headless ? DefaultHeadlessFrames : int.MaxValue);
+            while (frames < limit && !host.ShouldClose && !session.Finished)
+            {
+                float dt = host.BeginFrame(world);
+                world.Step(dt);
+                host.EndFrame();
+                frames++;
+            }
+            session.Flush();
+            double wallMs = clock.Elapsed.TotalMilliseconds;
+
+            int exit = CommandLineApp.ExitOk;
+            string shot = "";
+            if (options.ScreenshotPath is not null)
+            {
+                if (host.TrySaveScreenshot(Path.GetFullPath(options.ScreenshotPath), out var error))
+                {
+                    shot = $", screenshot {options.ScreenshotPath}";
+                }
+                else
+                {
+                    stderr.WriteLine($"tilewright: screenshot failed: {error}");
+                    exit = CommandLineApp.ExitFailure;
+                }
+            }
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
+                $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
+                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} errors"));
+            return exit;
+        }
+    }
+
+    /// <summary>Headless runs without --frames stop after five minutes of game time.</summary>
+    private const int DefaultHeadlessFrames = 60 * 300;
+
+    private static bool IsWritableTarget(string path, out string why)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir is null || !Directory.Exists(dir))
+        {
+            why = "its folder does not exist";
+            return false;
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            why = "the file name must end in .png";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+}

@@ -1,0 +1,79 @@
+using Tilewright.Engine;
+using Tilewright.Game;
+using Tilewright.Game.Sandbox;
+using Tilewright.Services.StandIns;
+
+namespace Tilewright.Hosting;
+
+/// <summary>The world of one run with its scenes registered and the first scene requested.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly CountingLog _log;
+    private readonly DesktopSdkServices _sdk;
+
+    private GameSession(World world, CountingLog log, DesktopSdkServices sdk)
+    {
+        World = world;
+        _log = log;
+        _sdk = sdk;
+    }
+
+    public World World { get; }
+
+    public int ErrorCount => _log.Errors;
+
+    /// <summary>True when an autoplay run has nothing left to do.</summary>
+    public bool Finished => false;
+
+    public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var counting = new CountingLog(log);
+        var world = new World(new WorldOptions
+        {
+            Log = counting,
+            Prefs = prefs,
+            Seed = options.Seed,
+            Audio = services?.Audio ?? new SilentAudio(),
+            Haptics = services?.Haptics ?? new NoHaptics(),
+            Renderer = services?.Renderer ?? new NullRenderer(),
+        });
+        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var session = new GameSession(world, counting, sdk);
+        var scenes = GameScenes.Register(world);
+        // The engine's proving ground stays reachable with --scene Sandbox.
+        world.Scenes.Add(new SandboxScene());
+        world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
+        return session;
+    }
+
+    public string SummarySuffix() => "";
+
+    /// <summary>The scene a run opens: by name or build index, else the game's default one.</summary>
+    private static int ResolveScene(World world, string? requested, int defaultIndex)
+    {
+        if (requested is null)
+        {
+            return defaultIndex;
+        }
+        int byName = world.Scenes.IndexOf(requested);
+        if (byName >= 0)
+        {
+            return byName;
+        }
+        if (int.TryParse(requested, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) && index < world.Scenes.SceneCount)
+        {
+            return index;
+        }
+        throw new UnknownSceneException(requested, world);
+    }
+
+    /// <summary>Writes out what the services queued; called on pause and before exit.</summary>
+    public void Flush()
+    {
+        World.Prefs.Save();
+        _sdk.Flush();
+    }
+
+    public void Dispose() => _sdk.Dispose();
+}
