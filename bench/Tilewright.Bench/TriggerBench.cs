@@ -7,9 +7,11 @@ namespace Tilewright.Bench;
 /// <summary>
 /// Cost of trigger physics on a level floor: one roller-sized trigger volume sweeping a circle
 /// through thousands of standing piece triggers, the pieces and the roller listening for
-/// notifications as the game's components do. The floors of both sizes and the brute-force loop
-/// are measured in turns, so a busy machine slows all of them alike; figures are medians over
-/// many batches of physics steps after a warm-up long enough for the optimising compiler.
+/// notifications as the game's components do. A physics step is timed as a frame of exactly one
+/// step, less the same frame of a world whose roller sweeps without any collider (frame work and
+/// the sweep itself). The floors of both sizes, that baseline and the brute-force loop are
+/// measured in turns, so a busy machine slows all of them alike; figures are medians over many
+/// batches of steps after a warm-up long enough for the optimising compiler.
 /// </summary>
 public static class TriggerBench
 {
@@ -21,44 +23,56 @@ public static class TriggerBench
     private const int MeasuredBatches = 600;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(1.5);
 
-    /// <summary>triggers.us_per_step, triggers.ratio_vs_brute_force, triggers.growth_5k_to_20k.</summary>
-    public static IReadOnlyList<(string Name, double Value, string Unit)> Run()
+    /// <summary>Targets: the step against brute force, and 20,000 pieces against 5,000.</summary>
+    public const double TargetRatio = 0.01;
+    public const double TargetGrowth = 1.2;
+
+    /// <summary>
+    /// triggers.us_per_step: one physics step over 20,000 pieces (frame baseline taken off).
+    /// triggers.ratio_vs_brute_force: that step against testing the roller with every piece.
+    /// triggers.growth_5k_to_20k: the step at 20,000 pieces against 5,000 at the same density.
+    /// triggers.frame_us_per_step: the whole frame of one step at 20,000 pieces, baseline included.
+    /// triggers.bytes_per_step: managed allocation per step once running.
+    /// </summary>
+    public static IEnumerable<BenchFigure> Run()
     {
+        var baseline = new Sweep(0, withColliders: false);
         var small = new Sweep(SmallFloor);
         var large = new Sweep(LargeFloor);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Warmup)
         {
+            baseline.TimeBatch();
             small.TimeBatch();
             large.TimeBatch();
             large.TimeBruteForce();
         }
 
+        var baseSteps = new double[MeasuredBatches];
         var smallSteps = new double[MeasuredBatches];
         var largeSteps = new double[MeasuredBatches];
         var bruteForce = new double[MeasuredBatches];
         for (int b = 0; b < MeasuredBatches; b++)
         {
+            baseSteps[b] = baseline.TimeBatch();
             smallSteps[b] = small.TimeBatch();
             largeSteps[b] = large.TimeBatch();
             bruteForce[b] = large.TimeBruteForce();
         }
         large.CheckItTouchedPieces();
+        double bytes = Measure.AllocatedBytesPerCall(() => large.TimeBatch(), 50) / StepsPerBatch;
 
-        double perStep = Median(largeSteps);
+        double frame = Measure.Median(largeSteps);
+        double overhead = Measure.Median(baseSteps);
+        double perStep = frame - overhead;
         return
         [
-            ("triggers.us_per_step", perStep, "us"),
-            ("triggers.ratio_vs_brute_force", perStep / Median(bruteForce), "ratio"),
-            ("triggers.growth_5k_to_20k", perStep / Median(smallSteps), "ratio"),
+            new BenchFigure("triggers.us_per_step", perStep, "us"),
+            new BenchFigure("triggers.ratio_vs_brute_force", perStep / Measure.Median(bruteForce), "ratio"),
+            new BenchFigure("triggers.growth_5k_to_20k", perStep / (Measure.Median(smallSteps) - overhead), "ratio"),
+            new BenchFigure("triggers.frame_us_per_step", frame, "us"),
+            new BenchFigure("triggers.bytes_per_step", bytes, "bytes"),
         ];
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 
     /// <summary>A world with a square floor of pieces (small gaps, same density at any count) and the roller.</summary>
@@ -70,11 +84,15 @@ public static class TriggerBench
         private readonly TouchCounter _rollerCounter;
         private int _bruteForceHits;
 
-        public Sweep(int pieces)
+        public Sweep(int pieces, bool withColliders = true)
         {
             _pieces = BuildFloor(_world, pieces);
             _roller = BuildRoller(_world);
             _rollerCounter = _roller.GameObject.GetComponent<TouchCounter>()!;
+            if (!withColliders)
+            {
+                _roller.Enabled = false; // the sweep and the frame without any physics work
+            }
         }
 
         /// <summary>Microseconds per physics step, over a batch of frames of exactly one step each.</summary>

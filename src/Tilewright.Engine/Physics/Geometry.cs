@@ -42,13 +42,12 @@ internal static class Geometry
         return SegmentBoxDistanceSquared(box, capsule.A, capsule.B, out _, out _) < limit * limit;
     }
 
+    private static bool BoxBox(in WorldShape a, in WorldShape b) =>
+        a.Upright && b.Upright ? UprightBoxes(a, b) : OrientedBoxes(a, b);
+
     /// <summary>Separating-axis test over the 3 + 3 face normals and the 9 edge-pair axes.</summary>
-    private static bool BoxBox(in WorldShape a, in WorldShape b)
+    private static bool OrientedBoxes(in WorldShape a, in WorldShape b)
     {
-        if (a.Upright && b.Upright)
-        {
-            return UprightBoxes(a, b);
-        }
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
         Span<Vector3> aAxes = [a.AxisX, a.AxisY, a.AxisZ];

@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
             var c = _moved[i];
             if (c.PhysicsId >= 0)
             {
-                Detect(c, step);
+                Detect(c, step, othersDone: i > 0);
                 _doneStep[c.PhysicsId] = step;
             }
         }
@@ -221,19 +221,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Tests one moved collider against its grid neighbours and records the overlaps found.</summary>
-    private void Detect(Collider c, int step)
+    private void Detect(Collider c, int step, bool othersDone)
     {
         if (c.GameObject.IsDestroying)
         {
             return; // leaves its pairs in this step's pass
         }
-        var detector = new Detector(this, c, step);
+        var detector = new Detector(this, c, step, othersDone);
         _grid.QueryOverlapping(_bounds[c.PhysicsId], ref detector);
     }
 
-    private void TestCandidate(Collider c, int id, int o, int step)
+    private void TestCandidate(Collider c, int id, int o, int step, bool othersDone)
     {
-        if (o == id || _doneStep[o] == step || !Geometry.Overlaps(_shapes[id], _shapes[o]))
+        if (o == id || (othersDone && _doneStep[o] == step) || !Geometry.Overlaps(_shapes[id], _shapes[o]))
         {
             return; // (a collider that moved too and was handled first has tested this pair)
         }
@@ -265,11 +265,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Broad-phase visitor of one moved collider: the grid has already matched the bounds.</summary>
-    private readonly struct Detector(PhysicsWorld physics, Collider collider, int step) : IGridVisitor
+    private readonly struct Detector(PhysicsWorld physics, Collider collider, int step, bool othersDone) : IGridVisitor
     {
         private readonly int _id = collider.PhysicsId;
 
-        public void Visit(int id) => physics.TestCandidate(collider, _id, id, step);
+        public void Visit(int id) => physics.TestCandidate(collider, _id, id, step, othersDone);
     }
 
     /// <summary>Turns the pair set into this step's notifications and drops the pairs that ended.</summary>

@@ -38,6 +38,9 @@ public class BroadPhaseTests
             f.Step(GameTime.DefaultFixedDeltaTime);
             AssertMatchesBruteForce(w, colliders, probes, round);
 
+            // The floor (oversized for small cells) and the long wall move too.
+            colliders[^2].Transform.Position += new Vector3(R(random, 0.5f), 0.05f, R(random, 0.5f));
+            colliders[^1].Transform.Rotation = Kit.Yaw(random.Next(360));
             foreach (var c in colliders.Where((_, i) => i < 260 && random.Next(4) == 0))
             {
                 var t = c.Transform;
