@@ -125,10 +125,11 @@ internal static class Geometry
         float c01 = MathF.Abs(axx * bzx + axz * bzz) + ParallelFudge;
         float c10 = MathF.Abs(azx * bxx + azz * bxz) + ParallelFudge;
         float c11 = MathF.Abs(azx * bzx + azz * bzz) + ParallelFudge;
-        return MathF.Abs(dx * axx + dz * axz) < a.Half.X + b.Half.X * c00 + b.Half.Z * c01 - ContactTolerance
-            && MathF.Abs(dx * azx + dz * azz) < a.Half.Z + b.Half.X * c10 + b.Half.Z * c11 - ContactTolerance
-            && MathF.Abs(dx * bxx + dz * bxz) < b.Half.X + a.Half.X * c00 + a.Half.Z * c10 - ContactTolerance
-            && MathF.Abs(dx * bzx + dz * bzz) < b.Half.Z + a.Half.X * c01 + a.Half.Z * c11 - ContactTolerance;
+        // All four are cheap: evaluate them without branches.
+        return (MathF.Abs(dx * axx + dz * axz) < a.Half.X + b.Half.X * c00 + b.Half.Z * c01 - ContactTolerance)
+            & (MathF.Abs(dx * azx + dz * azz) < a.Half.Z + b.Half.X * c10 + b.Half.Z * c11 - ContactTolerance)
+            & (MathF.Abs(dx * bxx + dz * bxz) < b.Half.X + a.Half.X * c00 + a.Half.Z * c10 - ContactTolerance)
+            & (MathF.Abs(dx * bzx + dz * bzz) < b.Half.Z + a.Half.X * c01 + a.Half.Z * c11 - ContactTolerance);
     }
 
     /// <summary>Closest points of two segments (a degenerate segment is a point).</summary>

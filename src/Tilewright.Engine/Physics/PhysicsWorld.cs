@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnTransformChanged(Transform transform)
     {
-        var components = transform.GameObject.Components;
+        var components = transform.GameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { PhysicsId: >= 0 } c)
@@ -373,7 +373,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

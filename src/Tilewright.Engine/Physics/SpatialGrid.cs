@@ -13,6 +13,7 @@ internal sealed class SpatialGrid
 
     private const int MinBuckets = 1024;
     private const int CellLimit = 1 << 28;
+    private const float LooseMargin = 0.125f;
 
     private readonly List<int> _oversized = [];
     private GridEntry[][] _items;
@@ -21,6 +22,8 @@ internal sealed class SpatialGrid
     private long _entries;
     private CellRange[] _ranges = new CellRange[256];
     private Bounds[] _bounds = new Bounds[256];
+    private Bounds[] _loose = new Bounds[256]; // what a moving entry's copies hold, while _isLoose
+    private bool[] _isLoose = new bool[256];
     private int[] _stamps = new int[256];
     private int _stamp;
     private float _inverse;
@@ -47,12 +50,17 @@ internal sealed class SpatialGrid
         _bounds[id] = bounds;
         if (old.Present && old.SameCells(range))
         {
-            if (!range.Oversized)
+            // An entry that moves within its cells gets loose copies with a margin, rewritten only
+            // when it leaves them; a query checks such an entry's exact bounds too.
+            if (!range.Oversized && !(_isLoose[id] && Covers(_loose[id], bounds)))
             {
+                _loose[id] = bounds.Expanded(CellSize * LooseMargin);
+                _isLoose[id] = true;
                 ForEachCell(id, range, CellOp.Refresh);
             }
             return;
         }
+        _isLoose[id] = false;
         if (old.Present)
         {
             Subtract(id, old);
@@ -69,6 +77,7 @@ internal sealed class SpatialGrid
         }
         Subtract(id, _ranges[id]);
         _ranges[id] = default;
+        _isLoose[id] = false;
     }
 
     /// <summary>Rebuilds every bucket for a new cell size.</summary>
@@ -112,9 +121,10 @@ internal sealed class SpatialGrid
                 int count = _counts[b];
                 for (int k = 0; k < count; k++)
                 {
-                    if (bounds.Intersects(items[k].Bounds))
+                    ref readonly var e = ref items[k];
+                    if (bounds.Intersects(e.Bounds) && (!e.Loose || bounds.Intersects(_bounds[e.Id])))
                     {
-                        Visit(items[k].Id, stamp, results);
+                        Visit(e.Id, stamp, results);
                     }
                 }
             }
@@ -159,12 +169,12 @@ internal sealed class SpatialGrid
                 for (int k = 0; k < count; k++)
                 {
                     ref readonly var e = ref items[k];
-                    if (!bounds.Intersects(e.Bounds))
+                    if (!bounds.Intersects(e.Bounds) || (e.Loose && !bounds.Intersects(_bounds[e.Id])))
                     {
                         continue;
                     }
                     // The first shared cell: the larger of the two lower corners on each axis.
-                    if (Math.Max(CellOf(e.Bounds.Min.X), range.MinX) == x && Math.Max(CellOf(e.Bounds.Min.Z), range.MinZ) == z)
+                    if (Math.Max(e.CellX, range.MinX) == x && Math.Max(e.CellZ, range.MinZ) == z)
                     {
                         visitor.Visit(e.Id);
                     }
@@ -221,6 +231,10 @@ internal sealed class SpatialGrid
         return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, Present: true);
     }
 
+    private static bool Covers(in Bounds outer, in Bounds inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
     private void Visit(int id, int stamp, List<int> results)
     {
         if (_stamps[id] != stamp)
@@ -270,7 +284,7 @@ internal sealed class SpatialGrid
                         Array.Resize(ref items, items.Length * 2);
                         _items[b] = items;
                     }
-                    items[count] = new GridEntry(id, _bounds[id]);
+                    items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
                     _counts[b] = count + 1;
                     _entries++;
                     continue;
@@ -290,7 +304,7 @@ internal sealed class SpatialGrid
                     }
                     else
                     {
-                        items[k] = new GridEntry(id, _bounds[id]);
+                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loose[id]);
                     }
                     break;
                 }
@@ -305,6 +319,7 @@ internal sealed class SpatialGrid
         _mask = size - 1;
         _entries = 0;
         _oversized.Clear();
+        Array.Clear(_isLoose);
         for (int id = 0; id < _ranges.Length; id++)
         {
             if (_ranges[id].Present)
@@ -330,6 +345,8 @@ internal sealed class SpatialGrid
             int size = Math.Max(id + 1, _ranges.Length * 2);
             Array.Resize(ref _ranges, size);
             Array.Resize(ref _bounds, size);
+            Array.Resize(ref _loose, size);
+            Array.Resize(ref _isLoose, size);
             Array.Resize(ref _stamps, size);
         }
     }
@@ -358,7 +375,8 @@ internal sealed class SpatialGrid
         Refresh,
     }
 
-    private readonly record struct GridEntry(int Id, Bounds Bounds);
+    /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
+    private readonly record struct GridEntry(int Id, int CellX, int CellZ, bool Loose, Bounds Bounds);
 }
 
 /// <summary>Receives the entries of a grid query; a struct, so the call is direct.</summary>
