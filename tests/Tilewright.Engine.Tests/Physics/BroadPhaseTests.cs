@@ -104,6 +104,46 @@ public class BroadPhaseTests
 
     private static float R(Random random, float range) => (random.NextSingle() * 2f - 1f) * range;
 
+    private sealed class Counter : Component
+    {
+        public int heard;
+
+        protected override void OnTriggerEnter(Collider other) => heard++;
+
+        protected override void OnTriggerStay(Collider other) => heard++;
+
+        protected override void OnTriggerExit(Collider other) => heard++;
+    }
+
+    private sealed class Sweeper : Component
+    {
+        protected override void FixedUpdate() =>
+            Transform.Position = new Vector3(MathF.Sin(Time.TimeSinceStart) * 6f, 0f, MathF.Cos(Time.TimeSinceStart) * 6f);
+    }
+
+    [Fact]
+    public void SteadyStateSteps_AllocateNothing()
+    {
+        var f = new WorldFixture();
+        var w = f.World;
+        for (int i = 0; i < 900; i++)
+        {
+            var piece = Kit.Box(w, "piece", new Vector3(i % 30 * 0.55f - 8f, 0.05f, i / 30 * 0.55f - 8f), new Vector3(0.5f, 0.1f, 0.5f));
+            piece.GameObject.AddComponent<Counter>();
+        }
+        var roller = Kit.Box(w, "roller", Vector3.Zero, new Vector3(2f, 1f, 1.2f));
+        roller.GameObject.AddComponent<Sweeper>();
+        var counter = roller.GameObject.AddComponent<Counter>();
+        f.Step(0.02f, frames: 400); // one lap and more: lists, buckets and tables grow to their working size
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(0.02f, frames: 300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.heard > 300, $"the roller heard only {counter.heard} notifications");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void OverlapSphere_FindsSolidsAlways_AndTriggersOnRequest()
     {
