@@ -40,5 +40,6 @@ public static class BenchSuite
         yield return ("prefs", false, PrefsBench.Figures);
         yield return ("events", false, EventsBench.Run);
         yield return ("tween", false, TweenBench.Run);
+        yield return ("triggers", false, TriggerBench.Run);
     }
 }

@@ -66,7 +66,7 @@ public sealed class Transform
         {
             _localPosition = value;
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if (_childCount == 0)
+            if (_childCount == 0 && PhysicsWatchers == 0)
             {
                 Version++;
                 _dirty = true;
