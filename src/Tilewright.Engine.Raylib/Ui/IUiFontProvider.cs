@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Tilewright.Engine.Raylib;
 
-/// <summary>The fonts UI labels are drawn with; the host passes its font cache (or <see cref="SystemUiFonts"/>).</summary>
+/// <summary>The fonts UI labels are drawn with; normally <see cref="SystemUiFonts"/>.</summary>
 public interface IUiFontProvider
 {
     Font Regular { get; }

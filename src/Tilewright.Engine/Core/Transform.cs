@@ -18,6 +18,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
     private int _siblingIndex;
+    private int _childCount;
     private bool _childIndicesDirty;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -32,7 +33,7 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     public Transform GetChild(int index) => _children[index];
 
@@ -64,7 +65,16 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            // Leaves (pieces, bills) are most of what tweens move: touch only this object.
+            if (_childCount == 0 && PhysicsWatchers == 0)
+            {
+                Version++;
+                _dirty = true;
+            }
+            else
+            {
+                MarkDirty();
+            }
         }
     }
 
@@ -191,6 +201,7 @@ public sealed class Transform
         else
         {
             _parent._children.Remove(this);
+            _parent._childCount--;
             _parent._childIndicesDirty = true;
         }
         _parent = parent;
@@ -202,6 +213,7 @@ public sealed class Transform
         {
             _siblingIndex = parent._children.Count;
             parent._children.Add(this);
+            parent._childCount++;
             if (parent.GameObject.Scene != GameObject.Scene)
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -224,6 +236,7 @@ public sealed class Transform
         if (_parent is not null)
         {
             _parent._children.Remove(this);
+            _parent._childCount--;
             _parent._childIndicesDirty = true;
             _parent = null;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Tilewright.Engine;
 
@@ -11,10 +12,14 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Vector3 Extents => (Max - Min) * 0.5f;
 
-    public bool Intersects(in Bounds other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X
-        && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
-        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+    /// <summary>Whether the boxes share a point (touching counts); branch-free, as the broad phase calls it most.</summary>
+    public bool Intersects(in Bounds other)
+    {
+        // x, y and z lanes must all hold; a NaN fails its lane, as the scalar comparisons would.
+        var meet = Vector128.LessThanOrEqual(Min.AsVector128(), other.Max.AsVector128())
+            & Vector128.LessThanOrEqual(other.Min.AsVector128(), Max.AsVector128());
+        return (meet.ExtractMostSignificantBits() & 0b111) == 0b111;
+    }
 
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.X <= Max.X

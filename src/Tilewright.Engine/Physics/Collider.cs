@@ -32,13 +32,7 @@ public abstract class Collider : Component
     public bool IsRegistered => PhysicsId >= 0;
 
     /// <summary>Exact test of the two volumes as they are now (touching does not count).</summary>
-    public bool Overlaps(Collider other)
-    {
-        var physics = World.Physics;
-        var a = physics.ShapeOf(this);
-        var b = physics.ShapeOf(other);
-        return a.Bounds.Intersects(b.Bounds) && Geometry.Overlaps(a, b);
-    }
+    public bool Overlaps(Collider other) => World.Physics.Overlaps(this, other);
 
     /// <summary>
     /// Tells physics that a shape field (center, size, radius, height, isTrigger) changed while the

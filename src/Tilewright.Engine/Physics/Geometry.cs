@@ -42,8 +42,11 @@ internal static class Geometry
         return SegmentBoxDistanceSquared(box, capsule.A, capsule.B, out _, out _) < limit * limit;
     }
 
+    private static bool BoxBox(in WorldShape a, in WorldShape b) =>
+        a.Upright && b.Upright ? UprightBoxes(a, b) : OrientedBoxes(a, b);
+
     /// <summary>Separating-axis test over the 3 + 3 face normals and the 9 edge-pair axes.</summary>
-    private static bool BoxBox(in WorldShape a, in WorldShape b)
+    private static bool OrientedBoxes(in WorldShape a, in WorldShape b)
     {
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
@@ -100,6 +103,33 @@ internal static class Geometry
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Two boxes sharing the vertical axis: every edge-pair axis of the full test is then one of the
+    /// face axes, so the vertical interval and the four horizontal face axes decide exactly.
+    /// </summary>
+    private static bool UprightBoxes(in WorldShape a, in WorldShape b)
+    {
+        float dy = MathF.Abs(b.Center.Y - a.Center.Y);
+        if (dy >= a.Half.Y + b.Half.Y - ContactTolerance)
+        {
+            return false;
+        }
+        float dx = b.Center.X - a.Center.X;
+        float dz = b.Center.Z - a.Center.Z;
+        // Horizontal axes as (x, z): a's X and Z, b's X and Z.
+        float axx = a.AxisX.X, axz = a.AxisX.Z, azx = a.AxisZ.X, azz = a.AxisZ.Z;
+        float bxx = b.AxisX.X, bxz = b.AxisX.Z, bzx = b.AxisZ.X, bzz = b.AxisZ.Z;
+        float c00 = MathF.Abs(axx * bxx + axz * bxz) + ParallelFudge;
+        float c01 = MathF.Abs(axx * bzx + axz * bzz) + ParallelFudge;
+        float c10 = MathF.Abs(azx * bxx + azz * bxz) + ParallelFudge;
+        float c11 = MathF.Abs(azx * bzx + azz * bzz) + ParallelFudge;
+        // All four are cheap: evaluate them without branches.
+        return (MathF.Abs(dx * axx + dz * axz) < a.Half.X + b.Half.X * c00 + b.Half.Z * c01 - ContactTolerance)
+            & (MathF.Abs(dx * azx + dz * azz) < a.Half.Z + b.Half.X * c10 + b.Half.Z * c11 - ContactTolerance)
+            & (MathF.Abs(dx * bxx + dz * bxz) < b.Half.X + a.Half.X * c00 + a.Half.Z * c10 - ContactTolerance)
+            & (MathF.Abs(dx * bzx + dz * bzz) < b.Half.Z + a.Half.X * c01 + a.Half.Z * c11 - ContactTolerance);
     }
 
     /// <summary>Closest points of two segments (a degenerate segment is a point).</summary>

@@ -26,11 +26,11 @@ public sealed partial class PhysicsWorld
     private readonly PairTable _pairs = new();
     private readonly List<Collider> _moved = [];
     private readonly Stack<int> _freeIds = new();
-    private readonly List<int> _candidates = [];
     private readonly List<TriggerEvent> _exits = [];
     private readonly List<TriggerEvent> _events = [];
     private Collider?[] _bodies = new Collider?[256];
     private WorldShape[] _shapes = new WorldShape[256];
+    private Bounds[] _bounds = new Bounds[256]; // the shapes' bounds again, packed for the broad-phase loop
     private int[] _movedStep = new int[256];
     private int[] _doneStep = new int[256];
     private int[] _pairCount = new int[256];
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be a positive number of metres.");
             }
             FlushShapes();
-            _grid.Reset(value, _nextId, id => _shapes[id].Bounds);
+            _grid.Reset(value);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
             var c = _moved[i];
             if (c.PhysicsId >= 0)
             {
-                Detect(c, step);
+                Detect(c, step, othersDone: i > 0);
                 _doneStep[c.PhysicsId] = step;
             }
         }
@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnTransformChanged(Transform transform)
     {
-        var components = transform.GameObject.Components;
+        var components = transform.GameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { PhysicsId: >= 0 } c)
@@ -177,6 +177,28 @@ public sealed partial class PhysicsWorld
         return _shapes[id];
     }
 
+    /// <summary>Exact test of two colliders as they are now; registered ones use their cached shapes.</summary>
+    internal bool Overlaps(Collider a, Collider b)
+    {
+        if (a.PhysicsId >= 0 && b.PhysicsId >= 0)
+        {
+            if (a.ShapeDirty)
+            {
+                UpdateShape(a, a.PhysicsId);
+            }
+            if (b.ShapeDirty)
+            {
+                UpdateShape(b, b.PhysicsId);
+            }
+            ref readonly var sa = ref _shapes[a.PhysicsId];
+            ref readonly var sb = ref _shapes[b.PhysicsId];
+            return sa.Bounds.Intersects(sb.Bounds) && Geometry.Overlaps(sa, sb);
+        }
+        var shapeA = ShapeOf(a);
+        var shapeB = ShapeOf(b);
+        return shapeA.Bounds.Intersects(shapeB.Bounds) && Geometry.Overlaps(shapeA, shapeB);
+    }
+
     /// <summary>Brings the shapes and cells of everything that moved up to date (queries between steps see them).</summary>
     internal void FlushShapes()
     {
@@ -194,64 +216,60 @@ public sealed partial class PhysicsWorld
     {
         c.ShapeDirty = false;
         _shapes[id] = c.ComputeShape();
-        _grid.Update(id, _shapes[id].Bounds);
+        _bounds[id] = _shapes[id].Bounds;
+        _grid.Update(id, _bounds[id]);
     }
 
     /// <summary>Tests one moved collider against its grid neighbours and records the overlaps found.</summary>
-    private void Detect(Collider c, int step)
+    private void Detect(Collider c, int step, bool othersDone)
     {
-        int id = c.PhysicsId;
-        var obj = c.GameObject;
-        if (obj.IsDestroying)
+        if (c.GameObject.IsDestroying)
         {
             return; // leaves its pairs in this step's pass
         }
-        bool trigger = c.ActsAsTrigger;
-        ref readonly var shape = ref _shapes[id];
-        _candidates.Clear();
-        _grid.Query(shape.Bounds, _candidates);
-        for (int k = 0; k < _candidates.Count; k++)
+        var detector = new Detector(this, c, step, othersDone);
+        _grid.QueryOverlapping(_bounds[c.PhysicsId], ref detector);
+    }
+
+    private void TestCandidate(Collider c, int id, int o, int step, bool othersDone)
+    {
+        if (o == id || (othersDone && _doneStep[o] == step) || !Geometry.Overlaps(_shapes[id], _shapes[o]))
         {
-            int o = _candidates[k];
-            if (o == id || _doneStep[o] == step)
-            {
-                continue; // a collider that moved too and was handled first has tested this pair
-            }
-            var other = _bodies[o];
-            if (other is null || (!trigger && !other.ActsAsTrigger))
-            {
-                continue;
-            }
-            ref readonly var otherShape = ref _shapes[o];
-            if (!shape.Bounds.Intersects(otherShape.Bounds) || other.GameObject == obj || other.GameObject.IsDestroying)
-            {
-                continue;
-            }
-            if (!Geometry.Overlaps(shape, otherShape))
-            {
-                continue;
-            }
-            long key = PairTable.KeyOf(id, o);
-            int index = _pairs.IndexOf(key);
-            if (index >= 0)
-            {
-                _pairs[index].Stamp = step;
-                continue;
-            }
-            bool first = id < o;
-            _pairs.Add(new OverlapPair
-            {
-                Key = key,
-                IdA = first ? id : o,
-                IdB = first ? o : id,
-                A = first ? c : other,
-                B = first ? other : c,
-                Stamp = step,
-                IsNew = true,
-            });
-            _pairCount[id]++;
-            _pairCount[o]++;
+            return; // (a collider that moved too and was handled first has tested this pair)
         }
+        long key = PairTable.KeyOf(id, o);
+        int index = _pairs.IndexOf(key);
+        if (index >= 0)
+        {
+            _pairs[index].Stamp = step; // still valid? the pass over the pairs checks both sides
+            return;
+        }
+        var other = _bodies[o];
+        if (other is null || (!c.ActsAsTrigger && !other.ActsAsTrigger) || other.GameObject == c.GameObject || other.GameObject.IsDestroying)
+        {
+            return;
+        }
+        bool first = id < o;
+        _pairs.Add(new OverlapPair
+        {
+            Key = key,
+            IdA = first ? id : o,
+            IdB = first ? o : id,
+            A = first ? c : other,
+            B = first ? other : c,
+            Stamp = step,
+            IsNew = true,
+        });
+        _pairCount[id]++;
+        _pairCount[o]++;
+    }
+
+    /// <summary>Broad-phase visitor of one moved collider: the grid has already matched the bounds.</summary>
+    private readonly struct Detector(PhysicsWorld physics, Collider collider, int step, bool othersDone) : IGridVisitor
+    {
+        private readonly int _id = collider.PhysicsId;
+
+        public void Visit(int id) => physics.TestCandidate(collider, _id, id, step, othersDone);
     }
 
     /// <summary>Turns the pair set into this step's notifications and drops the pairs that ended.</summary>
@@ -350,11 +368,17 @@ public sealed partial class PhysicsWorld
 
     private static void DeliverTo(Collider self, Collider other, TriggerPhase phase)
     {
-        var components = self.GameObject.Components;
+        var obj = self.GameObject;
+        if (obj.IsDestroying)
+        {
+            return;
+        }
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Hooks.Triggers && c.IsActiveAndEnabled)
+            // EnabledCalled: enabled on an active object, kept by the lifecycle (no walk up the hierarchy).
+            if (c.Hooks.Triggers && c.EnabledCalled && !c.IsDestroyed)
             {
                 c.InvokeTrigger(phase, other);
             }
@@ -370,6 +394,7 @@ public sealed partial class PhysicsWorld
         int size = Math.Max(id + 1, _bodies.Length * 2);
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _shapes, size);
+        Array.Resize(ref _bounds, size);
         Array.Resize(ref _movedStep, size);
         Array.Resize(ref _doneStep, size);
         Array.Resize(ref _pairCount, size);

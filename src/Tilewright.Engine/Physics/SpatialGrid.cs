@@ -3,8 +3,9 @@ namespace Tilewright.Engine;
 /// <summary>
 /// Uniform grid over the floor plane (x, z) for the broad phase. Cells are hashed into a flat
 /// bucket table, so the grid needs no allocation once its buckets have grown, whatever the level's
-/// extent. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is kept in a short
-/// list that every query sees instead.
+/// extent. Each bucket entry carries a copy of its bounds, so a query rejects neighbours while
+/// reading the bucket in order. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is
+/// kept in a short list that every query sees instead.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -12,13 +13,17 @@ internal sealed class SpatialGrid
 
     private const int MinBuckets = 1024;
     private const int CellLimit = 1 << 28;
+    private const float LooseMargin = 0.125f;
 
     private readonly List<int> _oversized = [];
-    private int[][] _items;
+    private GridEntry[][] _items;
     private int[] _counts;
     private int _mask;
     private long _entries;
     private CellRange[] _ranges = new CellRange[256];
+    private Bounds[] _bounds = new Bounds[256];
+    private Bounds[] _loose = new Bounds[256]; // what a moving entry's copies hold, while _isLoose
+    private bool[] _isLoose = new bool[256];
     private int[] _stamps = new int[256];
     private int _stamp;
     private float _inverse;
@@ -36,16 +41,26 @@ internal sealed class SpatialGrid
 
     public bool Contains(int id) => id < _ranges.Length && _ranges[id].Present;
 
-    /// <summary>Adds an entry or moves it to new bounds; nothing happens while it stays in the same cells.</summary>
+    /// <summary>Adds an entry or gives it new bounds; its cells change only when the bounds cross a cell edge.</summary>
     public void Update(int id, in Bounds bounds)
     {
         EnsureId(id);
         var range = RangeOf(bounds);
         var old = _ranges[id];
+        _bounds[id] = bounds;
         if (old.Present && old.SameCells(range))
         {
+            // An entry that moves within its cells gets loose copies with a margin, rewritten only
+            // when it leaves them; a query checks such an entry's exact bounds too.
+            if (!range.Oversized && !(_isLoose[id] && Covers(_loose[id], bounds)))
+            {
+                _loose[id] = bounds.Expanded(CellSize * LooseMargin);
+                _isLoose[id] = true;
+                ForEachCell(id, range, CellOp.Refresh);
+            }
             return;
         }
+        _isLoose[id] = false;
         if (old.Present)
         {
             Subtract(id, old);
@@ -62,42 +77,35 @@ internal sealed class SpatialGrid
         }
         Subtract(id, _ranges[id]);
         _ranges[id] = default;
+        _isLoose[id] = false;
     }
 
-    /// <summary>Rebuilds every bucket for a new cell size; entries need their bounds again.</summary>
-    public void Reset(float cellSize, int idCount, Func<int, Bounds> boundsOf)
+    /// <summary>Rebuilds every bucket for a new cell size.</summary>
+    public void Reset(float cellSize)
     {
         CellSize = cellSize;
         _inverse = 1f / cellSize;
-        Array.Clear(_counts);
-        _oversized.Clear();
-        _entries = 0;
-        for (int id = 0; id < idCount && id < _ranges.Length; id++)
-        {
-            if (_ranges[id].Present)
-            {
-                var range = RangeOf(boundsOf(id));
-                _ranges[id] = range;
-                Add(id, range);
-            }
-        }
+        Rebuild(_counts.Length);
     }
 
-    /// <summary>Appends every entry whose cells meet <paramref name="bounds"/>'s cells, each once.</summary>
+    /// <summary>Appends every entry whose bounds meet <paramref name="bounds"/>, each once.</summary>
     public void Query(in Bounds bounds, List<int> results)
     {
         int stamp = NextStamp();
         for (int i = 0; i < _oversized.Count; i++)
         {
-            Visit(_oversized[i], stamp, results);
+            int id = _oversized[i];
+            if (bounds.Intersects(_bounds[id]))
+            {
+                Visit(id, stamp, results);
+            }
         }
         var range = RangeOf(bounds);
         if (range.Oversized)
         {
-            // A query this wide sees everything.
             for (int id = 0; id < _ranges.Length; id++)
             {
-                if (_ranges[id].Present)
+                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
                 {
                     Visit(id, stamp, results);
                 }
@@ -113,7 +121,63 @@ internal sealed class SpatialGrid
                 int count = _counts[b];
                 for (int k = 0; k < count; k++)
                 {
-                    Visit(items[k], stamp, results);
+                    ref readonly var e = ref items[k];
+                    if (bounds.Intersects(e.Bounds) && (!e.Loose || bounds.Intersects(_bounds[e.Id])))
+                    {
+                        Visit(e.Id, stamp, results);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls the visitor for the entries whose bounds meet <paramref name="bounds"/>. An entry is
+    /// reported from the first cell it shares with the query only, so no stamps are needed; in the
+    /// rare case of two of its cells hashing to one bucket it is reported twice, which callers that
+    /// record overlaps in a set can afford.
+    /// </summary>
+    public void QueryOverlapping<TVisitor>(in Bounds bounds, ref TVisitor visitor) where TVisitor : struct, IGridVisitor
+    {
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int id = _oversized[i];
+            if (bounds.Intersects(_bounds[id]))
+            {
+                visitor.Visit(id);
+            }
+        }
+        var range = RangeOf(bounds);
+        if (range.Oversized)
+        {
+            for (int id = 0; id < _ranges.Length; id++)
+            {
+                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
+                {
+                    visitor.Visit(id);
+                }
+            }
+            return;
+        }
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var items = _items[b];
+                int count = _counts[b];
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    if (!bounds.Intersects(e.Bounds) || (e.Loose && !bounds.Intersects(_bounds[e.Id])))
+                    {
+                        continue;
+                    }
+                    // The first shared cell: the larger of the two lower corners on each axis.
+                    if (Math.Max(e.CellX, range.MinX) == x && Math.Max(e.CellZ, range.MinZ) == z)
+                    {
+                        visitor.Visit(e.Id);
+                    }
                 }
             }
         }
@@ -137,7 +201,7 @@ internal sealed class SpatialGrid
         int count = _counts[b];
         for (int k = 0; k < count; k++)
         {
-            Visit(items[k], stamp, results);
+            Visit(items[k].Id, stamp, results);
         }
     }
 
@@ -167,6 +231,10 @@ internal sealed class SpatialGrid
         return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, Present: true);
     }
 
+    private static bool Covers(in Bounds outer, in Bounds inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
     private void Visit(int id, int stamp, List<int> results)
     {
         if (_stamps[id] != stamp)
@@ -183,24 +251,10 @@ internal sealed class SpatialGrid
             _oversized.Add(id);
             return;
         }
-        for (int x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (int z = range.MinZ; z <= range.MaxZ; z++)
-            {
-                int b = Bucket(x, z);
-                var items = _items[b];
-                if (_counts[b] == items.Length)
-                {
-                    Array.Resize(ref items, items.Length * 2);
-                    _items[b] = items;
-                }
-                items[_counts[b]++] = id;
-                _entries++;
-            }
-        }
+        ForEachCell(id, range, CellOp.Add);
         if (_entries > (long)_counts.Length * 2)
         {
-            Grow();
+            Rebuild(_counts.Length * 4);
         }
     }
 
@@ -211,6 +265,11 @@ internal sealed class SpatialGrid
             _oversized.Remove(id);
             return;
         }
+        ForEachCell(id, range, CellOp.Remove);
+    }
+
+    private void ForEachCell(int id, in CellRange range, CellOp op)
+    {
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)
@@ -218,32 +277,63 @@ internal sealed class SpatialGrid
                 int b = Bucket(x, z);
                 var items = _items[b];
                 int count = _counts[b];
+                if (op == CellOp.Add)
+                {
+                    if (count == items.Length)
+                    {
+                        Array.Resize(ref items, items.Length * 2);
+                        _items[b] = items;
+                    }
+                    items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
+                    _counts[b] = count + 1;
+                    _entries++;
+                    continue;
+                }
+                // Two cells of one entry may share a bucket: each pass handles one copy.
                 for (int k = 0; k < count; k++)
                 {
-                    if (items[k] == id)
+                    if (items[k].Id != id)
+                    {
+                        continue;
+                    }
+                    if (op == CellOp.Remove)
                     {
                         items[k] = items[count - 1];
                         _counts[b] = count - 1;
                         _entries--;
-                        break;
                     }
+                    else
+                    {
+                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loose[id]);
+                    }
+                    break;
                 }
             }
         }
     }
 
-    private void Grow()
+    private void Rebuild(int size)
     {
-        int size = _counts.Length * 4;
         _items = NewBuckets(size);
         _counts = new int[size];
         _mask = size - 1;
         _entries = 0;
+        _oversized.Clear();
+        Array.Clear(_isLoose);
         for (int id = 0; id < _ranges.Length; id++)
         {
-            if (_ranges[id].Present && !_ranges[id].Oversized)
+            if (_ranges[id].Present)
             {
-                Add(id, _ranges[id]);
+                var range = RangeOf(_bounds[id]);
+                _ranges[id] = range;
+                if (range.Oversized)
+                {
+                    _oversized.Add(id);
+                }
+                else
+                {
+                    ForEachCell(id, range, CellOp.Add);
+                }
             }
         }
     }
@@ -254,6 +344,9 @@ internal sealed class SpatialGrid
         {
             int size = Math.Max(id + 1, _ranges.Length * 2);
             Array.Resize(ref _ranges, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _loose, size);
+            Array.Resize(ref _isLoose, size);
             Array.Resize(ref _stamps, size);
         }
     }
@@ -265,15 +358,31 @@ internal sealed class SpatialGrid
         return (int)(h & (uint)_mask);
     }
 
-    private static int[][] NewBuckets(int size)
+    private static GridEntry[][] NewBuckets(int size)
     {
-        var buckets = new int[size][];
+        var buckets = new GridEntry[size][];
         for (int i = 0; i < size; i++)
         {
-            buckets[i] = new int[4];
+            buckets[i] = new GridEntry[4];
         }
         return buckets;
     }
+
+    private enum CellOp
+    {
+        Add,
+        Remove,
+        Refresh,
+    }
+
+    /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
+    private readonly record struct GridEntry(int Id, int CellX, int CellZ, bool Loose, Bounds Bounds);
+}
+
+/// <summary>Receives the entries of a grid query; a struct, so the call is direct.</summary>
+internal interface IGridVisitor
+{
+    void Visit(int id);
 }
 
 /// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>

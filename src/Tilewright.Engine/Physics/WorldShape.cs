@@ -14,12 +14,16 @@ internal enum ShapeKind : byte
 /// </summary>
 internal struct WorldShape
 {
+    // Fields in the order the overlap tests read them, so a test touches as few cache lines as it can.
     public ShapeKind Kind;
+
+    /// <summary>A box turned about the vertical only (floor pieces, walls): box pairs of this kind need a 2-D test.</summary>
+    public bool Upright;
     public Vector3 Center;
     public Vector3 AxisX;
-    public Vector3 AxisY;
     public Vector3 AxisZ;
     public Vector3 Half;
+    public Vector3 AxisY;
     public Vector3 A;
     public Vector3 B;
     public float Radius;
@@ -42,6 +46,7 @@ internal struct WorldShape
             A = center,
             B = center,
             Bounds = new Bounds(center - ext, center + ext),
+            Upright = ay.Y > 1f - 1e-6f,
         };
     }
 
