@@ -11,6 +11,8 @@ internal sealed class Lifecycle
     private readonly List<Component> _startBatch = [];
     private bool _listsDirty;
     private readonly Predicate<Component> _unlisted;
+    private readonly Predicate<Component> _destroyed = static c => c.IsDestroyed;
+    private bool _liveDirty;
 
     public Lifecycle(World world)
     {
@@ -155,15 +157,19 @@ internal sealed class Lifecycle
     public void Destroyed(Component c)
     {
         Unlist(c);
-        if (c.Awoken)
-        {
-            Live.Remove(c);
-        }
+        // Dropped from Live in one pass at compaction: a level unloading thousands of pieces
+        // would otherwise shift the whole list once per component.
+        _liveDirty |= c.Awoken;
     }
 
     /// <summary>Drops disabled and destroyed components from the step lists; done between frames.</summary>
     public void Compact()
     {
+        if (_liveDirty)
+        {
+            Live.RemoveAll(_destroyed);
+            _liveDirty = false;
+        }
         if (!_listsDirty)
         {
             return;

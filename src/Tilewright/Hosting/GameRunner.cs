@@ -91,6 +91,7 @@ internal static class GameRunner
             while (frames < limit && !host.ShouldClose && !session.Finished)
             {
                 float dt = host.BeginFrame(world);
+                session.Auto?.BeforeFrame();
                 world.Step(dt);
                 host.EndFrame();
                 frames++;

@@ -1,5 +1,6 @@
 using Tilewright.Engine;
 using Tilewright.Game;
+using Tilewright.Game.Autoplay;
 using Tilewright.Game.Sandbox;
 using Tilewright.Services.StandIns;
 
@@ -22,8 +23,11 @@ internal sealed class GameSession : IDisposable
 
     public int ErrorCount => _log.Errors;
 
+    /// <summary>The built-in player of an --autoplay run.</summary>
+    public AutoPlayer? Auto { get; private set; }
+
     /// <summary>True when an autoplay run has nothing left to do.</summary>
-    public bool Finished => false;
+    public bool Finished => Auto?.IsFinished ?? false;
 
     public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
     {
@@ -41,13 +45,17 @@ internal sealed class GameSession : IDisposable
         var sdk = DesktopSdkServices.Install(world, data.Root);
         var session = new GameSession(world, counting, sdk);
         var scenes = GameScenes.Register(world);
+        if (options.Autoplay)
+        {
+            session.Auto = AutoPlayer.Attach(world);
+        }
         // The engine's proving ground stays reachable with --scene Sandbox.
         world.Scenes.Add(new SandboxScene());
         world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
         return session;
     }
 
-    public string SummarySuffix() => "";
+    public string SummarySuffix() => Auto is null ? "" : ", " + Auto.Summary;
 
     /// <summary>The scene a run opens: by name or build index, else the game's default one.</summary>
     private static int ResolveScene(World world, string? requested, int defaultIndex)
