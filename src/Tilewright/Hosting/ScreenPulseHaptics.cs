@@ -11,7 +11,7 @@ namespace Tilewright.Hosting;
 /// </summary>
 internal sealed class ScreenPulseHaptics : IHaptics, ICanvasOverlay
 {
-    private const float PulseSeconds = 0.12f;
+    private const float PulseSeconds = 0.08f;
 
     private float _remaining;
     private float _strength;
@@ -21,7 +21,7 @@ internal sealed class ScreenPulseHaptics : IHaptics, ICanvasOverlay
         _remaining = PulseSeconds;
         _strength = strength switch
         {
-            HapticStrength.Light => 0.35f,
+            HapticStrength.Light => 0.22f,
             HapticStrength.Medium => 0.6f,
             _ => 0.9f,
         };

@@ -71,6 +71,7 @@ internal sealed partial class LevelBuilder
         _fullBanner.SetActive(false);
 
         _joystick = _world.CreateJoystick(hud);
+        _joystick.showWhenIdle = true;
         _layout.joystick = _joystick;
         return hud;
     }
