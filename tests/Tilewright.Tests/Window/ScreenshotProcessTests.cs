@@ -1,0 +1,38 @@
+using System.Buffers.Binary;
+using Tilewright.Tests.Cli;
+
+namespace Tilewright.Tests.Window;
+
+/// <summary>The game as a player starts it: a real window, a few frames, a screenshot on disk.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class ScreenshotProcessTests
+{
+    [WindowFact]
+    public void WindowRun_WritesAPortraitScreenshotOfTheFirstLevel()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shot.png");
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
+        Assert.True(exit == 0, err);
+        Assert.Contains("window run, 30 frames", output, StringComparison.Ordinal);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        // IHDR: width and height follow the chunk header at byte 16.
+        Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+        Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
+        // A drawn scene compresses far worse than a single flat colour would.
+        Assert.True(png.Length > 50_000, $"screenshot is only {png.Length} bytes");
+    }
+
+    [WindowFact]
+    public void ScreenshotIntoAMissingFolder_IsRefusedBeforeTheRun()
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = HostProcess.Run(["--frames", "3", "--screenshot", Path.Combine(dir.Path, "nope", "shot.png"), "--data-dir", dir.Path]);
+        Assert.Equal(2, exit);
+        Assert.Contains("folder does not exist", err, StringComparison.Ordinal);
+    }
+}
