@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tilewright.Engine;
 
-namespace Tilewright.Game.Core;
+namespace Tilewright.Engine;
 
 /// <summary>
 /// The small state player behind upgrade feedback: its one state, "Change", swells the object's
