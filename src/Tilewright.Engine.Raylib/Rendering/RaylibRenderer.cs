@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<(RenderBatch Batch, GpuInstanceBatch Gpu)> _gpuBatches = [];
     private readonly List<RenderBatch> _retired = [];
     private readonly List<ICanvasOverlay> _overlays = [];
+    private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
     private InstancedShader? _lit;
     private InstancedShader? _plain;
@@ -86,7 +87,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             for (int i = 0; i < _overlays.Count; i++)
             {
-                _overlays[i].Draw(world, _window.CanvasSize);
+                DrawOverlay(_overlays[i], world);
             }
         }
         finally
@@ -185,6 +186,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.</summary>
+    private void DrawOverlay(ICanvasOverlay overlay, World world)
+    {
+        try
+        {
+            overlay.Draw(world, _window.CanvasSize);
+        }
+        catch (Exception e)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (_failedOverlays.Add(overlay))
+            {
+                world.Log.Error($"Exception in overlay {overlay.GetType().Name} while drawing: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
     }
 
     private void Sync(RenderBatch batch)
