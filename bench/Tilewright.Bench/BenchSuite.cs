@@ -36,6 +36,10 @@ public static class BenchSuite
 
     private static IEnumerable<(string Group, bool NeedsWindow, Func<IEnumerable<BenchFigure>> Run)> Groups()
     {
-        yield break;
+        yield return ("sandbox", false, SandboxBench.Run);
+        yield return ("prefs", false, PrefsBench.Figures);
+        yield return ("events", false, EventsBench.Run);
+        yield return ("tween", false, TweenBench.Run);
+        yield return ("triggers", false, TriggerBench.Run);
     }
 }

@@ -90,7 +90,7 @@ public sealed class RaylibWindow : IDisposable
     public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
     /// <summary>Current letterbox placement; changes when the window is resized.</summary>
-    public CanvasMapping Mapping => CanvasMapping.Fit(ScreenSize, CanvasSize);
+    public CanvasMapping Mapping => CanvasMapping.ForScreen(ScreenSize.X, ScreenSize.Y);
 
     /// <summary>Hands a GPU resource to the window so it is freed before the GL context goes away.</summary>
     public T Own<T>(T resource) where T : IDisposable
@@ -138,7 +138,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.DrawTexturePro(
             _canvas.Texture,
             new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-            new Rectangle(dest.X, dest.Y, dest.Z, dest.W),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height),
             Vector2.Zero,
             0f,
             RlColor.White);

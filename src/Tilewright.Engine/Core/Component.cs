@@ -39,6 +39,9 @@ public abstract class Component
 
     public GameTime Time => GameObject.World.Time;
 
+    /// <summary>The world's physics, for overlap and ray queries.</summary>
+    protected PhysicsWorld Physics => GameObject.World.Physics;
+
     public string Name => _gameObject?.Name ?? GetType().Name;
 
     public bool IsDestroyed { get; internal set; }

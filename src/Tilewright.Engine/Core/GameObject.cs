@@ -34,6 +34,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list without interface calls, for the per-step loops of physics.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True from the moment a destroy was requested; such objects get no more hooks.</summary>

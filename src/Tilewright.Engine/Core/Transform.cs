@@ -17,8 +17,14 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private int _siblingIndex;
+    private int _childCount;
+    private bool _childIndicesDirty;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
+    internal int PhysicsWatchers;
 
     public GameObject GameObject { get; }
 
@@ -27,11 +33,31 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     public Transform GetChild(int index) => _children[index];
 
-    public int SiblingIndex => _parent is null ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0 : _parent._children.IndexOf(this);
+    /// <summary>Position among the parent's children (or the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+            }
+            // Cached per child: levels ask every piece of a group of thousands for its index.
+            if (_parent._childIndicesDirty)
+            {
+                for (int i = 0; i < _parent._children.Count; i++)
+                {
+                    _parent._children[i]._siblingIndex = i;
+                }
+                _parent._childIndicesDirty = false;
+            }
+            return _siblingIndex;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -39,7 +65,16 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            // Leaves (pieces, bills) are most of what tweens move: touch only this object.
+            if (_childCount == 0 && PhysicsWatchers == 0)
+            {
+                Version++;
+                _dirty = true;
+            }
+            else
+            {
+                MarkDirty();
+            }
         }
     }
 
@@ -166,6 +201,8 @@ public sealed class Transform
         else
         {
             _parent._children.Remove(this);
+            _parent._childCount--;
+            _parent._childIndicesDirty = true;
         }
         _parent = parent;
         if (parent is null)
@@ -174,7 +211,9 @@ public sealed class Transform
         }
         else
         {
+            _siblingIndex = parent._children.Count;
             parent._children.Add(this);
+            parent._childCount++;
             if (parent.GameObject.Scene != GameObject.Scene)
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -197,6 +236,8 @@ public sealed class Transform
         if (_parent is not null)
         {
             _parent._children.Remove(this);
+            _parent._childCount--;
+            _parent._childIndicesDirty = true;
             _parent = null;
         }
         else
@@ -208,6 +249,10 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        if (PhysicsWatchers != 0)
+        {
+            GameObject.World.Physics.OnTransformChanged(this);
+        }
         if (_dirty)
         {
             // Descendants of a dirty transform are dirty already, but their versions still move on.

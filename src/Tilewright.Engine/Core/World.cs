@@ -139,6 +139,10 @@ public sealed partial class World
         HookFailed?.Invoke(component, hook, e);
     }
 
+    /// <summary>Logs an exception from engine-run code that no component owns (tween callbacks and setters).</summary>
+    internal void ReportHookException(string source, string hook, Exception e) =>
+        Log.Error($"Exception in {source} during {hook}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
     internal void OnComponentAdded(Component component) => Lifecycle.OnAdded(component);
 
     private void RunPhysicsSteps()

@@ -4,4 +4,7 @@ namespace Tilewright.Engine;
 public sealed class MemoryPreferenceStore : PreferenceStore
 {
     private protected override bool WritePending() => true;
+
+    /// <summary>Puts an entry in without counting it as a change (reading a file into memory).</summary>
+    internal void LoadEntry(string key, PreferenceValue value) => Load(key, value);
 }

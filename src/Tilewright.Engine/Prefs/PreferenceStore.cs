@@ -141,6 +141,9 @@ public abstract class PreferenceStore : IPreferenceStore
 
     private protected bool TryGetValue(string key, out PreferenceValue value) => values.TryGetValue(key, out value);
 
+    /// <summary>Every entry as it should be after the pending changes.</summary>
+    private protected Dictionary<string, PreferenceValue> Values => values;
+
     private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

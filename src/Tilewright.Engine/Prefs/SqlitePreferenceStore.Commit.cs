@@ -15,12 +15,9 @@ public sealed partial class SqlitePreferenceStore
     private readonly List<string> deletedKeys = [];
     private readonly ArrayBufferWriter<byte> keyListBuffer = new();
 
-    private SqliteCommand? upsert;
-    private SqliteParameter? upsertKey;
-    private SqliteParameter? upsertType;
-    private SqliteParameter? upsertInt;
-    private SqliteParameter? upsertReal;
-    private SqliteParameter? upsertText;
+    private UpsertCommand? upsertInt;
+    private UpsertCommand? upsertFloat;
+    private UpsertCommand? upsertString;
     private SqliteCommand? deleteOne;
     private SqliteParameter? deleteOneKey;
     private SqliteCommand? deleteMany;
@@ -40,25 +37,28 @@ public sealed partial class SqlitePreferenceStore
         try
         {
             transaction = target.BeginTransaction();
+            CollectDeletedKeys();
             if (ClearAllPending)
             {
                 Run(deleteAll!, transaction);
+                UpsertChanged(transaction);
             }
-
-            deletedKeys.Clear();
-            foreach (var key in ChangedKeys)
+            else if (ShouldRewrite())
             {
-                if (TryGetValue(key, out var value))
+                // Most of the table goes (a level's pieces): emptying it and writing back the few
+                // survivors is far cheaper than thousands of single-row deletes.
+                Run(deleteAll!, transaction);
+                foreach (var (key, value) in Values)
                 {
                     Upsert(key, value, transaction);
                 }
-                else if (!ClearAllPending)
-                {
-                    deletedKeys.Add(key);
-                }
+            }
+            else
+            {
+                UpsertChanged(transaction);
+                DeleteKeys(transaction);
             }
 
-            DeleteKeys(transaction);
             transaction.Commit();
         }
         catch (SqliteException e)
@@ -86,33 +86,59 @@ public sealed partial class SqlitePreferenceStore
         return true;
     }
 
+    private void UpsertChanged(SqliteTransaction transaction)
+    {
+        foreach (var key in ChangedKeys)
+        {
+            if (TryGetValue(key, out var value))
+            {
+                Upsert(key, value, transaction);
+            }
+        }
+    }
+
+    /// <summary>Collects the changed keys that are gone from memory.</summary>
+    private void CollectDeletedKeys()
+    {
+        deletedKeys.Clear();
+        foreach (var key in ChangedKeys)
+        {
+            if (!TryGetValue(key, out _))
+            {
+                deletedKeys.Add(key);
+            }
+        }
+    }
+
+    /// <summary>True when more rows are deleted than remain, and every row is known in memory.</summary>
+    private bool ShouldRewrite() =>
+        !HasRowsNotInMemory && deletedKeys.Count > BatchDeleteThreshold && deletedKeys.Count > Count;
+
     private void Upsert(string key, PreferenceValue value, SqliteTransaction transaction)
     {
-        upsertKey!.Value = key;
-        upsertType!.Value = (int)value.Type;
         switch (value.Type)
         {
             case PreferenceType.Int:
-                upsertInt!.Value = value.Bits;
-                upsertReal!.Value = DBNull.Value;
-                upsertText!.Value = DBNull.Value;
+                upsertInt!.Key.Value = key;
+                upsertInt.Bits.Value = value.Bits;
+                Run(upsertInt.Command, transaction);
                 break;
             case PreferenceType.Float:
                 var number = value.Float;
-                upsertInt!.Value = value.Bits;
-                upsertReal!.Value = float.IsNaN(number) ? DBNull.Value : (double)number;
-                upsertText!.Value = DBNull.Value;
+                upsertFloat!.Key.Value = key;
+                upsertFloat.Bits.Value = value.Bits;
+                upsertFloat.Real.Value = float.IsNaN(number) ? DBNull.Value : (double)number;
+                Run(upsertFloat.Command, transaction);
                 break;
             default:
-                upsertInt!.Value = DBNull.Value;
-                upsertReal!.Value = DBNull.Value;
-                upsertText!.Value = value.Text;
+                upsertString!.Key.Value = key;
+                upsertString.Text.Value = value.Text;
+                Run(upsertString.Command, transaction);
                 break;
         }
-
-        Run(upsert!, transaction);
     }
 
+    /// <summary>Deletes the keys collected by <see cref="CollectDeletedKeys"/>.</summary>
     private void DeleteKeys(SqliteTransaction transaction)
     {
         if (deletedKeys.Count > BatchDeleteThreshold)
@@ -154,22 +180,10 @@ public sealed partial class SqlitePreferenceStore
 
     private void PrepareCommands(SqliteConnection target)
     {
-        upsert = target.CreateCommand();
-        upsert.CommandText = """
-            INSERT INTO prefs (key, type, int_value, real_value, text_value)
-            VALUES ($key, $type, $int, $real, $text)
-            ON CONFLICT (key) DO UPDATE SET
-                type = excluded.type,
-                int_value = excluded.int_value,
-                real_value = excluded.real_value,
-                text_value = excluded.text_value;
-            """;
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertType = upsert.Parameters.Add("$type", SqliteType.Integer);
-        upsertInt = upsert.Parameters.Add("$int", SqliteType.Integer);
-        upsertReal = upsert.Parameters.Add("$real", SqliteType.Real);
-        upsertText = upsert.Parameters.Add("$text", SqliteType.Text);
-        upsert.Prepare();
+        // One statement per type, so an int write binds two values and the others are constants.
+        upsertInt = new UpsertCommand(target, PreferenceType.Int, "$bits", "NULL", "NULL");
+        upsertFloat = new UpsertCommand(target, PreferenceType.Float, "$bits", "$real", "NULL");
+        upsertString = new UpsertCommand(target, PreferenceType.String, "NULL", "NULL", "$text");
 
         deleteOne = target.CreateCommand();
         deleteOne.CommandText = "DELETE FROM prefs WHERE key = $key;";
@@ -188,10 +202,47 @@ public sealed partial class SqlitePreferenceStore
 
     private void DisposeCommands()
     {
-        upsert?.Dispose();
+        upsertInt?.Command.Dispose();
+        upsertFloat?.Command.Dispose();
+        upsertString?.Command.Dispose();
         deleteOne?.Dispose();
         deleteMany?.Dispose();
         deleteAll?.Dispose();
-        upsert = deleteOne = deleteMany = deleteAll = null;
+        upsertInt = upsertFloat = upsertString = null;
+        deleteOne = deleteMany = deleteAll = null;
+    }
+
+    /// <summary>A prepared insert-or-update of one value type.</summary>
+    private sealed class UpsertCommand
+    {
+        public UpsertCommand(SqliteConnection connection, PreferenceType type, string intValue, string realValue, string textValue)
+        {
+            Command = connection.CreateCommand();
+            var typeNumber = ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Command.CommandText = $"""
+                INSERT INTO prefs (key, type, int_value, real_value, text_value)
+                VALUES ($key, {typeNumber}, {intValue}, {realValue}, {textValue})
+                ON CONFLICT (key) DO UPDATE SET
+                    type = {typeNumber},
+                    int_value = excluded.int_value,
+                    real_value = excluded.real_value,
+                    text_value = excluded.text_value;
+                """;
+            Key = Command.Parameters.Add("$key", SqliteType.Text);
+            Bits = Command.Parameters.Add("$bits", SqliteType.Integer);
+            Real = Command.Parameters.Add("$real", SqliteType.Real);
+            Text = Command.Parameters.Add("$text", SqliteType.Text);
+            Command.Prepare();
+        }
+
+        public SqliteCommand Command { get; }
+
+        public SqliteParameter Key { get; }
+
+        public SqliteParameter Bits { get; }
+
+        public SqliteParameter Real { get; }
+
+        public SqliteParameter Text { get; }
     }
 }

@@ -25,8 +25,11 @@ namespace Tilewright.Engine;
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 {
+    /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
+    private const int BusyTimeoutSeconds = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
 
     private readonly ILog log;
     private SqliteConnection? connection;
@@ -51,6 +54,42 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             this.log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
             connection = OpenAndLoad();
         }
+    }
+
+    /// <summary>
+    /// The stored entries, sorted by key, read-only: the database is not changed or moved aside,
+    /// and a running game's store can be read meanwhile (SQLite may leave its empty -wal/-shm side
+    /// files). A missing file gives no entries and is not created; an unreadable one throws
+    /// <see cref="SqliteException"/>.
+    /// </summary>
+    public static IReadOnlyList<PreferenceEntry> ReadEntries(string path, ILog? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        var table = new MemoryPreferenceStore();
+        using var command = connection.CreateCommand();
+        command.CommandText = SelectAll;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (TryReadValue(reader, out var value))
+            {
+                table.LoadEntry(reader.GetString(0), value);
+            }
+            else
+            {
+                log?.Warning($"Preference store '{path}': ignoring unreadable entry '{reader.GetString(0)}'.");
+            }
+        }
+
+        return table.Snapshot();
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -93,6 +132,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         var opened = new SqliteConnection(builder.ToString());
         try
@@ -135,7 +175,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     private void LoadRows(SqliteConnection target)
     {
         using var command = target.CreateCommand();
-        command.CommandText = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
+        command.CommandText = SelectAll;
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {

@@ -19,24 +19,32 @@ internal static class CommandLineApp
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            stderr.WriteLine($"tilewright: {parse.Errors[0].Message} (see --help)");
+            stderr.WriteLine($"tilewright: {OneLine(parse.Errors[0].Message)} (see --help)");
             return ExitUsage;
         }
         return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
+
+    /// <summary>Rejects a count below 1; a token that is not a number is left to the parser's own error.</summary>
+    internal static void AtLeastOne(System.CommandLine.Parsing.OptionResult result, string name)
+    {
+        if (result.Tokens.Count == 1
+            && int.TryParse(result.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value)
+            && value < 1)
+        {
+            result.AddError($"{name} must be at least 1");
+        }
+    }
+
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--frames must be at least 1");
-            }
-        });
+        frames.Validators.Add(r => AtLeastOne(r, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (needs --frames)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };

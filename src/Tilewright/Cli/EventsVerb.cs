@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tilewright.Services.Events;
 
 namespace Tilewright.Cli;
 
@@ -7,14 +8,17 @@ internal static class EventsVerb
 {
     public static Command Build(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
     {
-        var command = new Command("events", "Print the recorded analytics and attribution events.");
+        var json = new Option<bool>("--json") { Description = "One JSON object a line: seq, time, service, kind and the payload's fields." };
+        var service = new Option<string?>("--service") { Description = "Only the events that went to this service." };
+        service.AcceptOnlyFromAmong([.. EventsCommand.ServiceNames]);
+        var limit = new Option<int?>("--limit") { Description = "Only the newest N events (still printed oldest first)." };
+        limit.Validators.Add(r => CommandLineApp.AtLeastOne(r, "--limit"));
+        var command = new Command("events", "Print the recorded analytics and attribution events.") { json, service, limit };
         command.Options.Add(dataDir);
-        command.SetAction(_ =>
-        {
-            stdout.Flush();
-            stderr.WriteLine("tilewright: events are not recorded yet");
-            return CommandLineApp.ExitFailure;
-        });
+        command.SetAction(parse => EventsCommand.Run(
+            new EventsOptions(parse.GetValue(dataDir), parse.GetValue(json), parse.GetValue(service), parse.GetValue(limit)),
+            stdout,
+            stderr));
         return command;
     }
 }

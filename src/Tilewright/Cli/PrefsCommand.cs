@@ -13,14 +13,25 @@ internal static class PrefsCommand
         var json = new Option<bool>("--json") { Description = "One JSON object a line: key, type, value." };
         var list = new Command("prefs", "List the stored preferences.") { json };
         list.Options.Add(dataDir);
-        list.SetAction(parse => WithStore(parse.GetValue(dataDir), stderr, store =>
+        list.SetAction(parse =>
         {
-            foreach (var entry in store.Snapshot())
+            DataDirectory data;
+            try
+            {
+                data = DataDirectory.Open(parse.GetValue(dataDir));
+            }
+            catch (DataDirectoryException e)
+            {
+                stderr.WriteLine($"tilewright: {e.Message}");
+                return CommandLineApp.ExitUsage;
+            }
+            // Read-only: works while the game runs and never touches a damaged file.
+            foreach (var entry in SqlitePreferenceStore.ReadEntries(data.PrefsPath))
             {
                 stdout.WriteLine(parse.GetValue(json) ? ToJson(entry) : $"{entry.Key}\t{entry.TypeName}\t{entry.ValueText}");
             }
             return CommandLineApp.ExitOk;
-        }, write: false));
+        });
 
         var key = new Argument<string>("key") { Description = "Preference key." };
         var value = new Argument<string>("value") { Description = "New value." };
@@ -95,8 +106,12 @@ internal static class PrefsCommand
                 case PreferenceType.Int:
                     w.WriteNumber("value", entry.IntValue);
                     break;
-                case PreferenceType.Float:
+                case PreferenceType.Float when float.IsFinite(entry.FloatValue):
                     w.WriteNumber("value", entry.FloatValue);
+                    break;
+                case PreferenceType.Float:
+                    // JSON has no NaN or infinity; keep the value readable rather than fail the listing.
+                    w.WriteString("value", entry.FloatValue.ToString(CultureInfo.InvariantCulture));
                     break;
                 default:
                     w.WriteString("value", entry.StringValue);
@@ -108,7 +123,7 @@ internal static class PrefsCommand
     }
 
     /// <summary>Opens the store of a data directory; writers must hold the directory's lock so they never race the game.</summary>
-    private static int WithStore(string? dir, TextWriter stderr, Func<SqlitePreferenceStore, int> action, bool write)
+    private static int WithStore(string? dir, TextWriter stderr, Func<SqlitePreferenceStore, int> action, bool write = true)
     {
         DataDirectory data;
         try

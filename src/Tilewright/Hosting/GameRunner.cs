@@ -52,6 +52,11 @@ internal static class GameRunner
             {
                 return RunSession(options, data, log, stdout, stderr);
             }
+            catch (UnknownSceneException e)
+            {
+                stderr.WriteLine($"tilewright: {e.Message}");
+                return CommandLineApp.ExitUsage;
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Run failed: {e}");
@@ -68,6 +73,17 @@ internal static class GameRunner
         var session = GameSession.Create(options, data, log, prefs, host as IWorldServices);
         using (session)
         {
+            if (host is WindowFrameHost window)
+            {
+                window.PauseChanged += paused =>
+                {
+                    session.World.SetPaused(paused);
+                    if (paused)
+                    {
+                        session.Flush();
+                    }
+                };
+            }
             var world = session.World;
             var clock = Stopwatch.StartNew();
             int frames = 0;
@@ -79,7 +95,7 @@ internal static class GameRunner
                 host.EndFrame();
                 frames++;
             }
-            world.Prefs.Save();
+            session.Flush();
             double wallMs = clock.Elapsed.TotalMilliseconds;
 
             int exit = CommandLineApp.ExitOk;

@@ -1,4 +1,7 @@
 using Tilewright.Engine;
+using Tilewright.Game;
+using Tilewright.Game.Sandbox;
+using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
 
@@ -6,11 +9,13 @@ namespace Tilewright.Hosting;
 internal sealed class GameSession : IDisposable
 {
     private readonly CountingLog _log;
+    private readonly DesktopSdkServices _sdk;
 
-    private GameSession(World world, CountingLog log)
+    private GameSession(World world, CountingLog log, DesktopSdkServices sdk)
     {
         World = world;
         _log = log;
+        _sdk = sdk;
     }
 
     public World World { get; }
@@ -33,15 +38,42 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var session = new GameSession(world, counting);
-        world.Scenes.Add(new DelegateScene("Empty", _ => { }));
-        world.Scenes.LoadScene(0);
+        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var session = new GameSession(world, counting, sdk);
+        var scenes = GameScenes.Register(world);
+        // The engine's proving ground stays reachable with --scene Sandbox.
+        world.Scenes.Add(new SandboxScene());
+        world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
         return session;
     }
 
     public string SummarySuffix() => "";
 
-    public void Dispose()
+    /// <summary>The scene a run opens: by name or build index, else the game's default one.</summary>
+    private static int ResolveScene(World world, string? requested, int defaultIndex)
     {
+        if (requested is null)
+        {
+            return defaultIndex;
+        }
+        int byName = world.Scenes.IndexOf(requested);
+        if (byName >= 0)
+        {
+            return byName;
+        }
+        if (int.TryParse(requested, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) && index < world.Scenes.SceneCount)
+        {
+            return index;
+        }
+        throw new UnknownSceneException(requested, world);
     }
+
+    /// <summary>Writes out what the services queued; called on pause and before exit.</summary>
+    public void Flush()
+    {
+        World.Prefs.Save();
+        _sdk.Flush();
+    }
+
+    public void Dispose() => _sdk.Dispose();
 }

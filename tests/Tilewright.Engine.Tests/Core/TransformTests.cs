@@ -48,3 +48,26 @@ public class TransformTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public class SiblingIndexTests
+{
+    [Fact]
+    public void SiblingIndex_FollowsAddsRemovesAndReparenting()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        var other = world.CreateObject("other");
+        var children = Enumerable.Range(0, 5).Select(i => world.CreateObject($"c{i}", parent)).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4], children.Select(c => c.Transform.SiblingIndex));
+
+        children[1].Transform.SetParent(other.Transform);
+        Assert.Equal([0, 1, 2, 3], new[] { 0, 2, 3, 4 }.Select(i => children[i].Transform.SiblingIndex));
+        Assert.Equal(0, children[1].Transform.SiblingIndex);
+
+        children[1].Transform.SetParent(parent.Transform);
+        Assert.Equal(4, children[1].Transform.SiblingIndex);
+        world.Destroy(children[0]);
+        world.Step(0.01f);
+        Assert.Equal(0, children[2].Transform.SiblingIndex);
+    }
+}

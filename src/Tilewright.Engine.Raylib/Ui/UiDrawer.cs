@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Tilewright.Engine.Raylib;
+
+/// <summary>
+/// Draws the world's UI into whatever render target is current (the 1080x1920 canvas texture):
+/// every enabled canvas in sort order, each one's objects in hierarchy order, with the scale and
+/// rotation of their transforms. Call it in 2D mode after the scene, once per frame. Owns the
+/// sprite textures it makes: dispose it before the window closes.
+/// </summary>
+public sealed partial class UiDrawer : IDisposable
+{
+    private readonly UiTextureCache _textures = new();
+
+    /// <summary>Number of distinct generated shapes uploaded so far.</summary>
+    public int ShapeTextureCount => _textures.ShapeTextureCount;
+
+    public void Draw(World world, IUiFontProvider fonts)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(fonts);
+        world.Ui.UpdateLayout();
+        // Flipped UI (a negative scale) turns quads around: draw both faces, and flush our
+        // batch before culling comes back for whatever draws next.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = world.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled)
+            {
+                DrawTree(canvas.GameObject, DrawContext.Plain, fonts);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose() => _textures.Dispose();
+
+    private void DrawTree(GameObject obj, DrawContext context, IUiFontProvider fonts)
+    {
+        if (obj.GetComponent<Button>() is { Enabled: true } button)
+        {
+            if (!button.interactable)
+            {
+                context = context with { Brightness = context.Brightness * button.disabledBrightness };
+            }
+            else if (button.IsPressed && !context.Pressed)
+            {
+                context = context with { Pressed = true, PressCenter = CanvasCenter(button.RectTransform), PressScale = button.pressedScale };
+            }
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { Enabled: true, IsDestroyed: false } image:
+                    DrawImage(image, context);
+                    break;
+                case Text { Enabled: true, IsDestroyed: false } text:
+                    DrawText(text, context, fonts);
+                    break;
+            }
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf && !child.IsDestroying && !UiSystem.IsOwnCanvas(child))
+            {
+                DrawTree(child, context, fonts);
+            }
+        }
+    }
+
+    /// <summary>The middle of a rect on the canvas: a pressed button shrinks towards it whatever its pivot.</summary>
+    private static Vector2 CanvasCenter(RectTransform rect)
+    {
+        var m = rect.Transform.LocalToWorld;
+        var c = rect.Rect.Center;
+        return new Vector2(c.X * m.M11 + c.Y * m.M21 + m.M41, c.X * m.M12 + c.Y * m.M22 + m.M42);
+    }
+
+    private static RColor Tint(Color color, float brightness) => brightness >= 1f
+        ? new RColor(color.R, color.G, color.B, color.A)
+        : new RColor((byte)(color.R * brightness), (byte)(color.G * brightness), (byte)(color.B * brightness), color.A);
+
+    /// <summary>Inherited down the tree: the pressed button's shrink and a disabled button's dimming.</summary>
+    private readonly record struct DrawContext(bool Pressed, Vector2 PressCenter, float PressScale, float Brightness)
+    {
+        public static DrawContext Plain => new(false, Vector2.Zero, 1f, 1f);
+    }
+
+    /// <summary>A 2D affine map from an object's own rect space to the canvas.</summary>
+    private readonly record struct Affine(float M11, float M12, float M21, float M22, float Tx, float Ty)
+    {
+        public static Affine Of(RectTransform rect, in DrawContext context)
+        {
+            var m = rect.Transform.LocalToWorld;
+            var a = new Affine(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+            if (context.Pressed)
+            {
+                float s = context.PressScale;
+                var c = context.PressCenter;
+                a = new Affine(a.M11 * s, a.M12 * s, a.M21 * s, a.M22 * s, c.X + (a.Tx - c.X) * s, c.Y + (a.Ty - c.Y) * s);
+            }
+            return a;
+        }
+
+        public Vector2 Map(float x, float y) => new(x * M11 + y * M21 + Tx, x * M12 + y * M22 + Ty);
+
+        public float ScaleX => MathF.Sqrt(M11 * M11 + M12 * M12);
+
+        public float ScaleY => MathF.Sqrt(M21 * M21 + M22 * M22);
+
+        public float RotationDegrees => MathF.Atan2(M12, M11) * MathUtil.Rad2Deg;
+
+        public bool IsDegenerate => MathF.Abs(M11 * M22 - M12 * M21) < 1e-9f;
+    }
+}

@@ -1,0 +1,393 @@
+namespace Tilewright.Engine;
+
+/// <summary>
+/// Uniform grid over the floor plane (x, z) for the broad phase. Cells are hashed into a flat
+/// bucket table, so the grid needs no allocation once its buckets have grown, whatever the level's
+/// extent. Each bucket entry carries a copy of its bounds, so a query rejects neighbours while
+/// reading the bucket in order. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is
+/// kept in a short list that every query sees instead.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    public const int MaxCellsPerEntry = 4096;
+
+    private const int MinBuckets = 1024;
+    private const int CellLimit = 1 << 28;
+    private const float LooseMargin = 0.125f;
+
+    private readonly List<int> _oversized = [];
+    private GridEntry[][] _items;
+    private int[] _counts;
+    private int _mask;
+    private long _entries;
+    private CellRange[] _ranges = new CellRange[256];
+    private Bounds[] _bounds = new Bounds[256];
+    private Bounds[] _loose = new Bounds[256]; // what a moving entry's copies hold, while _isLoose
+    private bool[] _isLoose = new bool[256];
+    private int[] _stamps = new int[256];
+    private int _stamp;
+    private float _inverse;
+
+    public SpatialGrid(float cellSize)
+    {
+        CellSize = cellSize;
+        _inverse = 1f / cellSize;
+        _items = NewBuckets(MinBuckets);
+        _counts = new int[MinBuckets];
+        _mask = MinBuckets - 1;
+    }
+
+    public float CellSize { get; private set; }
+
+    public bool Contains(int id) => id < _ranges.Length && _ranges[id].Present;
+
+    /// <summary>Adds an entry or gives it new bounds; its cells change only when the bounds cross a cell edge.</summary>
+    public void Update(int id, in Bounds bounds)
+    {
+        EnsureId(id);
+        var range = RangeOf(bounds);
+        var old = _ranges[id];
+        _bounds[id] = bounds;
+        if (old.Present && old.SameCells(range))
+        {
+            // An entry that moves within its cells gets loose copies with a margin, rewritten only
+            // when it leaves them; a query checks such an entry's exact bounds too.
+            if (!range.Oversized && !(_isLoose[id] && Covers(_loose[id], bounds)))
+            {
+                _loose[id] = bounds.Expanded(CellSize * LooseMargin);
+                _isLoose[id] = true;
+                ForEachCell(id, range, CellOp.Refresh);
+            }
+            return;
+        }
+        _isLoose[id] = false;
+        if (old.Present)
+        {
+            Subtract(id, old);
+        }
+        _ranges[id] = range;
+        Add(id, range);
+    }
+
+    public void Remove(int id)
+    {
+        if (!Contains(id))
+        {
+            return;
+        }
+        Subtract(id, _ranges[id]);
+        _ranges[id] = default;
+        _isLoose[id] = false;
+    }
+
+    /// <summary>Rebuilds every bucket for a new cell size.</summary>
+    public void Reset(float cellSize)
+    {
+        CellSize = cellSize;
+        _inverse = 1f / cellSize;
+        Rebuild(_counts.Length);
+    }
+
+    /// <summary>Appends every entry whose bounds meet <paramref name="bounds"/>, each once.</summary>
+    public void Query(in Bounds bounds, List<int> results)
+    {
+        int stamp = NextStamp();
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int id = _oversized[i];
+            if (bounds.Intersects(_bounds[id]))
+            {
+                Visit(id, stamp, results);
+            }
+        }
+        var range = RangeOf(bounds);
+        if (range.Oversized)
+        {
+            for (int id = 0; id < _ranges.Length; id++)
+            {
+                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
+                {
+                    Visit(id, stamp, results);
+                }
+            }
+            return;
+        }
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var items = _items[b];
+                int count = _counts[b];
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    if (bounds.Intersects(e.Bounds) && (!e.Loose || bounds.Intersects(_bounds[e.Id])))
+                    {
+                        Visit(e.Id, stamp, results);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls the visitor for the entries whose bounds meet <paramref name="bounds"/>. An entry is
+    /// reported from the first cell it shares with the query only, so no stamps are needed; in the
+    /// rare case of two of its cells hashing to one bucket it is reported twice, which callers that
+    /// record overlaps in a set can afford.
+    /// </summary>
+    public void QueryOverlapping<TVisitor>(in Bounds bounds, ref TVisitor visitor) where TVisitor : struct, IGridVisitor
+    {
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int id = _oversized[i];
+            if (bounds.Intersects(_bounds[id]))
+            {
+                visitor.Visit(id);
+            }
+        }
+        var range = RangeOf(bounds);
+        if (range.Oversized)
+        {
+            for (int id = 0; id < _ranges.Length; id++)
+            {
+                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
+                {
+                    visitor.Visit(id);
+                }
+            }
+            return;
+        }
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var items = _items[b];
+                int count = _counts[b];
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    if (!bounds.Intersects(e.Bounds) || (e.Loose && !bounds.Intersects(_bounds[e.Id])))
+                    {
+                        continue;
+                    }
+                    // The first shared cell: the larger of the two lower corners on each axis.
+                    if (Math.Max(e.CellX, range.MinX) == x && Math.Max(e.CellZ, range.MinZ) == z)
+                    {
+                        visitor.Visit(e.Id);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Starts a query that visits cells one by one (ray walks).</summary>
+    public int NextStamp()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_stamps);
+            _stamp = 1;
+        }
+        return _stamp;
+    }
+
+    public void QueryCell(int x, int z, int stamp, List<int> results)
+    {
+        int b = Bucket(x, z);
+        var items = _items[b];
+        int count = _counts[b];
+        for (int k = 0; k < count; k++)
+        {
+            Visit(items[k].Id, stamp, results);
+        }
+    }
+
+    public void QueryOversized(int stamp, List<int> results)
+    {
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            Visit(_oversized[i], stamp, results);
+        }
+    }
+
+    public int CellOf(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate * _inverse), -CellLimit, CellLimit);
+
+    public CellRange RangeOf(in Bounds b)
+    {
+        var min = b.Min;
+        var max = b.Max;
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z))
+        {
+            return new CellRange(0, 0, 0, 0, Oversized: true, Present: true);
+        }
+        int x0 = CellOf(min.X);
+        int z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X);
+        int z1 = CellOf(max.Z);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, Present: true);
+    }
+
+    private static bool Covers(in Bounds outer, in Bounds inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
+    private void Visit(int id, int stamp, List<int> results)
+    {
+        if (_stamps[id] != stamp)
+        {
+            _stamps[id] = stamp;
+            results.Add(id);
+        }
+    }
+
+    private void Add(int id, in CellRange range)
+    {
+        if (range.Oversized)
+        {
+            _oversized.Add(id);
+            return;
+        }
+        ForEachCell(id, range, CellOp.Add);
+        if (_entries > (long)_counts.Length * 2)
+        {
+            Rebuild(_counts.Length * 4);
+        }
+    }
+
+    private void Subtract(int id, in CellRange range)
+    {
+        if (range.Oversized)
+        {
+            _oversized.Remove(id);
+            return;
+        }
+        ForEachCell(id, range, CellOp.Remove);
+    }
+
+    private void ForEachCell(int id, in CellRange range, CellOp op)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var items = _items[b];
+                int count = _counts[b];
+                if (op == CellOp.Add)
+                {
+                    if (count == items.Length)
+                    {
+                        Array.Resize(ref items, items.Length * 2);
+                        _items[b] = items;
+                    }
+                    items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
+                    _counts[b] = count + 1;
+                    _entries++;
+                    continue;
+                }
+                // Two cells of one entry may share a bucket: each pass handles one copy.
+                for (int k = 0; k < count; k++)
+                {
+                    if (items[k].Id != id)
+                    {
+                        continue;
+                    }
+                    if (op == CellOp.Remove)
+                    {
+                        items[k] = items[count - 1];
+                        _counts[b] = count - 1;
+                        _entries--;
+                    }
+                    else
+                    {
+                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loose[id]);
+                    }
+                    break;
+                }
+            }
+        }
+    }
+
+    private void Rebuild(int size)
+    {
+        _items = NewBuckets(size);
+        _counts = new int[size];
+        _mask = size - 1;
+        _entries = 0;
+        _oversized.Clear();
+        Array.Clear(_isLoose);
+        for (int id = 0; id < _ranges.Length; id++)
+        {
+            if (_ranges[id].Present)
+            {
+                var range = RangeOf(_bounds[id]);
+                _ranges[id] = range;
+                if (range.Oversized)
+                {
+                    _oversized.Add(id);
+                }
+                else
+                {
+                    ForEachCell(id, range, CellOp.Add);
+                }
+            }
+        }
+    }
+
+    private void EnsureId(int id)
+    {
+        if (id >= _ranges.Length)
+        {
+            int size = Math.Max(id + 1, _ranges.Length * 2);
+            Array.Resize(ref _ranges, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _loose, size);
+            Array.Resize(ref _isLoose, size);
+            Array.Resize(ref _stamps, size);
+        }
+    }
+
+    private int Bucket(int x, int z)
+    {
+        uint h = unchecked(((uint)x * 0x9E3779B1u) ^ ((uint)z * 0x85EBCA77u));
+        h ^= h >> 15;
+        return (int)(h & (uint)_mask);
+    }
+
+    private static GridEntry[][] NewBuckets(int size)
+    {
+        var buckets = new GridEntry[size][];
+        for (int i = 0; i < size; i++)
+        {
+            buckets[i] = new GridEntry[4];
+        }
+        return buckets;
+    }
+
+    private enum CellOp
+    {
+        Add,
+        Remove,
+        Refresh,
+    }
+
+    /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
+    private readonly record struct GridEntry(int Id, int CellX, int CellZ, bool Loose, Bounds Bounds);
+}
+
+/// <summary>Receives the entries of a grid query; a struct, so the call is direct.</summary>
+internal interface IGridVisitor
+{
+    void Visit(int id);
+}
+
+/// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>
+internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present)
+{
+    public bool SameCells(in CellRange other) =>
+        Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ;
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Tilewright.Engine;
+
+internal enum ShapeKind : byte
+{
+    Box,
+    Capsule,
+}
+
+/// <summary>
+/// A collider's volume in world space, recomputed only when its transform changed. Boxes are
+/// oriented boxes; spheres are capsules whose segment has zero length.
+/// </summary>
+internal struct WorldShape
+{
+    // Fields in the order the overlap tests read them, so a test touches as few cache lines as it can.
+    public ShapeKind Kind;
+
+    /// <summary>A box turned about the vertical only (floor pieces, walls): box pairs of this kind need a 2-D test.</summary>
+    public bool Upright;
+    public Vector3 Center;
+    public Vector3 AxisX;
+    public Vector3 AxisZ;
+    public Vector3 Half;
+    public Vector3 AxisY;
+    public Vector3 A;
+    public Vector3 B;
+    public float Radius;
+    public Bounds Bounds;
+
+    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        var ax = Vector3.Transform(Vector3.UnitX, rotation);
+        var ay = Vector3.Transform(Vector3.UnitY, rotation);
+        var az = Vector3.Transform(Vector3.UnitZ, rotation);
+        var ext = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
+        return new WorldShape
+        {
+            Kind = ShapeKind.Box,
+            Center = center,
+            AxisX = ax,
+            AxisY = ay,
+            AxisZ = az,
+            Half = half,
+            A = center,
+            B = center,
+            Bounds = new Bounds(center - ext, center + ext),
+            Upright = ay.Y > 1f - 1e-6f,
+        };
+    }
+
+    public static WorldShape Capsule(Vector3 a, Vector3 b, float radius)
+    {
+        var r = new Vector3(radius);
+        return new WorldShape
+        {
+            Kind = ShapeKind.Capsule,
+            Center = (a + b) * 0.5f,
+            A = a,
+            B = b,
+            Radius = radius,
+            Bounds = new Bounds(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r),
+        };
+    }
+
+    /// <summary>An upright or tilted capsule of total <paramref name="height"/> around <paramref name="center"/>.</summary>
+    public static WorldShape Capsule(Vector3 center, Vector3 up, float radius, float height)
+    {
+        float halfSegment = MathF.Max(0f, height * 0.5f - radius);
+        return Capsule(center - up * halfSegment, center + up * halfSegment, radius);
+    }
+
+    /// <summary>A point of world space in the box's own frame (box shapes only).</summary>
+    public readonly Vector3 ToLocal(Vector3 world)
+    {
+        var d = world - Center;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    public readonly Vector3 DirectionToLocal(Vector3 world) =>
+        new(Vector3.Dot(world, AxisX), Vector3.Dot(world, AxisY), Vector3.Dot(world, AxisZ));
+
+    public readonly Vector3 ToWorld(Vector3 local) => Center + AxisX * local.X + AxisY * local.Y + AxisZ * local.Z;
+}

@@ -1,5 +1,0 @@
-namespace Tilewright.Game;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Tilewright.Game.Autoplay;
+
+/// <summary>What the built-in player did in one run, added up over every level scene it played.</summary>
+public sealed class AutoPlaySummary
+{
+    public int PiecesCollected { get; internal set; }
+
+    public int PiecesShredded { get; internal set; }
+
+    public int MoneyEarned { get; internal set; }
+
+    public int PilesBanked { get; internal set; }
+
+    public int ShredderVisits { get; internal set; }
+
+    /// <summary>Frame in which the exit was first seen shown; null while it has not been.</summary>
+    public int? ExitShownFrame { get; internal set; }
+
+    public bool ExitShown => ExitShownFrame is not null;
+
+    /// <summary>The player has driven into the shown exit and stood in it.</summary>
+    public bool ReachedExit { get; internal set; }
+
+    /// <summary>One line for the run's summary.</summary>
+    public override string ToString()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string exit = ExitShownFrame is int f
+            ? string.Format(inv, "exit shown at frame {0}{1}", f, ReachedExit ? ", stood in the exit" : "")
+            : "exit not shown";
+        return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}",
+            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit);
+    }
+}

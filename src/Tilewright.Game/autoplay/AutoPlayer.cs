@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Scenes;
+
+namespace Tilewright.Game.Autoplay;
+
+/// <summary>
+/// The built-in player. Before every frame it looks at the level (where the vehicle is, the stack
+/// against the capacity, the pieces still on the floor, the arrow, the shredder, the piles, the
+/// exit) and pushes the same movement input a person's keys or joystick give; it never calls a game
+/// component to act. It collects until the stack is full, unloads in the shredder until the stack is
+/// empty, banks the piles that hold money, and once the exit is shown drives into it. Its choices
+/// depend only on what it sees, so a run is deterministic for a seed.
+/// </summary>
+public sealed partial class AutoPlayer
+{
+    /// <summary>Seconds to stand in the exit before the run counts as done.</summary>
+    public const float ExitDwellSeconds = 2.5f;
+
+    /// <summary>Seconds to stay in the shredder after the stack is empty, while the last routines end.</summary>
+    public const float ShredderLinger = 0.7f;
+
+    private readonly World _world;
+    private LevelLayout? _layout;
+    private NavGrid? _nav;
+    private Mode _mode = Mode.Collect;
+    private GameObject? _target;
+    private float _targetSince;
+    private int _framesInScene;
+    private int _baseFloor;
+    private int _baseRemaining;
+    private int _baseMoney;
+    private int _lastFloor;
+    private int _lastRemaining;
+    private int _lastMoney;
+    private int[] _pileCounts = [];
+    private float _lingerLeft;
+    private float _exitTime;
+    private Vector3 _stuckCheckAt;
+    private float _stuckClock;
+    private float _unstickLeft;
+    private int _unstickTurns;
+
+    private AutoPlayer(World world) => _world = world;
+
+    private enum Mode
+    {
+        Collect,
+        Shred,
+        Bank,
+        Exit,
+    }
+
+    public AutoPlaySummary Summary { get; } = new();
+
+    /// <summary>True once the player has stood in the shown exit for <see cref="ExitDwellSeconds"/>.</summary>
+    public bool IsFinished => Summary.ReachedExit;
+
+    /// <summary>Starts driving <paramref name="world"/>; call <see cref="BeforeFrame"/> before every frame step.</summary>
+    public static AutoPlayer Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new AutoPlayer(world);
+    }
+
+    /// <summary>Decides this frame's input from the state the last frame left and writes it to the world's input.</summary>
+    public void BeforeFrame()
+    {
+        var input = _world.Input;
+        if (!FindLevel())
+        {
+            input.MoveAxis = Vector2.Zero;
+            return;
+        }
+        var layout = _layout!;
+        _framesInScene++;
+        // The level's start steps run in its first frame; count from what they leave.
+        if (_framesInScene == 2)
+        {
+            TakeBaseline(layout);
+        }
+        else if (_framesInScene > 2)
+        {
+            Observe(layout);
+        }
+        input.MoveAxis = _framesInScene < 2 ? Vector2.Zero : Decide(layout);
+    }
+
+    private bool FindLevel()
+    {
+        if (_layout is { IsDestroyed: false })
+        {
+            return true;
+        }
+        _layout = _world.FindObjectOfType<LevelLayout>();
+        if (_layout is not { player: not null, roller: not null, floors: not null, pieceArrow: not null, shredder: not null })
+        {
+            _layout = null;
+            return false;
+        }
+        _nav = new NavGrid(_layout.ArenaSize, 0.5f, LevelBuilder.PlayerRadius + 0.1f, _layout.obstacles);
+        _mode = Mode.Collect;
+        _target = null;
+        _framesInScene = 0;
+        _exitTime = 0f;
+        _pileCounts = new int[_layout.piles.Length];
+        return true;
+    }
+
+    private void TakeBaseline(LevelLayout layout)
+    {
+        _baseFloor = _lastFloor = layout.pieceArrow!.Particles.Count;
+        _baseRemaining = _lastRemaining = layout.floors!.particles.Count;
+        _baseMoney = _lastMoney = layout.bank?.money ?? 0;
+        for (int i = 0; i < _pileCounts.Length; i++)
+        {
+            _pileCounts[i] = layout.piles[i].moneys.Count;
+        }
+        _stuckCheckAt = layout.player!.Transform.Position;
+    }
+
+    private void Observe(LevelLayout layout)
+    {
+        int floor = layout.pieceArrow!.Particles.Count;
+        int remaining = layout.floors!.particles.Count;
+        int money = layout.bank?.money ?? 0;
+        Summary.PiecesCollected += Math.Max(0, _lastFloor - floor);
+        Summary.PiecesShredded += Math.Max(0, _lastRemaining - remaining);
+        Summary.MoneyEarned += Math.Max(0, money - _lastMoney);
+        _lastFloor = floor;
+        _lastRemaining = remaining;
+        _lastMoney = money;
+        for (int i = 0; i < _pileCounts.Length; i++)
+        {
+            int bills = layout.piles[i].moneys.Count;
+            if (_pileCounts[i] > 0 && bills == 0)
+            {
+                Summary.PilesBanked++;
+            }
+            _pileCounts[i] = bills;
+        }
+        if (Summary.ExitShownFrame is null && layout.exit is { ActiveSelf: true })
+        {
+            Summary.ExitShownFrame = _world.Time.FrameCount;
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Tilewright.Game.Autoplay;
+
+/// <summary>A solid box on the ground plane that the vehicle must drive around.</summary>
+public readonly record struct NavObstacle(Vector3 Center, Vector3 Size, float RotationY);
+
+/// <summary>
+/// A coarse grid over the ground with the solid boxes (grown by the vehicle's radius) marked
+/// blocked, and a distance field towards one goal, so the built-in player can steer around walls.
+/// All arrays are made once: choosing a new goal or a direction allocates nothing.
+/// </summary>
+public sealed class NavGrid
+{
+    private static readonly (int Dx, int Dz)[] Neighbours =
+        [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
+
+    private readonly bool[] _blocked;
+    private readonly int[] _distance;
+    private readonly int[] _queue;
+    private readonly Vector2 _min;
+    private int _goalCell = -1;
+    private Vector3 _goal;
+
+    public NavGrid(Vector2 arenaSize, float cellSize, float clearance, IReadOnlyList<NavObstacle> obstacles)
+    {
+        ArgumentNullException.ThrowIfNull(obstacles);
+        CellSize = cellSize;
+        Width = Math.Max(1, (int)MathF.Ceiling(arenaSize.X / cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling(arenaSize.Y / cellSize));
+        _min = new Vector2(-Width * cellSize / 2f, -Depth * cellSize / 2f);
+        _blocked = new bool[Width * Depth];
+        _distance = new int[Width * Depth];
+        _queue = new int[Width * Depth];
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var c = CellCenter(x, z);
+                foreach (var o in obstacles)
+                {
+                    if (Inside(o, c, clearance))
+                    {
+                        _blocked[z * Width + x] = true;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    public float CellSize { get; }
+
+    public int Width { get; }
+
+    public int Depth { get; }
+
+    public bool IsBlocked(Vector3 world) => CellOf(world) is int c && c >= 0 && _blocked[c];
+
+    /// <summary>Sets the goal and fills the distance field (breadth first over free cells) when it moved to another cell.</summary>
+    public void SetGoal(Vector3 goal)
+    {
+        _goal = goal;
+        int cell = CellOf(goal);
+        if (cell == _goalCell)
+        {
+            return;
+        }
+        _goalCell = cell;
+        Array.Fill(_distance, int.MaxValue);
+        if (cell < 0)
+        {
+            return;
+        }
+        int head = 0;
+        int tail = 0;
+        _distance[cell] = 0;
+        _queue[tail++] = cell;
+        while (head < tail)
+        {
+            int at = _queue[head++];
+            int ax = at % Width;
+            int az = at / Width;
+            int next = _distance[at] + 1;
+            foreach (var (dx, dz) in Neighbours)
+            {
+                int nx = ax + dx;
+                int nz = az + dz;
+                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
+                {
+                    continue;
+                }
+                int n = nz * Width + nx;
+                // No corner cutting: a diagonal step needs both sides free.
+                if (_blocked[n] || _distance[n] != int.MaxValue || (dx != 0 && dz != 0 && (_blocked[az * Width + nx] || _blocked[nz * Width + ax])))
+                {
+                    continue;
+                }
+                _distance[n] = next;
+                _queue[tail++] = n;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Unit direction (x, z) to drive from <paramref name="from"/> towards the goal: straight at it
+    /// when nothing blocks the way, otherwise down the distance field.
+    /// </summary>
+    public Vector2 DirectionFrom(Vector3 from)
+    {
+        var straight = new Vector2(_goal.X - from.X, _goal.Z - from.Z);
+        if (straight.LengthSquared() < 1e-6f)
+        {
+            return Vector2.Zero;
+        }
+        int cell = CellOf(from);
+        if (cell < 0 || _goalCell < 0 || ClearLine(from, _goal) || _distance[cell] == int.MaxValue)
+        {
+            return Vector2.Normalize(straight);
+        }
+        int ax = cell % Width;
+        int az = cell / Width;
+        int best = _distance[cell];
+        var dir = Vector2.Zero;
+        foreach (var (dx, dz) in Neighbours)
+        {
+            int nx = ax + dx;
+            int nz = az + dz;
+            if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
+            {
+                continue;
+            }
+            int n = nz * Width + nx;
+            if (_distance[n] < best)
+            {
+                best = _distance[n];
+                var c = CellCenter(nx, nz);
+                dir = new Vector2(c.X - from.X, c.Z - from.Z);
+            }
+        }
+        return dir.LengthSquared() < 1e-8f ? Vector2.Normalize(straight) : Vector2.Normalize(dir);
+    }
+
+    /// <summary>True when every cell on the segment is free.</summary>
+    public bool ClearLine(Vector3 a, Vector3 b)
+    {
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        int steps = (int)MathF.Ceiling(d.Length() / (CellSize * 0.5f));
+        for (int i = 1; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            int c = CellOf(new Vector3(a.X + d.X * t, 0f, a.Z + d.Y * t));
+            if (c >= 0 && _blocked[c] && c != _goalCell)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private int CellOf(Vector3 world)
+    {
+        int x = (int)MathF.Floor((world.X - _min.X) / CellSize);
+        int z = (int)MathF.Floor((world.Z - _min.Y) / CellSize);
+        return x < 0 || z < 0 || x >= Width || z >= Depth ? -1 : z * Width + x;
+    }
+
+    private Vector3 CellCenter(int x, int z) => new(_min.X + (x + 0.5f) * CellSize, 0f, _min.Y + (z + 0.5f) * CellSize);
+
+    private static bool Inside(NavObstacle o, Vector3 p, float clearance)
+    {
+        float yaw = -o.RotationY * (MathF.PI / 180f);
+        float dx = p.X - o.Center.X;
+        float dz = p.Z - o.Center.Z;
+        float lx = dx * MathF.Cos(yaw) + dz * MathF.Sin(yaw);
+        float lz = -dx * MathF.Sin(yaw) + dz * MathF.Cos(yaw);
+        return MathF.Abs(lx) <= o.Size.X / 2f + clearance && MathF.Abs(lz) <= o.Size.Z / 2f + clearance;
+    }
+}

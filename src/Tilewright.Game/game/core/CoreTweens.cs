@@ -1,0 +1,17 @@
+using System.Numerics;
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>The few tweens the core components start, in one place (default easing throughout).</summary>
+internal static class CoreTweens
+{
+    public static void LocalMove(Transform transform, Vector3 target, float duration) =>
+        transform.LocalMoveTo(target, duration);
+
+    public static void LocalRotate(Transform transform, Vector3 euler, float duration) =>
+        transform.LocalRotateTo(euler, duration);
+
+    public static void LocalJump(Transform transform, Vector3 target, float height, int jumps, float duration, Action onComplete) =>
+        transform.LocalJumpTo(target, height, jumps, duration).OnComplete(onComplete);
+}

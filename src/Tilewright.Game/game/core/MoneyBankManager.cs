@@ -1,0 +1,46 @@
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// The player's money balance in a level scene. Every change is stored under "Money" at once and
+/// shown in compact money text; a first launch shows <see cref="startMoneys"/> and stores nothing
+/// until the first change.
+/// </summary>
+public sealed class MoneyBankManager : Component
+{
+    public int startMoneys;
+    public Text? moneyText;
+    public int money;
+    public bool isExtraIncome;
+
+    public bool CheckMoney(int _money) => money >= _money;
+
+    /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
+    public void Pay(int _price) => SetMoney((long)money - _price);
+
+    /// <summary>Credits income, doubled while the extra-income booster is on.</summary>
+    public void AddMoney(int _comeMoney) => SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
+
+    protected override void Start()
+    {
+        money = World.Prefs.HasKey(CoreKeys.MONEY) ? World.Prefs.GetInt(CoreKeys.MONEY) : startMoneys;
+        ShowMoney();
+    }
+
+    // Saturates instead of wrapping, so a huge credit never turns a balance negative.
+    private void SetMoney(long value)
+    {
+        money = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+        World.Prefs.SetInt(CoreKeys.MONEY, money);
+        ShowMoney();
+    }
+
+    private void ShowMoney()
+    {
+        if (moneyText is not null)
+        {
+            moneyText.text = MoneyText.Compact(money);
+        }
+    }
+}

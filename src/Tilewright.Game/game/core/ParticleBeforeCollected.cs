@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// One loose floor piece. At creation its base name becomes its stored key (base, displayed level,
+/// index among its siblings); a key present at start means it was shredded in an earlier run of
+/// this level. A roller too weak for the level is slowed on every touch.
+/// </summary>
+public sealed class ParticleBeforeCollected : Component
+{
+    /// <summary>From this power on no piece ever slows the roller.</summary>
+    public const int NEVER_LOW_POWER = 17;
+    public const float JIGGLE_SECONDS = 0.5f;
+    public const float JIGGLE_REACH = 0.25f;
+
+    /// <summary>Base name from the scene; the full key once the piece is created.</summary>
+    public string _name = "";
+    public bool isNotFloor;
+
+    private int levelCheck = 1;
+    private int power;
+    private bool isLowPower;
+    private PlayerMove? playerSpeed;
+
+    internal bool IsLowPower => isLowPower;
+
+    internal PlayerMove? PlayerSpeed => playerSpeed;
+
+    /// <summary>Reloads the stored power and recomputes whether the roller is too weak, for the level read at start.</summary>
+    public void ChangePower()
+    {
+        power = StoredPower(World.Prefs);
+        isLowPower = IsLowPowerFor(power, levelCheck);
+    }
+
+    /// <summary>The nudge of a piece that a full roller touched.</summary>
+    public void ExplosionFX()
+    {
+        var random = World.Random;
+        var p = Transform.LocalPosition;
+        float a = (float)(random.NextDouble() * 2.0 - 1.0) * JIGGLE_REACH;
+        float b = (float)(random.NextDouble() * 2.0 - 1.0) * JIGGLE_REACH;
+        CoreTweens.LocalMove(Transform, new Vector3(p.X + a, p.Y + 1e-4f, p.Z + b), JIGGLE_SECONDS);
+        CoreTweens.LocalRotate(Transform, new Vector3(0f, random.Next(0, 180), 0f), JIGGLE_SECONDS);
+    }
+
+    /// <summary>Marks the piece as cleared in the preference store.</summary>
+    public void Destroyed() => World.Prefs.SetString(_name, CoreKeys.DESTROY);
+
+    /// <summary>A roller of power at most 16 is too weak on a level above its power plus one.</summary>
+    internal static bool IsLowPowerFor(int power, int level) => power < NEVER_LOW_POWER && level > (long)power + 1;
+
+    /// <summary>The stored roller power, 0 when absent; a damaged negative entry reads as 0 too.</summary>
+    internal static int StoredPower(IPreferenceStore prefs) => Math.Max(0, prefs.GetInt(CoreKeys.POWER, 0));
+
+    internal static string KeyFor(string baseName, int level, int index) =>
+        string.Concat(baseName, "_", level.ToString(CultureInfo.InvariantCulture), "_", index.ToString(CultureInfo.InvariantCulture));
+
+    protected override void Awake()
+    {
+        var prefs = World.Prefs;
+        int level = prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
+        int index = Transform.SiblingIndex;
+        string baseName = _name;
+        _name = KeyFor(baseName, level, index);
+        // Keys of the two previous level numbers: a scene replayed at a higher number starts whole.
+        DeleteIfPresent(prefs, KeyFor(baseName, level - 1, index));
+        DeleteIfPresent(prefs, KeyFor(baseName, level - 2, index));
+    }
+
+    protected override void Start()
+    {
+        var prefs = World.Prefs;
+        if (prefs.HasKey(_name))
+        {
+            ClearedEarlier();
+        }
+        playerSpeed = World.FindWithTag(CoreTags.PLAYER)?.GetComponent<PlayerMove>();
+        levelCheck = prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
+        power = StoredPower(prefs);
+        isLowPower = IsLowPowerFor(power, levelCheck);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(CoreTags.COLLECT_ROLLER) && !isNotFloor && isLowPower)
+        {
+            playerSpeed?.DoSlow();
+        }
+    }
+
+    private static void DeleteIfPresent(IPreferenceStore prefs, string key)
+    {
+        if (prefs.HasKey(key))
+        {
+            prefs.DeleteKey(key);
+        }
+    }
+
+    private void ClearedEarlier()
+    {
+        var floors = Transform.Parent?.Parent?.GameObject.GetComponent<ScrapeFloorsManager>();
+        if (floors is not null)
+        {
+            floors.DestroyCount(GameObject);
+        }
+        else
+        {
+            // A piece outside a floor root cannot report to a bar; it still stays gone.
+            World.Destroy(GameObject);
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// Drives the player forward along its facing at the current top speed while the pointer is held
+/// and the joystick is pushed past the dead zone. Owns the top speed, its upgrades and the brief
+/// slow-down of a roller that is too weak for the floor.
+/// </summary>
+public sealed partial class PlayerMove : Component
+{
+    /// <summary>Top speeds from this one up cannot be upgraded.</summary>
+    public const float MAX_SPEED = 20f;
+
+    /// <summary>Joystick values must pass this strictly, on either axis, to count as steering.</summary>
+    public const float DEAD_ZONE = 0.1f;
+    public const float EXTRA_SPEED_FACTOR = 1.8f;
+    public const float OSCILLATOR_SPEED_FACTOR = 1.25f;
+    public const float SLOW_DIVISOR = 3f;
+    public const float SLOW_SECONDS = 0.2f;
+
+    public CharacterController? characterController;
+
+    /// <summary>Current top speed in world units per second; the scene value is the first-launch speed.</summary>
+    public float mSpeed = 8f;
+    public Joystick? joystick;
+    public Oscillator[] oscillators = [];
+    public ChangeAnimator? anim;
+    public bool isExtraSpeed;
+
+    private float movementSpeed;
+    private float saveSpeed;
+
+    internal float MovementSpeed => movementSpeed;
+
+    internal float SaveSpeed => saveSpeed;
+
+    /// <summary>True while the top speed can still be upgraded.</summary>
+    public bool SendMaximumInfo() => mSpeed < MAX_SPEED;
+
+    /// <summary>One speed upgrade; the caller has already stored the raised "LevelSpeed".</summary>
+    public void ChangeMaxSpeed()
+    {
+        float step = SpeedStep(World.Prefs.HasKey(CoreKeys.LEVEL_SPEED) ? World.Prefs.GetInt(CoreKeys.LEVEL_SPEED) : 0);
+        // From the unslowed speed: an upgrade bought during a slow-down must not store the slowed third.
+        saveSpeed += step;
+        mSpeed = saveSpeed;
+        World.Prefs.SetFloat(CoreKeys.SPEED, mSpeed);
+        AnimationPlay();
+        movementSpeed = 0f;
+        SetOscillatorSpeeds();
+    }
+
+    public void AnimationPlay()
+    {
+        if (anim is null)
+        {
+            return;
+        }
+        anim.Enabled = true;
+        anim.Play(ChangeAnimator.CHANGE, -1, 0f);
+    }
+
+    /// <summary>Cuts the top speed to a third for <see cref="SLOW_SECONDS"/>; every call schedules its own restore.</summary>
+    public void DoSlow()
+    {
+        movementSpeed = 0f;
+        mSpeed = saveSpeed / SLOW_DIVISOR;
+        StartRoutine(RestoreSpeed());
+    }
+
+    /// <summary>Speed added by one upgrade at the given (already raised) upgrade level.</summary>
+    internal static float SpeedStep(int levelSpeed) => levelSpeed switch
+    {
+        <= 2 => 2f,
+        <= 4 => 0.75f,
+        <= 6 => 0.5f,
+        _ => 0.2f,
+    };
+
+    /// <summary>Steering needs the pointer held and a push strictly past the dead zone on some axis.</summary>
+    internal static bool IsSteering(bool pointerHeld, float horizontal, float vertical) =>
+        pointerHeld && (vertical > DEAD_ZONE || horizontal > DEAD_ZONE || vertical < -DEAD_ZONE || horizontal < -DEAD_ZONE);
+
+    protected override void Awake()
+    {
+        if (World.Prefs.HasKey(CoreKeys.SPEED))
+        {
+            float stored = World.Prefs.GetFloat(CoreKeys.SPEED, mSpeed);
+            // A damaged entry (not a finite, non-negative number) keeps the scene's speed rather than stalling the player.
+            if (float.IsFinite(stored) && stored >= 0f)
+            {
+                mSpeed = stored;
+            }
+        }
+        saveSpeed = mSpeed;
+        SetOscillatorSpeeds();
+    }
+
+    protected override void Update()
+    {
+        var (h, v) = ReadJoystick();
+        if (!IsSteering(IsPointerHeld(), h, v))
+        {
+            movementSpeed = 0f;
+            SetOscillatorsEnabled(false);
+            return;
+        }
+        if (movementSpeed < mSpeed)
+        {
+            movementSpeed += mSpeed;
+        }
+        var displacement = Transform.Forward * (movementSpeed * Time.DeltaTime);
+        if (isExtraSpeed)
+        {
+            displacement *= EXTRA_SPEED_FACTOR;
+        }
+        Move(displacement);
+        SetOscillatorsEnabled(true);
+    }
+
+    private IEnumerator<Wait> RestoreSpeed()
+    {
+        yield return Wait.Seconds(SLOW_SECONDS);
+        // The unslowed speed now: equal to the one at the contact unless an upgrade came in between.
+        mSpeed = saveSpeed;
+        movementSpeed = 0f;
+    }
+
+    private void SetOscillatorSpeeds()
+    {
+        for (int i = 0; i < oscillators.Length; i++)
+        {
+            oscillators[i]?.SetSpeed(mSpeed * OSCILLATOR_SPEED_FACTOR);
+        }
+    }
+
+    private void SetOscillatorsEnabled(bool enabled)
+    {
+        for (int i = 0; i < oscillators.Length; i++)
+        {
+            if (oscillators[i] is { } o)
+            {
+                o.Enabled = enabled;
+            }
+        }
+    }
+}

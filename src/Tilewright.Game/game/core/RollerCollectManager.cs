@@ -1,0 +1,195 @@
+using System.Numerics;
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// The player's roller: picks up every floor piece its trigger volumes touch and stacks it on its
+/// anchor, up to its capacity; owns capacity and power and their upgrades. Unloading into the
+/// shredder lives in the exchange half of this class.
+/// </summary>
+public sealed partial class RollerCollectManager : Component
+{
+    /// <summary>Capacity from which no more capacity is sold.</summary>
+    public const int MAX_CAPACITY = 2000;
+    public const float STACK_SECONDS = 0.5f;
+
+    public SoundPlay? sound;
+
+    /// <summary>The stack: carried pieces in pick-up order, last = top.</summary>
+    public List<GameObject> particleList = [];
+    public GameObject? particleParent;
+    public float addY = 0.1f;
+    public int maxCollect = 100;
+    public GameObject? maxArrow;
+    public GameObject[] powerObjects = [];
+    public ChangeAnimator? anim;
+    public ChangeAnimator? animRoller;
+    public ScrapeFloorsManager? scrapeFloors;
+    public ParticleArrowManager? particleArrow;
+    public GameObject? puffFX;
+    public bool isInfinity;
+    public bool isExchanging;
+    public Collider? electroColl;
+    public GameObject? electroFX;
+
+    private Vector3 newPosForParticle;
+    private int power;
+
+    internal Vector3 NewPosForParticle => newPosForParticle;
+
+    internal int Power => power;
+
+    public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
+
+    /// <summary>One capacity upgrade; the caller has already stored the raised "LevelCapacity".</summary>
+    public void ChangeMaxCollect()
+    {
+        var prefs = World.Prefs;
+        maxCollect += CapacityStep(prefs.HasKey(CoreKeys.LEVEL_CAPACITY) ? prefs.GetInt(CoreKeys.LEVEL_CAPACITY) : 0);
+        prefs.SetInt(CoreKeys.MAX_COLLECT, maxCollect);
+        AnimationPlay();
+        maxArrow?.SetActive(false);
+        if (particleArrow is not null)
+        {
+            particleArrow.isEnable = true;
+        }
+    }
+
+    public bool CheckPower() => power < powerObjects.Length;
+
+    /// <summary>One power upgrade; every remaining floor piece recomputes whether it slows the roller.</summary>
+    public void ChangePower()
+    {
+        power += 1;
+        World.Prefs.SetInt(CoreKeys.POWER, power);
+        RollerAnimationPlay();
+        for (int i = 0; i < powerObjects.Length; i++)
+        {
+            powerObjects[i]?.SetActive(false);
+        }
+        ShowPowerStages();
+        scrapeFloors?.ChangePower();
+    }
+
+    public void AnimationPlay() => PlayChange(anim);
+
+    public void RollerAnimationPlay() => PlayChange(animRoller);
+
+    public void MakeInfinity()
+    {
+        isInfinity = true;
+        maxArrow?.SetActive(false);
+    }
+
+    public void ElectroRadiusAction()
+    {
+        if (electroColl is not null)
+        {
+            electroColl.Enabled = true;
+        }
+        electroFX?.SetActive(true);
+    }
+
+    /// <summary>Capacity added by one upgrade at the given (already raised) upgrade level.</summary>
+    internal static int CapacityStep(int levelCapacity) => levelCapacity switch
+    {
+        <= 2 => 100,
+        <= 4 => 75,
+        <= 6 => 50,
+        _ => 20,
+    };
+
+    protected override void Start()
+    {
+        var prefs = World.Prefs;
+        if (prefs.HasKey(CoreKeys.MAX_COLLECT))
+        {
+            maxCollect = prefs.GetInt(CoreKeys.MAX_COLLECT);
+        }
+        if (prefs.HasKey(CoreKeys.POWER))
+        {
+            power = ParticleBeforeCollected.StoredPower(prefs);
+            ShowPowerStages();
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var piece = other.GameObject;
+        if (!piece.CompareTag(CoreTags.BROKE_FLOOR) || piece.IsDestroying)
+        {
+            return;
+        }
+        var pieceCollider = piece.GetComponent<Collider>();
+        // A piece already stacked or flying to the shredder has its collider off; a second volume
+        // touching it in the same step must not stack it twice.
+        if (pieceCollider is { Enabled: false })
+        {
+            return;
+        }
+        if (particleList.Count >= maxCollect && !isInfinity)
+        {
+            piece.GetComponent<ParticleBeforeCollected>()?.ExplosionFX();
+            return;
+        }
+        if (puffFX is not null)
+        {
+            var puff = World.Instantiate(puffFX);
+            puff.Transform.Position = piece.Transform.Position;
+            puff.Transform.Rotation = Quaternion.Identity;
+            puff.SetActive(true);
+        }
+        if (pieceCollider is not null)
+        {
+            pieceCollider.Enabled = false;
+        }
+        Collect(piece, pieceCollider);
+    }
+
+    private void Collect(GameObject piece, Collider? pieceCollider)
+    {
+        if (pieceCollider is not null)
+        {
+            pieceCollider.Enabled = false;
+        }
+        particleList.Add(piece);
+        if (particleParent is not null)
+        {
+            piece.Transform.SetParent(particleParent.Transform, worldPositionStays: true);
+        }
+        CoreTweens.LocalMove(piece.Transform, newPosForParticle, STACK_SECONDS);
+        piece.Transform.LocalRotation = Quaternion.Identity;
+        newPosForParticle.Y += addY;
+        particleArrow?.DestroyFromList(piece);
+        sound?.PlayCollect();
+        if (particleList.Count == maxCollect && !isInfinity)
+        {
+            maxArrow?.SetActive(true);
+            if (particleArrow is not null)
+            {
+                particleArrow.isEnable = false;
+            }
+        }
+    }
+
+    // Stages beyond the list are never indexed: a stored power above the stage count shows them all.
+    private void ShowPowerStages()
+    {
+        int shown = Math.Min(power, powerObjects.Length);
+        for (int i = 0; i < shown; i++)
+        {
+            powerObjects[i]?.SetActive(true);
+        }
+    }
+
+    private static void PlayChange(ChangeAnimator? animator)
+    {
+        if (animator is null)
+        {
+            return;
+        }
+        animator.Enabled = true;
+        animator.Play(ChangeAnimator.CHANGE, -1, 0f);
+    }
+}

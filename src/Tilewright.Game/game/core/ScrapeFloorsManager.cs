@@ -1,0 +1,100 @@
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// The floor root, grandparent of every piece. Counts the level's pieces, clears shredded ones
+/// (stored key, progress bar) and opens the exit once fewer than <see cref="EXIT_OPENS_BELOW"/> remain.
+/// </summary>
+public sealed class ScrapeFloorsManager : Component
+{
+    public const int EXIT_OPENS_BELOW = 60;
+
+    /// <summary>Every piece of the level not yet shredded; filled by the scene.</summary>
+    public List<GameObject> particles = [];
+    public Image? bar;
+    public ParticleArrowManager? particleArrow;
+    public GameObject? nextLevelObject;
+    public GameObject? arrowForNextLevel;
+    public GameObject[] buttons = [];
+
+    private float allParticle;
+    private float addBar;
+
+    internal float AllParticle => allParticle;
+
+    internal float AddBarStep => addBar;
+
+    /// <summary>Clears one piece that landed in the shredder, or that was shredded in an earlier run.</summary>
+    public void DestroyCount(GameObject piece)
+    {
+        // A piece already cleared (or gone) must not fill the bar twice.
+        if (piece is null || piece.IsDestroying)
+        {
+            return;
+        }
+        if (piece.GetComponent<ParticleBeforeCollected>() is { } p)
+        {
+            p.Destroyed();
+        }
+        particles.Remove(piece);
+        particleArrow?.DestroyFromList(piece);
+        World.Destroy(piece);
+        AddToBar();
+        if (particles.Count < EXIT_OPENS_BELOW)
+        {
+            OpenExit();
+        }
+    }
+
+    /// <summary>Every remaining piece reloads the stored power.</summary>
+    public void ChangePower()
+    {
+        for (int i = 0; i < particles.Count; i++)
+        {
+            if (particles[i] is { IsDestroyed: false } piece && piece.GetComponent<ParticleBeforeCollected>() is { } p)
+            {
+                p.ChangePower();
+            }
+        }
+    }
+
+    public void SetParticle(int i)
+    {
+        allParticle += i;
+        SetBarFillCount();
+    }
+
+    public void SetBarFillCount() => addBar = StepFor(allParticle);
+
+    public void AddToBar()
+    {
+        if (bar is not null)
+        {
+            bar.fillAmount = Math.Clamp(bar.fillAmount + addBar, 0f, 1f);
+        }
+    }
+
+    /// <summary>One piece's share of the bar; nothing when there is nothing to divide by.</summary>
+    internal static float StepFor(float pieceCount) => pieceCount > 0f ? 1f / pieceCount : 0f;
+
+    protected override void Awake()
+    {
+        allParticle += particles.Count;
+        SetBarFillCount();
+        particleArrow?.CopyList(particles);
+    }
+
+    private void OpenExit()
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i] is { IsDestroying: false } button)
+            {
+                button.SetActive(false);
+            }
+        }
+        nextLevelObject?.SetActive(true);
+        arrowForNextLevel?.SetActive(true);
+    }
+}

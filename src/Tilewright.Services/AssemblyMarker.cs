@@ -1,5 +1,0 @@
-namespace Tilewright.Services;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,283 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Tilewright.Engine;
+
+namespace Tilewright.Services.Events;
+
+/// <summary>
+/// The queue of the analytics and attribution stand-ins: every event they receive, appended to
+/// <c>events.db</c> with its payload, the service it went to and the time. Appends wait in memory
+/// and reach disk in one transaction per frame (<see cref="CommitFrame"/>) and at dispose, so a
+/// killed process loses at most the last frame's events and never leaves a broken file (WAL).
+/// Only the newest <see cref="Capacity"/> events are kept: every <see cref="TrimInterval"/> commits,
+/// and at open and dispose, the older ones are deleted with one range delete on the key, so
+/// between trims the file holds at most that many frames' events more. Main thread only.
+/// </summary>
+public sealed class EventStore : IDisposable
+{
+    public const string FileName = DataDirectory.EventsFileName;
+
+    public const int DefaultCapacity = 100_000;
+
+    public const int DefaultTrimInterval = 64;
+
+    /// <summary>Commits between two background checkpoints (about 4 pages each, so a log of a few MB).</summary>
+    public const int CheckpointInterval = 256;
+
+    private const int SchemaVersion = 1;
+
+    private readonly Queue<PendingEvent> _pending = new();
+    private readonly ILog? _log;
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _insert;
+    private readonly SqliteCommand _maxSeq;
+    private readonly SqliteCommand _trim;
+    private long _trimmedThrough;
+    private int _commitsSinceTrim;
+    private int _commitsSinceCheckpoint;
+    private readonly WalCheckpointer _checkpointer;
+    private bool _failing;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
+    /// <param name="path">File of the store.</param>
+    /// <param name="capacity">How many of the newest events are kept.</param>
+    /// <param name="log">Where write failures are reported; the game keeps running without the store.</param>
+    /// <param name="trimInterval">Commits between two trims of the oldest events.</param>
+    public EventStore(string path, int capacity = DefaultCapacity, ILog? log = null, int trimInterval = DefaultTrimInterval)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(trimInterval, 1);
+        Path = path;
+        Capacity = capacity;
+        TrimInterval = trimInterval;
+        _log = log;
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
+        _checkpointer = new WalCheckpointer(path);
+    }
+
+    public string Path { get; }
+
+    public int Capacity { get; }
+
+    public int TrimInterval { get; }
+
+    /// <summary>Background checkpoints done so far.</summary>
+    internal int CheckpointsCompleted => _checkpointer.Completed;
+
+    /// <summary>Events appended but not yet committed.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Opens the store in a data directory (<c>DIR/events.db</c>).</summary>
+    public static EventStore OpenInDirectory(string dataDirectory, ILog? log = null) =>
+        new(System.IO.Path.Combine(dataDirectory, FileName), DefaultCapacity, log);
+
+    /// <summary>Queues one event for the next commit. <paramref name="payloadJson"/> is a JSON object.</summary>
+    public void Append(DateTimeOffset time, string service, string kind, string payloadJson)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _pending.Enqueue(new PendingEvent(time, service, kind, payloadJson));
+        if (_pending.Count > Capacity)
+        {
+            // Only reachable while commits keep failing: the oldest would be trimmed anyway.
+            _pending.Dequeue();
+        }
+    }
+
+    /// <summary>Writes every pending event in one transaction and trims the oldest beyond the capacity.</summary>
+    public void CommitFrame() => Commit(forceTrim: false);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        Commit(forceTrim: true);
+        _disposed = true;
+        _checkpointer.Dispose();
+        _insert.Dispose();
+        _maxSeq.Dispose();
+        _trim.Dispose();
+        _connection.Dispose();
+    }
+
+    private void Commit(bool forceTrim)
+    {
+        if (_disposed || (_pending.Count == 0 && !(forceTrim && _commitsSinceTrim > 0)))
+        {
+            return;
+        }
+        try
+        {
+            using (var tx = _connection.BeginTransaction())
+            {
+                _insert.Transaction = tx;
+                _maxSeq.Transaction = tx;
+                _trim.Transaction = tx;
+                var p = _insert.Parameters;
+                foreach (var e in _pending)
+                {
+                    p[0].Value = EventTime.Format(e.Time);
+                    p[1].Value = e.Service;
+                    p[2].Value = e.Kind;
+                    p[3].Value = e.Payload;
+                    _insert.ExecuteNonQuery();
+                }
+                long cut = long.MinValue;
+                if (forceTrim || _commitsSinceTrim + 1 >= TrimInterval)
+                {
+                    cut = MaxSeq() - Capacity;
+                    if (cut > _trimmedThrough)
+                    {
+                        // A range delete on the key: costs the rows it removes, never a count.
+                        _trim.Parameters[0].Value = cut;
+                        _trim.ExecuteNonQuery();
+                    }
+                }
+                tx.Commit();
+                if (cut == long.MinValue)
+                {
+                    _commitsSinceTrim++;
+                }
+                else
+                {
+                    _commitsSinceTrim = 0;
+                    _trimmedThrough = Math.Max(_trimmedThrough, cut);
+                }
+            }
+            _pending.Clear();
+            if (++_commitsSinceCheckpoint >= CheckpointInterval)
+            {
+                _commitsSinceCheckpoint = 0;
+                _checkpointer.Request();
+            }
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Info("Event store writes again: " + Path);
+            }
+        }
+        catch (SqliteException e)
+        {
+            // Keep the batch for the next frame; report once per failing streak.
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Error("Event store could not write " + Path + ": " + e.Message);
+            }
+        }
+    }
+
+    private long MaxSeq() => _maxSeq.ExecuteScalar() is long max ? max : 0;
+
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+            DefaultTimeout = 2,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private (SqliteConnection, SqliteCommand, SqliteCommand, SqliteCommand) OpenOrRecover()
+    {
+        try
+        {
+            return Open();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        {
+            // SQLITE_CORRUPT / SQLITE_NOTADB: the game must start anyway. Keep the bad file for a look.
+            string aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            _log?.Warning("Event store " + Path + " is unreadable (" + e.Message + "); moved to " + aside);
+            File.Move(Path, aside);
+            File.Delete(Path + "-wal");
+            File.Delete(Path + "-shm");
+            return Open();
+        }
+    }
+
+    private (SqliteConnection, SqliteCommand, SqliteCommand, SqliteCommand) Open()
+    {
+        var connection = Connect(Path, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            Execute(connection, "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run on a background connection (WalCheckpointer) and at close.
+            Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+            Execute(connection, "PRAGMA journal_size_limit=16777216;");
+            Execute(connection, """
+                CREATE TABLE IF NOT EXISTS events(
+                    seq INTEGER PRIMARY KEY,
+                    time TEXT NOT NULL,
+                    service TEXT NOT NULL,
+                    kind TEXT NOT NULL,
+                    payload TEXT NOT NULL);
+                """);
+            Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ";");
+
+            using (var bounds = connection.CreateCommand())
+            {
+                bounds.CommandText = "SELECT COALESCE(MIN(seq), 0), COALESCE(MAX(seq), 0) FROM events;";
+                using var reader = bounds.ExecuteReader();
+                reader.Read();
+                long min = reader.GetInt64(0);
+                long max = reader.GetInt64(1);
+                _trimmedThrough = min - 1;
+                if (max - Capacity > _trimmedThrough)
+                {
+                    // A store written with a larger capacity.
+                    using var trim = connection.CreateCommand();
+                    trim.CommandText = "DELETE FROM events WHERE seq <= $cut;";
+                    trim.Parameters.AddWithValue("$cut", max - Capacity);
+                    trim.ExecuteNonQuery();
+                    _trimmedThrough = max - Capacity;
+                }
+            }
+
+            var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO events(time, service, kind, payload) VALUES ($time, $service, $kind, $payload);";
+            insert.Parameters.Add("$time", SqliteType.Text);
+            insert.Parameters.Add("$service", SqliteType.Text);
+            insert.Parameters.Add("$kind", SqliteType.Text);
+            insert.Parameters.Add("$payload", SqliteType.Text);
+            insert.Prepare();
+
+            // The newest event always survives a trim, so new keys keep growing without AUTOINCREMENT
+            // (which would cost one more page write per commit).
+            var maxSeq = connection.CreateCommand();
+            maxSeq.CommandText = "SELECT MAX(seq) FROM events;";
+
+            var trimCmd = connection.CreateCommand();
+            trimCmd.CommandText = "DELETE FROM events WHERE seq <= $cut;";
+            trimCmd.Parameters.Add("$cut", SqliteType.Integer);
+            return (connection, insert, maxSeq, trimCmd);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private readonly record struct PendingEvent(DateTimeOffset Time, string Service, string Kind, string Payload);
+}

@@ -1,0 +1,68 @@
+using Tilewright.Engine;
+using Tilewright.Game.Platform;
+using Tilewright.Services.Events;
+
+namespace Tilewright.Services.StandIns;
+
+/// <summary>
+/// The desktop set-up of the SDK's outside services for one world: the event store in the data
+/// directory, the game-analytics and attribution stand-ins on it, the <see cref="SdkPlatform"/>
+/// that hands them to the components, and the store's commit at the end of every frame.
+/// Dispose at exit, after the last frame: it commits what is left and closes the store.
+/// </summary>
+public sealed class DesktopSdkServices : IDisposable
+{
+    private readonly World _world;
+    private bool _disposed;
+
+    private DesktopSdkServices(World world, EventStore events, TimeProvider clock)
+    {
+        _world = world;
+        Events = events;
+        GameAnalytics = new GameAnalyticsStandIn(events, clock);
+        Attribution = new AttributionStandIn(events, clock);
+        Platform = SdkPlatform.Install(world, GameAnalytics, Attribution, clock);
+        world.FrameEnded += events.CommitFrame;
+    }
+
+    public EventStore Events { get; }
+
+    public GameAnalyticsStandIn GameAnalytics { get; }
+
+    public AttributionStandIn Attribution { get; }
+
+    public SdkPlatform Platform { get; }
+
+    /// <summary>Opens <c>events.db</c> in <paramref name="dataDirectory"/> and installs the services in <paramref name="world"/>.</summary>
+    /// <param name="world">The world whose SDK components report to the services.</param>
+    /// <param name="dataDirectory">Folder of <c>events.db</c>.</param>
+    /// <param name="clock">Wall clock for event times; the system clock when absent.</param>
+    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var events = EventStore.OpenInDirectory(dataDirectory, world.Log);
+        try
+        {
+            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System);
+        }
+        catch
+        {
+            events.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Commits the pending events now (pause, before the process may be ended).</summary>
+    public void Flush() => Events.CommitFrame();
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _world.FrameEnded -= Events.CommitFrame;
+        Events.Dispose();
+    }
+}

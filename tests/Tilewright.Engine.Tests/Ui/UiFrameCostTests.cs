@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Tilewright.Engine.Tests.Ui;
+
+public class UiFrameCostTests
+{
+    [Fact]
+    public void Input_step_with_a_drag_and_a_hover_allocates_nothing()
+    {
+        var fx = new UiFixture();
+        for (int i = 0; i < 30; i++)
+        {
+            var panel = fx.Image("Panel" + i, new Vector2(100 + i * 20, 300), new Vector2(80));
+            fx.World.CreateText("Label", panel.GameObject, "x").RectTransform.Stretch();
+        }
+        fx.Button("Button", new Vector2(540, 600), new Vector2(300, 120));
+        var joystick = fx.World.CreateJoystick(fx.Root);
+        var input = fx.World.Input;
+        input.PointerDownAt(new Vector2(540, 1400));
+        for (int i = 0; i < 10; i++)
+        {
+            input.PointerMoveTo(new Vector2(540 + i, 1400 - i));
+            fx.World.Ui.ProcessInput();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            input.PointerMoveTo(new Vector2(540 + (i % 100), 1300 + (i % 50)));
+            fx.World.Ui.ProcessInput();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(joystick.IsDragging);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,96 @@
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+
+namespace Tilewright.Game.Tests.Core;
+
+[Collection(CoreCollection.Name)]
+public class MoneyBankManagerTests
+{
+    private static (CoreFixture F, MoneyBankManager Bank, Text Label) Setup(int startMoneys = 0, int? stored = null)
+    {
+        var f = new CoreFixture();
+        if (stored is { } s)
+        {
+            f.Prefs.SetInt("Money", s);
+        }
+        MoneyBankManager? bank = null;
+        Text? label = null;
+        f.Load(w =>
+        {
+            label = w.CreateObject("label").AddComponent<Text>();
+            bank = w.CreateObject("bank").AddComponent<MoneyBankManager>();
+            bank.startMoneys = startMoneys;
+            bank.moneyText = label;
+        });
+        f.Step();
+        return (f, bank!, label!);
+    }
+
+    [Fact]
+    public void FirstLaunch_ShowsStartMoney_AndStoresNothingUntilTheFirstChange()
+    {
+        var (f, bank, label) = Setup(startMoneys: 50);
+        f.Step(10);
+        Assert.Equal(50, bank.money);
+        Assert.Equal("50", label.text);
+        Assert.False(f.Prefs.HasKey("Money"));
+
+        bank.AddMoney(1);
+        Assert.Equal(51, f.Prefs.GetInt("Money"));
+    }
+
+    [Fact]
+    public void StoredBalance_WinsOverStartMoney()
+    {
+        var (_, bank, label) = Setup(startMoneys: 50, stored: 1234);
+        Assert.Equal(1234, bank.money);
+        Assert.Equal("1.23K", label.text);
+    }
+
+    [Theory]
+    [InlineData(999, false, 1, 1000, "1.00K")]
+    [InlineData(999999, false, 1, 1000000, "1000000")]
+    [InlineData(0, true, 1, 2, "2")]
+    [InlineData(100, true, 200, 500, "500")]
+    [InlineData(100, false, 200, 300, "300")]
+    public void Credits_AreDoubledByExtraIncome_StoredAndShown(int balance, bool extraIncome, int credit, int expected, string label)
+    {
+        var (f, bank, text) = Setup(stored: balance);
+        bank.isExtraIncome = extraIncome;
+        bank.AddMoney(credit);
+        Assert.Equal(expected, bank.money);
+        Assert.Equal(expected, f.Prefs.GetInt("Money"));
+        Assert.Equal(label, text.text);
+    }
+
+    [Fact]
+    public void ExactBalance_IsAffordable_AndPayingItLeavesZero()
+    {
+        var (f, bank, text) = Setup(stored: 5000);
+        Assert.True(bank.CheckMoney(5000));
+        Assert.False(bank.CheckMoney(5001));
+        bank.Pay(5000);
+        Assert.Equal(0, bank.money);
+        Assert.Equal(0, f.Prefs.GetInt("Money"));
+        Assert.Equal("0", text.text);
+    }
+
+    [Fact]
+    public void PayDoesNotCheck_SoAnUncheckedPriceGoesNegative()
+    {
+        var (_, bank, text) = Setup(stored: 10);
+        bank.Pay(1234);
+        Assert.Equal(-1224, bank.money);
+        Assert.Equal("-1.22K", text.text);
+    }
+
+    [Fact]
+    public void HugeCredit_SaturatesInsteadOfWrappingNegative()
+    {
+        var (f, bank, _) = Setup(stored: int.MaxValue - 1);
+        bank.isExtraIncome = true;
+        bank.AddMoney(5);
+        Assert.Equal(int.MaxValue, bank.money);
+        Assert.Equal(int.MaxValue, f.Prefs.GetInt("Money"));
+    }
+}

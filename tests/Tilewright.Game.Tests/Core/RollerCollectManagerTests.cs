@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Tilewright.Game.Tests.Core;
+
+[Collection(CoreCollection.Name)]
+public class RollerCollectManagerTests
+{
+    [Theory]
+    [InlineData(null, 200)]
+    [InlineData(1, 200)]
+    [InlineData(2, 200)]
+    [InlineData(3, 175)]
+    [InlineData(4, 175)]
+    [InlineData(5, 150)]
+    [InlineData(6, 150)]
+    [InlineData(7, 120)]
+    [InlineData(40, 120)]
+    public void CapacityUpgrade_StepsByTheStoredUpgradeLevel(int? levelCapacity, int expected)
+    {
+        var f = new CoreFixture();
+        if (levelCapacity is { } l)
+        {
+            f.Prefs.SetInt("LevelCapacity", l);
+        }
+        var level = TestLevel.Build(f, pieces: 1, maxCollect: 100);
+        f.Step();
+        level.MaxArrow.SetActive(true);
+        level.Arrow.isEnable = false;
+        level.Roller.ChangeMaxCollect();
+        Assert.Equal(expected, level.Roller.maxCollect);
+        Assert.Equal(expected, f.Prefs.GetInt("MaxCollect"));
+        Assert.False(level.MaxArrow.ActiveSelf);
+        Assert.True(level.Arrow.isEnable);
+    }
+
+    [Theory]
+    [InlineData(1999, true)]
+    [InlineData(2000, false)]
+    [InlineData(2019, false)]
+    public void CapacityIsSoldBelow2000(int capacity, bool sellable)
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("MaxCollect", capacity);
+        var level = TestLevel.Build(f, pieces: 1);
+        f.Step();
+        Assert.Equal(capacity, level.Roller.maxCollect);
+        Assert.Equal(sellable, level.Roller.CheckMaxCollect());
+    }
+
+    [Fact]
+    public void LastCapacityStep_MayEndAbove2000()
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("MaxCollect", 1990);
+        f.Prefs.SetInt("LevelCapacity", 9);
+        var level = TestLevel.Build(f, pieces: 1);
+        f.Step();
+        level.Roller.ChangeMaxCollect();
+        Assert.Equal(2010, level.Roller.maxCollect);
+    }
+
+    [Theory]
+    [InlineData(null, 0, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(2, 2, true)]
+    [InlineData(5, 5, false)]
+    [InlineData(9, 5, false)]   // more than the stages: all shown, none indexed past the end
+    [InlineData(-4, 0, true)]
+    public void StoredPower_ShowsThatManyStages(int? stored, int shown, bool upgradable)
+    {
+        var f = new CoreFixture();
+        if (stored is { } s)
+        {
+            f.Prefs.SetInt("Power", s);
+        }
+        var level = TestLevel.Build(f, pieces: 1, powerStages: 5);
+        f.Step();
+        Assert.Equal(shown, level.PowerStages.Count(p => p.ActiveSelf));
+        Assert.All(level.PowerStages.Take(shown), p => Assert.True(p.ActiveSelf));
+        Assert.Equal(upgradable, level.Roller.CheckPower());
+        Assert.Equal(shown, Math.Min(level.Roller.Power, 5));
+    }
+
+    [Fact]
+    public void PowerUpgrade_StoresIt_AndShowsExactlyTheFirstStages()
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("Power", 2);
+        var level = TestLevel.Build(f, pieces: 1, powerStages: 5);
+        f.Step();
+        level.PowerStages[4].SetActive(true);
+        level.Roller.ChangePower();
+        Assert.Equal(3, f.Prefs.GetInt("Power"));
+        Assert.Equal([true, true, true, false, false], level.PowerStages.Select(p => p.ActiveSelf));
+    }
+
+    [Fact]
+    public void PowerUpgradePastTheStages_DoesNotFail()
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("Power", 5);
+        var level = TestLevel.Build(f, pieces: 1, powerStages: 5);
+        f.Step();
+        level.Roller.ChangePower();
+        Assert.Equal(6, f.Prefs.GetInt("Power"));
+        Assert.All(level.PowerStages, p => Assert.True(p.ActiveSelf));
+    }
+
+    [Fact]
+    public void PickUp_StacksPiecesOnTheAnchor_AndTakesThemOffTheArrowsList()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 5);
+        f.Step();
+        level.Collect(3);
+        Assert.Equal(level.Pieces.Take(3), level.Roller.particleList);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), level.Roller.NewPosForParticle);
+        Assert.All(level.Pieces.Take(3), p =>
+        {
+            Assert.False(p.GetComponent<Tilewright.Engine.Collider>()!.Enabled);
+            Assert.Same(level.Roller.particleParent!.Transform, p.Transform.Parent);
+            Assert.DoesNotContain(p, level.Arrow.Particles);
+        });
+        f.Step(30);
+        for (int i = 0; i < 3; i++)
+        {
+            var p = level.Pieces[i].Transform.LocalPosition;
+            Assert.Equal(0.5f * i, p.Y, 4);
+            Assert.Equal(0f, p.X, 4);
+            Assert.Equal(0f, p.Z, 4);
+        }
+        Assert.Equal(5, level.Floors.particles.Count); // stacked pieces still count toward the exit
+    }
+
+    [Fact]
+    public void FullRoller_JigglesTheTouchedPiece_AndLeavesItOnTheFloor()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 4, maxCollect: 3);
+        f.Step();
+        level.Collect(2);
+        Assert.False(level.MaxArrow.ActiveSelf);
+        level.Collect(1);
+        Assert.True(level.MaxArrow.ActiveSelf);
+        Assert.False(level.Arrow.isEnable);
+
+        var fourth = level.Pieces[3];
+        var before = fourth.Transform.LocalPosition;
+        level.Touch(fourth);
+        f.Step(30);
+        Assert.Equal(3, level.Roller.particleList.Count);
+        Assert.True(fourth.GetComponent<Tilewright.Engine.Collider>()!.Enabled);
+        Assert.NotSame(level.Roller.particleParent!.Transform, fourth.Transform.Parent);
+        var after = fourth.Transform.LocalPosition;
+        Assert.InRange(after.X - before.X, -0.25f, 0.25f);
+        Assert.InRange(after.Z - before.Z, -0.25f, 0.25f);
+        Assert.Equal(before.Y + 1e-4f, after.Y, 5);
+        var euler = fourth.Transform.LocalEulerAngles;
+        Assert.InRange(euler.Y, 0f, 179.01f);
+    }
+
+    [Fact]
+    public void Infinity_StacksPastTheCapacity_WithoutTheFullArrow()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 6, maxCollect: 3);
+        f.Step();
+        level.Roller.MakeInfinity();
+        level.Collect(6);
+        Assert.Equal(6, level.Roller.particleList.Count);
+        Assert.False(level.MaxArrow.ActiveSelf);
+        Assert.True(level.Arrow.isEnable);
+    }
+
+    [Fact]
+    public void SecondVolumeTouchingTheSamePiece_DoesNotStackItTwice()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 2);
+        f.Step();
+        level.Touch(level.Pieces[0]);
+        level.Touch(level.Pieces[0]);
+        Assert.Single(level.Roller.particleList);
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), level.Roller.NewPosForParticle);
+    }
+
+    [Fact]
+    public void PickUp_PlaysTheCollectSound_GatedForABurst()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 5);
+        f.Step();
+        level.Collect(5);
+        Assert.Equal([Tilewright.Engine.SoundId.Collect], f.Audio.Played);
+    }
+
+    [Fact]
+    public void Electro_EnablesTheWideVolumeAndItsEffect()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 1);
+        var wide = level.Roller.GameObject.AddComponent<Tilewright.Engine.SphereCollider>();
+        wide.isTrigger = true;
+        wide.Enabled = false;
+        var fx = level.World.CreateObject("electro fx");
+        fx.SetActive(false);
+        level.Roller.electroColl = wide;
+        level.Roller.electroFX = fx;
+        level.Roller.ElectroRadiusAction();
+        Assert.True(wide.Enabled);
+        Assert.True(fx.ActiveSelf);
+    }
+}

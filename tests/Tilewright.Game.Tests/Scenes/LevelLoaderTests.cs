@@ -1,0 +1,113 @@
+using Tilewright.Game.Scenes;
+
+namespace Tilewright.Game.Tests.Scenes;
+
+public class LevelLoaderTests
+{
+    private const string Minimal = """
+        {
+          "name": "Tiny",
+          "arena": { "size": [20, 20] },
+          "player": { "start": [0, 0, -8] },
+          "floor": { "groups": [ { "name": "Tile", "origin": [-2, 0.05, 0], "rows": 2, "cols": 3, "color": "#ABCDEF" } ] },
+          "shredder": { "position": [-6, 0, -6] },
+          "exit": { "position": [6, 0, 6] }
+        }
+        """;
+
+    public static TheoryData<string> ShippedFiles() => ["level1.json", "bench5000.json"];
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void Shipped_levels_load_without_problems(string file)
+    {
+        var result = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, file));
+        Assert.True(result.Ok, result.Error?.ToString());
+        Assert.Null(result.Error);
+    }
+
+    [Fact]
+    public void Shipped_levels_have_the_sizes_they_are_made_for()
+    {
+        var first = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "level1.json")).Level!;
+        Assert.InRange(first.PieceCount, 200, 900);
+        Assert.Equal(2, first.MoneyPiles.Count);
+        Assert.NotEmpty(first.Walls);
+        var big = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "bench5000.json")).Level!;
+        Assert.Equal(5000, big.PieceCount);
+    }
+
+    [Fact]
+    public void Minimal_level_reads_with_defaults()
+    {
+        var result = LevelLoader.Parse("tiny.json", Minimal);
+        Assert.True(result.Ok, result.Error?.ToString());
+        var level = result.Level!;
+        Assert.Equal(6, level.PieceCount);
+        Assert.Equal(100, level.Player.Capacity);
+        Assert.Empty(level.MoneyPiles);
+        Assert.Equal(new System.Numerics.Vector3(-2, 0.05f, 0), level.Floor.Groups[0].Origin);
+    }
+
+    /// <summary>(what is wrong, the file text, text the message must hold after the file name).</summary>
+    public static TheoryData<string, string, string> Malformed() => new()
+    {
+        { "not JSON at all", "this is not json", "(root): not valid JSON at line 1" },
+        { "cut off", Minimal[..40], "not valid JSON" },
+        { "empty file", "", "not valid JSON" },
+        { "null document", "null", "(root): expected an object" },
+        { "a list instead of an object", "[1, 2]", "(root): expected an object" },
+        { "unknown top field", Minimal.Replace("\"name\": \"Tiny\",", "\"name\": \"Tiny\", \"colour\": 1,", StringComparison.Ordinal), "colour: unknown field" },
+        { "unknown nested field", Minimal.Replace("\"rows\": 2", "\"rows\": 2, \"depth\": 4", StringComparison.Ordinal), "floor.groups[0].depth: unknown field" },
+        { "duplicate field", Minimal.Replace("\"rows\": 2", "\"rows\": 2, \"rows\": 3", StringComparison.Ordinal), "floor.groups[0].rows: the field appears twice" },
+        { "missing top field", Minimal.Replace("\"exit\": { \"position\": [6, 0, 6] }", "\"hud\": {}", StringComparison.Ordinal), "exit: missing (required)" },
+        { "missing nested field", Minimal.Replace("\"rows\": 2, ", "", StringComparison.Ordinal), "floor.groups[0].rows: missing (required)" },
+        { "text for a number", Minimal.Replace("\"rows\": 2", "\"rows\": \"two\"", StringComparison.Ordinal), "floor.groups[0].rows: expected a whole number" },
+        { "fraction for a count", Minimal.Replace("\"rows\": 2", "\"rows\": 2.5", StringComparison.Ordinal), "floor.groups[0].rows: expected a whole number" },
+        { "null name", Minimal.Replace("\"name\": \"Tile\"", "\"name\": null", StringComparison.Ordinal), "floor.groups[0].name: must not be null" },
+        { "short vector", Minimal.Replace("[-6, 0, -6]", "[-6, 0]", StringComparison.Ordinal), "shredder.position: expected [x, y, z]" },
+        { "vector of text", Minimal.Replace("[-6, 0, -6]", "[\"a\", 0, 1]", StringComparison.Ordinal), "shredder.position: expected [x, y, z]" },
+        { "negative count", Minimal.Replace("\"cols\": 3", "\"cols\": -3", StringComparison.Ordinal), "floor.groups[0].cols: must be at least 1" },
+        { "zero rows", Minimal.Replace("\"rows\": 2", "\"rows\": 0", StringComparison.Ordinal), "floor.groups[0].rows: must be at least 1" },
+        { "no groups", Minimal.Replace("[ { \"name\": \"Tile\", \"origin\": [-2, 0.05, 0], \"rows\": 2, \"cols\": 3, \"color\": \"#ABCDEF\" } ]", "[]", StringComparison.Ordinal), "floor.groups: must hold at least one group" },
+        { "bad colour", Minimal.Replace("#ABCDEF", "blue", StringComparison.Ordinal), "floor.groups[0].color: 'blue' is not a colour" },
+        { "unknown mesh", Minimal.Replace("\"exit\":", "\"props\": [ { \"mesh\": \"Teapot\", \"position\": [0, 0, 0] } ], \"exit\":", StringComparison.Ordinal), "props[0].mesh: unknown mesh 'Teapot'" },
+        { "key-unsafe base name", Minimal.Replace("\"name\": \"Tile\"", "\"name\": \"Ti le\"", StringComparison.Ordinal), "floor.groups[0].name: must be letters and digits only" },
+        { "player off the ground", Minimal.Replace("[0, 0, -8]", "[0, 0, -80]", StringComparison.Ordinal), "player.start: (0, -80) lies outside the arena" },
+        { "grid running off the ground", Minimal.Replace("\"cols\": 3", "\"cols\": 30", StringComparison.Ordinal), "floor.groups[0].cols: the grid reaches" },
+        { "zero capacity", Minimal.Replace("\"start\": [0, 0, -8]", "\"start\": [0, 0, -8], \"capacity\": 0", StringComparison.Ordinal), "player.capacity: must be at least 1" },
+        { "belt that never scrolls", Minimal.Replace("\"exit\":", "\"belts\": [ { \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"speed\": 0 } ], \"exit\":", StringComparison.Ordinal), "belts[0].speed: must be above 0" },
+        { "two piles of one name", Minimal.Replace("\"exit\":", "\"moneyPiles\": [ { \"name\": \"P\", \"position\": [1, 0, 1] }, { \"name\": \"P\", \"position\": [2, 0, 2] } ], \"exit\":", StringComparison.Ordinal), "moneyPiles[1].name: 'P' is used by another pile" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Malformed_level_is_refused_naming_file_and_field(string what, string json, string expected)
+    {
+        // The case must really differ from the valid level, or it tests nothing.
+        Assert.NotEqual(Minimal, json);
+        var result = LevelLoader.Parse("bad.json", json);
+        Assert.False(result.Ok, $"{what}: was accepted");
+        Assert.Null(result.Level);
+        var message = result.Error!.Message;
+        Assert.StartsWith("bad.json: ", message, StringComparison.Ordinal);
+        Assert.Contains(expected, message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_problem_is_listed_not_only_the_first()
+    {
+        var json = Minimal.Replace("\"rows\": 2", "\"rows\": 0", StringComparison.Ordinal).Replace("#ABCDEF", "red", StringComparison.Ordinal);
+        var error = LevelLoader.Parse("bad.json", json).Error!;
+        Assert.Equal(2, error.Problems.Count);
+        Assert.Contains("(and 1 more)", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Missing_file_is_refused_with_its_name()
+    {
+        var result = LevelLoader.Load(Path.Combine(Path.GetTempPath(), "no-such-level-7f3a.json"));
+        Assert.False(result.Ok);
+        Assert.StartsWith("no-such-level-7f3a.json: cannot read the file", result.Error!.Message, StringComparison.Ordinal);
+    }
+}

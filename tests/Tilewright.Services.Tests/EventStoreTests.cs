@@ -1,0 +1,193 @@
+using Microsoft.Data.Sqlite;
+using Tilewright.Services.Events;
+
+namespace Tilewright.Services.Tests;
+
+public sealed class EventStoreTests : IDisposable
+{
+    private static readonly DateTimeOffset T0 = new(2025, 3, 4, 5, 6, 7, 890, TimeSpan.Zero);
+
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private string DbPath => _dir.File(EventStore.FileName);
+
+    private static void AppendN(EventStore store, int count, int start = 0)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            store.Append(T0, "ga", "progression", "{\"n\":" + (start + i) + "}");
+        }
+    }
+
+    [Fact]
+    public void Appends_reach_disk_only_at_commit_in_order()
+    {
+        using var store = new EventStore(DbPath);
+        AppendN(store, 3);
+        Assert.Empty(EventReader.Read(DbPath));
+        Assert.Equal(3, store.PendingCount);
+
+        store.CommitFrame();
+
+        var read = EventReader.Read(DbPath).ToList();
+        Assert.Equal(0, store.PendingCount);
+        Assert.Equal(["{\"n\":0}", "{\"n\":1}", "{\"n\":2}"], read.Select(e => e.PayloadJson));
+        Assert.Equal([1L, 2L, 3L], read.Select(e => e.Seq));
+        Assert.All(read, e => Assert.Equal("2025-03-04T05:06:07.890Z", e.Time));
+    }
+
+    [Fact]
+    public void Dispose_commits_what_is_pending_and_reopening_continues_the_sequence()
+    {
+        using (var store = new EventStore(DbPath))
+        {
+            AppendN(store, 2);
+        }
+        using (var store = new EventStore(DbPath))
+        {
+            AppendN(store, 1, start: 2);
+            store.CommitFrame();
+        }
+        var read = EventReader.Read(DbPath).ToList();
+        Assert.Equal([1L, 2L, 3L], read.Select(e => e.Seq));
+        Assert.Equal("{\"n\":2}", read[2].PayloadJson);
+    }
+
+    [Theory]
+    [InlineData(10, 1, 25)]   // one event per frame
+    [InlineData(10, 7, 25)]   // frames that cross the capacity mid-batch
+    [InlineData(10, 40, 3)]   // one batch bigger than the capacity
+    [InlineData(1, 3, 5)]
+    public void Keeps_exactly_the_newest_events_up_to_capacity(int capacity, int perFrame, int frames)
+    {
+        using var store = new EventStore(DbPath, capacity, trimInterval: 1);
+        int total = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            AppendN(store, perFrame, total);
+            total += perFrame;
+            store.CommitFrame();
+
+            var read = EventReader.Read(DbPath).ToList();
+            int expected = Math.Min(total, capacity);
+            Assert.Equal(
+                Enumerable.Range(total - expected, expected).Select(n => "{\"n\":" + n + "}"),
+                read.Select(e => e.PayloadJson));
+            Assert.True(read.Zip(read.Skip(1)).All(p => p.First.Seq < p.Second.Seq));
+        }
+    }
+
+    [Fact]
+    public void Between_trims_the_store_holds_at_most_the_interval_more_and_dispose_trims()
+    {
+        const int capacity = 10, interval = 4;
+        var store = new EventStore(DbPath, capacity, trimInterval: interval);
+        int most = 0;
+        for (int f = 0; f < 30; f++)
+        {
+            AppendN(store, 1, f);
+            store.CommitFrame();
+            int count = EventReader.Read(DbPath).Count();
+            Assert.InRange(count, Math.Min(f + 1, capacity), capacity + interval - 1);
+            most = Math.Max(most, count);
+        }
+        Assert.True(most > capacity, "trimming waits for the interval");
+        store.Dispose();
+        Assert.Equal(
+            Enumerable.Range(20, capacity).Select(n => "{\"n\":" + n + "}"),
+            EventReader.Read(DbPath).Select(e => e.PayloadJson));
+    }
+
+    [Fact]
+    public void Reopening_with_a_smaller_capacity_trims_at_once()
+    {
+        using (var store = new EventStore(DbPath, 50))
+        {
+            AppendN(store, 30);
+        }
+        using (new EventStore(DbPath, 10))
+        {
+        }
+        var seqs = EventReader.Read(DbPath).Select(e => e.Seq).ToList();
+        Assert.Equal(Enumerable.Range(21, 10).Select(i => (long)i), seqs);
+    }
+
+    [Fact]
+    public void Store_is_in_write_ahead_log_mode_and_passes_an_integrity_check()
+    {
+        using var store = new EventStore(DbPath);
+        AppendN(store, 5);
+        store.CommitFrame();
+
+        using var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode;";
+        Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
+        cmd.CommandText = "PRAGMA integrity_check;";
+        Assert.Equal("ok", (string)cmd.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void The_log_is_checkpointed_in_the_background_and_kept_small()
+    {
+        using var store = new EventStore(DbPath);
+        for (int f = 0; f < EventStore.CheckpointInterval; f++)
+        {
+            AppendN(store, 4, f * 4);
+            store.CommitFrame();
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (store.CheckpointsCompleted == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(1, store.CheckpointsCompleted);
+
+        // The next commit starts the log over instead of growing it.
+        long before = new FileInfo(DbPath + "-wal").Length;
+        AppendN(store, 1, 99_999);
+        store.CommitFrame();
+        Assert.True(new FileInfo(DbPath + "-wal").Length <= before);
+        Assert.Equal(EventStore.CheckpointInterval * 4 + 1, EventReader.Read(DbPath).Count());
+    }
+
+    [Fact]
+    public void A_file_that_is_no_database_is_moved_aside_and_a_fresh_store_starts()
+    {
+        File.WriteAllText(DbPath, "this is not a database, just some text that is long enough to have a header");
+        var log = new ListLog();
+        using (var store = new EventStore(DbPath, log: log))
+        {
+            AppendN(store, 1);
+        }
+        Assert.Single(EventReader.Read(DbPath));
+        Assert.Single(Directory.GetFiles(_dir.Path, EventStore.FileName + ".bad-*"));
+        Assert.Contains(log.Lines, l => l.StartsWith("W ", StringComparison.Ordinal) && l.Contains("unreadable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_commit_keeps_the_batch_for_the_next_frame()
+    {
+        var log = new ListLog();
+        using var store = new EventStore(DbPath, log: log);
+        AppendN(store, 2);
+
+        // Another writer holds the write lock: this frame's commit cannot happen.
+        using (var other = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False;Default Timeout=0"))
+        {
+            other.Open();
+            using var tx = other.BeginTransaction(deferred: false);
+            store.CommitFrame();
+            Assert.Equal(2, store.PendingCount);
+            tx.Rollback();
+        }
+
+        store.CommitFrame();
+        Assert.Equal(0, store.PendingCount);
+        Assert.Equal(2, EventReader.Read(DbPath).Count());
+        Assert.Single(log.Lines, l => l.StartsWith("E ", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,71 @@
+using Tilewright.Cli;
+
+namespace Tilewright.Tests.Cli;
+
+public class CommandLineTests
+{
+    private static (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = CommandLineApp.Run(args, stdout, stderr);
+        return (exit, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("prefs", "set", "Money", "12")]
+    [InlineData("prefs", "set", "Money", "twelve", "--int")]
+    [InlineData("prefs", "set", "Speed", "1,5", "--float")]
+    [InlineData("events", "--service", "elsewhere")]
+    [InlineData("events", "--limit", "0")]
+    [InlineData("events", "--limit", "many")]
+    public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = Run([.. args, "--data-dir", dir.Path]);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tilewright: ", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnusableDataDirectory_IsRefusedWithExitCode2()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var (exit, _, err) = Run("--headless", "--frames", "1", "--data-dir", file);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Contains(file, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PrefsSetThenList_AsJsonLines()
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, Run("prefs", "set", "Money", "120", "--int", "--data-dir", dir.Path).Exit);
+        Assert.Equal(0, Run("prefs", "set", "Speed", "1.5", "--float", "--data-dir", dir.Path).Exit);
+        Assert.Equal(0, Run("prefs", "set", "Guide", "OK", "--string", "--data-dir", dir.Path).Exit);
+        Assert.Equal(0, Run("prefs", "delete", "Guide", "--data-dir", dir.Path).Exit);
+        var (exit, output, _) = Run("prefs", "--json", "--data-dir", dir.Path);
+        Assert.Equal(0, exit);
+        Assert.Equal(
+            ["{\"key\":\"Money\",\"type\":\"int\",\"value\":120}", "{\"key\":\"Speed\",\"type\":\"float\",\"value\":1.5}"],
+            output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void HeadlessRun_PrintsOneSummaryLine()
+    {
+        using var dir = new TempDir();
+        var (exit, output, err) = Run("--headless", "--frames", "30", "--data-dir", dir.Path);
+        Assert.True(exit == 0, err);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tilewright: headless run, 30 frames", line, StringComparison.Ordinal);
+        Assert.Contains("0 errors", line, StringComparison.Ordinal);
+    }
+}
