@@ -12,22 +12,22 @@ public sealed class WindowHostTests
     [WindowFact]
     public void Fullscreen_FillsTheMonitorLetterboxed_AndTogglesBackToThePortraitWindow()
     {
-        using var backend = RaylibBackend.Open(new RaylibWindowOptions { Fullscreen = true, TargetFps = 0 }, withAudio: false);
-        Frames(backend, 3);
+        using var window = new RaylibWindow(new RaylibWindowOptions { Fullscreen = true, TargetFps = 0 });
+        Frames(window, 3);
         var monitor = new Vector2(
             Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor()),
             Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor()));
-        Assert.True(backend.Window.IsFullscreen);
-        Assert.Equal(monitor, backend.Window.ScreenSize);
-        var dest = backend.Window.Mapping.Destination;
-        Assert.Equal(monitor.Y, dest.W, 1);
-        Assert.Equal((monitor.X - dest.Z) / 2f, dest.X, 1);
+        Assert.True(window.IsFullscreen);
+        Assert.Equal(monitor, window.ScreenSize);
+        var dest = window.Mapping.Destination;
+        Assert.Equal(monitor.Y, dest.Height, 1);
+        Assert.Equal((monitor.X - dest.Width) / 2f, dest.X, 1);
 
-        backend.Window.ToggleFullscreen();
-        Frames(backend, 3);
-        Assert.False(backend.Window.IsFullscreen);
-        Assert.Equal(new Vector2(540, 960), backend.Window.ScreenSize);
-        Assert.Equal(0.5f, backend.Window.Mapping.Scale, 4);
+        window.ToggleFullscreen();
+        Frames(window, 3);
+        Assert.False(window.IsFullscreen);
+        Assert.Equal(new Vector2(540, 960), window.ScreenSize);
+        Assert.Equal(0.5f, window.Mapping.Scale, 4);
     }
 
     [WindowFact]
@@ -62,12 +62,12 @@ public sealed class WindowHostTests
         Assert.True(topPixel.R > 150 && topPixel.G < 80, $"box top is {topPixel}");
     }
 
-    private static void Frames(RaylibBackend backend, int count)
+    private static void Frames(RaylibWindow window, int count)
     {
         for (int i = 0; i < count; i++)
         {
-            backend.BeginFrame();
-            backend.EndFrame();
+            window.Update();
+            window.Present(Color.Black);
         }
     }
 

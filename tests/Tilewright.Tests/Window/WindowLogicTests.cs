@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilewright.Engine;
 using Tilewright.Engine.Raylib;
 
 namespace Tilewright.Tests.Window;
@@ -36,26 +37,25 @@ public sealed class WindowLogicTests
     public void Letterbox_ScalesUniformlyAndCentres_AndMapsPointsBothWays(float w, float h, float scale, float x, float y)
     {
         var canvas = new Vector2(1080, 1920);
-        var m = CanvasMapping.Fit(new Vector2(w, h), canvas);
+        var m = CanvasMapping.ForScreen(w, h);
         Assert.Equal(scale, m.Scale, 4);
-        Assert.Equal(x, m.Origin.X, 2);
-        Assert.Equal(y, m.Origin.Y, 2);
+        Assert.Equal(x, m.Offset.X, 2);
+        Assert.Equal(y, m.Offset.Y, 2);
+        Assert.Equal(1920f * scale, m.Destination.Height, 2);
 
-        var centre = m.CanvasToScreen(canvas / 2f);
+        var centre = m.ToScreen(canvas / 2f);
         Assert.Equal(w / 2f, centre.X, 2);
         Assert.Equal(h / 2f, centre.Y, 2);
         var corner = new Vector2(1079f, 1919f);
-        Assert.Equal(corner, m.ScreenToCanvas(m.CanvasToScreen(corner)), new Close());
-        Assert.False(m.ContainsScreenPoint(m.Origin - Vector2.One));
-        Assert.True(m.ContainsScreenPoint(m.Origin + Vector2.One));
+        Assert.Equal(corner, m.ToCanvas(m.ToScreen(corner)), new Close());
     }
 
     [Fact]
     public void Letterbox_OfAMinimisedZeroSizeWindow_StaysFinite()
     {
-        var m = CanvasMapping.Fit(Vector2.Zero, new Vector2(1080, 1920));
+        var m = CanvasMapping.ForScreen(0f, 0f);
         Assert.True(m.Scale > 0f);
-        Assert.True(float.IsFinite(m.ScreenToCanvas(new Vector2(10, 10)).X));
+        Assert.True(float.IsFinite(m.ToCanvas(new Vector2(10, 10)).X));
     }
 
     private sealed class Close : IEqualityComparer<Vector2>
