@@ -4,7 +4,8 @@ using Raylib_cs;
 using Tilewright.Engine;
 using Tilewright.Engine.Raylib;
 using Color = Tilewright.Engine.Color;
-using Material = Raylib_cs.Material;
+using Material = Tilewright.Engine.Material;
+using RlMaterial = Raylib_cs.Material;
 using Transform = Tilewright.Engine.Transform;
 
 namespace Tilewright.Bench;
@@ -27,29 +28,37 @@ public static class WindowBench
     public static IEnumerable<BenchFigure> Run()
     {
         using var window = new RaylibWindow(new RaylibWindowOptions { Hidden = true, TargetFps = 0 });
-        var ours = new OurFloor(window);
+        var ours = new OurFloor(window, textured: false);
+        var oursTextured = new OurFloor(window, textured: true);
         var raw = window.Own(new RawInstancedFloor(window, ours.Camera));
         var oursSamples = new List<double>();
+        var texturedSamples = new List<double>();
         var rawSamples = new List<double>();
         // Each side counts its own frames so both move the same pieces the same way.
         int oursFrame = 0;
+        int texturedFrame = 0;
         int rawFrame = 0;
         for (int i = 0; i < WarmupFrames; i++)
         {
             Timed(() => ours.Frame(oursFrame++));
+            Timed(() => oursTextured.Frame(texturedFrame++));
             Timed(() => raw.Frame(rawFrame++));
         }
         // Frames alternate between the two so that changes in the machine's load hit both alike.
         for (int i = 0; i < MeasuredFrames; i++)
         {
             oursSamples.Add(Timed(() => ours.Frame(oursFrame++)));
+            texturedSamples.Add(Timed(() => oursTextured.Frame(texturedFrame++)));
             rawSamples.Add(Timed(() => raw.Frame(rawFrame++)));
         }
         double oursMs = Measure.Median([.. oursSamples]);
+        double texturedMs = Measure.Median([.. texturedSamples]);
         double rawMs = Measure.Median([.. rawSamples]);
         yield return new BenchFigure("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio");
         yield return new BenchFigure("window.frame_ms", oursMs, "ms");
         yield return new BenchFigure("window.raw_instanced_frame_ms", rawMs, "ms");
+        // The same floor with a texture: full meshes and the lit shader, nearer the raw path's work.
+        yield return new BenchFigure("window.textured_floor_ratio_vs_raw_instanced", texturedMs / rawMs, "ratio");
         yield return new BenchFigure("window.floor_upload_bytes_per_frame", ours.LastUploadBytes, "bytes");
     }
 
@@ -84,7 +93,7 @@ public static class WindowBench
         private readonly World _world;
         private readonly Transform[] _pieces = new Transform[Count];
 
-        public OurFloor(RaylibWindow window)
+        public OurFloor(RaylibWindow window, bool textured)
         {
             _window = window;
             _renderer = window.Own(new RaylibRenderer(window));
@@ -94,6 +103,7 @@ public static class WindowBench
             cam.Transform.LookAt(new Vector3(0f, 0f, 14f));
             Camera = cam.AddComponent<Camera>();
             Color[] palette = [new(236, 196, 120), new(214, 170, 104), new(245, 214, 150)];
+            var material = textured ? new Material(TextureKind.Noise) : null;
             for (int i = 0; i < Count; i++)
             {
                 var piece = _world.CreateObject("BrokeFloor");
@@ -102,6 +112,7 @@ public static class WindowBench
                 piece.Transform.Position = m.Translation;
                 var r = piece.AddComponent<MeshRenderer>();
                 r.Color = palette[i % palette.Length];
+                r.Material = material;
                 _pieces[i] = piece.Transform;
             }
         }
@@ -130,7 +141,7 @@ public static class WindowBench
         private readonly Camera _camera;
         private readonly Matrix4x4[] _transforms = new Matrix4x4[Count];
         private Mesh _mesh;
-        private Material _material;
+        private RlMaterial _material;
         private Shader _shader;
 
         public RawInstancedFloor(RaylibWindow window, Camera camera)
