@@ -14,13 +14,14 @@ public sealed class RaylibWindow : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
     private readonly RaylibWindowOptions _options;
+    private readonly PauseTracker _pause;
     private RenderTexture2D _canvas;
-    private bool _hadFocus;
     private bool _closed;
 
     public RaylibWindow(RaylibWindowOptions? options = null)
     {
         _options = options ?? new RaylibWindowOptions();
+        _pause = new PauseTracker(_options.PauseOnFocusLoss);
         if (!DisplayAvailable)
         {
             // raylib kills the process inside InitWindow when there is no display; refuse first.
@@ -75,7 +76,7 @@ public sealed class RaylibWindow : IDisposable
 
     public bool ShouldClose => !IsOpen || Raylib_cs.Raylib.WindowShouldClose();
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _pause.IsPaused;
 
     public bool IsFullscreen { get; private set; }
 
@@ -109,13 +110,9 @@ public sealed class RaylibWindow : IDisposable
         {
             ToggleFullscreen();
         }
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
-        _hadFocus |= focused;
-        bool paused = Raylib_cs.Raylib.IsWindowMinimized() || (_options.PauseOnFocusLoss && _hadFocus && !focused);
-        if (paused != IsPaused)
+        if (_pause.Observe(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()))
         {
-            IsPaused = paused;
-            PauseChanged?.Invoke(paused);
+            PauseChanged?.Invoke(_pause.IsPaused);
         }
     }
 

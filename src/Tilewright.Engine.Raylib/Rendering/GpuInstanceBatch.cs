@@ -9,7 +9,7 @@ namespace Tilewright.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuInstanceBatch : IDisposable
 {
-    private readonly GpuMesh _mesh;
+    private GpuMesh _mesh;
     private uint _vertexArray;
     private uint _instanceBuffer;
 
@@ -20,6 +20,8 @@ internal sealed unsafe class GpuInstanceBatch : IDisposable
     }
 
     public int Capacity { get; private set; }
+
+    public GpuMesh Mesh => _mesh;
 
     /// <summary>Bytes sent to the GPU since the last call to <see cref="TakeUploadedBytes"/>.</summary>
     public long UploadedBytes { get; private set; }
@@ -34,6 +36,24 @@ internal sealed unsafe class GpuInstanceBatch : IDisposable
         DeleteGpuObjects();
         Create(Math.Max(capacity, Capacity * 2));
         return true;
+    }
+
+    /// <summary>Joins the instance buffer to another mesh (the material switched between textured and plain).</summary>
+    public void Rebind(GpuMesh mesh)
+    {
+        if (ReferenceEquals(mesh, _mesh))
+        {
+            return;
+        }
+        _mesh = mesh;
+        if (Raylib_cs.Raylib.IsWindowReady() && _vertexArray != 0)
+        {
+            Rlgl.UnloadVertexArray(_vertexArray);
+            CreateVertexArray();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
+        }
     }
 
     public void Upload(ReadOnlySpan<InstanceData> instances, int start, int count)
@@ -80,10 +100,20 @@ internal sealed unsafe class GpuInstanceBatch : IDisposable
     private void Create(int capacity)
     {
         Capacity = capacity;
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.SizeInBytes, true);
+        CreateVertexArray();
+        // Unbind the array first so that releasing the buffer bindings does not detach them from it.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+    }
+
+    private void CreateVertexArray()
+    {
         _vertexArray = Rlgl.LoadVertexArray(); // generates only
         Rlgl.EnableVertexArray(_vertexArray);
         _mesh.BindToCurrentVertexArray();
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.SizeInBytes, true);
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
         for (uint column = 0; column < 4; column++)
         {
             uint location = ShaderSources.AttribInstanceModel + column;
@@ -94,10 +124,6 @@ internal sealed unsafe class GpuInstanceBatch : IDisposable
         Rlgl.SetVertexAttribute(ShaderSources.AttribInstanceColor, 4, Rlgl.UNSIGNED_BYTE, true, InstanceData.SizeInBytes, InstanceData.ColorOffsetBytes);
         Rlgl.EnableVertexAttribute(ShaderSources.AttribInstanceColor);
         Rlgl.SetVertexAttributeDivisor(ShaderSources.AttribInstanceColor, 1);
-        // Unbind the array first so that releasing the buffer bindings does not detach them from it.
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
     }
 
     private void DeleteGpuObjects()

@@ -35,4 +35,33 @@ public sealed class MeshData
     public Vector2 TexCoord(int vertex) => new(Vertices[vertex * 8 + 3], Vertices[vertex * 8 + 4]);
 
     public Vector3 Normal(int vertex) => new(Vertices[vertex * 8 + 5], Vertices[vertex * 8 + 6], Vertices[vertex * 8 + 7]);
+
+    /// <summary>
+    /// The same triangles with vertices that share a position merged (texture coordinates and
+    /// normals become meaningless). For shaders that take the face normal from screen-space
+    /// derivatives and sample no texture.
+    /// </summary>
+    public MeshData Weld()
+    {
+        var map = new Dictionary<Vector3, ushort>();
+        var vertices = new List<float>();
+        var remap = new ushort[VertexCount];
+        for (int v = 0; v < VertexCount; v++)
+        {
+            var p = Position(v);
+            if (!map.TryGetValue(p, out ushort index))
+            {
+                index = (ushort)map.Count;
+                map.Add(p, index);
+                vertices.AddRange(Vertices.AsSpan(v * FloatsPerVertex, FloatsPerVertex));
+            }
+            remap[v] = index;
+        }
+        var indices = new ushort[Indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = remap[Indices[i]];
+        }
+        return new MeshData([.. vertices], indices, SubMeshes);
+    }
 }

@@ -14,11 +14,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibWindow _window;
     private readonly GpuMesh?[] _meshes = new GpuMesh?[Enum.GetValues<MeshKind>().Length];
+    private readonly GpuMesh?[] _weldedMeshes = new GpuMesh?[Enum.GetValues<MeshKind>().Length];
     private readonly List<(RenderBatch Batch, GpuInstanceBatch Gpu)> _gpuBatches = [];
     private readonly List<RenderBatch> _retired = [];
     private readonly List<ICanvasOverlay> _overlays = [];
+    private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
     private InstancedShader? _lit;
+    private InstancedShader? _plain;
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
     private long _uploadedThisFrame;
@@ -33,6 +36,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _window = window;
         _lit = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.LitFragment, "lit");
+        _plain = InstancedShader.Load(ShaderSources.PlainVertex, ShaderSources.PlainFragment, "plain");
         _shadow = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
     }
 
@@ -83,7 +87,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             for (int i = 0; i < _overlays.Count; i++)
             {
-                _overlays[i].Draw(world, _window.CanvasSize);
+                DrawOverlay(_overlays[i], world);
             }
         }
         finally
@@ -99,21 +103,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         ReleaseBatches();
-        foreach (var mesh in _meshes)
+        foreach (var mesh in _meshes.Concat(_weldedMeshes))
         {
             mesh?.Dispose();
         }
         Array.Clear(_meshes);
+        Array.Clear(_weldedMeshes);
         _textures.Dispose();
         _lit?.Dispose();
+        _plain?.Dispose();
         _shadow?.Dispose();
         _lit = null;
+        _plain = null;
         _shadow = null;
     }
 
     private void DrawScene(RenderRegistry registry, Camera camera)
     {
-        var lit = _lit!;
         var viewProj = camera.ViewProjection(_window.CanvasSize);
         var light = registry.CurrentLight;
 
@@ -122,28 +128,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
 
-        lit.Enable();
-        InstancedShader.SetMatrix(lit.ViewProj, viewProj);
-        InstancedShader.Set(lit.LightDir, SafeNormalize(light.Direction));
-        InstancedShader.Set(lit.LightColor, Rgb(light.Color) * light.Intensity);
-        InstancedShader.Set(lit.AmbientColor, Rgb(light.Ambient));
-        InstancedShader.Set(lit.Texture, 0);
+        // Plain batches first, then textured ones: one shader switch per frame.
         var batches = registry.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            var batch = batches[i];
-            if (batch.Count == 0 || batch.BackendState is not GpuInstanceBatch gpu)
+            bool textured = pass == 1;
+            var shader = textured ? _lit! : _plain!;
+            bool enabled = false;
+            for (int i = 0; i < batches.Count; i++)
             {
-                continue;
+                var batch = batches[i];
+                if (batch.Count == 0 || IsTextured(batch) != textured || batch.BackendState is not GpuInstanceBatch gpu)
+                {
+                    continue;
+                }
+                if (!enabled)
+                {
+                    enabled = true;
+                    shader.Enable();
+                    InstancedShader.SetMatrix(shader.ViewProj, viewProj);
+                    InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
+                    InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
+                    InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
+                    InstancedShader.Set(shader.Texture, 0);
+                }
+                var material = batch.Material;
+                InstancedShader.Set(shader.Tint, material is null ? Vector4.One : Rgba(material.Tint));
+                InstancedShader.Set(shader.Emission, material?.Emission ?? 0f);
+                if (textured)
+                {
+                    InstancedShader.Set(shader.UvOffset, material!.TextureOffset);
+                    InstancedShader.Set(shader.UvTiling, material.TextureTiling);
+                    Rlgl.EnableTexture(_textures.Get(material.Texture));
+                }
+                gpu.Rebind(MeshFor(batch));
+                gpu.Draw(gpu.Mesh.Data.SubMeshes[batch.SubMesh], batch.Count);
+                _drawCalls++;
             }
-            var material = batch.Material;
-            InstancedShader.Set(lit.UvOffset, material?.TextureOffset ?? Vector2.Zero);
-            InstancedShader.Set(lit.UvTiling, material?.TextureTiling ?? Vector2.One);
-            InstancedShader.Set(lit.Tint, material is null ? Vector4.One : Rgba(material.Tint));
-            InstancedShader.Set(lit.Emission, material?.Emission ?? 0f);
-            Rlgl.EnableTexture(_textures.Get(material?.Texture ?? TextureKind.None));
-            gpu.Draw(Mesh(batch.Mesh).Data.SubMeshes[batch.SubMesh], batch.Count);
-            _drawCalls++;
         }
 
         var shadows = registry.Shadows;
@@ -156,7 +177,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             InstancedShader.Set(shadow.UvTiling, Vector2.One);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            shadowGpu.Draw(Mesh(MeshKind.Plane).Data.SubMeshes[0], shadows.Count);
+            shadowGpu.Draw(shadowGpu.Mesh.Data.SubMeshes[0], shadows.Count);
             _drawCalls++;
             Rlgl.EnableDepthMask();
         }
@@ -167,6 +188,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>A failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.</summary>
+    private void DrawOverlay(ICanvasOverlay overlay, World world)
+    {
+        try
+        {
+            overlay.Draw(world, _window.CanvasSize);
+        }
+        catch (Exception e)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (_failedOverlays.Add(overlay))
+            {
+                world.Log.Error($"Exception in overlay {overlay.GetType().Name} while drawing: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
     private void Sync(RenderBatch batch)
     {
         if (batch.BackendState is not GpuInstanceBatch gpu)
@@ -175,7 +213,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 return;
             }
-            gpu = new GpuInstanceBatch(Mesh(batch.IsShadow ? MeshKind.Plane : batch.Mesh), batch.Capacity);
+            gpu = new GpuInstanceBatch(MeshFor(batch), batch.Capacity);
             batch.BackendState = gpu;
             _gpuBatches.Add((batch, gpu));
             gpu.Upload(batch.Instances, 0, batch.Count);
@@ -223,7 +261,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _gpuBatches.Clear();
     }
 
-    private GpuMesh Mesh(MeshKind kind)
+    private static bool IsTextured(RenderBatch batch) => batch.Material is { Texture: not TextureKind.None };
+
+    /// <summary>Textured batches and shadows need per-face texture coordinates; plain batches draw the welded mesh.</summary>
+    private GpuMesh MeshFor(RenderBatch batch)
+    {
+        if (batch.IsShadow)
+        {
+            return FullMesh(MeshKind.Plane);
+        }
+        if (IsTextured(batch))
+        {
+            return FullMesh(batch.Mesh);
+        }
+        ref var welded = ref _weldedMeshes[(int)batch.Mesh];
+        welded ??= new GpuMesh(PrimitiveMeshes.Build(batch.Mesh).Weld());
+        return welded;
+    }
+
+    private GpuMesh FullMesh(MeshKind kind)
     {
         ref var mesh = ref _meshes[(int)kind];
         mesh ??= new GpuMesh(PrimitiveMeshes.Build(kind));

@@ -26,7 +26,7 @@ internal static class ShaderSources
 
         out vec3 fragWorld;
         out vec2 fragUv;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
 
         void main()
         {
@@ -44,7 +44,7 @@ internal static class ShaderSources
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
 
         uniform sampler2D texture0;
         uniform vec4 tint;
@@ -66,11 +66,57 @@ internal static class ShaderSources
         }
         """;
 
+    // Untextured batches: no uv, no texture fetch. With normals from derivatives the mesh can
+    // share corner vertices between faces (see MeshData.Weld), a third of the vertices of a box.
+    public const string PlainVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in mat4 instanceModel;
+        layout(location = 7) in vec4 instanceColor;
+
+        uniform mat4 viewProj;
+
+        out vec3 fragWorld;
+        flat out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragColor = instanceColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec3 fragWorld;
+        flat in vec4 fragColor;
+
+        uniform vec4 tint;
+        uniform float emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec4 base = fragColor * tint;
+            vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse);
+            finalColor = vec4(mix(lit, base.rgb, emission), base.a);
+        }
+        """;
+
     public const string ShadowFragment = """
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
 
         out vec4 finalColor;
 

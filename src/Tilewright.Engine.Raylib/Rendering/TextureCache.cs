@@ -2,7 +2,11 @@ using Raylib_cs;
 
 namespace Tilewright.Engine.Raylib;
 
-/// <summary>GPU copies of the generated textures, made on first use: repeating, mipmapped, trilinear.</summary>
+/// <summary>
+/// GPU copies of the generated textures, made on first use: repeating and mipmapped, filtered
+/// bilinearly within the nearest mip level (trilinear costs a software rasteriser a tenth of a
+/// textured frame for no visible gain on these soft patterns).
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<TextureKind>().Length];
@@ -51,7 +55,7 @@ internal sealed unsafe class TextureCache : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

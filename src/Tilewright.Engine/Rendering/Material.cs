@@ -6,7 +6,7 @@ namespace Tilewright.Engine;
 /// Surface settings shared by every renderer that holds the same instance: a generated texture,
 /// its offset (scroll it for belts and water) and tiling, and a tint that multiplies each
 /// renderer's own colour. Renderers that share a material draw in one batch; take a renderer's own
-/// copy (MeshRenderer.GetOwnMaterial) to animate one object alone.
+/// copy (<see cref="MeshRenderer.GetOwnMaterial"/>) to animate one object alone.
 /// </summary>
 public sealed class Material
 {

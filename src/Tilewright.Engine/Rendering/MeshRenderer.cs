@@ -6,7 +6,7 @@ namespace Tilewright.Engine;
 /// visible it holds a slot in the batch of each (part, material) and, with
 /// <see cref="CastShadow"/>, one in the shadow batch.
 /// </summary>
-public sealed partial class MeshRenderer : Component
+public sealed class MeshRenderer : Component
 {
     private MeshKind _mesh = MeshKind.Box;
     private Color _color = Color.White;
