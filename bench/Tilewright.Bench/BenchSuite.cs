@@ -44,5 +44,6 @@ public static class BenchSuite
         yield return ("level", false, LevelBench.FirstLevel);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
+        yield return ("window", true, WindowBench.Run);
     }
 }
