@@ -5,6 +5,18 @@ public static class BenchSuite
 {
     public static int Run(TextWriter output, string? only, bool hasDisplay)
     {
+        try
+        {
+            return RunGroups(output, only, hasDisplay);
+        }
+        finally
+        {
+            BenchWindow.Close();
+        }
+    }
+
+    private static int RunGroups(TextWriter output, string? only, bool hasDisplay)
+    {
         int failures = 0;
         foreach (var (group, needsWindow, run) in Groups())
         {

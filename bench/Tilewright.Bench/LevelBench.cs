@@ -116,7 +116,7 @@ public static class LevelBench
     /// </summary>
     public static IEnumerable<BenchFigure> DrawRatio()
     {
-        using var window = new RaylibWindow(new RaylibWindowOptions { Hidden = true, TargetFps = 0, Width = 540, Height = 960 });
+        var window = BenchWindow.Get();
         using var renderer = new RaylibRenderer(window);
         var world = new World(new WorldOptions { Renderer = renderer });
         world.Scenes.Add(new DelegateScene("stack", BuildStack));

@@ -27,7 +27,7 @@ public static class WindowBench
 
     public static IEnumerable<BenchFigure> Run()
     {
-        using var window = new RaylibWindow(new RaylibWindowOptions { Hidden = true, TargetFps = 0 });
+        var window = BenchWindow.Get();
         var ours = new OurFloor(window, textured: false);
         var oursTextured = new OurFloor(window, textured: true);
         var raw = window.Own(new RawInstancedFloor(window, ours.Camera));
