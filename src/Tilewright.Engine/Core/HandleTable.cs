@@ -39,6 +39,12 @@ internal sealed class HandleTable
         _free.Push(handle.Index);
     }
 
+    /// <summary>
+    /// Generations by slot, for loops that test many handles: a handle whose generation matches
+    /// names a live object (removal bumps it). Read again after anything that may create objects.
+    /// </summary>
+    public ReadOnlySpan<int> Generations => _generations;
+
     public GameObject? Resolve(ObjectHandle handle) =>
         handle.Index >= 0 && handle.Index < _used && _generations[handle.Index] == handle.Generation
             ? _objects[handle.Index]

@@ -78,6 +78,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The local position write of a running move tween: the leaf case kept to the fields it must touch.</summary>
+    internal void SetLocalPositionFromTween(Vector3 value)
+    {
+        _localPosition = value;
+        if ((_childCount | PhysicsWatchers) == 0)
+        {
+            Version++;
+            _dirty = true;
+        }
+        else
+        {
+            MarkDirty();
+        }
+    }
+
     public Quaternion LocalRotation
     {
         get => _localRotation;

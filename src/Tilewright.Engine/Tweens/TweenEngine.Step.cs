@@ -24,6 +24,7 @@ public sealed partial class TweenEngine
         var active = _active;
         var core = _core;
         var handles = _world.Handles;
+        var generations = handles.Generations;
         for (int r = 0; r < count; r++)
         {
             var entry = active[r];
@@ -33,18 +34,31 @@ public sealed partial class TweenEngine
                 continue;
             }
             // Fast path, no user code: a started single-play transform tween on scaled time, mid-run.
-            // Liveness comes from the dense handle table rather than from each object: a destroy
-            // requested this frame is seen by the slow path's checks before any callback runs.
+            // Liveness comes from the handle table's generations rather than from each object: a
+            // destroy requested this frame is seen by the slow path's checks before any callback runs.
             if ((c.Flags & FastPathFlags) == TweenFlags.Started && c.Kind <= TweenKind.LocalScale
-                && handles.Resolve(c.OwnerHandle) is not null)
+                && (uint)c.OwnerHandle.Index < (uint)generations.Length && generations[c.OwnerHandle.Index] == c.OwnerHandle.Generation)
             {
                 float t = c.Elapsed + scaled;
                 if (t < c.Duration - EndEpsilon)
                 {
                     c.Elapsed = t;
                     float frac = t / c.Duration;
-                    ApplyTransform(ref c, c.Ease == Ease.OutQuad ? frac * (2f - frac) : Easing.Evaluate(c.Ease, frac));
-                    active[kept++] = entry;
+                    float e = c.Ease == Ease.OutQuad ? frac * (2f - frac) : Easing.Evaluate(c.Ease, frac);
+                    if (c.Kind == TweenKind.LocalMove)
+                    {
+                        c.Transform!.SetLocalPositionFromTween(Lerp3(c.From, c.To, e));
+                    }
+                    else
+                    {
+                        ApplyTransform(ref c, e);
+                    }
+                    // Nothing dropped so far: the entry is in its place already.
+                    if (kept != r)
+                    {
+                        active[kept] = entry;
+                    }
+                    kept++;
                     continue;
                 }
             }
@@ -52,6 +66,7 @@ public sealed partial class TweenEngine
             // Callbacks may have grown the arrays.
             active = _active;
             core = _core;
+            generations = handles.Generations;
             if (keep)
             {
                 active[kept++] = entry;
