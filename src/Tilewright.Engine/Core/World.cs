@@ -82,6 +82,9 @@ public sealed partial class World
 
     public UiSystem Ui { get; }
 
+    /// <summary>What this world draws: mesh batches, shadows, cameras and the light.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
     public bool IsPaused { get; private set; }
 
     internal HandleTable Handles { get; }
