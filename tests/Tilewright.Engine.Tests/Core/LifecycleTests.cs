@@ -267,6 +267,48 @@ public class LifecycleTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneBuilderThatThrows_IsLoggedAndDropped_AndTheCurrentSceneRunsOn(bool async)
+    {
+        var f = new WorldFixture();
+        var journal = new List<string>();
+        f.Load("Current", w => AddProbe(w, "current", journal));
+        var broken = new ThrowingScene();
+        f.World.Scenes.Add(broken);
+        var load = async ? f.World.Scenes.LoadSceneAsync(1) : null;
+        if (!async)
+        {
+            f.World.Scenes.LoadScene(1);
+        }
+        f.Step(frames: 3);
+
+        Assert.False(f.World.Scenes.IsLoading);
+        Assert.False(load?.IsDone ?? false);
+        Assert.Equal("Current", f.World.Scenes.ActiveSceneName);
+        Assert.NotNull(f.World.Find("current"));
+        Assert.True(broken.Built!.IsDestroyed);
+        Assert.Contains(f.Log.Lines, l => l.Level == "error" && l.Text.Contains("Scene 'Broken' failed to build", StringComparison.Ordinal));
+        int updates = journal.Count(s => s == "current.Update");
+        f.Step();
+        Assert.Equal(updates + 1, journal.Count(s => s == "current.Update"));
+    }
+
+    private sealed class ThrowingScene : ISceneSource
+    {
+        public GameObject? Built { get; private set; }
+
+        public string Name => "Broken";
+
+        public IEnumerable<float> Build(World world)
+        {
+            Built = world.CreateObject("half");
+            yield return 0.5f;
+            throw new InvalidOperationException("bad level");
+        }
+    }
+
     [Fact]
     public void Instantiate_RemapsReferencesInsideTheCopy_AndKeepsOutsideOnes()
     {
