@@ -267,6 +267,36 @@ public class LifecycleTests
         }
     }
 
+    [Fact]
+    public void AComponentReenabledBeforeCompaction_StaysListedOnce()
+    {
+        var f = new WorldFixture();
+        var journal = new List<string>();
+        Probe? target = null;
+        f.Load("S", w =>
+        {
+            var toggler = AddProbe(w, "toggler", []);
+            target = AddProbe(w, "t", journal);
+            toggler.onUpdate = _ =>
+            {
+                target!.Enabled = false;
+                target.Enabled = true;
+            };
+        });
+        f.Step();
+        journal.Clear();
+        f.Step(frames: 3);
+        Assert.Equal(3, journal.Count(s => s == "t.Update"));
+
+        target!.Enabled = false;
+        f.Step(); // compaction drops it from the lists
+        target.Enabled = true;
+        journal.Clear();
+        f.Step(frames: 2);
+        Assert.Equal(2, journal.Count(s => s == "t.Update"));
+        Assert.Equal(2, journal.Count(s => s == "t.LateUpdate"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
