@@ -297,6 +297,19 @@ public class LifecycleTests
         Assert.Equal(2, journal.Count(s => s == "t.LateUpdate"));
     }
 
+    [Fact]
+    public void AFailingEndOfFrameHandler_IsLogged_AndTheRequestedLoadStillHappens()
+    {
+        var f = new WorldFixture();
+        f.Load("First", _ => { });
+        f.World.Scenes.Add(new DelegateScene("Second", _ => { }));
+        f.World.FrameEnded += () => throw new IOException("disk full");
+        f.World.Scenes.LoadScene(1);
+        f.Step();
+        Assert.Equal("Second", f.World.Scenes.ActiveSceneName);
+        Assert.Contains(f.Log.Lines, l => l.Level == "error" && l.Text.Contains("disk full", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
