@@ -103,7 +103,10 @@ public sealed class SceneManager
             // A throwing builder must neither end the frame nor leave a half-built scene pending
             // (its faulted enumerator would report "done" next frame): the current scene stays.
             _world.Log.Error($"Scene '{_build[pending.Load.BuildIndex].Name}' failed to build: {e}");
-            _pending = null;
+            if (ReferenceEquals(_pending, pending))
+            {
+                _pending = null;
+            }
             pending.Abandon(_world);
             return;
         }
