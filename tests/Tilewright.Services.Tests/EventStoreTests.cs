@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Tilewright.Services.Events;
+using Tilewright.TestChild;
 
 namespace Tilewright.Services.Tests;
 
@@ -7,7 +8,7 @@ public sealed class EventStoreTests : IDisposable
 {
     private static readonly DateTimeOffset T0 = new(2025, 3, 4, 5, 6, 7, 890, TimeSpan.Zero);
 
-    private readonly TempDir _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

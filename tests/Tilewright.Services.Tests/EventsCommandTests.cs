@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tilewright.Game.Platform;
 using Tilewright.Services.Events;
 using Tilewright.Services.StandIns;
+using Tilewright.TestChild;
 
 namespace Tilewright.Services.Tests;
 
@@ -9,7 +10,7 @@ public sealed class EventsCommandTests : IDisposable
 {
     private static readonly DateTimeOffset T0 = new(2025, 6, 7, 8, 9, 10, TimeSpan.Zero);
 
-    private readonly TempDir _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

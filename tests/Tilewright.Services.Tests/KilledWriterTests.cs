@@ -9,7 +9,7 @@ public sealed class KilledWriterTests : IDisposable
 {
     private const int Batch = 200;
 
-    private readonly TempDir _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

@@ -4,13 +4,14 @@ using Tilewright.Game.Platform;
 using Tilewright.Services.Events;
 using Tilewright.Services.StandIns;
 using Tolvane.SDK;
+using Tilewright.TestChild;
 
 namespace Tilewright.Services.Tests;
 
 /// <summary>The whole chain as the host wires it: SDK components → stand-ins → events.db → tilewright events.</summary>
 public sealed class RecordedRunTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

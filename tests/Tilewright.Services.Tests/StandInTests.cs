@@ -1,6 +1,7 @@
 using Tilewright.Game.Platform;
 using Tilewright.Services.Events;
 using Tilewright.Services.StandIns;
+using Tilewright.TestChild;
 
 namespace Tilewright.Services.Tests;
 
@@ -8,7 +9,7 @@ public sealed class StandInTests : IDisposable
 {
     private static readonly DateTimeOffset T0 = new(2025, 1, 2, 3, 4, 5, 6, TimeSpan.Zero);
 
-    private readonly TempDir _dir = new();
+    private readonly TempDirectory _dir = new();
     private readonly FixedClock _clock = new(T0);
     private readonly EventStore _store;
 

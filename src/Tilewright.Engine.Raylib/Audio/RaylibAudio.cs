@@ -11,7 +11,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
 {
     private const int VoicesPerSound = 4;
 
-    private readonly Sound[] _sounds;
+    // Voice 0 of each sound is the loaded sound itself; the others are aliases of it.
     private readonly Sound[]?[] _voices;
     private readonly int[] _nextVoice;
     private bool _deviceOpen;
@@ -19,7 +19,6 @@ public sealed class RaylibAudio : IAudio, IDisposable
     public RaylibAudio(bool verboseNativeLog = false)
     {
         var ids = Enum.GetValues<SoundId>();
-        _sounds = new Sound[ids.Length];
         _voices = new Sound[]?[ids.Length];
         _nextVoice = new int[ids.Length];
         if (!verboseNativeLog)
@@ -38,7 +37,6 @@ public sealed class RaylibAudio : IAudio, IDisposable
             var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
             Raylib_cs.Raylib.UnloadWave(wave);
             int index = (int)id;
-            _sounds[index] = sound;
             var voices = new Sound[VoicesPerSound];
             voices[0] = sound;
             for (int v = 1; v < voices.Length; v++)
@@ -89,7 +87,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
             {
                 Raylib_cs.Raylib.UnloadSoundAlias(voices[v]);
             }
-            Raylib_cs.Raylib.UnloadSound(_sounds[i]);
+            Raylib_cs.Raylib.UnloadSound(voices[0]);
             _voices[i] = null;
         }
         Raylib_cs.Raylib.CloseAudioDevice();

@@ -26,7 +26,6 @@ public sealed class RaylibInputSource
     ];
 
     private readonly bool[] _tapped = new bool[KeyMap.Length];
-    private bool _pointerDown;
 
     /// <summary>Stick readings shorter than this count as centred.</summary>
     public float StickDeadZone { get; set; } = MoveAxes.DefaultStickDeadZone;
@@ -39,25 +38,12 @@ public sealed class RaylibInputSource
         input.MoveAxis = MoveAxes.Combine(KeyAxis(), StickAxis());
     }
 
-    private void PollPointer(InputState input, CanvasMapping mapping)
+    private static void PollPointer(InputState input, CanvasMapping mapping)
     {
         bool touching = RL.GetTouchPointCount() > 0;
         var screen = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         bool down = touching || RL.IsMouseButtonDown(MouseButton.Left);
-        var point = mapping.ToCanvas(screen);
-        if (down && !_pointerDown)
-        {
-            input.PointerDownAt(point);
-        }
-        else if (!down && _pointerDown)
-        {
-            input.PointerUpAt(point);
-        }
-        else
-        {
-            input.PointerMoveTo(point);
-        }
-        _pointerDown = down;
+        input.SetPointer(down, mapping.ToCanvas(screen));
     }
 
     private void PollKeys(InputState input)

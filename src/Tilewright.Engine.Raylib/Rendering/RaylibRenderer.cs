@@ -57,7 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Rendering;
         if (!ReferenceEquals(registry, _registry))
         {
             ReleaseBatches();

@@ -30,6 +30,7 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool QueuedForStart;
     internal bool InUpdateLists;
+    internal bool InStepLists; // physically in the step lists; stays true after removal until compaction
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -141,6 +142,7 @@ public abstract class Component
         copy.EnabledCalled = false;
         copy.QueuedForStart = false;
         copy.InUpdateLists = false;
+        copy.InStepLists = false;
         copy.IsDestroyed = false;
         copy.OnCloned();
         return copy;

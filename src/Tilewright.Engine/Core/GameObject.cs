@@ -51,7 +51,10 @@ public sealed class GameObject
             {
                 return;
             }
-            World.Tags.Retag(this, _tag, value);
+            if (!IsDestroyed)
+            {
+                World.Tags.Retag(this, _tag, value); // a destroyed object left the index for good
+            }
             _tag = value;
         }
     }

@@ -6,19 +6,26 @@ namespace Tilewright.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
+    private static readonly Predicate<Component> WasDestroyed = static c => c.IsDestroyed;
+
+    // Removed from the step lists: dropped from them here, so it is no longer in any.
+    private static readonly Predicate<Component> Unlisted = static c =>
+    {
+        if (c.InUpdateLists)
+        {
+            return false;
+        }
+        c.InStepLists = false;
+        return true;
+    };
+
     private readonly World _world;
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
     private bool _listsDirty;
-    private readonly Predicate<Component> _unlisted;
-    private readonly Predicate<Component> _destroyed = static c => c.IsDestroyed;
     private bool _liveDirty;
 
-    public Lifecycle(World world)
-    {
-        _world = world;
-        _unlisted = c => !c.InUpdateLists;
-    }
+    public Lifecycle(World world) => _world = world;
 
     public List<Component> UpdateList { get; } = [];
 
@@ -167,16 +174,16 @@ internal sealed class Lifecycle
     {
         if (_liveDirty)
         {
-            Live.RemoveAll(_destroyed);
+            Live.RemoveAll(WasDestroyed);
             _liveDirty = false;
         }
         if (!_listsDirty)
         {
             return;
         }
-        UpdateList.RemoveAll(_unlisted);
-        LateUpdateList.RemoveAll(_unlisted);
-        FixedUpdateList.RemoveAll(_unlisted);
+        UpdateList.RemoveAll(Unlisted);
+        LateUpdateList.RemoveAll(Unlisted);
+        FixedUpdateList.RemoveAll(Unlisted);
         _listsDirty = false;
     }
 
@@ -201,13 +208,12 @@ internal sealed class Lifecycle
         {
             return;
         }
-        // A component removed and re-added before compaction is still in the lists.
-        bool stillListed = _listsDirty && (UpdateList.Contains(c) || LateUpdateList.Contains(c) || FixedUpdateList.Contains(c));
         c.InUpdateLists = true;
-        if (stillListed)
+        if (c.InStepLists)
         {
-            return;
+            return; // removed and re-added before compaction: still in the lists
         }
+        c.InStepLists = true;
         if (c.Hooks.Update)
         {
             UpdateList.Add(c);

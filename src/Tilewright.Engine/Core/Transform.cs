@@ -18,7 +18,6 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
     private int _siblingIndex;
-    private int _childCount;
     private bool _childIndicesDirty;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -33,7 +32,7 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _childCount;
+    public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
 
@@ -66,7 +65,7 @@ public sealed class Transform
         {
             _localPosition = value;
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if (_childCount == 0 && PhysicsWatchers == 0)
+            if (_children.Count == 0 && PhysicsWatchers == 0)
             {
                 Version++;
                 _dirty = true;
@@ -216,7 +215,6 @@ public sealed class Transform
         else
         {
             _parent._children.Remove(this);
-            _parent._childCount--;
             _parent._childIndicesDirty = true;
         }
         _parent = parent;
@@ -228,7 +226,6 @@ public sealed class Transform
         {
             _siblingIndex = parent._children.Count;
             parent._children.Add(this);
-            parent._childCount++;
             if (parent.GameObject.Scene != GameObject.Scene)
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -251,7 +248,6 @@ public sealed class Transform
         if (_parent is not null)
         {
             _parent._children.Remove(this);
-            _parent._childCount--;
             _parent._childIndicesDirty = true;
             _parent = null;
         }
@@ -268,16 +264,8 @@ public sealed class Transform
         {
             GameObject.World.Physics.OnTransformChanged(this);
         }
-        if (_dirty)
-        {
-            // Descendants of a dirty transform are dirty already, but their versions still move on.
-            for (int i = 0; i < _children.Count; i++)
-            {
-                _children[i].MarkDirty();
-            }
-            return;
-        }
         _dirty = true;
+        // Even below a transform that was dirty already: every descendant's version moves on.
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

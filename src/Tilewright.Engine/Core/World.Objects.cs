@@ -95,7 +95,7 @@ public sealed partial class World
         var live = Lifecycle.Live;
         for (int i = 0; i < live.Count; i++)
         {
-            if (live[i] is T t && !live[i].IsDestroyed && live[i].GameObject.ActiveInHierarchy && !live[i].GameObject.IsDestroying)
+            if (live[i] is T t && IsFindable(live[i]))
             {
                 return t;
             }
@@ -108,30 +108,33 @@ public sealed partial class World
         var live = Lifecycle.Live;
         for (int i = 0; i < live.Count; i++)
         {
-            if (live[i] is T t && !live[i].IsDestroyed && live[i].GameObject.ActiveInHierarchy && !live[i].GameObject.IsDestroying)
+            if (live[i] is T t && IsFindable(live[i]))
             {
                 results.Add(t);
             }
         }
     }
 
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => FindInScene(Scenes.ActiveScene, name) ?? FindInScene(Scenes.Persistent, name);
+
+    private readonly List<Component> _componentDestroys = [];
+
+    /// <summary>Searches see live components on active objects, enabled or not.</summary>
+    private static bool IsFindable(Component c) => !c.IsDestroyed && !c.GameObject.IsDestroying && c.GameObject.ActiveInHierarchy;
+
+    private static GameObject? FindInScene(Scene scene, string name)
     {
-        foreach (var scene in (Scene[])[Scenes.ActiveScene, Scenes.Persistent])
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
+            var hit = FindByName(roots[i], name);
+            if (hit is not null)
             {
-                var hit = FindByName(root, name);
-                if (hit is not null)
-                {
-                    return hit;
-                }
+                return hit;
             }
         }
         return null;
     }
-
-    private readonly List<Component> _componentDestroys = [];
 
     private static GameObject? FindByName(GameObject obj, string name)
     {

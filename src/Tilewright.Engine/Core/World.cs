@@ -82,6 +82,9 @@ public sealed partial class World
 
     public UiSystem Ui { get; }
 
+    /// <summary>What this world draws: mesh batches, shadows, cameras and the light.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
     public bool IsPaused { get; private set; }
 
     internal HandleTable Handles { get; }
@@ -105,7 +108,7 @@ public sealed partial class World
         ProcessDestroys();
         Lifecycle.Compact();
         Prefs.CommitFrame();
-        FrameEnded?.Invoke();
+        RaiseFrameEnded();
         Scenes.ProcessPending();
     }
 
@@ -144,6 +147,19 @@ public sealed partial class World
         Log.Error($"Exception in {source} during {hook}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     internal void OnComponentAdded(Component component) => Lifecycle.OnAdded(component);
+
+    /// <summary>A store that fails to commit is logged; the frame still reaches its scene-load point.</summary>
+    private void RaiseFrameEnded()
+    {
+        try
+        {
+            FrameEnded?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in an end-of-frame handler: {e}");
+        }
+    }
 
     private void RunPhysicsSteps()
     {

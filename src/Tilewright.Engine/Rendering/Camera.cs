@@ -22,7 +22,7 @@ public sealed class Camera : Component
     public int Depth { get; set; }
 
     /// <summary>The main camera of <paramref name="world"/>, or null when no camera is enabled.</summary>
-    public static Camera? Main(World world) => RenderRegistry.Of(world).MainCamera;
+    public static Camera? Main(World world) => world.Rendering.MainCamera;
 
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
 
@@ -45,9 +45,9 @@ public sealed class Camera : Component
         return (Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));
     }
 
-    protected override void OnEnable() => RenderRegistry.Of(World).AddCamera(this);
+    protected override void OnEnable() => World.Rendering.AddCamera(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(World).RemoveCamera(this);
+    protected override void OnDisable() => World.Rendering.RemoveCamera(this);
 
-    protected override void OnDestroy() => RenderRegistry.Of(World).RemoveCamera(this);
+    protected override void OnDestroy() => World.Rendering.RemoveCamera(this);
 }

@@ -12,9 +12,9 @@ public sealed class DirectionalLight : Component
 
     public LightSettings Settings => new(Transform.Forward, Color, Intensity, Ambient);
 
-    protected override void OnEnable() => RenderRegistry.Of(World).AddLight(this);
+    protected override void OnEnable() => World.Rendering.AddLight(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(World).RemoveLight(this);
+    protected override void OnDisable() => World.Rendering.RemoveLight(this);
 
-    protected override void OnDestroy() => RenderRegistry.Of(World).RemoveLight(this);
+    protected override void OnDestroy() => World.Rendering.RemoveLight(this);
 }

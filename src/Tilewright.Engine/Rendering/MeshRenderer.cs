@@ -182,7 +182,7 @@ public sealed class MeshRenderer : Component
         {
             return;
         }
-        var registry = RenderRegistry.Of(World);
+        var registry = World.Rendering;
         int parts = _mesh.SubMeshCount();
         var slots = new BatchSlot[parts];
         _slots = slots;

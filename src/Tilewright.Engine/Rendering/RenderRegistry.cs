@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tilewright.Engine;
 
 /// <summary>
@@ -13,8 +11,6 @@ public sealed class RenderRegistry
     /// <summary>Refreshes an empty batch survives before it is retired, so on-off flicker does not churn GPU buffers.</summary>
     public const int RetireAfterEmptyRefreshes = 120;
 
-    private static readonly ConditionalWeakTable<World, RenderRegistry> Registries = [];
-
     private readonly Dictionary<(MeshKind Mesh, int SubMesh, Material? Material), RenderBatch> _byKey = [];
     private readonly List<RenderBatch> _batches = [];
     private readonly List<RenderBatch> _retired = [];
@@ -27,9 +23,6 @@ public sealed class RenderRegistry
     {
         Shadows = new RenderBatch(MeshKind.Plane, 0, null, isShadow: true, id: 0);
     }
-
-    /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
-    public static RenderRegistry Of(World world) => Registries.GetValue(world, static _ => new RenderRegistry());
 
     /// <summary>Live batches in creation order.</summary>
     public IReadOnlyList<RenderBatch> Batches => _batches;

@@ -93,22 +93,22 @@ public sealed class SceneManager
         {
             return;
         }
-        if (pending.Scene is null)
-        {
-            var source = _build[pending.Load.BuildIndex];
-            pending.Scene = new Scene(source.Name, pending.Load.BuildIndex);
-            pending.Steps = source.Build(_world).GetEnumerator();
-        }
-
-        Building = pending.Scene;
         bool finished;
         try
         {
-            finished = pending.Async ? !StepOnce(pending) : RunToEnd(pending);
+            finished = Build(pending);
         }
-        finally
+        catch (Exception e)
         {
-            Building = null;
+            // A throwing builder must neither end the frame nor leave a half-built scene pending
+            // (its faulted enumerator would report "done" next frame): the current scene stays.
+            _world.Log.Error($"Scene '{_build[pending.Load.BuildIndex].Name}' failed to build: {e}");
+            if (ReferenceEquals(_pending, pending))
+            {
+                _pending = null;
+            }
+            pending.Abandon(_world);
+            return;
         }
         if (!finished)
         {
@@ -116,7 +116,21 @@ public sealed class SceneManager
         }
         pending.Steps?.Dispose();
         _pending = null;
-        Activate(pending.Scene, pending.Load);
+        Activate(pending.Scene!, pending.Load);
+    }
+
+    private bool Build(PendingLoad pending)
+    {
+        Building = pending.Scene ??= new Scene(_build[pending.Load.BuildIndex].Name, pending.Load.BuildIndex);
+        try
+        {
+            pending.Steps ??= _build[pending.Load.BuildIndex].Build(_world).GetEnumerator();
+            return pending.Async ? !StepOnce(pending) : RunToEnd(pending);
+        }
+        finally
+        {
+            Building = null;
+        }
     }
 
     private static bool StepOnce(PendingLoad pending)

@@ -20,8 +20,6 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
-    internal World World => _world;
-
     /// <summary>Enabled canvases in draw order: the last one draws on top and takes the pointer first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

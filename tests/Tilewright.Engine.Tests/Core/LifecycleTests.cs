@@ -268,6 +268,91 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AComponentReenabledBeforeCompaction_StaysListedOnce()
+    {
+        var f = new WorldFixture();
+        var journal = new List<string>();
+        Probe? target = null;
+        f.Load("S", w =>
+        {
+            var toggler = AddProbe(w, "toggler", []);
+            target = AddProbe(w, "t", journal);
+            toggler.onUpdate = _ =>
+            {
+                target!.Enabled = false;
+                target.Enabled = true;
+            };
+        });
+        f.Step();
+        journal.Clear();
+        f.Step(frames: 3);
+        Assert.Equal(3, journal.Count(s => s == "t.Update"));
+
+        target!.Enabled = false;
+        f.Step(); // compaction drops it from the lists
+        target.Enabled = true;
+        journal.Clear();
+        f.Step(frames: 2);
+        Assert.Equal(2, journal.Count(s => s == "t.Update"));
+        Assert.Equal(2, journal.Count(s => s == "t.LateUpdate"));
+    }
+
+    [Fact]
+    public void AFailingEndOfFrameHandler_IsLogged_AndTheRequestedLoadStillHappens()
+    {
+        var f = new WorldFixture();
+        f.Load("First", _ => { });
+        f.World.Scenes.Add(new DelegateScene("Second", _ => { }));
+        f.World.FrameEnded += () => throw new IOException("disk full");
+        f.World.Scenes.LoadScene(1);
+        f.Step();
+        Assert.Equal("Second", f.World.Scenes.ActiveSceneName);
+        Assert.Contains(f.Log.Lines, l => l.Level == "error" && l.Text.Contains("disk full", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneBuilderThatThrows_IsLoggedAndDropped_AndTheCurrentSceneRunsOn(bool async)
+    {
+        var f = new WorldFixture();
+        var journal = new List<string>();
+        f.Load("Current", w => AddProbe(w, "current", journal));
+        var broken = new ThrowingScene();
+        f.World.Scenes.Add(broken);
+        var load = async ? f.World.Scenes.LoadSceneAsync(1) : null;
+        if (!async)
+        {
+            f.World.Scenes.LoadScene(1);
+        }
+        f.Step(frames: 3);
+
+        Assert.False(f.World.Scenes.IsLoading);
+        Assert.False(load?.IsDone ?? false);
+        Assert.Equal("Current", f.World.Scenes.ActiveSceneName);
+        Assert.NotNull(f.World.Find("current"));
+        Assert.True(broken.Built!.IsDestroyed);
+        Assert.Contains(f.Log.Lines, l => l.Level == "error" && l.Text.Contains("Scene 'Broken' failed to build", StringComparison.Ordinal));
+        int updates = journal.Count(s => s == "current.Update");
+        f.Step();
+        Assert.Equal(updates + 1, journal.Count(s => s == "current.Update"));
+    }
+
+    private sealed class ThrowingScene : ISceneSource
+    {
+        public GameObject? Built { get; private set; }
+
+        public string Name => "Broken";
+
+        public IEnumerable<float> Build(World world)
+        {
+            Built = world.CreateObject("half");
+            yield return 0.5f;
+            throw new InvalidOperationException("bad level");
+        }
+    }
+
+    [Fact]
     public void Instantiate_RemapsReferencesInsideTheCopy_AndKeepsOutsideOnes()
     {
         var f = new WorldFixture();

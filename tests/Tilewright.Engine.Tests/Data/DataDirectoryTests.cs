@@ -1,3 +1,5 @@
+using Tilewright.TestChild;
+
 namespace Tilewright.Engine.Tests.Data;
 
 public sealed class DataDirectoryTests : IDisposable

@@ -1,3 +1,5 @@
+using Tilewright.TestChild;
+
 namespace Tilewright.Engine.Tests.Logging;
 
 public sealed class SerilogLogTests : IDisposable

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Tilewright.TestChild;
 
 namespace Tilewright.Engine.Tests.Prefs;
 

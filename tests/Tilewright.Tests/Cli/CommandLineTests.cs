@@ -1,4 +1,5 @@
 using Tilewright.Cli;
+using Tilewright.TestChild;
 
 namespace Tilewright.Tests.Cli;
 
@@ -25,7 +26,7 @@ public class CommandLineTests
     [InlineData("events", "--limit", "many")]
     public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, _, err) = Run([.. args, "--data-dir", dir.Path]);
         Assert.Equal(CommandLineApp.ExitUsage, exit);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -35,7 +36,7 @@ public class CommandLineTests
     [Fact]
     public void UnusableDataDirectory_IsRefusedWithExitCode2()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var file = Path.Combine(dir.Path, "not-a-folder");
         File.WriteAllText(file, "x");
         var (exit, _, err) = Run("--headless", "--frames", "1", "--data-dir", file);
@@ -46,7 +47,7 @@ public class CommandLineTests
     [Fact]
     public void PrefsSetThenList_AsJsonLines()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         Assert.Equal(0, Run("prefs", "set", "Money", "120", "--int", "--data-dir", dir.Path).Exit);
         Assert.Equal(0, Run("prefs", "set", "Speed", "1.5", "--float", "--data-dir", dir.Path).Exit);
         Assert.Equal(0, Run("prefs", "set", "Guide", "OK", "--string", "--data-dir", dir.Path).Exit);
@@ -61,7 +62,7 @@ public class CommandLineTests
     [Fact]
     public void HeadlessRun_PrintsOneSummaryLine()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, output, err) = Run("--headless", "--frames", "30", "--data-dir", dir.Path);
         Assert.True(exit == 0, err);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -37,20 +37,3 @@ internal static class HostProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }
-
-/// <summary>A fresh data directory, removed afterwards.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("tilewright-test-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}

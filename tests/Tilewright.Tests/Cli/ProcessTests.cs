@@ -1,3 +1,5 @@
+using Tilewright.TestChild;
+
 namespace Tilewright.Tests.Cli;
 
 /// <summary>What only a separate process shows: the missing display and the data directory lock.</summary>
@@ -6,7 +8,7 @@ public class ProcessTests
     [Fact]
     public void WithoutADisplay_TheWindowRunSaysSo_AndExits2()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, _, err) = HostProcess.Run(["--frames", "3", "--data-dir", dir.Path], p => p.Environment.Remove("DISPLAY"));
         Assert.Equal(2, exit);
         Assert.Contains("no display", err, StringComparison.Ordinal);
@@ -15,7 +17,7 @@ public class ProcessTests
     [Fact]
     public void WithADisplayVariableButNoServer_ItIsRefusedBeforeTheWindowLibrary()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, _, err) = HostProcess.Run(["--frames", "3", "--data-dir", dir.Path], p => p.Environment["DISPLAY"] = ":987");
         Assert.Equal(2, exit);
         Assert.Contains("no X server", err, StringComparison.Ordinal);
@@ -24,7 +26,7 @@ public class ProcessTests
     [Fact]
     public void ASecondGameOnTheSameDataDirectory_IsRefused_AndSoArePrefsWrites()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var first = HostProcess.Start(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
         try
         {

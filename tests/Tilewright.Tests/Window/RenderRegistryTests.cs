@@ -14,7 +14,7 @@ public sealed class RenderRegistryTests
     {
         var world = new World();
         world.HookFailed += (c, hook, e) => throw new InvalidOperationException($"{c.GetType().Name}.{hook} failed", e);
-        return (world, RenderRegistry.Of(world));
+        return (world, world.Rendering);
     }
 
     private static MeshRenderer Add(World world, MeshKind mesh = MeshKind.Box, Material? material = null, Vector3 position = default)

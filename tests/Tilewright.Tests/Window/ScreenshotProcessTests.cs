@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Tilewright.Tests.Cli;
+using Tilewright.TestChild;
 
 namespace Tilewright.Tests.Window;
 
@@ -11,7 +12,7 @@ public class ScreenshotProcessTests
     [WindowFact]
     public void WindowRun_WritesAPortraitScreenshotOfTheFirstLevel()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var shot = Path.Combine(dir.Path, "shot.png");
         var (exit, output, err) = HostProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
         Assert.True(exit == 0, err);
@@ -30,7 +31,7 @@ public class ScreenshotProcessTests
     [WindowFact]
     public void ScreenshotIntoAMissingFolder_IsRefusedBeforeTheRun()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, _, err) = HostProcess.Run(["--frames", "3", "--screenshot", Path.Combine(dir.Path, "nope", "shot.png"), "--data-dir", dir.Path]);
         Assert.Equal(2, exit);
         Assert.Contains("folder does not exist", err, StringComparison.Ordinal);

@@ -1,14 +1,9 @@
-namespace Tilewright.Engine.Tests;
+namespace Tilewright.TestChild;
 
 /// <summary>A fresh folder under the system temp folder, removed at dispose.</summary>
-internal sealed class TempDirectory : IDisposable
+public sealed class TempDirectory : IDisposable
 {
-    public TempDirectory()
-    {
-        Path = Directory.CreateTempSubdirectory("tilewright-test-").FullName;
-    }
-
-    public string Path { get; }
+    public string Path { get; } = Directory.CreateTempSubdirectory("tilewright-test-").FullName;
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 

@@ -1,5 +1,0 @@
-namespace Tilewright.Engine.Raylib;
-
-internal static class AssemblyMarker
-{
-}
