@@ -18,6 +18,9 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
     private int _siblingIndex;
+
+    // Mirrors _children.Count so the hot position writes of tweens never touch the list object.
+    private int _childCount;
     private bool _childIndicesDirty;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -65,7 +68,7 @@ public sealed class Transform
         {
             _localPosition = value;
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if (_children.Count == 0 && PhysicsWatchers == 0)
+            if ((_childCount | PhysicsWatchers) == 0)
             {
                 Version++;
                 _dirty = true;
@@ -215,6 +218,7 @@ public sealed class Transform
         else
         {
             _parent._children.Remove(this);
+            _parent._childCount--;
             _parent._childIndicesDirty = true;
         }
         _parent = parent;
@@ -226,6 +230,7 @@ public sealed class Transform
         {
             _siblingIndex = parent._children.Count;
             parent._children.Add(this);
+            parent._childCount++;
             if (parent.GameObject.Scene != GameObject.Scene)
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -248,6 +253,7 @@ public sealed class Transform
         if (_parent is not null)
         {
             _parent._children.Remove(this);
+            _parent._childCount--;
             _parent._childIndicesDirty = true;
             _parent = null;
         }
