@@ -140,10 +140,6 @@ public sealed partial class RollerCollectManager : Component
             puff.Transform.Rotation = Quaternion.Identity;
             puff.SetActive(true);
         }
-        if (pieceCollider is not null)
-        {
-            pieceCollider.Enabled = false;
-        }
         Collect(piece, pieceCollider);
     }
 
