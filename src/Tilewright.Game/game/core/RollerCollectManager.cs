@@ -72,9 +72,9 @@ public sealed partial class RollerCollectManager : Component
         scrapeFloors?.ChangePower();
     }
 
-    public void AnimationPlay() => PlayChange(anim);
+    public void AnimationPlay() => CoreTweens.PlayChange(anim);
 
-    public void RollerAnimationPlay() => PlayChange(animRoller);
+    public void RollerAnimationPlay() => CoreTweens.PlayChange(animRoller);
 
     public void MakeInfinity()
     {
@@ -177,15 +177,5 @@ public sealed partial class RollerCollectManager : Component
         {
             powerObjects[i]?.SetActive(true);
         }
-    }
-
-    private static void PlayChange(ChangeAnimator? animator)
-    {
-        if (animator is null)
-        {
-            return;
-        }
-        animator.Enabled = true;
-        animator.Play(ChangeAnimator.CHANGE, -1, 0f);
     }
 }
