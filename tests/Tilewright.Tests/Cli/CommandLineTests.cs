@@ -68,4 +68,16 @@ public class CommandLineTests
         Assert.StartsWith("tilewright: headless run, 30 frames", line, StringComparison.Ordinal);
         Assert.Contains("0 errors", line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void UnknownScene_IsAUsageError_AndClosesTheEventStore()
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = Run("--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir.Path);
+        Assert.Equal(2, exit);
+        Assert.Contains("no scene 'Nowhere'", err, StringComparison.Ordinal);
+        // A closed store has folded its write-ahead log back into the file.
+        Assert.True(File.Exists(Path.Combine(dir.Path, "events.db")));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "events.db-wal")), "events.db was left open");
+    }
 }
