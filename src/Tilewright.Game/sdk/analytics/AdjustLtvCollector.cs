@@ -101,7 +101,7 @@ public sealed class AdjustLtvCollector : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed && !Instance.GameObject.IsDestroying && Instance.World == World)
+        if (SingleInstance.IsDuplicate(Instance, this))
         {
             World.Destroy(GameObject);
             return;
