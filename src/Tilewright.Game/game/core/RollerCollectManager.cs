@@ -103,9 +103,10 @@ public sealed partial class RollerCollectManager : Component
     protected override void Start()
     {
         var prefs = World.Prefs;
-        if (prefs.HasKey(CoreKeys.MAX_COLLECT))
+        // A damaged entry below 1 keeps the scene's capacity: with none the roller could never pick anything up.
+        if (prefs.HasKey(CoreKeys.MAX_COLLECT) && prefs.GetInt(CoreKeys.MAX_COLLECT) is >= 1 and var stored)
         {
-            maxCollect = prefs.GetInt(CoreKeys.MAX_COLLECT);
+            maxCollect = stored;
         }
         if (prefs.HasKey(CoreKeys.POWER))
         {
