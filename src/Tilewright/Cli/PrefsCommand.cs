@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Tilewright.Engine;
 
 namespace Tilewright.Cli;
@@ -26,7 +27,17 @@ internal static class PrefsCommand
                 return CommandLineApp.ExitUsage;
             }
             // Read-only: works while the game runs and never touches a damaged file.
-            foreach (var entry in SqlitePreferenceStore.ReadEntries(data.PrefsPath))
+            IReadOnlyList<PreferenceEntry> entries;
+            try
+            {
+                entries = SqlitePreferenceStore.ReadEntries(data.PrefsPath);
+            }
+            catch (SqliteException e)
+            {
+                stderr.WriteLine($"tilewright: cannot read {data.PrefsPath}: {e.Message}");
+                return CommandLineApp.ExitFailure;
+            }
+            foreach (var entry in entries)
             {
                 stdout.WriteLine(parse.GetValue(json) ? ToJson(entry) : $"{entry.Key}\t{entry.TypeName}\t{entry.ValueText}");
             }

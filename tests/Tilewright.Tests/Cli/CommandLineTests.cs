@@ -70,6 +70,18 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void PrefsListing_OfADamagedStore_IsReportedNotThrown()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.db"), "not a database, only text in the file");
+        var (exit, output, err) = Run("prefs", "--data-dir", dir.Path);
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Contains("cannot read", err, StringComparison.Ordinal);
+        Assert.Contains("prefs.db", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void UnknownScene_IsAUsageError_AndClosesTheEventStore()
     {
         using var dir = new TempDir();
