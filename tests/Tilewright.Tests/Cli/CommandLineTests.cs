@@ -69,6 +69,19 @@ public class CommandLineTests
         Assert.Contains("0 errors", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "")]
+    [InlineData("events", "--data-dir", " ")]
+    [InlineData("prefs", "--data-dir", "")]
+    [InlineData("prefs", "delete", "Money", "--data-dir", "")]
+    public void BlankDataDir_IsRefused_NotTakenForTheCurrentFolder(params string[] args)
+    {
+        var (exit, _, err) = Run(args);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--data-dir must name a folder", err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void PrefsListing_OfADamagedStore_IsReportedNotThrown()
     {
