@@ -82,6 +82,20 @@ public class CommandLineTests
         Assert.Contains("--data-dir must name a folder", err, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("", "no file name given")]
+    [InlineData("shot.jpg", "must end in .png")]
+    [InlineData("no-such-folder-7f3a/shot.png", "its folder does not exist")]
+    public void BadScreenshotName_IsRefusedBeforeAnyWindow(string path, string why)
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = Run("--frames", "1", "--screenshot", path, "--data-dir", dir.Path);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot write screenshot", err, StringComparison.Ordinal);
+        Assert.Contains(why, err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void PrefsListing_OfADamagedStore_IsReportedNotThrown()
     {
