@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tilewright.Engine;
 using Tilewright.Game.Platform;
 using Tilewright.Services.Events;
@@ -56,25 +55,17 @@ public static class EventsBench
         SdkPlatform.Install(world, new GameAnalyticsStandIn(store, clock), new AttributionStandIn(store, clock), clock);
         var manager = TolvaneSDKEventsManager.InstanceIn(world);
 
-        var samples = new double[Runs];
-        var sw = new Stopwatch();
-        for (int run = -2; run < Runs; run++)
+        double runMs = Measure.MedianMs(() =>
         {
-            sw.Restart();
             for (int f = 0; f < Frames; f++)
             {
                 SendFrame(manager, f);
                 store.CommitFrame();
             }
-            sw.Stop();
-            if (run >= 0)
-            {
-                samples[run] = sw.Elapsed.TotalMicroseconds / (Frames * EventsPerFrame);
-            }
-        }
+        }, Runs, warmup: 2);
         world.Destroy(manager.GameObject);
         world.Step(1f / 60f);
-        return new BenchFigure("events.us_per_event", Measure.Median(samples), "us");
+        return new BenchFigure("events.us_per_event", runMs * 1000.0 / (Frames * EventsPerFrame), "us");
     }
 
     /// <summary>A busy frame: level start and end with a milestone report, an ad click and an ad shown.</summary>

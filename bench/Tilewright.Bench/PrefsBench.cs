@@ -71,7 +71,7 @@ public static class PrefsBench
             ratios.Add(storeUs / bareUs);
         }
 
-        return (Median(storeTimes), Median(bareTimes), Median(ratios));
+        return (Measure.Median([.. storeTimes]), Measure.Median([.. bareTimes]), Measure.Median([.. ratios]));
     }
 
     /// <summary>
@@ -112,7 +112,7 @@ public static class PrefsBench
             }
         }
 
-        return Median(times);
+        return Measure.Median([.. times]);
     }
 
     private static double MicrosecondsPerFrame(Action<int> frames, int frameCount)
@@ -131,13 +131,6 @@ public static class PrefsBench
         }
 
         return keys;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        var middle = values.Count / 2;
-        return values.Count % 2 == 1 ? values[middle] : (values[middle - 1] + values[middle]) / 2;
     }
 
     private static void DeleteDatabase(string path)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Tilewright.Game.Platform;
 using Tilewright.Services.Events;
 using Tilewright.Services.StandIns;
@@ -127,5 +128,26 @@ public sealed class EventsCommandTests : IDisposable
         new GameAnalyticsStandIn(store, new FixedClock(T0)).NewProgressionEvent(ProgressionStatus.Fail, "2");
         store.CommitFrame();
         Assert.Single(Run(new EventsOptions(_dir.Path)).Lines);
+    }
+
+    /// <summary>Rows a hand-edited or foreign events.db may hold: a payload that is no object, no text at all, broken JSON.</summary>
+    [Theory]
+    [InlineData("'2025-01-01T00:00:00.000Z'", "'[1, 2]'", false)]
+    [InlineData("'2025-01-01T00:00:00.000Z'", "'5'", true)]
+    [InlineData("NULL", "'{}'", false)]
+    [InlineData("'2025-01-01T00:00:00.000Z'", "'{\"a\": '", true)]
+    public void A_damaged_row_is_reported_not_thrown(string time, string payload, bool json)
+    {
+        using (var c = new SqliteConnection("Data Source=" + _dir.File(EventStore.FileName) + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE events(seq INTEGER PRIMARY KEY, time TEXT, service TEXT, kind TEXT, payload TEXT);"
+                + "INSERT INTO events(time, service, kind, payload) VALUES (" + time + ", 'ga', 'ad', " + payload + ");";
+            cmd.ExecuteNonQuery();
+        }
+        var (code, _, error) = Run(new EventsOptions(_dir.Path, Json: json));
+        Assert.Equal(1, code);
+        Assert.Contains(EventStore.FileName, error, StringComparison.Ordinal);
     }
 }

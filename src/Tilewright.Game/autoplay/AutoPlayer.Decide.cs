@@ -61,7 +61,7 @@ public sealed partial class AutoPlayer
             case Mode.Exit:
                 return DriveToExit(layout, player, dt);
             default:
-                var piece = PieceToCollect(layout, player);
+                var piece = PieceToCollect(layout);
                 return piece is null ? Vector2.Zero : Steer(player, piece.Transform.Position, dt);
         }
     }
@@ -87,7 +87,7 @@ public sealed partial class AutoPlayer
     /// arrow); before that the nearest to the roller. A target is kept until it leaves the floor, or
     /// for a few seconds when something keeps the roller from reaching it.
     /// </summary>
-    private GameObject? PieceToCollect(LevelLayout layout, Vector3 player)
+    private GameObject? PieceToCollect(LevelLayout layout)
     {
         var arrow = layout.pieceArrow!;
         var floor = arrow.Particles;
@@ -118,7 +118,6 @@ public sealed partial class AutoPlayer
         // The one that could not be reached is tried again only when nothing else is left.
         _target = best ?? (_target is { IsDestroying: false } && Contains(floor, _target) ? _target : null);
         _targetSince = now;
-        _ = player;
         return _target;
     }
 

@@ -31,9 +31,6 @@ public sealed partial class AutoPlayer
     private float _targetSince;
     private float _lastPickup;
     private int _framesInScene;
-    private int _baseFloor;
-    private int _baseRemaining;
-    private int _baseMoney;
     private int _lastFloor;
     private int _lastRemaining;
     private int _lastMoney;
@@ -113,9 +110,9 @@ public sealed partial class AutoPlayer
 
     private void TakeBaseline(LevelLayout layout)
     {
-        _baseFloor = _lastFloor = layout.pieceArrow!.Particles.Count;
-        _baseRemaining = _lastRemaining = layout.floors!.particles.Count;
-        _baseMoney = _lastMoney = layout.bank?.money ?? 0;
+        _lastFloor = layout.pieceArrow!.Particles.Count;
+        _lastRemaining = layout.floors!.particles.Count;
+        _lastMoney = layout.bank?.money ?? 0;
         for (int i = 0; i < _pileCounts.Length; i++)
         {
             _pileCounts[i] = layout.piles[i].moneys.Count;

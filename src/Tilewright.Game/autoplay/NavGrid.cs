@@ -79,20 +79,12 @@ public sealed class NavGrid
         while (head < tail)
         {
             int at = _queue[head++];
-            int ax = at % Width;
-            int az = at / Width;
             int next = _distance[at] + 1;
             foreach (var (dx, dz) in Neighbours)
             {
-                int nx = ax + dx;
-                int nz = az + dz;
-                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
-                {
-                    continue;
-                }
-                int n = nz * Width + nx;
+                int n = NeighbourOf(at, dx, dz);
                 // No corner cutting: a diagonal step needs both sides free.
-                if (_blocked[n] || _distance[n] != int.MaxValue || (dx != 0 && dz != 0 && (_blocked[az * Width + nx] || _blocked[nz * Width + ax])))
+                if (n < 0 || _blocked[n] || _distance[n] != int.MaxValue || (dx != 0 && dz != 0 && (_blocked[at + dx] || _blocked[at + dz * Width])))
                 {
                     continue;
                 }
@@ -118,23 +110,15 @@ public sealed class NavGrid
         {
             return Vector2.Normalize(straight);
         }
-        int ax = cell % Width;
-        int az = cell / Width;
         int best = _distance[cell];
         var dir = Vector2.Zero;
         foreach (var (dx, dz) in Neighbours)
         {
-            int nx = ax + dx;
-            int nz = az + dz;
-            if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
-            {
-                continue;
-            }
-            int n = nz * Width + nx;
-            if (_distance[n] < best)
+            int n = NeighbourOf(cell, dx, dz);
+            if (n >= 0 && _distance[n] < best)
             {
                 best = _distance[n];
-                var c = CellCenter(nx, nz);
+                var c = CellCenter(n % Width, n / Width);
                 dir = new Vector2(c.X - from.X, c.Z - from.Z);
             }
         }
@@ -162,6 +146,14 @@ public sealed class NavGrid
     {
         int x = (int)MathF.Floor((world.X - _min.X) / CellSize);
         int z = (int)MathF.Floor((world.Z - _min.Y) / CellSize);
+        return x < 0 || z < 0 || x >= Width || z >= Depth ? -1 : z * Width + x;
+    }
+
+    /// <summary>The cell one step (<paramref name="dx"/>, <paramref name="dz"/>) from <paramref name="cell"/>; -1 off the grid.</summary>
+    private int NeighbourOf(int cell, int dx, int dz)
+    {
+        int x = cell % Width + dx;
+        int z = cell / Width + dz;
         return x < 0 || z < 0 || x >= Width || z >= Depth ? -1 : z * Width + x;
     }
 

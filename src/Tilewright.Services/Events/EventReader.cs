@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Tilewright.Services.Events;
@@ -8,7 +9,8 @@ public static class EventReader
     /// <summary>
     /// The events of the store at <paramref name="path"/>, oldest first, streamed: all of them, or
     /// only those of <paramref name="service"/>, and with <paramref name="limit"/> only the newest
-    /// that many. A missing file reads as no events.
+    /// that many. A missing file reads as no events; a row without one of its values throws
+    /// <see cref="InvalidDataException"/>.
     /// </summary>
     public static IEnumerable<StoredEvent> Read(string path, string? service = null, int? limit = null)
     {
@@ -43,7 +45,12 @@ public static class EventReader
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            yield return new StoredEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4));
+            yield return new StoredEvent(reader.GetInt64(0), Text(reader, 1), Text(reader, 2), Text(reader, 3), Text(reader, 4));
         }
     }
+
+    // A store written elsewhere or edited by hand may lack a value the writer always gives.
+    private static string Text(SqliteDataReader reader, int ordinal) => reader.IsDBNull(ordinal)
+        ? throw new InvalidDataException("event " + reader.GetInt64(0).ToString(CultureInfo.InvariantCulture) + " has no " + reader.GetName(ordinal))
+        : reader.GetString(ordinal);
 }

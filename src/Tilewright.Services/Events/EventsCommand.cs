@@ -59,7 +59,7 @@ public static class EventsCommand
                 output.WriteLine(options.Json ? FormatJson(e) : FormatText(e));
             }
         }
-        catch (Exception e) when (e is SqliteException or JsonException)
+        catch (Exception e) when (e is SqliteException or JsonException or InvalidDataException)
         {
             error.WriteLine("Cannot read " + path + ": " + e.Message);
             return 1;
@@ -80,7 +80,7 @@ public static class EventsCommand
             writer.WriteString("service", e.Service);
             writer.WriteString("kind", e.Kind);
             using var payload = JsonDocument.Parse(e.PayloadJson);
-            foreach (var field in payload.RootElement.EnumerateObject())
+            foreach (var field in PayloadFields(payload))
             {
                 field.WriteTo(writer);
             }
@@ -99,13 +99,19 @@ public static class EventsCommand
         var sb = new StringBuilder(128);
         sb.Append(e.Seq).Append(' ').Append(e.Time).Append(' ').Append(e.Service).Append(' ').Append(e.Kind);
         using var payload = JsonDocument.Parse(e.PayloadJson);
-        foreach (var field in payload.RootElement.EnumerateObject())
+        foreach (var field in PayloadFields(payload))
         {
             sb.Append(' ').Append(field.Name).Append('=');
             AppendValue(sb, field.Value);
         }
         return sb.ToString();
     }
+
+    /// <summary>The fields of a payload, which the writers always make an object; anything else is a damaged row.</summary>
+    private static JsonElement.ObjectEnumerator PayloadFields(JsonDocument payload) =>
+        payload.RootElement.ValueKind == JsonValueKind.Object
+            ? payload.RootElement.EnumerateObject()
+            : throw new JsonException("a payload is " + payload.RootElement.ValueKind.ToString() + ", not an object");
 
     private static void AppendValue(StringBuilder sb, JsonElement value)
     {

@@ -7,19 +7,17 @@ namespace Tilewright.Services.StandIns;
 /// Desktop attribution service: queues every tracked event with all its fields in the event
 /// store, as the real service queues events before sending them.
 /// </summary>
-public sealed class AttributionStandIn(EventStore store, TimeProvider clock) : IAttributionService
+public sealed class AttributionStandIn(EventStore store, TimeProvider clock) : EventStandIn(store, clock, ServiceName), IAttributionService
 {
     public const string ServiceName = "attribution";
 
     public const string EventKind = "event";
 
-    private readonly PayloadBuilder _payload = new();
-
     public void TrackEvent(AttributionEvent attributionEvent)
     {
         ArgumentNullException.ThrowIfNull(attributionEvent);
         var e = attributionEvent;
-        var w = _payload.Begin();
+        var w = Begin();
         w.WriteString("eventToken", e.EventToken);
         w.WriteString("callbackId", e.CallbackId);
         if (e.DeduplicationId is not null)
@@ -40,6 +38,6 @@ public sealed class AttributionStandIn(EventStore store, TimeProvider clock) : I
             PayloadBuilder.WriteNumber(w, "revenue", revenue);
             w.WriteString("currency", e.Currency);
         }
-        store.Append(clock.GetUtcNow(), ServiceName, EventKind, _payload.End());
+        Record(EventKind);
     }
 }

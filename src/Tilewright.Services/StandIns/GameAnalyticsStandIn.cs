@@ -7,7 +7,7 @@ namespace Tilewright.Services.StandIns;
 /// Desktop game-analytics service: queues every event with its exact payload in the event store,
 /// as the real service queues events before sending them.
 /// </summary>
-public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) : IGameAnalyticsService
+public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) : EventStandIn(store, clock, ServiceName), IGameAnalyticsService
 {
     public const string ServiceName = "ga";
 
@@ -16,8 +16,6 @@ public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) :
     public const string AdKind = "ad";
 
     public const string BusinessKind = "business";
-
-    private readonly PayloadBuilder _payload = new();
 
     public void NewProgressionEvent(ProgressionStatus status, string progression01) =>
         Progression(status, 1, progression01, null, null);
@@ -30,7 +28,7 @@ public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) :
 
     public void NewAdEvent(AdAction adAction, AdType adType, string adSdkName, string adPlacement, long duration)
     {
-        var w = _payload.Begin();
+        var w = Begin();
         w.WriteString("adAction", adAction.ToString());
         w.WriteString("adType", adType.ToString());
         w.WriteString("adSdkName", adSdkName);
@@ -48,7 +46,7 @@ public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) :
         IReadOnlyList<KeyValuePair<string, object>> customFields,
         bool mergeFields)
     {
-        var w = _payload.Begin();
+        var w = Begin();
         w.WriteString("currency", currency);
         w.WriteNumber("amount", amount);
         w.WriteString("itemType", itemType);
@@ -61,7 +59,7 @@ public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) :
 
     private void Progression(ProgressionStatus status, int levels, string p1, string? p2, string? p3)
     {
-        var w = _payload.Begin();
+        var w = Begin();
         w.WriteString("status", status.ToString());
         w.WriteString("progression01", p1);
         if (levels >= 2)
@@ -74,6 +72,4 @@ public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) :
         }
         Record(ProgressionKind);
     }
-
-    private void Record(string kind) => store.Append(clock.GetUtcNow(), ServiceName, kind, _payload.End());
 }

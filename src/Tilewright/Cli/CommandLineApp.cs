@@ -36,12 +36,22 @@ internal static class CommandLineApp
         }
     }
 
+    /// <summary>Rejects an empty folder name: it would mean the current folder, or no path at all.</summary>
+    internal static void NotBlank(System.CommandLine.Parsing.OptionResult result)
+    {
+        if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+        {
+            result.AddError($"{result.Option.Name} must name a folder");
+        }
+    }
+
     private static string OneLine(string message) =>
         string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
+        dataDir.Validators.Add(NotBlank);
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         frames.Validators.Add(r => AtLeastOne(r, "--frames"));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Tilewright.Engine;
 
 namespace Tilewright.Cli;
@@ -26,7 +27,17 @@ internal static class PrefsCommand
                 return CommandLineApp.ExitUsage;
             }
             // Read-only: works while the game runs and never touches a damaged file.
-            foreach (var entry in SqlitePreferenceStore.ReadEntries(data.PrefsPath))
+            IReadOnlyList<PreferenceEntry> entries;
+            try
+            {
+                entries = SqlitePreferenceStore.ReadEntries(data.PrefsPath);
+            }
+            catch (SqliteException e)
+            {
+                stderr.WriteLine($"tilewright: cannot read {data.PrefsPath}: {e.Message}");
+                return CommandLineApp.ExitFailure;
+            }
+            foreach (var entry in entries)
             {
                 stdout.WriteLine(parse.GetValue(json) ? ToJson(entry) : $"{entry.Key}\t{entry.TypeName}\t{entry.ValueText}");
             }
@@ -50,25 +61,29 @@ internal static class PrefsCommand
             }
             string k = parse.GetValue(key)!;
             string v = parse.GetValue(value)!;
-            if (parse.GetValue(asInt) && !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            bool isInt = parse.GetValue(asInt);
+            bool isFloat = parse.GetValue(asFloat);
+            int intValue = 0;
+            float floatValue = 0f;
+            if (isInt && !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out intValue))
             {
                 stderr.WriteLine($"tilewright: '{v}' is not a 32-bit integer");
                 return CommandLineApp.ExitUsage;
             }
-            if (parse.GetValue(asFloat) && !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            if (isFloat && !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out floatValue))
             {
                 stderr.WriteLine($"tilewright: '{v}' is not a number");
                 return CommandLineApp.ExitUsage;
             }
             return WithStore(parse.GetValue(dataDir), stderr, store =>
             {
-                if (parse.GetValue(asInt))
+                if (isInt)
                 {
-                    store.SetInt(k, int.Parse(v, CultureInfo.InvariantCulture));
+                    store.SetInt(k, intValue);
                 }
-                else if (parse.GetValue(asFloat))
+                else if (isFloat)
                 {
-                    store.SetFloat(k, float.Parse(v, CultureInfo.InvariantCulture));
+                    store.SetFloat(k, floatValue);
                 }
                 else
                 {
@@ -76,7 +91,7 @@ internal static class PrefsCommand
                 }
                 store.Save();
                 return CommandLineApp.ExitOk;
-            }, write: true);
+            });
         });
         list.Subcommands.Add(set);
 
@@ -88,7 +103,7 @@ internal static class PrefsCommand
             store.DeleteKey(parse.GetValue(deleteKey)!);
             store.Save();
             return CommandLineApp.ExitOk;
-        }, write: true));
+        }));
         list.Subcommands.Add(delete);
         return list;
     }
@@ -122,8 +137,8 @@ internal static class PrefsCommand
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Opens the store of a data directory; writers must hold the directory's lock so they never race the game.</summary>
-    private static int WithStore(string? dir, TextWriter stderr, Func<SqlitePreferenceStore, int> action, bool write = true)
+    /// <summary>Opens the store of a data directory for a change, under the directory's lock so it never races the game.</summary>
+    private static int WithStore(string? dir, TextWriter stderr, Func<SqlitePreferenceStore, int> action)
     {
         DataDirectory data;
         try
@@ -135,8 +150,7 @@ internal static class PrefsCommand
             stderr.WriteLine($"tilewright: {e.Message}");
             return CommandLineApp.ExitUsage;
         }
-        DataDirectoryLock? held = null;
-        if (write && !DataDirectoryLock.TryAcquire(data.Root, out held))
+        if (!DataDirectoryLock.TryAcquire(data.Root, out var held))
         {
             int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
             stderr.WriteLine($"tilewright: the game is running on {data.Root}{(pid is null ? "" : $" (process {pid})")}; close it before changing preferences");
@@ -149,7 +163,7 @@ internal static class PrefsCommand
         }
         finally
         {
-            held?.Dispose();
+            held.Dispose();
         }
     }
 }

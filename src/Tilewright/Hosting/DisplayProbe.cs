@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 
 namespace Tilewright.Hosting;
@@ -9,6 +10,12 @@ namespace Tilewright.Hosting;
 /// </summary>
 internal static class DisplayProbe
 {
+    /// <summary>Display n of a remote host listens on TCP port 6000 + n.</summary>
+    private const int TcpBasePort = 6000;
+
+    /// <summary>The largest display number whose port exists.</summary>
+    internal const int MaxDisplayNumber = IPEndPoint.MaxPort - TcpBasePort;
+
     public static bool TryFindDisplay(out string problem)
     {
         if (!OperatingSystem.IsLinux())
@@ -29,7 +36,7 @@ internal static class DisplayProbe
         }
         bool reachable = host.Length == 0 || host == "unix"
             ? CanConnectUnix($"/tmp/.X11-unix/X{number}")
-            : CanConnectTcp(host, 6000 + number);
+            : CanConnectTcp(host, TcpBasePort + number);
         problem = reachable ? "" : $"no display: no X server answers on DISPLAY '{display}'. Run with --headless, or under xvfb-run -a.";
         return reachable;
     }
@@ -50,7 +57,7 @@ internal static class DisplayProbe
         {
             rest = rest[..dot];
         }
-        return int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out number);
+        return int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number <= MaxDisplayNumber;
     }
 
     private static bool CanConnectUnix(string path)

@@ -13,14 +13,15 @@ internal static class GameRunner
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (!options.Headless && !DisplayProbe.TryFindDisplay(out var problem))
-        {
-            stderr.WriteLine($"tilewright: {problem}");
-            return CommandLineApp.ExitUsage;
-        }
+        // What the command line says is checked before the machine: a bad name is refused even without a display.
         if (options.ScreenshotPath is not null && !IsWritableTarget(options.ScreenshotPath, out var why))
         {
             stderr.WriteLine($"tilewright: cannot write screenshot '{options.ScreenshotPath}': {why}");
+            return CommandLineApp.ExitUsage;
+        }
+        if (!options.Headless && !DisplayProbe.TryFindDisplay(out var problem))
+        {
+            stderr.WriteLine($"tilewright: {problem}");
             return CommandLineApp.ExitUsage;
         }
 
@@ -126,6 +127,11 @@ internal static class GameRunner
 
     private static bool IsWritableTarget(string path, out string why)
     {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            why = "no file name given";
+            return false;
+        }
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (dir is null || !Directory.Exists(dir))

@@ -43,16 +43,25 @@ internal sealed class GameSession : IDisposable
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
         var sdk = DesktopSdkServices.Install(world, data.Root);
-        var session = new GameSession(world, counting, sdk);
-        var scenes = GameScenes.Register(world);
-        if (options.Autoplay)
+        try
         {
-            session.Auto = AutoPlayer.Attach(world);
+            var session = new GameSession(world, counting, sdk);
+            var scenes = GameScenes.Register(world);
+            if (options.Autoplay)
+            {
+                session.Auto = AutoPlayer.Attach(world);
+            }
+            // The engine's proving ground stays reachable with --scene Sandbox.
+            world.Scenes.Add(new SandboxScene());
+            world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
+            return session;
         }
-        // The engine's proving ground stays reachable with --scene Sandbox.
-        world.Scenes.Add(new SandboxScene());
-        world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
-        return session;
+        catch
+        {
+            // An unknown --scene ends the run here: the event store must still be closed.
+            sdk.Dispose();
+            throw;
+        }
     }
 
     public string SummarySuffix() => Auto is null ? "" : ", " + Auto.Summary;

@@ -265,6 +265,21 @@ public sealed class LtvCollectorTests
         Assert.Equal(first.TimeFinished, sdk.Prefs.GetFloat(AdjustLtvCollector.TIME_FINISHED_LEVEL_PREF));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-5f)]
+    public void A_damaged_stored_play_time_starts_over_at_zero(float stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat(AdjustLtvCollector.TIME_FINISHED_LEVEL_PREF, stored);
+        using var sdk = Launch(prefs);
+        Assert.Equal(0f, Collector.TimeFinished);
+        Assert.Contains("TOLVANESDK Loaded timeFinished: 0 from MemoryPreferenceStore", sdk.Log.Infos);
+        // The later steps still run: the revenue is loaded and the scene-loaded save is subscribed.
+        Assert.Contains("TOLVANESDK Loaded totalRevenue: 0 from MemoryPreferenceStore", sdk.Log.Infos);
+    }
+
     [Fact]
     public void Non_finite_revenue_is_ignored()
     {

@@ -47,6 +47,20 @@ public class RollerCollectManagerTests
         Assert.Equal(sellable, level.Roller.CheckMaxCollect());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-40)]
+    [InlineData(int.MinValue)]
+    public void DamagedStoredCapacity_KeepsTheScenesOne(int stored)
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("MaxCollect", stored);
+        var level = TestLevel.Build(f, pieces: 1, maxCollect: 100);
+        f.Step();
+        Assert.Equal(100, level.Roller.maxCollect);
+        Assert.True(level.Roller.CheckMaxCollect());
+    }
+
     [Fact]
     public void LastCapacityStep_MayEndAbove2000()
     {

@@ -1,4 +1,5 @@
 using Tilewright.Game.Scenes;
+using Tilewright.Game.Tests.Analytics;
 
 namespace Tilewright.Game.Tests.Scenes;
 
@@ -109,5 +110,21 @@ public class LevelLoaderTests
         var result = LevelLoader.Load(Path.Combine(Path.GetTempPath(), "no-such-level-7f3a.json"));
         Assert.False(result.Ok);
         Assert.StartsWith("no-such-level-7f3a.json: cannot read the file", result.Error!.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>(culture, the file text, text the message must hold whatever the player's settings).</summary>
+    public static TheoryData<string, string, string> NumbersInMessages() => new()
+    {
+        { "de-DE", Minimal.Replace("[0, 0, -8]", "[0.5, 0, -80.25]", StringComparison.Ordinal), "player.start: (0.5, -80.25) lies outside the arena (x within ±10, z within ±10)" },
+        { "sv-SE", Minimal.Replace("\"cols\": 3", "\"cols\": -3", StringComparison.Ordinal), "floor.groups[0].cols: must be at least 1 (found -3)" },
+        { "de-DE", Minimal.Replace("\"cols\": 3", "\"cols\": 30", StringComparison.Ordinal).Replace("[-2, 0.05, 0]", "[-2.5, 0.05, 0]", StringComparison.Ordinal), "floor.groups[0].cols: the grid reaches (26.5, 1)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersInMessages))]
+    public void Numbers_in_messages_read_the_same_in_every_culture(string culture, string json, string expected)
+    {
+        var message = Cultures.Under(culture, () => LevelLoader.Parse("bad.json", json).Error!.Message);
+        Assert.Contains(expected, message, StringComparison.Ordinal);
     }
 }

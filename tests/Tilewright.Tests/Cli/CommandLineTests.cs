@@ -69,4 +69,55 @@ public class CommandLineTests
         Assert.StartsWith("tilewright: headless run, 30 frames", line, StringComparison.Ordinal);
         Assert.Contains("0 errors", line, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "")]
+    [InlineData("events", "--data-dir", " ")]
+    [InlineData("prefs", "--data-dir", "")]
+    [InlineData("prefs", "delete", "Money", "--data-dir", "")]
+    public void BlankDataDir_IsRefused_NotTakenForTheCurrentFolder(params string[] args)
+    {
+        var (exit, _, err) = Run(args);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--data-dir must name a folder", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", "no file name given")]
+    [InlineData("shot.jpg", "must end in .png")]
+    [InlineData("no-such-folder-7f3a/shot.png", "its folder does not exist")]
+    public void BadScreenshotName_IsRefusedBeforeAnyWindow(string path, string why)
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = Run("--frames", "1", "--screenshot", path, "--data-dir", dir.Path);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot write screenshot", err, StringComparison.Ordinal);
+        Assert.Contains(why, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PrefsListing_OfADamagedStore_IsReportedNotThrown()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.db"), "not a database, only text in the file");
+        var (exit, output, err) = Run("prefs", "--data-dir", dir.Path);
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Contains("cannot read", err, StringComparison.Ordinal);
+        Assert.Contains("prefs.db", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnknownScene_IsAUsageError_AndClosesTheEventStore()
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = Run("--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir.Path);
+        Assert.Equal(2, exit);
+        Assert.Contains("no scene 'Nowhere'", err, StringComparison.Ordinal);
+        // A closed store has folded its write-ahead log back into the file.
+        Assert.True(File.Exists(Path.Combine(dir.Path, "events.db")));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "events.db-wal")), "events.db was left open");
+    }
 }

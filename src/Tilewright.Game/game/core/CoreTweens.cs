@@ -3,7 +3,7 @@ using Tilewright.Engine;
 
 namespace Tilewright.Game.Core;
 
-/// <summary>The few tweens the core components start, in one place (default easing throughout).</summary>
+/// <summary>The few tweens and animations the core components start, in one place (default easing throughout).</summary>
 internal static class CoreTweens
 {
     public static void LocalMove(Transform transform, Vector3 target, float duration) =>
@@ -14,4 +14,15 @@ internal static class CoreTweens
 
     public static void LocalJump(Transform transform, Vector3 target, float height, int jumps, float duration, Action onComplete) =>
         transform.LocalJumpTo(target, height, jumps, duration).OnComplete(onComplete);
+
+    /// <summary>Enables <paramref name="animator"/> and plays its "Change" state from the beginning; nothing when unset.</summary>
+    public static void PlayChange(ChangeAnimator? animator)
+    {
+        if (animator is null)
+        {
+            return;
+        }
+        animator.Enabled = true;
+        animator.Play(ChangeAnimator.CHANGE, -1, 0f);
+    }
 }

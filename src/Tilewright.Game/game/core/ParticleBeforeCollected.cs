@@ -80,8 +80,7 @@ public sealed class ParticleBeforeCollected : Component
         }
         playerSpeed = World.FindWithTag(CoreTags.PLAYER)?.GetComponent<PlayerMove>();
         levelCheck = prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
-        power = StoredPower(prefs);
-        isLowPower = IsLowPowerFor(power, levelCheck);
+        ChangePower();
     }
 
     protected override void OnTriggerEnter(Collider other)

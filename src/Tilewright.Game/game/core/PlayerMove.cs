@@ -51,15 +51,7 @@ public sealed partial class PlayerMove : Component
         SetOscillatorSpeeds();
     }
 
-    public void AnimationPlay()
-    {
-        if (anim is null)
-        {
-            return;
-        }
-        anim.Enabled = true;
-        anim.Play(ChangeAnimator.CHANGE, -1, 0f);
-    }
+    public void AnimationPlay() => CoreTweens.PlayChange(anim);
 
     /// <summary>Cuts the top speed to a third for <see cref="SLOW_SECONDS"/>; every call schedules its own restore.</summary>
     public void DoSlow()

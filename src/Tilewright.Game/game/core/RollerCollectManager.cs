@@ -72,9 +72,9 @@ public sealed partial class RollerCollectManager : Component
         scrapeFloors?.ChangePower();
     }
 
-    public void AnimationPlay() => PlayChange(anim);
+    public void AnimationPlay() => CoreTweens.PlayChange(anim);
 
-    public void RollerAnimationPlay() => PlayChange(animRoller);
+    public void RollerAnimationPlay() => CoreTweens.PlayChange(animRoller);
 
     public void MakeInfinity()
     {
@@ -103,9 +103,10 @@ public sealed partial class RollerCollectManager : Component
     protected override void Start()
     {
         var prefs = World.Prefs;
-        if (prefs.HasKey(CoreKeys.MAX_COLLECT))
+        // A damaged entry below 1 keeps the scene's capacity: with none the roller could never pick anything up.
+        if (prefs.HasKey(CoreKeys.MAX_COLLECT) && prefs.GetInt(CoreKeys.MAX_COLLECT) is >= 1 and var stored)
         {
-            maxCollect = prefs.GetInt(CoreKeys.MAX_COLLECT);
+            maxCollect = stored;
         }
         if (prefs.HasKey(CoreKeys.POWER))
         {
@@ -139,10 +140,6 @@ public sealed partial class RollerCollectManager : Component
             puff.Transform.Position = piece.Transform.Position;
             puff.Transform.Rotation = Quaternion.Identity;
             puff.SetActive(true);
-        }
-        if (pieceCollider is not null)
-        {
-            pieceCollider.Enabled = false;
         }
         Collect(piece, pieceCollider);
     }
@@ -181,15 +178,5 @@ public sealed partial class RollerCollectManager : Component
         {
             powerObjects[i]?.SetActive(true);
         }
-    }
-
-    private static void PlayChange(ChangeAnimator? animator)
-    {
-        if (animator is null)
-        {
-            return;
-        }
-        animator.Enabled = true;
-        animator.Play(ChangeAnimator.CHANGE, -1, 0f);
     }
 }

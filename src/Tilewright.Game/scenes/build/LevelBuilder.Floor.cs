@@ -12,9 +12,8 @@ internal sealed partial class LevelBuilder
     /// The floor root with one group object per piece grid and the pieces under them (the root is
     /// every piece's grandparent). Yields 0..1 after every <see cref="PiecesPerChunk"/> pieces.
     /// </summary>
-    private IEnumerable<float> BuildFloor(GameObject hud)
+    private IEnumerable<float> BuildFloor()
     {
-        _ = hud;
         var root = _world.CreateObject("Floor");
         _floors = root.AddComponent<ScrapeFloorsManager>();
         _floors.bar = _bar;

@@ -14,7 +14,7 @@ internal sealed partial class LevelBuilder
     private Joystick _joystick = null!;
 
     /// <summary>The canvas: money at the top left, level and progress at the top centre, the full-stack banner, the joystick.</summary>
-    private GameObject BuildHud()
+    private void BuildHud()
     {
         var hud = _world.CreateCanvas("HUD").GameObject;
         var panel = ToColor(_level.Hud.PanelColor);
@@ -73,6 +73,5 @@ internal sealed partial class LevelBuilder
         _joystick = _world.CreateJoystick(hud);
         _joystick.showWhenIdle = true;
         _layout.joystick = _joystick;
-        return hud;
     }
 }

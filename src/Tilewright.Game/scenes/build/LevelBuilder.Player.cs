@@ -16,9 +16,8 @@ internal sealed partial class LevelBuilder
     private GPS _exitGps = null!;
 
     /// <summary>The roller vehicle: body, wheels and drum from primitives, the roller's volumes, the stack and money anchors, both pointers.</summary>
-    private void BuildPlayer(GameObject hud)
+    private void BuildPlayer()
     {
-        _ = hud;
         var def = _level.Player;
         var body = ToColor(def.BodyColor);
         var accent = ToColor(def.RollerColor);

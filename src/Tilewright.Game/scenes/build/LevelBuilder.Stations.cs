@@ -104,9 +104,8 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>The exit pad with its arch; hidden until the floor root opens it, as is the pointer to it.</summary>
-    private void BuildExit(GameObject hud)
+    private void BuildExit()
     {
-        _ = hud;
         var def = _level.Exit;
         var color = ToColor(def.Color);
         var exit = Empty("Exit", null, def.Position);

@@ -43,16 +43,16 @@ internal sealed partial class LevelBuilder
         BuildBelts();
         BuildWater();
         yield return 0.1f;
-        var hud = BuildHud();
-        BuildPlayer(hud);
+        BuildHud();
+        BuildPlayer();
         yield return 0.15f;
-        foreach (float p in BuildFloor(hud))
+        foreach (float p in BuildFloor())
         {
             yield return 0.15f + 0.7f * p;
         }
         BuildShredder();
         BuildMoneyPiles();
-        BuildExit(hud);
+        BuildExit();
         BuildLabels();
         _layout.obstacles = [.. _obstacles];
         yield return 1f;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Tilewright.Game.Scenes;
@@ -161,19 +162,19 @@ internal sealed class LevelValidator
             total += n;
             if (n > MaxPiecesPerGroup)
             {
-                Problem($"{at}.rows", $"{g.Rows} x {g.Cols} is {n} pieces; a group holds at most {MaxPiecesPerGroup}");
+                Problem($"{at}.rows", string.Create(CultureInfo.InvariantCulture, $"{g.Rows} x {g.Cols} is {n} pieces; a group holds at most {MaxPiecesPerGroup}"));
                 continue;
             }
             var far = g.Origin + new Vector3((g.Cols - 1) * g.Spacing.X, 0f, (g.Rows - 1) * g.Spacing.Y);
             Inside($"{at}.origin", g.Origin, level.Arena.Size);
             if (IsInside(g.Origin, level.Arena.Size) && !IsInside(far, level.Arena.Size))
             {
-                Problem($"{at}.cols", $"the grid reaches ({far.X:0.##}, {far.Z:0.##}), outside the arena");
+                Problem($"{at}.cols", string.Create(CultureInfo.InvariantCulture, $"the grid reaches ({far.X:0.##}, {far.Z:0.##}), outside the arena"));
             }
         }
         if (total > MaxPieces)
         {
-            Problem("floor.groups", $"{total} pieces in all; a level holds at most {MaxPieces}");
+            Problem("floor.groups", string.Create(CultureInfo.InvariantCulture, $"{total} pieces in all; a level holds at most {MaxPieces}"));
         }
     }
 
@@ -196,7 +197,7 @@ internal sealed class LevelValidator
     {
         if (arena.X > 0f && arena.Y > 0f && !IsInside(p, arena))
         {
-            Problem(field, $"({p.X:0.##}, {p.Z:0.##}) lies outside the arena (x within ±{arena.X / 2f:0.##}, z within ±{arena.Y / 2f:0.##})");
+            Problem(field, string.Create(CultureInfo.InvariantCulture, $"({p.X:0.##}, {p.Z:0.##}) lies outside the arena (x within ±{arena.X / 2f:0.##}, z within ±{arena.Y / 2f:0.##})"));
         }
     }
 
@@ -214,7 +215,7 @@ internal sealed class LevelValidator
     {
         if (value < min)
         {
-            Problem(field, $"must be at least {min} (found {value})");
+            Problem(field, string.Create(CultureInfo.InvariantCulture, $"must be at least {min} (found {value})"));
             return false;
         }
         return true;

@@ -19,7 +19,7 @@ public sealed class PileFiller : Component
         {
             return;
         }
-        if (!World.Prefs.HasKey(pile.spawnerName + CoreKeys.MONEY_SPAWNER_SUFFIX))
+        if (!World.Prefs.HasKey(pile.CountKey))
         {
             pile.SpawnMoney(bills);
         }

@@ -101,7 +101,7 @@ public sealed class AdjustLtvCollector : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed && !Instance.GameObject.IsDestroying && Instance.World == World)
+        if (SingleInstance.IsDuplicate(Instance, this))
         {
             World.Destroy(GameObject);
             return;
@@ -116,7 +116,7 @@ public sealed class AdjustLtvCollector : Component
         string storeName = prefs.GetType().Name;
         try
         {
-            timeFinished = prefs.GetFloat(TIME_FINISHED_LEVEL_PREF, 0f);
+            timeFinished = StoredPlayTime(prefs.GetFloat(TIME_FINISHED_LEVEL_PREF, 0f));
             timeFinishedExact = timeFinished;
             World.Log.Info(Loaded("timeFinished", NumberText.Of(timeFinished), storeName));
             totalViewedInterstitialAds = prefs.GetInt(TOTAL_VIEWED_INTERSTITIAL_ADS_PREF, 0);
@@ -163,6 +163,9 @@ public sealed class AdjustLtvCollector : Component
             Instance = null;
         }
     }
+
+    // A damaged entry (NaN, infinite or negative) would poison every later report for good: it starts over at 0.
+    private static float StoredPlayTime(float stored) => float.IsFinite(stored) && stored >= 0f ? stored : 0f;
 
     private static string Loaded(string field, string value, string storeName) =>
         string.Format(CultureInfo.InvariantCulture, "TOLVANESDK Loaded {0}: {1} from ", field, value) + storeName;

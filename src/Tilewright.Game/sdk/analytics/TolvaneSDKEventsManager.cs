@@ -41,7 +41,7 @@ public sealed partial class TolvaneSDKEventsManager : Component
             var world = SdkPlatform.Current is { IsDestroyed: false } platform ? platform.World : null;
             if (world is null)
             {
-                return IsLive(_instance)
+                return SingleInstance.IsLive(_instance)
                     ? _instance!
                     : throw new InvalidOperationException("No running world to find or create the events manager in: install the SDK platform first.");
             }
@@ -53,7 +53,7 @@ public sealed partial class TolvaneSDKEventsManager : Component
     public static TolvaneSDKEventsManager InstanceIn(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (IsLive(_instance) && _instance!.World == world)
+        if (SingleInstance.IsLive(_instance) && _instance!.World == world)
         {
             return _instance;
         }
@@ -140,7 +140,7 @@ public sealed partial class TolvaneSDKEventsManager : Component
 
     protected override void Awake()
     {
-        if (_instance != null && _instance != this && IsLive(_instance) && _instance.World == World)
+        if (SingleInstance.IsDuplicate(_instance, this))
         {
             World.Destroy(GameObject);
             return;
@@ -156,9 +156,6 @@ public sealed partial class TolvaneSDKEventsManager : Component
             _instance = null;
         }
     }
-
-    private static bool IsLive(TolvaneSDKEventsManager? manager) =>
-        manager is { IsDestroyed: false } && !manager.GameObject.IsDestroying;
 
     private TolvaneAdjustEvents AdjustEvents
     {

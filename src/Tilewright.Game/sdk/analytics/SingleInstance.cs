@@ -1,0 +1,15 @@
+using Tilewright.Engine;
+
+namespace Tolvane.SDK;
+
+/// <summary>The liveness rule of the SDK's single-instance components.</summary>
+internal static class SingleInstance
+{
+    /// <summary>True while <paramref name="registered"/> exists and its object is not on its way out.</summary>
+    public static bool IsLive(Component? registered) =>
+        registered is { IsDestroyed: false } && !registered.GameObject.IsDestroying;
+
+    /// <summary>True when another live instance is registered in the world of <paramref name="self"/>: <paramref name="self"/> is a duplicate.</summary>
+    public static bool IsDuplicate(Component? registered, Component self) =>
+        registered is not null && registered != self && IsLive(registered) && registered.World == self.World;
+}
