@@ -89,7 +89,7 @@ public class CommandLineTests
     [InlineData("no-such-folder-7f3a/shot.png", "its folder does not exist")]
     public void BadScreenshotName_IsRefusedBeforeAnyWindow(string path, string why)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, _, err) = Run("--frames", "1", "--screenshot", path, "--data-dir", dir.Path);
         Assert.Equal(CommandLineApp.ExitUsage, exit);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -100,7 +100,7 @@ public class CommandLineTests
     [Fact]
     public void PrefsListing_OfADamagedStore_IsReportedNotThrown()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         File.WriteAllText(Path.Combine(dir.Path, "prefs.db"), "not a database, only text in the file");
         var (exit, output, err) = Run("prefs", "--data-dir", dir.Path);
         Assert.Equal(1, exit);
@@ -112,7 +112,7 @@ public class CommandLineTests
     [Fact]
     public void UnknownScene_IsAUsageError_AndClosesTheEventStore()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var (exit, _, err) = Run("--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir.Path);
         Assert.Equal(2, exit);
         Assert.Contains("no scene 'Nowhere'", err, StringComparison.Ordinal);
