@@ -35,6 +35,10 @@ public sealed class DataDirectory
     /// </summary>
     public static DataDirectory Open(string? explicitDirectory = null)
     {
+        if (explicitDirectory is not null && string.IsNullOrWhiteSpace(explicitDirectory))
+        {
+            throw new DataDirectoryException("The data directory must name a folder.");
+        }
         var root = explicitDirectory is null
             ? ResolveDefault(Environment.GetEnvironmentVariable)
             : Path.GetFullPath(explicitDirectory);

@@ -51,6 +51,8 @@ internal static class GameRunner
         {
             try
             {
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Tilewright starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data directory {data.Root}{(options.Autoplay ? ", autoplay" : "")}"));
                 return RunSession(options, data, log, stdout, stderr);
             }
             catch (UnknownSceneException e)
@@ -114,10 +116,12 @@ internal static class GameRunner
                     exit = CommandLineApp.ExitFailure;
                 }
             }
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            var summary = string.Create(CultureInfo.InvariantCulture,
                 $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
                 $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
-                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} errors"));
+                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} errors");
+            log.Info(summary);
+            stdout.WriteLine(summary);
             return exit;
         }
     }
