@@ -189,14 +189,25 @@ public sealed partial class World
     /// <summary>Destroys every object of a scene at once (scene unload).</summary>
     internal void DestroySceneNow(Scene scene)
     {
-        var roots = scene.Roots.ToArray();
-        foreach (var root in roots)
+        // Destroy hooks may create objects in the scene being unloaded; they go with it. A few
+        // passes cover that; hooks that keep creating objects forever are cut off with a warning.
+        const int MaxPasses = 8;
+        for (int pass = 0; scene.Roots.Count > 0; pass++)
         {
-            MarkDestroying(root);
-        }
-        foreach (var root in roots)
-        {
-            DestroyNow(root);
+            if (pass == MaxPasses)
+            {
+                Log.Warning($"Scene '{scene.Name}': destroy hooks kept creating objects during the unload; {scene.Roots.Count} left behind.");
+                break;
+            }
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots)
+            {
+                MarkDestroying(root);
+            }
+            foreach (var root in roots)
+            {
+                DestroyNow(root);
+            }
         }
         scene.IsLoaded = false;
     }

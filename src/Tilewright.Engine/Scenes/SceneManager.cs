@@ -76,9 +76,10 @@ public sealed class SceneManager
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Scene index out of range (build list has {_build.Count}).");
         }
-        if (_pending is not null)
+        // The later request wins and a half-built scene is thrown away; a request made by a builder
+        // while it runs is honoured once its build step has returned (see ProcessPending).
+        if (_pending is not null && Building is null)
         {
-            // The later request wins; a half-built scene is thrown away.
             _pending.Abandon(_world);
         }
         _pending = new PendingLoad(new SceneLoad(index), async);
@@ -107,6 +108,12 @@ public sealed class SceneManager
             {
                 _pending = null;
             }
+            pending.Abandon(_world);
+            return;
+        }
+        if (!ReferenceEquals(_pending, pending))
+        {
+            // The builder asked for another scene: that request wins at the next load point.
             pending.Abandon(_world);
             return;
         }
