@@ -14,6 +14,9 @@ public sealed class RoutineScheduler
     private readonly List<Slot> _slots = [];
     private readonly Stack<int> _free = new();
 
+    // Routines inside their MoveNext right now (a step can start or stop others).
+    private readonly List<IEnumerator<Wait>> _running = [];
+
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines currently alive.</summary>
@@ -125,19 +128,24 @@ public sealed class RoutineScheduler
         {
             var top = slot.Stack[^1];
             bool more;
+            _running.Add(top);
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                _running.RemoveAt(_running.Count - 1);
                 _world.ReportHookException(slot.Owner!, "routine", e);
                 Free(index, slot);
                 return;
             }
+            _running.RemoveAt(_running.Count - 1);
             if (!slot.Alive || slot.Generation != generation)
             {
-                return; // stopped from inside its own step
+                // Stopped from inside its own step: its finally blocks run now that the step is over.
+                DisposeQuietly(top, slot.LastOwner);
+                return;
             }
             if (!more)
             {
@@ -169,16 +177,43 @@ public sealed class RoutineScheduler
     {
         slot.Alive = false;
         slot.Generation++;
+        slot.LastOwner = slot.Owner;
         slot.Owner = null;
+        // A routine stopped before its end gets its finally / using blocks run, innermost first;
+        // one that is in the middle of its own step is disposed when that step returns.
+        for (int i = slot.Stack.Count - 1; i >= 0; i--)
+        {
+            var routine = slot.Stack[i];
+            if (!_running.Contains(routine))
+            {
+                DisposeQuietly(routine, slot.LastOwner);
+            }
+        }
         slot.Stack.Clear();
         _free.Push(index);
         Count--;
+    }
+
+    private void DisposeQuietly(IEnumerator<Wait> routine, Component? owner)
+    {
+        try
+        {
+            routine.Dispose();
+        }
+        catch (Exception e)
+        {
+            if (owner is not null)
+            {
+                _world.ReportHookException(owner, "routine", e);
+            }
+        }
     }
 
     private sealed class Slot
     {
         public readonly List<IEnumerator<Wait>> Stack = [];
         public Component? Owner;
+        public Component? LastOwner;
         public bool Alive;
         public int Generation;
         public WaitKind Kind;

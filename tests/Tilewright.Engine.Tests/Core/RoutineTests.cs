@@ -119,3 +119,89 @@ public class RoutineTests
         }
     }
 }
+
+public class RoutineCleanupTests
+{
+    private sealed class Host : Component
+    {
+    }
+
+    private static IEnumerator<Wait> Guarded(List<string> log, string name, Func<Component, RoutineHandle>? onStep = null, Component? host = null)
+    {
+        try
+        {
+            log.Add(name + ":begin");
+            yield return Wait.Frame;
+            if (onStep is not null)
+            {
+                host!.StopRoutine(onStep(host));
+            }
+            yield return Wait.Frame;
+            log.Add(name + ":end");
+        }
+        finally
+        {
+            log.Add(name + ":finally");
+        }
+    }
+
+    private static IEnumerator<Wait> Outer(List<string> log)
+    {
+        try
+        {
+            yield return Wait.For(Guarded(log, "inner"));
+        }
+        finally
+        {
+            log.Add("outer:finally");
+        }
+    }
+
+    public enum StopBy
+    {
+        Handle,
+        Deactivation,
+        Destroy,
+    }
+
+    [Theory]
+    [InlineData(StopBy.Handle)]
+    [InlineData(StopBy.Deactivation)]
+    [InlineData(StopBy.Destroy)]
+    public void StoppedRoutines_RunTheirFinallyBlocks_InnermostFirst(StopBy how)
+    {
+        var f = new WorldFixture();
+        Host? host = null;
+        f.Load("S", w => host = w.CreateObject("host").AddComponent<Host>());
+        var log = new List<string>();
+        var handle = host!.StartRoutine(Outer(log));
+        switch (how)
+        {
+            case StopBy.Handle:
+                host.StopRoutine(handle);
+                break;
+            case StopBy.Deactivation:
+                host.GameObject.SetActive(false);
+                break;
+            default:
+                f.World.Destroy(host.GameObject);
+                f.Step();
+                break;
+        }
+        Assert.Equal(["inner:begin", "inner:finally", "outer:finally"], log);
+    }
+
+    [Fact]
+    public void ARoutineStoppedFromItsOwnStep_RunsItsFinallyOnceThatStepReturns()
+    {
+        var f = new WorldFixture();
+        Host? host = null;
+        f.Load("S", w => host = w.CreateObject("host").AddComponent<Host>());
+        var log = new List<string>();
+        RoutineHandle self = default;
+        self = host!.StartRoutine(Guarded(log, "r", _ => self, host));
+        f.Step();
+        Assert.Equal(["r:begin", "r:finally"], log);
+        Assert.Equal(0, f.World.Routines.Count);
+    }
+}
