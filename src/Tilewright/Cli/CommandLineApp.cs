@@ -55,7 +55,7 @@ internal static class CommandLineApp
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         frames.Validators.Add(r => AtLeastOne(r, "--frames"));
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (needs --frames)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (with --frames N: after frame N)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
