@@ -136,8 +136,8 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>
-    /// A root tween the frame loop drives. For a plain local move (started, single play, scaled time,
-    /// out-quad, no update callback) the entry also carries what a frame of it needs, so the loop
+    /// A root tween the frame loop drives. For a plain local move or jump (started, single play,
+    /// scaled time, out-quad, no update callback) the entry also carries what a frame of it needs, so the loop
     /// steps it without reading its record; <see cref="Transform"/> is set only then, and the
     /// entry's <see cref="Elapsed"/> is the tween's clock until the loop falls back.
     /// </summary>
@@ -149,6 +149,9 @@ public sealed partial class TweenEngine
         public float Elapsed;
         public float Duration;
         public ObjectHandle Owner;
+        /// <summary>Hops of a jump, 0 for a move.</summary>
+        public int Jumps;
+        public float JumpPower;
         public int Index;
         public int Generation;
     }

@@ -40,7 +40,12 @@ public sealed partial class TweenEngine
                     entry.Elapsed = t;
                     float frac = t / entry.Duration;
                     float e = frac * (2f - frac);
-                    moved.SetLocalPositionFromTween(entry.From * (1f - e) + entry.To * e);
+                    var p = entry.From * (1f - e) + entry.To * e;
+                    if (entry.Jumps != 0)
+                    {
+                        p.Y += JumpArc(e, entry.JumpPower, entry.Jumps);
+                    }
+                    moved.SetLocalPositionFromTween(p);
                     if (kept != r)
                     {
                         active[kept] = entry;
@@ -76,15 +81,15 @@ public sealed partial class TweenEngine
                     if (c.Kind == TweenKind.LocalMove)
                     {
                         c.Transform!.SetLocalPositionFromTween(Lerp3(c.From, c.To, e));
-                        if (c.Ease == Ease.OutQuad)
-                        {
-                            Promote(ref entry, ref c);
-                            hot[entry.Index] = 1;
-                        }
                     }
                     else
                     {
                         ApplyTransform(ref c, e);
+                    }
+                    if (c.Kind is TweenKind.LocalMove or TweenKind.LocalJump && c.Ease == Ease.OutQuad)
+                    {
+                        Promote(ref entry, ref c);
+                        hot[entry.Index] = 1;
                     }
                     // Nothing dropped so far: the entry is in its place already.
                     if (kept != r)
@@ -127,6 +132,9 @@ public sealed partial class TweenEngine
         entry.Elapsed = c.Elapsed;
         entry.Duration = c.Duration;
         entry.Owner = c.OwnerHandle;
+        bool jump = c.Kind == TweenKind.LocalJump;
+        entry.Jumps = jump ? (int)c.From.W : 0;
+        entry.JumpPower = jump ? c.To.W : 0f;
     }
 
     // Kept out of the frame loop: a try block inside the loop would keep its counters off registers.

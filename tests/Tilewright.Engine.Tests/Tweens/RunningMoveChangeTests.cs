@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tilewright.Engine.Tests.Tweens;
 
 /// <summary>
-/// A plain local move that has run a few frames is stepped from its list entry alone; a change
-/// made to it from outside the frame loop must still take effect.
+/// A plain local move or jump that has run a few frames is stepped from its list entry alone; a
+/// change made to it from outside the frame loop must still take effect.
 /// </summary>
 public class RunningMoveChangeTests
 {
@@ -12,15 +12,28 @@ public class RunningMoveChangeTests
     private const float Dt = 0.0625f;
     private static readonly Vector3 End = new(16f, 0f, 0f);
 
-    public static TheoryData<string> Changes => ["ease", "pause", "update callback", "delay ignored"];
+    public static TheoryData<string, bool> Changes
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (string change in new[] { "ease", "pause", "update callback", "delay ignored" })
+            {
+                data.Add(change, false);
+                data.Add(change, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_after_some_frames_takes_effect(string change)
+    public void A_change_after_some_frames_takes_effect(string change, bool jump)
     {
         using var f = new TweenFixture();
         var obj = f.Create();
-        var tween = obj.Transform.LocalMoveTo(End, 1f);
+        // The hops only add height: along X a jump keeps to the move's curve.
+        var tween = jump ? obj.Transform.LocalJumpTo(End, 2f, 3, 1f) : obj.Transform.LocalMoveTo(End, 1f);
         f.Step(Dt, 5);
         int updates = 0;
 
