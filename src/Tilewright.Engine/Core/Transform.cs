@@ -12,26 +12,36 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = [];
     private Transform? _parent;
-    private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private bool _dirty = true;
     private int _siblingIndex;
+    // The version the cached world matrix was built at (behind from the start): a stale matrix is
+    // told by the version alone, so a position write has no dirty flag to store.
+    private int _matrixVersion = -1;
 
-    // Mirrors _children.Count so the hot position writes of tweens never touch the list object.
+    // From here to _localZ: what a tween's position write touches, side by side. The runtime puts
+    // 4-byte fields together in declaration order, ahead of struct fields, so the position is three
+    // floats rather than a Vector3 placed after the rest. Measured: keep them together.
+    // _childCount mirrors _children.Count so these writes never touch the list object.
     private int _childCount;
-    private bool _childIndicesDirty;
-
-    internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
     internal int PhysicsWatchers;
 
+    private int _version;
+    private float _localX;
+    private float _localY;
+    private float _localZ;
+
+    private bool _childIndicesDirty;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
     public GameObject GameObject { get; }
 
     /// <summary>Changes every time the world matrix of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version => _version;
 
     public Transform? Parent => _parent;
 
@@ -63,15 +73,14 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get => new(_localX, _localY, _localZ);
         set
         {
-            _localPosition = value;
+            SetLocalPositionFields(value);
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
             if ((_childCount | PhysicsWatchers) == 0)
             {
-                Version++;
-                _dirty = true;
+                _version++;
             }
             else
             {
@@ -83,11 +92,10 @@ public sealed class Transform
     /// <summary>The local position write of a running move tween: the leaf case kept to the fields it must touch.</summary>
     internal void SetLocalPositionFromTween(Vector3 value)
     {
-        _localPosition = value;
+        SetLocalPositionFields(value);
         if ((_childCount | PhysicsWatchers) == 0)
         {
-            Version++;
-            _dirty = true;
+            _version++;
         }
         else
         {
@@ -132,13 +140,13 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
+            if (_matrixVersion != _version)
             {
                 var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                    * Matrix4x4.CreateTranslation(LocalPosition);
                 _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
-                _dirty = false;
+                _matrixVersion = _version;
             }
             return _localToWorld;
         }
@@ -239,7 +247,7 @@ public sealed class Transform
 
         if (worldPositionStays)
         {
-            _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
+            SetLocalPositionFields(parent is null ? worldPos : parent.InverseTransformPoint(worldPos));
             _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Concatenate(worldRot, Quaternion.Inverse(parent.Rotation)));
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
@@ -265,12 +273,11 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        Version++;
+        _version++;
         if (PhysicsWatchers != 0)
         {
             GameObject.World.Physics.OnTransformChanged(this);
         }
-        _dirty = true;
         // Even below a transform that was dirty already: every descendant's version moves on.
         for (int i = 0; i < _children.Count; i++)
         {
@@ -280,10 +287,17 @@ public sealed class Transform
 
     internal void CopyLocalFrom(Transform other)
     {
-        _localPosition = other._localPosition;
+        SetLocalPositionFields(other.LocalPosition);
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         MarkDirty();
+    }
+
+    private void SetLocalPositionFields(Vector3 value)
+    {
+        _localX = value.X;
+        _localY = value.Y;
+        _localZ = value.Z;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

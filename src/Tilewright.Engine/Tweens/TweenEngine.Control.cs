@@ -66,6 +66,7 @@ public sealed partial class TweenEngine
         {
             return;
         }
+        _hot[i] = 0;
         if (paused)
         {
             _core[i].Flags |= TweenFlags.Paused;

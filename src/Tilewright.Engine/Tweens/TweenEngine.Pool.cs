@@ -10,6 +10,9 @@ public sealed partial class TweenEngine
     private TweenCore[] _core = new TweenCore[InitialCapacity];
     private TweenCold[] _cold = new TweenCold[InitialCapacity];
     private int[] _free = new int[InitialCapacity];
+    // 1 while the slot's active entry carries the tween's live state (see ActiveEntry); anything that
+    // may change the tween from outside the frame loop clears it, and the loop then falls back.
+    private byte[] _hot = new byte[InitialCapacity];
     private int _freeCount;
     private int _used;
 
@@ -39,7 +42,7 @@ public sealed partial class TweenEngine
         {
             Array.Resize(ref _active, _active.Length * 2);
         }
-        _active[_activeCount++] = new ActiveEntry(i, generation);
+        _active[_activeCount++] = new ActiveEntry { Index = i, Generation = generation };
         Count++;
         return new Tween(this, i, generation);
     }
@@ -47,9 +50,17 @@ public sealed partial class TweenEngine
     internal bool IsValid(int index, int generation) =>
         (uint)index < (uint)_used && _core[index].Generation == generation && (_core[index].Flags & TweenFlags.Alive) != 0;
 
-    internal ref TweenCore Core(int index) => ref _core[index];
+    internal ref TweenCore Core(int index)
+    {
+        _hot[index] = 0;
+        return ref _core[index];
+    }
 
-    internal ref TweenCold Cold(int index) => ref _cold[index];
+    internal ref TweenCold Cold(int index)
+    {
+        _hot[index] = 0;
+        return ref _cold[index];
+    }
 
     private int Allocate()
     {
@@ -62,6 +73,7 @@ public sealed partial class TweenEngine
             Array.Resize(ref _core, _used * 2);
             Array.Resize(ref _cold, _used * 2);
             Array.Resize(ref _free, _used * 2);
+            Array.Resize(ref _hot, _used * 2);
         }
         return _used++;
     }
@@ -73,6 +85,7 @@ public sealed partial class TweenEngine
     internal void SetMask(int index, byte mask)
     {
         _cold[index].Mask = mask;
+        _hot[index] = 0;
         ref var c = ref _core[index];
         c.Flags = mask == AllAxes ? c.Flags & ~TweenFlags.Masked : c.Flags | TweenFlags.Masked;
     }
@@ -81,6 +94,7 @@ public sealed partial class TweenEngine
     internal void SetOwner(int index, GameObject? owner)
     {
         _cold[index].Owner = owner;
+        _hot[index] = 0;
         _core[index].OwnerHandle = owner?.Handle ?? ObjectHandle.None;
     }
 
@@ -111,6 +125,7 @@ public sealed partial class TweenEngine
             sequence.Reset();
             _sequencePool.Push(sequence);
         }
+        _hot[index] = 0;
         ref var c = ref _core[index];
         c.Generation++;
         c.Flags = TweenFlags.None;
@@ -120,5 +135,24 @@ public sealed partial class TweenEngine
         Count--;
     }
 
-    private readonly record struct ActiveEntry(int Index, int Generation);
+    /// <summary>
+    /// A root tween the frame loop drives. For a plain local move or jump (started, single play,
+    /// scaled time, out-quad, no update callback) the entry also carries what a frame of it needs, so the loop
+    /// steps it without reading its record; <see cref="Transform"/> is set only then, and the
+    /// entry's <see cref="Elapsed"/> is the tween's clock until the loop falls back.
+    /// </summary>
+    private struct ActiveEntry
+    {
+        public Transform? Transform;
+        public Vector3 From;
+        public Vector3 To;
+        public float Elapsed;
+        public float Duration;
+        public ObjectHandle Owner;
+        /// <summary>Hops of a jump, 0 for a move.</summary>
+        public int Jumps;
+        public float JumpPower;
+        public int Index;
+        public int Generation;
+    }
 }

@@ -23,11 +23,44 @@ public sealed partial class TweenEngine
         int kept = 0;
         var active = _active;
         var core = _core;
+        var hot = _hot;
         var handles = _world.Handles;
         var generations = handles.Generations;
         for (int r = 0; r < count; r++)
         {
-            var entry = active[r];
+            ref var entry = ref active[r];
+            if (entry.Transform is { } moved)
+            {
+                // A plain local move carried by its entry: no read of the record.
+                float t = entry.Elapsed + scaled;
+                int owner = entry.Owner.Index;
+                if (hot[entry.Index] != 0 && t < entry.Duration - EndEpsilon
+                    && (uint)owner < (uint)generations.Length && generations[owner] == entry.Owner.Generation)
+                {
+                    entry.Elapsed = t;
+                    float frac = t / entry.Duration;
+                    float e = frac * (2f - frac);
+                    var p = entry.From * (1f - e) + entry.To * e;
+                    if (entry.Jumps != 0)
+                    {
+                        p.Y += JumpArc(e, entry.JumpPower, entry.Jumps);
+                    }
+                    moved.SetLocalPositionFromTween(p);
+                    if (kept != r)
+                    {
+                        active[kept] = entry;
+                    }
+                    kept++;
+                    continue;
+                }
+                // Ending, changed from outside or its object gone: back to the record.
+                entry.Transform = null;
+                if (core[entry.Index].Generation == entry.Generation)
+                {
+                    core[entry.Index].Elapsed = entry.Elapsed;
+                }
+                hot[entry.Index] = 0;
+            }
             ref var c = ref core[entry.Index];
             if (c.Generation != entry.Generation || (c.Flags & TweenFlags.Nested) != 0)
             {
@@ -53,6 +86,11 @@ public sealed partial class TweenEngine
                     {
                         ApplyTransform(ref c, e);
                     }
+                    if (c.Kind is TweenKind.LocalMove or TweenKind.LocalJump && c.Ease == Ease.OutQuad)
+                    {
+                        Promote(ref entry, ref c);
+                        hot[entry.Index] = 1;
+                    }
                     // Nothing dropped so far: the entry is in its place already.
                     if (kept != r)
                     {
@@ -62,21 +100,41 @@ public sealed partial class TweenEngine
                     continue;
                 }
             }
-            bool keep = StepGuarded(entry, (c.Flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled);
+            var stepped = entry;
+            bool keep = StepGuarded(stepped, (c.Flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled);
             // Callbacks may have grown the arrays.
             active = _active;
             core = _core;
+            hot = _hot;
             generations = handles.Generations;
             if (keep)
             {
-                active[kept++] = entry;
+                active[kept++] = stepped;
             }
         }
         for (int r = count; r < _activeCount; r++)
         {
             active[kept++] = active[r];
         }
+        if (kept < _activeCount)
+        {
+            // Dropped entries may hold a transform; do not keep it alive.
+            Array.Clear(active, kept, _activeCount - kept);
+        }
         _activeCount = kept;
+    }
+
+    private static void Promote(ref ActiveEntry entry, ref TweenCore c)
+    {
+        entry.Transform = c.Transform;
+        entry.From = new Vector3(c.From.X, c.From.Y, c.From.Z);
+        entry.To = new Vector3(c.To.X, c.To.Y, c.To.Z);
+        entry.Elapsed = c.Elapsed;
+        entry.Duration = c.Duration;
+        entry.Owner = c.OwnerHandle;
+        bool jump = c.Kind == TweenKind.LocalJump;
+        entry.Jumps = jump ? (int)c.From.W : 0;
+        entry.JumpPower = jump ? c.To.W : 0f;
     }
 
     // Kept out of the frame loop: a try block inside the loop would keep its counters off registers.
