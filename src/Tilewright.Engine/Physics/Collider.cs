@@ -19,6 +19,9 @@ public abstract class Collider : Component
     /// <summary>Moves on with every registration, so queued notifications of an earlier one are dropped.</summary>
     internal int Serial;
 
+    /// <summary>Physics step in which this collider last moved (kept here, next to the fields a pair pass reads).</summary>
+    internal int MovedStep;
+
     internal bool ShapeDirty;
     internal bool InMovedList;
 
@@ -57,6 +60,7 @@ public abstract class Collider : Component
     {
         PhysicsId = -1;
         Serial = 0;
+        MovedStep = 0;
         ShapeDirty = false;
         InMovedList = false;
     }

@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld
     private Collider?[] _bodies = new Collider?[256];
     private WorldShape[] _shapes = new WorldShape[256];
     private Bounds[] _bounds = new Bounds[256]; // the shapes' bounds again, packed for the broad-phase loop
-    private int[] _movedStep = new int[256];
     private int[] _doneStep = new int[256];
     private int[] _pairCount = new int[256];
     private int _nextId;
@@ -78,7 +77,7 @@ public sealed partial class PhysicsWorld
             c.InMovedList = false;
             if (c.PhysicsId >= 0)
             {
-                _movedStep[c.PhysicsId] = step;
+                c.MovedStep = step;
             }
         }
         for (int i = 0; i < _moved.Count; i++)
@@ -112,7 +111,7 @@ public sealed partial class PhysicsWorld
             EnsureCapacity(id);
         }
         _bodies[id] = c;
-        _movedStep[id] = 0;
+        c.MovedStep = 0;
         _doneStep[id] = 0;
         c.PhysicsId = id;
         c.Serial = ++_serial;
@@ -279,7 +278,9 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref _pairs[i];
             bool ended;
-            if (_bodies[p.IdA] != p.A || _bodies[p.IdB] != p.B)
+            // While a pair names an id, the id is its collider's or nobody's: the colliders, which
+            // the pass reads anyway, tell whether they still hold theirs.
+            if (p.A.PhysicsId != p.IdA || p.B.PhysicsId != p.IdB)
             {
                 ended = true; // a side was switched off, deactivated or destroyed
             }
@@ -293,7 +294,7 @@ public sealed partial class PhysicsWorld
                 _events.Add(new TriggerEvent(p.A, p.B, p.A.Serial, p.B.Serial, i, TriggerPhase.Enter));
                 ended = false;
             }
-            else if (p.Stamp == step || (_movedStep[p.IdA] != step && _movedStep[p.IdB] != step))
+            else if (p.Stamp == step || (p.A.MovedStep != step && p.B.MovedStep != step))
             {
                 // Confirmed by a test this step, or neither side moved since it was.
                 _events.Add(new TriggerEvent(p.A, p.B, p.A.Serial, p.B.Serial, i, TriggerPhase.Stay));
@@ -395,7 +396,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _bounds, size);
-        Array.Resize(ref _movedStep, size);
         Array.Resize(ref _doneStep, size);
         Array.Resize(ref _pairCount, size);
     }

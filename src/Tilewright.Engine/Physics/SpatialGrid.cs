@@ -353,9 +353,10 @@ internal sealed class SpatialGrid
 
     private int Bucket(int x, int z)
     {
-        uint h = unchecked(((uint)x * 0x9E3779B1u) ^ ((uint)z * 0x85EBCA77u));
-        h ^= h >> 15;
-        return (int)(h & (uint)_mask);
+        // One 64-bit multiply over both coordinates, high half taken: neighbouring cells spread
+        // over the table (an xor of two 32-bit products sent about a third of a floor's cells to shared buckets).
+        ulong key = ((ulong)(uint)x << 32) | (uint)z;
+        return (int)(unchecked(key * 0x9E3779B97F4A7C15ul) >> 32) & _mask;
     }
 
     private static GridEntry[][] NewBuckets(int size)
