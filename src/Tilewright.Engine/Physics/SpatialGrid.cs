@@ -91,44 +91,9 @@ internal sealed class SpatialGrid
     /// <summary>Appends every entry whose bounds meet <paramref name="bounds"/>, each once.</summary>
     public void Query(in Bounds bounds, List<int> results)
     {
-        int stamp = NextStamp();
-        for (int i = 0; i < _oversized.Count; i++)
-        {
-            int id = _oversized[i];
-            if (bounds.Intersects(_bounds[id]))
-            {
-                Visit(id, stamp, results);
-            }
-        }
-        var range = RangeOf(bounds);
-        if (range.Oversized)
-        {
-            for (int id = 0; id < _ranges.Length; id++)
-            {
-                if (_ranges[id].Present && !_ranges[id].Oversized && bounds.Intersects(_bounds[id]))
-                {
-                    Visit(id, stamp, results);
-                }
-            }
-            return;
-        }
-        for (int x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (int z = range.MinZ; z <= range.MaxZ; z++)
-            {
-                int b = Bucket(x, z);
-                var items = _items[b];
-                int count = _counts[b];
-                for (int k = 0; k < count; k++)
-                {
-                    ref readonly var e = ref items[k];
-                    if (bounds.Intersects(e.Bounds) && (!e.Loose || bounds.Intersects(_bounds[e.Id])))
-                    {
-                        Visit(e.Id, stamp, results);
-                    }
-                }
-            }
-        }
+        // The same scan as the physics step; the stamp also covers two cells sharing a bucket.
+        var collector = new Collector(this, NextStamp(), results);
+        QueryOverlapping(bounds, ref collector);
     }
 
     /// <summary>
@@ -234,6 +199,11 @@ internal sealed class SpatialGrid
     private static bool Covers(in Bounds outer, in Bounds inner) =>
         outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
         && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
+    private readonly struct Collector(SpatialGrid grid, int stamp, List<int> results) : IGridVisitor
+    {
+        public void Visit(int id) => grid.Visit(id, stamp, results);
+    }
 
     private void Visit(int id, int stamp, List<int> results)
     {
