@@ -35,3 +35,15 @@ public sealed class NullAttributionService : IAttributionService
     {
     }
 }
+
+/// <summary>An ad-mediation service that never starts and never shows an ad.</summary>
+public sealed class NullAdMediationService : IAdMediationService
+{
+    public static readonly NullAdMediationService Instance = new();
+
+    public event Action<ImpressionData>? ImpressionDataReady
+    {
+        add { }
+        remove { }
+    }
+}

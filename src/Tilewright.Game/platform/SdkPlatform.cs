@@ -16,6 +16,8 @@ public sealed class SdkPlatform : Component
 
     public IAttributionService Attribution { get; set; } = NullAttributionService.Instance;
 
+    public IAdMediationService AdMediation { get; set; } = NullAdMediationService.Instance;
+
     /// <summary>Wall clock of the services (event times, identifiers built from the time); UTC.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

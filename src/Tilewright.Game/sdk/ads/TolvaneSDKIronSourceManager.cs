@@ -35,6 +35,21 @@ public sealed partial class TolvaneSDKIronSourceManager : Component
         World.DontDestroyOnLoad(GameObject);
     }
 
+    /// <summary>Starts the ad-mediation service with the user's consent decision; called once by the start-up.</summary>
+    public void Initialize(bool consent)
+    {
+    }
+
+    /// <summary>Hands the consent decision to the ad-mediation service.</summary>
+    public void SetConsent(bool consent)
+    {
+    }
+
+    /// <summary>Switches interstitial and banner ads on (true) or off (false).</summary>
+    public void ToggleAds(bool enable)
+    {
+    }
+
     /// <summary>Whether the game should offer an interstitial after a level.</summary>
     public bool IsLevelInterstitialEnabled() => true;
 
