@@ -62,6 +62,16 @@ internal sealed class ProgressionFixture
     /// <summary>Steps whole frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
 
+    /// <summary>Delivers a trigger notification the way the physics step does.</summary>
+    public void Trigger(Component target, TriggerPhase phase, Collider other)
+    {
+        string name = "OnTrigger" + phase;
+        var method = target.GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException($"{target.GetType().Name} has no {name}.");
+        method.Invoke(target, [other]);
+        ThrowIfFailed();
+    }
+
     public void ThrowIfFailed()
     {
         if (_failures.Count > 0)
