@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilewright.Engine;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Core;
+using Tilewright.Game.Progression;
 
 namespace Tilewright.Game.Scenes;
 
@@ -25,6 +26,19 @@ public sealed class LevelLayout : Component
     public Text? moneyText;
     public Joystick? joystick;
     public CameraFollow? cameraFollow;
+    public ItemManager? shop;
+    public Button? shopButton;
+    public SpinWheelManager? spinWheel;
+    public SpinRewardedManager? spinOffer;
+
+    /// <summary>The wheel's start, double-by-video and take buttons.</summary>
+    public Button[] spinButtons = [];
+    public PuzzleUIManager? puzzle;
+    public PuzzleUISetup? puzzleAnswer;
+    public PuzzleContacted[] puzzlePieces = [];
+
+    /// <summary>The question's yes and no buttons.</summary>
+    public Button[] answerButtons = [];
 
     /// <summary>The solid boxes of the level (walls, solid props), for steering around them.</summary>
     public NavObstacle[] obstacles = [];

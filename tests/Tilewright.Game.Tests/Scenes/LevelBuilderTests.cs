@@ -155,7 +155,8 @@ public class LevelBuilderTests
         Assert.Equal(level.Labels.Count, boards.Count);
         var labels = new List<WorldLabel>();
         f.World.FindObjectsOfType(labels);
-        Assert.Equal(level.Labels.Select(l => l.Text), labels.Select(l => l.label!.GetComponent<Text>()!.text));
+        // Puzzle cards follow their pieces the same way; the signs are the labels with text.
+        Assert.Equal(level.Labels.Select(l => l.Text), labels.Select(l => l.label!.GetComponent<Text>()?.text).OfType<string>());
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class ItemManager : Component
     public IRewardedVideo? ads;
     public NoVideoNotice? noVideo;
 
+    /// <summary>Shows the name of the hat in view, from <see cref="itemNames"/>.</summary>
+    public Text? itemTitle;
+    public string[] itemNames = [];
+
     private int[] sceneStatus = [];
 
     public int Index => index;
@@ -53,6 +57,10 @@ public sealed class ItemManager : Component
             b?.SetActive(false);
         }
         Button(IsOwned(_index) ? 1 : 0)?.SetActive(true);
+        if (itemTitle is not null && (uint)_index < (uint)itemNames.Length)
+        {
+            itemTitle.text = itemNames[_index];
+        }
     }
 
     public void Next()

@@ -67,6 +67,18 @@ public sealed class PuzzleContacted : Component
         Fly();
     }
 
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Fly()
     {
         var part = puzzlePartTransform;
@@ -83,7 +95,13 @@ public sealed class PuzzleContacted : Component
             follow.label = null;
             follow.Enabled = false;
         }
+        var holder = part.Transform.Parent;
         part.Transform.SetParent(particleParentUI.Transform, worldPositionStays: false);
+        // Whatever carried the part above the piece is floor look too, and goes with it.
+        if (holder is not null && holder != Transform && IsUnder(holder, Transform))
+        {
+            holder.GameObject.SetActive(false);
+        }
         part.AnchorPosTo(Vector2.Zero, 0f);
         var shownAt = part.Transform.Position;
         var slot = puzzleUI.PuzzleParticleParent(_index);

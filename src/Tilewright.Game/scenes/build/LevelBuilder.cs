@@ -54,6 +54,9 @@ internal sealed partial class LevelBuilder
         BuildMoneyPiles();
         BuildExit();
         BuildLabels();
+        BuildWheel();
+        BuildPuzzle();
+        BuildShop();
         _layout.obstacles = [.. _obstacles];
         yield return 1f;
     }
