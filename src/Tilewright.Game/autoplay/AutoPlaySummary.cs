@@ -15,6 +15,24 @@ public sealed class AutoPlaySummary
 
     public int ShredderVisits { get; internal set; }
 
+    /// <summary>Level scenes played, counting each load.</summary>
+    public int LevelsSeen { get; internal set; }
+
+    public int WheelsSpun { get; internal set; }
+
+    /// <summary>Rewarded videos the player asked for (wheel doubling, hats).</summary>
+    public int VideosAsked { get; internal set; }
+
+    public int PuzzlePiecesTaken { get; internal set; }
+
+    public int QuestionsAnswered { get; internal set; }
+
+    public int QuestionsRight { get; internal set; }
+
+    public int ShopVisits { get; internal set; }
+
+    public int HatsWorn { get; internal set; }
+
     /// <summary>Frame in which the exit was first seen shown; null while it has not been.</summary>
     public int? ExitShownFrame { get; internal set; }
 
@@ -30,7 +48,9 @@ public sealed class AutoPlaySummary
         string exit = ExitShownFrame is int f
             ? string.Format(inv, "exit shown at frame {0}{1}", f, ReachedExit ? ", stood in the exit" : "")
             : "exit not shown";
-        return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}",
-            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit);
+        return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}; " +
+            "spun {6} wheels, {7} puzzle pieces, answered {8} ({9} right), {10} shop visits, wore {11} hats, asked for {12} videos",
+            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit,
+            WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsWorn, VideosAsked);
     }
 }

@@ -84,7 +84,7 @@ public sealed partial class AutoPlayer
         {
             Observe(layout);
         }
-        input.MoveAxis = _framesInScene < 2 ? Vector2.Zero : Decide(layout);
+        input.MoveAxis = _framesInScene < 2 || HandlePanels(layout) ? Vector2.Zero : Decide(layout);
     }
 
     private bool FindLevel()

@@ -15,7 +15,7 @@ public sealed class NoVideoNotice : Component
 
     private float left;
 
-    internal bool IsShown => left > 0f;
+    public bool IsShown => left > 0f;
 
     public void Show()
     {

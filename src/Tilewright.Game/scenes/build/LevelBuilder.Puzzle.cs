@@ -97,7 +97,7 @@ internal sealed partial class LevelBuilder
         // After the shine, so the picture that moves here is drawn over it.
         var reward = _world.CreateUiObject("PictureReward", root.GameObject);
         reward.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), Vector2.Zero);
-        var money = _world.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Color.White);
+        var money = _world.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), GoldColor);
         money.raycastTarget = false;
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(110f));
         var plus = _world.CreateText("Amount", money.GameObject, "+" + PuzzleUISetup.RIGHT_ANSWER_MONEY.ToString(CultureInfo.InvariantCulture), 34f, Color.White);

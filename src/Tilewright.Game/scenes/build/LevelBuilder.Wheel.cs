@@ -29,7 +29,9 @@ internal sealed partial class LevelBuilder
         var panelColor = ToColor(_level.Hud.PanelColor);
         int n = def.Awards.Count;
 
-        var root = _world.CreateUiObject("SpinWheelPanel", PanelCanvas);
+        // Its own canvas over the other panels: the wheel is the one window open while it shows.
+        var canvas = _world.CreateCanvas("WheelCanvas", PanelCanvasOrder + 5).GameObject;
+        var root = _world.CreateUiObject("SpinWheelPanel", canvas);
         root.Stretch();
         var dim = _world.CreateImage("Dim", root.GameObject, null, new Color(10, 14, 30, 150));
         dim.RectTransform.Stretch();
@@ -43,7 +45,7 @@ internal sealed partial class LevelBuilder
 
         var rim = _world.CreateImage("Rim", back.GameObject, Sprite.Circle(), GoldColor);
         rim.raycastTarget = false;
-        rim.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(WheelDiameter + 56f));
+        rim.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(WheelDiameter + 56f));
         var wheel = _world.CreateUiObject("Wheel", rim.GameObject);
         wheel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter));
         var stops = new float[n];
@@ -62,7 +64,7 @@ internal sealed partial class LevelBuilder
             var arm = _world.CreateUiObject("Award", wheel.GameObject);
             arm.Stretch();
             arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, -stops[i]);
-            var coin = _world.CreateImage("Coin", arm.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Color.White);
+            var coin = _world.CreateImage("Coin", arm.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), GoldColor);
             coin.raycastTarget = false;
             coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.19f), new Vector2(58f));
             var amount = _world.CreateText("Amount", arm.GameObject, MoneyText.Compact(def.Awards[i]), 54f, Color.White);
@@ -103,7 +105,7 @@ internal sealed partial class LevelBuilder
         var notice = Notice(back.GameObject, new Vector2(0f, -330f));
 
         // The icon flies in the panel's own frame to the balance's coin at the top left.
-        var icon = _world.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), Color.White);
+        var icon = _world.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), GoldColor);
         icon.raycastTarget = false;
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(140f));
         icon.GameObject.SetActive(false);
