@@ -8,7 +8,7 @@ namespace Tilewright.Game.Scenes;
 internal sealed partial class LevelBuilder
 {
     /// <summary>Size of the picture in the puzzle panel, canvas units.</summary>
-    public static readonly Vector2 PuzzlePictureSize = new(320f, 240f);
+    public static readonly Vector2 PuzzlePictureSize = new(264f, 198f);
 
     /// <summary>
     /// The level's picture puzzle: one piece on the floor per vertical strip of the picture, each
@@ -34,7 +34,7 @@ internal sealed partial class LevelBuilder
         var root = _world.CreateUiObject("Puzzle", PanelCanvas);
         root.Stretch();
         var anchors = new GameObject[3];
-        Vector2[] places = [new(-200f, -560f), new(0f, -420f), new(0f, -540f)];
+        Vector2[] places = [new(-170f, -600f), new(0f, -420f), new(0f, -540f)];
         for (int i = 0; i < 3; i++)
         {
             var a = _world.CreateUiObject("PuzzlePlace" + i.ToString(CultureInfo.InvariantCulture), root.GameObject);
@@ -144,11 +144,11 @@ internal sealed partial class LevelBuilder
             partCanvas.AddComponent<Canvas>().SortOrder = PanelCanvasOrder - 1;
             var card = _world.CreateImage("PartCard", partCanvas, Sprite.RoundedRect(14f), Color.White);
             card.raycastTarget = false;
-            card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(stripWidth + 16f, PuzzlePictureSize.Y * 0.5f + 16f), new Vector2(0.5f, 1f));
+            card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(stripWidth * 1.3f + 16f, PuzzlePictureSize.Y * 0.65f + 16f), new Vector2(0.5f, 1f));
             var part = _world.CreateImage("Part", card.GameObject, null, Color.White.WithAlpha(0.96f));
             part.raycastTarget = false;
             part.preserveAspect = true;
-            part.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(stripWidth, PuzzlePictureSize.Y * 0.5f));
+            part.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(stripWidth * 1.3f, PuzzlePictureSize.Y * 0.65f));
             var follow = piece.AddComponent<WorldLabel>();
             follow.label = card.RectTransform;
             follow.offset = new Vector3(0f, 1.1f, 0f);

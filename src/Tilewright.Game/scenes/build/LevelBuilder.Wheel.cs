@@ -103,6 +103,8 @@ internal sealed partial class LevelBuilder
         ad.Transform.LocalScale = Vector3.Zero;
         no.Transform.LocalScale = Vector3.Zero;
         var notice = Notice(back.GameObject, new Vector2(0f, -330f));
+        var hint = _world.CreateText("Hint", back.GameObject, "Double any prize with a video!", 38f, Color.White.WithAlpha(0.8f));
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(820f, 56f), new Vector2(0.5f, 1f));
 
         // The icon flies in the panel's own frame to the balance's coin at the top left.
         var icon = _world.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), GoldColor);
