@@ -43,8 +43,13 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(total - floors.particles.Count, s.PiecesShredded);
         int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
         Assert.Equal(2, s.PilesBanked);
-        Assert.Equal(s.PiecesShredded + bills, f.Prefs.GetInt(CoreKeys.MONEY));
-        Assert.Equal(s.PiecesShredded + bills, s.MoneyEarned);
+        // The level's wheel pays its single award (no videos here) and a right answer its prize.
+        Assert.Equal(1, s.WheelsSpun);
+        Assert.Equal(f.Layout.puzzlePieces.Length, s.PuzzlePiecesTaken);
+        Assert.Equal(1, s.QuestionsAnswered);
+        int extras = f.Layout.spinWheel!.Award + Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY * s.QuestionsRight;
+        Assert.Equal(s.PiecesShredded + bills + extras, f.Prefs.GetInt(CoreKeys.MONEY));
+        Assert.Equal(s.PiecesShredded + bills + extras, s.MoneyEarned);
         Assert.True(s.PiecesCollected >= s.PiecesShredded);
     }
 
