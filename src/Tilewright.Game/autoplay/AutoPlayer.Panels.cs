@@ -18,7 +18,11 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds a requested video is waited for before the panel is left without it.</summary>
     public const float VideoPatienceSeconds = 45f;
 
+    /// <summary>Seconds the question is looked at before an answer is tapped.</summary>
+    public const float QuestionReadSeconds = 1.5f;
+
     private int _tapWait;
+    private float _questionSince = -1f;
     private SpinWheelManager? _wheel;
     private float _wheelVideoAsked = -1f;
     private LevelLayout? _seenLayout;
@@ -106,12 +110,22 @@ public sealed partial class AutoPlayer
         {
             return false;
         }
+        // The question is read before it is answered.
+        if (_questionSince < 0f)
+        {
+            _questionSince = _world.Time.UnscaledTime;
+        }
+        if (_world.Time.UnscaledTime - _questionSince < QuestionReadSeconds)
+        {
+            return true;
+        }
         // Mostly right; every third question is answered wrong, as people sometimes do.
         bool right = Summary.QuestionsAnswered % 3 != 2;
         bool tapYes = right == def.Answer;
         if (Tap(layout.answerButtons[tapYes ? 0 : 1]))
         {
             Summary.QuestionsAnswered++;
+            _questionSince = -1f;
             if (right)
             {
                 Summary.QuestionsRight++;
@@ -130,9 +144,9 @@ public sealed partial class AutoPlayer
         {
             return Browse(layout, shop);
         }
-        // One visit per level, once the first load has been shredded and nothing else is open.
+        // One look into the shop per level, at its start once nothing else is open.
         int level = Summary.LevelsSeen;
-        if (_shopVisitLevel == level || Summary.ShredderVisits == 0 || _mode != Mode.Collect
+        if (_shopVisitLevel == level || _mode != Mode.Collect
             || layout.roller!.particleList.Count > 0 || PanelOpen(layout) || !button.GameObject.ActiveInHierarchy)
         {
             return false;
@@ -219,7 +233,7 @@ public sealed partial class AutoPlayer
         _piecesOnFloorSeen = taken;
     }
 
-    /// <summary>A puzzle piece still on the floor near the roller's way, driven at before the plain pieces.</summary>
+    /// <summary>The nearest puzzle piece still on the floor: driven at before the plain pieces while the roller has room.</summary>
     private GameObject? PuzzlePieceToCollect(LevelLayout layout)
     {
         var roller = layout.roller!;
@@ -229,7 +243,7 @@ public sealed partial class AutoPlayer
         }
         var from = roller.Transform.Position;
         GameObject? best = null;
-        float bestDistance = 36f;
+        float bestDistance = float.PositiveInfinity;
         foreach (var piece in layout.puzzlePieces)
         {
             if (piece is null || piece.IsDestroyed || piece.IsTaken)

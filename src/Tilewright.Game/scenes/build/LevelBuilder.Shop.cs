@@ -17,8 +17,7 @@ internal sealed partial class LevelBuilder
     /// <summary>The shop button on the left edge, the shop panel over the preview stage, and the hats on the player.</summary>
     private void BuildShop()
     {
-        var canvas = PanelCanvas;
-        var panelColor = ToColor(_level.Hud.PanelColor);
+        var panelColor = ToColor(_level.Hud.PanelColor).WithAlpha(1f);
 
         // Hats worn on the cabin roof: they swell with the vehicle on a speed upgrade.
         var chassis = Child(_layout.player!, "Chassis") ?? _layout.player!;
@@ -47,8 +46,8 @@ internal sealed partial class LevelBuilder
             previews[i].SetActive(false);
         }
         var camObj = _world.CreateObject("ShopCamera", stage);
-        camObj.Transform.LocalPosition = new Vector3(0f, 1.9f, -5.2f);
-        camObj.Transform.LookAt(StagePosition + new Vector3(0f, 0.55f, 0f));
+        camObj.Transform.LocalPosition = new Vector3(0f, 2.6f, -7.6f);
+        camObj.Transform.LookAt(StagePosition + new Vector3(0f, 0.45f, 0f));
         var cam = camObj.AddComponent<Camera>();
         cam.Depth = 10;
         cam.FieldOfView = 42f;
@@ -57,17 +56,19 @@ internal sealed partial class LevelBuilder
         camObj.SetActive(false);
 
         // The panel frames the preview: a header above it and the choices below it.
-        var panel = _world.CreateUiObject("ShopPanel", canvas);
+        // Over every other panel: while the shop is open it is the whole screen.
+        var shopCanvas = _world.CreateCanvas("ShopCanvas", PanelCanvasOrder + 10).GameObject;
+        var panel = _world.CreateUiObject("ShopPanel", shopCanvas);
         panel.Stretch();
         var header = _world.CreateImage("Header", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
-        header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(940f, 170f), new Vector2(0.5f, 0f));
+        header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(1140f, 280f), new Vector2(0.5f, 0f));
         var bag = _world.CreateImage("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), GoldColor);
         bag.raycastTarget = false;
-        bag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
+        bag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90f, 30f), new Vector2(110f, 110f));
         var title = _world.CreateText("Title", header.GameObject, "HAT SHOP", 78f, Color.White);
         title.effect = TextEffect.Outline;
         title.effectColor = InkColor;
-        title.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 130f));
+        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 130f));
         var namePlate = _world.CreateImage("NamePlate", panel.GameObject, Sprite.Pill(), Color.White.WithAlpha(0.92f));
         namePlate.raycastTarget = false;
         namePlate.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(560f, 104f), new Vector2(0.5f, 0f));
@@ -78,19 +79,19 @@ internal sealed partial class LevelBuilder
         var shop = panel.GameObject.AddComponent<ItemManager>();
         _shop = shop;
         var close = RoundButton("CloseButton", header.GameObject, new Color(235, 77, 77), SpriteShape.Cross, shop.Close, 120f);
-        close.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 120f), new Vector2(1f, 0.5f));
+        close.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-90f, 30f), new Vector2(120f, 120f), new Vector2(1f, 0.5f));
         var back = RoundButton("BackButton", panel.GameObject, panelColor, SpriteShape.Chevron, shop.Back, 160f, flip: true);
         back.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 60f), new Vector2(160f, 160f), new Vector2(0f, 0.5f));
         var next = RoundButton("NextButton", panel.GameObject, panelColor, SpriteShape.Chevron, shop.Next, 160f);
         next.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 60f), new Vector2(160f, 160f), new Vector2(1f, 0.5f));
 
         var footer = _world.CreateImage("Footer", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
-        footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(940f, 300f), new Vector2(0.5f, 1f));
+        footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(1140f, 380f), new Vector2(0.5f, 1f));
         var get = IconButton("GetButton", footer.GameObject, VideoColor, SpriteShape.Video, "GET", shop.GetItemButton, new Vector2(600f, 170f));
-        get.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(600f, 170f));
+        get.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 170f));
         var select = IconButton("SelectButton", footer.GameObject, OkColor, SpriteShape.Check, "WEAR", shop.SelectItemButton, new Vector2(600f, 170f));
-        select.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(600f, 170f));
-        var notice = Notice(footer.GameObject, new Vector2(0f, -360f));
+        select.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 170f));
+        var notice = Notice(footer.GameObject, new Vector2(0f, -450f));
 
         shop.items = previews;
         shop.itemsStatus = [.. Enumerable.Range(0, HatNames.Length).Select(i => Array.IndexOf(FirstLaunchHats, i) >= 0 ? 1 : 0)];
@@ -103,7 +104,7 @@ internal sealed partial class LevelBuilder
         panel.GameObject.SetActive(false);
 
         // The shop button rests at -170 from a dock 340 units in from the left edge, and hides at -500.
-        var dock = _world.CreateUiObject("LeftDock", canvas);
+        var dock = _world.CreateUiObject("LeftDock", PanelCanvas);
         dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, -160f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var shopButton = _world.CreateButton("ShopButton", dock.GameObject, sprite: Sprite.RoundedRect(44f), color: new Color(120, 90, 220));
         shopButton.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-500f, 0f), new Vector2(200f, 200f));
@@ -115,9 +116,11 @@ internal sealed partial class LevelBuilder
         shopLabel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 56f), new Vector2(0.5f, 1f));
         var open = shopButton.GameObject.AddComponent<ShopOpen>();
         shopButton.onClick.AddListener(open.OpenShop);
-        open.closeObjects = [_joystick.GameObject];
+        // The puzzle panel would hang over the preview: it goes with the play controls.
+        var puzzle = Child(PanelCanvas, "Puzzle");
+        open.closeObjects = [_joystick.GameObject, puzzle];
         open.openObjects = [panel.GameObject, camObj];
-        shop.openObjects = [_joystick.GameObject, shopButton.GameObject];
+        shop.openObjects = [_joystick.GameObject, shopButton.GameObject, puzzle];
 
         var links = shopButton.GameObject.AddComponent<SideButtonLinks>();
         links.shopOpen = open;
