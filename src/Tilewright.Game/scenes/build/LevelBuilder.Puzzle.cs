@@ -10,6 +10,8 @@ internal sealed partial class LevelBuilder
     /// <summary>Size of the picture in the puzzle panel, canvas units.</summary>
     public static readonly Vector2 PuzzlePictureSize = new(264f, 198f);
 
+    private GameObject? _puzzleRoot;
+
     /// <summary>
     /// The level's picture puzzle: one piece on the floor per vertical strip of the picture, each
     /// showing its strip on a card above it; the panel that fills strip by strip, its three places
@@ -31,8 +33,19 @@ internal sealed partial class LevelBuilder
             parts.Add(full.Region("Part" + i.ToString(CultureInfo.InvariantCulture), new Rect(MathF.Floor(i * stripPixels), 0f, MathF.Floor((i + 1) * stripPixels) - MathF.Floor(i * stripPixels), PuzzlePictures.Height)));
         }
 
-        var root = _world.CreateUiObject("Puzzle", PanelCanvas);
+        // Its own canvas over the side buttons: while the question shows it is the one window open.
+        var canvas = _world.CreateCanvas("PuzzleCanvas", PanelCanvasOrder + 2).GameObject;
+        var root = _world.CreateUiObject("Puzzle", canvas);
         root.Stretch();
+        _puzzleRoot = root.GameObject;
+
+        // The question first, so the shrunken picture waiting over it is drawn on top of its dimming.
+        var questionRoot = _world.CreateUiObject("Question", root.GameObject);
+        questionRoot.Stretch();
+        var dim = _world.CreateImage("Dim", questionRoot.GameObject, null, new Color(10, 14, 30, 150));
+        dim.RectTransform.Stretch();
+        var question = _world.CreateImage("QuestionPanel", questionRoot.GameObject, Sprite.RoundedRect(56f), panelColor.WithAlpha(1f));
+        question.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
         var anchors = new GameObject[3];
         Vector2[] places = [new(-170f, -600f), new(0f, -420f), new(0f, -540f)];
         for (int i = 0; i < 3; i++)
@@ -72,8 +85,6 @@ internal sealed partial class LevelBuilder
         arrival.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), Vector2.Zero);
 
         // The question: the finished picture large, the question and two answers.
-        var question = _world.CreateImage("QuestionPanel", root.GameObject, Sprite.RoundedRect(56f), panelColor.WithAlpha(0.97f));
-        question.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
         var big = _world.CreateImage("Picture", question.GameObject, full, Color.White);
         big.raycastTarget = false;
         big.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 480f), new Vector2(0.5f, 0f));
@@ -87,7 +98,7 @@ internal sealed partial class LevelBuilder
         yes.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
         var no = IconButton("NoButton", question.GameObject, new Color(235, 77, 77), SpriteShape.Cross, "NO", () => setup.CheckAnswer(!def.Answer), new Vector2(380f, 160f));
         no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
-        question.GameObject.SetActive(false);
+        questionRoot.GameObject.SetActive(false);
 
         var shine = _world.CreateImage("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), GoldColor.WithAlpha(0.85f));
         shine.raycastTarget = false;
@@ -112,7 +123,7 @@ internal sealed partial class LevelBuilder
 
         var ui = _bank.GameObject.AddComponent<PuzzleUIManager>();
         ui.puzzles = slots;
-        ui.answerPanel = question.GameObject;
+        ui.answerPanel = questionRoot.GameObject;
         ui.puzzlePanel = panel.GameObject;
         ui.puzzlePanelParents = anchors;
         ui.player = _layout.player;
@@ -123,7 +134,7 @@ internal sealed partial class LevelBuilder
         setup.particlePuzzles = slotImages;
         setup.forPuzzleImage = full;
         setup.forParticlePuzzles = parts;
-        setup.answerPanel = question.GameObject;
+        setup.answerPanel = questionRoot.GameObject;
         setup.shine = shine.GameObject;
         setup.addMoneyIcon = money.GameObject;
         setup.puzzleParentNewPosition = reward.GameObject;

@@ -117,7 +117,7 @@ internal sealed partial class LevelBuilder
         var open = shopButton.GameObject.AddComponent<ShopOpen>();
         shopButton.onClick.AddListener(open.OpenShop);
         // The puzzle panel would hang over the preview: it goes with the play controls.
-        var puzzle = Child(PanelCanvas, "Puzzle");
+        var puzzle = _puzzleRoot;
         open.closeObjects = [_joystick.GameObject, puzzle];
         open.openObjects = [panel.GameObject, camObj];
         shop.openObjects = [_joystick.GameObject, shopButton.GameObject, puzzle];
