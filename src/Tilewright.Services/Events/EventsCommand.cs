@@ -13,8 +13,11 @@ namespace Tilewright.Services.Events;
 /// </summary>
 public static class EventsCommand
 {
+    /// <summary>Name under which the ad network's stand-in records its events.</summary>
+    public const string AdsServiceName = "ads";
+
     /// <summary>Service names accepted by the service filter.</summary>
-    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName];
+    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName, AdsServiceName, SocialStandIn.ServiceName];
 
     private static readonly JsonWriterOptions LineOptions = new()
     {
@@ -33,7 +36,7 @@ public static class EventsCommand
         error ??= output;
         if (options.Service is { } s && !ServiceNames.Contains(s, StringComparer.Ordinal))
         {
-            error.WriteLine("Unknown service '" + s + "': use " + string.Join(" or ", ServiceNames) + ".");
+            error.WriteLine("Unknown service '" + s + "': use " + string.Join(", ", ServiceNames.Take(ServiceNames.Count - 1)) + " or " + ServiceNames[^1] + ".");
             return 2;
         }
         if (options.Limit is < 0)

@@ -61,6 +61,15 @@ public sealed partial class TolvaneSDKIronSourceManager : Component
     {
     }
 
+    /// <summary>Whether the interstitial unit holds a loaded ad, whatever the scene, timer and switch say.</summary>
+    public bool IsInterstitialReady() => false;
+
+    /// <summary>Seconds on the interstitial interval timer.</summary>
+    public float GetNextInterstitialTimer() => 0f;
+
+    /// <summary>Whether the manager shows interstitials by itself.</summary>
+    public bool IsAutoShowInterstitialEnabled() => false;
+
     /// <summary>True when a rewarded video can be shown now.</summary>
     public bool IsRewardedAvailable() => false;
 
