@@ -63,7 +63,7 @@ public sealed class ConsentDialog
         backdrop.RectTransform.Stretch();
 
         var card = world.CreateImage("Card", root, Sprite.RoundedRect(48f), new Color(255, 255, 255, 250));
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1180f));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1080f));
         var badge = world.CreateImage("Badge", card.GameObject, Sprite.Circle(180f), Accent);
         badge.raycastTarget = false;
         badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(180f, 180f), new Vector2(0.5f, 0f));
@@ -82,7 +82,7 @@ public sealed class ConsentDialog
         note.wrap = true;
         note.bold = false;
         note.alignment = TextAnchor.UpperLeft;
-        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 770f), new Vector2(800f, 130f), new Vector2(0.5f, 0f));
+        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 720f), new Vector2(800f, 130f), new Vector2(0.5f, 0f));
 
         var decline = world.CreateButton("Decline", card.GameObject, "Decline", Sprite.Pill(), new Color(226, 230, 240));
         decline.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-205f, -64f), new Vector2(370f, 132f), new Vector2(0.5f, 1f));

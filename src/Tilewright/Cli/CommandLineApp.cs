@@ -60,10 +60,17 @@ internal static class CommandLineApp
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
+        var consent = new Option<string?>("--consent")
+        {
+            Description = "Answer the consent question for this run: accept, decline, or error (the consent service cannot be reached). "
+                + "Without it a window asks at first launch and a headless run needs no form.",
+        };
+        consent.AcceptOnlyFromAmong(ConsentOption.Values);
+        var sdkTest = new Option<bool>("--sdk-test") { Description = "Run the SDK test build: scene 0 is the SDK test panel." };
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene, consent, sdkTest,
         };
         root.SetAction(parse =>
         {
@@ -77,6 +84,8 @@ internal static class CommandLineApp
                 Fullscreen = parse.GetValue(fullscreen),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
+                Consent = parse.GetValue(consent),
+                SdkTest = parse.GetValue(sdkTest),
             };
             if (options.ScreenshotPath is not null && options.Headless)
             {

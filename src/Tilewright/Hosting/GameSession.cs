@@ -2,6 +2,7 @@ using Tilewright.Engine;
 using Tilewright.Game;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Sandbox;
+using Tilewright.Game.Scenes;
 using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
@@ -26,8 +27,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
-    /// <summary>True when an autoplay run has nothing left to do.</summary>
-    public bool Finished => Auto?.IsFinished ?? false;
+    /// <summary>True when an autoplay run has nothing left to do, or the game asked the device to end it.</summary>
+    public bool Finished => (Auto?.IsFinished ?? false) || _sdk.Device.QuitRequested;
 
     public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
     {
@@ -42,11 +43,11 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var sdk = DesktopSdkServices.Install(world, data.Root, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
             var session = new GameSession(world, counting, sdk);
-            var scenes = GameScenes.Register(world);
+            var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
             if (options.Autoplay)
             {
                 session.Auto = AutoPlayer.Attach(world);

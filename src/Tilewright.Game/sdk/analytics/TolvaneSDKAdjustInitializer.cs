@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tilewright.Engine;
 using Tilewright.Game.Platform;
 
@@ -21,6 +22,10 @@ public sealed class TolvaneSDKAdjustInitializer : Component
     /// <summary>Which environment of the attribution service the app reports to; set in the scene.</summary>
     internal AttributionEnvironment environment = AttributionEnvironment.Sandbox;
 
+    // The forwarder of each platform. The handler stays subscribed after the loading scene is
+    // gone; a second start (the loading scene built again) replaces it instead of doubling every record.
+    private static readonly ConditionalWeakTable<SdkPlatform, Action<ImpressionData>> Forwarders = [];
+
     // Kept from the start: impressions keep coming after the loading scene is gone.
     private SdkPlatform? _platform;
 
@@ -38,7 +43,13 @@ public sealed class TolvaneSDKAdjustInitializer : Component
             IsCostDataInAttributionEnabled = true,
         };
         _platform.Attribution.InitSdk(config);
-        _platform.AdMediation.ImpressionDataReady += ImpressionDataReadyEvent;
+        if (Forwarders.TryGetValue(_platform, out var previous))
+        {
+            _platform.AdMediation.ImpressionDataReady -= previous;
+        }
+        Action<ImpressionData> forward = ImpressionDataReadyEvent;
+        Forwarders.AddOrUpdate(_platform, forward);
+        _platform.AdMediation.ImpressionDataReady += forward;
     }
 
     /// <summary>
