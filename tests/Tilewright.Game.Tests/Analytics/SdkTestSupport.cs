@@ -120,6 +120,7 @@ internal sealed class RecordingGameAnalytics : IGameAnalyticsService
 
     public void Initialize() => Record("initialize");
 
+
     public void RequestTrackingAuthorization(Action<TrackingAuthorization> onAnswer)
     {
         Record("requestTrackingAuthorization");
@@ -165,7 +166,14 @@ internal sealed class RecordingAttribution : IAttributionService
 
     public List<AdRevenue> AdRevenues { get; } = [];
 
-    public void InitSdk(AttributionConfig config) => Starts.Add(config);
+    public void InitSdk(AttributionConfig config)
+    {
+        if (ThrowOnCall is not null)
+        {
+            throw ThrowOnCall;
+        }
+        Starts.Add(config);
+    }
 
     public void TrackAdRevenue(AdRevenue adRevenue) => AdRevenues.Add(adRevenue);
 

@@ -134,7 +134,8 @@ public sealed class TolvaneTrackingManager : Component
         {
             return true;
         }
-        if (ironSourceManager is null || ironSourceManager.IsDestroyed)
+        // A manager whose object is on its way out counts as gone: it would not outlive the frame.
+        if (ironSourceManager is null || ironSourceManager.IsDestroyed || ironSourceManager.GameObject.IsDestroying)
         {
             LogError("IronSource SDK not found. Initialization skipped.");
             return false;
