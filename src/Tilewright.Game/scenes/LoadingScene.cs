@@ -21,12 +21,19 @@ public sealed class LoadingScene : ISceneSource
         yield break;
     }
 
-    /// <summary>Background, title and a line of status text; the SDK test scene uses the same frame.</summary>
-    internal static GameObject BuildView(World world, string status)
+    /// <summary>Background, title and a line of status text; the SDK test scene uses the same frame without the title.</summary>
+    internal static GameObject BuildView(World world, string status, bool title = true)
     {
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(58, 92, 168);
         var canvas = world.CreateCanvas("LoadingCanvas").GameObject;
+        var line = world.CreateText("Status", canvas, status, 44f, new Color(255, 255, 255, 210));
+        line.bold = false;
+        line.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(900f, 70f), new Vector2(0.5f, 1f));
+        if (!title)
+        {
+            return canvas;
+        }
         var glow = world.CreateImage("Glow", canvas, Sprite.Circle(900f), new Color(255, 255, 255, 28));
         glow.raycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(900f, 900f), new Vector2(0.5f, 0f));
@@ -36,12 +43,9 @@ public sealed class LoadingScene : ISceneSource
         var tile = world.CreateImage("Tile", badge.GameObject, Sprite.RoundedRect(24f), new Color(58, 92, 168));
         tile.raycastTarget = false;
         tile.RectTransform.Stretch(56f);
-        var title = world.CreateText("Title", canvas, "TILEWRIGHT", 110f, Color.White);
-        title.effect = TextEffect.Shadow;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 880f), new Vector2(1000f, 140f), new Vector2(0.5f, 0f));
-        var line = world.CreateText("Status", canvas, status, 44f, new Color(255, 255, 255, 210));
-        line.bold = false;
-        line.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(900f, 70f), new Vector2(0.5f, 1f));
+        var name = world.CreateText("Title", canvas, "TILEWRIGHT", 110f, Color.White);
+        name.effect = TextEffect.Shadow;
+        name.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 880f), new Vector2(1000f, 140f), new Vector2(0.5f, 0f));
         return canvas;
     }
 }

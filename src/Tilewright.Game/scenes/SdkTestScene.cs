@@ -20,12 +20,12 @@ public sealed class SdkTestScene : ISceneSource
     public IEnumerable<float> Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var canvas = LoadingScene.BuildView(world, "Starting the SDK...");
+        var canvas = LoadingScene.BuildView(world, "Loading the game...", title: false);
         var test = world.CreateObject("SDKTest").AddComponent<SDKTest>();
 
-        var card = world.CreateImage("TestPanel", canvas, Sprite.RoundedRect(44f), new Color(255, 255, 255, 245));
+        var card = world.CreateImage("TestPanel", canvas, Sprite.RoundedRect(44f), Color.White);
         card.raycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 1340f), new Vector2(0.5f, 0f));
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 1080f), new Vector2(0.5f, 0f));
         var title = world.CreateText("Title", card.GameObject, "SDK TEST", 64f, Ink);
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f), new Vector2(0.5f, 0f));
 
@@ -69,9 +69,9 @@ public sealed class SdkTestScene : ISceneSource
     private static Button Button(World world, GameObject parent, string name, string caption, int column, int row, Color color)
     {
         var button = world.CreateButton(name, parent, caption, Sprite.Pill(), color);
-        if (button.GameObject.GetComponentInChildren<Text>() is { } text)
+        if (button.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } text)
         {
-            text.fontSize = 42f;
+            text.fontSize = 38f;
         }
         button.RectTransform.Place(
             new Vector2(0.5f, 0f),

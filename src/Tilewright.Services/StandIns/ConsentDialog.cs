@@ -86,7 +86,7 @@ public sealed class ConsentDialog
 
         var decline = world.CreateButton("Decline", card.GameObject, "Decline", Sprite.Pill(), new Color(226, 230, 240));
         decline.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-205f, -64f), new Vector2(370f, 132f), new Vector2(0.5f, 1f));
-        if (decline.GameObject.GetComponentInChildren<Text>() is { } declineLabel)
+        if (decline.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } declineLabel)
         {
             declineLabel.color = Ink;
             declineLabel.effect = TextEffect.None;
