@@ -86,9 +86,12 @@ internal sealed partial class AdOverlayView
                 tile.raycastTarget = false;
             }
         }
-        var stack = _world.CreateImage("Stack", art, Sprite.RoundedRect(12f), new Color(250, 240, 220));
-        stack.RectTransform.Place(Vector2.Zero, new Vector2(120f, 330f), new Vector2(180f, 200f));
-        stack.raycastTarget = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var piece = _world.CreateImage("Stacked", art, Sprite.RoundedRect(10f), (i & 1) == 0 ? new Color(214, 170, 110) : new Color(250, 240, 220));
+            piece.RectTransform.Place(Vector2.Zero, new Vector2(130f + ((i & 1) * 12f), 470f - (i * 46f)), new Vector2(170f, 44f));
+            piece.raycastTarget = false;
+        }
         var body = _world.CreateImage("Roller", art, Sprite.RoundedRect(30f), new Color(255, 150, 40));
         body.RectTransform.Place(Vector2.Zero, new Vector2(90f, 520f), new Vector2(240f, 150f));
         body.raycastTarget = false;
@@ -113,10 +116,10 @@ internal sealed partial class AdOverlayView
         for (int i = 0; i < 5; i++)
         {
             var star = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), BadgeColor);
-            star.RectTransform.Place(Top, new Vector2(-200f + (i * 64f), 1170f), new Vector2(56f, 56f));
+            star.RectTransform.Place(Top, new Vector2(-300f + (i * 64f), 1170f), new Vector2(56f, 56f));
             star.raycastTarget = false;
         }
-        Label("Rating", card, "4.8  |  Free", 38f, Muted, new Vector2(150f, 1166f), new Vector2(300f, 64f));
+        Label("Rating", card, "4.8  |  Free", 38f, Muted, new Vector2(170f, 1166f), new Vector2(300f, 64f));
     }
 
     private GameObject BuildConfirm(GameObject card)
