@@ -37,22 +37,29 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
     /// database is moved aside as <c>prefs.db.corrupt-TIMESTAMP</c> with an error in the log, and
-    /// the game starts with an empty store rather than not at all.
+    /// the game starts with an empty store rather than not at all. A path that cannot be opened
+    /// at all (a folder in its place, no access) throws <see cref="DataDirectoryException"/>.
     /// </summary>
     public SqlitePreferenceStore(string path, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? NullLog.Instance;
+        if (Directory.Exists(Path))
+        {
+            throw new DataDirectoryException($"'{Path}' is a folder where the preference store should be.");
+        }
         try
         {
-            connection = OpenAndLoad();
+            connection = OpenOrMoveAside();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e)
         {
-            var moved = MoveAside();
-            this.log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
-            connection = OpenAndLoad();
+            throw new DataDirectoryException($"Cannot open the preference store '{Path}': {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryException($"Cannot move the unreadable preference store '{Path}' aside: {e.Message}", e);
         }
     }
 
@@ -124,6 +131,20 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 
     private protected override void ThrowIfUnusable(string? key) =>
         ObjectDisposedException.ThrowIf(connection is null, this);
+
+    private SqliteConnection OpenOrMoveAside()
+    {
+        try
+        {
+            return OpenAndLoad();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var moved = MoveAside();
+            log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
+            return OpenAndLoad();
+        }
+    }
 
     private SqliteConnection OpenAndLoad()
     {
