@@ -32,6 +32,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
 
     private readonly ILog log;
+    private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
 
     /// <summary>
@@ -129,14 +130,34 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
     }
 
+    // Once per key: a component reading it every frame must not flood the log.
+    private protected override void ReportTypeMismatch(string key, PreferenceEntry stored, PreferenceType wanted, bool converted)
+    {
+        if (!reportedMismatches.Add(key))
+        {
+            return;
+        }
+        string what = converted ? $"read as the number {stored.ValueText}" : "not a clean number: the default is used";
+        log.Warning($"Preference store '{Path}': '{key}' is stored as {stored.TypeName} '{Shorten(stored.ValueText)}' but read as {new PreferenceEntry(key, wanted, 0, 0f, "").TypeName}; {what}.");
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+
     private protected override void ThrowIfUnusable(string? key) =>
         ObjectDisposedException.ThrowIf(connection is null, this);
 
     private SqliteConnection OpenOrMoveAside()
     {
+        bool emptyFile = File.Exists(Path) && new FileInfo(Path).Length == 0;
         try
         {
-            return OpenAndLoad();
+            var opened = OpenAndLoad();
+            if (emptyFile && Count == 0)
+            {
+                // A truncated save looks like a first launch: say so, or the loss goes unnoticed.
+                log.Warning($"Preference store '{Path}' was an empty file (0 bytes): starting with no preferences.");
+            }
+            return opened;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
