@@ -77,6 +77,11 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         {
             return [];
         }
+        if (new FileInfo(path).Length == 0 && !File.Exists(path + "-wal"))
+        {
+            log?.Warning($"Preference store '{path}' is an empty file (0 bytes): no preferences are stored.");
+            return [];
+        }
 
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
         using var connection = new SqliteConnection(builder.ToString());

@@ -16,7 +16,7 @@ internal static class GameRunner
         // What the command line says is checked before the machine: a bad name is refused even without a display.
         if (options.ScreenshotPath is not null && !IsWritableTarget(options.ScreenshotPath, out var why))
         {
-            stderr.WriteLine($"tilewright: cannot write screenshot '{options.ScreenshotPath}': {why}");
+            stderr.WriteLine($"tilewright: cannot write screenshot {CliText.Quote(options.ScreenshotPath)}: {why}");
             return CommandLineApp.ExitUsage;
         }
         if (!options.Headless && !DisplayProbe.TryFindDisplay(out var problem))
@@ -26,19 +26,20 @@ internal static class GameRunner
         }
 
         DataDirectory data;
+        DataDirectoryLock? dataLock;
         try
         {
             data = DataDirectory.Open(options.DataDir);
+            if (!DataDirectoryLock.TryAcquire(data.Root, out dataLock))
+            {
+                int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
+                stderr.WriteLine($"tilewright: another Tilewright{(pid is null ? "" : $" (process {pid})")} is already running on {data.Root}");
+                return CommandLineApp.ExitUsage;
+            }
         }
         catch (DataDirectoryException e)
         {
             stderr.WriteLine($"tilewright: {e.Message}");
-            return CommandLineApp.ExitUsage;
-        }
-        if (!DataDirectoryLock.TryAcquire(data.Root, out var dataLock))
-        {
-            int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
-            stderr.WriteLine($"tilewright: another Tilewright{(pid is null ? "" : $" (process {pid})")} is already running on {data.Root}");
             return CommandLineApp.ExitUsage;
         }
 
