@@ -254,7 +254,7 @@ internal sealed class DesktopRig : IDisposable
     {
         World = new World(new WorldOptions { Log = Log });
         World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
-        Services = DesktopSdkServices.Install(World, dataDirectory, new FixedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, TimeSpan.Zero)), new DesktopSdkOptions(consent));
+        Services = DesktopSdkServices.Install(World, dataDirectory, new FixedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, TimeSpan.Zero)), options: new DesktopSdkOptions(consent));
         World.Scenes.Add(new DelegateScene("Loading", _ => { }));
         if (startScene)
         {

@@ -18,6 +18,8 @@ public sealed class SdkPlatform : Component
 
     public IAdMediationService AdMediation { get; set; } = NullAdMediationService.Instance;
 
+    public IAdQualityService AdQuality { get; set; } = NullAdQualityService.Instance;
+
     public IConsentService Consent { get; set; } = NullConsentService.Instance;
 
     public ISocialService Social { get; set; } = NullSocialService.Instance;

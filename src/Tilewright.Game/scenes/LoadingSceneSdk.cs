@@ -14,6 +14,15 @@ namespace Tilewright.Game.Scenes;
 /// </summary>
 public static class LoadingSceneSdk
 {
+    /// <summary>The app's key at the ad-mediation service.</summary>
+    public const string AdsAppKey = "1d8e6b2f5";
+
+    public const string BannerAdUnitId = "tw_banner_android";
+
+    public const string InterstitialAdUnitId = "tw_interstitial_android";
+
+    public const string RewardedAdUnitId = "tw_rewarded_android";
+
     /// <summary>The app's token at the attribution service.</summary>
     public const string AdjustAppToken = "tw4k9x2m7q1c";
 
@@ -30,6 +39,10 @@ public static class LoadingSceneSdk
         // begins, even when a consent service answers inside the call.
         var tracking = world.CreateObject("TolvaneTrackingManager").AddComponent<TolvaneTrackingManager>();
         var ads = world.CreateObject("TolvaneSDKIronSourceManager").AddComponent<TolvaneSDKIronSourceManager>();
+        ads.androidAppKey = AdsAppKey;
+        ads.bannerAdUnitIdAndroid = BannerAdUnitId;
+        ads.interstitialAdUnitIdAndroid = InterstitialAdUnitId;
+        ads.rewardedAdUnitIdAndroid = RewardedAdUnitId;
         var eventsObject = world.CreateObject(TolvaneSDKEventsManager.ObjectName);
         var events = eventsObject.AddComponent<TolvaneSDKEventsManager>();
         events.adjustEvents = eventsObject.AddComponent<TolvaneAdjustEvents>();

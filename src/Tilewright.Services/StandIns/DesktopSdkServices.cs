@@ -1,14 +1,16 @@
 using Tilewright.Engine;
 using Tilewright.Game.Platform;
+using Tilewright.Services.Ads;
 using Tilewright.Services.Events;
 
 namespace Tilewright.Services.StandIns;
 
 /// <summary>
 /// The desktop set-up of the SDK's outside services for one world: the event store in the data
-/// directory, the game-analytics, attribution and social stand-ins on it, consent, remote
-/// configuration and the device, the <see cref="SdkPlatform"/> that hands them to the components,
-/// the frame their answers arrive in, and the store's commit at the end of every frame.
+/// directory, the game-analytics, attribution and social stand-ins on it, the simulated ad network
+/// with its ad-quality service, consent, remote configuration and the device, the
+/// <see cref="SdkPlatform"/> that hands them to the components, the frame their answers arrive
+/// in, and the store's commit at the end of every frame.
 /// Dispose at exit, after the last frame: it commits what is left and closes the store.
 /// </summary>
 public sealed class DesktopSdkServices : IDisposable
@@ -16,7 +18,7 @@ public sealed class DesktopSdkServices : IDisposable
     private readonly World _world;
     private bool _disposed;
 
-    private DesktopSdkServices(World world, EventStore events, TimeProvider clock, string dataDirectory, DesktopSdkOptions options)
+    private DesktopSdkServices(World world, EventStore events, TimeProvider clock, string dataDirectory, AdsOptions ads, DesktopSdkOptions options)
     {
         _world = world;
         Events = events;
@@ -34,6 +36,9 @@ public sealed class DesktopSdkServices : IDisposable
         Platform.Consent = Consent;
         Platform.RemoteConfig = RemoteConfig;
         Platform.Device = Device;
+        Ads = new SimulatedAdNetwork(world, events, clock, ads.Settings ?? AdNetworkSettings.Default, ads.Seed, ads.PlaysOnItsOwn);
+        Platform.AdMediation = Ads;
+        Platform.AdQuality = Ads.AdQuality;
         world.FrameEnded += events.CommitFrame;
     }
 
@@ -54,20 +59,23 @@ public sealed class DesktopSdkServices : IDisposable
     /// <summary>The frame the stand-ins answer in.</summary>
     public StandInPump Pump { get; }
 
+    public SimulatedAdNetwork Ads { get; }
+
     public SdkPlatform Platform { get; }
 
     /// <summary>Opens <c>events.db</c> in <paramref name="dataDirectory"/> and installs the services in <paramref name="world"/>.</summary>
     /// <param name="world">The world whose SDK components report to the services.</param>
     /// <param name="dataDirectory">Folder of <c>events.db</c>.</param>
     /// <param name="clock">Wall clock for event times; the system clock when absent.</param>
-    /// <param name="options">How the services behave; a region without a consent form when absent.</param>
-    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null, DesktopSdkOptions? options = null)
+    /// <param name="ads">How the simulated ad network behaves; its defaults when absent.</param>
+    /// <param name="options">How the other services behave; a region without a consent form when absent.</param>
+    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null, AdsOptions? ads = null, DesktopSdkOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var events = EventStore.OpenInDirectory(dataDirectory, world.Log);
         try
         {
-            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System, dataDirectory, options ?? new DesktopSdkOptions());
+            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System, dataDirectory, ads ?? new AdsOptions(), options ?? new DesktopSdkOptions());
         }
         catch
         {
@@ -87,6 +95,18 @@ public sealed class DesktopSdkServices : IDisposable
         }
         _disposed = true;
         _world.FrameEnded -= Events.CommitFrame;
+        _world.RemoveOverlay(Ads);
         Events.Dispose();
     }
+}
+
+/// <summary>The simulated ad network's part of a run: its settings, its seed and whether anyone is at the window.</summary>
+public sealed record AdsOptions
+{
+    public AdNetworkSettings? Settings { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Ads play out by themselves (headless and autoplay runs).</summary>
+    public bool PlaysOnItsOwn { get; init; }
 }

@@ -30,10 +30,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>True when an autoplay run has nothing left to do, or the game asked the device to end it.</summary>
     public bool Finished => (Auto?.IsFinished ?? false) || _sdk.Device.QuitRequested;
 
-    public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
+    public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var counting = new CountingLog(log);
         var world = new World(new WorldOptions
         {
             Log = counting,
@@ -43,7 +42,12 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var sdk = DesktopSdkServices.Install(world, data.Root, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
+        var sdk = DesktopSdkServices.Install(world, data.Root, ads: new AdsOptions
+        {
+            Settings = options.Ads,
+            Seed = options.Seed,
+            PlaysOnItsOwn = options.Headless || options.Autoplay,
+        }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
             var session = new GameSession(world, counting, sdk);

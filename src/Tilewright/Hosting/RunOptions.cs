@@ -26,4 +26,7 @@ internal sealed record RunOptions
 
     /// <summary>A test build: scene 0 is the SDK test scene.</summary>
     public bool SdkTest { get; init; }
+
+    /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
+    public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }
 }

@@ -131,7 +131,6 @@ public sealed class ConsentAndInitializerTests
         Assert.Equal(AttributionEnvironment.Sandbox, config.Environment);
         Assert.Equal(LoadingSceneSdk.FacebookAppId, config.FbAppId);
         Assert.True(config.IsCostDataInAttributionEnabled);
-        Assert.Equal(1, rig.Ads.Subscribers);
     }
 
     [Fact]
@@ -140,13 +139,12 @@ public sealed class ConsentAndInitializerTests
         using var rig = new StartupRig();
         rig.Find<TolvaneSDKAdjustInitializer>().appToken = "";
         rig.Start();
-        rig.Ads.Raise(new ImpressionData(0.02, "NetA", "interstitial", "level_end"));
+        rig.Ads.Impression(new ImpressionData(0.02, "NetA", "interstitial", "level_end"));
 
         Assert.Contains("error Adjust App Token is not set. Please set the app token in the TolvaneAdjustInitializer component.", rig.Sdk.Log.Lines);
         Assert.Contains("info Adjust SDK initialized successfully.", rig.StartupLines);
         Assert.Empty(rig.Sdk.Attribution.Starts);
         Assert.Empty(rig.Sdk.Attribution.AdRevenues);
-        Assert.Equal(0, rig.Ads.Subscribers);
     }
 
     [Fact]
@@ -164,13 +162,13 @@ public sealed class ConsentAndInitializerTests
         ];
         foreach (var impression in impressions)
         {
-            rig.Ads.Raise(impression);
+            rig.Ads.Impression(impression);
         }
         // The loading scene built again (the SDK test scene's reload) must not double the records.
         var second = rig.World.CreateObject("SecondAdjust").AddComponent<TolvaneSDKAdjustInitializer>();
         second.appToken = "other";
         second.Initialize();
-        rig.Ads.Raise(impressions[0]);
+        rig.Ads.Impression(impressions[0]);
 
         Assert.Equal(
             [
@@ -180,6 +178,5 @@ public sealed class ConsentAndInitializerTests
                 "ironsource_sdk 0.0125 USD NetA interstitial_unit level_complete_3",
             ],
             rig.Sdk.Attribution.AdRevenues.Select(r => string.Join(' ', r.Source, ((double)r.Revenue!).ToString(System.Globalization.CultureInfo.InvariantCulture), r.Currency, r.AdRevenueNetwork, r.AdRevenueUnit, r.AdRevenuePlacement)));
-        Assert.Equal(1, rig.Ads.Subscribers);
     }
 }

@@ -151,13 +151,3 @@ internal sealed class FakeRemoteConfig : IRemoteConfigSource
 
     public void RaiseUpdated() => OnRemoteConfigsUpdated?.Invoke();
 }
-
-/// <summary>An ad-mediation service whose impressions the test raises.</summary>
-internal sealed class FakeAdMediation : IAdMediationService
-{
-    public event Action<ImpressionData>? ImpressionDataReady;
-
-    public int Subscribers => ImpressionDataReady?.GetInvocationList().Length ?? 0;
-
-    public void Raise(ImpressionData impression) => ImpressionDataReady?.Invoke(impression);
-}

@@ -1,6 +1,7 @@
 using Tilewright.Engine;
 using Tilewright.Game.Platform;
 using Tilewright.Game.Scenes;
+using Tilewright.Game.Tests.Ads;
 using Tilewright.Game.Tests.Analytics;
 using Tolvane.SDK;
 
@@ -24,6 +25,7 @@ internal sealed class StartupRig : IDisposable
             platform.Device = Device;
             platform.RemoteConfig = Remote;
             platform.AdMediation = Ads;
+            platform.AdQuality = Ads;
             Tracking = LoadingSceneSdk.Build(w, () =>
             {
                 Finished++;
@@ -45,7 +47,7 @@ internal sealed class StartupRig : IDisposable
 
     public FakeRemoteConfig Remote { get; } = new();
 
-    public FakeAdMediation Ads { get; } = new();
+    public FakeAdService Ads { get; } = new();
 
     public TolvaneTrackingManager Tracking { get; private set; } = null!;
 
