@@ -36,6 +36,24 @@ public sealed partial class SdkTestSceneTests
     }
 
     [Fact]
+    public void After_the_interstitial_button_and_a_reload_the_timer_label_shows_the_full_interval()
+    {
+        using var sdk = TestBuild();
+        sdk.Step(frames: 2);
+        var test = sdk.World.FindObjectOfType<SDKTest>()!;
+        test.showInterstitialButton!.onClick.Invoke();
+        Assert.False(TolvaneSDKIronSourceManager.Instance!.IsInterstitialReady());
+
+        test.reloadSceneButton!.onClick.Invoke();
+        sdk.Step(frames: 3);
+
+        var reloaded = sdk.World.FindObjectOfType<SDKTest>()!;
+        Assert.NotSame(test, reloaded);
+        Assert.Equal("INTERSTITIAL IN: 40.00s", reloaded.nextInterstitialTimerText!.text);
+        Assert.Single(sdk.World.Scenes.Persistent.Roots, r => r.GetComponent<TolvaneSDKIronSourceManager>() is not null);
+    }
+
+    [Fact]
     public void Without_an_ads_manager_the_labels_keep_their_text()
     {
         using var sdk = TestBuild();
