@@ -27,6 +27,8 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 {
     /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
     private const int BusyTimeoutSeconds = 1;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
@@ -83,9 +85,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             return [];
         }
 
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
+        using var connection = OpenForReading(path);
         var table = new MemoryPreferenceStore();
         using var command = connection.CreateCommand();
         command.CommandText = SelectAll;
@@ -103,6 +103,40 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
 
         return table.Snapshot();
+    }
+
+    /// <summary>
+    /// A read-only connection to a database that may lie in a folder this process cannot write.
+    /// A write-ahead-log database needs its -shm file to be read; where that cannot be created,
+    /// the file is opened as immutable, which reads what is in the main file without any locking.
+    /// </summary>
+    public static SqliteConnection OpenForReading(string path, SqliteOpenMode mode = SqliteOpenMode.ReadOnly)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            // The log and its -shm file are opened with the first read, not at Open.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master;";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly && File.Exists(path))
+        {
+            connection.Dispose();
+            var immutable = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            };
+            connection = new SqliteConnection(immutable.ToString());
+            connection.Open();
+            return connection;
+        }
     }
 
     /// <summary>Full path of the database file.</summary>
