@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tilewright.Hosting;
+using Tilewright.Services.Ads;
 
 namespace Tilewright.Cli;
 
@@ -69,6 +70,24 @@ internal static class CommandLineApp
         result.AddError($"{name} needs a whole number, not {CliText.Quote(token)}");
         return default!;
     }
+    private static AdNetworkSettings? ParseAds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count != 1)
+        {
+            result.AddError("--ads needs its settings, e.g. --ads fill=0.7,latency=2");
+            return null;
+        }
+        try
+        {
+            return AdNetworkSettings.Parse(result.Tokens[0].Value);
+        }
+        catch (FormatException e)
+        {
+            result.AddError("--ads: " + e.Message);
+            return null;
+        }
+    }
+
 
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
@@ -82,10 +101,15 @@ internal static class CommandLineApp
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
+        var ads = new Option<AdNetworkSettings?>("--ads")
+        {
+            Description = "Behaviour of the simulated ad network, comma-separated: " + AdNetworkSettings.Help + ".",
+            CustomParser = ParseAds,
+        };
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene, ads,
         };
         root.SetAction(parse =>
         {
@@ -99,6 +123,7 @@ internal static class CommandLineApp
                 Fullscreen = parse.GetValue(fullscreen),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
+                Ads = parse.GetValue(ads),
             };
             if (options.ScreenshotPath is not null && options.Headless)
             {

@@ -41,7 +41,12 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var sdk = DesktopSdkServices.Install(world, data.Root, ads: new AdsOptions
+        {
+            Settings = options.Ads,
+            Seed = options.Seed,
+            PlaysOnItsOwn = options.Headless || options.Autoplay,
+        });
         try
         {
             var session = new GameSession(world, counting, sdk);
