@@ -21,12 +21,18 @@ namespace Tilewright.Engine;
 /// operating system before it returns, so a killed process keeps every committed frame and at most
 /// loses the frame it was in; an interrupted transaction is rolled back at the next open, so the
 /// store is never left half-written. Only a power cut can lose the last few commits (still without
-/// corruption); FULL would add an fsync to every frame for that case alone.
+/// corruption); FULL would add an fsync to every frame for that case alone. The log is copied back
+/// into the main file on a background thread every <see cref="CheckpointInterval"/> commits, never
+/// inside a frame's commit.
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 {
     /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
     private const int BusyTimeoutSeconds = 1;
+
+    /// <summary>Commits between two background checkpoints (about 4 s of play that changes something every frame).</summary>
+    public const int CheckpointInterval = 256;
+
     private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
@@ -36,6 +42,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     private readonly ILog log;
     private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
+    private WalCheckpointer? checkpointer;
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
@@ -55,6 +62,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         try
         {
             connection = OpenOrMoveAside();
+            checkpointer = new WalCheckpointer(Path);
         }
         catch (SqliteException e)
         {
@@ -142,6 +150,9 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
 
+    /// <summary>Background checkpoints done so far.</summary>
+    internal int CheckpointsCompleted => checkpointer?.Completed ?? 0;
+
     /// <summary>The open connection, for tests that look under the hood.</summary>
     internal SqliteConnection Connection => connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
 
@@ -163,6 +174,9 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         finally
         {
+            // The checkpointer's connection goes first, so the close of the last one folds the log in.
+            checkpointer?.Dispose();
+            checkpointer = null;
             DisposeCommands();
             connection.Dispose();
             connection = null;
@@ -221,6 +235,9 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             opened.Open();
             Execute(opened, "PRAGMA journal_mode=WAL;", expect: "wal");
             Execute(opened, "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run on the background checkpointer, not inside a frame's commit.
+            Execute(opened, "PRAGMA wal_autocheckpoint=0;");
+            Execute(opened, "PRAGMA journal_size_limit=4194304;");
             Execute(opened, """
                 CREATE TABLE IF NOT EXISTS prefs (
                     key TEXT PRIMARY KEY NOT NULL,
