@@ -30,8 +30,11 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
     private const int BusyTimeoutSeconds = 1;
 
-    /// <summary>Commits between two background checkpoints (about 4 s of play that changes something every frame).</summary>
-    public const int CheckpointInterval = 256;
+    /// <summary>
+    /// Commits between two background checkpoints. Every commit adds at least one 4 KB page to the
+    /// log, so this keeps it near 128 KB; play commits a few times a second.
+    /// </summary>
+    public const int CheckpointInterval = 32;
 
     private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;
