@@ -46,6 +46,24 @@ internal static class CommandLineApp
         }
     }
 
+    private static AdNetworkSettings? ParseAds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count != 1)
+        {
+            result.AddError("--ads needs its settings, e.g. --ads fill=0.7,latency=2");
+            return null;
+        }
+        try
+        {
+            return AdNetworkSettings.Parse(result.Tokens[0].Value);
+        }
+        catch (FormatException e)
+        {
+            result.AddError("--ads: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>The longest parser message printed; a pasted 100 KB argument is not echoed back whole.</summary>
     private const int MaxMessageLength = 300;
 
@@ -70,24 +88,6 @@ internal static class CommandLineApp
         result.AddError($"{name} needs a whole number, not {CliText.Quote(token)}");
         return default!;
     }
-    private static AdNetworkSettings? ParseAds(System.CommandLine.Parsing.ArgumentResult result)
-    {
-        if (result.Tokens.Count != 1)
-        {
-            result.AddError("--ads needs its settings, e.g. --ads fill=0.7,latency=2");
-            return null;
-        }
-        try
-        {
-            return AdNetworkSettings.Parse(result.Tokens[0].Value);
-        }
-        catch (FormatException e)
-        {
-            result.AddError("--ads: " + e.Message);
-            return null;
-        }
-    }
-
 
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
