@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tilewright.Engine;
 
 /// <summary>
@@ -30,13 +32,17 @@ public abstract class PreferenceStore : IPreferenceStore
     private protected HashSet<string> ChangedKeys => changedKeys;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, PreferenceType.Int, out var value) ? value.Bits : defaultValue;
+        Read(key, PreferenceType.Int, defaultValue, static v => v.Bits, TryReadAsInt);
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PreferenceType.Float, out var value) ? value.Float : defaultValue;
+        Read(key, PreferenceType.Float, defaultValue, static v => v.Float, TryReadAsFloat);
 
     public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, PreferenceType.String, out var value) ? value.Text! : defaultValue;
+        Read(key, PreferenceType.String, defaultValue, static v => v.Text!, static (PreferenceValue _, out string text) =>
+        {
+            text = "";
+            return false;
+        });
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
 
@@ -131,6 +137,14 @@ public abstract class PreferenceStore : IPreferenceStore
     /// </summary>
     private protected abstract bool WritePending();
 
+    /// <summary>
+    /// Told when a read asks for another type than the stored one (a damaged or hand-edited entry);
+    /// <paramref name="converted"/> says whether the stored text was a clean number of the wanted type.
+    /// </summary>
+    private protected virtual void ReportTypeMismatch(string key, PreferenceEntry stored, PreferenceType wanted, bool converted)
+    {
+    }
+
     /// <summary>Throws when the store can no longer be used (disposed).</summary>
     private protected virtual void ThrowIfUnusable(string? key)
     {
@@ -144,10 +158,61 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Every entry as it should be after the pending changes.</summary>
     private protected Dictionary<string, PreferenceValue> Values => values;
 
-    private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
+    private delegate bool Conversion<T>(PreferenceValue value, out T converted);
+
+    /// <summary>The stored value of the wanted type; of another type, its clean number or the default.</summary>
+    private T Read<T>(string key, PreferenceType type, T defaultValue, Func<PreferenceValue, T> exact, Conversion<T> convert)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out value) && value.Type == type;
+        if (!values.TryGetValue(key, out var value))
+        {
+            return defaultValue;
+        }
+        if (value.Type == type)
+        {
+            return exact(value);
+        }
+        bool clean = convert(value, out var converted);
+        ReportTypeMismatch(key, value.ToEntry(key), type, clean);
+        return clean ? converted : defaultValue;
+    }
+
+    // A float that is a whole number in range, or text that is exactly a whole number.
+    private static bool TryReadAsInt(PreferenceValue value, out int number)
+    {
+        number = 0;
+        switch (value.Type)
+        {
+            case PreferenceType.Float:
+                float f = value.Float;
+                if (float.IsFinite(f) && f == MathF.Floor(f) && f >= int.MinValue && f < 2147483648f)
+                {
+                    number = (int)f;
+                    return true;
+                }
+                return false;
+            case PreferenceType.String:
+                return int.TryParse(value.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number);
+            default:
+                return false;
+        }
+    }
+
+    // An int, or text that is exactly a finite number.
+    private static bool TryReadAsFloat(PreferenceValue value, out float number)
+    {
+        number = 0f;
+        switch (value.Type)
+        {
+            case PreferenceType.Int:
+                number = value.Bits;
+                return true;
+            case PreferenceType.String:
+                return float.TryParse(value.Text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                    CultureInfo.InvariantCulture, out number) && float.IsFinite(number);
+            default:
+                return false;
+        }
     }
 
     private void Set(string key, PreferenceValue value)

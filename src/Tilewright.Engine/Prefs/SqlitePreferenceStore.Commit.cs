@@ -25,6 +25,16 @@ public sealed partial class SqlitePreferenceStore
     private SqliteCommand? deleteAll;
 
     private bool failing;
+    private int commitsSinceCheckpoint;
+
+    /// <summary>True while the last commit failed: what was written since is only in memory.</summary>
+    public bool IsFailing => failing;
+
+    /// <summary>Commits that failed since the store was opened, counting every retry.</summary>
+    public int FailedCommits { get; private set; }
+
+    /// <summary>Why the last failed commit failed; null when none has.</summary>
+    public string? LastError { get; private set; }
 
     /// <summary>
     /// A failed commit (disk full, I/O error) is logged once, rolled back and retried with the next
@@ -63,6 +73,8 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (SqliteException e)
         {
+            FailedCommits++;
+            LastError = e.Message;
             if (!failing)
             {
                 failing = true;
@@ -81,6 +93,12 @@ public sealed partial class SqlitePreferenceStore
         {
             failing = false;
             log.Info($"Preference store '{Path}' commits again.");
+        }
+
+        if (++commitsSinceCheckpoint >= CheckpointInterval)
+        {
+            commitsSinceCheckpoint = 0;
+            checkpointer?.Request();
         }
 
         return true;

@@ -21,38 +21,59 @@ namespace Tilewright.Engine;
 /// operating system before it returns, so a killed process keeps every committed frame and at most
 /// loses the frame it was in; an interrupted transaction is rolled back at the next open, so the
 /// store is never left half-written. Only a power cut can lose the last few commits (still without
-/// corruption); FULL would add an fsync to every frame for that case alone.
+/// corruption); FULL would add an fsync to every frame for that case alone. The log is copied back
+/// into the main file on a background thread every <see cref="CheckpointInterval"/> commits, never
+/// inside a frame's commit.
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 {
     /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
     private const int BusyTimeoutSeconds = 1;
+
+    /// <summary>
+    /// Commits between two background checkpoints. Every commit adds at least one 4 KB page to the
+    /// log, so this keeps it near 128 KB; play commits a few times a second.
+    /// </summary>
+    public const int CheckpointInterval = 32;
+
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
 
     private readonly ILog log;
+    private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
+    private WalCheckpointer? checkpointer;
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
     /// database is moved aside as <c>prefs.db.corrupt-TIMESTAMP</c> with an error in the log, and
-    /// the game starts with an empty store rather than not at all.
+    /// the game starts with an empty store rather than not at all. A path that cannot be opened
+    /// at all (a folder in its place, no access) throws <see cref="DataDirectoryException"/>.
     /// </summary>
     public SqlitePreferenceStore(string path, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? NullLog.Instance;
+        if (Directory.Exists(Path))
+        {
+            throw new DataDirectoryException($"'{Path}' is a folder where the preference store should be.");
+        }
         try
         {
-            connection = OpenAndLoad();
+            connection = OpenOrMoveAside();
+            checkpointer = new WalCheckpointer(Path);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e)
         {
-            var moved = MoveAside();
-            this.log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
-            connection = OpenAndLoad();
+            throw new DataDirectoryException($"Cannot open the preference store '{Path}': {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryException($"Cannot move the unreadable preference store '{Path}' aside: {e.Message}", e);
         }
     }
 
@@ -69,10 +90,13 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         {
             return [];
         }
+        if (new FileInfo(path).Length == 0 && !File.Exists(path + "-wal"))
+        {
+            log?.Warning($"Preference store '{path}' is an empty file (0 bytes): no preferences are stored.");
+            return [];
+        }
 
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
+        using var connection = OpenForReading(path);
         var table = new MemoryPreferenceStore();
         using var command = connection.CreateCommand();
         command.CommandText = SelectAll;
@@ -92,8 +116,45 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         return table.Snapshot();
     }
 
+    /// <summary>
+    /// A read-only connection to a database that may lie in a folder this process cannot write.
+    /// A write-ahead-log database needs its -shm file to be read; where that cannot be created,
+    /// the file is opened as immutable, which reads what is in the main file without any locking.
+    /// </summary>
+    public static SqliteConnection OpenForReading(string path, SqliteOpenMode mode = SqliteOpenMode.ReadOnly)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            // The log and its -shm file are opened with the first read, not at Open.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master;";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly && File.Exists(path))
+        {
+            connection.Dispose();
+            var immutable = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            };
+            connection = new SqliteConnection(immutable.ToString());
+            connection.Open();
+            return connection;
+        }
+    }
+
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
+
+    /// <summary>Background checkpoints done so far.</summary>
+    internal int CheckpointsCompleted => checkpointer?.Completed ?? 0;
 
     /// <summary>The open connection, for tests that look under the hood.</summary>
     internal SqliteConnection Connection => connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
@@ -116,14 +177,51 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         finally
         {
+            // The checkpointer's connection goes first, so the close of the last one folds the log in.
+            checkpointer?.Dispose();
+            checkpointer = null;
             DisposeCommands();
             connection.Dispose();
             connection = null;
         }
     }
 
+    // Once per key: a component reading it every frame must not flood the log.
+    private protected override void ReportTypeMismatch(string key, PreferenceEntry stored, PreferenceType wanted, bool converted)
+    {
+        if (!reportedMismatches.Add(key))
+        {
+            return;
+        }
+        string what = converted ? $"read as the number {stored.ValueText}" : "not a clean number: the default is used";
+        log.Warning($"Preference store '{Path}': '{key}' is stored as {stored.TypeName} '{Shorten(stored.ValueText)}' but read as {new PreferenceEntry(key, wanted, 0, 0f, "").TypeName}; {what}.");
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+
     private protected override void ThrowIfUnusable(string? key) =>
         ObjectDisposedException.ThrowIf(connection is null, this);
+
+    private SqliteConnection OpenOrMoveAside()
+    {
+        bool emptyFile = File.Exists(Path) && new FileInfo(Path).Length == 0;
+        try
+        {
+            var opened = OpenAndLoad();
+            if (emptyFile && Count == 0)
+            {
+                // A truncated save looks like a first launch: say so, or the loss goes unnoticed.
+                log.Warning($"Preference store '{Path}' was an empty file (0 bytes): starting with no preferences.");
+            }
+            return opened;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var moved = MoveAside();
+            log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
+            return OpenAndLoad();
+        }
+    }
 
     private SqliteConnection OpenAndLoad()
     {
@@ -140,6 +238,9 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             opened.Open();
             Execute(opened, "PRAGMA journal_mode=WAL;", expect: "wal");
             Execute(opened, "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run on the background checkpointer, not inside a frame's commit.
+            Execute(opened, "PRAGMA wal_autocheckpoint=0;");
+            Execute(opened, "PRAGMA journal_size_limit=4194304;");
             Execute(opened, """
                 CREATE TABLE IF NOT EXISTS prefs (
                     key TEXT PRIMARY KEY NOT NULL,

@@ -2,6 +2,7 @@ using Tilewright.Engine;
 using Tilewright.Game;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Sandbox;
+using Tilewright.Game.Scenes;
 using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
@@ -26,13 +27,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
-    /// <summary>True when an autoplay run has nothing left to do.</summary>
-    public bool Finished => Auto?.IsFinished ?? false;
+    /// <summary>True when an autoplay run has nothing left to do, or the game asked the device to end it.</summary>
+    public bool Finished => (Auto?.IsFinished ?? false) || _sdk.Device.QuitRequested;
 
-    public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
+    public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var counting = new CountingLog(log);
         var world = new World(new WorldOptions
         {
             Log = counting,
@@ -42,11 +42,16 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var sdk = DesktopSdkServices.Install(world, data.Root, ads: new AdsOptions
+        {
+            Settings = options.Ads,
+            Seed = options.Seed,
+            PlaysOnItsOwn = options.Headless || options.Autoplay,
+        }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
             var session = new GameSession(world, counting, sdk);
-            var scenes = GameScenes.Register(world);
+            var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
             if (options.Autoplay)
             {
                 session.Auto = AutoPlayer.Attach(world);

@@ -14,7 +14,8 @@ public class ScreenshotProcessTests
     {
         using var dir = new TempDirectory();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
+        // Answered on the command line: a first launch otherwise waits on the consent form.
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--consent", "accept", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
         Assert.True(exit == 0, err);
         Assert.Contains("window run, 30 frames", output, StringComparison.Ordinal);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
@@ -29,11 +30,77 @@ public class ScreenshotProcessTests
     }
 
     [WindowFact]
+    public void UnwritableSaves_ShowABannerOverThePlay_AndFailTheRun()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        Assert.Equal(0, HostProcess.Run(["--headless", "--frames", "1", "--consent", "accept", "--data-dir", data]).Exit);
+        var shot = Path.Combine(dir.Path, "shot.png");
+        int exit;
+        string output;
+        using (new ReadOnlyPath(Path.Combine(data, "prefs.db")))
+        {
+            (exit, output, _) = HostProcess.Run(["--frames", "60", "--consent", "accept", "--screenshot", shot, "--data-dir", data]);
+        }
+        Assert.Equal(1, exit);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+
+        // The banner's red fill at the top of the canvas, across its middle.
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            foreach (int x in (int[])[300, 540, 780])
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, 395);
+                Assert.True(c.R > 120 && c.G < 80 && c.B < 90, $"no banner at ({x}, 395): {c.R},{c.G},{c.B}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void FirstLaunch_WaitsOnTheConsentForm_AndKeepsNoAnswerUntilOneIsGiven()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--data-dir", data]);
+        Assert.True(exit == 0, err);
+        Assert.Contains("scene 'Loading'", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "consent.json")));
+    }
+
+    [WindowFact]
     public void ScreenshotIntoAMissingFolder_IsRefusedBeforeTheRun()
     {
         using var dir = new TempDirectory();
         var (exit, _, err) = HostProcess.Run(["--frames", "3", "--screenshot", Path.Combine(dir.Path, "nope", "shot.png"), "--data-dir", dir.Path]);
         Assert.Equal(2, exit);
         Assert.Contains("folder does not exist", err, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void WithoutASoundCard_TheRunSaysSoInOneLine()
+    {
+        using var dir = new TempDirectory();
+        // Sends the sound library to a card that does not exist, so the device fails to open on
+        // any machine, as it does on one without sound hardware.
+        var config = dir.File("asound.conf");
+        File.WriteAllText(config, "pcm.!default { type hw card 31 }\nctl.!default { type hw card 31 }\n");
+        var (exit, output, err) = HostProcess.Run(
+            ["--frames", "3", "--data-dir", dir.File("data")],
+            p =>
+            {
+                p.Environment["ALSA_CONFIG_PATH"] = config;
+                p.Environment["PULSE_SERVER"] = "unix:" + dir.File("no-pulse");
+            });
+
+        Assert.True(exit == 0, err);
+        Assert.Equal("", err);
+        var audio = output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.Single(audio);
+        Assert.Contains("No audio device", audio[0], StringComparison.Ordinal);
     }
 }
