@@ -43,6 +43,19 @@ public sealed partial class AutoPlayer
             Summary.LevelsSeen++;
         }
         CountPuzzlePieces(layout);
+        if (_world.IsSuspended)
+        {
+            // A full-screen ad is up: watch it, and close it once its close button shows.
+            if (_tapWait > 0)
+            {
+                _tapWait--;
+            }
+            else
+            {
+                CloseFinishedAd();
+            }
+            return true;
+        }
         if (_tapWait > 0)
         {
             _tapWait--;
@@ -258,6 +271,19 @@ public sealed partial class AutoPlayer
             }
         }
         return best;
+    }
+
+    private void CloseFinishedAd()
+    {
+        var canvases = _world.Ui.Canvases;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (canvases[i] is { IsOverlay: true, IsActiveAndEnabled: true } overlay && TapNamed(overlay.GameObject, "Close"))
+            {
+                Summary.AdsClosed++;
+                return;
+            }
+        }
     }
 
     private bool TapNamed(GameObject root, string name)

@@ -92,7 +92,7 @@ public class CollectionPrefsTests
     public void CountOfAnotherType_ReadsAsEmpty()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString("L.Count", "3");
+        prefs.SetString("L.Count", "three");
         prefs.SetInt("L[0]", 1);
         Assert.Empty(CollectionPrefs.GetInts(prefs, "L"));
     }

@@ -26,7 +26,7 @@ public class ProgressionSceneTests
     public void FirstLevelsWheel_StopsWithThePaidSliceUnderThePointer(int seed)
     {
         var f = new LevelFixture(seed: seed);
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var layout = f.Layout;
         Assert.True(layout.spinOffer!.IsOffered);
         var wheel = layout.spinWheel!;
@@ -55,7 +55,7 @@ public class ProgressionSceneTests
     public void WheelsVideoButton_WithNoVideoReady_SaysSo_AndTheSingleAwardStillWorks()
     {
         var f = new LevelFixture();
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var layout = f.Layout;
         Tap(f, layout.spinButtons[0]);
         Seconds(f, 4f);
@@ -72,7 +72,7 @@ public class ProgressionSceneTests
     {
         var f = new LevelFixture();
         f.Prefs.SetString("SpinWheel1", "Token");
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var layout = f.Layout;
         var levelCamera = Camera.Main(f.World);
         Seconds(f, 0.5f);
@@ -108,7 +108,7 @@ public class ProgressionSceneTests
         {
             f.Prefs.SetString(i + "YardFish", "OK");
         }
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         f.Step();
         var layout = f.Layout;
         Assert.All(layout.puzzle!.puzzles, s => Assert.True(s!.GetComponent<Image>()!.Enabled));
