@@ -33,6 +33,9 @@ public sealed class AutoPlaySummary
 
     public int HatsWorn { get; internal set; }
 
+    /// <summary>Hats unlocked by a paid-out video (and put on).</summary>
+    public int HatsUnlocked { get; internal set; }
+
     /// <summary>Full-screen ads the player closed with their close button.</summary>
     public int AdsClosed { get; internal set; }
 
@@ -52,8 +55,8 @@ public sealed class AutoPlaySummary
             ? string.Format(inv, "exit shown at frame {0}{1}", f, ReachedExit ? ", stood in the exit" : "")
             : "exit not shown";
         return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}; " +
-            "spun {6} wheels, {7} puzzle pieces, answered {8} ({9} right), {10} shop visits, wore {11} hats, asked for {12} videos",
+            "spun {6} wheels, {7} puzzle pieces, answered {8} ({9} right), {10} shop visits, unlocked {13} hats, wore {11} owned ones, asked for {12} videos",
             PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit,
-            WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsWorn, VideosAsked);
+            WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsWorn, VideosAsked, HatsUnlocked);
     }
 }

@@ -43,6 +43,7 @@ public sealed partial class AutoPlayer
             Summary.LevelsSeen++;
         }
         CountPuzzlePieces(layout);
+        CountUnlockedHat(layout);
         if (_world.IsSuspended)
         {
             // A full-screen ad is up: watch it, and close it once its close button shows.
@@ -95,7 +96,7 @@ public sealed partial class AutoPlayer
             case SpinWheelManager.Phase.Stopped:
                 // Every other wheel is doubled by a video when one comes; otherwise the single award.
                 float now = _world.Time.UnscaledTime;
-                if (Summary.WheelsSpun % 2 == 0 && _wheelVideoAsked < 0f)
+                if (Summary.WheelsSpun % 2 == 1 && _wheelVideoAsked < 0f)
                 {
                     if (Tap(layout.spinButtons[1]))
                     {
@@ -207,6 +208,7 @@ public sealed partial class AutoPlayer
                 _shopTapsLeft = -1;
                 Summary.VideosAsked++;
                 _hatAskedAt = _world.Time.UnscaledTime;
+                _wornAtAsk = layout.player?.GetComponent<ItemOnPlayer>()?.Worn;
             }
             return true;
         }
@@ -227,6 +229,25 @@ public sealed partial class AutoPlayer
     }
 
     private float _hatAskedAt;
+    private int? _wornAtAsk;
+
+    // A paid-out video puts the hat it unlocked on the player.
+    private void CountUnlockedHat(LevelLayout layout)
+    {
+        if (_wornAtAsk is not { } before)
+        {
+            return;
+        }
+        if (layout.player?.GetComponent<ItemOnPlayer>() is { } worn && worn.Worn != before)
+        {
+            Summary.HatsUnlocked++;
+            _wornAtAsk = null;
+        }
+        else if (layout.shop is { GameObject.ActiveInHierarchy: false })
+        {
+            _wornAtAsk = null;
+        }
+    }
     private int _shopSeeks;
 
     private void CountPuzzlePieces(LevelLayout layout)
@@ -273,12 +294,28 @@ public sealed partial class AutoPlayer
         return best;
     }
 
+    /// <summary>
+    /// A person watches a rewarded video to its end (its progress bar full) and then closes it;
+    /// asked whether to give up the reward, they keep watching.
+    /// </summary>
     private void CloseFinishedAd()
     {
         var canvases = _world.Ui.Canvases;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i] is { IsOverlay: true, IsActiveAndEnabled: true } overlay && TapNamed(overlay.GameObject, "Close"))
+            if (canvases[i] is not { IsOverlay: true, IsActiveAndEnabled: true } overlay)
+            {
+                continue;
+            }
+            if (TapNamed(overlay.GameObject, "KeepWatching"))
+            {
+                return;
+            }
+            var images = new List<Image>();
+            overlay.GameObject.GetComponentsInChildren(images);
+            var progress = images.Find(im => im.Name == "ProgressFill");
+            bool done = progress is null || progress.fillAmount >= 1f;
+            if (done && TapNamed(overlay.GameObject, "Close"))
             {
                 Summary.AdsClosed++;
                 return;
