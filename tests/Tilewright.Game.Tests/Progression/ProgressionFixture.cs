@@ -65,10 +65,7 @@ internal sealed class ProgressionFixture
     /// <summary>Delivers a trigger notification the way the physics step does.</summary>
     public void Trigger(Component target, TriggerPhase phase, Collider other)
     {
-        string name = "OnTrigger" + phase;
-        var method = target.GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{target.GetType().Name} has no {name}.");
-        method.Invoke(target, [other]);
+        CoreFixture.DeliverTrigger(target, phase, other);
         ThrowIfFailed();
     }
 
