@@ -22,6 +22,8 @@ internal sealed partial class LevelBuilder
         // Hats worn on the cabin roof: they swell with the vehicle on a speed upgrade.
         var chassis = Child(_layout.player!, "Chassis") ?? _layout.player!;
         var anchor = Empty("HatAnchor", chassis, new Vector3(0f, 1.25f, 0.3f));
+        // A little larger than life, so the hat reads from the camera's height.
+        anchor.Transform.LocalScale = new Vector3(1.35f);
         var worn = new GameObject[HatNames.Length];
         for (int i = 0; i < worn.Length; i++)
         {
