@@ -35,6 +35,7 @@ public sealed partial class RollerCollectManager : Component
 
     private Vector3 newPosForParticle;
     private int power;
+    private EffectPool? puffs;
 
     internal Vector3 NewPosForParticle => newPosForParticle;
 
@@ -136,10 +137,7 @@ public sealed partial class RollerCollectManager : Component
         }
         if (puffFX is not null)
         {
-            var puff = World.Instantiate(puffFX);
-            puff.Transform.Position = piece.Transform.Position;
-            puff.Transform.Rotation = Quaternion.Identity;
-            puff.SetActive(true);
+            (puffs ??= new EffectPool()).Show(World, puffFX, piece.Transform.Position);
         }
         Collect(piece, pieceCollider);
     }

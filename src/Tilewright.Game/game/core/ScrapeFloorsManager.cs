@@ -80,6 +80,8 @@ public sealed class ScrapeFloorsManager : Component
 
     protected override void Awake()
     {
+        // Every piece stores its key when it is shredded.
+        World.Prefs.Reserve(particles.Count);
         allParticle += particles.Count;
         SetBarFillCount();
         particleArrow?.CopyList(particles);
