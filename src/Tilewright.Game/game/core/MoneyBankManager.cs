@@ -19,7 +19,7 @@ public sealed class MoneyBankManager : Component
     /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
     public void Pay(int _price) => SetMoney((long)money - _price);
 
-    /// <summary>Credits income, doubled while the extra-income booster is on.</summary>
+    /// <summary>Credits income, doubled while <see cref="isExtraIncome"/> is set.</summary>
     public void AddMoney(int _comeMoney) => SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
 
     protected override void Start()

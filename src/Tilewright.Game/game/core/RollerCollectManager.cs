@@ -43,7 +43,7 @@ public sealed partial class RollerCollectManager : Component
 
     public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
 
-    /// <summary>One capacity upgrade; the caller has already stored the raised "LevelCapacity".</summary>
+    /// <summary>One capacity upgrade, sized by "LevelCapacity" as already raised for this upgrade.</summary>
     public void ChangeMaxCollect()
     {
         var prefs = World.Prefs;
