@@ -261,14 +261,24 @@ public class ShredderTests
         Assert.Equal(1f, level.Roller.NewPosForParticle.Y, 5);
     }
 
-    [Fact]
-    public void ShredderCredit_IsOneUnit()
+    /// <summary>The shredder's own credit pays what one shredded piece pays, extra income included, and is saved the same way.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void ShredderCredit_PaysWhatAShreddedPiecePays(bool extraIncome, int perPiece)
     {
-        var (_, level) = Loaded(0);
+        var (f, level) = Loaded(1);
+        level.Bank.isExtraIncome = extraIncome;
+        level.Roller.isExchanging = true;
+        level.Roller.ToExchange(level.Shredder);
+        int afterPiece = level.Bank.money;
+
         level.Shredder.AddMoney();
-        level.Bank.isExtraIncome = true;
-        level.Shredder.AddMoney();
-        Assert.Equal(3, level.Bank.money);
+
+        Assert.Equal(perPiece, afterPiece);
+        Assert.Equal(2 * perPiece, level.Bank.money);
+        f.Step();
+        Assert.Equal(2 * perPiece, f.Prefs.GetInt("Money"));
     }
 
     private static void Restore(IPreferenceStore prefs, PreferenceEntry entry)
