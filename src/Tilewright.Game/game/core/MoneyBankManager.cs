@@ -40,7 +40,13 @@ public sealed class MoneyBankManager : Component
     {
         if (moneyText is not null)
         {
-            moneyText.text = MoneyText.Compact(money);
+            // Above a thousand the text changes once in ten credits: no new string for the others.
+            Span<char> buffer = stackalloc char[MoneyText.MaxLength];
+            var shown = MoneyText.Format(money, buffer);
+            if (!shown.SequenceEqual(moneyText.text))
+            {
+                moneyText.text = MoneyText.Compact(money);
+            }
         }
     }
 }
