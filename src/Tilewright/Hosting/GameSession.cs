@@ -29,10 +29,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>True when an autoplay run has nothing left to do.</summary>
     public bool Finished => Auto?.IsFinished ?? false;
 
-    public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
+    public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var counting = new CountingLog(log);
         var world = new World(new WorldOptions
         {
             Log = counting,
