@@ -58,7 +58,10 @@ public sealed partial class TolvaneSDKIronSourceManager
         return DEFAULT_PRE_INTERSTITIAL_TIMER;
     }
 
-    protected override void Update()
+    protected override void Update() => StepFrame();
+
+    /// <summary>The frame step: the pre-interstitial timer.</summary>
+    internal void StepFrame()
     {
         if (adsDisabled || World.Scenes.ActiveSceneIndex < GetInterstitialFirstLevel() || isPreIntTimerPassed)
         {
