@@ -159,6 +159,14 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
 
     internal bool IsStarting => _start == StartState.Starting;
 
+    /// <summary>How a load ends: the error it fails with, or null for a filled ad.</summary>
+    internal AdError? LoadError(bool preview) =>
+        Settings.Offline ? AdErrors.NoConnection
+        : !CanServe(preview) ? AdErrors.NotInitialized
+        : Roll() < Settings.FailLoad ? AdErrors.ServerError
+        : Roll() >= Settings.Fill ? AdErrors.NoFill
+        : null;
+
     internal string NextImpressionId() => "imp-" + (++_impressions).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A filled ad: which house network served it and what it earns.</summary>
