@@ -24,6 +24,10 @@ public class CommandLineTests
     [InlineData("events", "--service", "elsewhere")]
     [InlineData("events", "--limit", "0")]
     [InlineData("events", "--limit", "many")]
+    [InlineData("--headless", "--ads", "fill=1.5")]
+    [InlineData("--headless", "--ads", "close-early")]
+    [InlineData("--headless", "--ads", "show=everything")]
+    [InlineData("--headless", "--ads")]
     public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
     {
         using var dir = new TempDirectory();
