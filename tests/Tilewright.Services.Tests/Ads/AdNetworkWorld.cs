@@ -8,13 +8,6 @@ using Tolvane.SDK;
 
 namespace Tilewright.Services.Tests;
 
-/// <summary>Tests that touch the SDK's single-instance statics run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SdkSingletonsCollection
-{
-    public const string Name = "SdkSingletons";
-}
-
 /// <summary>
 /// A run as the host wires it, on the simulated ad network: the desktop services on a temporary
 /// data directory, a loading scene (0) holding the ads manager and the lifetime-value collector, and

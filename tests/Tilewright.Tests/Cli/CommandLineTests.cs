@@ -22,6 +22,8 @@ public class CommandLineTests
     [InlineData("prefs", "set", "Money", "twelve", "--int")]
     [InlineData("prefs", "set", "Speed", "1,5", "--float")]
     [InlineData("events", "--service", "elsewhere")]
+    [InlineData("--headless", "--consent", "maybe")]
+    [InlineData("--headless", "--consent", "Accept")]
     [InlineData("events", "--limit", "0")]
     [InlineData("events", "--limit", "many")]
     [InlineData("--headless", "--ads", "fill=1.5")]

@@ -14,7 +14,8 @@ public class ScreenshotProcessTests
     {
         using var dir = new TempDirectory();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
+        // Answered on the command line: a first launch otherwise waits on the consent form.
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--consent", "accept", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
         Assert.True(exit == 0, err);
         Assert.Contains("window run, 30 frames", output, StringComparison.Ordinal);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
@@ -26,6 +27,17 @@ public class ScreenshotProcessTests
         Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
         // A drawn scene compresses far worse than a single flat colour would.
         Assert.True(png.Length > 50_000, $"screenshot is only {png.Length} bytes");
+    }
+
+    [WindowFact]
+    public void FirstLaunch_WaitsOnTheConsentForm_AndKeepsNoAnswerUntilOneIsGiven()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--data-dir", data]);
+        Assert.True(exit == 0, err);
+        Assert.Contains("scene 'Loading'", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "consent.json")));
     }
 
     [WindowFact]
