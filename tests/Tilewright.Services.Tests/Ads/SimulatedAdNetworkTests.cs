@@ -51,6 +51,21 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void A_notification_never_arrives_in_the_frame_of_the_call_that_caused_it()
+    {
+        using var run = new AdNetworkWorld("latency=0,fill=1");
+        run.StartIn(1);
+        run.StepUntil(run.Manager.IsRewardedAvailable);
+        run.World.CreateObject("Requester").AddComponent<CallInUpdate>().Call = () => run.Manager.ShowRewardedAd("Item", null);
+
+        run.Step();
+        Assert.True(run.World.IsSuspended);
+        Assert.DoesNotContain("I TOLVANESDK Rewarded Video Opened", run.Log.Lines);
+        run.Step();
+        Assert.Contains("I TOLVANESDK Rewarded Video Opened", run.Log.Lines);
+    }
+
+    [Fact]
     public void A_full_screen_ad_suspends_the_game_runs_its_pause_hooks_and_play_resumes_where_it_was()
     {
         using var run = new AdNetworkWorld("latency=0.5,fill=1,close-after=2");
@@ -195,5 +210,18 @@ public sealed class SimulatedAdNetworkTests
         Assert.True(run.Network.RewardedClosedEarly > 0 && requests > paid, "the faults never struck");
         Assert.Equal(run.Network.RewardedWatchedToEnd, paid);
         Assert.Equal(paid, run.World.Prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
+    }
+
+    /// <summary>Runs its call once, from its first frame step.</summary>
+    private sealed class CallInUpdate : Tilewright.Engine.Component
+    {
+        public Action? Call { get; set; }
+
+        protected override void Update()
+        {
+            var call = Call;
+            Call = null;
+            call?.Invoke();
+        }
     }
 }
