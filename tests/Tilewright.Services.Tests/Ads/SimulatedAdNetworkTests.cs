@@ -186,6 +186,27 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_banner_shown_before_any_load_loads_itself_and_one_hidden_before_its_load_stays_hidden(bool hideWhileLoading, bool shown)
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1");
+        run.Manager.Initialize(true);
+        run.Manager.ToggleAds(false);
+        run.StepUntil(() => run.Log.Lines.Contains("I TOLVANESDK ads disabled, banner ads will not be loaded"));
+        run.Manager.ToggleAds(true);
+        if (hideWhileLoading)
+        {
+            run.Step(5);
+            run.Manager.ToggleBanner(false);
+        }
+        run.Step(60);
+
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("I TOLVANESDK Banner Ad Loaded: ", StringComparison.Ordinal));
+        Assert.Equal(shown, run.Network.View.IsBannerShown);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(7)]
     public void Soak_rewards_paid_equal_videos_watched_to_the_end_under_every_fault(int seed)
