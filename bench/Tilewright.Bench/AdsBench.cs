@@ -77,7 +77,7 @@ public static class AdsBench
         var world = new World(new WorldOptions { Seed = 1, Renderer = renderer });
         using var services = DesktopSdkServices.Install(world, dir.Path, ads: new AdsOptions { Settings = AdNetworkSettings.Parse("fill=1,latency=0.1,close-after=60") });
         var scenes = GameScenes.Register(world);
-        world.Scenes.LoadScene(scenes.DefaultSceneIndex);
+        world.Scenes.LoadScene(scenes.FirstLevelIndex);
         var network = services.Ads;
         network.Init("bench", "bench-user", null);
         var unit = network.CreateInterstitial("inter");
@@ -86,9 +86,9 @@ public static class AdsBench
             world.Step(Frame);
             unit.Load();
         }
-        if (!unit.IsAdReady())
+        if (!unit.IsAdReady() || world.Scenes.ActiveSceneIndex != scenes.FirstLevelIndex)
         {
-            throw new InvalidOperationException("The interstitial did not load.");
+            throw new InvalidOperationException("The level or the interstitial is not ready.");
         }
         void Frame1()
         {
