@@ -212,6 +212,23 @@ public sealed class TrackingManagerTests
     }
 
     [Fact]
+    public void A_finished_listener_failing_again_inside_the_retry_ends_the_chain()
+    {
+        using var rig = new StartupRig();
+        rig.Sdk.ExpectHookFailures = true;
+        rig.OnFinished = () => throw new InvalidOperationException("loader broke");
+        rig.Start();
+        rig.Sdk.Step(0.1f, 25);
+
+        Assert.Equal(["TolvaneTrackingManager.routine: loader broke"], rig.Sdk.HookFailures);
+        int lines = rig.StartupLines.Count;
+        rig.Sdk.Step(0.1f, 100);
+        Assert.Equal(lines, rig.StartupLines.Count);
+        Assert.Equal(2, rig.Finished);
+        Assert.Equal(1, rig.Tracking.RetryCount);
+    }
+
+    [Fact]
     public void The_retry_wait_stands_still_while_the_game_clock_is_stopped()
     {
         using var rig = new StartupRig();
