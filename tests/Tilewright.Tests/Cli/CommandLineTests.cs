@@ -39,6 +39,37 @@ public class CommandLineTests
         Assert.StartsWith("tilewright: ", err, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFreshHeadlessRun_StartsTheSdkInOrder_ThenOpensTheFirstLevel(bool sdkTest)
+    {
+        using var dir = new TempDirectory();
+        string[] args = ["--headless", "--frames", "300", "--data-dir", dir.Path];
+        var (exit, output, err) = Run(sdkTest ? [.. args, "--sdk-test"] : args);
+        Assert.True(exit == 0, err);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+        Assert.Contains(", 0 errors", output, StringComparison.Ordinal);
+
+        const string Prefix = "[TolvaneSDK]: ";
+        var startup = File.ReadLines(Path.Combine(dir.Path, "logs", "tilewright.log"))
+            .Where(l => l.Contains(Prefix, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(Prefix, StringComparison.Ordinal) + Prefix.Length)..]);
+        Assert.Equal(
+            [
+                "Initializing Tracking for Android",
+                "Privacy Accepted: True",
+                "Initializing Tracking...",
+                "Game Analytics initialized.",
+                "Consent not accepted or Advertising ID unavailable.",
+                "IronSource SDK initialized successfully.",
+                "Facebook SDK initialized successfully.",
+                "Adjust SDK initialized successfully.",
+                "SDKs initialized successfully.",
+            ],
+            startup);
+    }
+
     [Fact]
     public void UnusableDataDirectory_IsRefusedWithExitCode2()
     {
