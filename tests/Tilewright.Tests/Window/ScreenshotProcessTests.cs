@@ -30,6 +30,38 @@ public class ScreenshotProcessTests
     }
 
     [WindowFact]
+    public void UnwritableSaves_ShowABannerOverThePlay_AndFailTheRun()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        Assert.Equal(0, HostProcess.Run(["--headless", "--frames", "1", "--consent", "accept", "--data-dir", data]).Exit);
+        var shot = Path.Combine(dir.Path, "shot.png");
+        int exit;
+        string output;
+        using (new ReadOnlyPath(Path.Combine(data, "prefs.db")))
+        {
+            (exit, output, _) = HostProcess.Run(["--frames", "60", "--consent", "accept", "--screenshot", shot, "--data-dir", data]);
+        }
+        Assert.Equal(1, exit);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+
+        // The banner's red fill at the top of the canvas, across its middle.
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            foreach (int x in (int[])[300, 540, 780])
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, 395);
+                Assert.True(c.R > 120 && c.G < 80 && c.B < 90, $"no banner at ({x}, 395): {c.R},{c.G},{c.B}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
     public void FirstLaunch_WaitsOnTheConsentForm_AndKeepsNoAnswerUntilOneIsGiven()
     {
         using var dir = new TempDirectory();
