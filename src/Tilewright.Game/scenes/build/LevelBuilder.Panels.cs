@@ -12,7 +12,7 @@ internal sealed partial class LevelBuilder
     private static readonly Color VideoColor = new(255, 122, 46);
     private static readonly Color OkColor = new(52, 199, 110);
     private static readonly Color GoldColor = new(255, 201, 51);
-    private static readonly Color InkColor = new(38, 48, 74);
+    private static readonly Color PanelInk = new(38, 48, 74);
 
     private GameObject? _panelCanvas;
 

@@ -113,7 +113,7 @@ internal sealed partial class LevelBuilder
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(110f));
         var plus = _world.CreateText("Amount", money.GameObject, "+" + PuzzleUISetup.RIGHT_ANSWER_MONEY.ToString(CultureInfo.InvariantCulture), 34f, Color.White);
         plus.effect = TextEffect.Outline;
-        plus.effectColor = InkColor;
+        plus.effectColor = PanelInk;
         plus.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(160f, 44f), new Vector2(0.5f, 0f));
         money.GameObject.SetActive(false);
         var emoji = _world.CreateImage("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), GoldColor);

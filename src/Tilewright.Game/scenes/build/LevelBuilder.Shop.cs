@@ -13,6 +13,30 @@ internal sealed partial class LevelBuilder
     public static readonly Vector3 StagePosition = new(0f, -600f, 0f);
 
     private ItemManager _shop = null!;
+    private Button? _shopButton;
+
+    /// <summary>
+    /// The shop button on the left edge of the HUD, made with the HUD so that every window that
+    /// slides the side buttons finds it. It rests at -170 from a dock 340 units in from the left
+    /// edge, and hides at -500.
+    /// </summary>
+    private void BuildShopButton()
+    {
+        var hud = _worldLabels.Transform.Parent!.GameObject;
+        var dock = _world.CreateUiObject("LeftDock", hud);
+        dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, -160f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var shopButton = _world.CreateButton("ShopButton", dock.GameObject, sprite: Sprite.RoundedRect(44f), color: new Color(120, 90, 220));
+        shopButton.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-500f, 0f), new Vector2(200f, 200f));
+        var shopIcon = _world.CreateImage("Icon", shopButton.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), GoldColor);
+        shopIcon.raycastTarget = false;
+        shopIcon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(116f, 116f), new Vector2(0.5f, 0f));
+        var shopLabel = _world.CreateText("Label", shopButton.GameObject, "SHOP", 44f, Color.White);
+        shopLabel.effect = TextEffect.Shadow;
+        shopLabel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 56f), new Vector2(0.5f, 1f));
+        var open = shopButton.GameObject.AddComponent<ShopOpen>();
+        shopButton.onClick.AddListener(open.OpenShop);
+        _shopButton = shopButton;
+    }
 
     /// <summary>The shop button on the left edge, the shop panel over the preview stage, and the hats on the player.</summary>
     private void BuildShop()
@@ -69,12 +93,12 @@ internal sealed partial class LevelBuilder
         bag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90f, 30f), new Vector2(110f, 110f));
         var title = _world.CreateText("Title", header.GameObject, "HAT SHOP", 78f, Color.White);
         title.effect = TextEffect.Outline;
-        title.effectColor = InkColor;
+        title.effectColor = PanelInk;
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 130f));
         var namePlate = _world.CreateImage("NamePlate", panel.GameObject, Sprite.Pill(), Color.White.WithAlpha(0.92f));
         namePlate.raycastTarget = false;
         namePlate.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(560f, 104f), new Vector2(0.5f, 0f));
-        var hatName = _world.CreateText("HatName", namePlate.GameObject, HatNames[0], 60f, InkColor);
+        var hatName = _world.CreateText("HatName", namePlate.GameObject, HatNames[0], 60f, PanelInk);
         hatName.RectTransform.Stretch(8f);
         hatName.bestFit = true;
 
@@ -105,19 +129,8 @@ internal sealed partial class LevelBuilder
         shop.itemNames = HatNames;
         panel.GameObject.SetActive(false);
 
-        // The shop button rests at -170 from a dock 340 units in from the left edge, and hides at -500.
-        var dock = _world.CreateUiObject("LeftDock", PanelCanvas);
-        dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, -160f), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var shopButton = _world.CreateButton("ShopButton", dock.GameObject, sprite: Sprite.RoundedRect(44f), color: new Color(120, 90, 220));
-        shopButton.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-500f, 0f), new Vector2(200f, 200f));
-        var shopIcon = _world.CreateImage("Icon", shopButton.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), GoldColor);
-        shopIcon.raycastTarget = false;
-        shopIcon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(116f, 116f), new Vector2(0.5f, 0f));
-        var shopLabel = _world.CreateText("Label", shopButton.GameObject, "SHOP", 44f, Color.White);
-        shopLabel.effect = TextEffect.Shadow;
-        shopLabel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 56f), new Vector2(0.5f, 1f));
-        var open = shopButton.GameObject.AddComponent<ShopOpen>();
-        shopButton.onClick.AddListener(open.OpenShop);
+        var shopButton = _shopButton!;
+        var open = shopButton.GetComponent<ShopOpen>()!;
         // The puzzle panel would hang over the preview: it goes with the play controls.
         var puzzle = _puzzleRoot;
         open.closeObjects = [_joystick.GameObject, puzzle];

@@ -40,7 +40,7 @@ internal sealed partial class LevelBuilder
         back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
         var title = _world.CreateText("Title", back.GameObject, "LUCKY SPIN", 92f, GoldColor);
         title.effect = TextEffect.Outline;
-        title.effectColor = InkColor;
+        title.effectColor = PanelInk;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(800f, 120f), new Vector2(0.5f, 0f));
 
         var rim = _world.CreateImage("Rim", back.GameObject, Sprite.Circle(), GoldColor);
@@ -69,7 +69,7 @@ internal sealed partial class LevelBuilder
             coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.19f), new Vector2(58f));
             var amount = _world.CreateText("Amount", arm.GameObject, MoneyText.Compact(def.Awards[i]), 54f, Color.White);
             amount.effect = TextEffect.Outline;
-            amount.effectColor = InkColor.WithAlpha(0.8f);
+            amount.effectColor = PanelInk.WithAlpha(0.8f);
             amount.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.34f), new Vector2(200f, 70f));
             amount.bestFit = true;
         }

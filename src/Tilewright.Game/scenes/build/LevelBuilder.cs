@@ -44,6 +44,7 @@ internal sealed partial class LevelBuilder
         BuildWater();
         yield return 0.1f;
         BuildHud();
+        BuildShopButton();
         BuildPlayer();
         yield return 0.15f;
         foreach (float p in BuildFloor())
