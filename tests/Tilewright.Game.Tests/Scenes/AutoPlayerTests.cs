@@ -47,6 +47,10 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(1, s.WheelsSpun);
         Assert.Equal(f.Layout.puzzlePieces.Length, s.PuzzlePiecesTaken);
         Assert.Equal(1, s.QuestionsAnswered);
+        // With no video to unlock a hat, the shop visit ends wearing an owned one.
+        Assert.Equal(1, s.ShopVisits);
+        Assert.Equal(1, s.HatsWorn);
+        Assert.Equal(0, f.Prefs.GetInt("ItemOnPlayer", -1));
         int extras = f.Layout.spinWheel!.Award + Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY * s.QuestionsRight;
         Assert.Equal(s.PiecesShredded + bills + extras, f.Prefs.GetInt(CoreKeys.MONEY));
         Assert.Equal(s.PiecesShredded + bills + extras, s.MoneyEarned);
