@@ -46,6 +46,7 @@ internal sealed partial class LevelBuilder
         dim.RectTransform.Stretch();
         var question = _world.CreateImage("QuestionPanel", questionRoot.GameObject, Sprite.RoundedRect(56f), panelColor.WithAlpha(1f));
         question.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
+        question.GameObject.AddComponent<PopIn>();
         var anchors = new GameObject[3];
         Vector2[] places = [new(-170f, -600f), new(0f, -420f), new(0f, -540f)];
         for (int i = 0; i < 3; i++)

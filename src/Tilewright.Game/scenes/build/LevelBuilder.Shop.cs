@@ -85,6 +85,7 @@ internal sealed partial class LevelBuilder
         // Over every other panel: while the shop is open it is the whole screen.
         var shopCanvas = _world.CreateCanvas("ShopCanvas", PanelCanvasOrder + 10).GameObject;
         var panel = _world.CreateUiObject("ShopPanel", shopCanvas);
+        panel.GameObject.AddComponent<PopIn>().from = 0.92f;
         panel.Stretch();
         var header = _world.CreateImage("Header", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
         header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(1140f, 280f), new Vector2(0.5f, 0f));

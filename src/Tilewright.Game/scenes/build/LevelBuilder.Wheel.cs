@@ -38,6 +38,7 @@ internal sealed partial class LevelBuilder
 
         var back = _world.CreateImage("WheelBack", root.GameObject, Sprite.RoundedRect(64f), panelColor.WithAlpha(0.96f));
         back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
+        back.GameObject.AddComponent<PopIn>();
         var title = _world.CreateText("Title", back.GameObject, "LUCKY SPIN", 92f, GoldColor);
         title.effect = TextEffect.Outline;
         title.effectColor = PanelInk;
