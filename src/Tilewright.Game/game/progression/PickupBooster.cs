@@ -1,0 +1,107 @@
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+
+namespace Tilewright.Game.Progression;
+
+/// <summary>
+/// A booster offered by a pickup in the level that the player drives into. Earning it stores the
+/// level number + 2 under its key: it is active in that level and the two after it. A declined
+/// pickup shrinks away until the level is loaded again. No offer on the first level.
+/// </summary>
+public abstract class PickupBooster : RewardedBooster
+{
+    private int level = 1;
+
+    /// <summary>The key the last level of the booster is stored under.</summary>
+    protected abstract string Key { get; }
+
+    protected abstract GameObject? SpeedButton { get; }
+
+    protected abstract GameObject? ElectroButton { get; }
+
+    /// <summary>The booster is active now: applied at start and shown as such.</summary>
+    internal bool IsActive { get; private set; }
+
+    /// <summary>Takes the pickup away at start when the booster is still active.</summary>
+    protected abstract void RemoveWhileActive();
+
+    protected override void Start()
+    {
+        level = DisplayedLevel.Read(World);
+        if (level == 1)
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        if (StoredLastLevel() >= level)
+        {
+            IsActive = true;
+            ApplyEffect();
+            RemoveWhileActive();
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(CoreTags.PLAYER) && !IsActive && !GameObject.IsDestroying)
+        {
+            OpenWindow();
+        }
+    }
+
+    protected override void SlideRightButtons(float x, bool withOwnButton)
+    {
+        SideButtons.Slide(SpeedButton, x);
+        SideButtons.Slide(ElectroButton, x);
+    }
+
+    protected override void BeforeReward()
+    {
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            box.Enabled = false;
+        }
+    }
+
+    protected override void Store()
+    {
+        World.Prefs.SetInt(Key, level >= int.MaxValue - 2 ? int.MaxValue : level + 2);
+        IsActive = true;
+    }
+
+    protected override void Declined() => ShrinkAndRemove(WINDOW_SECONDS, 0f);
+
+    protected override void RemoveOffer() => ShrinkAndRemove(REMOVE_SECONDS, 0f);
+
+    /// <summary>Scales the pickup to nothing and removes it <paramref name="afterSeconds"/> after the tween ends.</summary>
+    protected void ShrinkAndRemove(float seconds, float afterSeconds)
+    {
+        if (GameObject.IsDestroying)
+        {
+            return;
+        }
+        var obj = GameObject;
+        var world = World;
+        Transform.ScaleTo(0f, seconds).OnComplete(() => world.Destroy(obj, afterSeconds));
+    }
+
+    /// <summary>
+    /// The stored last level of the booster; one that is not a number (a damaged entry) counts as
+    /// never earned, so the pickup is offered again, and is left in the store as it is.
+    /// </summary>
+    private int StoredLastLevel()
+    {
+        var prefs = World.Prefs;
+        var type = prefs.TypeOf(Key);
+        if (type == PreferenceType.None)
+        {
+            return int.MinValue;
+        }
+        if (type != PreferenceType.Int)
+        {
+            World.Log.Warning($"Stored booster marker \"{Key}\" is not a number; the booster counts as not earned");
+            return int.MinValue;
+        }
+        return prefs.GetInt(Key);
+    }
+}

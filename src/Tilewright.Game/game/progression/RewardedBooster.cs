@@ -1,0 +1,134 @@
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Progression;
+
+/// <summary>
+/// What the four boosters share: the offer opens the confirm window and freezes the player, "no"
+/// closes it, "yes" asks for a rewarded video, and only the video's reward stores, applies and
+/// removes the booster. While the window is open the other side buttons are slid away and the
+/// settings button is hidden.
+/// </summary>
+public abstract class RewardedBooster : Component
+{
+    public const float WINDOW_SECONDS = 0.5f;
+    public const float REMOVE_SECONDS = 0.6f;
+
+    /// <summary>Where videos come from; the SDK's ads manager when unset.</summary>
+    public IRewardedVideo? rewarded;
+
+    /// <summary>Told when "yes" is pressed and no video is ready.</summary>
+    public NoVideoNotice? noVideo;
+
+    private bool windowOpen;
+    private bool earned;
+    private Action? afterAd;
+
+    /// <summary>The confirm window is open (from the offer to "no" or the reward).</summary>
+    internal bool IsWindowOpen => windowOpen;
+
+    /// <summary>The booster was earned in this scene (its reward arrived).</summary>
+    internal bool IsEarned => earned;
+
+    protected abstract GameObject? Player { get; }
+
+    protected abstract GameObject? ShopButton { get; }
+
+    protected abstract GameObject? SettingsButton { get; }
+
+    protected abstract GameObject? SureWindow { get; }
+
+    protected abstract string Reason { get; }
+
+    /// <summary>Slides every right-hand button this booster moves (its own included) to anchored x.</summary>
+    protected abstract void SlideRightButtons(float x, bool withOwnButton);
+
+    /// <summary>Stores that the booster was earned.</summary>
+    protected abstract void Store();
+
+    /// <summary>Switches the booster's effect on.</summary>
+    protected abstract void ApplyEffect();
+
+    /// <summary>Takes the offer away once the booster is earned.</summary>
+    protected abstract void RemoveOffer();
+
+    /// <summary>What else "no" does once the window is closing.</summary>
+    protected virtual void Declined()
+    {
+    }
+
+    /// <summary>Runs first in the reward, before anything is stored.</summary>
+    protected virtual void BeforeReward()
+    {
+    }
+
+    /// <summary>The confirm window's "yes" (true) and "no" (false).</summary>
+    public void SureWindowBTN(bool _status)
+    {
+        // A window that is closed (or closing) has no answer to give.
+        if (!windowOpen)
+        {
+            return;
+        }
+        if (_status)
+        {
+            var video = rewarded ?? SdkRewardedVideo.Shared;
+            if (!video.IsReady)
+            {
+                noVideo?.Show();
+            }
+            video.Show(Reason, afterAd ??= AfterAD);
+            return;
+        }
+        windowOpen = false;
+        ScaleWindow(0f);
+        SlideRightButtons(SideButtons.RIGHT_REST, withOwnButton: true);
+        SideButtons.Slide(ShopButton, SideButtons.LEFT_REST);
+        SideButtons.SetShown(SettingsButton, true);
+        SideButtons.SetPlayerFree(Player, true);
+        Declined();
+    }
+
+    /// <summary>The video's reward: store, close the window, apply the effect, remove the offer.</summary>
+    public void AfterAD()
+    {
+        // The ads manager outlives the scene, and one booster is earned once: a second reward grants nothing.
+        if (IsDestroyed || earned)
+        {
+            return;
+        }
+        earned = true;
+        BeforeReward();
+        Store();
+        windowOpen = false;
+        ScaleWindow(0f);
+        SideButtons.SetPlayerFree(Player, true);
+        SlideRightButtons(SideButtons.RIGHT_REST, withOwnButton: false);
+        SideButtons.Slide(ShopButton, SideButtons.LEFT_REST);
+        SideButtons.SetShown(SettingsButton, true);
+        ApplyEffect();
+        RemoveOffer();
+    }
+
+    /// <summary>Opens the confirm window: side buttons away, settings hidden, player frozen.</summary>
+    protected void OpenWindow()
+    {
+        if (windowOpen)
+        {
+            return;
+        }
+        windowOpen = true;
+        SlideRightButtons(SideButtons.RIGHT_OUT, withOwnButton: true);
+        SideButtons.Slide(ShopButton, SideButtons.LEFT_OUT);
+        SideButtons.SetShown(SettingsButton, false);
+        ScaleWindow(1f);
+        SideButtons.SetPlayerFree(Player, false);
+    }
+
+    private void ScaleWindow(float scale)
+    {
+        if (!SideButtons.IsGone(SureWindow))
+        {
+            SureWindow!.Transform.ScaleTo(scale, WINDOW_SECONDS);
+        }
+    }
+}

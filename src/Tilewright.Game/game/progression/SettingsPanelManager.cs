@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Progression;
+
+/// <summary>
+/// Opens and closes the settings panel: it grows past its size and settles at
+/// <see cref="OPEN_SCALE"/>; while it is open the side buttons are slid away.
+/// </summary>
+public sealed class SettingsPanelManager : Component
+{
+    public const float OVERSHOOT_SCALE = 1.25f;
+    public const float OPEN_SCALE = 1.2f;
+    public const float GROW_SECONDS = 0.5f;
+    public const float SETTLE_SECONDS = 0.2f;
+    public const float CLOSE_SECONDS = 0.5f;
+
+    public GameObject? settingsPanel;
+    public GameObject? speedButton;
+    public GameObject? shopButton;
+    public GameObject? electroButton;
+
+    private Action? settle;
+
+    /// <summary>Bound to the settings button (true) and the panel's close button (false).</summary>
+    public void OpenCloseSettings(bool i)
+    {
+        if (i)
+        {
+            settingsPanel?.Transform.ScaleTo(OVERSHOOT_SCALE, GROW_SECONDS).OnComplete(settle ??= Settle);
+            SideButtons.Slide(speedButton, SideButtons.RIGHT_OUT);
+            SideButtons.Slide(shopButton, SideButtons.LEFT_OUT);
+            SideButtons.Slide(electroButton, SideButtons.RIGHT_OUT);
+        }
+        else
+        {
+            settingsPanel?.Transform.ScaleTo(0f, CLOSE_SECONDS);
+            SideButtons.Slide(speedButton, SideButtons.RIGHT_REST);
+            SideButtons.Slide(shopButton, SideButtons.LEFT_REST);
+            SideButtons.Slide(electroButton, SideButtons.RIGHT_REST);
+        }
+    }
+
+    private void Settle() => settingsPanel?.Transform.ScaleTo(new Vector3(OPEN_SCALE), SETTLE_SECONDS);
+}
