@@ -21,10 +21,15 @@ public sealed class SettingsPanelManager : Component
     public GameObject? electroButton;
 
     private Action? settle;
+    private bool isOpen;
+
+    /// <summary>The panel was last opened and not closed since.</summary>
+    internal bool IsOpen => isOpen;
 
     /// <summary>Bound to the settings button (true) and the panel's close button (false).</summary>
     public void OpenCloseSettings(bool i)
     {
+        isOpen = i;
         if (i)
         {
             settingsPanel?.Transform.ScaleTo(OVERSHOOT_SCALE, GROW_SECONDS).OnComplete(settle ??= Settle);
@@ -41,5 +46,12 @@ public sealed class SettingsPanelManager : Component
         }
     }
 
-    private void Settle() => settingsPanel?.Transform.ScaleTo(new Vector3(OPEN_SCALE), SETTLE_SECONDS);
+    // A close pressed during the growth must not be undone by the settle that follows it.
+    private void Settle()
+    {
+        if (isOpen)
+        {
+            settingsPanel?.Transform.ScaleTo(new Vector3(OPEN_SCALE), SETTLE_SECONDS);
+        }
+    }
 }
