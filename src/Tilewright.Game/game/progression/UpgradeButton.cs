@@ -52,6 +52,14 @@ public abstract class UpgradeButton : Component
 
     internal bool IsMax => isMax;
 
+    internal Text? LevelText => LevelLabel;
+
+    internal string PriceKeyName => PriceKey;
+
+    internal string LevelKeyName => LevelKey;
+
+    internal string ValueKeyName => ValueKey;
+
     /// <summary>The label that shows "Lvl.N" or "MAX".</summary>
     protected abstract Text? LevelLabel { get; }
 
