@@ -16,6 +16,9 @@ public abstract class ButtonBooster : RewardedBooster
     /// <summary>This booster's side button.</summary>
     protected abstract GameObject? OwnButton { get; }
 
+    /// <summary>The side button while it is still offered; null once removed.</summary>
+    internal GameObject? OwnButtonObject => buttonRemoved ? null : OwnButton;
+
     /// <summary>The key prefix; followed by the level number from start on.</summary>
     protected abstract string KeyPrefix { get; set; }
 

@@ -29,6 +29,9 @@ public abstract class RewardedBooster : Component
     /// <summary>The booster was earned in this scene (its reward arrived).</summary>
     internal bool IsEarned => earned;
 
+    /// <summary>Where this booster's videos come from.</summary>
+    internal IRewardedVideo RewardedVideo => rewarded ?? SdkRewardedVideo.Shared;
+
     protected abstract GameObject? Player { get; }
 
     protected abstract GameObject? ShopButton { get; }
@@ -71,7 +74,7 @@ public abstract class RewardedBooster : Component
         }
         if (_status)
         {
-            var video = rewarded ?? SdkRewardedVideo.Shared;
+            var video = RewardedVideo;
             if (!video.IsReady)
             {
                 noVideo?.Show();

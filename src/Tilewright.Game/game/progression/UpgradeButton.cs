@@ -54,6 +54,9 @@ public abstract class UpgradeButton : Component
 
     internal Text? LevelText => LevelLabel;
 
+    /// <summary>Where this button's videos come from.</summary>
+    internal IRewardedVideo RewardedVideo => rewarded ?? SdkRewardedVideo.Shared;
+
     internal string PriceKeyName => PriceKey;
 
     internal string LevelKeyName => LevelKey;
@@ -104,7 +107,7 @@ public abstract class UpgradeButton : Component
 
     public void RewardedBTN()
     {
-        var video = rewarded ?? SdkRewardedVideo.Shared;
+        var video = RewardedVideo;
         if (!video.IsReady)
         {
             noVideo?.Show();
