@@ -229,7 +229,7 @@ public class UpgradeTests
         Assert.Equal(2, rig.Prefs.GetInt("LevelPower"));
         Assert.Equal(150, rig.Prefs.GetInt("PowerPrice"));
         Assert.True(b.adInfo!.ActiveSelf);
-        Assert.Equal(!ready, rig.Notice.Remaining > 0f);
+        Assert.Equal(!ready, rig.Notice.IsShowing);
         Assert.Equal(!ready, rig.Notice.notice!.ActiveSelf);
     }
 

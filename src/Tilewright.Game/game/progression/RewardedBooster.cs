@@ -22,6 +22,7 @@ public abstract class RewardedBooster : Component
     private bool windowOpen;
     private bool earned;
     private Action? afterAd;
+    private Action? switchOff;
 
     /// <summary>The confirm window is open (from the offer to "no" or the reward).</summary>
     internal bool IsWindowOpen => windowOpen;
@@ -127,11 +128,28 @@ public abstract class RewardedBooster : Component
         SideButtons.SetPlayerFree(Player, false);
     }
 
+    // A closed window is also switched off, so that the UI does not lay out and hit-test it while it is not seen.
     private void ScaleWindow(float scale)
     {
-        if (!SideButtons.IsGone(SureWindow))
+        if (SideButtons.IsGone(SureWindow))
         {
-            SureWindow!.Transform.ScaleTo(scale, WINDOW_SECONDS);
+            return;
+        }
+        var window = SureWindow!;
+        if (scale > 0f)
+        {
+            window.SetActive(true);
+            window.Transform.ScaleTo(scale, WINDOW_SECONDS);
+            return;
+        }
+        window.Transform.ScaleTo(0f, WINDOW_SECONDS).OnComplete(switchOff ??= SwitchWindowOff);
+    }
+
+    private void SwitchWindowOff()
+    {
+        if (!windowOpen && !SideButtons.IsGone(SureWindow))
+        {
+            SureWindow!.SetActive(false);
         }
     }
 }

@@ -125,6 +125,7 @@ internal sealed partial class LevelBuilder
         noLabel.fontSize = 40f;
         noLabel.effect = TextEffect.None;
         window.Transform.LocalScale = Vector3.Zero;
+        window.GameObject.SetActive(false);
         booster.noVideo = _noVideo;
         _boosters.Add(booster);
         _boosterYes.Add(yes);

@@ -44,6 +44,7 @@ internal sealed partial class LevelBuilder
         vibrationSwitch.hapticStatusSprites = [vibration.GetComponent<Image>()!.sprite, Sprite.Icon(SpriteShape.VibrationOff, 150f)];
         vibration.onClick.AddListener(vibrationSwitch.VibrationStatusChange);
 
+        // Closed by its scale only: the switches on it set the stored settings when the scene starts.
         panel.Transform.LocalScale = Vector3.Zero;
         _layout.settings = manager;
         _layout.settingsButton = open;
