@@ -13,6 +13,9 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds a station trip may last before it is given up (something blocks the way).</summary>
     public const float StationTripSeconds = 12f;
 
+    /// <summary>Whether the player goes shopping at the upgrade station; off, it only collects, shreds and banks.</summary>
+    public bool VisitsStation { get; set; } = true;
+
     private bool _stationTrip;
     private float _tripSince;
     private float _nextMenuPress;
@@ -30,7 +33,7 @@ public sealed partial class AutoPlayer
     {
         CountUpgrades();
         var station = layout.upgradeOpen;
-        if (station is null || layout.bank is not { } bank)
+        if (!VisitsStation || station is null || layout.bank is not { } bank)
         {
             return null;
         }
