@@ -11,16 +11,13 @@ public abstract class ButtonBooster : RewardedBooster
 {
     public const float REAPPLY_SECONDS = 0.15f;
 
+    /// <summary>This booster's side button.</summary>
+    public GameObject? button;
+
     private bool buttonRemoved;
 
-    /// <summary>This booster's side button.</summary>
-    protected abstract GameObject? OwnButton { get; }
-
     /// <summary>The side button while it is still offered; null once removed.</summary>
-    internal GameObject? OwnButtonObject => buttonRemoved ? null : OwnButton;
-
-    /// <summary>The key prefix; followed by the level number from start on.</summary>
-    protected abstract string KeyPrefix { get; set; }
+    internal GameObject? OwnButtonObject => buttonRemoved ? null : button;
 
     /// <summary>The other right-hand booster button this one moves.</summary>
     protected abstract GameObject? OtherRightButton { get; }
@@ -35,14 +32,14 @@ public abstract class ButtonBooster : RewardedBooster
         {
             RemoveButton(0f);
         }
-        KeyPrefix += level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (World.Prefs.HasKey(KeyPrefix))
+        id_forThis += level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (World.Prefs.HasKey(id_forThis))
         {
             StartRoutine(OpenAfter());
         }
         else if (!buttonRemoved)
         {
-            SideButtons.Slide(OwnButton, SideButtons.RIGHT_REST);
+            SideButtons.Slide(button, SideButtons.RIGHT_REST);
         }
     }
 
@@ -50,12 +47,12 @@ public abstract class ButtonBooster : RewardedBooster
     {
         if (withOwnButton && !buttonRemoved)
         {
-            SideButtons.Slide(OwnButton, x);
+            SideButtons.Slide(button, x);
         }
         SideButtons.Slide(OtherRightButton, x);
     }
 
-    protected override void Store() => World.Prefs.SetString(KeyPrefix, KeyPrefix);
+    protected override void Store() => World.Prefs.SetString(id_forThis, id_forThis);
 
     protected override void RemoveOffer() => RemoveButton(REMOVE_SECONDS);
 
@@ -69,6 +66,6 @@ public abstract class ButtonBooster : RewardedBooster
     private void RemoveButton(float delay)
     {
         buttonRemoved = true;
-        World.Destroy(OwnButton, delay);
+        World.Destroy(button, delay);
     }
 }

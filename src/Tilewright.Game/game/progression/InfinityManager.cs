@@ -7,30 +7,11 @@ namespace Tilewright.Game.Progression;
 public sealed class InfinityManager : PickupBooster
 {
     public RollerCollectManager? rollerCollect;
-    public GameObject? player;
+
+    /// <summary>Shown while the booster is active.</summary>
     public GameObject? infinitysFX;
-    public GameObject? shopButton;
-    public GameObject? speedButton;
-    public GameObject? electroButton;
-    public GameObject? settingsButton;
-    public GameObject? sureWindow;
-    public string id_forThis = "";
-
-    protected override GameObject? Player => player;
-
-    protected override GameObject? ShopButton => shopButton;
-
-    protected override GameObject? SettingsButton => settingsButton;
-
-    protected override GameObject? SureWindow => sureWindow;
 
     protected override string Reason => ProgressionKeys.REASON_INFINITY;
-
-    protected override string Key => id_forThis;
-
-    protected override GameObject? SpeedButton => speedButton;
-
-    protected override GameObject? ElectroButton => electroButton;
 
     protected override void ApplyEffect()
     {

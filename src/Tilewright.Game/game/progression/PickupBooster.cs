@@ -10,14 +10,10 @@ namespace Tilewright.Game.Progression;
 /// </summary>
 public abstract class PickupBooster : RewardedBooster
 {
+    public GameObject? speedButton;
+    public GameObject? electroButton;
+
     private int level = 1;
-
-    /// <summary>The key the last level of the booster is stored under.</summary>
-    protected abstract string Key { get; }
-
-    protected abstract GameObject? SpeedButton { get; }
-
-    protected abstract GameObject? ElectroButton { get; }
 
     /// <summary>The booster is active now: applied at start and shown as such.</summary>
     internal bool IsActive { get; private set; }
@@ -51,8 +47,8 @@ public abstract class PickupBooster : RewardedBooster
 
     protected override void SlideRightButtons(float x, bool withOwnButton)
     {
-        SideButtons.Slide(SpeedButton, x);
-        SideButtons.Slide(ElectroButton, x);
+        SideButtons.Slide(speedButton, x);
+        SideButtons.Slide(electroButton, x);
     }
 
     protected override void BeforeReward()
@@ -65,7 +61,7 @@ public abstract class PickupBooster : RewardedBooster
 
     protected override void Store()
     {
-        World.Prefs.SetInt(Key, level >= int.MaxValue - 2 ? int.MaxValue : level + 2);
+        World.Prefs.SetInt(id_forThis, level >= int.MaxValue - 2 ? int.MaxValue : level + 2);
         IsActive = true;
     }
 
@@ -92,16 +88,16 @@ public abstract class PickupBooster : RewardedBooster
     private int StoredLastLevel()
     {
         var prefs = World.Prefs;
-        var type = prefs.TypeOf(Key);
+        var type = prefs.TypeOf(id_forThis);
         if (type == PreferenceType.None)
         {
             return int.MinValue;
         }
         if (type != PreferenceType.Int)
         {
-            World.Log.Warning($"Stored booster marker \"{Key}\" is not a number; the booster counts as not earned");
+            World.Log.Warning($"Stored booster marker \"{id_forThis}\" is not a number; the booster counts as not earned");
             return int.MinValue;
         }
-        return prefs.GetInt(Key);
+        return prefs.GetInt(id_forThis);
     }
 }

@@ -13,6 +13,19 @@ public abstract class RewardedBooster : Component
     public const float WINDOW_SECONDS = 0.5f;
     public const float REMOVE_SECONDS = 0.6f;
 
+    /// <summary>The player's scene object, carrying its <c>PlayerMove</c> and <c>PlayerRotate</c>.</summary>
+    public GameObject? player;
+
+    /// <summary>The left-hand side button; the right-hand ones a booster moves are its member's own.</summary>
+    public GameObject? shopButton;
+    public GameObject? settingsButton;
+
+    /// <summary>The confirm window: scale 1 open, 0 closed.</summary>
+    public GameObject? sureWindow;
+
+    /// <summary>The booster's key (a pickup's) or key prefix (a side button's, followed by the level number from start on).</summary>
+    public string id_forThis = "";
+
     /// <summary>Where videos come from; the SDK's ads manager when unset.</summary>
     public IRewardedVideo? rewarded;
 
@@ -32,14 +45,6 @@ public abstract class RewardedBooster : Component
 
     /// <summary>Where this booster's videos come from.</summary>
     internal IRewardedVideo RewardedVideo => rewarded ?? SdkRewardedVideo.Shared;
-
-    protected abstract GameObject? Player { get; }
-
-    protected abstract GameObject? ShopButton { get; }
-
-    protected abstract GameObject? SettingsButton { get; }
-
-    protected abstract GameObject? SureWindow { get; }
 
     protected abstract string Reason { get; }
 
@@ -86,9 +91,9 @@ public abstract class RewardedBooster : Component
         windowOpen = false;
         ScaleWindow(0f);
         SlideRightButtons(SideButtons.RIGHT_REST, withOwnButton: true);
-        SideButtons.Slide(ShopButton, SideButtons.LEFT_REST);
-        SideButtons.SetShown(SettingsButton, true);
-        SideButtons.SetPlayerFree(Player, true);
+        SideButtons.Slide(shopButton, SideButtons.LEFT_REST);
+        SideButtons.SetShown(settingsButton, true);
+        SideButtons.SetPlayerFree(player, true);
         Declined();
     }
 
@@ -105,10 +110,10 @@ public abstract class RewardedBooster : Component
         Store();
         windowOpen = false;
         ScaleWindow(0f);
-        SideButtons.SetPlayerFree(Player, true);
+        SideButtons.SetPlayerFree(player, true);
         SlideRightButtons(SideButtons.RIGHT_REST, withOwnButton: false);
-        SideButtons.Slide(ShopButton, SideButtons.LEFT_REST);
-        SideButtons.SetShown(SettingsButton, true);
+        SideButtons.Slide(shopButton, SideButtons.LEFT_REST);
+        SideButtons.SetShown(settingsButton, true);
         ApplyEffect();
         RemoveOffer();
     }
@@ -122,20 +127,20 @@ public abstract class RewardedBooster : Component
         }
         windowOpen = true;
         SlideRightButtons(SideButtons.RIGHT_OUT, withOwnButton: true);
-        SideButtons.Slide(ShopButton, SideButtons.LEFT_OUT);
-        SideButtons.SetShown(SettingsButton, false);
+        SideButtons.Slide(shopButton, SideButtons.LEFT_OUT);
+        SideButtons.SetShown(settingsButton, false);
         ScaleWindow(1f);
-        SideButtons.SetPlayerFree(Player, false);
+        SideButtons.SetPlayerFree(player, false);
     }
 
     // A closed window is also switched off, so that the UI does not lay out and hit-test it while it is not seen.
     private void ScaleWindow(float scale)
     {
-        if (SideButtons.IsGone(SureWindow))
+        if (SideButtons.IsGone(sureWindow))
         {
             return;
         }
-        var window = SureWindow!;
+        var window = sureWindow!;
         if (scale > 0f)
         {
             window.SetActive(true);
@@ -147,9 +152,9 @@ public abstract class RewardedBooster : Component
 
     private void SwitchWindowOff()
     {
-        if (!windowOpen && !SideButtons.IsGone(SureWindow))
+        if (!windowOpen && !SideButtons.IsGone(sureWindow))
         {
-            SureWindow!.SetActive(false);
+            sureWindow!.SetActive(false);
         }
     }
 }

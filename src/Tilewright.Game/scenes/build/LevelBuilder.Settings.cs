@@ -79,21 +79,7 @@ internal sealed partial class LevelBuilder
         var settings = FindUi(SettingsButtonName);
         foreach (var booster in _boosters)
         {
-            switch (booster)
-            {
-                case ElectroManager e:
-                    (e.shopButton, e.settingsButton) = (shop, settings);
-                    break;
-                case SpeedManager s:
-                    (s.shopButton, s.settingsButton) = (shop, settings);
-                    break;
-                case InfinityManager i:
-                    (i.shopButton, i.settingsButton) = (shop, settings);
-                    break;
-                case IncomeManager m:
-                    (m.shopButton, m.settingsButton) = (shop, settings);
-                    break;
-            }
+            (booster.shopButton, booster.settingsButton) = (shop, settings);
         }
         if (_layout.settings is { } manager)
         {
