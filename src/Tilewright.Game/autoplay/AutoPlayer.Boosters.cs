@@ -18,7 +18,8 @@ public sealed partial class AutoPlayer
     private bool _answeredYes;
     private bool _sideBoosterAsked;
     private float _sceneStart;
-    private int _boostersSeen;
+    private PickupBooster? _pickupTrip;
+    private float _pickupSince;
 
     /// <summary>
     /// The booster part of a frame: once a level, at random, one side-button booster is asked for;
@@ -33,7 +34,7 @@ public sealed partial class AutoPlayer
             _sceneStart = _world.Time.UnscaledTime;
             _sideBoosterAsked = false;
             _windowBooster = null;
-            _boostersSeen = layout.boosters.Length;
+            _pickupTrip = null;
             return null;
         }
         float now = _world.Time.UnscaledTime;
@@ -60,8 +61,41 @@ public sealed partial class AutoPlayer
                 Tap(button);
                 return Vector2.Zero;
             }
+            _pickupTrip = PickupToVisit(layout);
+            _pickupSince = now;
         }
-        return null;
+        return PickupTrip(layout, now);
+    }
+
+    /// <summary>Drives to the chosen pickup until its window opens, it is gone, or the trip takes too long.</summary>
+    private Vector2? PickupTrip(LevelLayout layout, float now)
+    {
+        if (_pickupTrip is not { } pickup)
+        {
+            return null;
+        }
+        if (pickup.IsDestroyed || pickup.GameObject.IsDestroying || pickup.IsActive || now - _pickupSince > StationTripSeconds)
+        {
+            _pickupTrip = null;
+            return null;
+        }
+        float dt = _world.Time.UnscaledDeltaTime > 0f ? _world.Time.UnscaledDeltaTime : 1f / 60f;
+        return Steer(layout.player!.Transform.Position, pickup.Transform.Position, dt);
+    }
+
+    /// <summary>Now and then one of the level's pickups still on offer, picked at random.</summary>
+    private PickupBooster? PickupToVisit(LevelLayout layout)
+    {
+        PickupBooster? chosen = null;
+        int seen = 0;
+        foreach (var b in layout.boosters)
+        {
+            if (b is PickupBooster { IsDestroyed: false, IsActive: false } p && !p.GameObject.IsDestroying && _world.Random.Next(++seen) == 0)
+            {
+                chosen = p;
+            }
+        }
+        return chosen is not null && _world.Random.NextDouble() < 0.6 ? chosen : null;
     }
 
     private Vector2 AnswerWindow(LevelLayout layout, RewardedBooster booster, float now)

@@ -144,6 +144,21 @@ public class BoosterTests
     }
 
     [Fact]
+    public void ADeclinedPickup_DoesNotOpenAgain_WhenThePlayerComesBackBeforeItIsGone()
+    {
+        var rig = BoosterRig.Load(new CoreFixture(), 3);
+        rig.Touch(rig.Income);
+        rig.Income.SureWindowBTN(false);
+        rig.F.Step(5);
+        rig.F.Trigger(rig.Income, TriggerPhase.Exit, rig.PlayerBody);
+        rig.Touch(rig.Income);
+        Assert.False(rig.Income.IsWindowOpen);
+        rig.Settle();
+        Assert.True(BoosterRig.Gone(rig.Income.GameObject));
+        Assert.True(rig.PlayerFree);
+    }
+
+    [Fact]
     public void DecliningAButtonBooster_BringsEveryButtonBack()
     {
         var rig = BoosterRig.Load(new CoreFixture(), 2);

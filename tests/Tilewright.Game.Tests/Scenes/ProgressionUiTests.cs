@@ -114,4 +114,26 @@ public class ProgressionUiTests
         Assert.Null(f.World.Find("ElectroButton"));
         Assert.NotNull(f.World.Find("SettingsButton"));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void OnALaterLevel_TheBuiltInPlayerAnswersEveryWindow_AndStillReachesTheExit(int seed)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("FakeLevel", 2);
+        var f = new LevelFixture(prefs, seed);
+        f.Load(f.Scenes.DefaultSceneIndex);
+        var auto = Game.Autoplay.AutoPlayer.Attach(f.World);
+        int frames = 0;
+        while (frames < 20_000 && !auto.IsFinished)
+        {
+            auto.BeforeFrame();
+            f.Step();
+            frames++;
+        }
+        Assert.True(auto.IsFinished, $"after {frames} frames: {auto.Summary}");
+        Assert.DoesNotContain(f.Layout.boosters, b => !b.IsDestroyed && b.IsWindowOpen);
+        Assert.True(f.Layout.player!.GetComponent<PlayerMove>()!.Enabled);
+    }
 }

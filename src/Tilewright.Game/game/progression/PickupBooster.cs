@@ -15,6 +15,10 @@ public abstract class PickupBooster : RewardedBooster
 
     private int level = 1;
 
+    // Set once the offer was declined or earned: a pickup shrinking away must not open its window again
+    // when the player drives out of it and back in before it is gone.
+    private bool offerGone;
+
     /// <summary>The booster is active now: applied at start and shown as such.</summary>
     internal bool IsActive { get; private set; }
 
@@ -39,7 +43,7 @@ public abstract class PickupBooster : RewardedBooster
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(CoreTags.PLAYER) && !IsActive && !GameObject.IsDestroying)
+        if (other.GameObject.CompareTag(CoreTags.PLAYER) && !IsActive && !offerGone && !GameObject.IsDestroying)
         {
             OpenWindow();
         }
@@ -53,6 +57,7 @@ public abstract class PickupBooster : RewardedBooster
 
     protected override void BeforeReward()
     {
+        offerGone = true;
         if (GetComponent<BoxCollider>() is { } box)
         {
             box.Enabled = false;
@@ -65,7 +70,11 @@ public abstract class PickupBooster : RewardedBooster
         IsActive = true;
     }
 
-    protected override void Declined() => ShrinkAndRemove(WINDOW_SECONDS, 0f);
+    protected override void Declined()
+    {
+        offerGone = true;
+        ShrinkAndRemove(WINDOW_SECONDS, 0f);
+    }
 
     protected override void RemoveOffer() => ShrinkAndRemove(REMOVE_SECONDS, 0f);
 
