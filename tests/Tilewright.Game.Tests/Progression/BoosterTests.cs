@@ -159,6 +159,20 @@ public class BoosterTests
     }
 
     [Fact]
+    public void APickupRemovedWithItsWindowOpen_GivesThePlayerBack()
+    {
+        var rig = BoosterRig.Load(new CoreFixture(), 3);
+        rig.Settle();
+        rig.Touch(rig.Infinity);
+        Assert.True(rig.PlayerFrozen);
+        rig.World.Destroy(rig.Infinity.GameObject);
+        rig.Settle();
+        Assert.True(rig.PlayerFree);
+        Assert.True(rig.SettingsButton.ActiveSelf);
+        Assert.Equal(SideButtons.RIGHT_REST, BoosterRig.X(rig.SpeedButton), 2);
+    }
+
+    [Fact]
     public void DecliningAButtonBooster_BringsEveryButtonBack()
     {
         var rig = BoosterRig.Load(new CoreFixture(), 2);

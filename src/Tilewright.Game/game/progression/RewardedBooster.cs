@@ -118,6 +118,15 @@ public abstract class RewardedBooster : Component
         RemoveOffer();
     }
 
+    /// <summary>A booster removed with its window open gives the player and the buttons back (skipped when the scene itself goes).</summary>
+    protected override void OnDestroy()
+    {
+        if (windowOpen)
+        {
+            SureWindowBTN(false);
+        }
+    }
+
     /// <summary>Opens the confirm window: side buttons away, settings hidden, player frozen.</summary>
     protected void OpenWindow()
     {
