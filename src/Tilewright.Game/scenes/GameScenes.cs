@@ -5,13 +5,12 @@ using Tilewright.Game.Scenes;
 namespace Tilewright.Game;
 
 /// <summary>
-/// Puts the game's scenes in a world's build list: index 0 the loading scene, then the levels in
-/// their order. Until the real loading scene exists a stand-in at index 0 goes straight on to the
-/// first level.
+/// Puts the game's scenes in a world's build list: index 0 the loading scene (or the SDK test
+/// scene of a test build), then the levels in their order.
 /// </summary>
 public static class GameScenes
 {
-    public const string LoadingSceneName = "Loading";
+    public const string LoadingSceneName = LoadingScene.SceneName;
 
     /// <summary>The level files of the build, in play order.</summary>
     public static readonly IReadOnlyList<string> LevelFiles = ["level1.json"];
@@ -29,7 +28,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(world);
         Vibration.Haptics = world.Haptics;
         string folder = levelsFolder ?? LevelLoader.ShippedFolder;
-        world.Scenes.Add(loadingScene ?? new DelegateScene(LoadingSceneName, static w => w.CreateObject("Boot").AddComponent<BootToFirstLevel>()));
+        world.Scenes.Add(loadingScene ?? new LoadingScene());
         var levels = new List<LevelScene>();
         var errors = new List<LevelLoadError>();
         int first = world.Scenes.SceneCount;
@@ -58,18 +57,6 @@ public static class GameScenes
 /// <summary>The registered scenes: which to open first and what was refused.</summary>
 public sealed record GameSceneSet(int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
 {
-    /// <summary>The scene a run opens when nothing else is asked for: the first level, for now.</summary>
-    public int DefaultSceneIndex => FirstLevelIndex;
-}
-
-/// <summary>The stand-in loading scene's only behaviour: go on to the first level at once.</summary>
-internal sealed class BootToFirstLevel : Component
-{
-    protected override void Start()
-    {
-        if (World.Scenes.SceneCount > 1)
-        {
-            World.Scenes.LoadScene(1);
-        }
-    }
+    /// <summary>The scene a run opens when nothing else is asked for: the loading scene.</summary>
+    public int DefaultSceneIndex => 0;
 }

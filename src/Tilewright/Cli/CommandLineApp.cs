@@ -101,6 +101,14 @@ internal static class CommandLineApp
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
+        var consent = new Option<string?>("--consent")
+        {
+            Description = "Answer the consent question for this run: accept, decline, or error (the consent service cannot be reached). "
+                + "Without it a window asks at first launch and a headless run needs no form.",
+        };
+        consent.AcceptOnlyFromAmong(ConsentOption.Values);
+        var sdkTest = new Option<bool>("--sdk-test") { Description = "Run the SDK test build: scene 0 is the SDK test panel." };
+
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
             Description = "Behaviour of the simulated ad network, comma-separated: " + AdNetworkSettings.Help + ".",
@@ -109,7 +117,7 @@ internal static class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene, ads,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene, ads, consent, sdkTest,
         };
         root.SetAction(parse =>
         {
@@ -123,6 +131,8 @@ internal static class CommandLineApp
                 Fullscreen = parse.GetValue(fullscreen),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
+                Consent = parse.GetValue(consent),
+                SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
             };
             if (options.ScreenshotPath is not null && options.Headless)

@@ -2,6 +2,7 @@ using Tilewright.Engine;
 using Tilewright.Game;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Sandbox;
+using Tilewright.Game.Scenes;
 using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
@@ -26,8 +27,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
-    /// <summary>True when an autoplay run has nothing left to do.</summary>
-    public bool Finished => Auto?.IsFinished ?? false;
+    /// <summary>True when an autoplay run has nothing left to do, or the game asked the device to end it.</summary>
+    public bool Finished => (Auto?.IsFinished ?? false) || _sdk.Device.QuitRequested;
 
     public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
@@ -46,11 +47,11 @@ internal sealed class GameSession : IDisposable
             Settings = options.Ads,
             Seed = options.Seed,
             PlaysOnItsOwn = options.Headless || options.Autoplay,
-        });
+        }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
             var session = new GameSession(world, counting, sdk);
-            var scenes = GameScenes.Register(world);
+            var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
             if (options.Autoplay)
             {
                 session.Auto = AutoPlayer.Attach(world);

@@ -71,15 +71,21 @@ internal sealed class SdkWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in World.Scenes.Persistent.Roots.ToArray())
+        DestroyAll(World);
+    }
+
+    /// <summary>Destroys every object of <paramref name="world"/>, the surviving ones included, and runs the frame that ends them.</summary>
+    public static void DestroyAll(World world)
+    {
+        foreach (var root in world.Scenes.Persistent.Roots.ToArray())
         {
-            World.Destroy(root);
+            world.Destroy(root);
         }
-        foreach (var root in World.Scenes.ActiveScene.Roots.ToArray())
+        foreach (var root in world.Scenes.ActiveScene.Roots.ToArray())
         {
-            World.Destroy(root);
+            world.Destroy(root);
         }
-        Step();
+        world.Step(Frame);
     }
 }
 
@@ -112,6 +118,18 @@ internal sealed class RecordingGameAnalytics : IGameAnalyticsService
 
     public Exception? ThrowOnCall { get; set; }
 
+    public void Initialize() => Record("initialize");
+
+
+    public void RequestTrackingAuthorization(Action<TrackingAuthorization> onAnswer)
+    {
+        Record("requestTrackingAuthorization");
+        TrackingAnswer = onAnswer;
+    }
+
+    /// <summary>Listener of the last tracking-authorization request, for the test to answer.</summary>
+    public Action<TrackingAuthorization>? TrackingAnswer { get; private set; }
+
     public void NewProgressionEvent(ProgressionStatus status, string progression01) =>
         Record($"progression {status} {progression01}");
 
@@ -143,6 +161,21 @@ internal sealed class RecordingGameAnalytics : IGameAnalyticsService
 internal sealed class RecordingAttribution : IAttributionService
 {
     public List<AttributionEvent> Events { get; } = [];
+
+    public List<AttributionConfig> Starts { get; } = [];
+
+    public List<AdRevenue> AdRevenues { get; } = [];
+
+    public void InitSdk(AttributionConfig config)
+    {
+        if (ThrowOnCall is not null)
+        {
+            throw ThrowOnCall;
+        }
+        Starts.Add(config);
+    }
+
+    public void TrackAdRevenue(AdRevenue adRevenue) => AdRevenues.Add(adRevenue);
 
     public Exception? ThrowOnCall { get; set; }
 

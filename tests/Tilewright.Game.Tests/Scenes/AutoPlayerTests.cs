@@ -15,7 +15,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
     {
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
-        f.World.Scenes.LoadScene(f.Scenes.DefaultSceneIndex);
+        f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
         int frames = 0;
         while (frames < FrameLimit && !auto.IsFinished)
         {
@@ -79,7 +79,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         int left = first.Fixture.Layout.floors!.particles.Count;
 
         var again = new LevelFixture(prefs);
-        again.Load(again.Scenes.DefaultSceneIndex);
+        again.Load(again.Scenes.FirstLevelIndex);
         var layout = again.Layout;
         Assert.Equal(left, layout.floors!.particles.Count);
         Assert.Equal(1f - left / (float)layout.PieceCount, (float)layout.bar!.fillAmount, 3);
