@@ -153,7 +153,7 @@ public abstract class UpgradeButton : Component
         {
             price = StoredPrice();
         }
-        money = World.FindObjectOfType<MoneyBankManager>();
+        money = World.FindObjectOfType<MoneyBankManager>() ?? money;
         ShowMoneyText();
     }
 
