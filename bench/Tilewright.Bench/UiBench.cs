@@ -25,7 +25,7 @@ public static class UiBench
         prefs.SetInt(CoreKeys.MONEY, 12345);
         var world = new World(new WorldOptions { Seed = 1, Prefs = prefs });
         var scenes = GameScenes.Register(world);
-        world.Scenes.LoadScene(scenes.DefaultSceneIndex);
+        world.Scenes.LoadScene(scenes.FirstLevelIndex);
         for (int i = 0; i < 90; i++)
         {
             world.Step(Frame);

@@ -106,6 +106,22 @@ public class ProgressionUiTests
         Vibration.ChangeStatus(true);
     }
 
+    [Theory]
+    [InlineData("Off", false)]
+    [InlineData("On", true)]
+    public void TheStoredVibrationSetting_HoldsFromTheLevelStart_ThoughThePanelIsClosed(string stored, bool on)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("VibrationStatus", stored);
+        var f = new LevelFixture(prefs);
+        Vibration.ChangeStatus(!on);
+        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Step(5);
+        Assert.Equal(on, Vibration.IsOn);
+        Assert.False(f.Layout.settings!.settingsPanel!.ActiveSelf);
+        Vibration.ChangeStatus(true);
+    }
+
     [Fact]
     public void OnLevel1_NoBoosterButtonIsLeft()
     {

@@ -21,6 +21,7 @@ public sealed class SettingsPanelManager : Component
     public GameObject? electroButton;
 
     private Action? settle;
+    private Action? switchOff;
     private bool isOpen;
 
     /// <summary>The panel was last opened and not closed since.</summary>
@@ -32,6 +33,7 @@ public sealed class SettingsPanelManager : Component
         isOpen = i;
         if (i)
         {
+            settingsPanel?.SetActive(true);
             settingsPanel?.Transform.ScaleTo(OVERSHOOT_SCALE, GROW_SECONDS).OnComplete(settle ??= Settle);
             SideButtons.Slide(speedButton, SideButtons.RIGHT_OUT);
             SideButtons.Slide(shopButton, SideButtons.LEFT_OUT);
@@ -39,10 +41,28 @@ public sealed class SettingsPanelManager : Component
         }
         else
         {
-            settingsPanel?.Transform.ScaleTo(0f, CLOSE_SECONDS);
+            settingsPanel?.Transform.ScaleTo(0f, CLOSE_SECONDS).OnComplete(switchOff ??= SwitchOff);
             SideButtons.Slide(speedButton, SideButtons.RIGHT_REST);
             SideButtons.Slide(shopButton, SideButtons.LEFT_REST);
             SideButtons.Slide(electroButton, SideButtons.RIGHT_REST);
+        }
+    }
+
+    // The closed panel is switched off once the first frame's start steps (its switches' included) have run,
+    // so that the UI does not lay out and hit-test it while it is not seen.
+    protected override void Start() => StartRoutine(SwitchOffAfterStart());
+
+    private IEnumerator<Wait> SwitchOffAfterStart()
+    {
+        yield return Wait.Frame;
+        SwitchOff();
+    }
+
+    private void SwitchOff()
+    {
+        if (!isOpen && settingsPanel is { } panel && !ReferenceEquals(panel, GameObject))
+        {
+            panel.SetActive(false);
         }
     }
 

@@ -26,7 +26,7 @@ internal sealed partial class LevelBuilder
         title.effect = TextEffect.Shadow;
         title.RectTransform.Stretch(10f);
 
-        var manager = panel.GameObject.AddComponent<SettingsPanelManager>();
+        var manager = MenusRoot().AddComponent<SettingsPanelManager>();
         manager.settingsPanel = panel.GameObject;
         open.onClick.AddListener(() => manager.OpenCloseSettings(true));
         var close = _world.CreateButton("Close", panel.GameObject, sprite: Sprite.Circle(84f), color: new Color(255, 92, 92), onClick: () => manager.OpenCloseSettings(false));
@@ -44,7 +44,7 @@ internal sealed partial class LevelBuilder
         vibrationSwitch.hapticStatusSprites = [vibration.GetComponent<Image>()!.sprite, Sprite.Icon(SpriteShape.VibrationOff, 150f)];
         vibration.onClick.AddListener(vibrationSwitch.VibrationStatusChange);
 
-        // Closed by its scale only: the switches on it set the stored settings when the scene starts.
+        // Closed: scale 0; the manager switches it off once the switches on it have started.
         panel.Transform.LocalScale = Vector3.Zero;
         _layout.settings = manager;
         _layout.settingsButton = open;
