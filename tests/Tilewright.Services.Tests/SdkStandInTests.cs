@@ -139,6 +139,24 @@ public sealed class SdkStandInTests : IDisposable
     }
 
     [Theory]
+    [InlineData(745f, true)]
+    [InlineData(335f, false)]
+    public void A_press_on_a_button_of_the_form_answers_it_and_the_backdrop_takes_other_presses(float x, bool accepted)
+    {
+        using var rig = new DesktopRig(_dir.Path, ConsentMode.Ask);
+        var dialog = Ask(rig, out var dismissed);
+        Press(rig, new System.Numerics.Vector2(540f, 60f)); // outside the card: on the backdrop
+        Assert.True(dialog.IsOpen);
+
+        Press(rig, new System.Numerics.Vector2(x, 1370f));
+        rig.Step();
+
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(["ok"], dismissed);
+        Assert.Equal(accepted, rig.Services.Consent.CanRequestAds());
+    }
+
+    [Theory]
     [InlineData("""{"answer":"maybe"}""")]
     [InlineData("not json")]
     [InlineData("[]")]
@@ -232,6 +250,16 @@ public sealed class SdkStandInTests : IDisposable
 
         Assert.True(device.QuitRequested);
         Assert.Single(EventReader.Read(rig.Services.Events.Path));
+    }
+
+    private static void Press(DesktopRig rig, System.Numerics.Vector2 at)
+    {
+        var script = new InputScript(rig.World.Input).Tap(at);
+        while (!script.IsDone)
+        {
+            script.Advance();
+            rig.Step();
+        }
     }
 
     private static ConsentDialog Ask(DesktopRig rig, out List<string> dismissed)

@@ -17,39 +17,29 @@ internal sealed class ConsentAnswerFile(string path)
     /// <summary>The kept answer, or null when there is none.</summary>
     public bool? Read(ILog log)
     {
-        try
+        using var document = BoundedJsonFile.Read(path, MaxBytes, out var problem);
+        if (document is null)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaxBytes)
+            if (problem is not null)
             {
-                log.Warning($"Consent answer {path} is too big to be one; the form is shown again.");
-                return null;
+                log.Warning($"Consent answer {path}: {problem}; the form is shown again.");
             }
-            using var document = JsonDocument.Parse(stream);
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("answer", out var answer)
-                && answer.ValueKind == JsonValueKind.String)
+            return null;
+        }
+        if (document.RootElement.ValueKind == JsonValueKind.Object
+            && document.RootElement.TryGetProperty("answer", out var answer)
+            && answer.ValueKind == JsonValueKind.String)
+        {
+            switch (answer.GetString())
             {
-                switch (answer.GetString())
-                {
-                    case Accepted:
-                        return true;
-                    case Declined:
-                        return false;
-                }
+                case Accepted:
+                    return true;
+                case Declined:
+                    return false;
             }
-            log.Warning($"Consent answer {path} holds no answer; the form is shown again.");
-            return null;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Consent answer {path} cannot be read ({e.Message}); the form is shown again.");
-            return null;
-        }
+        log.Warning($"Consent answer {path} holds no answer; the form is shown again.");
+        return null;
     }
 
     /// <summary>Writes the answer through a temporary file, so a crash leaves the old answer or the new one.</summary>

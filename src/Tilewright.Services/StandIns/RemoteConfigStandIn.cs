@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Tilewright.Engine;
 using Tilewright.Game.Platform;
@@ -77,42 +76,32 @@ public sealed class RemoteConfigStandIn : IRemoteConfigSource
     private Dictionary<string, string> Read()
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        try
+        using var document = BoundedJsonFile.Read(_path, MaxFileBytes, out var problem);
+        if (document is null)
         {
-            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaxFileBytes)
+            if (problem is not null)
             {
-                _log.Warning(string.Create(CultureInfo.InvariantCulture, $"Remote configuration {_path} is {stream.Length} bytes, more than {MaxFileBytes}: no values used."));
-                return values;
-            }
-            using var document = JsonDocument.Parse(stream, new JsonDocumentOptions { MaxDepth = 4 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                _log.Warning($"Remote configuration {_path} is not a JSON object: no values used.");
-                return values;
-            }
-            foreach (var entry in document.RootElement.EnumerateObject())
-            {
-                if (ValueText(entry.Value) is { } text)
-                {
-                    values[entry.Name] = text;
-                }
-                else
-                {
-                    _log.Warning($"Remote configuration {_path}: the value of \"{entry.Name}\" is not a string, number or true/false; left out.");
-                }
+                _log.Warning($"Remote configuration {_path}: {problem}. No values used.");
             }
             return values;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
+            _log.Warning($"Remote configuration {_path} is not a JSON object: no values used.");
             return values;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        foreach (var entry in document.RootElement.EnumerateObject())
         {
-            _log.Warning($"Remote configuration {_path} cannot be read: {e.Message} No values used.");
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            if (ValueText(entry.Value) is { } text)
+            {
+                values[entry.Name] = text;
+            }
+            else
+            {
+                _log.Warning($"Remote configuration {_path}: the value of \"{entry.Name}\" is not a string, number or true/false; left out.");
+            }
         }
+        return values;
     }
 
     private static string? ValueText(JsonElement value) => value.ValueKind switch

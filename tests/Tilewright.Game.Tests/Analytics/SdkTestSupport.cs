@@ -28,7 +28,7 @@ internal sealed class SdkWorld : IDisposable
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         World = new World(new WorldOptions { Log = Log, Prefs = Prefs });
-        World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
+        World.HookFailed += (c, hook, e) => (ExpectHookFailures ? HookFailures : _failures).Add($"{c.GetType().Name}.{hook}: {e.Message}");
         World.Scenes.Add(new DelegateScene("Loading", w => loadingScene?.Invoke(w)));
         World.Scenes.Add(new DelegateScene("Level1", _ => { }));
         World.Scenes.Add(new DelegateScene("Level2", _ => { }));
@@ -37,6 +37,11 @@ internal sealed class SdkWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>A test that expects an exception to escape a hook or routine collects it in <see cref="HookFailures"/> instead of failing.</summary>
+    public bool ExpectHookFailures { get; set; }
+
+    public List<string> HookFailures { get; } = [];
 
     public IPreferenceStore Prefs { get; }
 

@@ -17,6 +17,7 @@ public class LevelBuilderTests
         Assert.Equal(1, f.Scenes.FirstLevelIndex);
         Assert.Equal(GameScenes.LoadingSceneName, f.World.Scenes.GetSource(0).Name);
         Assert.Equal("Level1", f.World.Scenes.GetSource(1).Name);
+        Assert.Equal(-1, f.World.Scenes.IndexOf(SdkTestScene.SceneName));
     }
 
     [Fact]

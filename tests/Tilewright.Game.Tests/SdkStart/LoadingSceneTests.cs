@@ -1,3 +1,4 @@
+using Tilewright.Game.Platform;
 using Tilewright.Game.Tests.Analytics;
 using Tilewright.Game.Tests.Scenes;
 
@@ -16,6 +17,9 @@ public sealed class LoadingSceneTests
             f.Load(0);
             f.Step(2);
             Assert.Equal("Level1", f.World.Scenes.ActiveSceneName);
+            // The platform made for a world the host never set up stays that world's own.
+            Assert.Null(SdkPlatform.Current);
+            Assert.Same(f.World, SdkPlatform.Of(f.World).World);
         }
         finally
         {

@@ -116,6 +116,21 @@ public sealed class RemoteConfigsTests
         Assert.Equal(3, rig.Sdk.Log.Lines.Count(l => l == "info TolvaneSDK GameAnalytics Remote configs updated."));
     }
 
+    [Fact]
+    public void A_second_manager_destroys_itself_and_updates_are_still_relayed_once()
+    {
+        using var rig = new StartupRig();
+        rig.Start();
+        var first = TolvaneRemoteConfigsManager.Instance!;
+        rig.Sdk.Load(0);
+        rig.Sdk.Step();
+
+        Assert.Same(first, TolvaneRemoteConfigsManager.Instance);
+        Assert.Single(rig.World.Scenes.Persistent.Roots, r => r.GetComponent<TolvaneRemoteConfigsManager>() is not null);
+        rig.Remote.RaiseUpdated();
+        Assert.Equal(1, rig.Sdk.Log.Lines.Count(l => l == "info TolvaneSDK GameAnalytics Remote configs updated."));
+    }
+
     private static (bool, object?) Lookup(TolvaneRemoteConfigsManager manager, Type type, string key)
     {
         var method = typeof(TolvaneRemoteConfigsManager).GetMethod(nameof(TolvaneRemoteConfigsManager.TryGetRemoteConfigValue))!.MakeGenericMethod(type);

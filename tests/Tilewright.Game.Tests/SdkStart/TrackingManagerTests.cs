@@ -154,13 +154,7 @@ public sealed class TrackingManagerTests
     public void A_failing_finished_listener_hands_over_to_the_retry_routine_which_finishes_after_two_seconds()
     {
         using var rig = new StartupRig();
-        rig.OnFinished = () =>
-        {
-            if (rig.Finished == 1)
-            {
-                throw new InvalidOperationException("loader broke");
-            }
-        };
+        FailFirstFinish(rig);
         rig.Start();
         Assert.Equal(
             ["info SDKs initialized successfully.", "error SDK initialization failed: loader broke"],
@@ -183,13 +177,7 @@ public sealed class TrackingManagerTests
     {
         using var rig = new StartupRig();
         rig.World.Destroy(rig.Tracking.ironSourceManager!.GameObject);
-        rig.OnFinished = () =>
-        {
-            if (rig.Finished == 1)
-            {
-                throw new InvalidOperationException("loader broke");
-            }
-        };
+        FailFirstFinish(rig);
         rig.Start();
         float started = rig.World.Time.TimeSinceStart;
 
@@ -224,16 +212,27 @@ public sealed class TrackingManagerTests
     }
 
     [Fact]
+    public void A_finished_listener_failing_again_inside_the_retry_ends_the_chain()
+    {
+        using var rig = new StartupRig();
+        rig.Sdk.ExpectHookFailures = true;
+        rig.OnFinished = () => throw new InvalidOperationException("loader broke");
+        rig.Start();
+        rig.Sdk.Step(0.1f, 25);
+
+        Assert.Equal(["TolvaneTrackingManager.routine: loader broke"], rig.Sdk.HookFailures);
+        int lines = rig.StartupLines.Count;
+        rig.Sdk.Step(0.1f, 100);
+        Assert.Equal(lines, rig.StartupLines.Count);
+        Assert.Equal(2, rig.Finished);
+        Assert.Equal(1, rig.Tracking.RetryCount);
+    }
+
+    [Fact]
     public void The_retry_wait_stands_still_while_the_game_clock_is_stopped()
     {
         using var rig = new StartupRig();
-        rig.OnFinished = () =>
-        {
-            if (rig.Finished == 1)
-            {
-                throw new InvalidOperationException("loader broke");
-            }
-        };
+        FailFirstFinish(rig);
         rig.Start();
         rig.World.Time.TimeScale = 0f;
         rig.Sdk.Step(0.1f, 100);
@@ -243,4 +242,13 @@ public sealed class TrackingManagerTests
         rig.Sdk.Step(0.1f, 21);
         Assert.Equal(2, rig.Finished);
     }
+
+    /// <summary>The loading scene's binding fails the first time start-up finishes, as a broken loader would.</summary>
+    private static void FailFirstFinish(StartupRig rig) => rig.OnFinished = () =>
+    {
+        if (rig.Finished == 1)
+        {
+            throw new InvalidOperationException("loader broke");
+        }
+    };
 }

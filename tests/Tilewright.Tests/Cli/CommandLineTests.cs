@@ -26,6 +26,10 @@ public class CommandLineTests
     [InlineData("--headless", "--consent", "Accept")]
     [InlineData("events", "--limit", "0")]
     [InlineData("events", "--limit", "many")]
+    [InlineData("--headless", "--ads", "fill=1.5")]
+    [InlineData("--headless", "--ads", "close-early")]
+    [InlineData("--headless", "--ads", "show=everything")]
+    [InlineData("--headless", "--ads")]
     public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
     {
         using var dir = new TempDirectory();
@@ -33,6 +37,37 @@ public class CommandLineTests
         Assert.Equal(CommandLineApp.ExitUsage, exit);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tilewright: ", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFreshHeadlessRun_StartsTheSdkInOrder_ThenOpensTheFirstLevel(bool sdkTest)
+    {
+        using var dir = new TempDirectory();
+        string[] args = ["--headless", "--frames", "300", "--data-dir", dir.Path];
+        var (exit, output, err) = Run(sdkTest ? [.. args, "--sdk-test"] : args);
+        Assert.True(exit == 0, err);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+        Assert.Contains(", 0 errors", output, StringComparison.Ordinal);
+
+        const string Prefix = "[TolvaneSDK]: ";
+        var startup = File.ReadLines(Path.Combine(dir.Path, "logs", "tilewright.log"))
+            .Where(l => l.Contains(Prefix, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(Prefix, StringComparison.Ordinal) + Prefix.Length)..]);
+        Assert.Equal(
+            [
+                "Initializing Tracking for Android",
+                "Privacy Accepted: True",
+                "Initializing Tracking...",
+                "Game Analytics initialized.",
+                "Consent not accepted or Advertising ID unavailable.",
+                "IronSource SDK initialized successfully.",
+                "Facebook SDK initialized successfully.",
+                "Adjust SDK initialized successfully.",
+                "SDKs initialized successfully.",
+            ],
+            startup);
     }
 
     [Fact]

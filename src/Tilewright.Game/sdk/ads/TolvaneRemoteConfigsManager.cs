@@ -28,16 +28,7 @@ public sealed class TolvaneRemoteConfigsManager : Component
 
     private IRemoteConfigSource Source => _source ??= SdkPlatform.Of(World).RemoteConfig;
 
-    protected override void Awake()
-    {
-        if (SingleInstance.IsDuplicate(_instance, this))
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => SingleInstance.Claim(ref _instance, this);
 
     protected override void Start()
     {

@@ -154,42 +154,33 @@ public sealed class TolvaneTrackingManager : Component
         }
     }
 
-    private bool InitializeFacebookSDK()
-    {
-        if (facebookInitialized)
-        {
-            return true;
-        }
-        try
-        {
-            facebookSDKInitializer?.Initialize(isPrivacyAccepted);
-            facebookInitialized = true;
-            LogInfo("Facebook SDK initialized successfully.", true);
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            LogError("Facebook SDK initialization failed: " + e.Message);
-            return false;
-        }
-    }
+    private bool InitializeFacebookSDK() =>
+        RunStep(ref facebookInitialized, facebookSDKInitializer is null ? null : () => facebookSDKInitializer.Initialize(isPrivacyAccepted), "Facebook SDK");
 
-    private bool InitializeAdjust()
+    // Also done when the initializer refused for lack of an app token: its step has run.
+    private bool InitializeAdjust() =>
+        RunStep(ref adjustInitialized, adjustInitializer is null ? null : adjustInitializer.Initialize, "Adjust SDK");
+
+    /// <summary>
+    /// One service step that succeeds at most once: done already, or <paramref name="start"/> (when
+    /// its initializer is set) without an error. A missing initializer counts as a success.
+    /// </summary>
+    private bool RunStep(ref bool done, Action? start, string service)
     {
-        if (adjustInitialized)
+        if (done)
         {
             return true;
         }
         try
         {
-            adjustInitializer?.Initialize();
-            adjustInitialized = true;
-            LogInfo("Adjust SDK initialized successfully.", true);
+            start?.Invoke();
+            done = true;
+            LogInfo(service + " initialized successfully.", true);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            LogError("Adjust SDK initialization failed: " + e.Message);
+            LogError(service + " initialization failed: " + e.Message);
             return false;
         }
     }
