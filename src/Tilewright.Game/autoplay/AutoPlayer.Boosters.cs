@@ -119,7 +119,7 @@ public sealed partial class AutoPlayer
         if (!_answeredYes)
         {
             _answeredYes = true;
-            if (booster.RewardedVideo.IsReady && _world.Random.NextDouble() < 0.7)
+            if (booster.VideoReady && _world.Random.NextDouble() < 0.7)
             {
                 Summary.VideosAsked++;
                 Tap(layout.boosterYes[index]);

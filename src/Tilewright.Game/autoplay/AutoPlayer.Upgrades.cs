@@ -78,7 +78,7 @@ public sealed partial class AutoPlayer
             _videoTriedThisTrip = true;
             if (VideoCard(layout) is { } videoCard && _world.Random.NextDouble() < 0.5)
             {
-                if (videoCard.GetComponent<UpgradeButton>()!.RewardedVideo.IsReady)
+                if (videoCard.GetComponent<UpgradeButton>()!.VideoReady)
                 {
                     Summary.VideosAsked++;
                 }

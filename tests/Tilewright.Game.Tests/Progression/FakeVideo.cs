@@ -12,11 +12,13 @@ internal sealed class FakeVideo : IRewardedVideo
 
     public bool IsReady { get; set; } = true;
 
+    public bool IsRewardedAvailable() => IsReady;
+
     public List<string> Shown { get; } = [];
 
     public bool IsPlaying => _playing is not null;
 
-    public void Show(string reason, Action onRewarded)
+    public void ShowRewardedAd(string reason, Action onRewarded)
     {
         if (!IsReady)
         {

@@ -74,7 +74,8 @@ internal sealed class UpgradeRig
             menu = w.CreateUiObject("menu", canvas);
             menu.AnchoredPosition = new System.Numerics.Vector2(0f, UpgradeOpen.HIDDEN_Y);
             notice = canvas.AddComponent<NoVideoNotice>();
-            notice.notice = w.CreateUiObject("note", canvas).GameObject;
+            notice.note = w.CreateUiObject("note", canvas).GameObject;
+            notice.note.SetActive(false);
 
             // Far from the player: only the test's own notifications reach the station.
             var stationObj = w.CreateObject("station");

@@ -229,8 +229,8 @@ public class UpgradeTests
         Assert.Equal(2, rig.Prefs.GetInt("LevelPower"));
         Assert.Equal(150, rig.Prefs.GetInt("PowerPrice"));
         Assert.True(b.adInfo!.ActiveSelf);
-        Assert.Equal(!ready, rig.Notice.IsShowing);
-        Assert.Equal(!ready, rig.Notice.notice!.ActiveSelf);
+        Assert.Equal(!ready, rig.Notice.IsShown);
+        Assert.Equal(!ready, rig.Notice.note!.ActiveSelf);
     }
 
     [Fact]

@@ -43,8 +43,8 @@ public abstract class RewardedBooster : Component
     /// <summary>The booster was earned in this scene (its reward arrived).</summary>
     internal bool IsEarned => earned;
 
-    /// <summary>Where this booster's videos come from.</summary>
-    internal IRewardedVideo RewardedVideo => rewarded ?? SdkRewardedVideo.Shared;
+    /// <summary>A video could be shown now.</summary>
+    internal bool VideoReady => rewarded?.IsRewardedAvailable() ?? Tolvane.SDK.TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
 
     protected abstract string Reason { get; }
 
@@ -80,12 +80,10 @@ public abstract class RewardedBooster : Component
         }
         if (_status)
         {
-            var video = RewardedVideo;
-            if (!video.IsReady)
+            if (!RewardedVideo.Show(rewarded, Reason, afterAd ??= AfterAD))
             {
                 noVideo?.Show();
             }
-            video.Show(Reason, afterAd ??= AfterAD);
             return;
         }
         windowOpen = false;

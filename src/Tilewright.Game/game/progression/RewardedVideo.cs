@@ -2,29 +2,36 @@ using Tolvane.SDK;
 
 namespace Tilewright.Game.Progression;
 
-/// <summary>
-/// Where the progression components get their rewarded videos: the SDK's ads manager, or a stand-in
-/// a test hands them. <see cref="Show"/> calls its callback only when the video pays out and does
-/// nothing when no video is ready.
-/// </summary>
+/// <summary>The rewarded-video requests of the wheel and the shop: the ads manager's two calls.</summary>
 public interface IRewardedVideo
 {
-    /// <summary>True when a video can be shown now.</summary>
-    bool IsReady { get; }
+    bool IsRewardedAvailable();
 
-    void Show(string reason, Action onRewarded);
+    /// <summary>Calls <paramref name="onRewarded"/> only when the video pays out; with no video ready nothing happens.</summary>
+    void ShowRewardedAd(string reason, Action onRewarded);
 }
 
-/// <summary>The ads manager's rewarded unit; with no ads manager registered there is never a video.</summary>
-public sealed class SdkRewardedVideo : IRewardedVideo
+internal static class RewardedVideo
 {
-    public static readonly SdkRewardedVideo Shared = new();
-
-    private SdkRewardedVideo()
+    /// <summary>
+    /// Asks <paramref name="ads"/> (the ads manager when unset) for a video. Answers whether one was
+    /// ready, so the panel can say so instead of leaving the press unanswered.
+    /// </summary>
+    public static bool Show(IRewardedVideo? ads, string reason, Action onRewarded)
     {
+        if (ads is not null)
+        {
+            bool ready = ads.IsRewardedAvailable();
+            ads.ShowRewardedAd(reason, onRewarded);
+            return ready;
+        }
+        var manager = TolvaneSDKIronSourceManager.Instance;
+        if (manager is null)
+        {
+            return false;
+        }
+        bool available = manager.IsRewardedAvailable();
+        manager.ShowRewardedAd(reason, onRewarded);
+        return available;
     }
-
-    public bool IsReady => TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
-
-    public void Show(string reason, Action onRewarded) => TolvaneSDKIronSourceManager.Instance?.ShowRewardedAd(reason, onRewarded);
 }

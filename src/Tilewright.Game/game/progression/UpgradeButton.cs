@@ -54,8 +54,8 @@ public abstract class UpgradeButton : Component
 
     internal Text? LevelText => LevelLabel;
 
-    /// <summary>Where this button's videos come from.</summary>
-    internal IRewardedVideo RewardedVideo => rewarded ?? SdkRewardedVideo.Shared;
+    /// <summary>A video could be shown now.</summary>
+    internal bool VideoReady => rewarded?.IsRewardedAvailable() ?? Tolvane.SDK.TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
 
     internal string PriceKeyName => PriceKey;
 
@@ -107,12 +107,10 @@ public abstract class UpgradeButton : Component
 
     public void RewardedBTN()
     {
-        var video = RewardedVideo;
-        if (!video.IsReady)
+        if (!RewardedVideo.Show(rewarded, Reason, afterAd ??= AfterAd))
         {
             noVideo?.Show();
         }
-        video.Show(Reason, afterAd ??= AfterAd);
     }
 
     /// <summary>The video's reward: the next level without payment.</summary>

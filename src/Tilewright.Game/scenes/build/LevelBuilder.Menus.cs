@@ -36,7 +36,8 @@ internal sealed partial class LevelBuilder
         text.alignment = TextAnchor.MiddleLeft;
         text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(580f, 90f));
         _noVideo = root.AddComponent<NoVideoNotice>();
-        _noVideo.notice = note.GameObject;
+        _noVideo.note = note.GameObject;
+        note.GameObject.SetActive(false);
         return root;
     }
 
