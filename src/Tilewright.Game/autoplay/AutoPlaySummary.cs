@@ -15,13 +15,25 @@ public sealed class AutoPlaySummary
 
     public int ShredderVisits { get; internal set; }
 
+    /// <summary>Upgrade levels bought with money.</summary>
+    public int UpgradesBought { get; internal set; }
+
+    /// <summary>Upgrade levels granted by a rewarded video.</summary>
+    public int UpgradesByVideo { get; internal set; }
+
+    /// <summary>Boosters whose video paid out.</summary>
+    public int BoostersEarned { get; internal set; }
+
+    /// <summary>Rewarded videos asked for (a "yes" or a video face pressed while a video was ready).</summary>
+    public int VideosAsked { get; internal set; }
+
+    /// <summary>Rewarded videos that paid out.</summary>
+    public int VideosRewarded { get; internal set; }
+
     /// <summary>Level scenes played, counting each load.</summary>
     public int LevelsSeen { get; internal set; }
 
     public int WheelsSpun { get; internal set; }
-
-    /// <summary>Rewarded videos the player asked for (wheel doubling, hats).</summary>
-    public int VideosAsked { get; internal set; }
 
     public int PuzzlePiecesTaken { get; internal set; }
 
@@ -54,9 +66,11 @@ public sealed class AutoPlaySummary
         string exit = ExitShownFrame is int f
             ? string.Format(inv, "exit shown at frame {0}{1}", f, ReachedExit ? ", stood in the exit" : "")
             : "exit not shown";
-        return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}; " +
-            "spun {6} wheels, {7} puzzle pieces, answered {8} ({9} right), {10} shop visits, unlocked {13} hats, wore {11} owned ones, asked for {12} videos",
-            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit,
-            WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsWorn, VideosAsked, HatsUnlocked);
+        return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}",
+            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit)
+            + string.Format(inv, ", upgrades {0} bought and {1} by video, boosters {2}, videos {3} asked and {4} rewarded",
+                UpgradesBought, UpgradesByVideo, BoostersEarned, VideosAsked, VideosRewarded)
+            + string.Format(inv, "; spun {0} wheels, {1} puzzle pieces, answered {2} ({3} right), {4} shop visits, unlocked {5} hats, wore {6} owned ones",
+                WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsUnlocked, HatsWorn);
     }
 }

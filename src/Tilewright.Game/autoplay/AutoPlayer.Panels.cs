@@ -88,7 +88,7 @@ public sealed partial class AutoPlayer
         switch (wheel.CurrentPhase)
         {
             case SpinWheelManager.Phase.Ready:
-                if (Tap(layout.spinButtons[0]))
+                if (TapWhenShown(layout.spinButtons[0]))
                 {
                     Summary.WheelsSpun++;
                 }
@@ -98,7 +98,7 @@ public sealed partial class AutoPlayer
                 float now = _world.Time.UnscaledTime;
                 if (Summary.WheelsSpun % 2 == 1 && _wheelVideoAsked < 0f)
                 {
-                    if (Tap(layout.spinButtons[1]))
+                    if (TapWhenShown(layout.spinButtons[1]))
                     {
                         _wheelVideoAsked = now;
                         Summary.VideosAsked++;
@@ -106,7 +106,7 @@ public sealed partial class AutoPlayer
                 }
                 else if (_wheelVideoAsked < 0f || wheel.noVideo is { IsShown: true } || now - _wheelVideoAsked > VideoPatienceSeconds)
                 {
-                    Tap(layout.spinButtons[2]);
+                    TapWhenShown(layout.spinButtons[2]);
                 }
                 break;
         }
@@ -136,7 +136,7 @@ public sealed partial class AutoPlayer
         // Mostly right; every third question is answered wrong, as people sometimes do.
         bool right = Summary.QuestionsAnswered % 3 != 2;
         bool tapYes = right == def.Answer;
-        if (Tap(layout.answerButtons[tapYes ? 0 : 1]))
+        if (TapWhenShown(layout.answerButtons[tapYes ? 0 : 1]))
         {
             Summary.QuestionsAnswered++;
             _questionSince = -1f;
@@ -170,7 +170,7 @@ public sealed partial class AutoPlayer
         {
             return false;
         }
-        if (Tap(button))
+        if (TapWhenShown(button))
         {
             _shopVisitLevel = level;
             // Browse to a different hat each visit.
@@ -195,7 +195,7 @@ public sealed partial class AutoPlayer
         var select = shop.buttons.Length > 1 ? shop.buttons[1] : null;
         if (select is { ActiveSelf: true } && select.GetComponent<Button>() is { } wear)
         {
-            if (Tap(wear))
+            if (TapWhenShown(wear))
             {
                 Summary.HatsWorn++;
             }
@@ -203,7 +203,7 @@ public sealed partial class AutoPlayer
         }
         if (get is { ActiveSelf: true } && get.GetComponent<Button>() is { } unlock && _shopTapsLeft == 0 && _shopSeeks == 0)
         {
-            if (Tap(unlock))
+            if (TapWhenShown(unlock))
             {
                 _shopTapsLeft = -1;
                 Summary.VideosAsked++;
@@ -331,14 +331,14 @@ public sealed partial class AutoPlayer
         {
             if (b.Name == name)
             {
-                return Tap(b);
+                return TapWhenShown(b);
             }
         }
         return false;
     }
 
     /// <summary>Taps the middle of <paramref name="button"/> once it stands in full view.</summary>
-    private bool Tap(Button? button)
+    private bool TapWhenShown(Button? button)
     {
         if (button is null || button.IsDestroyed || !button.GameObject.ActiveInHierarchy || !button.interactable)
         {

@@ -84,7 +84,21 @@ public sealed partial class AutoPlayer
         {
             Observe(layout);
         }
-        input.MoveAxis = _framesInScene < 2 || HandlePanels(layout) ? Vector2.Zero : Decide(layout);
+        if (_framesInScene < 2)
+        {
+            input.MoveAxis = Vector2.Zero;
+            return;
+        }
+        // The wheel, the question, the shop and a full-screen ad come first: while one is up the vehicle stands.
+        if (HandlePanels(layout))
+        {
+            // Upgrades are counted from what each frame leaves, panel frames included.
+            CountUpgrades();
+            input.MoveAxis = Vector2.Zero;
+            return;
+        }
+        float dt = _world.Time.UnscaledDeltaTime > 0f ? _world.Time.UnscaledDeltaTime : 1f / 60f;
+        input.MoveAxis = BoosterStep(layout) ?? UpgradeStep(layout, dt) ?? Decide(layout);
     }
 
     private bool FindLevel()

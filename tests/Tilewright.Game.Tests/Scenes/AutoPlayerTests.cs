@@ -43,6 +43,20 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(total - floors.particles.Count, s.PiecesShredded);
         int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
         Assert.Equal(2, s.PilesBanked);
+        // What the upgrades bought cost, level by level along each price ladder.
+        var station = f.Scenes.Levels[0].Level!.UpgradeStation!;
+        int spent = 0, bought = 0;
+        foreach (var (ladder, key) in new[] { (station.Speed, "LevelSpeed"), (station.Capacity, "LevelCapacity"), (station.Power, "LevelPower") })
+        {
+            int level = f.Prefs.GetInt(key, 1);
+            for (int k = 1; k < level; k++)
+            {
+                spent += ladder.Price + (k - 1) * ladder.AddPrice;
+            }
+            bought += level - 1;
+        }
+        Assert.True(s.UpgradesBought > 0, s.ToString());
+        Assert.Equal(bought, s.UpgradesBought + s.UpgradesByVideo);
         // The level's wheel pays its single award (no videos here) and a right answer its prize.
         Assert.Equal(1, s.WheelsSpun);
         Assert.Equal(f.Layout.puzzlePieces.Length, s.PuzzlePiecesTaken);
@@ -52,7 +66,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(1, s.HatsWorn);
         Assert.Equal(0, f.Prefs.GetInt("ItemOnPlayer", -1));
         int extras = f.Layout.spinWheel!.Award + Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY * s.QuestionsRight;
-        Assert.Equal(s.PiecesShredded + bills + extras, f.Prefs.GetInt(CoreKeys.MONEY));
+        Assert.Equal(s.PiecesShredded + bills + extras - spent, f.Prefs.GetInt(CoreKeys.MONEY));
         Assert.Equal(s.PiecesShredded + bills + extras, s.MoneyEarned);
         Assert.True(s.PiecesCollected >= s.PiecesShredded);
     }

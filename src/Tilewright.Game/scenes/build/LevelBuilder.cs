@@ -55,9 +55,13 @@ internal sealed partial class LevelBuilder
         BuildMoneyPiles();
         BuildExit();
         BuildLabels();
+        BuildUpgradeStation();
+        BuildBoosters();
+        BuildSettings();
         BuildWheel();
         BuildPuzzle();
         BuildShop();
+        WireSideButtons();
         _layout.obstacles = [.. _obstacles];
         yield return 1f;
     }

@@ -123,6 +123,7 @@ internal sealed partial class LevelValidator
         Color("hud.barColor", level.Hud.BarColor);
         Color("hud.textColor", level.Hud.TextColor);
 
+        CheckUpgradesAndBoosters(level);
         CheckWheel(level.Wheel);
         CheckPuzzle(level);
     }
