@@ -9,7 +9,4 @@ internal static class ProgressionPrefs
     /// <summary>Sounds play while "SoundStatus" is absent or holds "On".</summary>
     public static bool SoundOn(IPreferenceStore prefs) =>
         !prefs.HasKey(CoreKeys.SOUND_STATUS) || prefs.GetString(CoreKeys.SOUND_STATUS) == CoreKeys.ON;
-
-    /// <summary>The displayed level number: "FakeLevel", 1 when absent.</summary>
-    public static int ShownLevel(IPreferenceStore prefs) => prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
 }

@@ -34,7 +34,7 @@ public sealed class SpinRewardedManager : Component
 
     protected override void Start()
     {
-        id_name += ProgressionPrefs.ShownLevel(World.Prefs).ToString(CultureInfo.InvariantCulture);
+        id_name += DisplayedLevel.Read(World).ToString(CultureInfo.InvariantCulture);
         if (isActive && !World.Prefs.HasKey(id_name) && rewardObject is not null)
         {
             rewardObject.SetActive(true);

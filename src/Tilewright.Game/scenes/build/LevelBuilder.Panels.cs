@@ -9,11 +9,6 @@ internal sealed partial class LevelBuilder
     /// <summary>Over the HUD: the wheel, the puzzle and the shop take presses before the joystick.</summary>
     public const int PanelCanvasOrder = 20;
 
-    private static readonly Color VideoColor = new(255, 122, 46);
-    private static readonly Color OkColor = new(52, 199, 110);
-    private static readonly Color GoldColor = new(255, 201, 51);
-    private static readonly Color PanelInk = new(38, 48, 74);
-
     private GameObject? _panelCanvas;
 
     private GameObject PanelCanvas => _panelCanvas ??= _world.CreateCanvas("PanelCanvas", PanelCanvasOrder).GameObject;

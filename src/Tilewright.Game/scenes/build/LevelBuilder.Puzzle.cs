@@ -59,7 +59,7 @@ internal sealed partial class LevelBuilder
         var panel = _world.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
         panel.raycastTarget = false;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
-        var caption = _world.CreateText("Caption", panel.GameObject, "PUZZLE", 40f, GoldColor);
+        var caption = _world.CreateText("Caption", panel.GameObject, "PUZZLE", 40f, Gold);
         caption.effect = TextEffect.Shadow;
         caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(frameSize.X, 56f), new Vector2(0.5f, 0f));
         var picture = _world.CreateImage("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));
@@ -95,13 +95,13 @@ internal sealed partial class LevelBuilder
         text.effect = TextEffect.Shadow;
         text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 570f), new Vector2(840f, 170f), new Vector2(0.5f, 0f));
         var setup = _bank.GameObject.AddComponent<PuzzleUISetup>();
-        var yes = IconButton("YesButton", question.GameObject, OkColor, SpriteShape.Check, "YES", () => setup.CheckAnswer(def.Answer), new Vector2(380f, 160f));
+        var yes = IconButton("YesButton", question.GameObject, MoneyGreen, SpriteShape.Check, "YES", () => setup.CheckAnswer(def.Answer), new Vector2(380f, 160f));
         yes.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
         var no = IconButton("NoButton", question.GameObject, new Color(235, 77, 77), SpriteShape.Cross, "NO", () => setup.CheckAnswer(!def.Answer), new Vector2(380f, 160f));
         no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
         questionRoot.GameObject.SetActive(false);
 
-        var shine = _world.CreateImage("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), GoldColor.WithAlpha(0.85f));
+        var shine = _world.CreateImage("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Gold.WithAlpha(0.85f));
         shine.raycastTarget = false;
         shine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f));
         Spin(shine.GameObject, new Vector3(0f, 0f, 40f), notForPlayer: true);
@@ -109,15 +109,15 @@ internal sealed partial class LevelBuilder
         // After the shine, so the picture that moves here is drawn over it.
         var reward = _world.CreateUiObject("PictureReward", root.GameObject);
         reward.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), Vector2.Zero);
-        var money = _world.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), GoldColor);
+        var money = _world.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Gold);
         money.raycastTarget = false;
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(110f));
         var plus = _world.CreateText("Amount", money.GameObject, "+" + PuzzleUISetup.RIGHT_ANSWER_MONEY.ToString(CultureInfo.InvariantCulture), 34f, Color.White);
         plus.effect = TextEffect.Outline;
-        plus.effectColor = PanelInk;
+        plus.effectColor = InkColor;
         plus.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(160f, 44f), new Vector2(0.5f, 0f));
         money.GameObject.SetActive(false);
-        var emoji = _world.CreateImage("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), GoldColor);
+        var emoji = _world.CreateImage("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), Gold);
         emoji.raycastTarget = false;
         emoji.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(300f));
         emoji.GameObject.SetActive(false);
@@ -165,7 +165,7 @@ internal sealed partial class LevelBuilder
             follow.label = card.RectTransform;
             follow.offset = new Vector3(0f, 1.1f, 0f);
 
-            Part("Tile", piece, MeshKind.Box, new Vector3(0f, 0.12f, 0f), new Vector3(1.1f, 0.14f, 1.1f), GoldColor, material: _glow);
+            Part("Tile", piece, MeshKind.Box, new Vector3(0f, 0.12f, 0f), new Vector3(1.1f, 0.14f, 1.1f), Gold, material: _glow);
             var gem = Empty("Gem", piece, new Vector3(0f, 0.55f, 0f));
             Part("Body", gem, MeshKind.Box, Vector3.Zero, new Vector3(0.34f), new Color(120, 90, 220), new Vector3(45f, 0f, 45f), material: _glow);
             gem.AddComponent<Bob>().height = 0.12f;

@@ -27,7 +27,7 @@ internal sealed partial class LevelBuilder
         dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, -160f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var shopButton = _world.CreateButton("ShopButton", dock.GameObject, sprite: Sprite.RoundedRect(44f), color: new Color(120, 90, 220));
         shopButton.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-500f, 0f), new Vector2(200f, 200f));
-        var shopIcon = _world.CreateImage("Icon", shopButton.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), GoldColor);
+        var shopIcon = _world.CreateImage("Icon", shopButton.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Gold);
         shopIcon.raycastTarget = false;
         shopIcon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(116f, 116f), new Vector2(0.5f, 0f));
         var shopLabel = _world.CreateText("Label", shopButton.GameObject, "SHOP", 44f, Color.White);
@@ -61,7 +61,7 @@ internal sealed partial class LevelBuilder
         var stage = Empty("ShopStage", null, StagePosition);
         Part("Floor", stage, MeshKind.Cylinder, new Vector3(0f, -0.55f, 0f), new Vector3(9f, 0.1f, 9f), new Color(255, 226, 170));
         Part("Pedestal", stage, MeshKind.Cylinder, new Vector3(0f, -0.3f, 0f), new Vector3(1.9f, 0.4f, 1.9f), new Color(120, 90, 220));
-        Part("PedestalTop", stage, MeshKind.Cylinder, new Vector3(0f, -0.09f, 0f), new Vector3(2f, 0.04f, 2f), GoldColor, material: _glow);
+        Part("PedestalTop", stage, MeshKind.Cylinder, new Vector3(0f, -0.09f, 0f), new Vector3(2f, 0.04f, 2f), Gold, material: _glow);
         var turntable = Empty("Turntable", stage, Vector3.Zero);
         Spin(turntable, new Vector3(0f, 50f, 0f), notForPlayer: true);
         var previews = new GameObject[HatNames.Length];
@@ -89,17 +89,17 @@ internal sealed partial class LevelBuilder
         panel.Stretch();
         var header = _world.CreateImage("Header", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
         header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(1140f, 280f), new Vector2(0.5f, 0f));
-        var bag = _world.CreateImage("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), GoldColor);
+        var bag = _world.CreateImage("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Gold);
         bag.raycastTarget = false;
         bag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90f, 30f), new Vector2(110f, 110f));
         var title = _world.CreateText("Title", header.GameObject, "HAT SHOP", 78f, Color.White);
         title.effect = TextEffect.Outline;
-        title.effectColor = PanelInk;
+        title.effectColor = InkColor;
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 130f));
         var namePlate = _world.CreateImage("NamePlate", panel.GameObject, Sprite.Pill(), Color.White.WithAlpha(0.92f));
         namePlate.raycastTarget = false;
         namePlate.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(560f, 104f), new Vector2(0.5f, 0f));
-        var hatName = _world.CreateText("HatName", namePlate.GameObject, HatNames[0], 60f, PanelInk);
+        var hatName = _world.CreateText("HatName", namePlate.GameObject, HatNames[0], 60f, InkColor);
         hatName.RectTransform.Stretch(8f);
         hatName.bestFit = true;
 
@@ -114,9 +114,9 @@ internal sealed partial class LevelBuilder
 
         var footer = _world.CreateImage("Footer", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
         footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(1140f, 380f), new Vector2(0.5f, 1f));
-        var get = IconButton("GetButton", footer.GameObject, VideoColor, SpriteShape.Video, "GET", shop.GetItemButton, new Vector2(600f, 170f));
+        var get = IconButton("GetButton", footer.GameObject, VideoOrange, SpriteShape.Video, "GET", shop.GetItemButton, new Vector2(600f, 170f));
         get.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 170f));
-        var select = IconButton("SelectButton", footer.GameObject, OkColor, SpriteShape.Check, "WEAR", shop.SelectItemButton, new Vector2(600f, 170f));
+        var select = IconButton("SelectButton", footer.GameObject, MoneyGreen, SpriteShape.Check, "WEAR", shop.SelectItemButton, new Vector2(600f, 170f));
         select.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 170f));
         var notice = Notice(footer.GameObject, new Vector2(0f, -450f));
 

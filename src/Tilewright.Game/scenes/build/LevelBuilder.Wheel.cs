@@ -39,12 +39,12 @@ internal sealed partial class LevelBuilder
         var back = _world.CreateImage("WheelBack", root.GameObject, Sprite.RoundedRect(64f), panelColor.WithAlpha(0.96f));
         back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
         back.GameObject.AddComponent<PopIn>();
-        var title = _world.CreateText("Title", back.GameObject, "LUCKY SPIN", 92f, GoldColor);
+        var title = _world.CreateText("Title", back.GameObject, "LUCKY SPIN", 92f, Gold);
         title.effect = TextEffect.Outline;
-        title.effectColor = PanelInk;
+        title.effectColor = InkColor;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(800f, 120f), new Vector2(0.5f, 0f));
 
-        var rim = _world.CreateImage("Rim", back.GameObject, Sprite.Circle(), GoldColor);
+        var rim = _world.CreateImage("Rim", back.GameObject, Sprite.Circle(), Gold);
         rim.raycastTarget = false;
         rim.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(WheelDiameter + 56f));
         var wheel = _world.CreateUiObject("Wheel", rim.GameObject);
@@ -65,12 +65,12 @@ internal sealed partial class LevelBuilder
             var arm = _world.CreateUiObject("Award", wheel.GameObject);
             arm.Stretch();
             arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, -stops[i]);
-            var coin = _world.CreateImage("Coin", arm.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), GoldColor);
+            var coin = _world.CreateImage("Coin", arm.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Gold);
             coin.raycastTarget = false;
             coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.19f), new Vector2(58f));
             var amount = _world.CreateText("Amount", arm.GameObject, MoneyText.Compact(def.Awards[i]), 54f, Color.White);
             amount.effect = TextEffect.Outline;
-            amount.effectColor = PanelInk.WithAlpha(0.8f);
+            amount.effectColor = InkColor.WithAlpha(0.8f);
             amount.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.34f), new Vector2(200f, 70f));
             amount.bestFit = true;
         }
@@ -86,7 +86,7 @@ internal sealed partial class LevelBuilder
         var hub = _world.CreateImage("Hub", rim.GameObject, Sprite.Circle(), Color.White);
         hub.raycastTarget = false;
         hub.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f));
-        var hubStar = _world.CreateImage("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), GoldColor);
+        var hubStar = _world.CreateImage("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), Gold);
         hubStar.raycastTarget = false;
         hubStar.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f));
         var pointer = _world.CreateImage("Pointer", rim.GameObject, Sprite.Icon(SpriteShape.Triangle, 120f), new Color(235, 60, 70));
@@ -95,9 +95,9 @@ internal sealed partial class LevelBuilder
         pointer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
         var spin = _bank.GameObject.AddComponent<SpinWheelManager>();
-        var start = IconButton("StartButton", back.GameObject, OkColor, SpriteShape.Star, "SPIN!", spin.StartSpin, new Vector2(560f, 170f));
+        var start = IconButton("StartButton", back.GameObject, MoneyGreen, SpriteShape.Star, "SPIN!", spin.StartSpin, new Vector2(560f, 170f));
         start.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 170f));
-        var ad = IconButton("DoubleButton", back.GameObject, VideoColor, SpriteShape.Video, "x2", spin.AdButton, new Vector2(420f, 170f));
+        var ad = IconButton("DoubleButton", back.GameObject, VideoOrange, SpriteShape.Video, "x2", spin.AdButton, new Vector2(420f, 170f));
         ad.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-220f, -150f), new Vector2(420f, 170f));
         var no = IconButton("TakeButton", back.GameObject, new Color(90, 110, 150), SpriteShape.Coin, "TAKE", spin.NoButton, new Vector2(360f, 170f));
         no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(230f, -150f), new Vector2(360f, 170f));
@@ -108,7 +108,7 @@ internal sealed partial class LevelBuilder
         hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(820f, 56f), new Vector2(0.5f, 1f));
 
         // The icon flies in the panel's own frame to the balance's coin at the top left.
-        var icon = _world.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), GoldColor);
+        var icon = _world.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), Gold);
         icon.raycastTarget = false;
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(140f));
         icon.GameObject.SetActive(false);
