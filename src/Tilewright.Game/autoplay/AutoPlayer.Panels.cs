@@ -25,6 +25,8 @@ public sealed partial class AutoPlayer
     private float _questionSince = -1f;
     private SpinWheelManager? _wheel;
     private float _wheelVideoAsked = -1f;
+    private bool _wheelTookSingle;
+    private bool _wheelVideoCounted;
     private LevelLayout? _seenLayout;
     private int _shopVisitLevel = -1;
     private int _shopTapsLeft;
@@ -84,6 +86,15 @@ public sealed partial class AutoPlayer
         {
             _wheel = wheel;
             _wheelVideoAsked = -1f;
+            _wheelTookSingle = false;
+            _wheelVideoCounted = false;
+        }
+        // Paying without the single award taken: the video paid out.
+        if (wheel.CurrentPhase is SpinWheelManager.Phase.Paying or SpinWheelManager.Phase.Paid
+            && _wheelVideoAsked >= 0f && !_wheelTookSingle && !_wheelVideoCounted)
+        {
+            _wheelVideoCounted = true;
+            Summary.VideosRewarded++;
         }
         switch (wheel.CurrentPhase)
         {
@@ -106,7 +117,7 @@ public sealed partial class AutoPlayer
                 }
                 else if (_wheelVideoAsked < 0f || wheel.noVideo is { IsShown: true } || now - _wheelVideoAsked > VideoPatienceSeconds)
                 {
-                    TapWhenShown(layout.spinButtons[2]);
+                    _wheelTookSingle |= TapWhenShown(layout.spinButtons[2]);
                 }
                 break;
         }
@@ -241,6 +252,7 @@ public sealed partial class AutoPlayer
         if (layout.player?.GetComponent<ItemOnPlayer>() is { } worn && worn.Worn != before)
         {
             Summary.HatsUnlocked++;
+            Summary.VideosRewarded++;
             _wornAtAsk = null;
         }
         else if (layout.shop is { GameObject.ActiveInHierarchy: false })
