@@ -62,26 +62,26 @@ internal sealed partial class LevelBuilder
             slice.RectTransform.Stretch();
             slice.Transform.LocalEulerAngles = new Vector3(0f, 0f, -stops[i] - sweep / 2f);
 
-            var arm = _world.CreateUiObject("Award", wheel.GameObject);
-            arm.Stretch();
-            arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, -stops[i]);
-            var coin = _world.CreateImage("Coin", arm.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Gold);
+            // The award sits on the slice's middle line, upright when the slice is under the pointer;
+            // on the slice itself, so the turning wheel carries as few objects as it can.
+            float half = sweep / 2f * MathF.PI / 180f;
+            var along = new Vector2(MathF.Sin(half), -MathF.Cos(half));
+            var coin = _world.CreateImage("Coin", slice.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Gold);
             coin.raycastTarget = false;
-            coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.19f), new Vector2(58f));
-            var amount = _world.CreateText("Amount", arm.GameObject, MoneyText.Compact(def.Awards[i]), 54f, Color.White);
+            coin.RectTransform.Place(new Vector2(0.5f, 0.5f), along * (WheelDiameter * 0.19f), new Vector2(58f));
+            coin.Transform.LocalEulerAngles = new Vector3(0f, 0f, sweep / 2f);
+            var amount = _world.CreateText("Amount", slice.GameObject, MoneyText.Compact(def.Awards[i]), 50f, Color.White);
             amount.effect = TextEffect.Outline;
             amount.effectColor = InkColor.WithAlpha(0.8f);
-            amount.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -WheelDiameter * 0.34f), new Vector2(200f, 70f));
-            amount.bestFit = true;
+            amount.RectTransform.Place(new Vector2(0.5f, 0.5f), along * (WheelDiameter * 0.34f), new Vector2(220f, 70f));
+            amount.Transform.LocalEulerAngles = new Vector3(0f, 0f, sweep / 2f);
         }
         for (int i = 0; i < n; i++)
         {
-            var divider = _world.CreateUiObject("Divider", wheel.GameObject);
-            divider.Stretch();
-            divider.Transform.LocalEulerAngles = new Vector3(0f, 0f, stops[i] + sweep / 2f);
-            var line = _world.CreateImage("Line", divider.GameObject, null, Color.White.WithAlpha(0.9f));
+            var line = _world.CreateImage("Divider", wheel.GameObject, null, Color.White.WithAlpha(0.9f));
             line.raycastTarget = false;
             line.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, WheelDiameter / 2f), new Vector2(0.5f, 1f));
+            line.Transform.LocalEulerAngles = new Vector3(0f, 0f, stops[i] + sweep / 2f);
         }
         var hub = _world.CreateImage("Hub", rim.GameObject, Sprite.Circle(), Color.White);
         hub.raycastTarget = false;
