@@ -6,12 +6,11 @@ namespace Tilewright.Game.Scenes;
 
 internal sealed partial class LevelBuilder
 {
-    /// <summary>Over the HUD: the wheel, the puzzle and the shop take presses before the joystick.</summary>
+    /// <summary>
+    /// Base sort order of the wheel's, the puzzle's and the shop's canvases: over the HUD and the
+    /// menus, so they take presses before the joystick.
+    /// </summary>
     public const int PanelCanvasOrder = 20;
-
-    private GameObject? _panelCanvas;
-
-    private GameObject PanelCanvas => _panelCanvas ??= _world.CreateCanvas("PanelCanvas", PanelCanvasOrder).GameObject;
 
     /// <summary>A rounded button with an icon on its left and a label; a video button carries the video badge.</summary>
     private Button IconButton(string name, GameObject parent, Color color, SpriteShape icon, string label, Action onClick, Vector2 size)
