@@ -34,7 +34,7 @@ public class ItemShopTests
 
         public required GameObject Cam { get; init; }
 
-        public required FakeRewardedVideo Ads { get; init; }
+        public required FakeVideo Ads { get; init; }
 
         public int Shown => Array.FindIndex(Previews, p => p.ActiveSelf);
 
@@ -46,7 +46,7 @@ public class ItemShopTests
 
         public static ShopRig Build(ProgressionFixture f, bool[]? wearing = null)
         {
-            var ads = new FakeRewardedVideo();
+            var ads = new FakeVideo();
             ShopRig? rig = null;
             f.Load(w =>
             {
@@ -161,10 +161,10 @@ public class ItemShopTests
             rig.Shop.Next();
         }
         rig.Shop.GetItemButton();
-        Assert.Equal(["Item"], rig.Ads.Reasons);
+        Assert.Equal(["Item"], rig.Ads.Shown);
         Assert.False(f.Prefs.HasKey("ItemStatus.Count"));
 
-        rig.Ads.Finish();
+        rig.Ads.PayOut();
         Assert.Equal(14, f.Prefs.GetInt("ItemStatus.Count"));
         Assert.Equal(1, f.Prefs.GetInt("ItemStatus[5]"));
         Assert.Equal(1, f.Prefs.GetInt("ItemStatus[0]"));
@@ -200,10 +200,10 @@ public class ItemShopTests
         rig.Shop.Next();
 
         rig.Shop.GetItemButton();
-        rig.Ads.Finish(watched: false);
-        rig.Ads.Ready = false;
+        rig.Ads.CloseEarly();
+        rig.Ads.IsReady = false;
         rig.Shop.GetItemButton();
-        Assert.False(rig.Ads.Showing);
+        Assert.False(rig.Ads.IsPlaying);
         Assert.True(notice.GameObject.ActiveSelf);
 
         Assert.False(f.Prefs.HasKey("ItemStatus.Count"));

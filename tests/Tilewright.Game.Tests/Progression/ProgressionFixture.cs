@@ -1,6 +1,5 @@
 using Tilewright.Engine;
 using Tilewright.Game.Core;
-using Tilewright.Game.Progression;
 using Tilewright.Game.Tests.Core;
 
 namespace Tilewright.Game.Tests.Progression;
@@ -74,44 +73,6 @@ internal sealed class ProgressionFixture
         if (_failures.Count > 0)
         {
             Assert.Fail(string.Join("\n", _failures));
-        }
-    }
-}
-
-/// <summary>
-/// Rewarded videos as the ads manager gives them: with none ready a request does nothing; a
-/// shown one pays out (calls back once) only when <see cref="Finish"/> says it was watched.
-/// </summary>
-internal sealed class FakeRewardedVideo : IRewardedVideo
-{
-    private Action? _pending;
-
-    public bool Ready { get; set; } = true;
-
-    public List<string> Reasons { get; } = [];
-
-    public bool Showing => _pending is not null;
-
-    public bool IsRewardedAvailable() => Ready;
-
-    public void ShowRewardedAd(string reason, Action onRewarded)
-    {
-        if (!Ready)
-        {
-            return;
-        }
-        Reasons.Add(reason);
-        _pending = onRewarded;
-    }
-
-    /// <summary>Ends the video shown: <paramref name="watched"/> pays out, a closed one pays nothing.</summary>
-    public void Finish(bool watched = true)
-    {
-        var cb = _pending ?? throw new InvalidOperationException("No video is showing.");
-        _pending = null;
-        if (watched)
-        {
-            cb();
         }
     }
 }

@@ -19,7 +19,7 @@ public class SpinWheelTests
 
         public required MoneyBankManager Bank { get; init; }
 
-        public required FakeRewardedVideo Ads { get; init; }
+        public required FakeVideo Ads { get; init; }
 
         public bool Shown => Offer.rewardObject!.ActiveSelf;
 
@@ -37,7 +37,7 @@ public class SpinWheelTests
         public static WheelRig Build(ProgressionFixture f, float[] stops, int[] awards, bool active = true, int money = 0, Ease ease = Ease.OutCubic)
         {
             f.Prefs.SetInt("Money", money);
-            var ads = new FakeRewardedVideo();
+            var ads = new FakeVideo();
             WheelRig? rig = null;
             f.Load(w =>
             {
@@ -137,8 +137,8 @@ public class SpinWheelTests
         if (video)
         {
             rig.Wheel.AdButton();
-            Assert.Equal(["SpinWheel"], rig.Ads.Reasons);
-            rig.Ads.Finish();
+            Assert.Equal(["SpinWheel"], rig.Ads.Shown);
+            rig.Ads.PayOut();
         }
         else
         {
@@ -147,7 +147,7 @@ public class SpinWheelTests
         // A second press while the buttons shrink, and the other button, pay nothing more.
         rig.Wheel.NoButton();
         rig.Wheel.AdButton();
-        Assert.False(rig.Ads.Showing);
+        Assert.False(rig.Ads.IsPlaying);
         f.Step();
         Assert.Equal(100, rig.Bank.money);
         Assert.True(rig.Wheel.moneyPrefab!.ActiveSelf);
@@ -166,8 +166,8 @@ public class SpinWheelTests
         var rig = WheelRig.Build(f, [0f], [500]);
         rig.SpinToStop();
         rig.Wheel.AdButton();
-        rig.Ads.Finish(watched: false);
-        rig.Ads.Ready = false;
+        rig.Ads.CloseEarly();
+        rig.Ads.IsReady = false;
         rig.Wheel.AdButton();
         f.Seconds(2f);
         Assert.Equal(0, rig.Bank.money);
