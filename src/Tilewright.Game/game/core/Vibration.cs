@@ -5,7 +5,7 @@ namespace Tilewright.Game.Core;
 /// <summary>
 /// The vibration switch, process-wide: it keeps its state across scene loads and starts on at
 /// every launch. Only the switch is shared; each tap goes to the haptics of the caller's own world,
-/// so two worlds in one process (a test run, a benchmark beside a window) never feel each other's taps.
+/// so two worlds in one process never feel each other's taps.
 /// </summary>
 public static class Vibration
 {
