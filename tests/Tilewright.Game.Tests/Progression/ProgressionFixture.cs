@@ -20,7 +20,6 @@ internal sealed class ProgressionFixture
         Prefs = prefs ?? new MemoryPreferenceStore();
         World = new World(new WorldOptions { Prefs = Prefs, Audio = Audio, Haptics = Haptics, Log = Log, Seed = seed });
         World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
-        Vibration.Haptics = Haptics;
         Vibration.ChangeStatus(true);
     }
 

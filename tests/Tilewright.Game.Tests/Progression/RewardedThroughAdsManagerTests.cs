@@ -6,7 +6,7 @@ using Tilewright.Game.Tests.Core;
 namespace Tilewright.Game.Tests.Progression;
 
 /// <summary>The wheel and the shop asking the real ads manager, over a fake ad service, for their videos.</summary>
-// Runs alone: the ads manager is a single instance and the wheel taps the process-wide vibration.
+// Runs alone: the ads manager is a single instance and the vibration switch is process-wide.
 [Collection(CoreCollection.Name)]
 public sealed class RewardedThroughAdsManagerTests
 {

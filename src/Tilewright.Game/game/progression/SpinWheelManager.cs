@@ -68,7 +68,7 @@ public sealed class SpinWheelManager : Component
         }
         phase = Phase.Spinning;
         Play(wheelSFX);
-        Vibration.VibrationFunc();
+        Vibration.VibrationFunc(World.Haptics);
         startButton?.Transform.ScaleTo(0f, BUTTON_SECONDS);
         wheel.ScaleTo(1f, BUTTON_SECONDS);
         awardIndex = World.Random.Next(stopRotations.Length);
@@ -103,7 +103,7 @@ public sealed class SpinWheelManager : Component
             return;
         }
         phase = Phase.Paying;
-        Vibration.VibrationFunc();
+        Vibration.VibrationFunc(World.Haptics);
         adButton?.Transform.ScaleTo(0f, BUTTON_SECONDS);
         noButton?.Transform.ScaleTo(0f, BUTTON_SECONDS);
         SendToGUI(isDouble);
@@ -111,7 +111,7 @@ public sealed class SpinWheelManager : Component
 
     private void Stopped(float stop)
     {
-        Vibration.VibrationFunc();
+        Vibration.VibrationFunc(World.Haptics);
         Play(awardSFX);
         wheel!.LocalEulerAngles = new Vector3(0f, 0f, stop);
         wheel.ScaleTo(0.9f, BUTTON_SECONDS);
@@ -139,7 +139,7 @@ public sealed class SpinWheelManager : Component
     private void Pay(bool isDouble)
     {
         Play(moneySFX);
-        Vibration.VibrationFunc();
+        Vibration.VibrationFunc(World.Haptics);
         long award = isDouble ? 2L * Award : Award;
         moneyBank?.AddMoney((int)Math.Clamp(award, int.MinValue, int.MaxValue));
         phase = Phase.Paid;
