@@ -20,6 +20,9 @@ public sealed class PuzzleContacted : Component
     public GameObject? particleParentUI;
     public string _name = "";
 
+    /// <summary>What keeps the part shown over the piece on the screen; switched off when the part flies.</summary>
+    public Component? follower;
+
     private bool taken;
 
     public bool IsTaken => taken;
@@ -67,18 +70,6 @@ public sealed class PuzzleContacted : Component
         Fly();
     }
 
-    private static bool IsUnder(Transform t, Transform root)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            if (p == root)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     private void Fly()
     {
         var part = puzzlePartTransform;
@@ -88,19 +79,11 @@ public sealed class PuzzleContacted : Component
             World.Destroy(GameObject);
             return;
         }
-        // The part follows the piece on screen until now; from here the flight moves it.
-        var follow = GameObject.GetComponent<Scenes.WorldLabel>();
-        if (follow is not null)
-        {
-            follow.label = null;
-            follow.Enabled = false;
-        }
-        var holder = part.Transform.Parent;
         part.Transform.SetParent(particleParentUI.Transform, worldPositionStays: false);
-        // Whatever carried the part above the piece is floor look too, and goes with it.
-        if (holder is not null && holder != Transform && IsUnder(holder, Transform))
+        // The part followed the piece on the screen until now; from here the flight moves it.
+        if (follower is not null)
         {
-            holder.GameObject.SetActive(false);
+            follower.Enabled = false;
         }
         part.AnchorPosTo(Vector2.Zero, 0f);
         var shownAt = part.Transform.Position;

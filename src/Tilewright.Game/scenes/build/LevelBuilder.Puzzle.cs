@@ -177,6 +177,7 @@ internal sealed partial class LevelBuilder
             contacted.puzzleUI = ui;
             contacted.puzzlePartTransform = part.RectTransform;
             contacted.particleParentUI = arrival.GameObject;
+            contacted.follower = follow;
             pieces.Add(piece);
             contacts[i] = contacted;
         }
