@@ -145,11 +145,11 @@ public class LevelBuilderTests
         var level = f.Scenes.Levels[0].Level!;
         var belts = new List<BeltAnimation>();
         f.World.FindObjectsOfType(belts);
-        Assert.Equal(level.Belts.Select(b => b.Speed), belts.Select(b => b.speed));
+        Assert.Equal(level.Belts.Select(b => b.Period), belts.Select(b => b.speed));
         Assert.All(belts, b => Assert.Equal(2, b.GetComponent<MeshRenderer>()!.MaterialCount));
         var water = new List<SeaAnimation>();
         f.World.FindObjectsOfType(water);
-        Assert.Equal(level.Water.Select(w => w.Speed), water.Select(w => w.speed));
+        Assert.Equal(level.Water.Select(w => w.Period), water.Select(w => w.speed));
         var boards = new List<LookAtCamera>();
         f.World.FindObjectsOfType(boards);
         Assert.Equal(level.Labels.Count, boards.Count);

@@ -77,7 +77,7 @@ public class LevelLoaderTests
         { "player off the ground", Minimal.Replace("[0, 0, -8]", "[0, 0, -80]", StringComparison.Ordinal), "player.start: (0, -80) lies outside the arena" },
         { "grid running off the ground", Minimal.Replace("\"cols\": 3", "\"cols\": 30", StringComparison.Ordinal), "floor.groups[0].cols: the grid reaches" },
         { "zero capacity", Minimal.Replace("\"start\": [0, 0, -8]", "\"start\": [0, 0, -8], \"capacity\": 0", StringComparison.Ordinal), "player.capacity: must be at least 1" },
-        { "belt that never scrolls", Minimal.Replace("\"exit\":", "\"belts\": [ { \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"speed\": 0 } ], \"exit\":", StringComparison.Ordinal), "belts[0].speed: must be above 0" },
+        { "belt that never scrolls", Minimal.Replace("\"exit\":", "\"belts\": [ { \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"period\": 0 } ], \"exit\":", StringComparison.Ordinal), "belts[0].period: must be above 0" },
         { "two piles of one name", Minimal.Replace("\"exit\":", "\"moneyPiles\": [ { \"name\": \"P\", \"position\": [1, 0, 1] }, { \"name\": \"P\", \"position\": [2, 0, 2] } ], \"exit\":", StringComparison.Ordinal), "moneyPiles[1].name: 'P' is used by another pile" },
     };
 
