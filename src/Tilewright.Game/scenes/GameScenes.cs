@@ -6,8 +6,8 @@ namespace Tilewright.Game;
 
 /// <summary>
 /// Puts the game's scenes in a world's build list: index 0 the loading scene, then the levels in
-/// their order. Until the real loading scene exists a stand-in at index 0 goes straight on to the
-/// first level.
+/// their order. Completing the last level wraps to the first; scenes registered after these (the
+/// sandbox) are outside that chain.
 /// </summary>
 public static class GameScenes
 {
@@ -29,13 +29,15 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(world);
         Vibration.Haptics = world.Haptics;
         string folder = levelsFolder ?? LevelLoader.ShippedFolder;
-        world.Scenes.Add(loadingScene ?? new DelegateScene(LoadingSceneName, static w => w.CreateObject("Boot").AddComponent<BootToFirstLevel>()));
+        int loadingIndex = world.Scenes.SceneCount;
+        int chain = 1 + LevelFiles.Count;
+        world.Scenes.Add(loadingScene ?? new LoadingScene(chain));
         var levels = new List<LevelScene>();
         var errors = new List<LevelLoadError>();
         int first = world.Scenes.SceneCount;
         foreach (var file in LevelFiles)
         {
-            var scene = new LevelScene(Path.Combine(folder, file));
+            var scene = new LevelScene(Path.Combine(folder, file)) { ChainSceneCount = chain };
             if (scene.Result.Error is { } error)
             {
                 errors.Add(error);
@@ -47,7 +49,7 @@ public static class GameScenes
             levels.Add(scene);
             world.Scenes.Add(scene);
         }
-        return new GameSceneSet(first, levels, errors);
+        return new GameSceneSet(loadingIndex, first, levels, errors);
     }
 
     /// <summary>The benchmark level from the shipped folder (or another), not registered anywhere.</summary>
@@ -55,21 +57,12 @@ public static class GameScenes
         new(Path.Combine(levelsFolder ?? LevelLoader.ShippedFolder, BenchLevelFile));
 }
 
-/// <summary>The registered scenes: which to open first and what was refused.</summary>
-public sealed record GameSceneSet(int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
+/// <summary>The registered scenes: where a run starts, the first level, and what was refused.</summary>
+public sealed record GameSceneSet(int LoadingSceneIndex, int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
 {
-    /// <summary>The scene a run opens when nothing else is asked for: the first level, for now.</summary>
+    /// <summary>The first level, for whoever opens a level directly (tests, benchmarks, --scene).</summary>
     public int DefaultSceneIndex => FirstLevelIndex;
-}
 
-/// <summary>The stand-in loading scene's only behaviour: go on to the first level at once.</summary>
-internal sealed class BootToFirstLevel : Component
-{
-    protected override void Start()
-    {
-        if (World.Scenes.SceneCount > 1)
-        {
-            World.Scenes.LoadScene(1);
-        }
-    }
+    /// <summary>The scene a run opens when nothing else is asked for: the loading scene.</summary>
+    public int StartSceneIndex => LoadingSceneIndex;
 }

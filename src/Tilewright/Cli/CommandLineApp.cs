@@ -59,11 +59,13 @@ internal static class CommandLineApp
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
+        var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels." };
+        levels.Validators.Add(r => AtLeastOne(r, "--levels"));
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene,
         };
         root.SetAction(parse =>
         {
@@ -77,7 +79,13 @@ internal static class CommandLineApp
                 Fullscreen = parse.GetValue(fullscreen),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
+                Levels = parse.GetValue(levels),
             };
+            if (options.Levels is not null && !options.Autoplay)
+            {
+                stderr.WriteLine("tilewright: --levels counts the levels the built-in player completes; add --autoplay");
+                return ExitUsage;
+            }
             if (options.ScreenshotPath is not null && options.Headless)
             {
                 stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");

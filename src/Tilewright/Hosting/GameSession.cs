@@ -12,11 +12,14 @@ internal sealed class GameSession : IDisposable
     private readonly CountingLog _log;
     private readonly DesktopSdkServices _sdk;
 
-    private GameSession(World world, CountingLog log, DesktopSdkServices sdk)
+    private readonly int? _levels;
+
+    private GameSession(World world, CountingLog log, DesktopSdkServices sdk, int? levels)
     {
         World = world;
         _log = log;
         _sdk = sdk;
+        _levels = levels;
     }
 
     public World World { get; }
@@ -26,8 +29,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
-    /// <summary>True when an autoplay run has nothing left to do.</summary>
-    public bool Finished => Auto?.IsFinished ?? false;
+    /// <summary>True when an autoplay run with a number of levels has completed them; without one it plays on.</summary>
+    public bool Finished => Auto is not null && _levels is int n && Auto.Completed.Count >= n;
 
     public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
     {
@@ -45,7 +48,7 @@ internal sealed class GameSession : IDisposable
         var sdk = DesktopSdkServices.Install(world, data.Root);
         try
         {
-            var session = new GameSession(world, counting, sdk);
+            var session = new GameSession(world, counting, sdk, options.Levels);
             var scenes = GameScenes.Register(world);
             if (options.Autoplay)
             {
@@ -53,7 +56,7 @@ internal sealed class GameSession : IDisposable
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
             world.Scenes.Add(new SandboxScene());
-            world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
+            world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.StartSceneIndex));
             return session;
         }
         catch
@@ -64,7 +67,15 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public string SummarySuffix() => Auto is null ? "" : ", " + Auto.Summary;
+    public string SummarySuffix()
+    {
+        if (Auto is null)
+        {
+            return "";
+        }
+        string levels = Auto.Completed.Count == 0 ? "" : string.Concat(", levels: ", string.Join("; ", Auto.Completed));
+        return string.Concat(", ", Auto.Summary.ToString(), levels);
+    }
 
     /// <summary>The scene a run opens: by name or build index, else the game's default one.</summary>
     private static int ResolveScene(World world, string? requested, int defaultIndex)
@@ -83,6 +94,16 @@ internal sealed class GameSession : IDisposable
             return index;
         }
         throw new UnknownSceneException(requested, world);
+    }
+
+    /// <summary>
+    /// The end of a run, as a quit is on a phone: every component gets its pause hook (the play time
+    /// and every store are saved), then the services write out what they queued.
+    /// </summary>
+    public void End()
+    {
+        World.SetPaused(true);
+        Flush();
     }
 
     /// <summary>Writes out what the services queued; called on pause and before exit.</summary>

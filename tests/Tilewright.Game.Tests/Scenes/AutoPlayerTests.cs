@@ -11,13 +11,14 @@ public class AutoPlayerTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 36_000;
 
-    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null)
+    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<AutoPlayer, bool>? until = null)
     {
+        until ??= static a => a.IsFinished;
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.DefaultSceneIndex);
         int frames = 0;
-        while (frames < FrameLimit && !auto.IsFinished)
+        while (frames < FrameLimit && !until(auto))
         {
             auto.BeforeFrame();
             f.Step();
@@ -36,15 +37,18 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.True(s.ReachedExit, $"after {frames} frames: {s}");
         Assert.True(frames < FrameLimit);
 
-        var floors = f.Layout.floors!;
-        int total = f.Layout.PieceCount;
-        Assert.True(floors.particles.Count < 60);
+        // The exit completed the level and the next scene is in: the record holds what the level left.
+        var done = Assert.Single(auto.Completed);
+        Assert.Equal((1, f.Scenes.DefaultSceneIndex), (done.Shown, done.Scene));
+        int total = f.Scenes.Levels[0].Level!.PieceCount;
+        Assert.True(done.PiecesLeft < 60);
         // Every shredded piece left its key and its money; banked bills added theirs.
-        Assert.Equal(total - floors.particles.Count, s.PiecesShredded);
+        Assert.Equal(total - done.PiecesLeft, s.PiecesShredded);
         int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
         Assert.Equal(2, s.PilesBanked);
         Assert.Equal(s.PiecesShredded + bills, f.Prefs.GetInt(CoreKeys.MONEY));
         Assert.Equal(s.PiecesShredded + bills, s.MoneyEarned);
+        Assert.Equal(s.MoneyEarned, done.Money);
         Assert.True(s.PiecesCollected >= s.PiecesShredded);
     }
 
@@ -61,7 +65,8 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void A_second_run_on_the_same_store_starts_with_the_shredded_pieces_gone()
     {
         var prefs = new MemoryPreferenceStore();
-        var first = PlayFirstLevel(prefs);
+        // Quit once the exit has opened, before the level is completed.
+        var first = PlayFirstLevel(prefs, static a => a.Summary.ExitShown);
         int left = first.Fixture.Layout.floors!.particles.Count;
 
         var again = new LevelFixture(prefs);
@@ -108,6 +113,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         }
         Assert.True(auto.Summary.ExitShown, auto.Summary.ToString());
         Assert.Equal(70, auto.Summary.PiecesCollected);
-        Assert.Contains(f.Layout.floors!.particles, p => p.Name == "Shut");
+        // The walled-in piece is the one left when the exit completed the level.
+        Assert.Equal(1, Assert.Single(auto.Completed).PiecesLeft);
     }
 }

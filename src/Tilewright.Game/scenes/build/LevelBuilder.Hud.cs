@@ -12,6 +12,7 @@ internal sealed partial class LevelBuilder
     private GameObject _fullBanner = null!;
     private GameObject _worldLabels = null!;
     private Joystick _joystick = null!;
+    private Image _dwell = null!;
 
     /// <summary>The canvas: money at the top left, level and progress at the top centre, the full-stack banner, the joystick.</summary>
     private void BuildHud()
@@ -70,8 +71,34 @@ internal sealed partial class LevelBuilder
         _fullBanner = full.GameObject;
         _fullBanner.SetActive(false);
 
+        // The exit's dwell: a ring that closes while the player stands in the open exit.
+        var dwell = _world.CreateImage("ExitDwell", hud, Sprite.Ring(220f, 0.16f), ToColor(_level.Exit.Color));
+        dwell.raycastTarget = false;
+        dwell.fillMethod = FillMethod.Radial360;
+        dwell.fillAmount = 0f;
+        dwell.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(220f, 220f));
+        _dwell = dwell;
+
+        BuildHint(hud, panel, text);
+
         _joystick = _world.CreateJoystick(hud);
         _joystick.showWhenIdle = true;
         _layout.joystick = _joystick;
+    }
+
+    /// <summary>The first-run hint: a hand that sways over a short line; gone for good on the first press.</summary>
+    private void BuildHint(GameObject hud, Color panel, Color text)
+    {
+        var hint = _world.CreateUiObject("Guide", hud);
+        hint.Place(new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(720f, 400f));
+        hint.GameObject.AddComponent<Guide>();
+        var card = _world.CreateImage("Card", hint.GameObject, Sprite.RoundedRect(48f), panel);
+        card.raycastTarget = false;
+        card.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 132f), new Vector2(0.5f, 1f));
+        var line = _world.CreateText("Line", card.GameObject, "Hold and drag to drive", 54f, text);
+        line.effect = TextEffect.Shadow;
+        line.RectTransform.Stretch(10f);
+        var hand = HintHand.Build(_world, hint.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
+        hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(150f, 190f), new Vector2(0.5f, 0f));
     }
 }

@@ -17,6 +17,7 @@ internal sealed partial class LevelBuilder
 
     private readonly World _world;
     private readonly LevelDefinition _level;
+    private readonly int _chainSceneCount;
     private readonly List<NavObstacle> _obstacles = [];
     private readonly Material _flat = new() { Name = "Flat" };
     private readonly Material _glow = new() { Name = "Glow", Emission = 0.7f };
@@ -25,10 +26,11 @@ internal sealed partial class LevelBuilder
     private SoundPlay _sound = null!;
     private MoneyBankManager _bank = null!;
 
-    public LevelBuilder(World world, LevelDefinition level)
+    public LevelBuilder(World world, LevelDefinition level, int chainSceneCount = 0)
     {
         _world = world;
         _level = level;
+        _chainSceneCount = chainSceneCount;
     }
 
     /// <summary>Builds the level, yielding progress 0..1 between chunks.</summary>
