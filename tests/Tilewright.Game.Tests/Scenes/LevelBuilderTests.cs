@@ -19,7 +19,7 @@ public class LevelBuilderTests
     }
 
     [Fact]
-    public void Loading_stand_in_goes_on_to_the_first_level()
+    public void Loading_scene_goes_on_to_the_first_level_on_a_first_launch()
     {
         var f = new LevelFixture();
         f.Load(0);
@@ -97,6 +97,28 @@ public class LevelBuilderTests
         Assert.Same(roller.sound, wallet.sound);
     }
 
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.6f, -0.8f)]
+    public void A_turn_moves_the_player_along_the_new_facing_in_the_same_frame(float h, float v)
+    {
+        var f = new LevelFixture();
+        f.Load(f.Scenes.DefaultSceneIndex);
+        var player = f.Layout.player!.Transform;
+        Assert.Equal(0f, player.Forward.X, 3);
+        var before = player.Position;
+        f.World.Input.MoveAxis = new System.Numerics.Vector2(h, v);
+        f.Step();
+        var moved = player.Position - before;
+        var along = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(moved.X, moved.Z));
+        // Not one frame along the old facing (+Z): the first frame's step already points the new way.
+        Assert.True(moved.Length() > 0.05f, $"moved {moved}");
+        Assert.Equal(h, along.X, 2);
+        Assert.Equal(v, along.Y, 2);
+    }
+
     [Fact]
     public void Stations_pointers_exit_and_hud_are_wired()
     {
@@ -125,7 +147,11 @@ public class LevelBuilderTests
 
         Assert.NotNull(layout.pieceArrow!.arrow);
         Assert.Same(layout.exit, layout.exitPointer!.GetComponent<GPS>()!.lookObject);
+        // Placed active so that its creation step ran; that step hid it.
         Assert.False(layout.exit!.ActiveSelf);
+        Assert.Same(layout.exitManager, layout.exit.GetComponent<NextLevelManager>());
+        Assert.Equal(1, f.Prefs.GetInt(CoreKeys.LEVEL));
+        Assert.Equal("Level 1", layout.exitManager!.levelText!.text);
         Assert.False(layout.exitPointer.ActiveSelf);
         Assert.Same(layout.exit, layout.floors!.nextLevelObject);
         Assert.Same(layout.exitPointer, layout.floors.arrowForNextLevel);

@@ -15,6 +15,7 @@ public sealed class NextLevelManager : Component
     public const float TIME_TO_NEXT_LEVEL = 2f;
     public const string LEVEL_LABEL = "Level ";
     public const string INTERSTITIAL_REASON = "level_complete_";
+    public const float FILL_TOLERANCE = 1e-4f;
 
     /// <summary>The first level scene; scene 0 is the loading scene and is never a level.</summary>
     public const int FIRST_LEVEL_SCENE = 1;
@@ -73,7 +74,9 @@ public sealed class NextLevelManager : Component
         {
             loadImage.fillAmount = fill;
         }
-        if (fill >= 1f)
+        // A tolerance of a step's rounding: a hundred float steps of 0.01 sum to just under 1, and
+        // 2 s must mean 2 s, not one physics step more.
+        if (fill >= 1f - FILL_TOLERANCE)
         {
             if (loadImage is not null)
             {
