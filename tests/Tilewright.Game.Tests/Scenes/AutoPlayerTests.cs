@@ -31,6 +31,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void First_level_is_played_until_the_exit_shows_and_the_player_stands_in_it()
     {
         var (f, auto, frames) = PlayFirstLevel();
+        using var owned = f;
         var s = auto.Summary;
         output.WriteLine($"{frames} frames: {s}");
         Assert.True(s.ExitShown, $"after {frames} frames: {s}");
@@ -56,7 +57,9 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void Same_seed_plays_the_same_run()
     {
         var a = PlayFirstLevel();
+        a.Fixture.Dispose();
         var b = PlayFirstLevel();
+        b.Fixture.Dispose();
         Assert.Equal(a.Frames, b.Frames);
         Assert.Equal(a.Player.Summary.ToString(), b.Player.Summary.ToString());
     }
@@ -68,8 +71,9 @@ public class AutoPlayerTests(ITestOutputHelper output)
         // Quit once the exit has opened, before the level is completed.
         var first = PlayFirstLevel(prefs, static a => a.Summary.ExitShown);
         int left = first.Fixture.Layout.floors!.particles.Count;
+        first.Fixture.Dispose();
 
-        var again = new LevelFixture(prefs);
+        using var again = new LevelFixture(prefs);
         again.Load(again.Scenes.DefaultSceneIndex);
         var layout = again.Layout;
         Assert.Equal(left, layout.floors!.particles.Count);
@@ -102,7 +106,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
             """;
         var result = Tilewright.Game.Scenes.LevelLoader.Parse("walled.json", json);
         Assert.True(result.Ok, result.Error?.Message);
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.Add(new Tilewright.Game.Scenes.LevelScene("walled.json", result));
         f.World.Scenes.LoadScene(f.World.Scenes.SceneCount - 1);

@@ -11,7 +11,7 @@ public class LevelBuilderTests
     [Fact]
     public void First_level_is_the_default_scene_after_the_loading_scene()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         Assert.Empty(f.Scenes.Errors);
         Assert.Equal(1, f.Scenes.DefaultSceneIndex);
         Assert.Equal(GameScenes.LoadingSceneName, f.World.Scenes.GetSource(0).Name);
@@ -21,7 +21,7 @@ public class LevelBuilderTests
     [Fact]
     public void Loading_scene_goes_on_to_the_first_level_on_a_first_launch()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(0);
         f.Step(2);
         Assert.Equal("Level1", f.World.Scenes.ActiveSceneName);
@@ -30,7 +30,7 @@ public class LevelBuilderTests
     [Fact]
     public void Every_piece_is_a_tagged_floor_piece_two_levels_under_the_floor_root()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.DefaultSceneIndex);
         var level = f.Scenes.Levels[0].Level!;
         var pieces = new List<GameObject>();
@@ -56,7 +56,7 @@ public class LevelBuilderTests
     [Fact]
     public void Player_and_roller_carry_their_components_and_references()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.DefaultSceneIndex);
         var def = f.Scenes.Levels[0].Level!.Player;
         var player = f.World.FindWithTag(CoreTags.PLAYER)!;
@@ -104,7 +104,7 @@ public class LevelBuilderTests
     [InlineData(0.6f, -0.8f)]
     public void A_turn_moves_the_player_along_the_new_facing_in_the_same_frame(float h, float v)
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.DefaultSceneIndex);
         var player = f.Layout.player!.Transform;
         Assert.Equal(0f, player.Forward.X, 3);
@@ -122,7 +122,7 @@ public class LevelBuilderTests
     [Fact]
     public void Stations_pointers_exit_and_hud_are_wired()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.DefaultSceneIndex);
         var layout = f.Layout;
         var level = f.Scenes.Levels[0].Level!;
@@ -166,7 +166,7 @@ public class LevelBuilderTests
     [Fact]
     public void Belts_water_and_signs_get_their_ambient_components()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.DefaultSceneIndex);
         var level = f.Scenes.Levels[0].Level!;
         var belts = new List<BeltAnimation>();
@@ -214,7 +214,7 @@ public class LevelBuilderTests
     [Fact]
     public void Asynchronous_load_of_the_large_level_reports_progress_over_several_frames()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.World.Scenes.Add(GameScenes.BenchLevel());
         var load = f.World.Scenes.LoadSceneAsync(f.World.Scenes.SceneCount - 1);
         var seen = new List<float>();
@@ -259,7 +259,7 @@ public class LevelBuilderTests
     public void Pieces_shredded_in_an_earlier_run_are_gone_and_fill_the_bar_at_start()
     {
         var prefs = new MemoryPreferenceStore();
-        var first = new LevelFixture(prefs);
+        using var first = new LevelFixture(prefs);
         first.Load(first.Scenes.DefaultSceneIndex);
         var floors = first.Layout.floors!;
         int total = floors.particles.Count;
@@ -270,7 +270,7 @@ public class LevelBuilderTests
         }
         first.Step();
 
-        var second = new LevelFixture(prefs);
+        using var second = new LevelFixture(prefs);
         second.Load(second.Scenes.DefaultSceneIndex);
         var again = second.Layout;
         Assert.Equal(total - 10, again.floors!.particles.Count);
