@@ -235,6 +235,11 @@ public class LevelBuilderTests
         Directory.CreateDirectory(folder);
         try
         {
+            // The other levels as shipped; only the first one is broken.
+            foreach (var file in GameScenes.LevelFiles)
+            {
+                File.Copy(Path.Combine(LevelLoader.ShippedFolder, file), Path.Combine(folder, file));
+            }
             File.WriteAllText(Path.Combine(folder, "level1.json"), """{ "name": "Level1", "arena": { "size": [10, 10] }, "florr": {} }""");
             var log = new ErrorLog();
             var world = new World(new WorldOptions { Log = log });
