@@ -3,6 +3,9 @@ namespace Tilewright.Bench;
 /// <summary>Every benchmark of `tilewright bench`, in a fixed order. Window figures need a display.</summary>
 public static class BenchSuite
 {
+    /// <summary>The names that <c>--only</c> picks from, in run order.</summary>
+    public static IReadOnlyList<string> GroupNames => [.. Groups().Select(g => g.Group)];
+
     public static int Run(TextWriter output, string? only, bool hasDisplay)
     {
         try

@@ -149,7 +149,7 @@ public static class TriggerBench
                 piece.Tag = "BrokeFloor";
                 piece.Transform.Position = new Vector3(i % side * PieceSpacing - half, 0.05f, i / side * PieceSpacing - half);
                 var box = piece.AddComponent<BoxCollider>();
-                box.size = new Vector3(PieceSize, 0.1f, PieceSize);
+                box.Size = new Vector3(PieceSize, 0.1f, PieceSize);
                 box.isTrigger = true;
                 piece.AddComponent<TouchCounter>();
                 colliders.Add(box);
@@ -162,8 +162,8 @@ public static class TriggerBench
             var roller = world.CreateObject("roller");
             roller.Tag = "CollectRoller";
             var box = roller.AddComponent<BoxCollider>();
-            box.size = new Vector3(2f, 1f, 1.2f);
-            box.center = new Vector3(0f, 0.5f, 0f);
+            box.Size = new Vector3(2f, 1f, 1.2f);
+            box.Center = new Vector3(0f, 0.5f, 0f);
             box.isTrigger = true;
             roller.AddComponent<TouchCounter>();
             roller.AddComponent<CircleSweep>();

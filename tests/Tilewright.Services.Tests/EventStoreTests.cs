@@ -39,6 +39,51 @@ public sealed class EventStoreTests : IDisposable
         Assert.All(read, e => Assert.Equal("2025-03-04T05:06:07.890Z", e.Time));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("read-only file")]
+    public void An_unusable_file_never_blocks_and_the_events_wait_in_memory_until_it_works(string kind)
+    {
+        new EventStore(DbPath).Dispose();
+        IDisposable? readOnly = null;
+        if (kind == "folder")
+        {
+            File.Delete(DbPath);
+            Directory.CreateDirectory(DbPath);
+        }
+        else
+        {
+            readOnly = new ReadOnlyPath(DbPath);
+        }
+        var log = new ListLog();
+        using var store = new EventStore(DbPath, log: log);
+        Assert.False(store.IsOpen);
+        AppendN(store, EventStore.PendingLimit + 5);
+        for (int i = 0; i < 3; i++)
+        {
+            store.CommitFrame();
+        }
+        Assert.Equal(EventStore.PendingLimit, store.PendingCount);
+        Assert.Equal(5, store.DroppedCount);
+        Assert.Single(log.Lines, l => l.StartsWith("E ", StringComparison.Ordinal));
+
+        if (readOnly is null)
+        {
+            Directory.Delete(DbPath);
+        }
+        readOnly?.Dispose();
+        for (int i = 0; i < EventStore.ReopenInterval; i++)
+        {
+            store.CommitFrame();
+        }
+        Assert.True(store.IsOpen);
+        Assert.Equal(0, store.PendingCount);
+        var read = EventReader.Read(DbPath).ToList();
+        Assert.Equal(EventStore.PendingLimit, read.Count);
+        Assert.Equal("{\"n\":5}", read[0].PayloadJson);
+        Assert.Contains(log.Lines, l => l.StartsWith("I Event store writes again", StringComparison.Ordinal) && l.Contains("5 older events were dropped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Dispose_commits_what_is_pending_and_reopening_continues_the_sequence()
     {

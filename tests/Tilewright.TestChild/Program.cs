@@ -10,6 +10,7 @@ internal static class Program
         ["lock-hold"] = LockModes.Hold,
         ["lock-try"] = LockModes.Try,
         ["events-writer"] = EventsWriterMode.Run,
+        ["level-play"] = LevelPlayMode.Run,
     };
 
     public const int UsageError = 2;

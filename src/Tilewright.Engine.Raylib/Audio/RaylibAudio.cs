@@ -21,11 +21,19 @@ public sealed class RaylibAudio : IAudio, IDisposable
         var ids = Enum.GetValues<SoundId>();
         _voices = new Sound[]?[ids.Length];
         _nextVoice = new int[ids.Length];
-        if (!verboseNativeLog)
+        if (verboseNativeLog)
         {
+            Raylib_cs.Raylib.InitAudioDevice();
+        }
+        else
+        {
+            // A missing device is the caller's one line to report: neither the sound library's
+            // messages nor raylib's warning about it reach the terminal.
+            NativeAudioErrors.Silence();
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib_cs.Raylib.InitAudioDevice();
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
-        Raylib_cs.Raylib.InitAudioDevice();
         _deviceOpen = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!_deviceOpen)
         {

@@ -20,7 +20,8 @@ public sealed class WorldOptions
 /// One running game: the scene graph, the clock, physics, routines, tweens, UI and the services.
 /// <see cref="Step"/> runs one frame in this order: start steps → physics steps (fixed, with
 /// physics hooks and trigger notifications) → frame steps → routines → tweens → after-frame steps →
-/// draw → deferred destroys → preference commit → end-of-frame hooks → a requested scene load.
+/// overlays → draw → deferred destroys → preference commit → end-of-frame hooks → a requested
+/// scene load. While <see cref="IsSuspended"/> only the overlay part of a frame runs.
 /// </summary>
 public sealed partial class World
 {
@@ -85,6 +86,7 @@ public sealed partial class World
     /// <summary>What this world draws: mesh batches, shadows, cameras and the light.</summary>
     public RenderRegistry Rendering { get; } = new();
 
+    /// <summary>True while the host reports the game paused (focus lost, minimised) or the world is suspended.</summary>
     public bool IsPaused { get; private set; }
 
     internal HandleTable Handles { get; }
@@ -96,6 +98,11 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>
     public void Step(float unscaledDeltaSeconds)
     {
+        if (IsSuspended)
+        {
+            StepSuspended(unscaledDeltaSeconds);
+            return;
+        }
         Time.BeginFrame(unscaledDeltaSeconds);
         Ui.ProcessInput();
         Lifecycle.RunStarts();
@@ -104,6 +111,7 @@ public sealed partial class World
         Routines.Resume();
         Tweens.Update();
         RunList(Lifecycle.LateUpdateList, static c => c.InvokeLateUpdate());
+        StepOverlays(Time.UnscaledDeltaTime);
         Renderer.Render(this);
         ProcessDestroys();
         Lifecycle.Compact();
@@ -115,6 +123,14 @@ public sealed partial class World
     /// <summary>Focus loss, minimise or resume: tells every live component and saves preferences on pause.</summary>
     public void SetPaused(bool paused)
     {
+        _hostPaused = paused;
+        ApplyPause();
+    }
+
+    /// <summary>Runs the pause hooks when the combined state of the host's pause and the suspension changes.</summary>
+    private void ApplyPause()
+    {
+        bool paused = _hostPaused || IsSuspended;
         if (IsPaused == paused)
         {
             return;

@@ -35,6 +35,18 @@ public sealed class DataDirectory
     /// </summary>
     public static DataDirectory Open(string? explicitDirectory = null)
     {
+        var directory = Locate(explicitDirectory);
+        directory.Prepare();
+        return directory;
+    }
+
+    /// <summary>
+    /// Resolves the folder for reading only: nothing is created or written, and the folder may be
+    /// missing (there is nothing stored yet). Throws <see cref="DataDirectoryException"/> when
+    /// the path names a file.
+    /// </summary>
+    public static DataDirectory Locate(string? explicitDirectory = null)
+    {
         if (explicitDirectory is not null && string.IsNullOrWhiteSpace(explicitDirectory))
         {
             throw new DataDirectoryException("The data directory must name a folder.");
@@ -42,9 +54,11 @@ public sealed class DataDirectory
         var root = explicitDirectory is null
             ? ResolveDefault(Environment.GetEnvironmentVariable)
             : Path.GetFullPath(explicitDirectory);
-        var directory = new DataDirectory(root);
-        directory.Prepare();
-        return directory;
+        if (File.Exists(root))
+        {
+            throw new DataDirectoryException($"Data directory '{root}' is a file, not a directory.");
+        }
+        return new DataDirectory(root);
     }
 
     /// <summary>
@@ -77,11 +91,6 @@ public sealed class DataDirectory
 
     private void Prepare()
     {
-        if (File.Exists(Root))
-        {
-            throw new DataDirectoryException($"Data directory '{Root}' is a file, not a directory.");
-        }
-
         try
         {
             Directory.CreateDirectory(Root);

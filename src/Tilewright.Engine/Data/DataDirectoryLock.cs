@@ -25,20 +25,32 @@ public sealed class DataDirectoryLock : IDisposable
     /// <summary>Path of the lock file.</summary>
     public string Path { get; }
 
-    /// <summary>Takes the lock, or returns false at once when another holder has it.</summary>
+    /// <summary>
+    /// Takes the lock, or returns false at once when another holder has it. Throws
+    /// <see cref="DataDirectoryException"/> when the lock file cannot be used at all (a folder in
+    /// its place, no write access).
+    /// </summary>
     public static bool TryAcquire(string directory, [NotNullWhen(true)] out DataDirectoryLock? acquired)
     {
         ArgumentNullException.ThrowIfNull(directory);
         var path = System.IO.Path.Combine(directory, DataDirectory.LockFileName);
+        if (Directory.Exists(path))
+        {
+            throw new DataDirectoryException($"'{path}' is a folder where the lock file should be.");
+        }
         FileStream stream;
         try
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (File.Exists(path) && IsHeldElsewhere(e))
         {
             acquired = null;
             return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryException($"Cannot use the lock file '{path}': {e.Message}", e);
         }
 
         try
@@ -85,6 +97,11 @@ public sealed class DataDirectoryLock : IDisposable
             ? pid
             : null;
     }
+
+    // The lock taken by another open of the file shows as a sharing violation (EWOULDBLOCK from
+    // flock); any other I/O error means the file itself is unusable.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.GetType() == typeof(IOException) && (e.HResult & 0xFFFF) is 11 or 32 or 33;
 
     /// <summary>Releases the lock. The file stays.</summary>
     public void Dispose()

@@ -2,16 +2,28 @@ using System.Numerics;
 
 namespace Tilewright.Engine;
 
-/// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local space.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetShape(ref _center, value);
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set => SetShape(ref _size, value);
+    }
 
     internal override WorldShape ComputeShape()
     {
         var t = Transform;
         var scale = Vector3.Abs(t.LossyScale);
-        return WorldShape.Box(t.TransformPoint(center), t.Rotation, Vector3.Abs(size) * scale * 0.5f);
+        return WorldShape.Box(t.TransformPoint(_center), t.Rotation, Vector3.Abs(_size) * scale * 0.5f);
     }
 }

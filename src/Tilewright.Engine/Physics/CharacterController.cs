@@ -19,9 +19,27 @@ public enum CollisionFlags
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public Vector3 center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private Vector3 _center;
+
+    public float Radius
+    {
+        get => _radius;
+        set => SetShape(ref _radius, value);
+    }
+
+    public float Height
+    {
+        get => _height;
+        set => SetShape(ref _height, value);
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetShape(ref _center, value);
+    }
 
     /// <summary>Gap kept between the capsule and solid surfaces, so it never rests exactly on one.</summary>
     public float skinWidth = 0.01f;
@@ -65,13 +83,13 @@ public sealed class CharacterController : Collider
     internal (float Radius, float Height) ScaledSize()
     {
         var scale = Vector3.Abs(Transform.LossyScale);
-        return (MathF.Abs(radius) * MathF.Max(scale.X, scale.Z), MathF.Abs(height) * scale.Y);
+        return (MathF.Abs(_radius) * MathF.Max(scale.X, scale.Z), MathF.Abs(_height) * scale.Y);
     }
 
     internal override WorldShape ComputeShape()
     {
         var (r, h) = ScaledSize();
-        return WorldShape.Capsule(Transform.TransformPoint(center), Vector3.UnitY, r, h);
+        return WorldShape.Capsule(Transform.TransformPoint(_center), Vector3.UnitY, r, h);
     }
 
     protected override void OnCloned()

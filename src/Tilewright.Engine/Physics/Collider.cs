@@ -38,10 +38,24 @@ public abstract class Collider : Component
     public bool Overlaps(Collider other) => World.Physics.Overlaps(this, other);
 
     /// <summary>
-    /// Tells physics that a shape field (center, size, radius, height, isTrigger) changed while the
-    /// collider is live; moves of the transform are noticed without this.
+    /// Tells physics that <see cref="isTrigger"/> changed while the collider is live; the shape
+    /// properties and moves of the transform are noticed without this.
     /// </summary>
-    public void Refresh()
+    public void Refresh() => ShapeChanged();
+
+    /// <summary>Sets a shape value and, when it differs, marks the collider moved.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Re-bins and re-tests the collider at the next query or step, as a move of its transform does.</summary>
+    private void ShapeChanged()
     {
         if (PhysicsId >= 0)
         {

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         var (radius, height) = controller.ScaledSize();
         var probe = new CapsuleProbe(
             controller,
-            controller.Transform.TransformPoint(controller.center) - start,
+            controller.Transform.TransformPoint(controller.Center) - start,
             new Vector3(0f, MathF.Max(0f, height * 0.5f - radius), 0f),
             radius + MathF.Max(0f, controller.skinWidth));
 

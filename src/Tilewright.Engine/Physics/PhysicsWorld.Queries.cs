@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _queryIds.Count; k++)
         {
             int id = _queryIds[k];
-            var body = _bodies[id];
-            if (body is null || (body.ActsAsTrigger && !includeTriggers) || body.GameObject.IsDestroying)
+            var body = Candidate(id, includeTriggers);
+            if (body is null)
             {
                 continue;
             }
@@ -105,8 +105,8 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _queryIds.Count; k++)
         {
             int id = _queryIds[k];
-            var body = _bodies[id];
-            if (body is null || (body.ActsAsTrigger && !includeTriggers) || body.GameObject.IsDestroying)
+            var body = Candidate(id, includeTriggers);
+            if (body is null)
             {
                 continue;
             }
@@ -121,5 +121,12 @@ public sealed partial class PhysicsWorld
                 bestNormal = normal;
             }
         }
+    }
+
+    /// <summary>The collider in a query's slot, or null when the query must skip it: a freed slot, a trigger not asked for, an object on its way out.</summary>
+    private Collider? Candidate(int id, bool includeTriggers)
+    {
+        var body = _bodies[id];
+        return body is null || (body.ActsAsTrigger && !includeTriggers) || body.GameObject.IsDestroying ? null : body;
     }
 }

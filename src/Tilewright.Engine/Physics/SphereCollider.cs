@@ -2,16 +2,28 @@ using System.Numerics;
 
 namespace Tilewright.Engine;
 
-/// <summary>A sphere around <see cref="center"/>; a non-uniform scale uses its largest axis.</summary>
+/// <summary>A sphere around <see cref="Center"/>; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetShape(ref _center, value);
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set => SetShape(ref _radius, value);
+    }
 
     internal override WorldShape ComputeShape()
     {
         var t = Transform;
-        var c = t.TransformPoint(center);
-        return WorldShape.Capsule(c, c, MathF.Abs(radius) * MaxAbs(t.LossyScale));
+        var c = t.TransformPoint(_center);
+        return WorldShape.Capsule(c, c, MathF.Abs(_radius) * MaxAbs(t.LossyScale));
     }
 }

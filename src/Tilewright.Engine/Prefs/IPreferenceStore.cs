@@ -4,7 +4,8 @@ namespace Tilewright.Engine;
 /// String keys mapping to a 32-bit int, a 32-bit float or a string, kept across launches.
 /// Reads answer from memory; writes go to memory at once and reach the disk at the next
 /// <see cref="CommitFrame"/> or <see cref="Save"/>. A read of a key stored with another type
-/// gives the default. Main thread only.
+/// gives the stored value when it is a clean number of the wanted type (an int 3 or the text "3"
+/// read as a float, a float 3.0 or the text "3" read as an int), else the default. Main thread only.
 /// </summary>
 public interface IPreferenceStore
 {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tilewright.Engine;
 
 /// <summary>
@@ -29,14 +31,49 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Keys written or deleted since the last commit; <see cref="TryGetValue"/> tells which.</summary>
     private protected HashSet<string> ChangedKeys => changedKeys;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, PreferenceType.Int, out var value) ? value.Bits : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!TryGet(key, out var value))
+        {
+            return defaultValue;
+        }
+        if (value.Type == PreferenceType.Int)
+        {
+            return value.Bits;
+        }
+        bool clean = TryReadAsInt(value, out int number);
+        ReportTypeMismatch(key, value.ToEntry(key), PreferenceType.Int, clean);
+        return clean ? number : defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PreferenceType.Float, out var value) ? value.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!TryGet(key, out var value))
+        {
+            return defaultValue;
+        }
+        if (value.Type == PreferenceType.Float)
+        {
+            return value.Float;
+        }
+        bool clean = TryReadAsFloat(value, out float number);
+        ReportTypeMismatch(key, value.ToEntry(key), PreferenceType.Float, clean);
+        return clean ? number : defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, PreferenceType.String, out var value) ? value.Text! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!TryGet(key, out var value))
+        {
+            return defaultValue;
+        }
+        if (value.Type == PreferenceType.String)
+        {
+            return value.Text!;
+        }
+        ReportTypeMismatch(key, value.ToEntry(key), PreferenceType.String, false);
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
 
@@ -131,6 +168,14 @@ public abstract class PreferenceStore : IPreferenceStore
     /// </summary>
     private protected abstract bool WritePending();
 
+    /// <summary>
+    /// Told when a read asks for another type than the stored one (a damaged or hand-edited entry);
+    /// <paramref name="converted"/> says whether the stored text was a clean number of the wanted type.
+    /// </summary>
+    private protected virtual void ReportTypeMismatch(string key, PreferenceEntry stored, PreferenceType wanted, bool converted)
+    {
+    }
+
     /// <summary>Throws when the store can no longer be used (disposed).</summary>
     private protected virtual void ThrowIfUnusable(string? key)
     {
@@ -144,10 +189,48 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Every entry as it should be after the pending changes.</summary>
     private protected Dictionary<string, PreferenceValue> Values => values;
 
-    private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
+    private bool TryGet(string key, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out value) && value.Type == type;
+        return values.TryGetValue(key, out value);
+    }
+
+    // A float that is a whole number in range, or text that is exactly a whole number.
+    private static bool TryReadAsInt(PreferenceValue value, out int number)
+    {
+        number = 0;
+        switch (value.Type)
+        {
+            case PreferenceType.Float:
+                float f = value.Float;
+                if (float.IsFinite(f) && f == MathF.Floor(f) && f >= int.MinValue && f < 2147483648f)
+                {
+                    number = (int)f;
+                    return true;
+                }
+                return false;
+            case PreferenceType.String:
+                return int.TryParse(value.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number);
+            default:
+                return false;
+        }
+    }
+
+    // An int, or text that is exactly a finite number.
+    private static bool TryReadAsFloat(PreferenceValue value, out float number)
+    {
+        number = 0f;
+        switch (value.Type)
+        {
+            case PreferenceType.Int:
+                number = value.Bits;
+                return true;
+            case PreferenceType.String:
+                return float.TryParse(value.Text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                    CultureInfo.InvariantCulture, out number) && float.IsFinite(number);
+            default:
+                return false;
+        }
     }
 
     private void Set(string key, PreferenceValue value)

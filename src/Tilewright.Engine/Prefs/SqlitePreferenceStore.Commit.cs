@@ -26,6 +26,15 @@ public sealed partial class SqlitePreferenceStore
 
     private bool failing;
 
+    /// <summary>True while the last commit failed: what was written since is only in memory.</summary>
+    public bool IsFailing => failing;
+
+    /// <summary>Commits that failed since the store was opened, counting every retry.</summary>
+    public int FailedCommits { get; private set; }
+
+    /// <summary>Why the last failed commit failed; null when none has.</summary>
+    public string? LastError { get; private set; }
+
     /// <summary>
     /// A failed commit (disk full, I/O error) is logged once, rolled back and retried with the next
     /// frame's commit; the game goes on with the values in memory.
@@ -63,6 +72,8 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (SqliteException e)
         {
+            FailedCommits++;
+            LastError = e.Message;
             if (!failing)
             {
                 failing = true;

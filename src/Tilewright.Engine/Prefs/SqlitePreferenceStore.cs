@@ -32,27 +32,35 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
 
     private readonly ILog log;
+    private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
     /// database is moved aside as <c>prefs.db.corrupt-TIMESTAMP</c> with an error in the log, and
-    /// the game starts with an empty store rather than not at all.
+    /// the game starts with an empty store rather than not at all. A path that cannot be opened
+    /// at all (a folder in its place, no access) throws <see cref="DataDirectoryException"/>.
     /// </summary>
     public SqlitePreferenceStore(string path, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? NullLog.Instance;
+        if (Directory.Exists(Path))
+        {
+            throw new DataDirectoryException($"'{Path}' is a folder where the preference store should be.");
+        }
         try
         {
-            connection = OpenAndLoad();
+            connection = OpenOrMoveAside();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e)
         {
-            var moved = MoveAside();
-            this.log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
-            connection = OpenAndLoad();
+            throw new DataDirectoryException($"Cannot open the preference store '{Path}': {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryException($"Cannot move the unreadable preference store '{Path}' aside: {e.Message}", e);
         }
     }
 
@@ -67,6 +75,11 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(path);
         if (!File.Exists(path))
         {
+            return [];
+        }
+        if (new FileInfo(path).Length == 0 && !File.Exists(path + "-wal"))
+        {
+            log?.Warning($"Preference store '{path}' is an empty file (0 bytes): no preferences are stored.");
             return [];
         }
 
@@ -122,8 +135,42 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
     }
 
+    // Once per key: a component reading it every frame must not flood the log.
+    private protected override void ReportTypeMismatch(string key, PreferenceEntry stored, PreferenceType wanted, bool converted)
+    {
+        if (!reportedMismatches.Add(key))
+        {
+            return;
+        }
+        string what = converted ? $"read as the number {stored.ValueText}" : "not a clean number: the default is used";
+        log.Warning($"Preference store '{Path}': '{key}' is stored as {stored.TypeName} '{Shorten(stored.ValueText)}' but read as {new PreferenceEntry(key, wanted, 0, 0f, "").TypeName}; {what}.");
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+
     private protected override void ThrowIfUnusable(string? key) =>
         ObjectDisposedException.ThrowIf(connection is null, this);
+
+    private SqliteConnection OpenOrMoveAside()
+    {
+        bool emptyFile = File.Exists(Path) && new FileInfo(Path).Length == 0;
+        try
+        {
+            var opened = OpenAndLoad();
+            if (emptyFile && Count == 0)
+            {
+                // A truncated save looks like a first launch: say so, or the loss goes unnoticed.
+                log.Warning($"Preference store '{Path}' was an empty file (0 bytes): starting with no preferences.");
+            }
+            return opened;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var moved = MoveAside();
+            log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
+            return OpenAndLoad();
+        }
+    }
 
     private SqliteConnection OpenAndLoad()
     {

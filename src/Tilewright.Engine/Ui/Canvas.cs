@@ -14,6 +14,12 @@ public sealed class Canvas : Component
 
     private int _sortOrder;
 
+    /// <summary>
+    /// An overlay canvas belongs to a layer over the game (see <see cref="World.Suspend"/>): it is the
+    /// only kind that takes the pointer while the world is suspended.
+    /// </summary>
+    public bool IsOverlay { get; set; }
+
     public static Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
 
     public int SortOrder

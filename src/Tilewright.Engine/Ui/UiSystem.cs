@@ -7,7 +7,8 @@ namespace Tilewright.Engine;
 /// that runs at the start of every frame. The topmost raycast target under a press takes it (the
 /// last canvas in sort order first, and inside a canvas the last object in hierarchy order); a
 /// press no raycast target took goes to a joystick whose rect holds it. A button's click handlers
-/// run inside this step, one at a time, each one's exception logged and passed over.
+/// run inside this step, one at a time, each one's exception logged and passed over. While the world
+/// is suspended only overlay canvases take the pointer and the joysticks rest.
 /// </summary>
 public sealed class UiSystem
 {
@@ -43,10 +44,11 @@ public sealed class UiSystem
     /// <summary>The topmost raycast target under <paramref name="canvasPoint"/>, or null. Lay out first.</summary>
     public Graphic? Raycast(Vector2 canvasPoint)
     {
+        bool overlaysOnly = _world.IsSuspended;
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled)
+            if (!canvas.IsActiveAndEnabled || (overlaysOnly && !canvas.IsOverlay))
             {
                 continue;
             }
@@ -85,9 +87,29 @@ public sealed class UiSystem
             }
         }
         input.PointerOverUi = Raycast(input.PointerPosition) is not null;
+        var axis = _world.IsSuspended ? Vector2.Zero : input.MoveAxis;
         for (int i = 0; i < _joysticks.Count; i++)
         {
-            _joysticks[i].FollowAxis(input.MoveAxis);
+            _joysticks[i].FollowAxis(axis);
+        }
+    }
+
+    /// <summary>The world is being suspended: a joystick drag ends and a pressed button is let go without a click.</summary>
+    internal void ReleaseForSuspension()
+    {
+        if (_pressedButton is { } pressed)
+        {
+            _pressedButton = null;
+            pressed.IsPressed = false;
+        }
+        if (_draggedJoystick is { } joystick)
+        {
+            _draggedJoystick = null;
+            joystick.EndDrag();
+        }
+        for (int i = 0; i < _joysticks.Count; i++)
+        {
+            _joysticks[i].FollowAxis(Vector2.Zero);
         }
     }
 
@@ -171,7 +193,12 @@ public sealed class UiSystem
             }
             return;
         }
-        input.PressConsumedByUi = false;
+        // Behind an overlay the game takes no input: a press beside the overlay's targets is dropped.
+        input.PressConsumedByUi = _world.IsSuspended;
+        if (_world.IsSuspended)
+        {
+            return;
+        }
         var joystick = JoystickAt(point);
         if (joystick is not null)
         {

@@ -36,7 +36,7 @@ public sealed class NullAttributionService : IAttributionService
     }
 }
 
-/// <summary>An ad-mediation service that never starts and never shows an ad.</summary>
+/// <summary>An ad-mediation service that never starts and never shows an ad: its units never load.</summary>
 public sealed class NullAdMediationService : IAdMediationService
 {
     public static readonly NullAdMediationService Instance = new();
@@ -45,5 +45,96 @@ public sealed class NullAdMediationService : IAdMediationService
     {
         add { }
         remove { }
+    }
+
+    public event Action<AdMediationConfiguration>? InitSucceeded
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<AdError>? InitFailed
+    {
+        add { }
+        remove { }
+    }
+
+    public AdSize StandardBannerSize => new(320, 50);
+
+    public void SetNetworkStateTracking(bool enabled)
+    {
+    }
+
+    public void SetMetaData(string key, string value)
+    {
+    }
+
+    public void SetConsent(bool consent)
+    {
+    }
+
+    public void SetPaused(bool paused)
+    {
+    }
+
+    public void Init(string appKey, string userId, IReadOnlyList<AdFormat>? adFormats)
+    {
+    }
+
+    public IFullscreenAdUnit CreateInterstitial(string adUnitId) => NullAdUnit.Instance;
+
+    public IRewardedAdUnit CreateRewarded(string adUnitId) => NullAdUnit.Instance;
+
+    public IBannerAdUnit CreateBanner(string adUnitId, AdSize size, BannerPosition position, string? placementName, bool displayOnLoad, bool respectSafeArea) =>
+        NullAdUnit.Instance;
+
+    /// <summary>One unit for every format that never loads and reports nothing.</summary>
+    private sealed class NullAdUnit : IRewardedAdUnit, IBannerAdUnit
+    {
+        public static readonly NullAdUnit Instance = new();
+
+        public event Action<AdInfo>? Loaded { add { } remove { } }
+
+        public event Action<AdError>? LoadFailed { add { } remove { } }
+
+        public event Action<AdInfo>? Displayed { add { } remove { } }
+
+        public event Action<AdInfo, AdError>? DisplayFailed { add { } remove { } }
+
+        public event Action<AdInfo>? Clicked { add { } remove { } }
+
+        public event Action<AdInfo>? Closed { add { } remove { } }
+
+        public event Action<AdInfo, AdReward>? Rewarded { add { } remove { } }
+
+        public AdSize Size => new(320, 50);
+
+        public void Load()
+        {
+        }
+
+        public bool IsAdReady() => false;
+
+        public void Show(string? placementName = null)
+        {
+        }
+
+        public void Show()
+        {
+        }
+
+        public void Hide()
+        {
+        }
+    }
+}
+
+/// <summary>An ad-quality service that never reports back.</summary>
+public sealed class NullAdQualityService : IAdQualityService
+{
+    public static readonly NullAdQualityService Instance = new();
+
+    public void Initialize(string appKey, AdQualityConfig config)
+    {
     }
 }

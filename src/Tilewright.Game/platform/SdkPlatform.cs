@@ -18,6 +18,8 @@ public sealed class SdkPlatform : Component
 
     public IAdMediationService AdMediation { get; set; } = NullAdMediationService.Instance;
 
+    public IAdQualityService AdQuality { get; set; } = NullAdQualityService.Instance;
+
     /// <summary>Wall clock of the services (event times, identifiers built from the time); UTC.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -128,9 +128,9 @@ public sealed class SandboxScene : ISceneSource
         player.Tag = "Player";
         player.Transform.Position = new Vector3(0f, 0f, -HalfExtent.Y + 9f);
         var controller = player.AddComponent<CharacterController>();
-        controller.radius = 0.6f;
-        controller.height = 1.4f;
-        controller.center = new Vector3(0f, 0.7f, 0f);
+        controller.Radius = 0.6f;
+        controller.Height = 1.4f;
+        controller.Center = new Vector3(0f, 0.7f, 0f);
 
         var body = world.CreateObject("Body", player);
         body.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
@@ -144,7 +144,7 @@ public sealed class SandboxScene : ISceneSource
         scraperObject.Transform.LocalPosition = new Vector3(0f, 0.3f, 1.1f);
         var scraperVolume = scraperObject.AddComponent<BoxCollider>();
         scraperVolume.isTrigger = true;
-        scraperVolume.size = new Vector3(1.8f, 0.6f, 0.8f);
+        scraperVolume.Size = new Vector3(1.8f, 0.6f, 0.8f);
         var blade = world.CreateObject("Blade", scraperObject);
         blade.Transform.LocalScale = new Vector3(1.8f, 0.25f, 0.25f);
         var bladeRenderer = blade.AddComponent<MeshRenderer>();

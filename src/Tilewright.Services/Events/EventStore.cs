@@ -11,7 +11,10 @@ namespace Tilewright.Services.Events;
 /// killed process loses at most the last frame's events and never leaves a broken file (WAL).
 /// Only the newest <see cref="Capacity"/> events are kept: every <see cref="TrimInterval"/> commits,
 /// and at open and dispose, the older ones are deleted with one range delete on the key, so
-/// between trims the file holds at most that many frames' events more. Main thread only.
+/// between trims the file holds at most that many frames' events more. A store that cannot be
+/// opened or written never stops the game: the events wait in memory (the newest
+/// <see cref="PendingLimit"/>, the older ones counted as dropped) and the store is tried again
+/// every <see cref="ReopenInterval"/> frames. Main thread only.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
@@ -24,14 +27,22 @@ public sealed class EventStore : IDisposable
     /// <summary>Commits between two background checkpoints (about 4 pages each, so a log of a few MB).</summary>
     public const int CheckpointInterval = 256;
 
+    /// <summary>Events kept in memory while the store cannot be written; older ones are dropped.</summary>
+    public const int PendingLimit = 10_000;
+
+    /// <summary>Frames between two attempts to open a store that could not be opened (about 10 s).</summary>
+    public const int ReopenInterval = 600;
+
     private const int SchemaVersion = 1;
 
     private readonly Queue<PendingEvent> _pending = new();
     private readonly ILog? _log;
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _insert;
-    private readonly SqliteCommand _maxSeq;
-    private readonly SqliteCommand _trim;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _insert;
+    private SqliteCommand? _maxSeq;
+    private SqliteCommand? _trim;
+    private int _framesSinceOpenAttempt;
+    private long _droppedSinceReport;
     private long _trimmedThrough;
     private int _commitsSinceTrim;
     private int _commitsSinceCheckpoint;
@@ -52,14 +63,15 @@ public sealed class EventStore : IDisposable
         Capacity = capacity;
         TrimInterval = trimInterval;
         _log = log;
-        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-        (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
+        TryOpen();
         _checkpointer = new WalCheckpointer(path);
     }
+
+    /// <summary>True while the file is open; false while events wait in memory for it.</summary>
+    public bool IsOpen => _connection is not null;
+
+    /// <summary>Events dropped unwritten because the store could not take them for too long.</summary>
+    public long DroppedCount { get; private set; }
 
     public string Path { get; }
 
@@ -82,10 +94,13 @@ public sealed class EventStore : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _pending.Enqueue(new PendingEvent(time, service, kind, payloadJson));
-        if (_pending.Count > Capacity)
+        if (_pending.Count > Math.Min(Capacity, PendingLimit))
         {
-            // Only reachable while commits keep failing: the oldest would be trimmed anyway.
+            // Only reachable while the store cannot be written: memory stays bounded, and the
+            // oldest events are the first a full store would trim anyway.
             _pending.Dequeue();
+            DroppedCount++;
+            _droppedSinceReport++;
         }
     }
 
@@ -101,10 +116,12 @@ public sealed class EventStore : IDisposable
         Commit(forceTrim: true);
         _disposed = true;
         _checkpointer.Dispose();
-        _insert.Dispose();
-        _maxSeq.Dispose();
-        _trim.Dispose();
-        _connection.Dispose();
+        if (_pending.Count > 0)
+        {
+            _log?.Error("Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
+                + " events unwritten" + DroppedNote() + ".");
+        }
+        CloseConnection();
     }
 
     private void Commit(bool forceTrim)
@@ -113,13 +130,17 @@ public sealed class EventStore : IDisposable
         {
             return;
         }
+        if (_connection is null && !RetryOpen(forceTrim))
+        {
+            return;
+        }
         try
         {
-            using (var tx = _connection.BeginTransaction())
+            using (var tx = _connection!.BeginTransaction())
             {
-                _insert.Transaction = tx;
-                _maxSeq.Transaction = tx;
-                _trim.Transaction = tx;
+                _insert!.Transaction = tx;
+                _maxSeq!.Transaction = tx;
+                _trim!.Transaction = tx;
                 var p = _insert.Parameters;
                 foreach (var e in _pending)
                 {
@@ -160,21 +181,77 @@ public sealed class EventStore : IDisposable
             if (_failing)
             {
                 _failing = false;
-                _log?.Info("Event store writes again: " + Path);
+                _log?.Info("Event store writes again: " + Path + DroppedNote());
             }
         }
         catch (SqliteException e)
         {
             // Keep the batch for the next frame; report once per failing streak.
-            if (!_failing)
-            {
-                _failing = true;
-                _log?.Error("Event store could not write " + Path + ": " + e.Message);
-            }
+            ReportFailure("could not write", e);
         }
     }
 
-    private long MaxSeq() => _maxSeq.ExecuteScalar() is long max ? max : 0;
+    /// <summary>Opens the store when it could not be opened before: at once at close, else every <see cref="ReopenInterval"/> frames.</summary>
+    private bool RetryOpen(bool now)
+    {
+        if (!now && ++_framesSinceOpenAttempt < ReopenInterval)
+        {
+            return false;
+        }
+        _framesSinceOpenAttempt = 0;
+        return TryOpen();
+    }
+
+    private bool TryOpen()
+    {
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Analytics never block play: the events wait in memory and the store is tried again.
+            ReportFailure("cannot be opened, keeping events in memory", e);
+            return false;
+        }
+    }
+
+    private void ReportFailure(string what, Exception e)
+    {
+        if (!_failing)
+        {
+            _failing = true;
+            _log?.Error("Event store " + Path + " " + what + ": " + e.Message);
+        }
+    }
+
+    private string DroppedNote()
+    {
+        if (_droppedSinceReport == 0)
+        {
+            return "";
+        }
+        string note = " (" + _droppedSinceReport.ToString(CultureInfo.InvariantCulture) + " older events were dropped meanwhile)";
+        _droppedSinceReport = 0;
+        return note;
+    }
+
+    private void CloseConnection()
+    {
+        _insert?.Dispose();
+        _maxSeq?.Dispose();
+        _trim?.Dispose();
+        _connection?.Dispose();
+        (_connection, _insert, _maxSeq, _trim) = (null, null, null, null);
+    }
+
+    private long MaxSeq() => _maxSeq!.ExecuteScalar() is long max ? max : 0;
 
     internal static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {

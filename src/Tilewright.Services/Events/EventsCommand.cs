@@ -33,25 +33,29 @@ public static class EventsCommand
         error ??= output;
         if (options.Service is { } s && !ServiceNames.Contains(s, StringComparer.Ordinal))
         {
-            error.WriteLine("Unknown service '" + s + "': use " + string.Join(" or ", ServiceNames) + ".");
+            error.WriteLine("tilewright: unknown service '" + s + "': use " + string.Join(" or ", ServiceNames) + ".");
             return 2;
         }
         if (options.Limit is < 0)
         {
-            error.WriteLine("--limit must be 0 or more.");
+            error.WriteLine("tilewright: --limit must be 0 or more.");
             return 2;
         }
-        string dir;
+        string path;
         try
         {
-            dir = options.DataDir ?? DataDirectory.ResolveDefault(Environment.GetEnvironmentVariable);
+            // Read-only: a missing folder has no events and is not created.
+            path = DataDirectory.Locate(options.DataDir).EventsPath;
+            if (Directory.Exists(path))
+            {
+                throw new DataDirectoryException("'" + path + "' is a folder where the event store should be.");
+            }
         }
         catch (DataDirectoryException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine("tilewright: " + e.Message);
             return 2;
         }
-        string path = Path.Combine(dir, EventStore.FileName);
         try
         {
             foreach (var e in EventReader.Read(path, options.Service, options.Limit))
@@ -61,7 +65,7 @@ public static class EventsCommand
         }
         catch (Exception e) when (e is SqliteException or JsonException or InvalidDataException)
         {
-            error.WriteLine("Cannot read " + path + ": " + e.Message);
+            error.WriteLine("tilewright: cannot read " + path + ": " + e.Message);
             return 1;
         }
         return 0;

@@ -1,12 +1,14 @@
 using Tilewright.Engine;
 using Tilewright.Game.Platform;
+using Tilewright.Services.Ads;
 using Tilewright.Services.Events;
 
 namespace Tilewright.Services.StandIns;
 
 /// <summary>
 /// The desktop set-up of the SDK's outside services for one world: the event store in the data
-/// directory, the game-analytics and attribution stand-ins on it, the <see cref="SdkPlatform"/>
+/// directory, the game-analytics and attribution stand-ins on it, the simulated ad network with its
+/// ad-quality service, the <see cref="SdkPlatform"/>
 /// that hands them to the components, and the store's commit at the end of every frame.
 /// Dispose at exit, after the last frame: it commits what is left and closes the store.
 /// </summary>
@@ -15,13 +17,16 @@ public sealed class DesktopSdkServices : IDisposable
     private readonly World _world;
     private bool _disposed;
 
-    private DesktopSdkServices(World world, EventStore events, TimeProvider clock)
+    private DesktopSdkServices(World world, EventStore events, TimeProvider clock, AdsOptions ads)
     {
         _world = world;
         Events = events;
         GameAnalytics = new GameAnalyticsStandIn(events, clock);
         Attribution = new AttributionStandIn(events, clock);
+        Ads = new SimulatedAdNetwork(world, events, clock, ads.Settings ?? AdNetworkSettings.Default, ads.Seed, ads.PlaysOnItsOwn);
         Platform = SdkPlatform.Install(world, GameAnalytics, Attribution, clock);
+        Platform.AdMediation = Ads;
+        Platform.AdQuality = Ads.AdQuality;
         world.FrameEnded += events.CommitFrame;
     }
 
@@ -31,19 +36,22 @@ public sealed class DesktopSdkServices : IDisposable
 
     public AttributionStandIn Attribution { get; }
 
+    public SimulatedAdNetwork Ads { get; }
+
     public SdkPlatform Platform { get; }
 
     /// <summary>Opens <c>events.db</c> in <paramref name="dataDirectory"/> and installs the services in <paramref name="world"/>.</summary>
     /// <param name="world">The world whose SDK components report to the services.</param>
     /// <param name="dataDirectory">Folder of <c>events.db</c>.</param>
     /// <param name="clock">Wall clock for event times; the system clock when absent.</param>
-    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null)
+    /// <param name="ads">How the simulated ad network behaves; its defaults when absent.</param>
+    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null, AdsOptions? ads = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var events = EventStore.OpenInDirectory(dataDirectory, world.Log);
         try
         {
-            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System);
+            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System, ads ?? new AdsOptions());
         }
         catch
         {
@@ -63,6 +71,18 @@ public sealed class DesktopSdkServices : IDisposable
         }
         _disposed = true;
         _world.FrameEnded -= Events.CommitFrame;
+        _world.RemoveOverlay(Ads);
         Events.Dispose();
     }
+}
+
+/// <summary>The simulated ad network's part of a run: its settings, its seed and whether anyone is at the window.</summary>
+public sealed record AdsOptions
+{
+    public AdNetworkSettings? Settings { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Ads play out by themselves (headless and autoplay runs).</summary>
+    public bool PlaysOnItsOwn { get; init; }
 }

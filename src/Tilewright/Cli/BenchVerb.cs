@@ -13,12 +13,18 @@ internal static class BenchVerb
         var command = new Command("bench", "Run the benchmarks; one figure a line: name value unit.") { only };
         command.SetAction(parse =>
         {
+            string? prefix = parse.GetValue(only);
+            if (prefix is not null && !BenchSuite.GroupNames.Any(g => g.StartsWith(prefix, StringComparison.Ordinal)))
+            {
+                stderr.WriteLine($"tilewright: no benchmark group starts with {CliText.Quote(prefix)}; the groups are {string.Join(", ", BenchSuite.GroupNames)}");
+                return CommandLineApp.ExitUsage;
+            }
             bool display = DisplayProbe.TryFindDisplay(out var problem);
             if (!display)
             {
                 stderr.WriteLine($"tilewright: window figures skipped: {problem}");
             }
-            int failures = BenchSuite.Run(stdout, parse.GetValue(only), display);
+            int failures = BenchSuite.Run(stdout, prefix, display);
             return failures == 0 ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
         });
         return command;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tilewright.Hosting;
+using Tilewright.Services.Ads;
 
 namespace Tilewright.Cli;
 
@@ -45,27 +46,72 @@ internal static class CommandLineApp
         }
     }
 
-    private static string OneLine(string message) =>
-        string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    private static AdNetworkSettings? ParseAds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count != 1)
+        {
+            result.AddError("--ads needs its settings, e.g. --ads fill=0.7,latency=2");
+            return null;
+        }
+        try
+        {
+            return AdNetworkSettings.Parse(result.Tokens[0].Value);
+        }
+        catch (FormatException e)
+        {
+            result.AddError("--ads: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The longest parser message printed; a pasted 100 KB argument is not echoed back whole.</summary>
+    private const int MaxMessageLength = 300;
+
+    private static string OneLine(string message)
+    {
+        var line = string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return line.Length <= MaxMessageLength ? line : string.Concat(line.AsSpan(0, MaxMessageLength), "...");
+    }
+
+    /// <summary>
+    /// Reads a whole number with a message in words; the parser's own names the .NET type
+    /// (<c>System.Nullable`1[System.Int32]</c>), which tells a player nothing.
+    /// </summary>
+    internal static T WholeNumber<T>(System.CommandLine.Parsing.ArgumentResult result, Func<int, T> wrap)
+    {
+        string token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value))
+        {
+            return wrap(value);
+        }
+        string name = (result.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the value";
+        result.AddError($"{name} needs a whole number, not {CliText.Quote(token)}");
+        return default!;
+    }
 
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
         dataDir.Validators.Add(NotBlank);
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames, as fast as possible." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         frames.Validators.Add(r => AtLeastOne(r, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (with --frames N: after frame N)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, v => v) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels." };
         levels.Validators.Add(r => AtLeastOne(r, "--levels"));
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
+        var ads = new Option<AdNetworkSettings?>("--ads")
+        {
+            Description = "Behaviour of the simulated ad network, comma-separated: " + AdNetworkSettings.Help + ".",
+            CustomParser = ParseAds,
+        };
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads,
         };
         root.SetAction(parse =>
         {
@@ -80,6 +126,7 @@ internal static class CommandLineApp
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
                 Levels = parse.GetValue(levels),
+                Ads = parse.GetValue(ads),
             };
             if (options.Levels is not null && !options.Autoplay)
             {

@@ -11,7 +11,7 @@ internal static class EventsVerb
         var json = new Option<bool>("--json") { Description = "One JSON object a line: seq, time, service, kind and the payload's fields." };
         var service = new Option<string?>("--service") { Description = "Only the events that went to this service." };
         service.AcceptOnlyFromAmong([.. EventsCommand.ServiceNames]);
-        var limit = new Option<int?>("--limit") { Description = "Only the newest N events (still printed oldest first)." };
+        var limit = new Option<int?>("--limit") { Description = "Only the newest N events (still printed oldest first).", CustomParser = r => CommandLineApp.WholeNumber<int?>(r, v => v) };
         limit.Validators.Add(r => CommandLineApp.AtLeastOne(r, "--limit"));
         var command = new Command("events", "Print the recorded analytics and attribution events.") { json, service, limit };
         command.Options.Add(dataDir);

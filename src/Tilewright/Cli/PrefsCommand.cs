@@ -16,21 +16,25 @@ internal static class PrefsCommand
         list.Options.Add(dataDir);
         list.SetAction(parse =>
         {
+            // Read-only: creates nothing, works while the game runs and never touches a damaged file.
             DataDirectory data;
             try
             {
-                data = DataDirectory.Open(parse.GetValue(dataDir));
+                data = DataDirectory.Locate(parse.GetValue(dataDir));
+                if (Directory.Exists(data.PrefsPath))
+                {
+                    throw new DataDirectoryException($"'{data.PrefsPath}' is a folder where the preference store should be.");
+                }
             }
             catch (DataDirectoryException e)
             {
                 stderr.WriteLine($"tilewright: {e.Message}");
                 return CommandLineApp.ExitUsage;
             }
-            // Read-only: works while the game runs and never touches a damaged file.
             IReadOnlyList<PreferenceEntry> entries;
             try
             {
-                entries = SqlitePreferenceStore.ReadEntries(data.PrefsPath);
+                entries = SqlitePreferenceStore.ReadEntries(data.PrefsPath, new StderrLog(stderr));
             }
             catch (SqliteException e)
             {
@@ -39,12 +43,15 @@ internal static class PrefsCommand
             }
             foreach (var entry in entries)
             {
-                stdout.WriteLine(parse.GetValue(json) ? ToJson(entry) : $"{entry.Key}\t{entry.TypeName}\t{entry.ValueText}");
+                stdout.WriteLine(parse.GetValue(json)
+                    ? ToJson(entry)
+                    : $"{CliText.Escape(entry.Key)}\t{entry.TypeName}\t{CliText.Escape(entry.ValueText)}");
             }
             return CommandLineApp.ExitOk;
         });
 
         var key = new Argument<string>("key") { Description = "Preference key." };
+        key.Validators.Add(ValidKey);
         var value = new Argument<string>("value") { Description = "New value." };
         var asInt = new Option<bool>("--int") { Description = "Store a 32-bit int." };
         var asFloat = new Option<bool>("--float") { Description = "Store a 32-bit float." };
@@ -67,12 +74,12 @@ internal static class PrefsCommand
             float floatValue = 0f;
             if (isInt && !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out intValue))
             {
-                stderr.WriteLine($"tilewright: '{v}' is not a 32-bit integer");
+                stderr.WriteLine($"tilewright: {CliText.Quote(v)} is not a whole number from -2147483648 to 2147483647");
                 return CommandLineApp.ExitUsage;
             }
             if (isFloat && !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out floatValue))
             {
-                stderr.WriteLine($"tilewright: '{v}' is not a number");
+                stderr.WriteLine($"tilewright: {CliText.Quote(v)} is not a number (write it like 1.5)");
                 return CommandLineApp.ExitUsage;
             }
             return WithStore(parse.GetValue(dataDir), stderr, store =>
@@ -89,20 +96,19 @@ internal static class PrefsCommand
                 {
                     store.SetString(k, v);
                 }
-                store.Save();
-                return CommandLineApp.ExitOk;
+                return SaveOrSay(store, stderr);
             });
         });
         list.Subcommands.Add(set);
 
         var deleteKey = new Argument<string>("key") { Description = "Preference key." };
+        deleteKey.Validators.Add(ValidKey);
         var delete = new Command("delete", "Delete one preference (refused while the game runs on the same data directory).") { deleteKey };
         delete.Options.Add(dataDir);
         delete.SetAction(parse => WithStore(parse.GetValue(dataDir), stderr, store =>
         {
             store.DeleteKey(parse.GetValue(deleteKey)!);
-            store.Save();
-            return CommandLineApp.ExitOk;
+            return SaveOrSay(store, stderr);
         }));
         list.Subcommands.Add(delete);
         return list;
@@ -137,33 +143,74 @@ internal static class PrefsCommand
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Opens the store of a data directory for a change, under the directory's lock so it never races the game.</summary>
+    /// <summary>
+    /// Opens the store of a data directory for a change, under the directory's lock so it never
+    /// races the game. What the store mends on the way (a damaged file moved aside) is printed.
+    /// </summary>
     private static int WithStore(string? dir, TextWriter stderr, Func<SqlitePreferenceStore, int> action)
     {
+        DataDirectoryLock? held;
         DataDirectory data;
         try
         {
             data = DataDirectory.Open(dir);
+            if (!DataDirectoryLock.TryAcquire(data.Root, out held))
+            {
+                int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
+                stderr.WriteLine($"tilewright: the game is running on {data.Root}{(pid is null ? "" : $" (process {pid})")}; close it before changing preferences");
+                return CommandLineApp.ExitUsage;
+            }
         }
         catch (DataDirectoryException e)
         {
             stderr.WriteLine($"tilewright: {e.Message}");
             return CommandLineApp.ExitUsage;
         }
-        if (!DataDirectoryLock.TryAcquire(data.Root, out var held))
-        {
-            int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
-            stderr.WriteLine($"tilewright: the game is running on {data.Root}{(pid is null ? "" : $" (process {pid})")}; close it before changing preferences");
-            return CommandLineApp.ExitUsage;
-        }
         try
         {
-            using var store = new SqlitePreferenceStore(data.PrefsPath);
+            var log = new StderrLog(stderr);
+            using var store = new SqlitePreferenceStore(data.PrefsPath, log);
+            log.Muted = true;
             return action(store);
+        }
+        catch (DataDirectoryException e)
+        {
+            stderr.WriteLine($"tilewright: {e.Message}");
+            return CommandLineApp.ExitUsage;
         }
         finally
         {
             held.Dispose();
+        }
+    }
+
+    /// <summary>Commits the change; a store that cannot be written is one line and exit 2, never a silent success.</summary>
+    private static int SaveOrSay(SqlitePreferenceStore store, TextWriter stderr)
+    {
+        store.Save();
+        if (!store.HasPendingChanges)
+        {
+            return CommandLineApp.ExitOk;
+        }
+        stderr.WriteLine($"tilewright: cannot write {store.Path}: {store.LastError}");
+        return CommandLineApp.ExitUsage;
+    }
+
+    /// <summary>A key must name something and stay on one line of the listing.</summary>
+    private static void ValidKey(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count != 1)
+        {
+            return;
+        }
+        string k = result.Tokens[0].Value;
+        if (k.Length == 0)
+        {
+            result.AddError("the preference key must not be empty");
+        }
+        else if (k.Any(char.IsControl))
+        {
+            result.AddError($"the preference key {CliText.Quote(k)} holds a control character (a line break or tab)");
         }
     }
 }

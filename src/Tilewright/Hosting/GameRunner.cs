@@ -16,7 +16,7 @@ internal static class GameRunner
         // What the command line says is checked before the machine: a bad name is refused even without a display.
         if (options.ScreenshotPath is not null && !IsWritableTarget(options.ScreenshotPath, out var why))
         {
-            stderr.WriteLine($"tilewright: cannot write screenshot '{options.ScreenshotPath}': {why}");
+            stderr.WriteLine($"tilewright: cannot write screenshot {CliText.Quote(options.ScreenshotPath)}: {why}");
             return CommandLineApp.ExitUsage;
         }
         if (!options.Headless && !DisplayProbe.TryFindDisplay(out var problem))
@@ -26,19 +26,20 @@ internal static class GameRunner
         }
 
         DataDirectory data;
+        DataDirectoryLock? dataLock;
         try
         {
             data = DataDirectory.Open(options.DataDir);
+            if (!DataDirectoryLock.TryAcquire(data.Root, out dataLock))
+            {
+                int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
+                stderr.WriteLine($"tilewright: another Tilewright{(pid is null ? "" : $" (process {pid})")} is already running on {data.Root}");
+                return CommandLineApp.ExitUsage;
+            }
         }
         catch (DataDirectoryException e)
         {
             stderr.WriteLine($"tilewright: {e.Message}");
-            return CommandLineApp.ExitUsage;
-        }
-        if (!DataDirectoryLock.TryAcquire(data.Root, out var dataLock))
-        {
-            int? pid = DataDirectoryLock.ReadHolderPid(data.Root);
-            stderr.WriteLine($"tilewright: another Tilewright{(pid is null ? "" : $" (process {pid})")} is already running on {data.Root}");
             return CommandLineApp.ExitUsage;
         }
 
@@ -60,6 +61,12 @@ internal static class GameRunner
                 stderr.WriteLine($"tilewright: {e.Message}");
                 return CommandLineApp.ExitUsage;
             }
+            catch (DataDirectoryException e)
+            {
+                log.Error(e.Message);
+                stderr.WriteLine($"tilewright: {e.Message}");
+                return CommandLineApp.ExitUsage;
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Run failed: {e}");
@@ -71,13 +78,16 @@ internal static class GameRunner
 
     private static int RunSession(RunOptions options, DataDirectory data, SerilogLog log, TextWriter stdout, TextWriter stderr)
     {
-        using var prefs = new SqlitePreferenceStore(data.PrefsPath, log);
+        // One counting log for the store and the world, so a failed save counts in the summary.
+        var counting = new CountingLog(log);
+        using var prefs = new SqlitePreferenceStore(data.PrefsPath, counting);
         using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, log);
-        var session = GameSession.Create(options, data, log, prefs, host as IWorldServices);
+        var session = GameSession.Create(options, data, counting, prefs, host as IWorldServices);
         using (session)
         {
             if (host is WindowFrameHost window)
             {
+                window.ShowSaveProblem(() => prefs.IsFailing);
                 window.PauseChanged += paused =>
                 {
                     session.World.SetPaused(paused);
@@ -117,6 +127,11 @@ internal static class GameRunner
                     exit = CommandLineApp.ExitFailure;
                 }
             }
+            if (SaveProblem(prefs, data) is { } problem)
+            {
+                stderr.WriteLine($"tilewright: {problem}");
+                exit = CommandLineApp.ExitFailure;
+            }
             var summary = string.Create(CultureInfo.InvariantCulture,
                 $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
                 $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
@@ -125,6 +140,18 @@ internal static class GameRunner
             stdout.WriteLine(summary);
             return exit;
         }
+    }
+
+    /// <summary>What the player must be told about the saves of this run at exit; null when every save went through.</summary>
+    private static string? SaveProblem(SqlitePreferenceStore prefs, DataDirectory data)
+    {
+        if (prefs.HasPendingChanges)
+        {
+            return $"progress could not be saved to {prefs.Path}: {prefs.LastError} (details in {data.LogsDirectory})";
+        }
+        return prefs.FailedCommits > 0
+            ? $"{prefs.FailedCommits} saves to {prefs.Path} failed before saving worked again: {prefs.LastError}"
+            : null;
     }
 
     /// <summary>Headless runs without --frames stop after five minutes of game time.</summary>

@@ -32,10 +32,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>True when an autoplay run with a number of levels has completed them; without one it plays on.</summary>
     public bool Finished => Auto is not null && _levels is int n && Auto.Completed.Count >= n;
 
-    public static GameSession Create(RunOptions options, DataDirectory data, ILog log, IPreferenceStore prefs, IWorldServices? services)
+    public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var counting = new CountingLog(log);
         var world = new World(new WorldOptions
         {
             Log = counting,
@@ -45,7 +44,12 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
-        var sdk = DesktopSdkServices.Install(world, data.Root);
+        var sdk = DesktopSdkServices.Install(world, data.Root, ads: new AdsOptions
+        {
+            Settings = options.Ads,
+            Seed = options.Seed,
+            PlaysOnItsOwn = options.Headless || options.Autoplay,
+        });
         try
         {
             var session = new GameSession(world, counting, sdk, options.Levels);

@@ -23,4 +23,7 @@ internal sealed record RunOptions
 
     /// <summary>Scene to open, by build-list name or index; null opens the default one.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
+    public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }
 }

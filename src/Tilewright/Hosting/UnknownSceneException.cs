@@ -6,7 +6,7 @@ namespace Tilewright.Hosting;
 internal sealed class UnknownSceneException : Exception
 {
     public UnknownSceneException(string requested, World world)
-        : base($"no scene '{requested}'; the build list has: {string.Join(", ", Enumerable.Range(0, world.Scenes.SceneCount).Select(i => $"{i} {world.Scenes.GetSource(i).Name}"))}")
+        : base($"no scene {Cli.CliText.Quote(requested)}; the build list has: {string.Join(", ", Enumerable.Range(0, world.Scenes.SceneCount).Select(i => $"{i} {world.Scenes.GetSource(i).Name}"))}")
     {
     }
 

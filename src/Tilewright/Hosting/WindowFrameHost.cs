@@ -56,6 +56,9 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public static WindowFrameHost Open(RunOptions options, ILog log) => new(options, log);
 
+    /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
+    public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
+
     public float BeginFrame(World world)
     {
         _window.Update();

@@ -79,7 +79,7 @@ internal static class Kit
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation ?? Quaternion.Identity;
         var box = obj.AddComponent<BoxCollider>();
-        box.size = size;
+        box.Size = size;
         box.isTrigger = trigger;
         return box;
     }
@@ -89,7 +89,7 @@ internal static class Kit
         var obj = world.CreateObject(name);
         obj.Transform.Position = position;
         var sphere = obj.AddComponent<SphereCollider>();
-        sphere.radius = radius;
+        sphere.Radius = radius;
         sphere.isTrigger = trigger;
         return sphere;
     }
@@ -100,8 +100,8 @@ internal static class Kit
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation ?? Quaternion.Identity;
         var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.radius = radius;
-        capsule.height = height;
+        capsule.Radius = radius;
+        capsule.Height = height;
         capsule.isTrigger = trigger;
         return capsule;
     }
@@ -111,9 +111,9 @@ internal static class Kit
         var obj = world.CreateObject(name);
         obj.Transform.Position = position;
         var controller = obj.AddComponent<CharacterController>();
-        controller.radius = radius;
-        controller.height = height;
-        controller.center = new Vector3(0f, height * 0.5f, 0f);
+        controller.Radius = radius;
+        controller.Height = height;
+        controller.Center = new Vector3(0f, height * 0.5f, 0f);
         controller.skinWidth = 0.01f;
         return controller;
     }

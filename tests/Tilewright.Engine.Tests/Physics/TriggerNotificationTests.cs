@@ -142,7 +142,7 @@ public class TriggerNotificationTests
         var zone = Kit.Box(w, "zone", Vector3.Zero, new Vector3(2f, 2f, 2f));
         var visitorObj = w.CreateObject("visitor", parent);
         var visitor = visitorObj.AddComponent<SphereCollider>();
-        visitor.radius = 0.5f;
+        visitor.Radius = 0.5f;
         var zoneProbe = Kit.Probe(zone);
         var visitorProbe = Kit.Probe(visitor);
 
@@ -277,10 +277,10 @@ public class TriggerNotificationTests
         rollerObj.Tag = "CollectRoller";
         rollerObj.Transform.Position = new Vector3(-2f, 0f, 0f);
         var narrow = rollerObj.AddComponent<BoxCollider>();
-        narrow.size = new Vector3(1f, 1f, 1f);
+        narrow.Size = new Vector3(1f, 1f, 1f);
         narrow.isTrigger = true;
         var wide = rollerObj.AddComponent<SphereCollider>();
-        wide.radius = 1.5f;
+        wide.Radius = 1.5f;
         wide.isTrigger = true;
         rollerObj.AddComponent<FixedMover>().velocity = new Vector3(10f, 0f, 0f);
         var picker = rollerObj.AddComponent<Picker>();
@@ -311,7 +311,7 @@ public class TriggerNotificationTests
         var probe = Kit.Probe(zone);
         var sleeper = f.World.CreateObject("sleeper");
         sleeper.SetActive(false);
-        sleeper.AddComponent<SphereCollider>().radius = 0.5f;
+        sleeper.AddComponent<SphereCollider>().Radius = 0.5f;
 
         f.Step(Step, frames: 3);
         Assert.Equal(0, probe.enters);
@@ -421,7 +421,7 @@ public class TriggerNotificationTests
         f.Step(Step);
         Assert.Equal(0, probe.enters);
 
-        zone.radius = 2f;
+        zone.Radius = 2f;
         zone.Refresh();
         f.Step(Step);
         Assert.Equal(1, probe.enters);

@@ -44,10 +44,62 @@ public abstract class PreferenceStoreContractTests : IDisposable
         ReopenStore();
 
         Assert.Equal(type == "int" ? 42 : 7, Store.GetInt("key", 7));
-        Assert.Equal(type == "float" ? 1.5f : 7.25f, Store.GetFloat("key", 7.25f));
+        // An int is a clean float: 42 reads as 42.
+        Assert.Equal(type switch { "int" => 42f, "float" => 1.5f, _ => 7.25f }, Store.GetFloat("key", 7.25f));
         Assert.Equal(type == "string" ? "value" : "fallback", Store.GetString("key", "fallback"));
         Assert.True(Store.HasKey("key"));
         Assert.Equal(type switch { "int" => PreferenceType.Int, "float" => PreferenceType.Float, _ => PreferenceType.String }, Store.TypeOf("key"));
+    }
+
+    public static TheoryData<string, string, int?, float?> Mismatches => new()
+    {
+        // stored type, stored text, read as int, read as float (null: the default)
+        { "string", "120", 120, 120f },
+        { "string", "-7", -7, -7f },
+        { "string", "2.5", null, 2.5f },
+        { "string", " 120", null, null },
+        { "string", "120 coins", null, null },
+        { "string", "1e999", null, null },
+        { "string", "NaN", null, null },
+        { "string", "", null, null },
+        { "float", "24", 24, null },
+        { "float", "24.5", null, null },
+        { "float", "-2147483648", int.MinValue, null },
+        { "float", "2147483648", null, null },
+        { "float", "NaN", null, null },
+        { "int", "5", null, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void A_value_of_another_type_is_read_as_its_number_when_it_is_a_clean_one(string type, string text, int? asInt, float? asFloat)
+    {
+        switch (type)
+        {
+            case "string":
+                Store.SetString("k", text);
+                break;
+            case "float":
+                Store.SetFloat("k", float.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            default:
+                Store.SetInt("k", int.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+        ReopenStore();
+
+        if (type != "int")
+        {
+            Assert.Equal(asInt ?? -1, Store.GetInt("k", -1));
+        }
+        if (type != "float")
+        {
+            Assert.Equal(asFloat ?? -1f, Store.GetFloat("k", -1f));
+        }
+        if (type != "string")
+        {
+            Assert.Equal("default", Store.GetString("k", "default"));
+        }
     }
 
     [Fact]

@@ -239,6 +239,37 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(3, reopened.GetInt("Money"));
     }
 
+    [Theory]
+    [InlineData("empty file", "was an empty file (0 bytes)")]
+    [InlineData("money as text", "'Money' is stored as string '120' but read as int; read as the number 120")]
+    [InlineData("count as a fraction", "'PileMoneySpawner' is stored as float '2.5' but read as int; not a clean number")]
+    public void What_would_lose_progress_silently_is_logged_once(string damage, string logged)
+    {
+        switch (damage)
+        {
+            case "empty file":
+                File.WriteAllBytes(DbPath, []);
+                break;
+            default:
+                using (var writer = new SqlitePreferenceStore(DbPath))
+                {
+                    writer.SetString("Money", "120");
+                    writer.SetFloat("PileMoneySpawner", 2.5f);
+                }
+                break;
+        }
+
+        using var store = new SqlitePreferenceStore(DbPath, log);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            store.GetInt("Money");
+            store.GetInt("PileMoneySpawner");
+        }
+
+        var warning = Assert.Single(log.MessagesAt(LogLevel.Warning), m => m.Contains(logged, StringComparison.Ordinal));
+        Assert.Contains(DbPath, warning, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_failed_commit_keeps_the_frame_in_memory_and_is_retried_next_frame()
     {

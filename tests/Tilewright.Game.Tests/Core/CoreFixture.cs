@@ -26,7 +26,7 @@ internal sealed class CoreFixture
 
     public CoreFixture()
     {
-        World = new World(new WorldOptions { Prefs = Prefs, Audio = Audio, Haptics = Haptics });
+        World = new World(new WorldOptions { Prefs = Prefs, Audio = Audio, Haptics = Haptics, Log = Log });
         World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
         Vibration.Haptics = Haptics;
         Vibration.ChangeStatus(true);
@@ -35,6 +35,8 @@ internal sealed class CoreFixture
     public World World { get; }
 
     public MemoryPreferenceStore Prefs { get; } = new();
+
+    public MemoryLog Log { get; } = new();
 
     public RecordingAudio Audio { get; } = new();
 

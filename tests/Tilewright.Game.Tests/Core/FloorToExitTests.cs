@@ -44,7 +44,7 @@ public class FloorToExitTests
             rollerObj.Transform.LocalPosition = new Vector3(0, 0, 1);
             var volume = rollerObj.AddComponent<BoxCollider>();
             volume.isTrigger = true;
-            volume.size = new Vector3(1.5f, 1f, 1f);
+            volume.Size = new Vector3(1.5f, 1f, 1f);
             roller = rollerObj.AddComponent<RollerCollectManager>();
             roller.sound = sound;
             roller.particleParent = w.CreateObject("stack", rollerObj);
@@ -61,7 +61,7 @@ public class FloorToExitTests
                 piece.Transform.Position = new Vector3(0, 0, 3 + 0.25f * i);
                 var box = piece.AddComponent<BoxCollider>();
                 box.isTrigger = true;
-                box.size = new Vector3(0.5f, 0.2f, 0.2f);
+                box.Size = new Vector3(0.5f, 0.2f, 0.2f);
                 piece.AddComponent<ParticleBeforeCollected>()._name = "Tile";
                 pieces.Add(piece);
             }
@@ -75,7 +75,7 @@ public class FloorToExitTests
             shredderObj.Transform.Position = new Vector3(0, 0, 27);
             var shredderVolume = shredderObj.AddComponent<BoxCollider>();
             shredderVolume.isTrigger = true;
-            shredderVolume.size = new Vector3(4, 2, 4);
+            shredderVolume.Size = new Vector3(4, 2, 4);
             shredder = shredderObj.AddComponent<ShredderCollectManager>();
             shredder.inParent = w.CreateObject("landing", shredderObj);
             shredder.moneyBank = bank;

@@ -13,7 +13,7 @@ public class MoneyPileTests
 
     private static readonly Vector3[] FourSlots = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1)];
 
-    private static Pile Build(int? storedCount, string name = "A")
+    private static Pile Build(int? storedCount, string name = "A", int maxMoneys = MoneySpawn.MAX_MONEYS)
     {
         var f = new CoreFixture();
         if (storedCount is { } c)
@@ -39,6 +39,7 @@ public class MoneyPileTests
             spawn.pos = [.. FourSlots];
             spawn.posParent = [pileObj, pileObj, pileObj, pileObj];
             spawn.spawnerName = name;
+            spawn.maxMoneys = maxMoneys;
 
             var playerObj = w.CreateObject("player");
             playerObj.Tag = "Player";
@@ -127,6 +128,29 @@ public class MoneyPileTests
         pile.F.Prefs.SetInt("AMoneySpawner", 99);
         pile.F.Step();
         Assert.Equal(3, pile.F.Prefs.GetInt("AMoneySpawner"));
+    }
+
+    [Theory]
+    [InlineData(24, 24, 24)]
+    [InlineData(25, 24, 24)]
+    [InlineData(int.MaxValue, 24, 24)]
+    [InlineData(int.MaxValue, int.MaxValue, MoneySpawn.MAX_MONEYS)]
+    [InlineData(7, -1, 0)]
+    public void StoredCount_IsRestoredOnlyUpToWhatThePileCanHold(int stored, int maxMoneys, int restored)
+    {
+        var pile = Build(stored, maxMoneys: maxMoneys);
+        Assert.Equal(restored, pile.Spawn.moneys.Count);
+        pile.F.Step();
+        Assert.Equal(restored, pile.F.Prefs.GetInt("AMoneySpawner"));
+        var warnings = pile.F.Log.MessagesAt(LogLevel.Warning);
+        if (restored < stored)
+        {
+            Assert.Contains(warnings, m => m.Contains($"stored count {stored}", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
     }
 
     [Theory]

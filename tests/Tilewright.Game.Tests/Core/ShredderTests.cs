@@ -132,6 +132,38 @@ public class ShredderTests
         Assert.True(piece.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(0)]  // the first piece has just left the stack
+    [InlineData(5)]  // it is in the air
+    [InlineData(9)]  // one frame before it lands
+    [InlineData(35)] // the second is in the air
+    public void RunEndingWhilePiecesAreInTheAir_NeitherPaysThemAgainNorLosesThem(int framesBeforeTheEnd)
+    {
+        var (f, level) = Loaded(4);
+        level.Roller.isExchanging = true;
+        level.Roller.ToExchange(level.Shredder);
+        f.Step(framesBeforeTheEnd);
+
+        // What a restart finds is what the store held at the end of that frame.
+        var restarted = new CoreFixture();
+        foreach (var entry in f.Prefs.Snapshot())
+        {
+            Restore(restarted.Prefs, entry);
+        }
+        var again = TestLevel.Build(restarted, pieces: 4);
+        restarted.Step();
+        int left = again.Floors.particles.Count;
+        Assert.Equal(4 - again.Bank.money, left);
+
+        again.Collect(left);
+        restarted.Step(30);
+        again.Roller.isExchanging = true;
+        again.Roller.ToExchange(again.Shredder);
+        restarted.Step(200);
+        Assert.Empty(again.Floors.particles);
+        Assert.Equal(4, again.Bank.money);
+    }
+
     [Fact]
     public void ExtraIncome_TenPiecesAddTwenty()
     {
@@ -177,6 +209,22 @@ public class ShredderTests
         level.Bank.isExtraIncome = true;
         level.Shredder.AddMoney();
         Assert.Equal(3, level.Bank.money);
+    }
+
+    private static void Restore(IPreferenceStore prefs, PreferenceEntry entry)
+    {
+        switch (entry.Type)
+        {
+            case PreferenceType.Int:
+                prefs.SetInt(entry.Key, entry.IntValue);
+                break;
+            case PreferenceType.Float:
+                prefs.SetFloat(entry.Key, entry.FloatValue);
+                break;
+            default:
+                prefs.SetString(entry.Key, entry.StringValue);
+                break;
+        }
     }
 
     private static (CoreFixture F, TestLevel Level) Loaded(int stacked, int maxCollect = 2000)

@@ -11,14 +11,14 @@ public class AutoPlayerTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 36_000;
 
-    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<AutoPlayer, bool>? until = null)
+    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<LevelFixture, AutoPlayer, bool>? until = null)
     {
-        until ??= static a => a.IsFinished;
+        until ??= static (_, a) => a.IsFinished;
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.DefaultSceneIndex);
         int frames = 0;
-        while (frames < FrameLimit && !until(auto))
+        while (frames < FrameLimit && !until(f, auto))
         {
             auto.BeforeFrame();
             f.Step();
@@ -68,8 +68,8 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void A_second_run_on_the_same_store_starts_with_the_shredded_pieces_gone()
     {
         var prefs = new MemoryPreferenceStore();
-        // Quit once the exit has opened, before the level is completed.
-        var first = PlayFirstLevel(prefs, static a => a.Summary.ExitShown);
+        // Quit once the player stands in the open exit (everything carried is shredded), before the level is completed.
+        var first = PlayFirstLevel(prefs, static (f, a) => a.Summary.ExitShown && f.Layout.exitManager!.loadImage!.fillAmount > 0f);
         int left = first.Fixture.Layout.floors!.particles.Count;
         first.Fixture.Dispose();
 

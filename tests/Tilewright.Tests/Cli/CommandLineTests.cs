@@ -72,6 +72,21 @@ public class CommandLineTests
         Assert.Contains("0 errors", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AnUnwritablePreferenceStore_CountsAsAnError_AndFailsTheRun_WhilePlayGoesOn()
+    {
+        using var dir = new TempDirectory();
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", dir.Path).Exit);
+        using (new ReadOnlyPath(dir.File("prefs.db")))
+        {
+            var (exit, output, err) = Run("--headless", "--frames", "30", "--data-dir", dir.Path);
+            Assert.Equal(CommandLineApp.ExitFailure, exit);
+            Assert.StartsWith("tilewright: headless run, 30 frames", output, StringComparison.Ordinal);
+            Assert.Contains(", 1 errors", output, StringComparison.Ordinal);
+            Assert.Contains("progress could not be saved", err, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("--headless", "--frames", "1", "--data-dir", "")]
     [InlineData("events", "--data-dir", " ")]

@@ -14,7 +14,7 @@ public class SessionEndTests
         using var dir = new TempDirectory();
         var data = DataDirectory.Open(dir.Path);
         using (var prefs = new SqlitePreferenceStore(data.PrefsPath, NullLog.Instance))
-        using (var session = GameSession.Create(new RunOptions { Headless = true, Scene = "1" }, data, NullLog.Instance, prefs, null))
+        using (var session = GameSession.Create(new RunOptions { Headless = true, Scene = "1" }, data, new CountingLog(NullLog.Instance), prefs, null))
         {
             var world = session.World;
             var sdk = world.CreateObject("Ltv");

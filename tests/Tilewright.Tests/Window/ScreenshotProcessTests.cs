@@ -36,4 +36,27 @@ public class ScreenshotProcessTests
         Assert.Equal(2, exit);
         Assert.Contains("folder does not exist", err, StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public void WithoutASoundCard_TheRunSaysSoInOneLine()
+    {
+        using var dir = new TempDirectory();
+        // Sends the sound library to a card that does not exist, so the device fails to open on
+        // any machine, as it does on one without sound hardware.
+        var config = dir.File("asound.conf");
+        File.WriteAllText(config, "pcm.!default { type hw card 31 }\nctl.!default { type hw card 31 }\n");
+        var (exit, output, err) = HostProcess.Run(
+            ["--frames", "3", "--data-dir", dir.File("data")],
+            p =>
+            {
+                p.Environment["ALSA_CONFIG_PATH"] = config;
+                p.Environment["PULSE_SERVER"] = "unix:" + dir.File("no-pulse");
+            });
+
+        Assert.True(exit == 0, err);
+        Assert.Equal("", err);
+        var audio = output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.Single(audio);
+        Assert.Contains("No audio device", audio[0], StringComparison.Ordinal);
+    }
 }

@@ -9,6 +9,9 @@ namespace Tilewright.Game.Core;
 /// </summary>
 public sealed class MoneySpawn : Component
 {
+    /// <summary>The most bills any level gives a pile; the bound of a restored count when the scene sets none.</summary>
+    public const int MAX_MONEYS = 5_000;
+
     /// <summary>Template of one bill; copies are made active.</summary>
     public GameObject? money;
     public float yPos = 0.1f;
@@ -19,6 +22,12 @@ public sealed class MoneySpawn : Component
     public List<GameObject> moneys = [];
     public int posIndex;
     public string spawnerName = "";
+
+    /// <summary>
+    /// The most bills this pile can ever hold: nothing adds bills after the first fill, so a stored
+    /// count above it was not earned in play (a damaged or edited save) and is cut back to it.
+    /// </summary>
+    public int maxMoneys = MAX_MONEYS;
 
     private MoneyBankManager? moneyManager;
     private string? countKey;
@@ -78,7 +87,7 @@ public sealed class MoneySpawn : Component
         var prefs = World.Prefs;
         if (prefs.HasKey(CountKey))
         {
-            SpawnMoney(prefs.GetInt(CountKey));
+            SpawnMoney(RestoredCount(prefs.GetInt(CountKey)));
         }
     }
 
@@ -94,6 +103,18 @@ public sealed class MoneySpawn : Component
     }
 
     protected override void OnCloned() => countKey = null;
+
+    // The stored count sizes a loop of object copies: bound it before it runs.
+    private int RestoredCount(int stored)
+    {
+        int bound = Math.Clamp(maxMoneys, 0, MAX_MONEYS);
+        if (stored <= bound)
+        {
+            return stored;
+        }
+        World.Log.Warning($"Money pile '{spawnerName}': stored count {stored} is more than the pile can hold; restored {bound}.");
+        return bound;
+    }
 
     private void ShiftLayer(float dy)
     {

@@ -52,6 +52,8 @@ public sealed partial class RollerCollectManager
     }
 
     // Money is credited as the piece leaves the stack; the bar and the exit follow when it lands.
+    // The piece is stored as cleared together with its credit, so both reach the same frame's
+    // commit: a run that ends while the piece is in the air neither pays it again nor loses it.
     private void SendTop(ShredderCollectManager exchangeManager)
     {
         int top = particleList.Count - 1;
@@ -63,6 +65,7 @@ public sealed partial class RollerCollectManager
         newPosForParticle.Y -= addY;
         particleList.RemoveAt(top);
         exchangeManager.moneyBank?.AddMoney(1);
+        piece.GetComponent<ParticleBeforeCollected>()?.Destroyed();
         piece.Transform.LocalRotation = Quaternion.Identity;
         var floors = scrapeFloors;
         CoreTweens.LocalJump(piece.Transform, Vector3.Zero, SHRED_JUMP_HEIGHT, 1, SHRED_JUMP_SECONDS,

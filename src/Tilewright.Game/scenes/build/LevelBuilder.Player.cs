@@ -28,9 +28,9 @@ internal sealed partial class LevelBuilder
         player.Transform.Position = def.Start;
         player.Transform.LocalEulerAngles = new Vector3(0f, def.Facing, 0f);
         var controller = player.AddComponent<CharacterController>();
-        controller.radius = PlayerRadius;
-        controller.height = 1.4f;
-        controller.center = new Vector3(0f, CapsuleBottom + 0.7f, 0f);
+        controller.Radius = PlayerRadius;
+        controller.Height = 1.4f;
+        controller.Center = new Vector3(0f, CapsuleBottom + 0.7f, 0f);
         // Facing first: frame steps run in the order components were added, and a turn must move
         // the player along the new facing in the same frame, not one frame later along the old one.
         player.AddComponent<PlayerRotate>().joystick = _joystick;

@@ -88,6 +88,7 @@ internal sealed partial class LevelBuilder
             pile.pos = LevelGeometry.PileSlots(def, BillSize.Y);
             pile.posParent = Enumerable.Repeat<GameObject?>(slots, pile.pos.Length).ToArray();
             pile.spawnerName = def.Name;
+            pile.maxMoneys = def.Bills;
             var filler = root.AddComponent<PileFiller>();
             filler.pile = pile;
             filler.bills = def.Bills;

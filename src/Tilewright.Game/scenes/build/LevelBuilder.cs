@@ -116,8 +116,8 @@ internal sealed partial class LevelBuilder
     {
         var box = obj.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = size;
-        box.center = center;
+        box.Size = size;
+        box.Center = center;
         return box;
     }
 

@@ -12,7 +12,7 @@ internal sealed class LevelValidator
     public const int MaxPiecesPerGroup = 20_000;
     public const int MaxPieces = 50_000;
     public const int MaxPowerStages = 17;
-    public const int MaxBills = 5_000;
+    public const int MaxBills = Core.MoneySpawn.MAX_MONEYS;
 
     private readonly string _file;
     private readonly List<string> _problems = [];

@@ -1,19 +1,47 @@
 using Tilewright.Engine;
+using Tilewright.Game.Platform;
 
 namespace Tolvane.SDK;
 
 /// <summary>
 /// The SDK's one component for advertisements: banner, interstitial and rewarded video units of the
 /// ad-mediation service. Single instance, lives on the loading scene and survives every load.
-/// This file holds the public surface the game calls; the behaviour behind it lives in the
-/// partial files beside it.
+/// This file holds the settings, the state and the constants; the behaviour lives in the partial
+/// files beside it: start-up and scene gate, interstitial pacing, rewarded, banner, and the show
+/// request that ties a callback to the ad it was made for.
 /// </summary>
 public sealed partial class TolvaneSDKIronSourceManager : Component
 {
-    private static TolvaneSDKIronSourceManager? _instance;
+    public const int DEFAULT_FIRST_AD_SCENE = 1;
+    public const int DEFAULT_FIRST_INT_SCENE = 3;
+    public const int DEFAULT_INTERSTITIAL_INTERVAL = 40;
+    public const int DEFAULT_PRE_INTERSTITIAL_TIMER = 0;
+    public const bool DEFAULT_AUTO_SHOW_INTERSTITIAL = false;
+    public const bool DEFAULT_LEVEL_INTERSTITIAL = true;
+    public const string PRE_INT_TIMER_PREF = "pre_int_timer";
 
-    /// <summary>The registered ads manager, or null before one was created.</summary>
-    public static TolvaneSDKIronSourceManager? Instance => SingleInstance.IsLive(_instance) ? _instance : null;
+    /// <summary>Preference key of the user id handed to the ad-mediation and ad-quality services.</summary>
+    public const string USER_ID_PREF = "UserID";
+
+    public string androidAppKey = "";
+    public string iosAppKey = "";
+    public bool isDirectedForChildren;
+    public bool sendAdEvents = true;
+    public string bannerAdUnitIdAndroid = "";
+    public string bannerAdUnitIdIos = "";
+    public bool loadBannerOnStart = true;
+    public bool defaultBannerSize = true;
+    public int bannerSizeWidth = 320;
+    public int bannerSizeHeight = 50;
+    public bool sendBannerEvents = true;
+    public string interstitialAdUnitIdAndroid = "";
+    public string interstitialAdUnitIdIos = "";
+    public bool sendInterstitialAdEvents = true;
+    public bool sendInterstitialReadyEvents = true;
+    public string autoShowInterstitialReason = "Auto Show Interstitial";
+    public string rewardedAdUnitIdAndroid = "";
+    public string rewardedAdUnitIdIos = "";
+    public bool sendRewardedAdEvents = true;
 
     /// <summary>Raised when a rewarded video has loaded and can be shown.</summary>
     public Action? OnRewardedAdAvailable;
@@ -24,56 +52,39 @@ public sealed partial class TolvaneSDKIronSourceManager : Component
     /// <summary>Completion callback of the show request in progress; one slot for both formats.</summary>
     public Action? OnAdWatched;
 
-    protected override void Awake()
-    {
-        if (SingleInstance.IsDuplicate(_instance, this))
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(GameObject);
-    }
+    private float adTimer;
+    private string adReason = "";
+    private string appKey = "";
+    private bool firstSceneAdsInitialized;
+    private bool adsDisabled = true;
+    private bool isPreIntTimerPassed;
+    private float preIntTimer;
+    private IBannerAdUnit? bannerAd;
+    private IFullscreenAdUnit? interstitialAd;
+    private IRewardedAdUnit? rewardedAd;
 
-    /// <summary>Starts the ad-mediation service with the user's consent decision; called once by the start-up.</summary>
-    public void Initialize(bool consent)
-    {
-    }
+    private static TolvaneSDKIronSourceManager? _instance;
 
-    /// <summary>Hands the consent decision to the ad-mediation service.</summary>
-    public void SetConsent(bool consent)
-    {
-    }
+    private IAdMediationService _ads = NullAdMediationService.Instance;
 
-    /// <summary>Switches interstitial and banner ads on (true) or off (false).</summary>
-    public void ToggleAds(bool enable)
-    {
-    }
+    /// <summary>The registered ads manager, or null before one was created.</summary>
+    public static TolvaneSDKIronSourceManager? Instance => SingleInstance.IsLive(_instance) ? _instance : null;
 
-    /// <summary>Whether the game should offer an interstitial after a level.</summary>
-    public bool IsLevelInterstitialEnabled() => true;
+    /// <summary>The reason of the latest show request; sent with every ad analytics event.</summary>
+    public string AdReason => adReason;
 
-    /// <summary>Whether <see cref="ShowInterstitialAd"/> with the same <paramref name="forceTimer"/> would show an ad now.</summary>
-    public bool IsInterstitialAvailable(bool forceTimer) => false;
+    /// <summary>True while interstitial and banner ads are switched off.</summary>
+    public bool AdsDisabled => adsDisabled;
 
-    /// <summary>Shows an interstitial if one is available; <paramref name="onEnded"/> may be null.</summary>
-    public void ShowInterstitialAd(string reason, bool forceTimer, Action? onEnded)
-    {
-    }
+    internal bool FirstSceneAdsInitialized => firstSceneAdsInitialized;
 
-    /// <summary>True when a rewarded video can be shown now.</summary>
-    public bool IsRewardedAvailable() => false;
+    internal bool IsPreIntTimerPassedNow => isPreIntTimerPassed;
 
-    /// <summary>
-    /// Shows a rewarded video if one is available. <paramref name="onRewarded"/> is called only when
-    /// the video pays out; with no video ready nothing at all happens.
-    /// </summary>
-    public void ShowRewardedAd(string reason, Action? onRewarded)
-    {
-    }
+    internal string AppKey => appKey;
 
-    /// <summary>Shows (true) or hides (false) the banner.</summary>
-    public void ToggleBanner(bool show)
-    {
-    }
+    internal bool HasBannerUnit => bannerAd is not null;
+
+    internal bool HasInterstitialUnit => interstitialAd is not null;
+
+    internal bool HasRewardedUnit => rewardedAd is not null;
 }

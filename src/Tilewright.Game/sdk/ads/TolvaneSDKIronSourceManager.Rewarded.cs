@@ -1,0 +1,127 @@
+using System.Globalization;
+using Tilewright.Game.Platform;
+
+namespace Tolvane.SDK;
+
+/// <summary>Rewarded videos: the unit's load cycle, the show request and the payout.</summary>
+public sealed partial class TolvaneSDKIronSourceManager
+{
+    /// <summary>True when a rewarded video can be shown now (not in the loading scene).</summary>
+    public bool IsRewardedAvailable() => IsCorrectScene() && rewardedAd is not null && IsReady(rewardedAd);
+
+    /// <summary>
+    /// Shows a rewarded video if one is available. <paramref name="onRewarded"/> is called only when
+    /// the video pays out; with no video ready nothing at all happens.
+    /// </summary>
+    public void ShowRewardedAd(string reason, Action? onRewarded)
+    {
+        if (!IsRewardedAvailable())
+        {
+            return;
+        }
+        adReason = reason ?? "";
+        BeginShowRequest(ShowFormat.Rewarded, onRewarded);
+        var unit = rewardedAd!;
+        Guarded("rewarded show", () => unit.Show(null));
+    }
+
+    private bool RewardedReports => sendAdEvents && sendRewardedAdEvents;
+
+    private void InitializeRewarded()
+    {
+        World.Log.Info("TOLVANESDK Initializing rewarded ads");
+        string id = rewardedAdUnitIdAndroid ?? "";
+        var unit = Created("rewarded unit", () => _ads.CreateRewarded(id));
+        if (unit is null)
+        {
+            return;
+        }
+        rewardedAd = unit;
+        World.Log.Info("TOLVANESDK Rewarded ads initialized");
+        unit.Clicked += OnRewardedClicked;
+        unit.Closed += OnRewardedClosed;
+        unit.Displayed += OnRewardedDisplayed;
+        unit.DisplayFailed += OnRewardedDisplayFailed;
+        unit.LoadFailed += OnRewardedLoadFailed;
+        unit.Loaded += OnRewardedLoaded;
+        unit.Rewarded += OnRewardedRewarded;
+        LoadRewarded();
+    }
+
+    private void LoadRewarded()
+    {
+        if (rewardedAd is null)
+        {
+            World.Log.Warning("TOLVANESDK Rewarded ads not initialized. Rewarded ads will not be loaded.");
+            return;
+        }
+        World.Log.Info("TOLVANESDK Loading rewarded ads");
+        var unit = rewardedAd;
+        Guarded("rewarded load", unit.Load);
+    }
+
+    private void OnRewardedDisplayed(AdInfo info)
+    {
+        World.Log.Info("TOLVANESDK Rewarded Video Opened");
+        NoteDisplayed(ShowFormat.Rewarded, info);
+        if (RewardedReports)
+        {
+            Report(AdAction.Show, AdType.RewardedVideo, info);
+        }
+    }
+
+    private void OnRewardedClosed(AdInfo info)
+    {
+        World.Log.Info("TOLVANESDK Rewarded Video Closed");
+        adTimer = GetInterstitialInterval();
+        LoadRewarded();
+    }
+
+    private void OnRewardedLoaded(AdInfo info)
+    {
+        World.Log.Info("TOLVANESDK Rewarded Video Available");
+        if (IsRewardedAvailable())
+        {
+            OnRewardedAdAvailable?.Invoke();
+        }
+    }
+
+    private void OnRewardedDisplayFailed(AdInfo info, AdError error) =>
+        World.Log.Info("TOLVANESDK Rewarded Video Show Failed: " + error.Code.ToString(CultureInfo.InvariantCulture) + " - " + error.Message);
+
+    private void OnRewardedLoadFailed(AdError error)
+    {
+        World.Log.Info("TOLVANESDK Rewarded Video Load Failed: " + error.Message);
+        LoadRewarded();
+        OnRewardedAdUnavailable?.Invoke();
+    }
+
+    private void OnRewardedRewarded(AdInfo info, AdReward reward)
+    {
+        World.Log.Info("TOLVANESDK Rewarded Video Rewarded");
+        // Networks report some rewards twice, or after the close; a request pays once, for its own video only.
+        if (!EndShowRequest(ShowFormat.Rewarded, info, requireDisplayed: true))
+        {
+            World.Log.Warning("TOLVANESDK Rewarded Video reward not paid: already paid or not the requested video (" + info + ")");
+            return;
+        }
+        AdjustLtvCollector.Instance?.IncrementRewardedAdViewed();
+        if (info.Revenue is { } revenue)
+        {
+            AdjustLtvCollector.Instance?.AddRevenue(revenue);
+        }
+        if (RewardedReports)
+        {
+            Report(AdAction.RewardReceived, AdType.RewardedVideo, info);
+        }
+    }
+
+    private void OnRewardedClicked(AdInfo info)
+    {
+        World.Log.Info("TOLVANESDK Rewarded Video Clicked");
+        if (RewardedReports)
+        {
+            Report(AdAction.Clicked, AdType.RewardedVideo, info);
+        }
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Tilewright.Engine;
+
+namespace Tilewright.Services.Ads;
+
+/// <summary>The ad layouts, made in code: the full-screen card with its art, and the banner strip.</summary>
+internal sealed partial class AdOverlayView
+{
+    private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 1f);
+
+    private (GameObject Root, CardParts Card) BuildFullscreen(GameObject parent)
+    {
+        var root = _world.CreateUiObject("AdFullscreen", parent);
+        root.Stretch();
+        // The dim layer takes every press the card does not: nothing reaches the game behind.
+        _world.CreateImage("Dim", root.GameObject, Sprite.Rectangle(), new Color(12, 16, 34, 232)).RectTransform.Stretch();
+
+        var card = _world.CreateImage("Card", root.GameObject, Sprite.RoundedRect(56f), Paper);
+        card.RectTransform.Place(Middle, new Vector2(0f, -20f), new Vector2(940f, 1560f));
+        var c = card.GameObject;
+
+        var art = _world.CreateButton("Art", c, sprite: Sprite.RoundedRect(44f), color: Color.SkyBlue, onClick: _network.ClickShowing);
+        art.RectTransform.Place(Top, new Vector2(0f, 30f), new Vector2(880f, 900f));
+        art.pressedScale = 0.98f;
+        var parts = new CardParts { Art = art.GetComponent<Image>()! };
+        BuildArt(art.GameObject, parts);
+
+        parts.Headline = Label("Headline", c, "", 66f, Ink, new Vector2(0f, 960f), new Vector2(860f, 100f));
+        parts.Headline.bestFit = true;
+        parts.Body = Label("Body", c, "", 40f, Muted, new Vector2(0f, 1060f), new Vector2(820f, 110f));
+        parts.Body.bold = false;
+        parts.Body.wrap = true;
+        BuildStars(c);
+
+        var track = _world.CreateImage("ProgressTrack", c, Sprite.Pill(), new Color(222, 226, 236));
+        track.RectTransform.Place(Top, new Vector2(0f, 1232f), new Vector2(820f, 34f));
+        parts.ProgressTrack = track.GameObject;
+        parts.ProgressFill = _world.CreateImage("ProgressFill", track.GameObject, Sprite.Pill(), Color.Green);
+        parts.ProgressFill.RectTransform.Stretch();
+        parts.ProgressFill.fillAmount = 0f;
+        parts.Status = Label("Status", c, "", 36f, Muted, new Vector2(0f, 1274f), new Vector2(860f, 56f));
+
+        var cta = _world.CreateButton("Cta", c, "PLAY NOW", Sprite.Pill(), Color.Green, _network.ClickShowing);
+        cta.RectTransform.Place(Top, new Vector2(0f, 1350f), new Vector2(620f, 150f));
+        parts.Cta = cta;
+
+        var badge = _world.CreateImage("AdBadge", c, Sprite.Pill(), BadgeColor);
+        badge.RectTransform.Place(Vector2.Zero, new Vector2(52f, 52f), new Vector2(118f, 62f));
+        Label("Label", badge.GameObject, "Ad", 38f, Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+
+        var countdown = _world.CreateImage("Countdown", c, Sprite.Circle(), new Color(20, 24, 44, 190));
+        countdown.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 52f), new Vector2(96f, 96f));
+        parts.Countdown = countdown.GameObject;
+        parts.CountdownText = Label("Seconds", countdown.GameObject, "", 46f, Color.White, Vector2.Zero, Vector2.Zero);
+        parts.CountdownText.RectTransform.Stretch();
+
+        var close = _world.CreateButton("Close", c, sprite: Sprite.Circle(), color: new Color(20, 24, 44, 210), onClick: _network.RequestClose);
+        close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 52f), new Vector2(96f, 96f));
+        var cross = _world.CreateImage("Cross", close.GameObject, Sprite.Icon(SpriteShape.Cross), Color.White);
+        cross.RectTransform.Stretch(26f);
+        cross.raycastTarget = false;
+        parts.Close = close;
+
+        parts.Confirm = BuildConfirm(c);
+        return (root.GameObject, parts);
+    }
+
+    private void BuildArt(GameObject art, CardParts parts)
+    {
+        parts.Floor = _world.CreateImage("Floor", art, Sprite.RoundedRect(36f), new Color(236, 196, 120));
+        parts.Floor.RectTransform.Place(Bottom, new Vector2(0f, -30f), new Vector2(820f, 420f));
+        parts.Floor.raycastTarget = false;
+        // A floor of loose tiles, some already scraped away, and the roller at work.
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 7; col++)
+            {
+                if ((row == 1 && col < 3) || (row == 2 && col < 2))
+                {
+                    continue;
+                }
+                var tile = _world.CreateImage("Tile", parts.Floor.GameObject, Sprite.RoundedRect(10f), ((row + col) & 1) == 0 ? new Color(250, 240, 220) : new Color(214, 170, 110));
+                tile.RectTransform.Place(Vector2.Zero, new Vector2(40f + (col * 110f), 40f + (row * 120f)), new Vector2(96f, 104f));
+                tile.raycastTarget = false;
+            }
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var piece = _world.CreateImage("Stacked", art, Sprite.RoundedRect(10f), (i & 1) == 0 ? new Color(214, 170, 110) : new Color(250, 240, 220));
+            piece.RectTransform.Place(Vector2.Zero, new Vector2(130f + ((i & 1) * 12f), 470f - (i * 46f)), new Vector2(170f, 44f));
+            piece.raycastTarget = false;
+        }
+        var body = _world.CreateImage("Roller", art, Sprite.RoundedRect(30f), new Color(255, 150, 40));
+        body.RectTransform.Place(Vector2.Zero, new Vector2(90f, 520f), new Vector2(240f, 150f));
+        body.raycastTarget = false;
+        var drum = _world.CreateImage("Drum", art, Sprite.Pill(), new Color(64, 70, 96));
+        drum.RectTransform.Place(Vector2.Zero, new Vector2(70f, 650f), new Vector2(280f, 90f));
+        drum.raycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = _world.CreateImage("Coin", art, Sprite.Icon(SpriteShape.Coin), BadgeColor);
+            coin.RectTransform.Place(Vector2.Zero, new Vector2(560f + (i * 90f), 250f - (i * 40f)), new Vector2(110f, 110f));
+            coin.raycastTarget = false;
+        }
+        var title = Label("Title", art, "TILEWRIGHT", 120f, Color.White, new Vector2(0f, 70f), new Vector2(820f, 150f));
+        title.effect = TextEffect.Shadow;
+        title.effectDistance = 6f;
+        var tagline = Label("Tagline", art, "Scrape. Stack. Shred.", 50f, Color.White, new Vector2(0f, 200f), new Vector2(820f, 70f));
+        tagline.effect = TextEffect.Shadow;
+    }
+
+    private void BuildStars(GameObject card)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var star = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), BadgeColor);
+            star.RectTransform.Place(Top, new Vector2(-300f + (i * 64f), 1170f), new Vector2(56f, 56f));
+            star.raycastTarget = false;
+        }
+        Label("Rating", card, "4.8  |  Free", 38f, Muted, new Vector2(170f, 1166f), new Vector2(300f, 64f));
+    }
+
+    private GameObject BuildConfirm(GameObject card)
+    {
+        var shade = _world.CreateImage("GiveUp", card, Sprite.RoundedRect(56f), new Color(12, 16, 34, 200));
+        shade.RectTransform.Stretch();
+        var panel = _world.CreateImage("Panel", shade.GameObject, Sprite.RoundedRect(44f), Paper);
+        panel.RectTransform.Place(Middle, Vector2.Zero, new Vector2(820f, 640f));
+        var p = panel.GameObject;
+        Label("Question", p, "Give up the reward?", 64f, Ink, new Vector2(0f, 60f), new Vector2(760f, 90f));
+        var why = Label("Why", p, "Close the video now and you will not get your reward.", 40f, Muted, new Vector2(0f, 170f), new Vector2(700f, 120f));
+        why.bold = false;
+        why.wrap = true;
+        var keep = _world.CreateButton("KeepWatching", p, "KEEP WATCHING", Sprite.Pill(), Color.Green, () => _network.AnswerGiveUp(false));
+        keep.RectTransform.Place(Top, new Vector2(0f, 330f), new Vector2(600f, 130f));
+        var quit = _world.CreateButton("CloseAd", p, "CLOSE AD", Sprite.Pill(), new Color(150, 156, 176), () => _network.AnswerGiveUp(true));
+        quit.RectTransform.Place(Top, new Vector2(0f, 480f), new Vector2(600f, 110f));
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
+    }
+
+    private (GameObject Root, Text Headline) BuildBanner(GameObject parent)
+    {
+        var strip = _world.CreateButton("AdBanner", parent, sprite: Sprite.RoundedRect(24f), color: Paper, onClick: ClickBanner);
+        strip.pressedScale = 0.98f;
+        strip.RectTransform.Place(Bottom, Vector2.Zero, new Vector2(960f, 150f));
+        var s = strip.GameObject;
+        var icon = _world.CreateImage("Icon", s, Sprite.RoundedRect(22f), new Color(255, 150, 40));
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(112f, 112f));
+        icon.raycastTarget = false;
+        var coin = _world.CreateImage("Coin", icon.GameObject, Sprite.Icon(SpriteShape.Coin), BadgeColor);
+        coin.RectTransform.Stretch(18f);
+        coin.raycastTarget = false;
+        var name = Label("Name", s, "Tilewright", 40f, Ink, Vector2.Zero, new Vector2(520f, 60f));
+        name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150f, -26f), new Vector2(520f, 56f), new Vector2(0f, 0.5f));
+        name.alignment = TextAnchor.MiddleLeft;
+        var headline = Label("Headline", s, "", 30f, Muted, Vector2.Zero, Vector2.Zero);
+        headline.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150f, 28f), new Vector2(560f, 50f), new Vector2(0f, 0.5f));
+        headline.alignment = TextAnchor.MiddleLeft;
+        headline.bold = false;
+        headline.bestFit = true;
+        var badge = _world.CreateImage("AdBadge", s, Sprite.Pill(), BadgeColor);
+        badge.RectTransform.Place(Vector2.Zero, new Vector2(8f, 8f), new Vector2(64f, 36f));
+        badge.raycastTarget = false;
+        Label("Label", badge.GameObject, "Ad", 24f, Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        var get = _world.CreateImage("Get", s, Sprite.Pill(), Color.Green);
+        get.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 92f));
+        get.raycastTarget = false;
+        Label("Label", get.GameObject, "GET", 44f, Color.White, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        return (s, headline);
+    }
+
+    private Text Label(string name, GameObject parent, string text, float size, Color color, Vector2 position, Vector2 box)
+    {
+        var label = _world.CreateText(name, parent, text, size, color);
+        label.RectTransform.Place(Top, position, box);
+        return label;
+    }
+
+    /// <summary>The parts of the card that change from ad to ad and from frame to frame.</summary>
+    private sealed class CardParts
+    {
+        public Image Art { get; set; } = null!;
+
+        public Image Floor { get; set; } = null!;
+
+        public Text Headline { get; set; } = null!;
+
+        public Text Body { get; set; } = null!;
+
+        public GameObject ProgressTrack { get; set; } = null!;
+
+        public Image ProgressFill { get; set; } = null!;
+
+        public Text Status { get; set; } = null!;
+
+        public Button Cta { get; set; } = null!;
+
+        public GameObject Countdown { get; set; } = null!;
+
+        public Text CountdownText { get; set; } = null!;
+
+        public Button Close { get; set; } = null!;
+
+        public GameObject Confirm { get; set; } = null!;
+
+        public void Apply(AdCreative creative, bool rewarded)
+        {
+            Art.color = creative.Sky;
+            Floor.color = creative.Floor;
+            Headline.text = creative.Headline;
+            Body.text = creative.Body;
+            Cta.GetComponent<Image>()!.color = creative.Accent;
+            Cta.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text = creative.Cta;
+            ProgressTrack.SetActive(rewarded);
+        }
+    }
+}
