@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilewright.Engine;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Core;
 using Tilewright.Game.Scenes;
@@ -50,5 +51,36 @@ public class ShippedLevelsTests
         Assert.True(unreachable.Count == 0, $"{file}: {string.Join(", ", unreachable.Take(10))}");
         // More than the exit's threshold of pieces, so the exit has to be earned.
         Assert.True(layout.PieceCount > ScrapeFloorsManager.EXIT_OPENS_BELOW);
+    }
+}
+
+[Collection(CoreCollection.Name)]
+public class LevelCompletionStoreTests
+{
+    [Fact]
+    public void Completing_a_level_forgets_its_cleared_pieces_and_leaves_other_levels_marks()
+    {
+        using var f = new LevelFixture();
+        var level1 = f.Scenes.Levels[0].Level!;
+        string group = level1.Floor.Groups[0].Name;
+        f.Prefs.SetString($"{group}_1_0", CoreKeys.DESTROY);
+        f.Prefs.SetString($"{group}_1_7", CoreKeys.DESTROY);
+        // A mark of the level about to be played next under number 2, and one of another scene.
+        f.Prefs.SetString($"{group}_5_7", CoreKeys.DESTROY);
+        f.Prefs.SetString("Tile0x0_1_3", CoreKeys.DESTROY);
+        f.Load(f.Scenes.FirstLevelIndex);
+        var exit = f.Layout.exitManager!;
+        var player = f.Layout.player!.GetComponent<CharacterController>()!;
+        var stay = typeof(NextLevelManager).GetMethod("OnTriggerStay", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        for (int i = 0; i < 100 && !exit.IsFinish; i++)
+        {
+            stay.Invoke(exit, [player]);
+        }
+        Assert.True(exit.IsFinish);
+        f.Step();
+        Assert.False(f.Prefs.HasKey($"{group}_1_0"));
+        Assert.False(f.Prefs.HasKey($"{group}_1_7"));
+        Assert.True(f.Prefs.HasKey($"{group}_5_7"));
+        Assert.True(f.Prefs.HasKey("Tile0x0_1_3"));
     }
 }

@@ -110,6 +110,7 @@ public sealed class NextLevelManager : Component
         world.Scenes.SceneLoaded += OnSceneLoaded;
         hookWorld = world;
         SendLevelCompleteEvent();
+        World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
