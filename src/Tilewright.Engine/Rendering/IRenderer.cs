@@ -8,7 +8,14 @@ public interface IRenderer
 
 public sealed class NullRenderer : IRenderer
 {
+    private readonly List<RenderBatch> _retired = [];
+
+    /// <summary>Draws nothing; only lets go of the batches of scenes that are gone, as a drawing renderer does.</summary>
     public void Render(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Rendering.RetireEmptyBatches();
+        world.Rendering.TakeRetired(_retired);
+        _retired.Clear();
     }
 }
