@@ -57,6 +57,7 @@ public static class BenchSuite
         yield return ("tween", false, TweenBench.Run);
         yield return ("triggers", false, TriggerBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
+        yield return ("levels", false, LoadBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
         yield return ("window", true, WindowBench.Run);
