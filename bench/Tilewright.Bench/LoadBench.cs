@@ -13,8 +13,8 @@ namespace Tilewright.Bench;
 public static class LoadBench
 {
     private const float Frame = 1f / 60f;
-    private const int Runs = 15;
-    private const int Warmups = 12;
+    private const int Runs = 21;
+    private const int Warmups = 40;
 
     public static IEnumerable<BenchFigure> Run()
     {
@@ -33,7 +33,7 @@ public static class LoadBench
             if (i == 0)
             {
                 // The runtime recompiles hot code in the background after the first calls: let it finish.
-                Thread.Sleep(300);
+                Thread.Sleep(500);
             }
             double l = Timed(() => LoadAndFirstFrame(level));
             double r = Timed(() => LoadAndFirstFrame(raw));
