@@ -9,6 +9,16 @@ public class LoadingFlowTests
     /// <summary>Progress values that never move past 0 for two hundred frames.</summary>
     private static readonly float[] StuckAtZero = [.. Enumerable.Repeat(0f, 200)];
 
+    /// <summary>The loading scene of a five-level chain, its loader started with "Level" stored as <paramref name="stored"/>.</summary>
+    private static FlowWorld StartedLoader(int stored, IReadOnlyList<float>? lastLevelSteps = null)
+    {
+        var f = new FlowWorld(levels: 5, slowScene: lastLevelSteps);
+        f.Prefs.SetInt(CoreKeys.LEVEL, stored);
+        f.Load(0);
+        f.Loader!.StartLoad();
+        return f;
+    }
+
     [Theory]
     [InlineData(2, 2)]
     [InlineData(5, 5)]
@@ -21,10 +31,7 @@ public class LoadingFlowTests
     [InlineData(int.MinValue, 1)]
     public void A_stored_level_resumes_there_and_one_the_build_does_not_have_resumes_at_scene_1(int stored, int expected)
     {
-        using var f = new FlowWorld(levels: 5);
-        f.Prefs.SetInt(CoreKeys.LEVEL, stored);
-        f.Load(0);
-        f.Loader!.StartLoad();
+        using var f = StartedLoader(stored);
         for (int i = 0; i < 10 && f.World.Scenes.ActiveSceneIndex == 0; i++)
         {
             f.Step();
@@ -38,10 +45,7 @@ public class LoadingFlowTests
     [Fact]
     public void The_bar_creeps_a_tenth_a_second_up_to_half_while_the_real_progress_stays_at_zero()
     {
-        using var f = new FlowWorld(levels: 5, slowScene: StuckAtZero);
-        f.Prefs.SetInt(CoreKeys.LEVEL, 5);
-        f.Load(0);
-        f.Loader!.StartLoad();
+        using var f = StartedLoader(5, StuckAtZero);
         var bar = f.LoadingBar!;
         f.Step(120);
         Assert.Equal(0.2f, (float)bar.fillAmount, 2);
@@ -54,10 +58,7 @@ public class LoadingFlowTests
     public void The_creep_stops_at_half()
     {
         float[] steps = [.. Enumerable.Repeat(0f, 400)];
-        using var f = new FlowWorld(levels: 5, slowScene: steps);
-        f.Prefs.SetInt(CoreKeys.LEVEL, 5);
-        f.Load(0);
-        f.Loader!.StartLoad();
+        using var f = StartedLoader(5, steps);
         f.Step(390);
         Assert.Equal(0, f.World.Scenes.ActiveSceneIndex);
         Assert.Equal(0.5f, (float)f.LoadingBar!.fillAmount, 4);
@@ -67,10 +68,7 @@ public class LoadingFlowTests
     public void A_fast_load_jumps_the_bar_past_half_and_it_never_moves_back()
     {
         // Real progress: 0.8 of the build at once, then a step back that must not show.
-        using var f = new FlowWorld(levels: 5, slowScene: [0.8f, 0.6f, 0.95f]);
-        f.Prefs.SetInt(CoreKeys.LEVEL, 5);
-        f.Load(0);
-        f.Loader!.StartLoad();
+        using var f = StartedLoader(5, [0.8f, 0.6f, 0.95f]);
         var bar = f.LoadingBar!;
         var seen = new List<float>();
         for (int i = 0; i < 10 && f.World.Scenes.ActiveSceneIndex == 0; i++)
@@ -89,13 +87,10 @@ public class LoadingFlowTests
     [Fact]
     public void A_second_start_while_loading_changes_nothing()
     {
-        using var f = new FlowWorld(levels: 5, slowScene: StuckAtZero);
-        f.Prefs.SetInt(CoreKeys.LEVEL, 5);
-        f.Load(0);
-        f.Loader!.StartLoad();
+        using var f = StartedLoader(5, StuckAtZero);
         f.Step(3);
         f.Prefs.SetInt(CoreKeys.LEVEL, 2);
-        f.Loader.StartLoad();
+        f.Loader!.StartLoad();
         Assert.Equal(5, f.Loader.SceneIndex);
     }
 
