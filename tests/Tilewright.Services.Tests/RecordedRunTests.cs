@@ -9,6 +9,7 @@ using Tilewright.TestChild;
 namespace Tilewright.Services.Tests;
 
 /// <summary>The whole chain as the host wires it: SDK components → stand-ins → events.db → tilewright events.</summary>
+[Collection(SdkSingletonsCollection.Name)]
 public sealed class RecordedRunTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

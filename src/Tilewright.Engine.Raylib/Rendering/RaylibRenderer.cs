@@ -24,6 +24,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private InstancedShader? _plain;
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
+    private RenderTexture2D _frozen;
+    private bool _frozenValid;
     private long _uploadedThisFrame;
     private int _drawCalls;
 
@@ -57,6 +59,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        if (world.IsSuspended && _frozenValid)
+        {
+            DrawOverFrozenFrame(world);
+            return;
+        }
         var registry = world.Rendering;
         if (!ReferenceEquals(registry, _registry))
         {
@@ -85,14 +92,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 DrawScene(registry, camera);
             }
-            for (int i = 0; i < _overlays.Count; i++)
-            {
-                DrawOverlay(_overlays[i], world);
-            }
+            DrawOverlays(world, world.IsSuspended ? CanvasLayer.Game : CanvasLayer.All);
         }
         finally
         {
             _window.EndCanvas();
+        }
+        _frozenValid = false;
+        if (world.IsSuspended)
+        {
+            // The game behind a suspension does not change: keep its frame and draw only what is over it from now on.
+            FreezeCanvas();
+            _window.BeginCanvas();
+            try
+            {
+                DrawOverlays(world, CanvasLayer.Overlay);
+            }
+            finally
+            {
+                _window.EndCanvas();
+            }
         }
         LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame);
     }
@@ -110,6 +129,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Array.Clear(_meshes);
         Array.Clear(_weldedMeshes);
         _textures.Dispose();
+        if (_frozen.Id != 0 && Raylib_cs.Raylib.IsWindowReady())
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_frozen);
+        }
+        _frozen = default;
+        _frozenValid = false;
         _lit?.Dispose();
         _plain?.Dispose();
         _shadow?.Dispose();
@@ -189,11 +214,57 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.</summary>
-    private void DrawOverlay(ICanvasOverlay overlay, World world)
+    private void DrawOverlays(World world, CanvasLayer layer)
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            DrawOverlay(_overlays[i], world, layer);
+        }
+    }
+
+    private void FreezeCanvas()
+    {
+        var size = _window.CanvasSize;
+        if (_frozen.Id == 0)
+        {
+            _frozen = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        }
+        Raylib_cs.Raylib.BeginTextureMode(_frozen);
+        CopyFlipped(_window.Canvas.Texture, size);
+        Raylib_cs.Raylib.EndTextureMode();
+        _frozenValid = Raylib_cs.Raylib.IsRenderTextureValid(_frozen);
+    }
+
+    private void DrawOverFrozenFrame(World world)
+    {
+        _drawCalls = 0;
+        _window.BeginCanvas();
+        try
+        {
+            CopyFlipped(_frozen.Texture, _window.CanvasSize);
+            DrawOverlays(world, CanvasLayer.Overlay);
+        }
+        finally
+        {
+            _window.EndCanvas();
+        }
+    }
+
+    /// <summary>Copies a render texture into the current target; render textures are stored upside down.</summary>
+    private static void CopyFlipped(Texture2D texture, Vector2 size)
+    {
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTextureRec(texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawOverlay(ICanvasOverlay overlay, World world, CanvasLayer layer)
     {
         try
         {
-            overlay.Draw(world, _window.CanvasSize);
+            overlay.Draw(world, _window.CanvasSize, layer);
         }
         catch (Exception e)
         {

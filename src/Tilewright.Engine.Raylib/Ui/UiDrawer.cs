@@ -17,7 +17,10 @@ public sealed partial class UiDrawer : IDisposable
     /// <summary>Number of distinct generated shapes uploaded so far.</summary>
     public int ShapeTextureCount => _textures.ShapeTextureCount;
 
-    public void Draw(World world, IUiFontProvider fonts)
+    public void Draw(World world, IUiFontProvider fonts) => Draw(world, fonts, CanvasLayer.All);
+
+    /// <summary>Draws the canvases of <paramref name="layer"/>: all, the game's only, or the overlay canvases only.</summary>
+    public void Draw(World world, IUiFontProvider fonts, CanvasLayer layer)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(fonts);
@@ -30,7 +33,8 @@ public sealed partial class UiDrawer : IDisposable
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled)
+            bool wanted = layer == CanvasLayer.All || (layer == CanvasLayer.Overlay) == canvas.IsOverlay;
+            if (canvas.IsActiveAndEnabled && wanted)
             {
                 DrawTree(canvas.GameObject, DrawContext.Plain, fonts);
             }

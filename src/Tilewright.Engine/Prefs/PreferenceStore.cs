@@ -31,49 +31,18 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Keys written or deleted since the last commit; <see cref="TryGetValue"/> tells which.</summary>
     private protected HashSet<string> ChangedKeys => changedKeys;
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        if (!TryGet(key, out var value))
-        {
-            return defaultValue;
-        }
-        if (value.Type == PreferenceType.Int)
-        {
-            return value.Bits;
-        }
-        bool clean = TryReadAsInt(value, out int number);
-        ReportTypeMismatch(key, value.ToEntry(key), PreferenceType.Int, clean);
-        return clean ? number : defaultValue;
-    }
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key, PreferenceType.Int, defaultValue, static v => v.Bits, TryReadAsInt);
 
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        if (!TryGet(key, out var value))
-        {
-            return defaultValue;
-        }
-        if (value.Type == PreferenceType.Float)
-        {
-            return value.Float;
-        }
-        bool clean = TryReadAsFloat(value, out float number);
-        ReportTypeMismatch(key, value.ToEntry(key), PreferenceType.Float, clean);
-        return clean ? number : defaultValue;
-    }
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Read(key, PreferenceType.Float, defaultValue, static v => v.Float, TryReadAsFloat);
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        if (!TryGet(key, out var value))
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, PreferenceType.String, defaultValue, static v => v.Text!, static (PreferenceValue _, out string text) =>
         {
-            return defaultValue;
-        }
-        if (value.Type == PreferenceType.String)
-        {
-            return value.Text!;
-        }
-        ReportTypeMismatch(key, value.ToEntry(key), PreferenceType.String, false);
-        return defaultValue;
-    }
+            text = "";
+            return false;
+        });
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
 
@@ -189,10 +158,23 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Every entry as it should be after the pending changes.</summary>
     private protected Dictionary<string, PreferenceValue> Values => values;
 
-    private bool TryGet(string key, out PreferenceValue value)
+    private delegate bool Conversion<T>(PreferenceValue value, out T converted);
+
+    /// <summary>The stored value of the wanted type; of another type, its clean number or the default.</summary>
+    private T Read<T>(string key, PreferenceType type, T defaultValue, Func<PreferenceValue, T> exact, Conversion<T> convert)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out value);
+        if (!values.TryGetValue(key, out var value))
+        {
+            return defaultValue;
+        }
+        if (value.Type == type)
+        {
+            return exact(value);
+        }
+        bool clean = convert(value, out var converted);
+        ReportTypeMismatch(key, value.ToEntry(key), type, clean);
+        return clean ? converted : defaultValue;
     }
 
     // A float that is a whole number in range, or text that is exactly a whole number.

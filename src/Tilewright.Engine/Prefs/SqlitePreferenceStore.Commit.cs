@@ -25,6 +25,7 @@ public sealed partial class SqlitePreferenceStore
     private SqliteCommand? deleteAll;
 
     private bool failing;
+    private int commitsSinceCheckpoint;
 
     /// <summary>True while the last commit failed: what was written since is only in memory.</summary>
     public bool IsFailing => failing;
@@ -92,6 +93,12 @@ public sealed partial class SqlitePreferenceStore
         {
             failing = false;
             log.Info($"Preference store '{Path}' commits again.");
+        }
+
+        if (++commitsSinceCheckpoint >= CheckpointInterval)
+        {
+            commitsSinceCheckpoint = 0;
+            checkpointer?.Request();
         }
 
         return true;

@@ -21,12 +21,23 @@ namespace Tilewright.Engine;
 /// operating system before it returns, so a killed process keeps every committed frame and at most
 /// loses the frame it was in; an interrupted transaction is rolled back at the next open, so the
 /// store is never left half-written. Only a power cut can lose the last few commits (still without
-/// corruption); FULL would add an fsync to every frame for that case alone.
+/// corruption); FULL would add an fsync to every frame for that case alone. The log is copied back
+/// into the main file on a background thread every <see cref="CheckpointInterval"/> commits, never
+/// inside a frame's commit.
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 {
     /// <summary>How long a commit waits for a write lock held elsewhere before it gives up until the next frame.</summary>
     private const int BusyTimeoutSeconds = 1;
+
+    /// <summary>
+    /// Commits between two background checkpoints. Every commit adds at least one 4 KB page to the
+    /// log, so this keeps it near 128 KB; play commits a few times a second.
+    /// </summary>
+    public const int CheckpointInterval = 32;
+
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const string SelectAll = "SELECT key, type, int_value, real_value, text_value FROM prefs;";
@@ -34,6 +45,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     private readonly ILog log;
     private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
+    private WalCheckpointer? checkpointer;
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
@@ -53,6 +65,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         try
         {
             connection = OpenOrMoveAside();
+            checkpointer = new WalCheckpointer(Path);
         }
         catch (SqliteException e)
         {
@@ -83,9 +96,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             return [];
         }
 
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
+        using var connection = OpenForReading(path);
         var table = new MemoryPreferenceStore();
         using var command = connection.CreateCommand();
         command.CommandText = SelectAll;
@@ -105,8 +116,45 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         return table.Snapshot();
     }
 
+    /// <summary>
+    /// A read-only connection to a database that may lie in a folder this process cannot write.
+    /// A write-ahead-log database needs its -shm file to be read; where that cannot be created,
+    /// the file is opened as immutable, which reads what is in the main file without any locking.
+    /// </summary>
+    public static SqliteConnection OpenForReading(string path, SqliteOpenMode mode = SqliteOpenMode.ReadOnly)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            // The log and its -shm file are opened with the first read, not at Open.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master;";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly && File.Exists(path))
+        {
+            connection.Dispose();
+            var immutable = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            };
+            connection = new SqliteConnection(immutable.ToString());
+            connection.Open();
+            return connection;
+        }
+    }
+
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
+
+    /// <summary>Background checkpoints done so far.</summary>
+    internal int CheckpointsCompleted => checkpointer?.Completed ?? 0;
 
     /// <summary>The open connection, for tests that look under the hood.</summary>
     internal SqliteConnection Connection => connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
@@ -129,6 +177,9 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         finally
         {
+            // The checkpointer's connection goes first, so the close of the last one folds the log in.
+            checkpointer?.Dispose();
+            checkpointer = null;
             DisposeCommands();
             connection.Dispose();
             connection = null;
@@ -187,6 +238,9 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             opened.Open();
             Execute(opened, "PRAGMA journal_mode=WAL;", expect: "wal");
             Execute(opened, "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run on the background checkpointer, not inside a frame's commit.
+            Execute(opened, "PRAGMA wal_autocheckpoint=0;");
+            Execute(opened, "PRAGMA journal_size_limit=4194304;");
             Execute(opened, """
                 CREATE TABLE IF NOT EXISTS prefs (
                     key TEXT PRIMARY KEY NOT NULL,

@@ -6,6 +6,15 @@ namespace Tilewright.Game.Platform;
 /// </summary>
 public interface IGameAnalyticsService
 {
+    /// <summary>Starts the service; events queued before it are sent once it runs.</summary>
+    void Initialize();
+
+    /// <summary>
+    /// Asks the user (on a phone platform that requires it) whether the app may track them;
+    /// <paramref name="onAnswer"/> gets the answer in a later frame.
+    /// </summary>
+    void RequestTrackingAuthorization(Action<TrackingAuthorization> onAnswer);
+
     /// <summary>A progression event with one level.</summary>
     void NewProgressionEvent(ProgressionStatus status, string progression01);
 

@@ -5,6 +5,14 @@ public sealed class NullGameAnalyticsService : IGameAnalyticsService
 {
     public static readonly NullGameAnalyticsService Instance = new();
 
+    public void Initialize()
+    {
+    }
+
+    public void RequestTrackingAuthorization(Action<TrackingAuthorization> onAnswer)
+    {
+    }
+
     public void NewProgressionEvent(ProgressionStatus status, string progression01)
     {
     }
@@ -30,6 +38,14 @@ public sealed class NullGameAnalyticsService : IGameAnalyticsService
 public sealed class NullAttributionService : IAttributionService
 {
     public static readonly NullAttributionService Instance = new();
+
+    public void InitSdk(AttributionConfig config)
+    {
+    }
+
+    public void TrackAdRevenue(AdRevenue adRevenue)
+    {
+    }
 
     public void TrackEvent(AttributionEvent attributionEvent)
     {
@@ -137,4 +153,81 @@ public sealed class NullAdQualityService : IAdQualityService
     public void Initialize(string appKey, AdQualityConfig config)
     {
     }
+}
+
+/// <summary>
+/// A consent service that is not there: it asks nothing and answers at once that ads may not be
+/// requested, so the SDK still starts (without consent) and the game goes on.
+/// </summary>
+public sealed class NullConsentService : IConsentService
+{
+    public static readonly NullConsentService Instance = new();
+
+    public ConsentStatus ConsentStatus => ConsentStatus.Unknown;
+
+    public void RequestConsentInfoUpdate(Action<ConsentError?> onUpdated)
+    {
+        ArgumentNullException.ThrowIfNull(onUpdated);
+        onUpdated(null);
+    }
+
+    public void LoadAndShowConsentFormIfRequired(Action<ConsentError?> onDismissed)
+    {
+        ArgumentNullException.ThrowIfNull(onDismissed);
+        onDismissed(null);
+    }
+
+    public bool CanRequestAds() => false;
+}
+
+/// <summary>A social SDK that never finishes its initialization.</summary>
+public sealed class NullSocialService : ISocialService
+{
+    public static readonly NullSocialService Instance = new();
+
+    public bool IsInitialized => false;
+
+    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    {
+    }
+
+    public void ActivateApp()
+    {
+    }
+}
+
+/// <summary>A device with nothing to ask: no advertising identifier, no packages, no network, and no task to end.</summary>
+public sealed class NullDeviceBridge : IDeviceBridge
+{
+    public static readonly NullDeviceBridge Instance = new();
+
+    public DevicePlatform Platform => DevicePlatform.Desktop;
+
+    public bool HasAdvertisingIdService => false;
+
+    public NetworkReachability Reachability => NetworkReachability.NotReachable;
+
+    public string? QueryAdvertisingId() => null;
+
+    public IReadOnlyList<string> GetInstalledPackages() => [];
+
+    public void FinishAndRemoveTask()
+    {
+    }
+}
+
+/// <summary>A remote configuration that is never ready and has no values.</summary>
+public sealed class NullRemoteConfigSource : IRemoteConfigSource
+{
+    public static readonly NullRemoteConfigSource Instance = new();
+
+    public bool IsRemoteConfigsReady => false;
+
+    public event Action? OnRemoteConfigsUpdated
+    {
+        add { }
+        remove { }
+    }
+
+    public string? GetRemoteConfigsValueAsString(string key) => null;
 }

@@ -20,17 +20,33 @@ public sealed class SdkPlatform : Component
 
     public IAdQualityService AdQuality { get; set; } = NullAdQualityService.Instance;
 
+    public IConsentService Consent { get; set; } = NullConsentService.Instance;
+
+    public ISocialService Social { get; set; } = NullSocialService.Instance;
+
+    public IDeviceBridge Device { get; set; } = NullDeviceBridge.Instance;
+
+    public IRemoteConfigSource RemoteConfig { get; set; } = NullRemoteConfigSource.Instance;
+
     /// <summary>Wall clock of the services (event times, identifiers built from the time); UTC.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>
-    /// The platform installed last, for the single-instance components that create themselves on
-    /// first use from a static accessor and so have no world of their own to start from.
+    /// The platform the host installed last, for the single-instance components that create
+    /// themselves on first use from a static accessor and so have no world of their own to start
+    /// from. Everything else resolves its platform from its own world with <see cref="Of"/>.
     /// </summary>
     public static SdkPlatform? Current { get; private set; }
 
     /// <summary>Creates the platform object in <paramref name="world"/>; it survives scene loads.</summary>
     public static SdkPlatform Install(World world, IGameAnalyticsService gameAnalytics, IAttributionService attribution, TimeProvider? clock = null)
+    {
+        var platform = Create(world, gameAnalytics, attribution, clock);
+        Current = platform;
+        return platform;
+    }
+
+    private static SdkPlatform Create(World world, IGameAnalyticsService gameAnalytics, IAttributionService attribution, TimeProvider? clock)
     {
         ArgumentNullException.ThrowIfNull(world);
         var obj = world.CreateObject(ObjectName);
@@ -40,7 +56,6 @@ public sealed class SdkPlatform : Component
         platform.GameAnalytics = gameAnalytics;
         platform.Attribution = attribution;
         platform.Clock = clock ?? TimeProvider.System;
-        Current = platform;
         return platform;
     }
 
@@ -61,12 +76,8 @@ public sealed class SdkPlatform : Component
             return found;
         }
         world.Log.Warning("No SDK platform installed: analytics and attribution events are dropped.");
-        return Install(world, NullGameAnalyticsService.Instance, NullAttributionService.Instance);
-    }
-
-    protected override void Awake()
-    {
-        Current = this;
+        // Not made current: a world the host did not set up must not become the process's SDK world.
+        return Create(world, NullGameAnalyticsService.Instance, NullAttributionService.Instance, null);
     }
 
     protected override void OnDestroy()

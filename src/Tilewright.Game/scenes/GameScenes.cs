@@ -5,13 +5,13 @@ using Tilewright.Game.Scenes;
 namespace Tilewright.Game;
 
 /// <summary>
-/// Puts the game's scenes in a world's build list: index 0 the loading scene, then the levels in
-/// their order. Completing the last level wraps to the first; scenes registered after these (the
-/// sandbox) are outside that chain.
+/// Puts the game's scenes in a world's build list: index 0 the loading scene (or the SDK test
+/// scene of a test build), then the levels in their order. Completing the last level wraps to the
+/// first; scenes registered after these (the sandbox) are outside that chain.
 /// </summary>
 public static class GameScenes
 {
-    public const string LoadingSceneName = "Loading";
+    public const string LoadingSceneName = LoadingScene.SceneName;
 
     /// <summary>The level files of the build, in play order.</summary>
     public static readonly IReadOnlyList<string> LevelFiles =
@@ -61,9 +61,6 @@ public static class GameScenes
 /// <summary>The registered scenes: where a run starts, the first level, and what was refused.</summary>
 public sealed record GameSceneSet(int LoadingSceneIndex, int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
 {
-    /// <summary>The first level, for whoever opens a level directly (tests, benchmarks, --scene).</summary>
-    public int DefaultSceneIndex => FirstLevelIndex;
-
     /// <summary>The scene a run opens when nothing else is asked for: the loading scene.</summary>
-    public int StartSceneIndex => LoadingSceneIndex;
+    public int DefaultSceneIndex => LoadingSceneIndex;
 }

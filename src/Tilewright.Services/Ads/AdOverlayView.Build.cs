@@ -162,7 +162,7 @@ internal sealed partial class AdOverlayView
         headline.bold = false;
         headline.bestFit = true;
         var badge = _world.CreateImage("AdBadge", s, Sprite.Pill(), BadgeColor);
-        badge.RectTransform.Place(Vector2.Zero, new Vector2(8f, 8f), new Vector2(64f, 36f));
+        badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(390f, -26f), new Vector2(64f, 36f), new Vector2(0f, 0.5f));
         badge.raycastTarget = false;
         Label("Label", badge.GameObject, "Ad", 24f, Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
         var get = _world.CreateImage("Get", s, Sprite.Pill(), Color.Green);

@@ -133,7 +133,6 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
     /// <summary>One frame of the network: due notifications, the ad on the screen, the preview.</summary>
     public void Step(float unscaledDeltaSeconds)
     {
-        _frame++;
         _time += unscaledDeltaSeconds;
         if (_queue.Count > 0)
         {
@@ -147,6 +146,9 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
         {
             StepPreview();
         }
+        // Counted at the end: whatever is queued from here until the end of the next overlay step
+        // (that frame's game steps included) waits for the frame after it.
+        _frame++;
     }
 
     /// <summary>Runs <paramref name="notification"/> in a later frame, at least <paramref name="seconds"/> from now.</summary>
@@ -158,6 +160,14 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
     internal bool CanServe(bool preview) => preview || _start == StartState.Started;
 
     internal bool IsStarting => _start == StartState.Starting;
+
+    /// <summary>How a load ends: the error it fails with, or null for a filled ad.</summary>
+    internal AdError? LoadError(bool preview) =>
+        Settings.Offline ? AdErrors.NoConnection
+        : !CanServe(preview) ? AdErrors.NotInitialized
+        : Roll() < Settings.FailLoad ? AdErrors.ServerError
+        : Roll() >= Settings.Fill ? AdErrors.NoFill
+        : null;
 
     internal string NextImpressionId() => "imp-" + (++_impressions).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

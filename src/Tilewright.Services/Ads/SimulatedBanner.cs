@@ -85,11 +85,7 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
             Load();
             return;
         }
-        AdError? error = network.Settings.Offline ? AdErrors.NoConnection
-            : !network.CanServe(preview) ? AdErrors.NotInitialized
-            : network.Roll() < network.Settings.FailLoad ? AdErrors.ServerError
-            : network.Roll() >= network.Settings.Fill ? AdErrors.NoFill
-            : null;
+        var error = network.LoadError(preview);
         if (error is not null)
         {
             LoadFailed?.Invoke(error);

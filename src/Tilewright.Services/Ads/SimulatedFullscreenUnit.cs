@@ -101,11 +101,7 @@ internal sealed class SimulatedFullscreenUnit(SimulatedAdNetwork network, AdForm
             network.After(network.Settings.LatencySeconds, FinishLoad);
             return;
         }
-        AdError? error = network.Settings.Offline ? AdErrors.NoConnection
-            : !network.CanServe(preview) ? AdErrors.NotInitialized
-            : network.Roll() < network.Settings.FailLoad ? AdErrors.ServerError
-            : network.Roll() >= network.Settings.Fill ? AdErrors.NoFill
-            : null;
+        var error = network.LoadError(preview);
         if (error is not null)
         {
             _state = State.Idle;

@@ -18,8 +18,9 @@ public static class EventReader
         {
             yield break;
         }
-        // Read-write (never create) so a write-ahead log left by a killed writer is recovered.
-        using var connection = EventStore.Connect(path, SqliteOpenMode.ReadWrite);
+        // Read-write (never create) so a write-ahead log left by a killed writer is recovered;
+        // read-only where the folder cannot be written.
+        using var connection = Tilewright.Engine.SqlitePreferenceStore.OpenForReading(path, SqliteOpenMode.ReadWrite);
         using (var check = connection.CreateCommand())
         {
             check.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'events';";

@@ -118,7 +118,7 @@ public sealed class EventStore : IDisposable
         _checkpointer.Dispose();
         if (_pending.Count > 0)
         {
-            _log?.Error("Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
+            _log?.Warning("Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
                 + " events unwritten" + DroppedNote() + ".");
         }
         CloseConnection();

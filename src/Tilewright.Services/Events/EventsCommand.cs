@@ -14,7 +14,7 @@ namespace Tilewright.Services.Events;
 public static class EventsCommand
 {
     /// <summary>Service names accepted by the service filter.</summary>
-    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName];
+    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName, Ads.SimulatedAdNetwork.ServiceName, SocialStandIn.ServiceName];
 
     private static readonly JsonWriterOptions LineOptions = new()
     {
@@ -33,7 +33,7 @@ public static class EventsCommand
         error ??= output;
         if (options.Service is { } s && !ServiceNames.Contains(s, StringComparer.Ordinal))
         {
-            error.WriteLine("tilewright: unknown service '" + s + "': use " + string.Join(" or ", ServiceNames) + ".");
+            error.WriteLine("tilewright: unknown service '" + s + "': use " + string.Join(", ", ServiceNames.Take(ServiceNames.Count - 1)) + " or " + ServiceNames[^1] + ".");
             return 2;
         }
         if (options.Limit is < 0)

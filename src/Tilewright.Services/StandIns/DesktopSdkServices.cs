@@ -7,9 +7,10 @@ namespace Tilewright.Services.StandIns;
 
 /// <summary>
 /// The desktop set-up of the SDK's outside services for one world: the event store in the data
-/// directory, the game-analytics and attribution stand-ins on it, the simulated ad network with its
-/// ad-quality service, the <see cref="SdkPlatform"/>
-/// that hands them to the components, and the store's commit at the end of every frame.
+/// directory, the game-analytics, attribution and social stand-ins on it, the simulated ad network
+/// with its ad-quality service, consent, remote configuration and the device, the
+/// <see cref="SdkPlatform"/> that hands them to the components, the frame their answers arrive
+/// in, and the store's commit at the end of every frame.
 /// Dispose at exit, after the last frame: it commits what is left and closes the store.
 /// </summary>
 public sealed class DesktopSdkServices : IDisposable
@@ -17,14 +18,25 @@ public sealed class DesktopSdkServices : IDisposable
     private readonly World _world;
     private bool _disposed;
 
-    private DesktopSdkServices(World world, EventStore events, TimeProvider clock, AdsOptions ads)
+    private DesktopSdkServices(World world, EventStore events, TimeProvider clock, string dataDirectory, AdsOptions ads, DesktopSdkOptions options)
     {
         _world = world;
         Events = events;
-        GameAnalytics = new GameAnalyticsStandIn(events, clock);
+        Platform = SdkPlatform.Install(world, NullGameAnalyticsService.Instance, NullAttributionService.Instance, clock);
+        Pump = Platform.GameObject.AddComponent<StandInPump>();
+        GameAnalytics = new GameAnalyticsStandIn(events, clock, Pump);
         Attribution = new AttributionStandIn(events, clock);
+        Social = new SocialStandIn(events, clock, Pump);
+        Consent = new ConsentStandIn(options.Consent, dataDirectory, Pump);
+        RemoteConfig = new RemoteConfigStandIn(dataDirectory, world.Log, Pump);
+        Device = new DeviceBridgeStandIn(world, events.CommitFrame);
+        Platform.GameAnalytics = GameAnalytics;
+        Platform.Attribution = Attribution;
+        Platform.Social = Social;
+        Platform.Consent = Consent;
+        Platform.RemoteConfig = RemoteConfig;
+        Platform.Device = Device;
         Ads = new SimulatedAdNetwork(world, events, clock, ads.Settings ?? AdNetworkSettings.Default, ads.Seed, ads.PlaysOnItsOwn);
-        Platform = SdkPlatform.Install(world, GameAnalytics, Attribution, clock);
         Platform.AdMediation = Ads;
         Platform.AdQuality = Ads.AdQuality;
         world.FrameEnded += events.CommitFrame;
@@ -36,6 +48,17 @@ public sealed class DesktopSdkServices : IDisposable
 
     public AttributionStandIn Attribution { get; }
 
+    public SocialStandIn Social { get; }
+
+    public ConsentStandIn Consent { get; }
+
+    public RemoteConfigStandIn RemoteConfig { get; }
+
+    public DeviceBridgeStandIn Device { get; }
+
+    /// <summary>The frame the stand-ins answer in.</summary>
+    public StandInPump Pump { get; }
+
     public SimulatedAdNetwork Ads { get; }
 
     public SdkPlatform Platform { get; }
@@ -45,13 +68,14 @@ public sealed class DesktopSdkServices : IDisposable
     /// <param name="dataDirectory">Folder of <c>events.db</c>.</param>
     /// <param name="clock">Wall clock for event times; the system clock when absent.</param>
     /// <param name="ads">How the simulated ad network behaves; its defaults when absent.</param>
-    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null, AdsOptions? ads = null)
+    /// <param name="options">How the other services behave; a region without a consent form when absent.</param>
+    public static DesktopSdkServices Install(World world, string dataDirectory, TimeProvider? clock = null, AdsOptions? ads = null, DesktopSdkOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var events = EventStore.OpenInDirectory(dataDirectory, world.Log);
         try
         {
-            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System, ads ?? new AdsOptions());
+            return new DesktopSdkServices(world, events, clock ?? TimeProvider.System, dataDirectory, ads ?? new AdsOptions(), options ?? new DesktopSdkOptions());
         }
         catch
         {

@@ -7,8 +7,12 @@ namespace Tilewright.Services.StandIns;
 /// Desktop game-analytics service: queues every event with its exact payload in the event store,
 /// as the real service queues events before sending them.
 /// </summary>
-public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) : EventStandIn(store, clock, ServiceName), IGameAnalyticsService
+public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock, StandInPump? pump = null) : EventStandIn(store, clock, ServiceName), IGameAnalyticsService
 {
+    public const string InitializeKind = "initialize";
+
+    public const string TrackingAuthorizationKind = "trackingAuthorization";
+
     public const string ServiceName = "ga";
 
     public const string ProgressionKind = "progression";
@@ -16,6 +20,25 @@ public sealed class GameAnalyticsStandIn(EventStore store, TimeProvider clock) :
     public const string AdKind = "ad";
 
     public const string BusinessKind = "business";
+
+    public void Initialize()
+    {
+        Begin();
+        Record(InitializeKind);
+    }
+
+    /// <summary>A desktop has no tracking prompt: the request is recorded and answered "authorized" in a later frame.</summary>
+    public void RequestTrackingAuthorization(Action<TrackingAuthorization> onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(onAnswer);
+        Begin();
+        Record(TrackingAuthorizationKind);
+        if (pump is null)
+        {
+            throw new InvalidOperationException("The game-analytics stand-in was made without a frame pump to answer on.");
+        }
+        pump.Post(() => onAnswer(TrackingAuthorization.Authorized));
+    }
 
     public void NewProgressionEvent(ProgressionStatus status, string progression01) =>
         Progression(status, 1, progression01, null, null);

@@ -103,6 +103,14 @@ internal static class CommandLineApp
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels." };
         levels.Validators.Add(r => AtLeastOne(r, "--levels"));
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
+        var consent = new Option<string?>("--consent")
+        {
+            Description = "Answer the consent question for this run: accept, decline, or error (the consent service cannot be reached). "
+                + "Without it a window asks at first launch and a headless run needs no form.",
+        };
+        consent.AcceptOnlyFromAmong(ConsentOption.Values);
+        var sdkTest = new Option<bool>("--sdk-test") { Description = "Run the SDK test build: scene 0 is the SDK test panel." };
+
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
             Description = "Behaviour of the simulated ad network, comma-separated: " + AdNetworkSettings.Help + ".",
@@ -111,7 +119,7 @@ internal static class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest,
         };
         root.SetAction(parse =>
         {
@@ -126,6 +134,8 @@ internal static class CommandLineApp
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
                 Levels = parse.GetValue(levels),
+                Consent = parse.GetValue(consent),
+                SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
             };
             if (options.Levels is not null && !options.Autoplay)

@@ -3,7 +3,7 @@ using Tilewright.Services.Events;
 
 namespace Tilewright.Cli;
 
-/// <summary>`tilewright events`: the recorded analytics and attribution events, oldest first.</summary>
+/// <summary>`tilewright events`: the recorded analytics, attribution, ad and social records, oldest first.</summary>
 internal static class EventsVerb
 {
     public static Command Build(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
@@ -13,7 +13,7 @@ internal static class EventsVerb
         service.AcceptOnlyFromAmong([.. EventsCommand.ServiceNames]);
         var limit = new Option<int?>("--limit") { Description = "Only the newest N events (still printed oldest first).", CustomParser = r => CommandLineApp.WholeNumber<int?>(r, v => v) };
         limit.Validators.Add(r => CommandLineApp.AtLeastOne(r, "--limit"));
-        var command = new Command("events", "Print the recorded analytics and attribution events.") { json, service, limit };
+        var command = new Command("events", "Print the recorded analytics, attribution, ad and social records.") { json, service, limit };
         command.Options.Add(dataDir);
         command.SetAction(parse => EventsCommand.Run(
             new EventsOptions(parse.GetValue(dataDir), parse.GetValue(json), parse.GetValue(service), parse.GetValue(limit)),

@@ -2,6 +2,7 @@ using Tilewright.Engine;
 using Tilewright.Game;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Sandbox;
+using Tilewright.Game.Scenes;
 using Tilewright.Services.StandIns;
 
 namespace Tilewright.Hosting;
@@ -29,8 +30,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
-    /// <summary>True when an autoplay run with a number of levels has completed them; without one it plays on.</summary>
-    public bool Finished => Auto is not null && _levels is int n && Auto.Completed.Count >= n;
+    /// <summary>
+    /// True when an autoplay run with a number of levels has completed them (without one it plays
+    /// on), or the game asked the device to end it.
+    /// </summary>
+    public bool Finished => (Auto is not null && _levels is int n && Auto.Completed.Count >= n) || _sdk.Device.QuitRequested;
 
     public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
@@ -49,18 +53,18 @@ internal sealed class GameSession : IDisposable
             Settings = options.Ads,
             Seed = options.Seed,
             PlaysOnItsOwn = options.Headless || options.Autoplay,
-        });
+        }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
             var session = new GameSession(world, counting, sdk, options.Levels);
-            var scenes = GameScenes.Register(world);
+            var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
             if (options.Autoplay)
             {
                 session.Auto = AutoPlayer.Attach(world);
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
             world.Scenes.Add(new SandboxScene());
-            world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.StartSceneIndex));
+            world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
             return session;
         }
         catch

@@ -24,6 +24,12 @@ internal sealed record RunOptions
     /// <summary>Scene to open, by build-list name or index; null opens the default one.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The consent answer of this run (accept, decline, error); null: the form at first launch in a window, no form needed headless.</summary>
+    public string? Consent { get; init; }
+
+    /// <summary>A test build: scene 0 is the SDK test scene.</summary>
+    public bool SdkTest { get; init; }
+
     /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
     public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }
 }

@@ -95,5 +95,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     private sealed class UiOverlay(UiDrawer drawer, IUiFontProvider fonts) : ICanvasOverlay
     {
         public void Draw(World world, System.Numerics.Vector2 canvasSize) => drawer.Draw(world, fonts);
+
+        public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
     }
 }

@@ -302,6 +302,37 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_log_is_copied_into_the_main_file_during_play_and_starts_over()
+    {
+        using var store = new SqlitePreferenceStore(DbPath, log);
+        for (int frame = 0; frame < SqlitePreferenceStore.CheckpointInterval; frame++)
+        {
+            store.SetInt("Counter", frame);
+            store.SetString("Tile_1_" + frame, "Destroy");
+            store.CommitFrame();
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (store.CheckpointsCompleted == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(1, store.CheckpointsCompleted);
+
+        // The main file alone, as a copy without its log, already holds the frames.
+        var copy = Path.Combine(folder.Path, "copy.db");
+        File.Copy(DbPath, copy);
+        var entries = SqlitePreferenceStore.ReadEntries(copy);
+        Assert.Equal(SqlitePreferenceStore.CheckpointInterval - 1, entries.Single(e => e.Key == "Counter").IntValue);
+        Assert.Equal(SqlitePreferenceStore.CheckpointInterval + 1, entries.Count);
+
+        long before = new FileInfo(DbPath + "-wal").Length;
+        store.SetInt("Counter", -1);
+        store.CommitFrame();
+        Assert.True(new FileInfo(DbPath + "-wal").Length <= before);
+        log.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_file_uses_a_write_ahead_log()
     {
         using var store = new SqlitePreferenceStore(DbPath, log);

@@ -42,21 +42,16 @@ public sealed class InterstitialTests
     [Fact]
     public void A_shown_interstitial_reports_with_its_reason_and_its_close_resets_reloads_counts_and_calls_back_once()
     {
-        using var ads = new AdsWorld();
-        ads.StartIn(3);
-        var unit = ads.Service.Interstitial!;
-        unit.RaiseLoaded();
-        int ended = 0;
-        ads.Manager.ShowInterstitialAd("level_complete_4", true, () => ended++);
+        var (ads, unit, ended) = ShownInterstitial();
+        using var _ = ads;
         var info = FakeUnit.Info("imp-7", revenue: 0.01);
-        ads.Service.Calls.Clear();
 
         unit.RaiseDisplayed(info);
         unit.RaiseClicked(info);
         unit.RaiseClosed(info);
         unit.RaiseClosed(info);
 
-        Assert.Equal(1, ended);
+        Assert.Equal(1, ended.Count);
         Assert.Equal(["load interstitial", "load interstitial"], ads.Service.Calls);
         Assert.Equal(
             ["ad Loaded Interstitial simnet  0", "ad Show Interstitial simnet level_complete_4 0", "ad Clicked Interstitial simnet level_complete_4 0"],
@@ -98,13 +93,8 @@ public sealed class InterstitialTests
     [Fact]
     public void A_load_failure_reloads_at_once_and_a_display_failure_keeps_the_callback_pending()
     {
-        using var ads = new AdsWorld();
-        ads.StartIn(3);
-        var unit = ads.Service.Interstitial!;
-        unit.RaiseLoaded();
-        int ended = 0;
-        ads.Manager.ShowInterstitialAd("level_complete_4", true, () => ended++);
-        ads.Service.Calls.Clear();
+        var (ads, unit, ended) = ShownInterstitial();
+        using var _ = ads;
 
         unit.RaiseLoadFailed("No fill");
         unit.RaiseDisplayFailed(FakeUnit.Info(), 1023, "could not render");
@@ -112,7 +102,7 @@ public sealed class InterstitialTests
         Assert.Equal(["load interstitial"], ads.Service.Calls);
         Assert.Contains("info TOLVANESDK Interstitial Ad Load Failed: No fill", ads.Log.Lines);
         Assert.Contains("info TOLVANESDK Interstitial Ad Show Failed: 1023 - could not render", ads.Log.Lines);
-        Assert.Equal(0, ended);
+        Assert.Equal(0, ended.Count);
         Assert.NotNull(ads.Manager.OnAdWatched);
     }
 
@@ -186,5 +176,25 @@ public sealed class InterstitialTests
                 "info TOLVANESDK Pre interstitial timer RC not found. Using default value: 0",
             ],
             ads.Log.Lines);
+    }
+
+    /// <summary>Scene 3, the interstitial loaded and shown for "level_complete_4", the service's calls cleared.</summary>
+    private static (AdsWorld Ads, FakeUnit Unit, CallCount Ended) ShownInterstitial()
+    {
+        var ads = new AdsWorld();
+        ads.StartIn(3);
+        var unit = ads.Service.Interstitial!;
+        unit.RaiseLoaded();
+        var ended = new CallCount();
+        ads.Manager.ShowInterstitialAd("level_complete_4", true, ended.Add);
+        ads.Service.Calls.Clear();
+        return (ads, unit, ended);
+    }
+
+    private sealed class CallCount
+    {
+        public int Count { get; private set; }
+
+        public void Add() => Count++;
     }
 }

@@ -28,7 +28,7 @@ internal sealed class SdkWorld : IDisposable
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         World = new World(new WorldOptions { Log = Log, Prefs = Prefs });
-        World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
+        World.HookFailed += (c, hook, e) => (ExpectHookFailures ? HookFailures : _failures).Add($"{c.GetType().Name}.{hook}: {e.Message}");
         World.Scenes.Add(new DelegateScene("Loading", w => loadingScene?.Invoke(w)));
         World.Scenes.Add(new DelegateScene("Level1", _ => { }));
         World.Scenes.Add(new DelegateScene("Level2", _ => { }));
@@ -37,6 +37,11 @@ internal sealed class SdkWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>A test that expects an exception to escape a hook or routine collects it in <see cref="HookFailures"/> instead of failing.</summary>
+    public bool ExpectHookFailures { get; set; }
+
+    public List<string> HookFailures { get; } = [];
 
     public IPreferenceStore Prefs { get; }
 
@@ -71,15 +76,21 @@ internal sealed class SdkWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in World.Scenes.Persistent.Roots.ToArray())
+        DestroyAll(World);
+    }
+
+    /// <summary>Destroys every object of <paramref name="world"/>, the surviving ones included, and runs the frame that ends them.</summary>
+    public static void DestroyAll(World world)
+    {
+        foreach (var root in world.Scenes.Persistent.Roots.ToArray())
         {
-            World.Destroy(root);
+            world.Destroy(root);
         }
-        foreach (var root in World.Scenes.ActiveScene.Roots.ToArray())
+        foreach (var root in world.Scenes.ActiveScene.Roots.ToArray())
         {
-            World.Destroy(root);
+            world.Destroy(root);
         }
-        Step();
+        world.Step(Frame);
     }
 }
 
@@ -112,6 +123,18 @@ internal sealed class RecordingGameAnalytics : IGameAnalyticsService
 
     public Exception? ThrowOnCall { get; set; }
 
+    public void Initialize() => Record("initialize");
+
+
+    public void RequestTrackingAuthorization(Action<TrackingAuthorization> onAnswer)
+    {
+        Record("requestTrackingAuthorization");
+        TrackingAnswer = onAnswer;
+    }
+
+    /// <summary>Listener of the last tracking-authorization request, for the test to answer.</summary>
+    public Action<TrackingAuthorization>? TrackingAnswer { get; private set; }
+
     public void NewProgressionEvent(ProgressionStatus status, string progression01) =>
         Record($"progression {status} {progression01}");
 
@@ -143,6 +166,21 @@ internal sealed class RecordingGameAnalytics : IGameAnalyticsService
 internal sealed class RecordingAttribution : IAttributionService
 {
     public List<AttributionEvent> Events { get; } = [];
+
+    public List<AttributionConfig> Starts { get; } = [];
+
+    public List<AdRevenue> AdRevenues { get; } = [];
+
+    public void InitSdk(AttributionConfig config)
+    {
+        if (ThrowOnCall is not null)
+        {
+            throw ThrowOnCall;
+        }
+        Starts.Add(config);
+    }
+
+    public void TrackAdRevenue(AdRevenue adRevenue) => AdRevenues.Add(adRevenue);
 
     public Exception? ThrowOnCall { get; set; }
 

@@ -134,6 +134,32 @@ public class PlayerMoveTests
     }
 
     [Theory]
+    [InlineData(0f, 8f)]
+    [InlineData(1e-45f, 8f)]
+    [InlineData(7.9f, 8f)]
+    [InlineData(8f, 8f)]
+    [InlineData(21.9f, 21.9f)]
+    [InlineData(22f, 22f)]
+    [InlineData(22.1f, 22f)]
+    [InlineData(1e6f, 22f)]
+    [InlineData(float.NegativeInfinity, 8f)]
+    public void StoredSpeed_IsKeptWithinWhatUpgradesCanReach_AndAMendIsLogged(float stored, float used)
+    {
+        var rig = Build(mSpeed: 8f, storedSpeed: stored);
+        Assert.Equal(used, rig.Move.mSpeed);
+        Assert.Equal(used, rig.Move.SaveSpeed);
+        var warnings = rig.F.Log.MessagesAt(Tilewright.Engine.LogLevel.Warning);
+        if (used == stored)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warnings, m => m.Contains("\"Speed\"", StringComparison.Ordinal) && m.Contains("8 to 22", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(-4f)]

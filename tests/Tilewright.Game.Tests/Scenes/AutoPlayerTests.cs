@@ -16,7 +16,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         until ??= static (_, a) => a.IsFinished;
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
-        f.World.Scenes.LoadScene(f.Scenes.DefaultSceneIndex);
+        f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
         int frames = 0;
         while (frames < FrameLimit && !until(f, auto))
         {
@@ -40,7 +40,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
 
         // The exit completed the level and the next scene is in: the record holds what the level left.
         var done = Assert.Single(auto.Completed);
-        Assert.Equal((1, f.Scenes.DefaultSceneIndex), (done.Shown, done.Scene));
+        Assert.Equal((1, f.Scenes.FirstLevelIndex), (done.Shown, done.Scene));
         int total = f.Scenes.Levels[0].Level!.PieceCount;
         Assert.True(done.PiecesLeft < 60);
         // Every shredded piece left its key and its money; banked bills added theirs.
@@ -74,7 +74,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         first.Fixture.Dispose();
 
         using var again = new LevelFixture(prefs);
-        again.Load(again.Scenes.DefaultSceneIndex);
+        again.Load(again.Scenes.FirstLevelIndex);
         var layout = again.Layout;
         Assert.Equal(left, layout.floors!.particles.Count);
         Assert.Equal(1f - left / (float)layout.PieceCount, (float)layout.bar!.fillAmount, 3);

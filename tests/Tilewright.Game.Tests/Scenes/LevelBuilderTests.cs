@@ -9,29 +9,22 @@ namespace Tilewright.Game.Tests.Scenes;
 public class LevelBuilderTests
 {
     [Fact]
-    public void First_level_is_the_default_scene_after_the_loading_scene()
+    public void A_run_opens_the_loading_scene_and_the_first_level_follows_it()
     {
         using var f = new LevelFixture();
         Assert.Empty(f.Scenes.Errors);
-        Assert.Equal(1, f.Scenes.DefaultSceneIndex);
+        Assert.Equal(0, f.Scenes.DefaultSceneIndex);
+        Assert.Equal(1, f.Scenes.FirstLevelIndex);
         Assert.Equal(GameScenes.LoadingSceneName, f.World.Scenes.GetSource(0).Name);
         Assert.Equal("Level1", f.World.Scenes.GetSource(1).Name);
-    }
-
-    [Fact]
-    public void Loading_scene_goes_on_to_the_first_level_on_a_first_launch()
-    {
-        using var f = new LevelFixture();
-        f.Load(0);
-        f.Step(2);
-        Assert.Equal("Level1", f.World.Scenes.ActiveSceneName);
+        Assert.Equal(-1, f.World.Scenes.IndexOf(SdkTestScene.SceneName));
     }
 
     [Fact]
     public void Every_piece_is_a_tagged_floor_piece_two_levels_under_the_floor_root()
     {
         using var f = new LevelFixture();
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var level = f.Scenes.Levels[0].Level!;
         var pieces = new List<GameObject>();
         f.World.FindAllWithTag(CoreTags.BROKE_FLOOR, pieces);
@@ -57,7 +50,7 @@ public class LevelBuilderTests
     public void Player_and_roller_carry_their_components_and_references()
     {
         using var f = new LevelFixture();
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var def = f.Scenes.Levels[0].Level!.Player;
         var player = f.World.FindWithTag(CoreTags.PLAYER)!;
         Assert.NotNull(player);
@@ -105,7 +98,7 @@ public class LevelBuilderTests
     public void A_turn_moves_the_player_along_the_new_facing_in_the_same_frame(float h, float v)
     {
         using var f = new LevelFixture();
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var player = f.Layout.player!.Transform;
         Assert.Equal(0f, player.Forward.X, 3);
         var before = player.Position;
@@ -123,7 +116,7 @@ public class LevelBuilderTests
     public void Stations_pointers_exit_and_hud_are_wired()
     {
         using var f = new LevelFixture();
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var layout = f.Layout;
         var level = f.Scenes.Levels[0].Level!;
 
@@ -167,7 +160,7 @@ public class LevelBuilderTests
     public void Belts_water_and_signs_get_their_ambient_components()
     {
         using var f = new LevelFixture();
-        f.Load(f.Scenes.DefaultSceneIndex);
+        f.Load(f.Scenes.FirstLevelIndex);
         var level = f.Scenes.Levels[0].Level!;
         var belts = new List<BeltAnimation>();
         f.World.FindObjectsOfType(belts);
@@ -248,7 +241,7 @@ public class LevelBuilderTests
             Assert.StartsWith("level1.json: florr: unknown field", error.Message, StringComparison.Ordinal);
             Assert.Contains(log.Errors, e => e.Contains("level1.json: florr", StringComparison.Ordinal));
 
-            world.Scenes.LoadScene(set.DefaultSceneIndex);
+            world.Scenes.LoadScene(set.FirstLevelIndex);
             world.Step(0f);
             world.Step(1f / 60f);
             var reason = world.Find("Reason")!.GetComponent<Text>()!;
@@ -265,7 +258,7 @@ public class LevelBuilderTests
     {
         var prefs = new MemoryPreferenceStore();
         using var first = new LevelFixture(prefs);
-        first.Load(first.Scenes.DefaultSceneIndex);
+        first.Load(first.Scenes.FirstLevelIndex);
         var floors = first.Layout.floors!;
         int total = floors.particles.Count;
         var shredded = floors.particles.Take(10).ToList();
@@ -276,7 +269,7 @@ public class LevelBuilderTests
         first.Step();
 
         using var second = new LevelFixture(prefs);
-        second.Load(second.Scenes.DefaultSceneIndex);
+        second.Load(second.Scenes.FirstLevelIndex);
         var again = second.Layout;
         Assert.Equal(total - 10, again.floors!.particles.Count);
         Assert.Equal(10f / total, (float)again.bar!.fillAmount, 4);

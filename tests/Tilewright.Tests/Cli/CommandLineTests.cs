@@ -24,8 +24,14 @@ public class CommandLineTests
     [InlineData("prefs", "set", "Money", "twelve", "--int")]
     [InlineData("prefs", "set", "Speed", "1,5", "--float")]
     [InlineData("events", "--service", "elsewhere")]
+    [InlineData("--headless", "--consent", "maybe")]
+    [InlineData("--headless", "--consent", "Accept")]
     [InlineData("events", "--limit", "0")]
     [InlineData("events", "--limit", "many")]
+    [InlineData("--headless", "--ads", "fill=1.5")]
+    [InlineData("--headless", "--ads", "close-early")]
+    [InlineData("--headless", "--ads", "show=everything")]
+    [InlineData("--headless", "--ads")]
     public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
     {
         using var dir = new TempDirectory();
@@ -33,6 +39,37 @@ public class CommandLineTests
         Assert.Equal(CommandLineApp.ExitUsage, exit);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tilewright: ", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFreshHeadlessRun_StartsTheSdkInOrder_ThenOpensTheFirstLevel(bool sdkTest)
+    {
+        using var dir = new TempDirectory();
+        string[] args = ["--headless", "--frames", "300", "--data-dir", dir.Path];
+        var (exit, output, err) = Run(sdkTest ? [.. args, "--sdk-test"] : args);
+        Assert.True(exit == 0, err);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+        Assert.Contains(", 0 errors", output, StringComparison.Ordinal);
+
+        const string Prefix = "[TolvaneSDK]: ";
+        var startup = File.ReadLines(Path.Combine(dir.Path, "logs", "tilewright.log"))
+            .Where(l => l.Contains(Prefix, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(Prefix, StringComparison.Ordinal) + Prefix.Length)..]);
+        Assert.Equal(
+            [
+                "Initializing Tracking for Android",
+                "Privacy Accepted: True",
+                "Initializing Tracking...",
+                "Game Analytics initialized.",
+                "Consent not accepted or Advertising ID unavailable.",
+                "IronSource SDK initialized successfully.",
+                "Facebook SDK initialized successfully.",
+                "Adjust SDK initialized successfully.",
+                "SDKs initialized successfully.",
+            ],
+            startup);
     }
 
     [Fact]
@@ -136,5 +173,156 @@ public class CommandLineTests
         // A closed store has folded its write-ahead log back into the file.
         Assert.True(File.Exists(Path.Combine(dir.Path, "events.db")));
         Assert.False(File.Exists(Path.Combine(dir.Path, "events.db-wal")), "events.db was left open");
+    }
+    public static TheoryData<string, string, string, int> UnusablePaths()
+    {
+        // file, what is in its place, verb, exit code
+        var rows = new TheoryData<string, string, string, int>();
+        string[] verbs = ["game", "prefs", "prefs set", "prefs delete"];
+        foreach (var damage in (string[])["folder", "read-only file"])
+        {
+            foreach (var verb in verbs)
+            {
+                rows.Add("tilewright.lock", damage, verb, verb == "prefs" ? 0 : 2);
+                // A read-only store can still be played (with the banner) and listed.
+                rows.Add("prefs.db", damage, verb, (damage, verb) switch
+                {
+                    ("read-only file", "game") => 1,
+                    ("read-only file", "prefs") => 0,
+                    _ => 2,
+                });
+                // Analytics never stop the game, and the preference verbs never open them.
+                rows.Add("events.db", damage, verb, 0);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusablePaths))]
+    public void AnUnusableFileOfTheDataDirectory_IsOneLineAndExit2_WhereItStopsTheVerb(string file, string damage, string verb, int expected)
+    {
+        using var dir = new TempDirectory();
+        Assert.Equal(0, Run("prefs", "set", "Money", "5", "--int", "--data-dir", dir.Path).Exit);
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", dir.Path).Exit);
+        var path = dir.File(file);
+        if (damage == "folder")
+        {
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+        }
+        using var readOnly = damage == "folder" ? null : new ReadOnlyPath(path);
+        string[] args = verb switch
+        {
+            "game" => ["--headless", "--frames", "5"],
+            "prefs" => ["prefs"],
+            "prefs set" => ["prefs", "set", "Money", "6", "--int"],
+            _ => ["prefs", "delete", "Money"],
+        };
+
+        var (exit, _, err) = Run([.. args, "--data-dir", dir.Path]);
+        Assert.True(exit == expected, $"exit {exit}: {err}");
+        if (expected == 2)
+        {
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("tilewright: ", line, StringComparison.Ordinal);
+            Assert.Contains(file, line, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+        }
+    }
+
+    public static TheoryData<string[], string> RefusedWithAReason()
+    {
+        string huge = new('9', 100_000);
+        return new()
+        {
+            { ["--frames", "zero"], "--frames needs a whole number, not 'zero'" },
+            { ["--frames", huge], "--frames needs a whole number, not '999" },
+            { ["--seed", "1.5"], "--seed needs a whole number, not '1.5'" },
+            { ["events", "--limit", "many"], "--limit needs a whole number, not 'many'" },
+            { ["prefs", "set", "Money", huge, "--int"], "(100000 characters) is not a whole number" },
+            { ["prefs", "set", "", "1", "--int"], "the preference key must not be empty" },
+            { ["prefs", "delete", ""], "the preference key must not be empty" },
+            { ["prefs", "set", "Mo\nney", "1", "--int"], "'Mo\\nney' holds a control character" },
+            { ["--headless", "--scene", huge], "no scene '999" },
+            { ["bench", "--only", "zzz"], "no benchmark group starts with 'zzz'; the groups are sandbox, prefs," },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedWithAReason))]
+    public void RefusedUsage_SaysWhyInWords_OnOneShortLine(string[] args, string reason)
+    {
+        using var dir = new TempDirectory();
+        var (exit, _, err) = args[0] == "bench" ? Run(args) : Run([.. args, "--data-dir", dir.Path]);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+        Assert.True(line.Length < 400, $"a line of {line.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("prefs")]
+    [InlineData("events")]
+    public void AListing_OfAMissingFolder_CreatesNothing(string verb)
+    {
+        using var dir = new TempDirectory();
+        var missing = dir.File("not-yet");
+        var (exit, output, err) = Run(verb, "--data-dir", missing);
+        Assert.Equal((0, "", ""), (exit, output, err));
+        Assert.False(Directory.Exists(missing));
+    }
+
+    [Theory]
+    [InlineData("prefs", "Money\tint\t5")]
+    [InlineData("events", "ga progression")]
+    public void AListing_ReadsAReadOnlyFolder(string verb, string expected)
+    {
+        using var dir = new TempDirectory();
+        Assert.Equal(0, Run("prefs", "set", "Money", "5", "--int", "--data-dir", dir.Path).Exit);
+        using (var events = new Tilewright.Services.Events.EventStore(dir.File("events.db")))
+        {
+            events.Append(DateTimeOffset.UnixEpoch, "ga", "progression", "{}");
+        }
+        using var readOnly = new ReadOnlyPath(dir.Path);
+        var (exit, output, err) = Run(verb, "--data-dir", dir.Path);
+        Assert.True(exit == 0, err);
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EventsOnAFile_IsRefusedLikeTheGameRefusesIt()
+    {
+        var (exit, _, err) = Run("events", "--data-dir", "/dev/null");
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        Assert.Contains("'/dev/null' is a file", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheTextListing_KeepsEveryEntryOnOneLine()
+    {
+        using var dir = new TempDirectory();
+        using (var store = new Tilewright.Engine.SqlitePreferenceStore(dir.File("prefs.db")))
+        {
+            store.SetString("two\nlines", "a\tb\r\n");
+        }
+        var (exit, output, _) = Run("prefs", "--data-dir", dir.Path);
+        Assert.Equal(0, exit);
+        Assert.Equal("two\\nlines\tstring\ta\\tb\\r\\n", Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void PrefsSet_OnADamagedStore_SaysItWasMovedAside()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("prefs.db"), "not a database, only text in the file");
+        var (exit, _, err) = Run("prefs", "set", "Money", "5", "--int", "--data-dir", dir.Path);
+        Assert.Equal(0, exit);
+        Assert.Contains("moved it to", err, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.corrupt-*"));
     }
 }

@@ -14,7 +14,8 @@ public class ScreenshotProcessTests
     {
         using var dir = new TempDirectory();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
+        // Answered on the command line: a first launch otherwise waits on the consent form.
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--consent", "accept", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
         Assert.True(exit == 0, err);
         Assert.Contains("window run, 30 frames", output, StringComparison.Ordinal);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
@@ -26,6 +27,49 @@ public class ScreenshotProcessTests
         Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
         // A drawn scene compresses far worse than a single flat colour would.
         Assert.True(png.Length > 50_000, $"screenshot is only {png.Length} bytes");
+    }
+
+    [WindowFact]
+    public void UnwritableSaves_ShowABannerOverThePlay_AndFailTheRun()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        Assert.Equal(0, HostProcess.Run(["--headless", "--frames", "1", "--consent", "accept", "--data-dir", data]).Exit);
+        var shot = Path.Combine(dir.Path, "shot.png");
+        int exit;
+        string output;
+        using (new ReadOnlyPath(Path.Combine(data, "prefs.db")))
+        {
+            (exit, output, _) = HostProcess.Run(["--frames", "60", "--consent", "accept", "--screenshot", shot, "--data-dir", data]);
+        }
+        Assert.Equal(1, exit);
+        Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
+
+        // The banner's red fill at the top of the canvas, across its middle.
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            foreach (int x in (int[])[300, 540, 780])
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, 395);
+                Assert.True(c.R > 120 && c.G < 80 && c.B < 90, $"no banner at ({x}, 395): {c.R},{c.G},{c.B}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void FirstLaunch_WaitsOnTheConsentForm_AndKeepsNoAnswerUntilOneIsGiven()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--data-dir", data]);
+        Assert.True(exit == 0, err);
+        Assert.Contains("scene 'Loading'", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "consent.json")));
     }
 
     [WindowFact]

@@ -12,7 +12,8 @@ public sealed class WindowHostTests
     [WindowFact]
     public void Fullscreen_FillsTheMonitorLetterboxed_AndTogglesBackToThePortraitWindow()
     {
-        using var window = new RaylibWindow(new RaylibWindowOptions { Fullscreen = true, TargetFps = 0 });
+        var window = SharedTestWindow.Window;
+        window.ToggleFullscreen();
         Frames(window, 3);
         var monitor = new Vector2(
             Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor()),

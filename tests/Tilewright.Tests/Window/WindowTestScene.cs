@@ -4,15 +4,15 @@ using Tilewright.Engine.Raylib;
 
 namespace Tilewright.Tests.Window;
 
-/// <summary>A hidden window, its renderer and a world with a camera looking down at the origin from above and behind.</summary>
+/// <summary>The shared test window, a renderer of its own and a world with a camera looking down at the origin from above and behind.</summary>
 internal sealed class WindowTestScene : IDisposable
 {
     public static readonly Engine.Color Sky = new(150, 212, 250);
 
     public WindowTestScene()
     {
-        Window = new RaylibWindow(new RaylibWindowOptions { Hidden = true, TargetFps = 0 });
-        Renderer = Window.Own(new RaylibRenderer(Window));
+        Window = SharedTestWindow.Window;
+        Renderer = new RaylibRenderer(Window);
         World = new World(new WorldOptions { Renderer = Renderer });
         World.HookFailed += (c, hook, e) => Failures.Add($"{c.GetType().Name}.{hook}: {e}");
         var cam = World.CreateObject("Camera");
@@ -63,5 +63,6 @@ internal sealed class WindowTestScene : IDisposable
         return pixels[y * (int)Window.CanvasSize.X + x];
     }
 
-    public void Dispose() => Window.Dispose();
+    /// <summary>Frees the renderer's GPU resources; the window stays open for the next test.</summary>
+    public void Dispose() => Renderer.Dispose();
 }

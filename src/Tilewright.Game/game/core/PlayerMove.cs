@@ -70,6 +70,30 @@ public sealed partial class PlayerMove : Component
         _ => 0.2f,
     };
 
+    /// <summary>
+    /// The most an upgrade can leave: sales stop from <see cref="MAX_SPEED"/> on, and the last one
+    /// bought adds at most the first levels' step.
+    /// </summary>
+    internal static float TopReachableSpeed => MAX_SPEED + SpeedStep(0);
+
+    /// <summary>
+    /// A stored speed kept within what play can reach, from the scene's first-launch speed up to
+    /// <see cref="TopReachableSpeed"/>: a damaged or edited entry must neither stall the roller for
+    /// good nor make it impossible to steer. A mended value is logged.
+    /// </summary>
+    private float ReachableSpeed(float stored)
+    {
+        float low = mSpeed;
+        float high = MathF.Max(low, TopReachableSpeed);
+        float speed = float.IsFinite(stored) ? Math.Clamp(stored, low, high) : low;
+        if (BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(stored))
+        {
+            World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Stored \"{CoreKeys.SPEED}\" {stored} is outside what play can reach ({low} to {high}); using {speed}."));
+        }
+        return speed;
+    }
+
     /// <summary>Steering needs the pointer held and a push strictly past the dead zone on some axis.</summary>
     internal static bool IsSteering(bool pointerHeld, float horizontal, float vertical) =>
         pointerHeld && (vertical > DEAD_ZONE || horizontal > DEAD_ZONE || vertical < -DEAD_ZONE || horizontal < -DEAD_ZONE);
@@ -78,12 +102,7 @@ public sealed partial class PlayerMove : Component
     {
         if (World.Prefs.HasKey(CoreKeys.SPEED))
         {
-            float stored = World.Prefs.GetFloat(CoreKeys.SPEED, mSpeed);
-            // A damaged entry (not a finite, non-negative number) keeps the scene's speed rather than stalling the player.
-            if (float.IsFinite(stored) && stored >= 0f)
-            {
-                mSpeed = stored;
-            }
+            mSpeed = ReachableSpeed(World.Prefs.GetFloat(CoreKeys.SPEED, mSpeed));
         }
         saveSpeed = mSpeed;
         SetOscillatorSpeeds();

@@ -57,17 +57,10 @@ public sealed partial class TolvaneSDKIronSourceManager
         LoadBanner();
     }
 
-    private void LoadBanner()
-    {
-        if (bannerAd is null)
-        {
-            World.Log.Warning("TOLVANESDK Banner ads not initialized. Banner ads will not be loaded.");
-            return;
-        }
-        World.Log.Info("TOLVANESDK Loading banner ads");
-        var unit = bannerAd;
-        Guarded("banner load", unit.Load);
-    }
+    private void LoadBanner() => RequestLoad(
+        bannerAd is { } unit ? unit.Load : null,
+        "TOLVANESDK Banner ads not initialized. Banner ads will not be loaded.",
+        "TOLVANESDK Loading banner ads");
 
     private void OnBannerLoaded(AdInfo info)
     {

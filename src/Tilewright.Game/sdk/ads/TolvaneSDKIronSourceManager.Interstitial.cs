@@ -58,7 +58,10 @@ public sealed partial class TolvaneSDKIronSourceManager
         return DEFAULT_PRE_INTERSTITIAL_TIMER;
     }
 
-    protected override void Update()
+    protected override void Update() => StepFrame();
+
+    /// <summary>The frame step: the pre-interstitial timer.</summary>
+    internal void StepFrame()
     {
         if (adsDisabled || World.Scenes.ActiveSceneIndex < GetInterstitialFirstLevel() || isPreIntTimerPassed)
         {
@@ -103,17 +106,10 @@ public sealed partial class TolvaneSDKIronSourceManager
         LoadInterstitial();
     }
 
-    private void LoadInterstitial()
-    {
-        if (interstitialAd is null)
-        {
-            World.Log.Warning("TOLVANESDK Interstitial ads not initialized. Interstitial ads will not be loaded.");
-            return;
-        }
-        World.Log.Info("TOLVANESDK Loading interstitial ads");
-        var unit = interstitialAd;
-        Guarded("interstitial load", unit.Load);
-    }
+    private void LoadInterstitial() => RequestLoad(
+        interstitialAd is { } unit ? unit.Load : null,
+        "TOLVANESDK Interstitial ads not initialized. Interstitial ads will not be loaded.",
+        "TOLVANESDK Loading interstitial ads");
 
     private bool InterstitialReports => sendAdEvents && sendInterstitialAdEvents;
 

@@ -48,17 +48,10 @@ public sealed partial class TolvaneSDKIronSourceManager
         LoadRewarded();
     }
 
-    private void LoadRewarded()
-    {
-        if (rewardedAd is null)
-        {
-            World.Log.Warning("TOLVANESDK Rewarded ads not initialized. Rewarded ads will not be loaded.");
-            return;
-        }
-        World.Log.Info("TOLVANESDK Loading rewarded ads");
-        var unit = rewardedAd;
-        Guarded("rewarded load", unit.Load);
-    }
+    private void LoadRewarded() => RequestLoad(
+        rewardedAd is { } unit ? unit.Load : null,
+        "TOLVANESDK Rewarded ads not initialized. Rewarded ads will not be loaded.",
+        "TOLVANESDK Loading rewarded ads");
 
     private void OnRewardedDisplayed(AdInfo info)
     {

@@ -100,6 +100,18 @@ public sealed partial class TolvaneSDKIronSourceManager
         }
     }
 
+    /// <summary>Asks a unit for its next ad; without the unit only the warning is written.</summary>
+    private void RequestLoad(Action? load, string missingWarning, string loadingLine)
+    {
+        if (load is null)
+        {
+            World.Log.Warning(missingWarning);
+            return;
+        }
+        World.Log.Info(loadingLine);
+        Guarded("load", load);
+    }
+
     private void Report(AdAction action, AdType type, AdInfo info)
     {
         TolvaneSDKEventsManager.InstanceIn(World).SendAdEvents(action, type, info.AdNetwork, adReason, 0);

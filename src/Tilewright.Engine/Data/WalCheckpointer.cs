@@ -1,13 +1,14 @@
 using Microsoft.Data.Sqlite;
 
-namespace Tilewright.Services.Events;
+namespace Tilewright.Engine;
 
 /// <summary>
 /// Copies the write-ahead log back into the database file on a background thread, on its own
 /// connection, so the game's frame never waits for the checkpoint's disk flushes. The writer
-/// turns automatic checkpoints off and calls <see cref="Request"/> every so many commits.
+/// turns automatic checkpoints off and calls <see cref="Request"/> every so many commits; the
+/// writer's own close folds in the rest.
 /// </summary>
-internal sealed class WalCheckpointer : IDisposable
+public sealed class WalCheckpointer : IDisposable
 {
     private readonly string _path;
     private readonly Thread _thread;
@@ -18,7 +19,7 @@ internal sealed class WalCheckpointer : IDisposable
     public WalCheckpointer(string path)
     {
         _path = path;
-        _thread = new Thread(Loop) { IsBackground = true, Name = "events.db checkpoint" };
+        _thread = new Thread(Loop) { IsBackground = true, Name = System.IO.Path.GetFileName(path) + " checkpoint" };
         _thread.Start();
     }
 
@@ -35,6 +36,22 @@ internal sealed class WalCheckpointer : IDisposable
         _wake.Dispose();
     }
 
+    private static SqliteConnection Connect(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 2 };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
     private void Loop()
     {
         SqliteConnection? connection = null;
@@ -49,7 +66,7 @@ internal sealed class WalCheckpointer : IDisposable
                 }
                 try
                 {
-                    connection ??= EventStore.Connect(_path, SqliteOpenMode.ReadWrite);
+                    connection ??= Connect(_path);
                     using var command = connection.CreateCommand();
                     // PASSIVE never blocks the writer; what it cannot copy now goes next time.
                     command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";

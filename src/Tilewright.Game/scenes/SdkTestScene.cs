@@ -1,0 +1,83 @@
+using System.Numerics;
+using Tilewright.Engine;
+using Tolvane.SDK;
+
+namespace Tilewright.Game.Scenes;
+
+/// <summary>
+/// Scene 0 of the SDK test build: the SDK objects of the loading scene with the test panel (event
+/// and ad buttons, four live labels of the ads manager's state) and the test loader, whose bar
+/// fills in 2 seconds once start-up is over and then opens the first level.
+/// </summary>
+public sealed class SdkTestScene : ISceneSource
+{
+    public const string SceneName = "SDKTest";
+
+    private static readonly Color Ink = new(36, 42, 64);
+
+    public string Name => SceneName;
+
+    public IEnumerable<float> Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var canvas = LoadingScene.BuildView(world, "Loading the game...", title: false);
+        var test = world.CreateObject("SDKTest").AddComponent<SDKTest>();
+
+        var card = world.CreateImage("TestPanel", canvas, Sprite.RoundedRect(44f), Color.White);
+        card.raycastTarget = false;
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 1080f), new Vector2(0.5f, 0f));
+        var title = world.CreateText("Title", card.GameObject, "SDK TEST", 64f, Ink);
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f), new Vector2(0.5f, 0f));
+
+        test.nextInterstitialTimerText = Label(world, card.GameObject, "NextInterstitialTimerText", 0);
+        test.isAutoInterstitialEnabledText = Label(world, card.GameObject, "IsAutoInterstitialEnabledText", 1);
+        test.interstitialReadyText = Label(world, card.GameObject, "InterstitialReadyText", 2);
+        test.rewardedReadyText = Label(world, card.GameObject, "RewardedReadyText", 3);
+
+        var blue = new Color(46, 118, 240);
+        var green = new Color(40, 170, 110);
+        var orange = new Color(240, 140, 40);
+        test.levelStartEventTestButton = Button(world, card.GameObject, "LevelStartButton", "LEVEL START", 0, 0, blue);
+        test.levelCompleteEventTestButton = Button(world, card.GameObject, "LevelCompleteButton", "LEVEL COMPLETE", 1, 0, blue);
+        test.levelFailEventTestButton = Button(world, card.GameObject, "LevelFailButton", "LEVEL FAIL", 0, 1, blue);
+        test.reloadSceneButton = Button(world, card.GameObject, "ReloadSceneButton", "RELOAD SCENE", 1, 1, orange);
+        test.showInterstitialButton = Button(world, card.GameObject, "ShowInterstitialButton", "INTERSTITIAL", 0, 2, green);
+        test.showRewardedButton = Button(world, card.GameObject, "ShowRewardedButton", "REWARDED", 1, 2, green);
+
+        var track = world.CreateImage("LoadingBarTrack", canvas, Sprite.Pill(), new Color(255, 255, 255, 70));
+        track.raycastTarget = false;
+        track.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(760f, 54f), new Vector2(0.5f, 1f));
+        var bar = world.CreateImage("LoadingBar", track.GameObject, Sprite.Pill(), new Color(255, 201, 51));
+        bar.raycastTarget = false;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.RectTransform.Stretch(7f);
+        var loader = world.CreateObject("SDKTestInitializer").AddComponent<SDKTestInitializer>();
+        loader.bar = bar;
+
+        LoadingSceneSdk.Build(world, loader.Load);
+        yield break;
+    }
+
+    private static Text Label(World world, GameObject parent, string name, int row)
+    {
+        var label = world.CreateText(name, parent, "", 40f, Ink);
+        label.alignment = TextAnchor.MiddleLeft;
+        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f + (row * 70f)), new Vector2(860f, 60f), new Vector2(0.5f, 0f));
+        return label;
+    }
+
+    private static Button Button(World world, GameObject parent, string name, string caption, int column, int row, Color color)
+    {
+        var button = world.CreateButton(name, parent, caption, Sprite.Pill(), color);
+        if (button.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+        {
+            text.fontSize = 38f;
+        }
+        button.RectTransform.Place(
+            new Vector2(0.5f, 0f),
+            new Vector2(column == 0 ? -220f : 220f, 500f + (row * 170f)),
+            new Vector2(420f, 132f),
+            new Vector2(0.5f, 0f));
+        return button;
+    }
+}
