@@ -77,7 +77,8 @@ public sealed partial class AutoPlayer
     {
         var input = _world.Input;
         RecordCompletion();
-        if (!FindLevel())
+        // While an ad holds the game, its frames run nothing of the level: they do not count.
+        if (_world.IsSuspended || !FindLevel())
         {
             input.MoveAxis = Vector2.Zero;
             return;

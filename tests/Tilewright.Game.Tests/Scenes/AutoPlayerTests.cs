@@ -120,4 +120,30 @@ public class AutoPlayerTests(ITestOutputHelper output)
         // The walled-in piece is the one left when the exit completed the level.
         Assert.Equal(1, Assert.Single(auto.Completed).PiecesLeft);
     }
+
+    [Fact]
+    public void Frames_the_game_stands_still_behind_an_ad_are_not_counted_as_play()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(CoreKeys.MONEY, 500);
+        using var f = new LevelFixture(prefs);
+        var auto = AutoPlayer.Attach(f.World);
+        f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
+        f.World.Step(0f);
+        // An interstitial over the level's first frames: nothing of the level has started yet.
+        f.World.Suspend();
+        for (int i = 0; i < 30; i++)
+        {
+            auto.BeforeFrame();
+            f.Step();
+        }
+        f.World.Resume();
+        for (int i = 0; i < 900; i++)
+        {
+            auto.BeforeFrame();
+            f.Step();
+        }
+        Assert.True(auto.Summary.PiecesShredded > 0, auto.Summary.ToString());
+        Assert.Equal(f.Prefs.GetInt(CoreKeys.MONEY) - 500, auto.Summary.MoneyEarned);
+    }
 }
