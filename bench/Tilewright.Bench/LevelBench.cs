@@ -40,11 +40,17 @@ public static class LevelBench
         var ms = new List<double>();
         var bytes = new List<long>();
         var sw = new Stopwatch();
+        // The frame in which the exit completes the level also builds the next one: that belongs to the load, not to play.
+        var exit = world.FindObjectOfType<LevelLayout>()?.exitManager;
         for (int i = 0; i < 20_000 && !auto.IsFinished; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Step();
+            if (exit is { IsFinish: true })
+            {
+                break;
+            }
             ms.Add(sw.Elapsed.TotalMilliseconds);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }

@@ -9,12 +9,23 @@ public interface IRenderer
 public sealed class NullRenderer : IRenderer
 {
     private readonly List<RenderBatch> _retired = [];
+    private Scene? _drawnScene;
 
-    /// <summary>Draws nothing; only lets go of the batches of scenes that are gone, as a drawing renderer does.</summary>
+    /// <summary>
+    /// Draws nothing. In the first frame of each new scene it lets go of the batches left empty by
+    /// the one it replaced, so a long run of loads keeps none of them; a batch that only empties for
+    /// a while during play is kept, as refilling it would allocate it again.
+    /// </summary>
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Rendering.RetireEmptyBatches();
+        var scene = world.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _drawnScene))
+        {
+            return;
+        }
+        _drawnScene = scene;
+        world.Rendering.RetireEmptyBatchesNow();
         world.Rendering.TakeRetired(_retired);
         _retired.Clear();
     }

@@ -95,12 +95,17 @@ public sealed class RenderRegistry
     /// Retires the batches that stayed empty for <see cref="RetireAfterEmptyRefreshes"/> frames
     /// (the materials of a scene that is gone), so a long run of scene loads does not keep them all.
     /// </summary>
-    public void RetireEmptyBatches()
+    public void RetireEmptyBatches() => Retire(RetireAfterEmptyRefreshes);
+
+    /// <summary>Retires every batch that is empty now: for a renderer that keeps no GPU copies, once a scene has replaced another.</summary>
+    public void RetireEmptyBatchesNow() => Retire(0);
+
+    private void Retire(int afterEmptyRefreshes)
     {
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var batch = _batches[i];
-            if (batch.Count == 0 && ++batch.EmptyRefreshes > RetireAfterEmptyRefreshes)
+            if (batch.Count == 0 && ++batch.EmptyRefreshes > afterEmptyRefreshes)
             {
                 _batches.RemoveAt(i);
                 _byKey.Remove((batch.Mesh, batch.SubMesh, batch.Material));
