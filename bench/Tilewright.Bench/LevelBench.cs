@@ -37,22 +37,26 @@ public static class LevelBench
         {
             Step();
         }
-        var ms = new List<double>();
-        var bytes = new List<long>();
+        // Sized up front: a list growing inside the measured span would count as the level's allocation.
+        const int MaxFrames = 20_000;
+        var ms = new List<double>(MaxFrames);
+        var bytes = new List<long>(MaxFrames);
         var sw = new Stopwatch();
         // The frame in which the exit completes the level also builds the next one: that belongs to the load, not to play.
         var exit = world.FindObjectOfType<LevelLayout>()?.exitManager;
-        for (int i = 0; i < 20_000 && !auto.IsFinished; i++)
+        for (int i = 0; i < MaxFrames && !auto.IsFinished; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Step();
+            double elapsed = sw.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (exit is { IsFinish: true })
             {
                 break;
             }
-            ms.Add(sw.Elapsed.TotalMilliseconds);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            ms.Add(elapsed);
+            bytes.Add(allocated);
         }
         if (!auto.Summary.ExitShown)
         {
@@ -60,7 +64,8 @@ public static class LevelBench
         }
         yield return new BenchFigure("level.headless.frame_ms", Measure.Median([.. ms]), "ms");
         yield return new BenchFigure("level.headless.frame_ms_p99", Percentile(ms, 0.99), "ms");
-        // Most frames create nothing; pick-ups (effects), shredder routines and bills allocate in theirs.
+        // Effects, unloading routines and bills' jumps are pooled or kept; what is left is the
+        // pools growing to their peak and the balance's text. Target for the mean: at most 16 bytes.
         yield return new BenchFigure("level.alloc_bytes_per_frame", Measure.Median([.. bytes.Select(b => (double)b)]), "bytes");
         yield return new BenchFigure("level.alloc_bytes_per_frame_mean", bytes.Average(), "bytes");
         yield return new BenchFigure("level.alloc_free_frames_pct", 100.0 * bytes.Count(b => b == 0) / bytes.Count, "%");

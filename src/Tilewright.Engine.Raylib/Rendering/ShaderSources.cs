@@ -38,9 +38,24 @@ internal static class ShaderSources
         }
         """;
 
-    // Flat shading from screen-space derivatives: one exact normal per face whatever the object's scale.
-    // The view is left-handed, hence dFdy x dFdx for an outward normal.
-    public const string LitFragment = """
+    // The one lighting rule of every lit fragment shader: a directional light and a sky-tinted
+    // ambient. Flat shading from screen-space derivatives gives one exact normal per face whatever
+    // the object's scale; the view is left-handed, hence dFdy x dFdx for an outward normal.
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+
+        vec3 shade(vec3 albedo, vec3 world)
+        {
+            vec3 n = normalize(cross(dFdy(world), dFdx(world)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            return albedo * (ambientColor * sky + lightColor * diffuse);
+        }
+        """;
+
+    public const string LitFragment = $$"""
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
@@ -49,20 +64,14 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 tint;
         uniform float emission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        {{Lighting}}
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
             vec4 base = fragColor * tint * texture(texture0, fragUv);
-            vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse);
-            finalColor = vec4(mix(lit, base.rgb, emission), base.a);
+            finalColor = vec4(mix(shade(base.rgb, fragWorld), base.rgb, emission), base.a);
         }
         """;
 
@@ -88,27 +97,21 @@ internal static class ShaderSources
         }
         """;
 
-    public const string PlainFragment = """
+    public const string PlainFragment = $$"""
         #version 330
         in vec3 fragWorld;
         flat in vec4 fragColor;
 
         uniform vec4 tint;
         uniform float emission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        {{Lighting}}
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
             vec4 base = fragColor * tint;
-            vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse);
-            finalColor = vec4(mix(lit, base.rgb, emission), base.a);
+            finalColor = vec4(mix(shade(base.rgb, fragWorld), base.rgb, emission), base.a);
         }
         """;
 
@@ -153,7 +156,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string BaselineFragment = """
+    public const string BaselineFragment = $$"""
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
@@ -161,19 +164,14 @@ internal static class ShaderSources
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        {{Lighting}}
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
             vec4 base = fragColor * colDiffuse * texture(texture0, fragUv);
-            finalColor = vec4(base.rgb * (ambientColor * sky + lightColor * diffuse), base.a);
+            finalColor = vec4(shade(base.rgb, fragWorld), base.a);
         }
         """;
 }

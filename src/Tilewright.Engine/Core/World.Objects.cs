@@ -31,19 +31,42 @@ public sealed partial class World
     /// </summary>
     public GameObject Instantiate(GameObject template, GameObject? parent = null, bool worldPositionStays = false)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, parent, map);
-        foreach (var c in copy.GetComponentsInChildrenIncludingInactive())
+        // One map serves every copy (effects and bills are copied during play); a copy made from
+        // inside a copy's hooks finds it in use and takes its own.
+        var map = _cloneMap.Count == 0 ? _cloneMap : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        try
         {
-            RemapReferences(c, map);
+            var copy = CloneTree(template, parent, map);
+            foreach (var (_, cloned) in map)
+            {
+                if (cloned is Component c)
+                {
+                    RemapReferences(c, map);
+                }
+            }
+            if (parent is not null && worldPositionStays)
+            {
+                copy.Transform.Position = template.Transform.Position;
+                copy.Transform.Rotation = template.Transform.Rotation;
+            }
+            copy.SetActive(template.ActiveSelf);
+            return copy;
         }
-        if (parent is not null && worldPositionStays)
+        finally
         {
-            copy.Transform.Position = template.Transform.Position;
-            copy.Transform.Rotation = template.Transform.Rotation;
+            if (ReferenceEquals(map, _cloneMap))
+            {
+                // Clearing costs the map's whole capacity: after a big copy start small again.
+                if (map.Count > MaxKeptCloneMap)
+                {
+                    _cloneMap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                }
+                else
+                {
+                    map.Clear();
+                }
+            }
         }
-        copy.SetActive(template.ActiveSelf);
-        return copy;
     }
 
     /// <summary>Requests a destroy of the object and its children at the destroy point of this frame, or after a delay.</summary>
@@ -117,7 +140,10 @@ public sealed partial class World
 
     public GameObject? Find(string name) => FindInScene(Scenes.ActiveScene, name) ?? FindInScene(Scenes.Persistent, name);
 
+    private const int MaxKeptCloneMap = 256;
+
     private readonly List<Component> _componentDestroys = [];
+    private Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Searches see live components on active objects, enabled or not.</summary>
     private static bool IsFindable(Component c) => !c.IsDestroyed && !c.GameObject.IsDestroying && c.GameObject.ActiveInHierarchy;

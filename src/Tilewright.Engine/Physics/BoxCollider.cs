@@ -2,17 +2,10 @@ using System.Numerics;
 
 namespace Tilewright.Engine;
 
-/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set => SetShape(ref _center, value);
-    }
 
     public Vector3 Size
     {
@@ -24,6 +17,6 @@ public sealed class BoxCollider : Collider
     {
         var t = Transform;
         var scale = Vector3.Abs(t.LossyScale);
-        return WorldShape.Box(t.TransformPoint(_center), t.Rotation, Vector3.Abs(_size) * scale * 0.5f);
+        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, Vector3.Abs(_size) * scale * 0.5f);
     }
 }

@@ -17,30 +17,8 @@ public enum CollisionFlags
 /// gravity and the height never changes. For triggers it counts as a solid capsule collider, so
 /// trigger volumes it drives into receive notifications with the controller as the other side.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleShapedCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private Vector3 _center;
-
-    public float Radius
-    {
-        get => _radius;
-        set => SetShape(ref _radius, value);
-    }
-
-    public float Height
-    {
-        get => _height;
-        set => SetShape(ref _height, value);
-    }
-
-    public Vector3 Center
-    {
-        get => _center;
-        set => SetShape(ref _center, value);
-    }
-
     /// <summary>Gap kept between the capsule and solid surfaces, so it never rests exactly on one.</summary>
     public float skinWidth = 0.01f;
 
@@ -83,13 +61,13 @@ public sealed class CharacterController : Collider
     internal (float Radius, float Height) ScaledSize()
     {
         var scale = Vector3.Abs(Transform.LossyScale);
-        return (MathF.Abs(_radius) * MathF.Max(scale.X, scale.Z), MathF.Abs(_height) * scale.Y);
+        return (MathF.Abs(Radius) * MathF.Max(scale.X, scale.Z), MathF.Abs(Height) * scale.Y);
     }
 
     internal override WorldShape ComputeShape()
     {
         var (r, h) = ScaledSize();
-        return WorldShape.Capsule(Transform.TransformPoint(_center), Vector3.UnitY, r, h);
+        return WorldShape.Capsule(Transform.TransformPoint(Center), Vector3.UnitY, r, h);
     }
 
     protected override void OnCloned()

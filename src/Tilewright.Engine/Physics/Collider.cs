@@ -25,6 +25,15 @@ public abstract class Collider : Component
     internal bool ShapeDirty;
     internal bool InMovedList;
 
+    private Vector3 _center;
+
+    /// <summary>Centre of the volume in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetShape(ref _center, value);
+    }
+
     /// <summary>Whether this collider counts as the trigger side of a pair.</summary>
     internal virtual bool ActsAsTrigger => isTrigger;
 

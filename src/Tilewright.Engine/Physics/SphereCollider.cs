@@ -1,18 +1,9 @@
-using System.Numerics;
-
 namespace Tilewright.Engine;
 
-/// <summary>A sphere around <see cref="Center"/>; a non-uniform scale uses its largest axis.</summary>
+/// <summary>A sphere around <see cref="Collider.Center"/>; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set => SetShape(ref _center, value);
-    }
 
     public float Radius
     {
@@ -23,7 +14,7 @@ public sealed class SphereCollider : Collider
     internal override WorldShape ComputeShape()
     {
         var t = Transform;
-        var c = t.TransformPoint(_center);
+        var c = t.TransformPoint(Center);
         return WorldShape.Capsule(c, c, MathF.Abs(_radius) * MaxAbs(t.LossyScale));
     }
 }

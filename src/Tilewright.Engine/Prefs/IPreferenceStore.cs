@@ -41,4 +41,12 @@ public interface IPreferenceStore
 
     /// <summary>Every entry, sorted by key (ordinal).</summary>
     IReadOnlyList<PreferenceEntry> Snapshot();
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more keys ahead of time, so a scene that will store
+    /// one key per piece as play goes on does not grow the table in the middle of play.
+    /// </summary>
+    void Reserve(int count)
+    {
+    }
 }

@@ -58,6 +58,17 @@ public abstract class PreferenceStore : IPreferenceStore
         Set(key, PreferenceValue.OfString(Utf16Text.ReplaceUnpairedSurrogates(value)));
     }
 
+    /// <summary>Room beyond this is not reserved: the table grows on demand past it as before.</summary>
+    public const int MaxReserve = 1 << 16;
+
+    public void Reserve(int count)
+    {
+        if (count > 0)
+        {
+            values.EnsureCapacity(values.Count + Math.Min(count, MaxReserve));
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

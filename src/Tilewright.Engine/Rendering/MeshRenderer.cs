@@ -15,7 +15,10 @@ public sealed class MeshRenderer : Component
     private bool _castShadow;
     private bool _visible = true;
     private bool _on;
+    // Kept across enables (a pooled effect is switched on and off all the time); the first
+    // _linkedParts entries are live while the renderer is drawn.
     private BatchSlot[] _slots = [];
+    private int _linkedParts;
     private BatchSlot _shadowSlot;
 
     public MeshKind Mesh
@@ -80,7 +83,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>True while the renderer holds batch slots (enabled, active, visible).</summary>
-    public bool IsDrawn => _slots.Length > 0;
+    public bool IsDrawn => _linkedParts > 0;
 
     internal uint PackedColor { get; private set; } = Color.White.Packed;
 
@@ -146,6 +149,7 @@ public sealed class MeshRenderer : Component
         _materials = (Material?[])_materials.Clone();
         _ownMaterials = new bool[_materials.Length];
         _slots = [];
+        _linkedParts = 0;
         _shadowSlot = default;
         _on = false;
     }
@@ -165,7 +169,7 @@ public sealed class MeshRenderer : Component
 
     private void Relink()
     {
-        if (_slots.Length > 0)
+        if (_linkedParts > 0)
         {
             Unlink();
             Link();
@@ -178,19 +182,22 @@ public sealed class MeshRenderer : Component
 
     private void Link()
     {
-        if (!_on || !_visible || _slots.Length > 0)
+        if (!_on || !_visible || _linkedParts > 0)
         {
             return;
         }
         var registry = World.Rendering;
         int parts = _mesh.SubMeshCount();
-        var slots = new BatchSlot[parts];
-        _slots = slots;
+        if (_slots.Length != parts)
+        {
+            _slots = new BatchSlot[parts];
+        }
         for (int part = 0; part < parts; part++)
         {
             var batch = registry.BatchFor(_mesh, part, GetMaterial(part));
-            slots[part] = new BatchSlot(batch, batch.Add(this, part));
+            _slots[part] = new BatchSlot(batch, batch.Add(this, part));
         }
+        _linkedParts = parts;
         if (_castShadow)
         {
             _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
@@ -200,12 +207,13 @@ public sealed class MeshRenderer : Component
     private void Unlink()
     {
         // Read the slot back each time: removing one entry may move another of this renderer.
-        for (int part = _slots.Length - 1; part >= 0; part--)
+        for (int part = _linkedParts - 1; part >= 0; part--)
         {
             var s = _slots[part];
             s.Batch!.Remove(s.Index);
+            _slots[part] = default;
         }
-        _slots = [];
+        _linkedParts = 0;
         if (_shadowSlot.Batch is { } shadows)
         {
             shadows.Remove(_shadowSlot.Index);

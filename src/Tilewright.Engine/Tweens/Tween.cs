@@ -95,6 +95,20 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>
+    /// Runs once when the tween reaches its end, with the object the tween moves (its transform's or
+    /// UI element's object). A callback that needs nothing but that object can be one delegate kept
+    /// for every tween, so a tween started per piece or per bill allocates nothing. Null clears it.
+    /// </summary>
+    public Tween OnComplete(Action<GameObject>? callback)
+    {
+        if (Valid)
+        {
+            Engine!.Cold(Index).OnCompleteWithOwner = callback;
+        }
+        return this;
+    }
+
     /// <summary>Runs after every frame's value was applied.</summary>
     public Tween OnUpdate(Action? callback)
     {

@@ -259,10 +259,10 @@ public sealed partial class TweenEngine
                 if (result == StepResult.Finished)
                 {
                     _core[entry.Index].Flags |= TweenFlags.Done;
-                    var onComplete = _cold[entry.Index].OnComplete;
-                    if (callbacks && onComplete is not null)
+                    ref readonly var cold = ref _cold[entry.Index];
+                    if (callbacks && (cold.OnComplete is not null || cold.OnCompleteWithOwner is not null))
                     {
-                        Invoke(onComplete, _core[entry.Index].Kind, _cold[entry.Index].Owner, "OnComplete");
+                        InvokeCompletion(cold.OnComplete, cold.OnCompleteWithOwner, _core[entry.Index].Kind, cold.Owner);
                         if (!IsValid(si, generation))
                         {
                             return StepResult.Killed;

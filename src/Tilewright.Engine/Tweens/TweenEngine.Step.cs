@@ -381,12 +381,13 @@ public sealed partial class TweenEngine
             return;
         }
         var onComplete = _cold[i].OnComplete;
+        var withOwner = _cold[i].OnCompleteWithOwner;
         var kind = _core[i].Kind;
         var owner = _cold[i].Owner;
         FreeTree(i);
-        if (callbacks && onComplete is not null)
+        if (callbacks)
         {
-            Invoke(onComplete, kind, owner, "OnComplete");
+            InvokeCompletion(onComplete, withOwner, kind, owner);
         }
     }
 
@@ -655,14 +656,40 @@ public sealed partial class TweenEngine
         }
         catch (Exception e)
         {
-            if (callback.Target is Component component)
-            {
-                _world.ReportHookException(component, $"tween {hook}", e);
-            }
-            else
-            {
-                Report(kind, owner, hook, e);
-            }
+            ReportCallback(callback, kind, owner, hook, e);
+        }
+    }
+
+    /// <summary>Both completion callbacks of a finished tween; the one taking the owner runs only while there is one.</summary>
+    private void InvokeCompletion(Action? onComplete, Action<GameObject>? withOwner, TweenKind kind, GameObject? owner)
+    {
+        if (onComplete is not null)
+        {
+            Invoke(onComplete, kind, owner, "OnComplete");
+        }
+        if (withOwner is null || owner is null)
+        {
+            return;
+        }
+        try
+        {
+            withOwner(owner);
+        }
+        catch (Exception e)
+        {
+            ReportCallback(withOwner, kind, owner, "OnComplete", e);
+        }
+    }
+
+    private void ReportCallback(Delegate callback, TweenKind kind, GameObject? owner, string hook, Exception e)
+    {
+        if (callback.Target is Component component)
+        {
+            _world.ReportHookException(component, $"tween {hook}", e);
+        }
+        else
+        {
+            Report(kind, owner, hook, e);
         }
     }
 

@@ -71,6 +71,8 @@ internal struct TweenCold
     public GameObject? Owner;
     public object? Target;
     public Action? OnComplete;
+    /// <summary>Completion callback that is handed <see cref="Owner"/>: one cached delegate serves every tween.</summary>
+    public Action<GameObject>? OnCompleteWithOwner;
     public Action? OnUpdate;
     public Func<float>? Getter;
     public Action<float>? Setter;

@@ -376,6 +376,51 @@ public class LifecycleTests
         Assert.True(copyLink.awoken);
     }
 
+    /// <summary>Copies made one after another, and one made while another is being copied, each remap only to their own objects.</summary>
+    [Fact]
+    public void Instantiate_FromInsideACopy_AndOneAfterAnother_KeepEachCopyToItself()
+    {
+        var f = new WorldFixture();
+        GameObject? inner = null, outer = null;
+        f.Load("S", w =>
+        {
+            var templates = w.CreateObject("templates");
+            templates.SetActive(false);
+            inner = w.CreateObject("inner", templates);
+            inner.AddComponent<Link>().target = w.CreateObject("inner child", inner);
+            outer = w.CreateObject("outer", templates);
+            var spawner = outer.AddComponent<SpawnWhenCopied>();
+            spawner.world = w;
+            spawner.template = inner;
+            var outerLink = outer.AddComponent<Link>();
+            outerLink.target = w.CreateObject("outer child", outer);
+            outerLink.other = outer;
+        });
+
+        var first = f.World.Instantiate(outer!);
+        var second = f.World.Instantiate(outer!);
+
+        foreach (var copy in new[] { first, second })
+        {
+            Assert.Same(copy.Transform.GetChild(0).GameObject, copy.GetComponent<Link>()!.target);
+            Assert.Same(copy, copy.GetComponent<Link>()!.other);
+            var spawned = copy.GetComponent<SpawnWhenCopied>()!.spawned!;
+            Assert.NotSame(inner, spawned);
+            Assert.Same(spawned.Transform.GetChild(0).GameObject, spawned.GetComponent<Link>()!.target);
+        }
+        Assert.NotSame(first.GetComponent<SpawnWhenCopied>()!.spawned, second.GetComponent<SpawnWhenCopied>()!.spawned);
+    }
+
+    /// <summary>Makes a copy of another template in the middle of being copied itself.</summary>
+    private sealed class SpawnWhenCopied : Component
+    {
+        public World? world;
+        public GameObject? template;
+        public GameObject? spawned;
+
+        protected override void OnCloned() => spawned = world!.Instantiate(template!);
+    }
+
     private sealed class Link : Component
     {
         public GameObject? target;

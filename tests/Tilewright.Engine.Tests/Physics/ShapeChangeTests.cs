@@ -59,48 +59,32 @@ public class ShapeChangeTests
         Assert.Empty(probe.inside);
     }
 
-    private static Collider Make(World w, Change change) => change switch
-    {
-        Change.BoxSize or Change.BoxCenter => Kit.Box(w, "body", Vector3.Zero, Vector3.One, trigger: false),
-        Change.SphereRadius or Change.SphereCenter => Kit.Sphere(w, "body", Vector3.Zero, 0.5f, trigger: false),
-        Change.CapsuleRadius or Change.CapsuleHeight or Change.CapsuleCenter => Kit.Capsule(w, "body", Vector3.Zero, 0.3f, 1f, trigger: false),
-        _ => Kit.Controller(w, "body", Vector3.Zero, radius: 0.5f, height: 1f),
-    };
+    private static Collider Make(World w, Change change) => Cases[change].Make(w);
 
-    private static void Apply(Collider body, Change change, bool grown)
+    private static void Apply(Collider body, Change change, bool grown) => Cases[change].Set(body, grown);
+
+    private static BoxCollider Box(World w) => Kit.Box(w, "body", Vector3.Zero, Vector3.One, trigger: false);
+
+    private static SphereCollider Sphere(World w) => Kit.Sphere(w, "body", Vector3.Zero, 0.5f, trigger: false);
+
+    private static CapsuleCollider Capsule(World w) => Kit.Capsule(w, "body", Vector3.Zero, 0.3f, 1f, trigger: false);
+
+    private static CharacterController Controller(World w) => Kit.Controller(w, "body", Vector3.Zero, radius: 0.5f, height: 1f);
+
+    private static readonly Vector3 Right3 = new(3f, 0f, 0f);
+
+    // Each collider starts as made above; "grown" reaches the zone of its row, the other value is the start again.
+    private static readonly Dictionary<Change, (Func<World, Collider> Make, Action<Collider, bool> Set)> Cases = new()
     {
-        switch (change)
-        {
-            case Change.BoxSize:
-                ((BoxCollider)body).Size = grown ? new Vector3(8f, 1f, 1f) : Vector3.One;
-                break;
-            case Change.BoxCenter:
-                ((BoxCollider)body).Center = grown ? new Vector3(3f, 0f, 0f) : Vector3.Zero;
-                break;
-            case Change.SphereRadius:
-                ((SphereCollider)body).Radius = grown ? 3f : 0.5f;
-                break;
-            case Change.SphereCenter:
-                ((SphereCollider)body).Center = grown ? new Vector3(3f, 0f, 0f) : Vector3.Zero;
-                break;
-            case Change.CapsuleRadius:
-                ((CapsuleCollider)body).Radius = grown ? 3f : 0.3f;
-                break;
-            case Change.CapsuleHeight:
-                ((CapsuleCollider)body).Height = grown ? 8f : 1f;
-                break;
-            case Change.CapsuleCenter:
-                ((CapsuleCollider)body).Center = grown ? new Vector3(3f, 0f, 0f) : Vector3.Zero;
-                break;
-            case Change.ControllerRadius:
-                ((CharacterController)body).Radius = grown ? 3f : 0.5f;
-                break;
-            case Change.ControllerHeight:
-                ((CharacterController)body).Height = grown ? 8f : 1f;
-                break;
-            default:
-                ((CharacterController)body).Center = new Vector3(grown ? 3f : 0f, 0.5f, 0f);
-                break;
-        }
-    }
+        [Change.BoxSize] = (Box, (c, grown) => ((BoxCollider)c).Size = grown ? new Vector3(8f, 1f, 1f) : Vector3.One),
+        [Change.BoxCenter] = (Box, (c, grown) => c.Center = grown ? Right3 : Vector3.Zero),
+        [Change.SphereRadius] = (Sphere, (c, grown) => ((SphereCollider)c).Radius = grown ? 3f : 0.5f),
+        [Change.SphereCenter] = (Sphere, (c, grown) => c.Center = grown ? Right3 : Vector3.Zero),
+        [Change.CapsuleRadius] = (Capsule, (c, grown) => ((CapsuleCollider)c).Radius = grown ? 3f : 0.3f),
+        [Change.CapsuleHeight] = (Capsule, (c, grown) => ((CapsuleCollider)c).Height = grown ? 8f : 1f),
+        [Change.CapsuleCenter] = (Capsule, (c, grown) => c.Center = grown ? Right3 : Vector3.Zero),
+        [Change.ControllerRadius] = (Controller, (c, grown) => ((CharacterController)c).Radius = grown ? 3f : 0.5f),
+        [Change.ControllerHeight] = (Controller, (c, grown) => ((CharacterController)c).Height = grown ? 8f : 1f),
+        [Change.ControllerCenter] = (Controller, (c, grown) => c.Center = new Vector3(grown ? 3f : 0f, 0.5f, 0f)),
+    };
 }

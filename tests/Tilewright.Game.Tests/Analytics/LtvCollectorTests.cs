@@ -32,21 +32,8 @@ public sealed class LtvCollectorTests
             sdk.Log.Infos);
     }
 
-    public static TheoryData<string, string> Milestones => new()
-    {
-        { "5", TolvaneAdjustEventTokens.LEVEL_COMPLETED_5 },
-        { "10", TolvaneAdjustEventTokens.LEVEL_COMPLETED_10 },
-        { "20", TolvaneAdjustEventTokens.LEVEL_COMPLETED_20 },
-        { "30", TolvaneAdjustEventTokens.LEVEL_COMPLETED_30 },
-        { "40", TolvaneAdjustEventTokens.LEVEL_COMPLETED_40 },
-        { "50", TolvaneAdjustEventTokens.LEVEL_COMPLETED_50 },
-        { "75", TolvaneAdjustEventTokens.LEVEL_COMPLETED_75 },
-        { "100", TolvaneAdjustEventTokens.LEVEL_COMPLETED_100 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Milestones))]
-    public void Milestone_levels_report_the_totals_with_their_token(string level, string token)
+    [Fact]
+    public void Milestone_level_reports_the_totals_on_both_services()
     {
         using var sdk = Launch();
         Collector.IncrementInterstitialAdViewed();
@@ -54,19 +41,52 @@ public sealed class LtvCollectorTests
         Collector.IncrementRewardedAdViewed();
         Collector.AddRevenue(0.5);
 
-        Assert.True(Collector.SendLtvEvent(level));
+        Assert.True(Collector.SendLtvEvent("20"));
 
         Assert.Equal(
             [
-                $"progression Complete {level}/ads_interstitial/2",
-                $"progression Complete {level}/ads_rewarded/1",
-                $"progression Complete {level}/completion_time/0",
-                $"progression Complete {level}/revenue/0.5",
+                "progression Complete 20/ads_interstitial/2",
+                "progression Complete 20/ads_rewarded/1",
+                "progression Complete 20/completion_time/0",
+                "progression Complete 20/revenue/0.5",
             ],
             sdk.Ga.Calls);
         Assert.Equal(
-            [$"{token} name=level_completed,level_name={level},interstitial_count=2,rewarded_count=1,completion_time=0,total_revenue=0.5"],
+            [$"{TolvaneAdjustEventTokens.LEVEL_COMPLETED_20} name=level_completed,level_name=20,interstitial_count=2,rewarded_count=1,completion_time=0,total_revenue=0.5"],
             sdk.Attribution.Summaries);
+    }
+
+    /// <summary>
+    /// A long play: the lifetime report comes at the milestone levels only, each under a token of
+    /// its own (the attribution service tells the milestones apart by token alone), never under
+    /// the plain level-complete token, and with the totals as they stand at that level.
+    /// </summary>
+    [Fact]
+    public void Over_a_long_play_each_milestone_reports_once_under_its_own_token_with_the_totals_of_the_day()
+    {
+        using var sdk = Launch();
+        var reported = new List<int>();
+        for (int level = 1; level <= 150; level++)
+        {
+            Collector.IncrementInterstitialAdViewed();
+            if (Collector.SendLtvEvent(level.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                reported.Add(level);
+            }
+        }
+
+        Assert.Equal([5, 10, 20, 30, 40, 50, 75, 100], reported);
+        var events = sdk.Attribution.Events;
+        Assert.Equal(reported.Count, events.Count);
+        var tokens = events.Select(e => e.EventToken).ToList();
+        Assert.Equal(tokens.Count, tokens.Distinct().Count());
+        Assert.DoesNotContain(TolvaneAdjustEventTokens.LEVEL_COMPLETED, tokens);
+        for (int i = 0; i < reported.Count; i++)
+        {
+            var parameters = events[i].PartnerParameters.ToDictionary(p => p.Key, p => p.Value);
+            Assert.Equal(reported[i].ToString(System.Globalization.CultureInfo.InvariantCulture), parameters["level_name"]);
+            Assert.Equal(parameters["level_name"], parameters["interstitial_count"]);
+        }
     }
 
     [Theory]

@@ -64,6 +64,21 @@ public class MoneyBankManagerTests
     }
 
     [Fact]
+    public void LabelAboveAThousand_FollowsEveryStepOfTheShortForm()
+    {
+        var (_, bank, text) = Setup(stored: 1000);
+        var shown = new List<string>();
+        foreach (int credit in new[] { 9, 1, 989, 1, 1 })
+        {
+            bank.AddMoney(credit);
+            shown.Add(text.text);
+        }
+        bank.Pay(1002);
+        shown.Add(text.text);
+        Assert.Equal(["1.00K", "1.01K", "1.99K", "2.00K", "2.00K", "999"], shown);
+    }
+
+    [Fact]
     public void ExactBalance_IsAffordable_AndPayingItLeavesZero()
     {
         var (f, bank, text) = Setup(stored: 5000);

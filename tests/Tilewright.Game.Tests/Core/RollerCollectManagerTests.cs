@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Core;
 
 namespace Tilewright.Game.Tests.Core;
 
@@ -209,19 +211,75 @@ public class RollerCollectManagerTests
     }
 
     [Fact]
-    public void Electro_EnablesTheWideVolumeAndItsEffect()
+    public void Electro_SwitchesOnTheWideVolume_WhichPicksUpAPieceTheNarrowOneCannotReach()
     {
         var f = new CoreFixture();
-        var level = TestLevel.Build(f, pieces: 1);
+        var level = TestLevel.Build(f, pieces: 2);
         var wide = level.Roller.GameObject.AddComponent<Tilewright.Engine.SphereCollider>();
         wide.isTrigger = true;
+        wide.Radius = 3f;
         wide.Enabled = false;
         var fx = level.World.CreateObject("electro fx");
         fx.SetActive(false);
         level.Roller.electroColl = wide;
         level.Roller.electroFX = fx;
+        // The narrow unit box reaches 0.5 out, the piece's own box starts 2 out: only the wide sphere meets it.
+        var near = level.Pieces[0];
+        near.Transform.Position = new Vector3(2.5f, 0f, 0f);
+        f.Step(3);
+        Assert.Empty(level.Roller.particleList);
+
         level.Roller.ElectroRadiusAction();
-        Assert.True(wide.Enabled);
+        f.Step();
+
         Assert.True(fx.ActiveSelf);
+        Assert.Equal([near], level.Roller.particleList);
+        Assert.Equal(2, level.Floors.particles.Count); // the far piece is still on the floor, untouched
+        Assert.True(level.Pieces[1].GetComponent<Tilewright.Engine.Collider>()!.Enabled);
+    }
+
+    [Fact]
+    public void PickUpPuffs_ComeFromAPool_ACopyShowsAgainOnceItsShowingEnded()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 5);
+        var shown = new List<GameObject>();
+        var templates = level.World.CreateObject("templates");
+        templates.SetActive(false);
+        var puff = level.World.CreateObject("puff", templates);
+        puff.AddComponent<PooledEffect>().lifetime = 0.1f;
+        puff.AddComponent<ShowingLog>().onShown = shown.Add;
+        level.Roller.puffFX = puff;
+        f.Step();
+
+        level.Collect(2);
+        Assert.Equal(2, shown.Distinct().Count()); // both showing at once: two copies
+        Assert.All(shown, s => Assert.NotSame(puff, s));
+        Assert.Equal(level.Pieces[1].Transform.Position, shown[1].Transform.Position);
+        f.Step(6);
+        Assert.All(shown, s => Assert.False(s.ActiveSelf));
+
+        level.Collect(1);
+        Assert.Same(shown[0], shown[2]);
+        Assert.True(shown[2].ActiveSelf);
+        Assert.Equal(level.Pieces[2].Transform.Position, shown[2].Transform.Position);
+        level.Collect(1);
+        Assert.Same(shown[1], shown[3]);
+
+        // The template's scene going away takes the copies with it; the next pick-up makes a new one.
+        level.World.Destroy(shown[0]);
+        level.World.Destroy(shown[1]);
+        f.Step(6);
+        level.Collect(1);
+        Assert.DoesNotContain(shown[4], shown.Take(4));
+        Assert.True(shown[4].ActiveSelf);
+    }
+
+    /// <summary>Tells the test every time its object is switched on (copied with the delegate, unlike a list).</summary>
+    private sealed class ShowingLog : Tilewright.Engine.Component
+    {
+        public Action<GameObject>? onShown;
+
+        protected override void OnEnable() => onShown?.Invoke(GameObject);
     }
 }

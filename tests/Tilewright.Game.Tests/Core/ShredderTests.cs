@@ -109,6 +109,66 @@ public class ShredderTests
         Assert.Equal(5f / 30f, level.Bar.fillAmount.Value, 5);
     }
 
+    public enum Interruption
+    {
+        LeftTheShredder,
+        RollerSwitchedOff,
+        StackEmptied,
+    }
+
+    /// <summary>Unloading routines are kept and started again: one ended any way must unload like a new one.</summary>
+    [Theory]
+    [InlineData(Interruption.LeftTheShredder)]
+    [InlineData(Interruption.RollerSwitchedOff)]
+    [InlineData(Interruption.StackEmptied)]
+    public void RoutinesEndedAnyWay_UnloadLikeNewOnTheNextVisit(Interruption how)
+    {
+        var (f, level) = how == Interruption.StackEmptied ? Loaded(3, onTheFloor: 10) : Loaded(30);
+        level.Roller.isExchanging = true;
+        for (int i = 0; i < 3; i++)
+        {
+            level.Roller.ToExchange(level.Shredder);
+        }
+        f.Step(2);
+        switch (how)
+        {
+            case Interruption.LeftTheShredder:
+                level.Roller.isExchanging = false;
+                f.Step(30);
+                break;
+            case Interruption.RollerSwitchedOff:
+                level.Roller.GameObject.SetActive(false);
+                level.Roller.GameObject.SetActive(true);
+                break;
+            default:
+                f.Step(30);
+                break;
+        }
+        Assert.Equal(0, f.World.Routines.Count);
+        if (how == Interruption.StackEmptied)
+        {
+            Assert.Empty(level.Roller.particleList);
+            level.Collect(10);
+            f.Step(30);
+        }
+        int stack = level.Roller.particleList.Count;
+        int money = level.Bank.money;
+
+        // Three side by side again: a routine handed out twice would pop for two.
+        level.Roller.isExchanging = true;
+        for (int i = 0; i < 3; i++)
+        {
+            level.Roller.ToExchange(level.Shredder);
+        }
+        Assert.Equal(stack - 3, level.Roller.particleList.Count);
+        f.Step(29);
+        Assert.Equal(stack - 3, level.Roller.particleList.Count);
+        f.Step();
+        Assert.Equal(stack - 6, level.Roller.particleList.Count);
+        Assert.Equal(3, f.World.Routines.Count);
+        Assert.Equal(money + 6, level.Bank.money);
+    }
+
     [Fact]
     public void MoneyArrivesAsThePieceLeaves_TheBarWhenItLands()
     {
@@ -201,14 +261,24 @@ public class ShredderTests
         Assert.Equal(1f, level.Roller.NewPosForParticle.Y, 5);
     }
 
-    [Fact]
-    public void ShredderCredit_IsOneUnit()
+    /// <summary>The shredder's own credit pays what one shredded piece pays, extra income included, and is saved the same way.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void ShredderCredit_PaysWhatAShreddedPiecePays(bool extraIncome, int perPiece)
     {
-        var (_, level) = Loaded(0);
+        var (f, level) = Loaded(1);
+        level.Bank.isExtraIncome = extraIncome;
+        level.Roller.isExchanging = true;
+        level.Roller.ToExchange(level.Shredder);
+        int afterPiece = level.Bank.money;
+
         level.Shredder.AddMoney();
-        level.Bank.isExtraIncome = true;
-        level.Shredder.AddMoney();
-        Assert.Equal(3, level.Bank.money);
+
+        Assert.Equal(perPiece, afterPiece);
+        Assert.Equal(2 * perPiece, level.Bank.money);
+        f.Step();
+        Assert.Equal(2 * perPiece, f.Prefs.GetInt("Money"));
     }
 
     private static void Restore(IPreferenceStore prefs, PreferenceEntry entry)
@@ -227,10 +297,10 @@ public class ShredderTests
         }
     }
 
-    private static (CoreFixture F, TestLevel Level) Loaded(int stacked, int maxCollect = 2000)
+    private static (CoreFixture F, TestLevel Level) Loaded(int stacked, int maxCollect = 2000, int onTheFloor = 0)
     {
         var f = new CoreFixture();
-        var level = TestLevel.Build(f, pieces: Math.Max(stacked, 1), maxCollect: maxCollect);
+        var level = TestLevel.Build(f, pieces: Math.Max(stacked + onTheFloor, 1), maxCollect: maxCollect);
         f.Step();
         level.Collect(stacked);
         f.Step(30); // let the stack tweens settle

@@ -12,8 +12,9 @@ internal static class CoreTweens
     public static void LocalRotate(Transform transform, Vector3 euler, float duration) =>
         transform.LocalRotateTo(euler, duration);
 
-    public static void LocalJump(Transform transform, Vector3 target, float height, int jumps, float duration, Action onComplete) =>
-        transform.LocalJumpTo(target, height, jumps, duration).OnComplete(onComplete);
+    /// <summary>A jump that hands the jumping object to <paramref name="landed"/>: pass a kept delegate, so a jump per piece allocates nothing.</summary>
+    public static void LocalJump(Transform transform, Vector3 target, float height, int jumps, float duration, Action<GameObject> landed) =>
+        transform.LocalJumpTo(target, height, jumps, duration).OnComplete(landed);
 
     /// <summary>Enables <paramref name="animator"/> and plays its "Change" state from the beginning; nothing when unset.</summary>
     public static void PlayChange(ChangeAnimator? animator)

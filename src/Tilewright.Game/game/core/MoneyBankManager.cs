@@ -19,7 +19,7 @@ public sealed class MoneyBankManager : Component
     /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
     public void Pay(int _price) => SetMoney((long)money - _price);
 
-    /// <summary>Credits income, doubled while the extra-income booster is on.</summary>
+    /// <summary>Credits income, doubled while <see cref="isExtraIncome"/> is set.</summary>
     public void AddMoney(int _comeMoney) => SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
 
     protected override void Start()
@@ -40,7 +40,13 @@ public sealed class MoneyBankManager : Component
     {
         if (moneyText is not null)
         {
-            moneyText.text = MoneyText.Compact(money);
+            // Above a thousand the text changes once in ten credits: no new string for the others.
+            Span<char> buffer = stackalloc char[MoneyText.MaxLength];
+            var shown = MoneyText.Format(money, buffer);
+            if (!shown.SequenceEqual(moneyText.text))
+            {
+                moneyText.text = MoneyText.Compact(money);
+            }
         }
     }
 }

@@ -11,15 +11,37 @@ public static class MoneyText
     /// </summary>
     public static string Compact(int amount)
     {
+        Span<char> buffer = stackalloc char[MaxLength];
+        var text = Format(amount, buffer);
+        // A plain count is asked of the runtime, which keeps the texts of small numbers.
+        return amount >= 0 && text[^1] != 'K' ? amount.ToString(CultureInfo.InvariantCulture) : new string(text);
+    }
+
+    /// <summary>Longest text: "-2147483648".</summary>
+    internal const int MaxLength = 11;
+
+    /// <summary>
+    /// <see cref="Compact"/> written into <paramref name="buffer"/> (at least <see cref="MaxLength"/>
+    /// long): a label that already shows it needs no new string.
+    /// </summary>
+    internal static ReadOnlySpan<char> Format(int amount, Span<char> buffer)
+    {
         // long: the magnitude of int.MinValue does not fit an int.
         long magnitude = Math.Abs((long)amount);
-        string digits = magnitude.ToString(CultureInfo.InvariantCulture);
-        string sign = amount < 0 ? "-" : "";
-        int whole = digits.Length - 3;
+        int sign = amount < 0 ? 1 : 0;
+        buffer[0] = '-';
+        magnitude.TryFormat(buffer[sign..], out int length, default, CultureInfo.InvariantCulture);
+        int whole = length - 3;
         if (whole is < 1 or > 3)
         {
-            return sign + digits;
+            return buffer[..(sign + length)];
         }
-        return sign + digits[..whole] + "." + digits.Substring(whole, 2) + "K";
+        // 12345 -> 12.34K: the two digits after the whole part move one place right for the point.
+        var digits = buffer[sign..];
+        digits[whole + 2] = digits[whole + 1];
+        digits[whole + 1] = digits[whole];
+        digits[whole] = '.';
+        digits[whole + 3] = 'K';
+        return buffer[..(sign + whole + 4)];
     }
 }

@@ -5,7 +5,7 @@ namespace Tilewright.Game.Core;
 
 /// <summary>
 /// A spinning part. Turns around its own axes while enabled; owners switch it on and off by
-/// enabling the component. A player's part spins twice as fast under the extra-speed booster.
+/// enabling the component. A player's part spins twice as fast while its <see cref="PlayerMove"/> has extra speed.
 /// </summary>
 public sealed class Oscillator : Component
 {

@@ -9,7 +9,10 @@ namespace Tilewright.Game.Core;
 /// </summary>
 public sealed class ParticleArrowManager : Component
 {
-    /// <summary>With this many pieces or more on the floor the arrow stays hidden.</summary>
+    /// <summary>
+    /// With this many pieces or more on the floor the arrow stays hidden: the floor is still full
+    /// enough to see where to go, and only the last scattered pieces are worth pointing at.
+    /// </summary>
     public const int MAX_POINTED = 60;
 
     public GameObject? arrow;

@@ -11,7 +11,11 @@ namespace Tilewright.Game.Core;
 /// </summary>
 public sealed class ParticleBeforeCollected : Component
 {
-    /// <summary>From this power on no piece ever slows the roller.</summary>
+    /// <summary>
+    /// From this power on no piece ever slows the roller. The level number rises without end (the
+    /// scenes wrap around) while power stops at the last stage sold, so without this bound every
+    /// roller would one day be slowed on every level for good.
+    /// </summary>
     public const int NEVER_LOW_POWER = 17;
     public const float JIGGLE_SECONDS = 0.5f;
     public const float JIGGLE_REACH = 0.25f;
@@ -50,7 +54,11 @@ public sealed class ParticleBeforeCollected : Component
     /// <summary>Marks the piece as cleared in the preference store.</summary>
     public void Destroyed() => World.Prefs.SetString(_name, CoreKeys.DESTROY);
 
-    /// <summary>A roller of power at most 16 is too weak on a level above its power plus one.</summary>
+    /// <summary>
+    /// A roller is too weak on a level above its power plus one: level 1 never slows, and each later
+    /// level asks for one more power upgrade, so the upgrades keep pace with the levels. The bound
+    /// <see cref="NEVER_LOW_POWER"/> lifts the rule.
+    /// </summary>
     internal static bool IsLowPowerFor(int power, int level) => power < NEVER_LOW_POWER && level > (long)power + 1;
 
     /// <summary>The stored roller power, 0 when absent; a damaged negative entry reads as 0 too.</summary>
@@ -67,7 +75,10 @@ public sealed class ParticleBeforeCollected : Component
         int index = Transform.SiblingIndex;
         string baseName = _name;
         _name = KeyFor(baseName, level, index);
-        // Keys of the two previous level numbers: a scene replayed at a higher number starts whole.
+        // The level number only rises, so keys of lower numbers are never read again: a scene
+        // replayed at a higher number starts whole. Those the two levels just played may have left
+        // under the same base name and index are dropped, so the store does not grow with every
+        // level played.
         DeleteIfPresent(prefs, KeyFor(baseName, level - 1, index));
         DeleteIfPresent(prefs, KeyFor(baseName, level - 2, index));
     }

@@ -35,8 +35,7 @@ public sealed class PlayerMoneyManager : Component
             }
             _money.RestartIndexAndPosition();
             _money.AddMoney();
-            var world = World;
-            CoreTweens.LocalJump(bill.Transform, Vector3.Zero, BILL_JUMP_HEIGHT, 1, BILL_JUMP_SECONDS, () => world.Destroy(bill));
+            CoreTweens.LocalJump(bill.Transform, Vector3.Zero, BILL_JUMP_HEIGHT, 1, BILL_JUMP_SECONDS, static landed => landed.World.Destroy(landed));
         }
         bills.Clear();
         sound?.PlayCollect();

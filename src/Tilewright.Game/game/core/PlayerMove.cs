@@ -38,7 +38,7 @@ public sealed partial class PlayerMove : Component
     /// <summary>True while the top speed can still be upgraded.</summary>
     public bool SendMaximumInfo() => mSpeed < MAX_SPEED;
 
-    /// <summary>One speed upgrade; the caller has already stored the raised "LevelSpeed".</summary>
+    /// <summary>One speed upgrade, sized by "LevelSpeed" as already raised for this upgrade.</summary>
     public void ChangeMaxSpeed()
     {
         float step = SpeedStep(World.Prefs.HasKey(CoreKeys.LEVEL_SPEED) ? World.Prefs.GetInt(CoreKeys.LEVEL_SPEED) : 0);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tilewright.Engine;
 
@@ -10,45 +11,35 @@ public sealed partial class RollerCollectManager
     public const float SHRED_JUMP_HEIGHT = 1.2f;
     public const float SHRED_JUMP_SECONDS = 0.2f;
 
+    // Kept for reuse: while a loaded roller stays in the shredder one routine starts per physics
+    // step, and the delegate is handed to every shredded piece's jump.
+    private Stack<UnloadRoutine>? unloadPool;
+    private Action<GameObject>? pieceLanded;
+
     /// <summary>
     /// Starts one more unloading routine into <paramref name="exchangeManager"/> when the stack is not
-    /// empty. The shredder calls this on every physics step of a stay, so routines pile up side by side.
+    /// empty. The shredder calls this on every physics step of a stay, so routines pile up side by
+    /// side: the longer the roller stays, the faster the stack empties.
     /// </summary>
     public void ToExchange(ShredderCollectManager exchangeManager)
     {
         if (particleList.Count > 0)
         {
-            StartRoutine(Unload(exchangeManager));
+            var pool = unloadPool ??= new Stack<UnloadRoutine>();
+            var routine = pool.Count > 0 ? pool.Pop() : new UnloadRoutine();
+            routine.Begin(this, exchangeManager);
+            StartRoutine(routine);
         }
     }
 
     /// <summary>Pieces per batch, fixed by the stack height when a routine starts.</summary>
     internal static int BatchSize(int stackCount) => stackCount > 100 ? 10 : stackCount > 50 ? 5 : 1;
 
-    private IEnumerator<Wait> Unload(ShredderCollectManager exchangeManager)
+    protected override void OnCloned()
     {
-        int step = BatchSize(particleList.Count);
-        while (particleList.Count > 0 && isExchanging)
-        {
-            int batchCount = Math.Min(step, particleList.Count);
-            for (int i = 0; i < batchCount; i++)
-            {
-                if (particleList.Count == 0 || !isExchanging)
-                {
-                    break;
-                }
-                sound?.PlaySend();
-                SendTop(exchangeManager);
-                maxArrow?.SetActive(false);
-                yield return Wait.Seconds(PIECE_WAIT);
-            }
-            yield return Wait.Seconds(BATCH_WAIT);
-        }
-        isExchanging = false;
-        if (particleArrow is not null)
-        {
-            particleArrow.isEnable = true;
-        }
+        unloadPool = null;
+        pieceLanded = null;
+        puffs = null;
     }
 
     // Money is credited as the piece leaves the stack; the bar and the exit follow when it lands.
@@ -67,8 +58,105 @@ public sealed partial class RollerCollectManager
         exchangeManager.moneyBank?.AddMoney(1);
         piece.GetComponent<ParticleBeforeCollected>()?.Destroyed();
         piece.Transform.LocalRotation = Quaternion.Identity;
-        var floors = scrapeFloors;
-        CoreTweens.LocalJump(piece.Transform, Vector3.Zero, SHRED_JUMP_HEIGHT, 1, SHRED_JUMP_SECONDS,
-            () => floors?.DestroyCount(piece));
+        CoreTweens.LocalJump(piece.Transform, Vector3.Zero, SHRED_JUMP_HEIGHT, 1, SHRED_JUMP_SECONDS, pieceLanded ??= PieceLanded);
+    }
+
+    private void PieceLanded(GameObject piece) => scrapeFloors?.DestroyCount(piece);
+
+    /// <summary>
+    /// One unloading routine: sends the top piece, waits <see cref="PIECE_WAIT"/>, and after each
+    /// batch waits <see cref="BATCH_WAIT"/>, until the stack is empty or the roller left the
+    /// shredder; then it gives the pointer back. Returns itself to the roller's pool when it ends
+    /// or is stopped.
+    /// </summary>
+    private sealed class UnloadRoutine : IEnumerator<Wait>
+    {
+        private RollerCollectManager? roller;
+        private ShredderCollectManager? shredder;
+        private Phase phase;
+        private int step;
+        private int batch;
+        private int sent;
+
+        private enum Phase
+        {
+            Fresh,
+            PieceSent,
+            BatchEnded,
+            Pooled,
+        }
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public void Begin(RollerCollectManager owner, ShredderCollectManager target)
+        {
+            roller = owner;
+            shredder = target;
+            phase = Phase.Fresh;
+        }
+
+        public bool MoveNext()
+        {
+            var r = roller;
+            if (r is null || phase == Phase.Pooled)
+            {
+                return false;
+            }
+            if (phase == Phase.PieceSent)
+            {
+                sent++;
+            }
+            else
+            {
+                if (phase == Phase.Fresh)
+                {
+                    step = BatchSize(r.particleList.Count);
+                }
+                if (r.particleList.Count == 0 || !r.isExchanging)
+                {
+                    r.isExchanging = false;
+                    if (r.particleArrow is not null)
+                    {
+                        r.particleArrow.isEnable = true;
+                    }
+                    ReturnToPool();
+                    return false;
+                }
+                batch = Math.Min(step, r.particleList.Count);
+                sent = 0;
+            }
+            if (sent < batch && r.particleList.Count > 0 && r.isExchanging)
+            {
+                r.sound?.PlaySend();
+                r.SendTop(shredder!);
+                r.maxArrow?.SetActive(false);
+                Current = Wait.Seconds(PIECE_WAIT);
+                phase = Phase.PieceSent;
+                return true;
+            }
+            Current = Wait.Seconds(BATCH_WAIT);
+            phase = Phase.BatchEnded;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>Called by the scheduler when the routine is stopped before its end.</summary>
+        public void Dispose() => ReturnToPool();
+
+        private void ReturnToPool()
+        {
+            if (phase == Phase.Pooled || roller is null)
+            {
+                return;
+            }
+            var pool = roller.unloadPool;
+            roller = null;
+            shredder = null;
+            phase = Phase.Pooled;
+            pool?.Push(this);
+        }
     }
 }

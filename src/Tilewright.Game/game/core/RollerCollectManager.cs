@@ -35,6 +35,7 @@ public sealed partial class RollerCollectManager : Component
 
     private Vector3 newPosForParticle;
     private int power;
+    private EffectPool? puffs;
 
     internal Vector3 NewPosForParticle => newPosForParticle;
 
@@ -42,7 +43,7 @@ public sealed partial class RollerCollectManager : Component
 
     public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
 
-    /// <summary>One capacity upgrade; the caller has already stored the raised "LevelCapacity".</summary>
+    /// <summary>One capacity upgrade, sized by "LevelCapacity" as already raised for this upgrade.</summary>
     public void ChangeMaxCollect()
     {
         var prefs = World.Prefs;
@@ -136,10 +137,7 @@ public sealed partial class RollerCollectManager : Component
         }
         if (puffFX is not null)
         {
-            var puff = World.Instantiate(puffFX);
-            puff.Transform.Position = piece.Transform.Position;
-            puff.Transform.Rotation = Quaternion.Identity;
-            puff.SetActive(true);
+            (puffs ??= new EffectPool()).Show(World, puffFX, piece.Transform.Position);
         }
         Collect(piece, pieceCollider);
     }

@@ -8,6 +8,11 @@ namespace Tilewright.Game.Core;
 /// </summary>
 public sealed class ScrapeFloorsManager : Component
 {
+    /// <summary>
+    /// The level is done long before its last piece: the last few dozen lie scattered over the
+    /// whole floor and would take longer to hunt down than the rest took to shred. Pieces riding on
+    /// the stack still count, so only shredding, never picking up alone, opens the exit.
+    /// </summary>
     public const int EXIT_OPENS_BELOW = 60;
 
     /// <summary>Every piece of the level not yet shredded; filled by the scene.</summary>
@@ -48,7 +53,7 @@ public sealed class ScrapeFloorsManager : Component
         }
     }
 
-    /// <summary>Every remaining piece reloads the stored power.</summary>
+    /// <summary>Every remaining piece reloads the stored power, so an upgrade bought mid-level stops the slowing at once.</summary>
     public void ChangePower()
     {
         for (int i = 0; i < particles.Count; i++)
@@ -113,6 +118,8 @@ public sealed class ScrapeFloorsManager : Component
             }
         }
         pieceGroups = [.. groups];
+        // Every piece stores its key when it is shredded.
+        World.Prefs.Reserve(particles.Count);
         allParticle += particles.Count;
         SetBarFillCount();
         particleArrow?.CopyList(particles);

@@ -4,7 +4,9 @@ namespace Tilewright.Game.Core;
 
 /// <summary>
 /// The shredder's trigger volume. A loaded roller that drives in starts it working; while the roller
-/// stays, every physics step starts one more unloading routine; leaving stops the unloading.
+/// stays, every physics step starts one more unloading routine, all working side by side, so the
+/// unloading speeds up the longer the player stays and a big stack does not take minutes to
+/// empty; leaving stops the unloading.
 /// </summary>
 public sealed class ShredderCollectManager : Component
 {

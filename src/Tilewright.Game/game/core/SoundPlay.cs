@@ -4,7 +4,9 @@ namespace Tilewright.Game.Core;
 
 /// <summary>
 /// The scene's feedback player: four short sounds, each with a light tap, behind one shared gap of
-/// <see cref="SOUND_GAP"/> seconds. A request inside the gap is dropped entirely (no sound, no tap).
+/// <see cref="SOUND_GAP"/> seconds. A request inside the gap is dropped entirely (no sound, no tap):
+/// a burst of pick-ups or side-by-side unloading would otherwise stack dozens of sounds and taps
+/// into one frame.
 /// </summary>
 public sealed class SoundPlay : Component
 {

@@ -143,14 +143,14 @@ internal sealed partial class LevelBuilder
         return arrow;
     }
 
-    /// <summary>The pick-up puff: a few chips that pop out and vanish; copied at every collected piece.</summary>
+    /// <summary>The pick-up puff: a few chips that pop out and vanish; shown from the roller's pool at every collected piece.</summary>
     private GameObject PuffTemplate()
     {
         var puff = Empty("Puff", _templates, Vector3.Zero);
         var effect = puff.AddComponent<PuffEffect>();
         effect.duration = 0.4f;
         effect.size = 1f;
-        puff.AddComponent<DestroyAfterStart>().destroyTime = 0.42f;
+        puff.AddComponent<PooledEffect>().lifetime = 0.42f;
         Spin(puff, new Vector3(0f, 420f, 0f), notForPlayer: true);
         for (int i = 0; i < 5; i++)
         {

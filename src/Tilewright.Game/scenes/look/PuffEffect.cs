@@ -3,7 +3,7 @@ using Tilewright.Engine;
 
 namespace Tilewright.Game.Scenes;
 
-/// <summary>A short burst: the object swells from nothing and rises while its bits spin; a self-removing effect destroys it.</summary>
+/// <summary>A short burst: the object swells from nothing and rises while its bits spin; a pooled or self-removing effect ends it.</summary>
 public sealed class PuffEffect : Component
 {
     public float duration = 0.4f;
@@ -12,15 +12,25 @@ public sealed class PuffEffect : Component
 
     private float _age;
     private Vector3 _start;
+    private bool _placed;
 
-    protected override void Start()
+    // Every showing starts over: a pooled puff is switched on again where the next piece was. A
+    // new copy is switched on as it is made, before it is placed, so the rise starts from where
+    // it stands at its first frame.
+    protected override void OnEnable()
     {
-        _start = Transform.LocalPosition;
+        _age = 0f;
+        _placed = false;
         Transform.LocalScale = new Vector3(0.01f);
     }
 
     protected override void Update()
     {
+        if (!_placed)
+        {
+            _start = Transform.LocalPosition;
+            _placed = true;
+        }
         _age += Time.DeltaTime;
         float t = MathUtil.Clamp01(_age / duration);
         // Out-back: a quick overshoot reads as a pop.

@@ -7,7 +7,7 @@ namespace Tolvane.SDK;
 /// Lifetime counters of the player across launches: play time outside the loading scene,
 /// interstitials watched, rewarded videos rewarded and the ad revenue they earned. At milestone
 /// levels it reports them through the events dispatcher. The counters are never reset.
-/// Single instance of the loading scene; survives every load.
+/// Single instance; survives every scene load.
 /// </summary>
 public sealed class AdjustLtvCollector : Component
 {
@@ -81,7 +81,7 @@ public sealed class AdjustLtvCollector : Component
 
     /// <summary>
     /// Reports the lifetime values if <paramref name="levelName"/> is a milestone level; true when
-    /// it did (the caller then skips the plain level-complete report).
+    /// it did: the milestone report stands in for the plain level-complete report of that level.
     /// </summary>
     public bool SendLtvEvent(string levelName)
     {

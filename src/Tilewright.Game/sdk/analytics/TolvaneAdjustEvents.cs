@@ -101,7 +101,7 @@ public sealed class TolvaneAdjustEvents : Component
         }
         catch (Exception ex)
         {
-            // A failing service must not break the caller (a level end, an ad callback).
+            // Analytics never stops play: a failing service is logged and passed over.
             World.Log.Error("TolvaneSDK Error sending Adjust event: " + ex.Message);
         }
     }

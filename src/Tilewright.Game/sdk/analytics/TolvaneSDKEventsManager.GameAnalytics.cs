@@ -79,7 +79,7 @@ public sealed partial class TolvaneSDKEventsManager
         }
     }
 
-    /// <summary>A failing service must not break the caller (a level end, an ad callback) nor the other half.</summary>
+    /// <summary>Analytics never stops play: a failing service is logged and passed over.</summary>
     private void ReportServiceError(Exception e) =>
         World.Log.Error("TolvaneSDK Error sending GameAnalytics event: " + e.Message);
 }
