@@ -64,6 +64,7 @@ internal sealed class GameSession : IDisposable
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
             world.Scenes.Add(new SandboxScene());
+            world.Scenes.SceneLoaded += CollectAfterLoad;
             world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
             return session;
         }
@@ -74,6 +75,13 @@ internal sealed class GameSession : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// A scene load is the one moment a collection goes unnoticed (the frame is a load already): the
+    /// scene just replaced is let go at once, so a long chain of levels does not pile up garbage
+    /// between the collector's own, rarer, passes.
+    /// </summary>
+    private static void CollectAfterLoad(Scene scene) => GC.Collect();
 
     public string SummarySuffix()
     {
