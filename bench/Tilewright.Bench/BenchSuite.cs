@@ -56,6 +56,7 @@ public static class BenchSuite
         yield return ("events", false, EventsBench.Run);
         yield return ("tween", false, TweenBench.Run);
         yield return ("triggers", false, TriggerBench.Run);
+        yield return ("ui", false, UiBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
         yield return ("levels", false, LoadBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);

@@ -30,7 +30,9 @@ internal static class LevelPlayMode
         var world = new World(new WorldOptions { Prefs = prefs, Seed = 1 });
         using var sdk = DesktopSdkServices.Install(world, args[0]);
         var scenes = GameScenes.Register(world);
+        // Coins spent on upgrades would leave the balance short of the coins earned; this mode counts earnings only.
         var player = AutoPlayer.Attach(world);
+        player.VisitsStation = false;
         world.Scenes.LoadScene(scenes.DefaultSceneIndex);
         int bills = scenes.Levels[0].Level?.MoneyPiles.Sum(p => p.Bills) ?? 0;
         Console.WriteLine("ready bills " + bills.ToString(CultureInfo.InvariantCulture));

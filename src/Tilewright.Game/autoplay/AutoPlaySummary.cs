@@ -15,6 +15,21 @@ public sealed class AutoPlaySummary
 
     public int ShredderVisits { get; internal set; }
 
+    /// <summary>Upgrade levels bought with money.</summary>
+    public int UpgradesBought { get; internal set; }
+
+    /// <summary>Upgrade levels granted by a rewarded video.</summary>
+    public int UpgradesByVideo { get; internal set; }
+
+    /// <summary>Boosters whose video paid out.</summary>
+    public int BoostersEarned { get; internal set; }
+
+    /// <summary>Rewarded videos asked for (a "yes" or a video face pressed while a video was ready).</summary>
+    public int VideosAsked { get; internal set; }
+
+    /// <summary>Rewarded videos that paid out.</summary>
+    public int VideosRewarded { get; internal set; }
+
     /// <summary>Frame in which the exit was first seen shown; null while it has not been.</summary>
     public int? ExitShownFrame { get; internal set; }
 
@@ -33,7 +48,9 @@ public sealed class AutoPlaySummary
             ? string.Format(inv, "exit shown at frame {0}{1}", f, ReachedExit ? ", stood in the exit" : "")
             : "exit not shown";
         return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}",
-            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit);
+            PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit)
+            + string.Format(inv, ", upgrades {0} bought and {1} by video, boosters {2}, videos {3} asked and {4} rewarded",
+                UpgradesBought, UpgradesByVideo, BoostersEarned, VideosAsked, VideosRewarded);
     }
 }
 

@@ -94,7 +94,13 @@ public sealed partial class AutoPlayer
         {
             Observe(layout);
         }
-        input.MoveAxis = _framesInScene < 2 ? Vector2.Zero : Decide(layout);
+        if (_framesInScene < 2)
+        {
+            input.MoveAxis = Vector2.Zero;
+            return;
+        }
+        float dt = _world.Time.UnscaledDeltaTime > 0f ? _world.Time.UnscaledDeltaTime : 1f / 60f;
+        input.MoveAxis = BoosterStep(layout) ?? UpgradeStep(layout, dt) ?? Decide(layout);
     }
 
     private bool FindLevel()

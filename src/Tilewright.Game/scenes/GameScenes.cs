@@ -1,5 +1,4 @@
 using Tilewright.Engine;
-using Tilewright.Game.Core;
 using Tilewright.Game.Scenes;
 
 namespace Tilewright.Game;
@@ -21,14 +20,12 @@ public static class GameScenes
     public const string BenchLevelFile = "bench5000.json";
 
     /// <summary>
-    /// Registers the scenes and points the vibration switch at the world's haptics. A refused level
-    /// file is logged and listed in <see cref="GameSceneSet.Errors"/>; its scene still exists and
-    /// shows the reason when loaded.
+    /// Registers the scenes. A refused level file is logged and listed in
+    /// <see cref="GameSceneSet.Errors"/>; its scene still exists and shows the reason when loaded.
     /// </summary>
     public static GameSceneSet Register(World world, ISceneSource? loadingScene = null, string? levelsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        Vibration.Haptics = world.Haptics;
         string folder = levelsFolder ?? LevelLoader.ShippedFolder;
         int loadingIndex = world.Scenes.SceneCount;
         int chain = 1 + LevelFiles.Count;

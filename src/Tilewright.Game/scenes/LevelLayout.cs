@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilewright.Engine;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Core;
+using Tilewright.Game.Progression;
 
 namespace Tilewright.Game.Scenes;
 
@@ -26,6 +27,23 @@ public sealed class LevelLayout : Component
     public Text? moneyText;
     public Joystick? joystick;
     public CameraFollow? cameraFollow;
+
+    /// <summary>The upgrade station and its three buttons (power, speed, capacity order is the station's).</summary>
+    public UpgradeOpen? upgradeOpen;
+    public Button[] upgradeButtons = [];
+
+    /// <summary>The boosters of the level: the two side-button ones, then the pickups that were placed.</summary>
+    public RewardedBooster[] boosters = [];
+
+    /// <summary>The yes and no buttons of each booster's confirm window, in the order of <see cref="boosters"/>.</summary>
+    public Button[] boosterYes = [];
+    public Button[] boosterNo = [];
+
+    public SettingsPanelManager? settings;
+    public Button? settingsButton;
+    public Button? settingsClose;
+    public Button? soundSwitch;
+    public Button? vibrationSwitch;
 
     /// <summary>The solid boxes of the level (walls, solid props), for steering around them.</summary>
     public NavObstacle[] obstacles = [];

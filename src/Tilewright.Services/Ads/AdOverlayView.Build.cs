@@ -113,13 +113,21 @@ internal sealed partial class AdOverlayView
 
     private void BuildStars(GameObject card)
     {
+        // One row centred on the card: five stars, a gap, then the rating text growing rightwards
+        // from its left edge (the row is centred on its usual width), so a wider text can never run
+        // back into the stars.
+        const float star = 56f, step = 64f, gap = 32f, ratingWidth = 220f;
+        float starsWidth = (4f * step) + star;
+        float left = -(starsWidth + gap + ratingWidth) / 2f;
         for (int i = 0; i < 5; i++)
         {
-            var star = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), BadgeColor);
-            star.RectTransform.Place(Top, new Vector2(-300f + (i * 64f), 1170f), new Vector2(56f, 56f));
-            star.raycastTarget = false;
+            var icon = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), BadgeColor);
+            icon.RectTransform.Place(Top, new Vector2(left + (star / 2f) + (i * step), 1170f), new Vector2(star, star));
+            icon.raycastTarget = false;
         }
-        Label("Rating", card, "4.8  |  Free", 38f, Muted, new Vector2(170f, 1166f), new Vector2(300f, 64f));
+        var rating = Label("Rating", card, "4.8  |  Free", 38f, Muted, Vector2.Zero, Vector2.Zero);
+        rating.RectTransform.Place(Top, new Vector2(left + starsWidth + gap, 1166f), new Vector2(300f, 64f), Vector2.Zero);
+        rating.alignment = TextAnchor.MiddleLeft;
     }
 
     private GameObject BuildConfirm(GameObject card)

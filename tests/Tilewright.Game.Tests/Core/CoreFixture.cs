@@ -28,7 +28,6 @@ internal sealed class CoreFixture
     {
         World = new World(new WorldOptions { Prefs = Prefs, Audio = Audio, Haptics = Haptics, Log = Log });
         World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
-        Vibration.Haptics = Haptics;
         Vibration.ChangeStatus(true);
     }
 

@@ -121,14 +121,26 @@ public class SoundPlayTests
     }
 
     [Fact]
-    public void Vibration_WithoutASink_DoesNothing()
+    public void TwoWorlds_FeelOnlyTheirOwnTaps_ButShareTheVibrationSwitch()
     {
-        var f = new CoreFixture();
-        Vibration.Haptics = null;
-        Vibration.VibrationFunc();
-        Vibration.Haptics = f.Haptics;
-        Vibration.VibrationFunc();
-        Assert.Equal(1, f.Haptics.Taps);
+        var (a, soundA) = Setup();
+        var (b, soundB) = Setup();
+        a.Step();
+        b.Step();
+
+        soundA.PlayCollect();
+        Assert.Equal((1, 0), (a.Haptics.Taps, b.Haptics.Taps));
+        soundB.PlaySend();
+        Assert.Equal((1, 1), (a.Haptics.Taps, b.Haptics.Taps));
+
+        Vibration.ChangeStatus(false);
+        a.Step(7);
+        b.Step(7);
+        soundA.PlayOpen();
+        soundB.PlayFail();
+        Assert.Equal((1, 1), (a.Haptics.Taps, b.Haptics.Taps));
+        Assert.Equal(4, a.Audio.Played.Count + b.Audio.Played.Count);
+        Vibration.ChangeStatus(true);
     }
 
     private static void Play(SoundPlay sound, string which)

@@ -47,7 +47,21 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(total - done.PiecesLeft, s.PiecesShredded);
         int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
         Assert.Equal(2, s.PilesBanked);
-        Assert.Equal(s.PiecesShredded + bills, f.Prefs.GetInt(CoreKeys.MONEY));
+        // What the upgrades bought cost, level by level along each price ladder.
+        var station = f.Scenes.Levels[0].Level!.UpgradeStation!;
+        int spent = 0, bought = 0;
+        foreach (var (ladder, key) in new[] { (station.Speed, "LevelSpeed"), (station.Capacity, "LevelCapacity"), (station.Power, "LevelPower") })
+        {
+            int level = f.Prefs.GetInt(key, 1);
+            for (int k = 1; k < level; k++)
+            {
+                spent += ladder.Price + (k - 1) * ladder.AddPrice;
+            }
+            bought += level - 1;
+        }
+        Assert.True(s.UpgradesBought > 0, s.ToString());
+        Assert.Equal(bought, s.UpgradesBought + s.UpgradesByVideo);
+        Assert.Equal(s.PiecesShredded + bills - spent, f.Prefs.GetInt(CoreKeys.MONEY));
         Assert.Equal(s.PiecesShredded + bills, s.MoneyEarned);
         Assert.Equal(s.MoneyEarned, done.Money);
         Assert.True(s.PiecesCollected >= s.PiecesShredded);

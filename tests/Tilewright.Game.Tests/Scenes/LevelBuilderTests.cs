@@ -169,12 +169,14 @@ public class LevelBuilderTests
         var water = new List<SeaAnimation>();
         f.World.FindObjectsOfType(water);
         Assert.Equal(level.Water.Select(w => w.Period), water.Select(w => w.speed));
+        // The level's own signs, and the one the upgrade station carries.
+        string[] signs = [.. level.Labels.Select(l => l.Text), .. level.UpgradeStation is null ? Array.Empty<string>() : ["UPGRADE"]];
         var boards = new List<LookAtCamera>();
         f.World.FindObjectsOfType(boards);
-        Assert.Equal(level.Labels.Count, boards.Count);
+        Assert.Equal(signs.Length, boards.Count);
         var labels = new List<WorldLabel>();
         f.World.FindObjectsOfType(labels);
-        Assert.Equal(level.Labels.Select(l => l.Text), labels.Select(l => l.label!.GetComponent<Text>()!.text));
+        Assert.Equal(signs.Order(StringComparer.Ordinal), labels.Select(l => l.label!.GetComponent<Text>()!.text).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -50,6 +50,21 @@ public class LevelLoaderTests
         Assert.Equal(new System.Numerics.Vector3(-2, 0.05f, 0), level.Floor.Groups[0].Origin);
     }
 
+    [Fact]
+    public void Station_and_pickups_read_with_defaults_for_what_is_left_out()
+    {
+        var json = Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [1, 0, 2], \"power\": { \"price\": 90 } }, \"boosters\": { \"income\": { \"position\": [3, 0, 4] } }, \"exit\":", StringComparison.Ordinal);
+        var result = LevelLoader.Parse("shop.json", json);
+        Assert.True(result.Ok, result.Error?.ToString());
+        var station = result.Level!.UpgradeStation!;
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 2), station.Position);
+        Assert.Equal((90, 30), (station.Power.Price, station.Power.AddPrice));
+        Assert.Equal((40, 30), (station.Speed.Price, station.Speed.AddPrice));
+        Assert.Null(result.Level.Boosters!.Infinity);
+        Assert.Equal(new System.Numerics.Vector3(3, 0, 4), result.Level.Boosters.Income!.Position);
+        Assert.Null(LevelLoader.Parse("tiny.json", Minimal).Level!.UpgradeStation);
+    }
+
     /// <summary>(what is wrong, the file text, text the message must hold after the file name).</summary>
     public static TheoryData<string, string, string> Malformed() => new()
     {
@@ -78,6 +93,15 @@ public class LevelLoaderTests
         { "grid running off the ground", Minimal.Replace("\"cols\": 3", "\"cols\": 30", StringComparison.Ordinal), "floor.groups[0].cols: the grid reaches" },
         { "zero capacity", Minimal.Replace("\"start\": [0, 0, -8]", "\"start\": [0, 0, -8], \"capacity\": 0", StringComparison.Ordinal), "player.capacity: must be at least 1" },
         { "belt that never scrolls", Minimal.Replace("\"exit\":", "\"belts\": [ { \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"period\": 0 } ], \"exit\":", StringComparison.Ordinal), "belts[0].period: must be above 0" },
+        { "unknown station field", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [0, 0, 0], \"discount\": 5 }, \"exit\":", StringComparison.Ordinal), "upgradeStation.discount: unknown field" },
+        { "station without a place", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"color\": \"#FFFFFF\" }, \"exit\":", StringComparison.Ordinal), "upgradeStation.position: missing (required)" },
+        { "station off the ground", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [40, 0, 0] }, \"exit\":", StringComparison.Ordinal), "upgradeStation.position: (40, 0) lies outside the arena" },
+        { "free first upgrade", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [0, 0, 0], \"speed\": { \"price\": 0 } }, \"exit\":", StringComparison.Ordinal), "upgradeStation.speed.price: must be 1 to 1000000" },
+        { "falling price ladder", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [0, 0, 0], \"power\": { \"addPrice\": -5 } }, \"exit\":", StringComparison.Ordinal), "upgradeStation.power.addPrice: must be 0 to 1000000" },
+        { "null ladder", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [0, 0, 0], \"capacity\": null }, \"exit\":", StringComparison.Ordinal), "upgradeStation.capacity: must not be null" },
+        { "unknown booster", Minimal.Replace("\"exit\":", "\"boosters\": { \"magnet\": { \"position\": [0, 0, 0] } }, \"exit\":", StringComparison.Ordinal), "boosters.magnet: unknown field" },
+        { "pickup off the ground", Minimal.Replace("\"exit\":", "\"boosters\": { \"income\": { \"position\": [0, 0, -30] } }, \"exit\":", StringComparison.Ordinal), "boosters.income.position: (0, -30) lies outside the arena" },
+        { "pickup without a place", Minimal.Replace("\"exit\":", "\"boosters\": { \"infinity\": {} }, \"exit\":", StringComparison.Ordinal), "boosters.infinity.position: missing (required)" },
         { "two piles of one name", Minimal.Replace("\"exit\":", "\"moneyPiles\": [ { \"name\": \"P\", \"position\": [1, 0, 1] }, { \"name\": \"P\", \"position\": [2, 0, 2] } ], \"exit\":", StringComparison.Ordinal), "moneyPiles[1].name: 'P' is used by another pile" },
     };
 

@@ -125,6 +125,14 @@ internal sealed class AdNetworkWorld : IDisposable
         return Find(root.Transform, name);
     }
 
+    /// <summary>Every active object of the ads overlay with this name, in hierarchy order.</summary>
+    public List<GameObject> FindAllInOverlay(string name)
+    {
+        var found = new List<GameObject>();
+        CollectAll(Network.View.Canvas.GameObject.Transform, name, found);
+        return found;
+    }
+
     public List<StoredEvent> Recorded(string? service = null)
     {
         Services.Flush();
@@ -157,6 +165,23 @@ internal sealed class AdNetworkWorld : IDisposable
             }
         }
         return null;
+    }
+
+    private static void CollectAll(Transform t, string name, List<GameObject> found)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (child.GameObject.Name == name)
+            {
+                found.Add(child.GameObject);
+            }
+            CollectAll(child, name, found);
+        }
     }
 
     private sealed class GameFrames : Component

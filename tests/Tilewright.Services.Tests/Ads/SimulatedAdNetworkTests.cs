@@ -117,6 +117,35 @@ public sealed class SimulatedAdNetworkTests
         Assert.Contains(run.Log.Lines, l => l.StartsWith("I TOLVANESDK Interstitial Ad Closed: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_either_card_the_stars_clear_the_rating_and_the_stacked_pieces_stay_apart(bool rewarded)
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1", playsOnItsOwn: false);
+        run.StartIn(3);
+        if (rewarded)
+        {
+            run.StepUntil(run.Manager.IsRewardedAvailable);
+            run.Manager.ShowRewardedAd("SpinWheel", () => { });
+        }
+        else
+        {
+            run.StepUntil(run.Manager.IsInterstitialReady);
+            run.Manager.ShowInterstitialAd("level_complete_4", true, null);
+        }
+        run.Step(30);
+
+        var stars = Rects(run, "Star");
+        var rating = Rects(run, "Rating");
+        var pieces = Rects(run, "Stacked");
+        Assert.Equal(5, stars.Count);
+        Assert.Single(rating);
+        Assert.Equal(4, pieces.Count);
+        AssertApart(stars.Concat(rating).ToList());
+        AssertApart(pieces);
+    }
+
     [Fact]
     public void Closing_a_rewarded_video_early_asks_first_and_giving_up_pays_nothing()
     {
@@ -243,6 +272,22 @@ public sealed class SimulatedAdNetworkTests
             var call = Call;
             Call = null;
             call?.Invoke();
+        }
+    }
+
+    private static List<Tilewright.Engine.Rect> Rects(AdNetworkWorld run, string name) =>
+        run.FindAllInOverlay(name).Select(o => o.GetComponent<Tilewright.Engine.RectTransform>()!.GetCanvasRect()).ToList();
+
+    private static void AssertApart(List<Tilewright.Engine.Rect> rects)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                Assert.False(overlap, $"{a} overlaps {b}");
+            }
         }
     }
 }

@@ -57,7 +57,7 @@ public sealed class SoundPlay : Component
             return;
         }
         timeToPlaySound = 0f;
-        Vibration.VibrationFunc();
+        Vibration.VibrationFunc(World.Haptics);
         if (soundOn)
         {
             (_audio ?? World.Audio).PlayOneShot(clip);

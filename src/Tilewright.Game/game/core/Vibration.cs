@@ -4,23 +4,22 @@ namespace Tilewright.Game.Core;
 
 /// <summary>
 /// The vibration switch, process-wide: it keeps its state across scene loads and starts on at
-/// every launch. The host sets <see cref="Haptics"/> once (the world's haptics); until then taps go nowhere.
+/// every launch. Only the switch is shared; each tap goes to the haptics of the caller's own world,
+/// so two worlds in one process never feel each other's taps.
 /// </summary>
 public static class Vibration
 {
     private static bool vibStatus = true;
 
-    /// <summary>Where taps go; the host points this at the world's haptics when it builds the world.</summary>
-    public static IHaptics? Haptics { get; set; }
-
     public static bool IsOn => vibStatus;
 
-    /// <summary>One light tap when vibration is on.</summary>
-    public static void VibrationFunc()
+    /// <summary>One light tap on <paramref name="haptics"/> (the caller's world's) when vibration is on.</summary>
+    public static void VibrationFunc(IHaptics haptics)
     {
+        ArgumentNullException.ThrowIfNull(haptics);
         if (vibStatus)
         {
-            Haptics?.Tap(HapticStrength.Light);
+            haptics.Tap(HapticStrength.Light);
         }
     }
 

@@ -65,6 +65,10 @@ internal sealed partial class LevelBuilder
         BuildMoneyPiles();
         BuildExit();
         BuildLabels();
+        BuildUpgradeStation();
+        BuildBoosters();
+        BuildSettings();
+        WireSideButtons();
         _layout.obstacles = [.. _obstacles];
         yield return 1f;
     }

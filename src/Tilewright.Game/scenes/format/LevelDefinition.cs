@@ -46,6 +46,12 @@ public sealed class LevelDefinition
 
     public HudDef Hud { get; set; } = new();
 
+    /// <summary>The upgrade station; a level without one sells no upgrades.</summary>
+    public UpgradeStationDef? UpgradeStation { get; set; }
+
+    /// <summary>Where the pickup boosters lie; the side-button boosters need no place.</summary>
+    public BoostersDef? Boosters { get; set; }
+
     /// <summary>Number of floor pieces over every group.</summary>
     public int PieceCount
     {

@@ -7,7 +7,7 @@ namespace Tilewright.Game.Scenes;
 /// Range and consistency checks of a level that read as JSON. Each problem names the field by its
 /// path in the file, so whoever edits the level finds it at once.
 /// </summary>
-internal sealed class LevelValidator
+internal sealed partial class LevelValidator
 {
     public const int MaxPiecesPerGroup = 20_000;
     public const int MaxPieces = 50_000;
@@ -122,6 +122,8 @@ internal sealed class LevelValidator
         Color("hud.panelColor", level.Hud.PanelColor);
         Color("hud.barColor", level.Hud.BarColor);
         Color("hud.textColor", level.Hud.TextColor);
+
+        CheckUpgradesAndBoosters(level);
     }
 
     private void CheckFloor(LevelDefinition level)
