@@ -157,7 +157,10 @@ public class AutoPlayerTests(ITestOutputHelper output)
             auto.BeforeFrame();
             f.Step();
         }
-        Assert.True(auto.Summary.PiecesShredded > 0, auto.Summary.ToString());
-        Assert.Equal(f.Prefs.GetInt(CoreKeys.MONEY) - 500, auto.Summary.MoneyEarned);
+        // Earned is what the level paid (a coin a piece, the bills banked), never the balance it started with.
+        var s = auto.Summary;
+        int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
+        Assert.True(s.PiecesShredded > 0, s.ToString());
+        Assert.InRange(s.MoneyEarned, s.PiecesShredded, s.PiecesShredded + bills);
     }
 }

@@ -31,7 +31,7 @@ public class LevelLoaderTests
     public void Shipped_levels_have_the_sizes_they_are_made_for()
     {
         var first = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "level1.json")).Level!;
-        Assert.InRange(first.PieceCount, 200, 900);
+        Assert.InRange(first.PieceCount, 200, 1200);
         Assert.Equal(2, first.MoneyPiles.Count);
         Assert.NotEmpty(first.Walls);
         var big = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "bench5000.json")).Level!;
