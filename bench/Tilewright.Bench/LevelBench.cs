@@ -42,6 +42,8 @@ public static class LevelBench
         var ms = new List<double>(MaxFrames);
         var bytes = new List<long>(MaxFrames);
         var sw = new Stopwatch();
+        // The frame in which the exit completes the level also builds the next one: that belongs to the load, not to play.
+        var exit = world.FindObjectOfType<LevelLayout>()?.exitManager;
         for (int i = 0; i < MaxFrames && !auto.IsFinished; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -49,6 +51,10 @@ public static class LevelBench
             Step();
             double elapsed = sw.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (exit is { IsFinish: true })
+            {
+                break;
+            }
             ms.Add(elapsed);
             bytes.Add(allocated);
         }

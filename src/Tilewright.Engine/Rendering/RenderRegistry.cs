@@ -83,20 +83,36 @@ public sealed class RenderRegistry
     /// <summary>Rewrites changed instances of every batch and retires batches that stayed empty.</summary>
     public void Refresh()
     {
+        RetireEmptyBatches();
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].Refresh(_shadowSettings);
+        }
+        Shadows.Refresh(_shadowSettings);
+    }
+
+    /// <summary>
+    /// Retires the batches that stayed empty for <see cref="RetireAfterEmptyRefreshes"/> frames
+    /// (the materials of a scene that is gone), so a long run of scene loads does not keep them all.
+    /// </summary>
+    public void RetireEmptyBatches() => Retire(RetireAfterEmptyRefreshes);
+
+    /// <summary>Retires every batch that is empty now: for a renderer that keeps no GPU copies, once a scene has replaced another.</summary>
+    public void RetireEmptyBatchesNow() => Retire(0);
+
+    private void Retire(int afterEmptyRefreshes)
+    {
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var batch = _batches[i];
-            if (batch.Count == 0 && ++batch.EmptyRefreshes > RetireAfterEmptyRefreshes)
+            if (batch.Count == 0 && ++batch.EmptyRefreshes > afterEmptyRefreshes)
             {
                 _batches.RemoveAt(i);
                 _byKey.Remove((batch.Mesh, batch.SubMesh, batch.Material));
                 batch.IsRetired = true;
                 _retired.Add(batch);
-                continue;
             }
-            batch.Refresh(_shadowSettings);
         }
-        Shadows.Refresh(_shadowSettings);
     }
 
     /// <summary>Moves the batches retired since the last call into <paramref name="into"/> (the backend frees their GPU copies).</summary>

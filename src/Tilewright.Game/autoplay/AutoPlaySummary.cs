@@ -56,8 +56,10 @@ public sealed class AutoPlaySummary
 
     public bool ExitShown => ExitShownFrame is not null;
 
-    /// <summary>The player has driven into the shown exit and stood in it.</summary>
+    /// <summary>The player has stood in the shown exit until it completed the level.</summary>
     public bool ReachedExit { get; internal set; }
+
+    public int LevelsCompleted { get; internal set; }
 
     /// <summary>One line for the run's summary.</summary>
     public override string ToString()
@@ -73,4 +75,11 @@ public sealed class AutoPlaySummary
             + string.Format(inv, "; spun {0} wheels, {1} puzzle pieces, answered {2} ({3} right), {4} shop visits, unlocked {5} hats, wore {6} owned ones",
                 WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsUnlocked, HatsWorn);
     }
+}
+
+/// <summary>One completed level of an autoplay run: its displayed number, its scene, the game time it took, the money earned in it and the pieces left.</summary>
+public readonly record struct AutoPlayLevel(int Shown, int Scene, float Seconds, int Money, int PiecesLeft)
+{
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "level {0} (scene {1}): {2:F1} s, earned {3}", Shown, Scene, Seconds, Money);
 }

@@ -66,20 +66,12 @@ public sealed partial class AutoPlayer
         }
     }
 
+    // The exit itself counts the dwell: the player drives onto its centre and waits there.
     private Vector2 DriveToExit(LevelLayout layout, Vector3 player, float dt)
     {
         var exit = layout.exit!.Transform.Position;
         var flat = new Vector2(exit.X - player.X, exit.Z - player.Z);
-        if (flat.Length() < 0.6f)
-        {
-            _exitTime += dt;
-            if (_exitTime >= ExitDwellSeconds)
-            {
-                Summary.ReachedExit = true;
-            }
-            return Vector2.Zero;
-        }
-        return Steer(player, exit, dt);
+        return flat.Length() < 0.6f ? Vector2.Zero : Steer(player, exit, dt);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilewright.Engine;
+using Tilewright.Game.Core;
 using Tilewright.Game.Scenes;
 
 namespace Tilewright.Game.Autoplay;
@@ -9,14 +10,13 @@ namespace Tilewright.Game.Autoplay;
 /// against the capacity, the pieces still on the floor, the arrow, the shredder, the piles, the
 /// exit) and pushes the same movement input a person's keys or joystick give; it never calls a game
 /// component to act. It collects until the stack is full, unloads in the shredder until the stack is
-/// empty, banks the piles that hold money, and once the exit is shown drives into it. Its choices
-/// depend only on what it sees, so a run is deterministic for a seed.
+/// empty, banks the piles that hold money, and once the exit is shown drives into it and stands there
+/// until the exit completes the level. It plays on through every level scene that follows, keeping a
+/// record of each completed one. Its choices depend only on what it sees, so a run is deterministic
+/// for a seed.
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>Seconds to stand in the exit before the run counts as done.</summary>
-    public const float ExitDwellSeconds = 2.5f;
-
     /// <summary>Seconds to stay in the shredder after the stack is empty, while the last routines end.</summary>
     public const float ShredderLinger = 0.7f;
 
@@ -36,7 +36,12 @@ public sealed partial class AutoPlayer
     private int _lastMoney;
     private int[] _pileCounts = [];
     private float _lingerLeft;
-    private float _exitTime;
+    private NextLevelManager? _exitManager;
+    private int _levelShown;
+    private int _levelScene;
+    private float _levelStart;
+    private int _levelMoneyStart;
+    private readonly List<AutoPlayLevel> _completed = [];
     private Vector3 _stuckCheckAt;
     private float _stuckClock;
     private float _unstickLeft;
@@ -54,7 +59,10 @@ public sealed partial class AutoPlayer
 
     public AutoPlaySummary Summary { get; } = new();
 
-    /// <summary>True once the player has stood in the shown exit for <see cref="ExitDwellSeconds"/>.</summary>
+    /// <summary>The levels completed so far, in order.</summary>
+    public IReadOnlyList<AutoPlayLevel> Completed => _completed;
+
+    /// <summary>True once the exit has completed a level.</summary>
     public bool IsFinished => Summary.ReachedExit;
 
     /// <summary>Starts driving <paramref name="world"/>; call <see cref="BeforeFrame"/> before every frame step.</summary>
@@ -68,7 +76,9 @@ public sealed partial class AutoPlayer
     public void BeforeFrame()
     {
         var input = _world.Input;
-        if (!FindLevel())
+        RecordCompletion();
+        // While an ad holds the game, its frames run nothing of the level: they do not count.
+        if (_world.IsSuspended || !FindLevel())
         {
             input.MoveAxis = Vector2.Zero;
             return;
@@ -117,9 +127,28 @@ public sealed partial class AutoPlayer
         _mode = Mode.Collect;
         _target = null;
         _framesInScene = 0;
-        _exitTime = 0f;
         _pileCounts = new int[_layout.piles.Length];
+        _exitManager = _layout.exitManager;
+        _levelShown = _exitManager?.FakeLevel ?? 0;
+        _levelScene = _world.Scenes.ActiveSceneIndex;
+        _levelStart = _world.Time.TimeSinceStart;
+        _levelMoneyStart = Summary.MoneyEarned;
         return true;
+    }
+
+    // The exit loads the next scene at the end of the frame that completed the level; the record is
+    // taken before the next frame, from what the last frame of the level left.
+    private void RecordCompletion()
+    {
+        if (_exitManager is not { IsFinish: true })
+        {
+            return;
+        }
+        _completed.Add(new AutoPlayLevel(_levelShown, _levelScene, _world.Time.TimeSinceStart - _levelStart,
+            Summary.MoneyEarned - _levelMoneyStart, _lastRemaining));
+        Summary.ReachedExit = true;
+        Summary.LevelsCompleted = _completed.Count;
+        _exitManager = null;
     }
 
     private void TakeBaseline(LevelLayout layout)

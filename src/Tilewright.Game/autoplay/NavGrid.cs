@@ -94,6 +94,13 @@ public sealed class NavGrid
         }
     }
 
+    /// <summary>Grid steps from <paramref name="from"/> to the goal round the obstacles; -1 when no way leads there.</summary>
+    public int StepsFrom(Vector3 from)
+    {
+        int cell = CellOf(from);
+        return cell < 0 || _goalCell < 0 || _distance[cell] == int.MaxValue ? -1 : _distance[cell];
+    }
+
     /// <summary>
     /// Unit direction (x, z) to drive from <paramref name="from"/> towards the goal: straight at it
     /// when nothing blocks the way, otherwise down the distance field.

@@ -5,14 +5,16 @@ namespace Tilewright.Game;
 
 /// <summary>
 /// Puts the game's scenes in a world's build list: index 0 the loading scene (or the SDK test
-/// scene of a test build), then the levels in their order.
+/// scene of a test build), then the levels in their order. Completing the last level wraps to the
+/// first; scenes registered after these (the sandbox) are outside that chain.
 /// </summary>
 public static class GameScenes
 {
     public const string LoadingSceneName = LoadingScene.SceneName;
 
     /// <summary>The level files of the build, in play order.</summary>
-    public static readonly IReadOnlyList<string> LevelFiles = ["level1.json"];
+    public static readonly IReadOnlyList<string> LevelFiles =
+        ["level1.json", "level2.json", "level3.json", "level4.json", "level5.json", "level6.json", "level7.json", "level8.json"];
 
     /// <summary>The large level used by benchmarks; not part of the play order.</summary>
     public const string BenchLevelFile = "bench5000.json";
@@ -25,13 +27,15 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         string folder = levelsFolder ?? LevelLoader.ShippedFolder;
-        world.Scenes.Add(loadingScene ?? new LoadingScene());
+        int loadingIndex = world.Scenes.SceneCount;
+        int chain = 1 + LevelFiles.Count;
+        world.Scenes.Add(loadingScene ?? new LoadingScene(chain));
         var levels = new List<LevelScene>();
         var errors = new List<LevelLoadError>();
         int first = world.Scenes.SceneCount;
         foreach (var file in LevelFiles)
         {
-            var scene = new LevelScene(Path.Combine(folder, file));
+            var scene = new LevelScene(Path.Combine(folder, file)) { ChainSceneCount = chain };
             if (scene.Result.Error is { } error)
             {
                 errors.Add(error);
@@ -43,7 +47,7 @@ public static class GameScenes
             levels.Add(scene);
             world.Scenes.Add(scene);
         }
-        return new GameSceneSet(first, levels, errors);
+        return new GameSceneSet(loadingIndex, first, levels, errors);
     }
 
     /// <summary>The benchmark level from the shipped folder (or another), not registered anywhere.</summary>
@@ -51,9 +55,9 @@ public static class GameScenes
         new(Path.Combine(levelsFolder ?? LevelLoader.ShippedFolder, BenchLevelFile));
 }
 
-/// <summary>The registered scenes: which to open first and what was refused.</summary>
-public sealed record GameSceneSet(int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
+/// <summary>The registered scenes: where a run starts, the first level, and what was refused.</summary>
+public sealed record GameSceneSet(int LoadingSceneIndex, int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
 {
     /// <summary>The scene a run opens when nothing else is asked for: the loading scene.</summary>
-    public int DefaultSceneIndex => 0;
+    public int DefaultSceneIndex => LoadingSceneIndex;
 }

@@ -20,6 +20,7 @@ public sealed class LevelLayout : Component
     public ShredderCollectManager? shredder;
     public MoneySpawn[] piles = [];
     public GameObject? exit;
+    public NextLevelManager? exitManager;
     public GameObject? exitPointer;
     public MoneyBankManager? bank;
     public Image? bar;

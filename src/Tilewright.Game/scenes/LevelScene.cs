@@ -29,12 +29,15 @@ public sealed class LevelScene : ISceneSource
 
     public LevelDefinition? Level => Result.Level;
 
+    /// <summary>Scenes of the game's chain the level is part of, the loading scene included; 0 for the whole build list.</summary>
+    public int ChainSceneCount { get; init; }
+
     public IEnumerable<float> Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (Result.Level is { } level)
         {
-            return new LevelBuilder(world, level).Build();
+            return new LevelBuilder(world, level, ChainSceneCount).Build();
         }
         return BuildRefused(world);
     }

@@ -100,6 +100,8 @@ internal static class CommandLineApp
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, v => v) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
+        var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels." };
+        levels.Validators.Add(r => AtLeastOne(r, "--levels"));
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
         var consent = new Option<string?>("--consent")
         {
@@ -117,7 +119,7 @@ internal static class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, scene, ads, consent, sdkTest,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest,
         };
         root.SetAction(parse =>
         {
@@ -131,10 +133,16 @@ internal static class CommandLineApp
                 Fullscreen = parse.GetValue(fullscreen),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
+                Levels = parse.GetValue(levels),
                 Consent = parse.GetValue(consent),
                 SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
             };
+            if (options.Levels is not null && !options.Autoplay)
+            {
+                stderr.WriteLine("tilewright: --levels counts the levels the built-in player completes; add --autoplay");
+                return ExitUsage;
+            }
             if (options.ScreenshotPath is not null && options.Headless)
             {
                 stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");

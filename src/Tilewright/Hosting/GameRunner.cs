@@ -100,7 +100,7 @@ internal static class GameRunner
             var world = session.World;
             var clock = Stopwatch.StartNew();
             int frames = 0;
-            int limit = options.Frames ?? (options.Headless ? DefaultHeadlessFrames : int.MaxValue);
+            int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
             while (frames < limit && !host.ShouldClose && !session.Finished)
             {
                 float dt = host.BeginFrame(world);
@@ -109,7 +109,8 @@ internal static class GameRunner
                 host.EndFrame();
                 frames++;
             }
-            session.Flush();
+            // Closing the window or the end of the run is a pause first, so nothing played is lost.
+            session.End();
             double wallMs = clock.Elapsed.TotalMilliseconds;
 
             int exit = CommandLineApp.ExitOk;
@@ -155,6 +156,9 @@ internal static class GameRunner
 
     /// <summary>Headless runs without --frames stop after five minutes of game time.</summary>
     private const int DefaultHeadlessFrames = 60 * 300;
+
+    /// <summary>A --levels run without --frames still ends: ten minutes of game time a level at most.</summary>
+    private static int FrameBudgetFor(int levels) => (int)Math.Min(int.MaxValue, (long)levels * 60 * 600);
 
     private static bool IsWritableTarget(string path, out string why)
     {

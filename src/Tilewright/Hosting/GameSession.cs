@@ -13,11 +13,14 @@ internal sealed class GameSession : IDisposable
     private readonly CountingLog _log;
     private readonly DesktopSdkServices _sdk;
 
-    private GameSession(World world, CountingLog log, DesktopSdkServices sdk)
+    private readonly int? _levels;
+
+    private GameSession(World world, CountingLog log, DesktopSdkServices sdk, int? levels)
     {
         World = world;
         _log = log;
         _sdk = sdk;
+        _levels = levels;
     }
 
     public World World { get; }
@@ -27,8 +30,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
-    /// <summary>True when an autoplay run has nothing left to do, or the game asked the device to end it.</summary>
-    public bool Finished => (Auto?.IsFinished ?? false) || _sdk.Device.QuitRequested;
+    /// <summary>
+    /// True when an autoplay run with a number of levels has completed them (without one it plays
+    /// on), or the game asked the device to end it.
+    /// </summary>
+    public bool Finished => (Auto is not null && _levels is int n && Auto.Completed.Count >= n) || _sdk.Device.QuitRequested;
 
     public static GameSession Create(RunOptions options, DataDirectory data, CountingLog counting, IPreferenceStore prefs, IWorldServices? services)
     {
@@ -50,7 +56,7 @@ internal sealed class GameSession : IDisposable
         }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
-            var session = new GameSession(world, counting, sdk);
+            var session = new GameSession(world, counting, sdk, options.Levels);
             var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
             if (options.Autoplay)
             {
@@ -58,6 +64,7 @@ internal sealed class GameSession : IDisposable
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
             world.Scenes.Add(new SandboxScene());
+            world.Scenes.SceneLoaded += CollectAfterLoad;
             world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
             return session;
         }
@@ -69,7 +76,22 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public string SummarySuffix() => Auto is null ? "" : ", " + Auto.Summary;
+    /// <summary>
+    /// A scene load is the one moment a collection goes unnoticed (the frame is a load already): the
+    /// scene just replaced is let go at once, so a long chain of levels does not pile up garbage
+    /// between the collector's own, rarer, passes.
+    /// </summary>
+    private static void CollectAfterLoad(Scene scene) => GC.Collect();
+
+    public string SummarySuffix()
+    {
+        if (Auto is null)
+        {
+            return "";
+        }
+        string levels = Auto.Completed.Count == 0 ? "" : string.Concat(", levels: ", string.Join("; ", Auto.Completed));
+        return string.Concat(", ", Auto.Summary.ToString(), levels);
+    }
 
     /// <summary>The scene a run opens: by name or build index, else the game's default one.</summary>
     private static int ResolveScene(World world, string? requested, int defaultIndex)
@@ -88,6 +110,16 @@ internal sealed class GameSession : IDisposable
             return index;
         }
         throw new UnknownSceneException(requested, world);
+    }
+
+    /// <summary>
+    /// The end of a run, as a quit is on a phone: every component gets its pause hook (the play time
+    /// and every store are saved), then the services write out what they queued.
+    /// </summary>
+    public void End()
+    {
+        World.SetPaused(true);
+        Flush();
     }
 
     /// <summary>Writes out what the services queued; called on pause and before exit.</summary>

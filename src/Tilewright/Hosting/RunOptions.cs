@@ -18,6 +18,9 @@ internal sealed record RunOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With autoplay: end the run after this many completed levels; null plays on until --frames.</summary>
+    public int? Levels { get; init; }
+
     /// <summary>Scene to open, by build-list name or index; null opens the default one.</summary>
     public string? Scene { get; init; }
 

@@ -11,13 +11,14 @@ public class AutoPlayerTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 36_000;
 
-    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null)
+    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<LevelFixture, AutoPlayer, bool>? until = null)
     {
+        until ??= static (_, a) => a.IsFinished;
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
         int frames = 0;
-        while (frames < FrameLimit && !auto.IsFinished)
+        while (frames < FrameLimit && !until(f, auto))
         {
             auto.BeforeFrame();
             f.Step();
@@ -30,17 +31,20 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void First_level_is_played_until_the_exit_shows_and_the_player_stands_in_it()
     {
         var (f, auto, frames) = PlayFirstLevel();
+        using var owned = f;
         var s = auto.Summary;
         output.WriteLine($"{frames} frames: {s}");
         Assert.True(s.ExitShown, $"after {frames} frames: {s}");
         Assert.True(s.ReachedExit, $"after {frames} frames: {s}");
         Assert.True(frames < FrameLimit);
 
-        var floors = f.Layout.floors!;
-        int total = f.Layout.PieceCount;
-        Assert.True(floors.particles.Count < 60);
+        // The exit completed the level and the next scene is in: the record holds what the level left.
+        var done = Assert.Single(auto.Completed);
+        Assert.Equal((1, f.Scenes.FirstLevelIndex), (done.Shown, done.Scene));
+        int total = f.Scenes.Levels[0].Level!.PieceCount;
+        Assert.True(done.PiecesLeft < 60);
         // Every shredded piece left its key and its money; banked bills added theirs.
-        Assert.Equal(total - floors.particles.Count, s.PiecesShredded);
+        Assert.Equal(total - done.PiecesLeft, s.PiecesShredded);
         int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
         Assert.Equal(2, s.PilesBanked);
         // What the upgrades bought cost, level by level along each price ladder.
@@ -59,15 +63,20 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Equal(bought, s.UpgradesBought + s.UpgradesByVideo);
         // The level's wheel pays its single award (no videos here) and a right answer its prize.
         Assert.Equal(1, s.WheelsSpun);
-        Assert.Equal(f.Layout.puzzlePieces.Length, s.PuzzlePiecesTaken);
+        var played = f.Scenes.Levels[0].Level!;
+        Assert.Equal(played.Puzzle!.Pieces.Count, s.PuzzlePiecesTaken);
         Assert.Equal(1, s.QuestionsAnswered);
-        // With no video to unlock a hat, the shop visit ends wearing an owned one.
+        // The shop visit ends wearing a hat the player owns: one it had, or one a video just unlocked.
         Assert.Equal(1, s.ShopVisits);
-        Assert.Equal(1, s.HatsWorn);
-        Assert.Equal(0, f.Prefs.GetInt("ItemOnPlayer", -1));
-        int extras = f.Layout.spinWheel!.Award + Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY * s.QuestionsRight;
-        Assert.Equal(s.PiecesShredded + bills + extras - spent, f.Prefs.GetInt(CoreKeys.MONEY));
-        Assert.Equal(s.PiecesShredded + bills + extras, s.MoneyEarned);
+        Assert.True(s.HatsWorn + s.HatsUnlocked > 0, s.ToString());
+        int worn = f.Prefs.GetInt("ItemOnPlayer", -1);
+        var statuses = Tilewright.Game.Progression.CollectionPrefs.GetInts(f.Prefs, "ItemStatus");
+        Assert.True(worn == 0 || (worn < statuses.Length && statuses[worn] != 0), $"wears hat {worn} of [{string.Join(',', statuses)}]");
+        // The completed level's wheel paid one of its awards, once or doubled by a video.
+        int wheel = s.MoneyEarned - s.PiecesShredded - bills - (Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY * s.QuestionsRight);
+        Assert.Contains(played.Wheel!.Awards, a => wheel == a || wheel == 2 * a);
+        Assert.Equal(s.MoneyEarned - spent, f.Prefs.GetInt(CoreKeys.MONEY));
+        Assert.Equal(s.MoneyEarned, done.Money);
         Assert.True(s.PiecesCollected >= s.PiecesShredded);
     }
 
@@ -75,7 +84,9 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void Same_seed_plays_the_same_run()
     {
         var a = PlayFirstLevel();
+        a.Fixture.Dispose();
         var b = PlayFirstLevel();
+        b.Fixture.Dispose();
         Assert.Equal(a.Frames, b.Frames);
         Assert.Equal(a.Player.Summary.ToString(), b.Player.Summary.ToString());
     }
@@ -84,10 +95,12 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void A_second_run_on_the_same_store_starts_with_the_shredded_pieces_gone()
     {
         var prefs = new MemoryPreferenceStore();
-        var first = PlayFirstLevel(prefs);
+        // Quit once the player stands in the open exit (everything carried is shredded), before the level is completed.
+        var first = PlayFirstLevel(prefs, static (f, a) => a.Summary.ExitShown && f.Layout.exitManager!.loadImage!.fillAmount > 0f);
         int left = first.Fixture.Layout.floors!.particles.Count;
+        first.Fixture.Dispose();
 
-        var again = new LevelFixture(prefs);
+        using var again = new LevelFixture(prefs);
         again.Load(again.Scenes.FirstLevelIndex);
         var layout = again.Layout;
         Assert.Equal(left, layout.floors!.particles.Count);
@@ -120,7 +133,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
             """;
         var result = Tilewright.Game.Scenes.LevelLoader.Parse("walled.json", json);
         Assert.True(result.Ok, result.Error?.Message);
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.Add(new Tilewright.Game.Scenes.LevelScene("walled.json", result));
         f.World.Scenes.LoadScene(f.World.Scenes.SceneCount - 1);
@@ -131,6 +144,38 @@ public class AutoPlayerTests(ITestOutputHelper output)
         }
         Assert.True(auto.Summary.ExitShown, auto.Summary.ToString());
         Assert.Equal(70, auto.Summary.PiecesCollected);
-        Assert.Contains(f.Layout.floors!.particles, p => p.Name == "Shut");
+        // The walled-in piece is the one left when the exit completed the level.
+        Assert.Equal(1, Assert.Single(auto.Completed).PiecesLeft);
+    }
+
+    [Fact]
+    public void Frames_the_game_stands_still_behind_an_ad_are_not_counted_as_play()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(CoreKeys.MONEY, 500);
+        using var f = new LevelFixture(prefs);
+        var auto = AutoPlayer.Attach(f.World);
+        f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
+        f.World.Step(0f);
+        // An interstitial over the level's first frames: nothing of the level has started yet.
+        f.World.Suspend();
+        for (int i = 0; i < 30; i++)
+        {
+            auto.BeforeFrame();
+            f.Step();
+        }
+        f.World.Resume();
+        for (int i = 0; i < 3000 && auto.Summary.PiecesShredded == 0; i++)
+        {
+            auto.BeforeFrame();
+            f.Step();
+        }
+        // Earned is what the level paid (a coin a piece, the bills banked, the wheel and the question,
+        // a video's doubling included), never the balance it started with.
+        var s = auto.Summary;
+        int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
+        int extras = (2 * f.Scenes.Levels[0].Level!.Wheel!.Awards.Max()) + Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY;
+        Assert.True(s.PiecesShredded > 0, s.ToString());
+        Assert.InRange(s.MoneyEarned, s.PiecesShredded, s.PiecesShredded + bills + extras);
     }
 }

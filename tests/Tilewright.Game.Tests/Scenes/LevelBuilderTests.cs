@@ -11,7 +11,7 @@ public class LevelBuilderTests
     [Fact]
     public void A_run_opens_the_loading_scene_and_the_first_level_follows_it()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         Assert.Empty(f.Scenes.Errors);
         Assert.Equal(0, f.Scenes.DefaultSceneIndex);
         Assert.Equal(1, f.Scenes.FirstLevelIndex);
@@ -23,7 +23,7 @@ public class LevelBuilderTests
     [Fact]
     public void Every_piece_is_a_tagged_floor_piece_two_levels_under_the_floor_root()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
         var level = f.Scenes.Levels[0].Level!;
         var pieces = new List<GameObject>();
@@ -49,7 +49,7 @@ public class LevelBuilderTests
     [Fact]
     public void Player_and_roller_carry_their_components_and_references()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
         var def = f.Scenes.Levels[0].Level!.Player;
         var player = f.World.FindWithTag(CoreTags.PLAYER)!;
@@ -90,10 +90,32 @@ public class LevelBuilderTests
         Assert.Same(roller.sound, wallet.sound);
     }
 
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.6f, -0.8f)]
+    public void A_turn_moves_the_player_along_the_new_facing_in_the_same_frame(float h, float v)
+    {
+        using var f = new LevelFixture();
+        f.Load(f.Scenes.FirstLevelIndex);
+        var player = f.Layout.player!.Transform;
+        Assert.Equal(0f, player.Forward.X, 3);
+        var before = player.Position;
+        f.World.Input.MoveAxis = new System.Numerics.Vector2(h, v);
+        f.Step();
+        var moved = player.Position - before;
+        var along = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(moved.X, moved.Z));
+        // Not one frame along the old facing (+Z): the first frame's step already points the new way.
+        Assert.True(moved.Length() > 0.05f, $"moved {moved}");
+        Assert.Equal(h, along.X, 2);
+        Assert.Equal(v, along.Y, 2);
+    }
+
     [Fact]
     public void Stations_pointers_exit_and_hud_are_wired()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
         var layout = f.Layout;
         var level = f.Scenes.Levels[0].Level!;
@@ -118,7 +140,11 @@ public class LevelBuilderTests
 
         Assert.NotNull(layout.pieceArrow!.arrow);
         Assert.Same(layout.exit, layout.exitPointer!.GetComponent<GPS>()!.lookObject);
+        // Placed active so that its creation step ran; that step hid it.
         Assert.False(layout.exit!.ActiveSelf);
+        Assert.Same(layout.exitManager, layout.exit.GetComponent<NextLevelManager>());
+        Assert.Equal(1, f.Prefs.GetInt(CoreKeys.LEVEL));
+        Assert.Equal("Level 1", layout.exitManager!.levelText!.text);
         Assert.False(layout.exitPointer.ActiveSelf);
         Assert.Same(layout.exit, layout.floors!.nextLevelObject);
         Assert.Same(layout.exitPointer, layout.floors.arrowForNextLevel);
@@ -133,16 +159,16 @@ public class LevelBuilderTests
     [Fact]
     public void Belts_water_and_signs_get_their_ambient_components()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
         var level = f.Scenes.Levels[0].Level!;
         var belts = new List<BeltAnimation>();
         f.World.FindObjectsOfType(belts);
-        Assert.Equal(level.Belts.Select(b => b.Speed), belts.Select(b => b.speed));
+        Assert.Equal(level.Belts.Select(b => b.Period), belts.Select(b => b.speed));
         Assert.All(belts, b => Assert.Equal(2, b.GetComponent<MeshRenderer>()!.MaterialCount));
         var water = new List<SeaAnimation>();
         f.World.FindObjectsOfType(water);
-        Assert.Equal(level.Water.Select(w => w.Speed), water.Select(w => w.speed));
+        Assert.Equal(level.Water.Select(w => w.Period), water.Select(w => w.speed));
         // The level's own signs, and the one the upgrade station carries.
         string[] signs = [.. level.Labels.Select(l => l.Text), .. level.UpgradeStation is null ? Array.Empty<string>() : ["UPGRADE"]];
         var boards = new List<LookAtCamera>();
@@ -184,7 +210,7 @@ public class LevelBuilderTests
     [Fact]
     public void Asynchronous_load_of_the_large_level_reports_progress_over_several_frames()
     {
-        var f = new LevelFixture();
+        using var f = new LevelFixture();
         f.World.Scenes.Add(GameScenes.BenchLevel());
         var load = f.World.Scenes.LoadSceneAsync(f.World.Scenes.SceneCount - 1);
         var seen = new List<float>();
@@ -205,6 +231,11 @@ public class LevelBuilderTests
         Directory.CreateDirectory(folder);
         try
         {
+            // The other levels as shipped; only the first one is broken.
+            foreach (var file in GameScenes.LevelFiles)
+            {
+                File.Copy(Path.Combine(LevelLoader.ShippedFolder, file), Path.Combine(folder, file));
+            }
             File.WriteAllText(Path.Combine(folder, "level1.json"), """{ "name": "Level1", "arena": { "size": [10, 10] }, "florr": {} }""");
             var log = new ErrorLog();
             var world = new World(new WorldOptions { Log = log });
@@ -229,7 +260,7 @@ public class LevelBuilderTests
     public void Pieces_shredded_in_an_earlier_run_are_gone_and_fill_the_bar_at_start()
     {
         var prefs = new MemoryPreferenceStore();
-        var first = new LevelFixture(prefs);
+        using var first = new LevelFixture(prefs);
         first.Load(first.Scenes.FirstLevelIndex);
         var floors = first.Layout.floors!;
         int total = floors.particles.Count;
@@ -240,7 +271,7 @@ public class LevelBuilderTests
         }
         first.Step();
 
-        var second = new LevelFixture(prefs);
+        using var second = new LevelFixture(prefs);
         second.Load(second.Scenes.FirstLevelIndex);
         var again = second.Layout;
         Assert.Equal(total - 10, again.floors!.particles.Count);

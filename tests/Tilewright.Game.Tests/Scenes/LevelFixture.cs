@@ -6,9 +6,10 @@ namespace Tilewright.Game.Tests.Scenes;
 /// <summary>
 /// A headless world with the game's scenes registered, stepped at 60 frames a second. Any exception
 /// a hook or routine throws fails the test at the next step; an error logged fails it too unless
-/// the test expects errors.
+/// the test expects errors. Disposing destroys the objects that survive loads (the SDK's), so their
+/// single-instance statics are clear for the next test.
 /// </summary>
-internal sealed class LevelFixture
+internal sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -56,6 +57,15 @@ internal sealed class LevelFixture
             World.Step(Frame);
             ThrowIfFailed();
         }
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in World.Scenes.Persistent.Roots.ToArray())
+        {
+            World.Destroy(root);
+        }
+        World.Step(0f);
     }
 
     public void ThrowIfFailed()

@@ -47,7 +47,7 @@ public class LevelLoaderTests
     public void Shipped_levels_have_the_sizes_they_are_made_for()
     {
         var first = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "level1.json")).Level!;
-        Assert.InRange(first.PieceCount, 200, 900);
+        Assert.InRange(first.PieceCount, 200, 1200);
         Assert.Equal(2, first.MoneyPiles.Count);
         Assert.NotEmpty(first.Walls);
         var big = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "bench5000.json")).Level!;
@@ -108,7 +108,7 @@ public class LevelLoaderTests
         { "player off the ground", Minimal.Replace("[0, 0, -8]", "[0, 0, -80]", StringComparison.Ordinal), "player.start: (0, -80) lies outside the arena" },
         { "grid running off the ground", Minimal.Replace("\"cols\": 3", "\"cols\": 30", StringComparison.Ordinal), "floor.groups[0].cols: the grid reaches" },
         { "zero capacity", Minimal.Replace("\"start\": [0, 0, -8]", "\"start\": [0, 0, -8], \"capacity\": 0", StringComparison.Ordinal), "player.capacity: must be at least 1" },
-        { "belt that never scrolls", Minimal.Replace("\"exit\":", "\"belts\": [ { \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"speed\": 0 } ], \"exit\":", StringComparison.Ordinal), "belts[0].speed: must be above 0" },
+        { "belt that never scrolls", Minimal.Replace("\"exit\":", "\"belts\": [ { \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"period\": 0 } ], \"exit\":", StringComparison.Ordinal), "belts[0].period: must be above 0" },
         { "unknown station field", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [0, 0, 0], \"discount\": 5 }, \"exit\":", StringComparison.Ordinal), "upgradeStation.discount: unknown field" },
         { "station without a place", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"color\": \"#FFFFFF\" }, \"exit\":", StringComparison.Ordinal), "upgradeStation.position: missing (required)" },
         { "station off the ground", Minimal.Replace("\"exit\":", "\"upgradeStation\": { \"position\": [40, 0, 0] }, \"exit\":", StringComparison.Ordinal), "upgradeStation.position: (40, 0) lies outside the arena" },

@@ -18,6 +18,8 @@ public class CommandLineTests
     [InlineData("--frames", "zero")]
     [InlineData("--frames", "0")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--levels", "3")]
+    [InlineData("--headless", "--autoplay", "--levels", "0")]
     [InlineData("prefs", "set", "Money", "12")]
     [InlineData("prefs", "set", "Money", "twelve", "--int")]
     [InlineData("prefs", "set", "Speed", "1,5", "--float")]

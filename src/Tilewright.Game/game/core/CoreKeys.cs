@@ -12,6 +12,9 @@ public static class CoreKeys
     public const string LEVEL_CAPACITY = "LevelCapacity";
     public const string POWER = "Power";
     public const string FAKE_LEVEL = "FakeLevel";
+    public const string LEVEL = "Level";
+    public const string GUIDE = "Guide";
+    public const string OK = "OK";
     public const string ON = "On";
     public const string DESTROY = "Destroy";
     public const string MONEY_SPAWNER_SUFFIX = "MoneySpawner";

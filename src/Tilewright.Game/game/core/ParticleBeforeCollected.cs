@@ -64,8 +64,9 @@ public sealed class ParticleBeforeCollected : Component
     /// <summary>The stored roller power, 0 when absent; a damaged negative entry reads as 0 too.</summary>
     internal static int StoredPower(IPreferenceStore prefs) => Math.Max(0, prefs.GetInt(CoreKeys.POWER, 0));
 
+    // One string per key: every piece of a level of thousands makes three of them at creation.
     internal static string KeyFor(string baseName, int level, int index) =>
-        string.Concat(baseName, "_", level.ToString(CultureInfo.InvariantCulture), "_", index.ToString(CultureInfo.InvariantCulture));
+        string.Create(CultureInfo.InvariantCulture, $"{baseName}_{level}_{index}");
 
     protected override void Awake()
     {

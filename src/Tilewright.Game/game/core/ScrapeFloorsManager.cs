@@ -25,6 +25,7 @@ public sealed class ScrapeFloorsManager : Component
 
     private float allParticle;
     private float addBar;
+    private (string BaseName, int Count)[] pieceGroups = [];
 
     internal float AllParticle => allParticle;
 
@@ -80,11 +81,43 @@ public sealed class ScrapeFloorsManager : Component
         }
     }
 
+    /// <summary>
+    /// Deletes the cleared marks of this floor's pieces under displayed level <paramref name="level"/>.
+    /// Called when that level is completed: the scene comes back only under a higher number, so
+    /// the marks would never be read again, and a chain played for long would fill the store.
+    /// </summary>
+    internal void ForgetClearedPieces(int level)
+    {
+        var prefs = World.Prefs;
+        foreach (var (baseName, count) in pieceGroups)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                string key = ParticleBeforeCollected.KeyFor(baseName, level, i);
+                if (prefs.HasKey(key))
+                {
+                    prefs.DeleteKey(key);
+                }
+            }
+        }
+    }
+
     /// <summary>One piece's share of the bar; nothing when there is nothing to divide by.</summary>
     internal static float StepFor(float pieceCount) => pieceCount > 0f ? 1f / pieceCount : 0f;
 
     protected override void Awake()
     {
+        // Piece keys hang on the index among the group's children: the groups as built, before any piece goes.
+        var groups = new List<(string, int)>();
+        for (int g = 0; g < Transform.ChildCount; g++)
+        {
+            var group = Transform.GetChild(g);
+            if (group.ChildCount > 0 && group.GetChild(0).GameObject.GetComponent<ParticleBeforeCollected>() is not null)
+            {
+                groups.Add((group.GetChild(0).GameObject.Name, group.ChildCount));
+            }
+        }
+        pieceGroups = [.. groups];
         // Every piece stores its key when it is shredded.
         World.Prefs.Reserve(particles.Count);
         allParticle += particles.Count;

@@ -80,7 +80,7 @@ internal sealed partial class LevelBuilder
             var belt = Part("Belt", null, MeshKind.Belt, b.Position, b.Size, ToColor(b.Color), new Vector3(0f, b.RotationY, 0f));
             var renderer = belt.GetComponent<MeshRenderer>()!;
             renderer.SetMaterial(1, new Material(TextureKind.Stripes) { Name = "BeltSurface", TextureTiling = new Vector2(1f, b.Size.Z) });
-            AnimateBelt(belt, b.Speed);
+            AnimateBelt(belt, b.Period);
         }
     }
 
@@ -94,7 +94,7 @@ internal sealed partial class LevelBuilder
             Part("Basin", pool, MeshKind.Box, new Vector3(0f, -0.05f, 0f), new Vector3(w.Size.X + 0.6f, 0.14f, w.Size.Y + 0.6f), new Color(214, 226, 232));
             var surface = Part("Surface", pool, MeshKind.Plane, new Vector3(0f, 0.04f, 0f), new Vector3(w.Size.X, 1f, w.Size.Y), ToColor(w.Color),
                 material: new Material(TextureKind.Waves) { Name = "Water", TextureTiling = w.Size / 3f, Emission = 0.15f });
-            AnimateWater(surface, w.Speed);
+            AnimateWater(surface, w.Period);
         }
     }
 

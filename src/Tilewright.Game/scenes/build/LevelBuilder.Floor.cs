@@ -56,7 +56,7 @@ internal sealed partial class LevelBuilder
         piece.AddComponent<BoxCollider>().isTrigger = true;
         var p = piece.AddComponent<ParticleBeforeCollected>();
         p._name = def.Name;
-        p.isNotFloor = def.NotFloor;
+        p.isNotFloor = def.NeverSlowsRoller;
         return piece;
     }
 }

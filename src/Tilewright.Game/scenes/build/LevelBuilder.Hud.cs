@@ -12,6 +12,7 @@ internal sealed partial class LevelBuilder
     private GameObject _fullBanner = null!;
     private GameObject _worldLabels = null!;
     private Joystick _joystick = null!;
+    private Image _dwell = null!;
 
     /// <summary>The canvas: money at the top left, level and progress at the top centre, the full-stack banner, the joystick.</summary>
     private void BuildHud()
@@ -70,8 +71,36 @@ internal sealed partial class LevelBuilder
         _fullBanner = full.GameObject;
         _fullBanner.SetActive(false);
 
+        // The exit's dwell: a ring that closes while the player stands in the open exit.
+        var dwell = _world.CreateImage("ExitDwell", hud, Sprite.Ring(220f, 0.16f), ToColor(_level.Exit.Color));
+        dwell.raycastTarget = false;
+        dwell.fillMethod = FillMethod.Radial360;
+        dwell.fillAmount = 0f;
+        dwell.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(220f, 220f));
+        _dwell = dwell;
+
         _joystick = _world.CreateJoystick(hud);
         _joystick.showWhenIdle = true;
         _layout.joystick = _joystick;
+
+        // After the joystick, so the hand is drawn over the stick it points at.
+        BuildHint(hud, panel, text);
+    }
+
+    /// <summary>The first-run hint: a hand that sways over a short line; gone for good on the first press.</summary>
+    private void BuildHint(GameObject hud, Color panel, Color text)
+    {
+        // Over the joystick: the line between the vehicle and the stick, the hand dragging on the stick.
+        var hint = _world.CreateUiObject("Guide", hud);
+        hint.Stretch();
+        hint.GameObject.AddComponent<Guide>();
+        var card = _world.CreateImage("Card", hint.GameObject, Sprite.RoundedRect(48f), panel);
+        card.raycastTarget = false;
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -535f), new Vector2(620f, 116f), new Vector2(0.5f, 1f));
+        var line = _world.CreateText("Line", card.GameObject, "Hold and drag to drive", 52f, text);
+        line.effect = TextEffect.Shadow;
+        line.RectTransform.Stretch(10f);
+        var hand = HintHand.Build(_world, hint.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
+        hand.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(150f, 150f));
     }
 }

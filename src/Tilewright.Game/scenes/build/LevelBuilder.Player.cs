@@ -31,11 +31,13 @@ internal sealed partial class LevelBuilder
         controller.Radius = PlayerRadius;
         controller.Height = 1.4f;
         controller.Center = new Vector3(0f, CapsuleBottom + 0.7f, 0f);
+        // Facing first: frame steps run in the order components were added, and a turn must move
+        // the player along the new facing in the same frame, not one frame later along the old one.
+        player.AddComponent<PlayerRotate>().joystick = _joystick;
         var move = player.AddComponent<PlayerMove>();
         move.characterController = controller;
         move.mSpeed = def.Speed;
         move.joystick = _joystick;
-        player.AddComponent<PlayerRotate>().joystick = _joystick;
         var wallet = player.AddComponent<PlayerMoneyManager>();
         wallet.sound = _sound;
 

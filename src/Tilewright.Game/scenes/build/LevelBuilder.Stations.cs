@@ -104,7 +104,10 @@ internal sealed partial class LevelBuilder
         return bill;
     }
 
-    /// <summary>The exit pad with its arch; hidden until the floor root opens it, as is the pointer to it.</summary>
+    /// <summary>
+    /// The exit pad with its arch and its manager. Placed active: the manager's creation step hides
+    /// it until the floor root opens it. The pointer to it starts hidden.
+    /// </summary>
     private void BuildExit()
     {
         var def = _level.Exit;
@@ -124,8 +127,12 @@ internal sealed partial class LevelBuilder
         _exitGps.lookObject = exit;
         _floors.nextLevelObject = exit;
         _floors.arrowForNextLevel = _exitPointer;
+        var manager = exit.AddComponent<NextLevelManager>();
+        manager.levelText = _levelText;
+        manager.loadImage = _dwell;
+        manager.sceneCount = _chainSceneCount;
         _layout.exit = exit;
-        exit.SetActive(false);
+        _layout.exitManager = manager;
         _exitPointer.SetActive(false);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tilewright.Engine;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Core;
@@ -17,18 +18,28 @@ internal sealed partial class LevelBuilder
 
     private readonly World _world;
     private readonly LevelDefinition _level;
+    private readonly int _chainSceneCount;
     private readonly List<NavObstacle> _obstacles = [];
-    private readonly Material _flat = new() { Name = "Flat" };
-    private readonly Material _glow = new() { Name = "Glow", Emission = 0.7f };
+    // One pair per world, shared by every level it builds: the draw batches of a material live as
+    // long as it is in use, so a chain of levels keeps reusing the same ones instead of making
+    // (and later dropping) a new set of large instance buffers for every level.
+    private static readonly ConditionalWeakTable<World, SharedMaterials> Materials = [];
+
+    private readonly Material _flat;
+    private readonly Material _glow;
     private GameObject _templates = null!;
     private LevelLayout _layout = null!;
     private SoundPlay _sound = null!;
     private MoneyBankManager _bank = null!;
 
-    public LevelBuilder(World world, LevelDefinition level)
+    public LevelBuilder(World world, LevelDefinition level, int chainSceneCount = 0)
     {
         _world = world;
         _level = level;
+        _chainSceneCount = chainSceneCount;
+        var shared = Materials.GetValue(world, static _ => new SharedMaterials());
+        _flat = shared.Flat;
+        _glow = shared.Glow;
     }
 
     /// <summary>Builds the level, yielding progress 0..1 between chunks.</summary>
@@ -129,4 +140,12 @@ internal sealed partial class LevelBuilder
 
     internal static Color ToColor(string hex) =>
         LevelColor.TryParse(hex, out byte r, out byte g, out byte b, out byte a) ? new Color(r, g, b, a) : Color.White;
+}
+
+/// <summary>The plain and the glowing material every level of a world draws with; only the builder sets them.</summary>
+internal sealed class SharedMaterials
+{
+    public Material Flat { get; } = new() { Name = "Flat" };
+
+    public Material Glow { get; } = new() { Name = "Glow", Emission = 0.7f };
 }

@@ -150,8 +150,8 @@ public sealed class PieceGroupDef
     /// <summary>How much each piece's brightness may differ from the group colour (0..0.5).</summary>
     public float ColorJitter { get; set; } = 0.06f;
 
-    /// <summary>Pieces that never slow the roller.</summary>
-    public bool NotFloor { get; set; }
+    /// <summary>Pieces that never slow a roller too weak for the level (decoration laid over the floor, say).</summary>
+    public bool NeverSlowsRoller { get; set; }
 }
 
 /// <summary>A solid box (walls, kerbs).</summary>
@@ -213,8 +213,8 @@ public sealed class BeltDef
 
     public float RotationY { get; set; }
 
-    /// <summary>Seconds for the surface to scroll by one repeat.</summary>
-    public float Speed { get; set; } = 1.5f;
+    /// <summary>Seconds for the surface to scroll by one repeat: larger is slower.</summary>
+    public float Period { get; set; } = 1.5f;
 
     public string Color { get; set; } = "#4A4F5C";
 }
@@ -227,8 +227,8 @@ public sealed class WaterDef
     /// <summary>Width (x) and depth (z).</summary>
     public required Vector2 Size { get; init; }
 
-    /// <summary>Seconds per full repeat of the drift.</summary>
-    public float Speed { get; set; } = 6f;
+    /// <summary>Seconds per full repeat of the drift: larger is slower.</summary>
+    public float Period { get; set; } = 6f;
 
     public string Color { get; set; } = "#3FB6E8";
 }

@@ -86,14 +86,14 @@ internal sealed partial class LevelValidator
         {
             var b = level.Belts[i];
             Positive($"belts[{i}].size", b.Size);
-            Require($"belts[{i}].speed", b.Speed > 0f, "must be above 0 (seconds per repeat)");
+            Require($"belts[{i}].period", b.Period > 0f, "must be above 0 (seconds per repeat)");
             Color($"belts[{i}].color", b.Color);
         }
         for (int i = 0; i < level.Water.Count; i++)
         {
             var w = level.Water[i];
             Positive($"water[{i}].size", w.Size);
-            Require($"water[{i}].speed", w.Speed > 0f, "must be above 0 (seconds per repeat)");
+            Require($"water[{i}].period", w.Period > 0f, "must be above 0 (seconds per repeat)");
             Color($"water[{i}].color", w.Color);
         }
         for (int i = 0; i < level.Labels.Count; i++)

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Tilewright.Engine;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// The loader of the loading scene: opens the level scene stored under "Level", or scene 1 on the
+/// first launch. Its bar creeps on its own at a tenth a second up to <c>maxBar</c> and follows the
+/// real progress of the level being built once that is further; it never moves back.
+/// </summary>
+public sealed class LoadScene : Component
+{
+    public const float MAX_BAR = 0.5f;
+    public const float CREEP_SECONDS = 10f;
+
+    /// <summary>A load reports 0.9 when its scene is built and only activation is left.</summary>
+    public const float BUILT_PROGRESS = 0.9f;
+
+    public Image? bar;
+
+    /// <summary>Scenes of the game's chain, the loading scene included; 0 counts the whole build list.</summary>
+    public int sceneCount;
+
+    private readonly float maxBar = MAX_BAR;
+    private int sceneIndex = -1;
+    private SceneLoad? operation;
+
+    /// <summary>The scene being loaded; -1 before <see cref="StartLoad"/>.</summary>
+    internal int SceneIndex => sceneIndex;
+
+    /// <summary>Opens the stored level scene; a second call while a load runs changes nothing.</summary>
+    public void StartLoad()
+    {
+        if (sceneIndex >= 0)
+        {
+            return;
+        }
+        var prefs = World.Prefs;
+        if (!prefs.HasKey(CoreKeys.LEVEL))
+        {
+            sceneIndex = World.Scenes.ActiveSceneIndex + 1;
+            World.Scenes.LoadScene(sceneIndex);
+            return;
+        }
+        int stored = prefs.GetInt(CoreKeys.LEVEL, NextLevelManager.FIRST_LEVEL_SCENE);
+        int count = ChainSceneCount();
+        sceneIndex = stored;
+        if (stored < NextLevelManager.FIRST_LEVEL_SCENE || stored >= count)
+        {
+            // A later build with fewer levels, or a hand-edited value: scene 0 would load this scene
+            // again and an index past the build would fail, so the chain starts over at its first level.
+            World.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Stored level scene {stored} is not a level of this build (levels are scenes {NextLevelManager.FIRST_LEVEL_SCENE} to {count - 1}); resuming at scene {NextLevelManager.FIRST_LEVEL_SCENE}"));
+            sceneIndex = NextLevelManager.FIRST_LEVEL_SCENE;
+        }
+        StartRoutine(LoadAsync());
+    }
+
+    /// <summary>The bar's fill for a load at <paramref name="progress"/> (0..0.9 while building) when it shows <paramref name="fill"/>.</summary>
+    internal static float FillFor(float fill, float progress, float creepLimit)
+    {
+        float p = Math.Clamp(progress / BUILT_PROGRESS, 0f, 1f);
+        return p > creepLimit ? Math.Max(fill, p) : fill;
+    }
+
+    protected override void Update()
+    {
+        if (bar is not null && bar.fillAmount < maxBar)
+        {
+            bar.fillAmount = Math.Min(maxBar, bar.fillAmount + Time.DeltaTime / CREEP_SECONDS);
+        }
+    }
+
+    private int ChainSceneCount() =>
+        sceneCount > 0 ? Math.Min(sceneCount, World.Scenes.SceneCount) : World.Scenes.SceneCount;
+
+    private IEnumerator<Wait> LoadAsync()
+    {
+        operation = World.Scenes.LoadSceneAsync(sceneIndex);
+        while (!operation.IsDone)
+        {
+            if (bar is not null)
+            {
+                bar.fillAmount = FillFor(bar.fillAmount, operation.Progress, maxBar);
+            }
+            yield return Wait.Frame;
+        }
+    }
+}

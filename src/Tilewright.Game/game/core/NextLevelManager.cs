@@ -1,0 +1,157 @@
+using System.Globalization;
+using Tilewright.Engine;
+using Tolvane.SDK;
+
+namespace Tilewright.Game.Core;
+
+/// <summary>
+/// The exit of a level. Placed active so that its creation step runs in every level scene: it
+/// stores the displayed level number and the scene to resume, reports the level's start and hides
+/// the exit until the floor root shows it. Standing in it for <see cref="TIME_TO_NEXT_LEVEL"/>
+/// seconds completes the level and loads the next scene, wrapping from the last one to scene 1.
+/// </summary>
+public sealed class NextLevelManager : Component
+{
+    public const float TIME_TO_NEXT_LEVEL = 2f;
+    public const string LEVEL_LABEL = "Level ";
+    public const string INTERSTITIAL_REASON = "level_complete_";
+    public const float FILL_TOLERANCE = 1e-4f;
+
+    /// <summary>The first level scene; scene 0 is the loading scene and is never a level.</summary>
+    public const int FIRST_LEVEL_SCENE = 1;
+
+    public Text? levelText;
+    public Image? loadImage;
+
+    /// <summary>Scenes of the game's chain, the loading scene included; 0 counts the whole build list.</summary>
+    public int sceneCount;
+
+    private int fakeLevel = 1;
+    private float timeToNextLevel = TIME_TO_NEXT_LEVEL;
+    private bool isFinish;
+    private World? hookWorld;
+
+    internal int FakeLevel => fakeLevel;
+
+    internal bool IsFinish => isFinish;
+
+    /// <summary>The reason of the level-end interstitial this exit last asked the ads manager about; null before.</summary>
+    internal string? RequestedInterstitialReason { get; private set; }
+
+    /// <summary>The scene that follows <paramref name="activeIndex"/> in a build of <paramref name="sceneCount"/> scenes.</summary>
+    internal static int NextSceneIndex(int activeIndex, int sceneCount) =>
+        activeIndex + 1 >= sceneCount || activeIndex < FIRST_LEVEL_SCENE ? FIRST_LEVEL_SCENE : activeIndex + 1;
+
+    protected override void Awake()
+    {
+        var prefs = World.Prefs;
+        if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
+        {
+            fakeLevel = prefs.GetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
+        }
+        else
+        {
+            prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
+        }
+        prefs.SetInt(CoreKeys.LEVEL, World.Scenes.ActiveSceneIndex);
+        string levelName = LevelName(fakeLevel);
+        if (levelText is not null)
+        {
+            levelText.text = LEVEL_LABEL + levelName;
+        }
+        TolvaneSDKEventsManager.InstanceIn(World).SendLevelStartEvents(levelName);
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (isFinish || !other.GameObject.CompareTag(CoreTags.PLAYER))
+        {
+            return;
+        }
+        float fill = (loadImage?.fillAmount ?? 0f) + Time.FixedDeltaTime / timeToNextLevel;
+        if (loadImage is not null)
+        {
+            loadImage.fillAmount = fill;
+        }
+        // A tolerance of a step's rounding: a hundred float steps of 0.01 sum to just under 1, and
+        // 2 s must mean 2 s, not one physics step more.
+        if (fill >= 1f - FILL_TOLERANCE)
+        {
+            if (loadImage is not null)
+            {
+                loadImage.fillAmount = 1f;
+            }
+            isFinish = true;
+            ChangeLevel();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.GameObject.CompareTag(CoreTags.PLAYER))
+        {
+            return;
+        }
+        timeToNextLevel = TIME_TO_NEXT_LEVEL;
+        if (loadImage is not null)
+        {
+            loadImage.fillAmount = 0f;
+        }
+    }
+
+    private static string LevelName(int level) => level.ToString(CultureInfo.InvariantCulture);
+
+    private void ChangeLevel()
+    {
+        var world = World;
+        // Registered once, however often a completion is attempted.
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+        hookWorld = world;
+        SendLevelCompleteEvent();
+        World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
+        // Saturates: a stored number at the top of the range must not wrap to a negative level.
+        fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
+        world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
+        int count = sceneCount > 0 ? Math.Min(sceneCount, world.Scenes.SceneCount) : world.Scenes.SceneCount;
+        world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, count));
+    }
+
+    private void SendLevelCompleteEvent()
+    {
+        string levelName = LevelName(fakeLevel);
+        var ltv = AdjustLtvCollector.Instance;
+        bool milestone = ltv is not null && ltv.World == World && ltv.SendLtvEvent(levelName);
+        if (!milestone)
+        {
+            TolvaneSDKEventsManager.InstanceIn(World).SendLevelCompleteEvents(levelName);
+        }
+    }
+
+    // Belongs to the exit of the scene that has just been replaced: it uses only its number and the ads manager.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (hookWorld is { } world)
+        {
+            world.Scenes.SceneLoaded -= OnSceneLoaded;
+        }
+        hookWorld = null;
+        ShowLevelInterstitial();
+    }
+
+    private void ShowLevelInterstitial()
+    {
+        var ads = TolvaneSDKIronSourceManager.Instance;
+        if (ads is null || !ads.IsLevelInterstitialEnabled())
+        {
+            return;
+        }
+        string reason = INTERSTITIAL_REASON + LevelName(fakeLevel);
+        RequestedInterstitialReason = reason;
+        if (ads.IsInterstitialAvailable(true))
+        {
+            ads.ShowInterstitialAd(reason, true, null);
+        }
+    }
+}
