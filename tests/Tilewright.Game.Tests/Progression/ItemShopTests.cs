@@ -305,6 +305,21 @@ public class ItemShopTests
         Assert.True(rig.Shop.itemsStatus.Count >= HatCount, what);
     }
 
+    [Fact]
+    public void HugeStoredCount_IsWrittenBackAsOneStatusPerHat_AtTheNextUnlock()
+    {
+        var f = new ProgressionFixture();
+        f.Prefs.SetInt("ItemStatus.Count", int.MaxValue);
+        f.Prefs.SetInt("ItemStatus[2]", 1);
+        var rig = ShopRig.Build(f);
+        rig.Open();
+        rig.Shop.Next();
+        rig.Shop.GetItemButton();
+        rig.Ads.PayOut();
+        Assert.Equal(HatCount, f.Prefs.GetInt("ItemStatus.Count"));
+        Assert.Equal([0, 1, 1], CollectionPrefs.GetInts(f.Prefs, "ItemStatus")[..3]);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -260,13 +260,20 @@ public class PuzzleTests
     }
 
     [Theory]
-    [InlineData(true, false, 200)]
-    [InlineData(true, true, 400)]
-    [InlineData(false, false, 0)]
-    [InlineData(false, true, 0)]
-    public void Answer_PaysAbout3SecondsLaterWhenRight_AndFreesThePlayerOnlyThen(bool right, bool extraIncome, int paid)
+    [InlineData(true, false, 200, null)]
+    [InlineData(true, true, 400, null)]
+    [InlineData(false, false, 0, null)]
+    [InlineData(false, true, 0, null)]
+    [InlineData(true, false, 200, "Off")]
+    [InlineData(false, false, 0, "Off")]
+    public void Answer_PaysAbout3SecondsLaterWhenRight_AndFreesThePlayerOnlyThen(bool right, bool extraIncome, int paid, string? sound)
     {
-        var rig = PuzzleRig.Build(Found(0, 1, 2, 3));
+        var found = Found(0, 1, 2, 3);
+        if (sound is not null)
+        {
+            found.Prefs.SetString("SoundStatus", sound);
+        }
+        var rig = PuzzleRig.Build(found);
         rig.Bank.isExtraIncome = extraIncome;
         rig.Take(4);
         rig.F.Seconds(PartSeconds + 0.1f);
@@ -286,6 +293,6 @@ public class PuzzleTests
         Assert.True(rig.Free);
         Assert.Equal(paid, rig.Bank.money);
         Assert.True(rig.Setup.puzzleParent!.IsDestroyed);
-        Assert.Equal(right ? [SoundId.Open] : [SoundId.Fail], rig.F.Audio.Played);
+        Assert.Equal(sound is not null ? [] : right ? [SoundId.Open] : [SoundId.Fail], rig.F.Audio.Played);
     }
 }

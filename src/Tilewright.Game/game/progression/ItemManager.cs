@@ -139,6 +139,11 @@ public sealed class ItemManager : Component
         {
             itemsStatus = [.. sceneStatus];
         }
+        else if (World.Prefs.GetInt(CollectionPrefs.CountKey(ITEM_STATUS)) > CollectionPrefs.MAX_COUNT)
+        {
+            // A count past any list ever written is damage: only the hats' own entries are statuses.
+            itemsStatus = [.. stored.Take(items.Length)];
+        }
         else
         {
             itemsStatus = [.. stored];
