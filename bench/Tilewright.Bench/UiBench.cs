@@ -11,12 +11,13 @@ namespace Tilewright.Bench;
 /// The level's UI on its own, headless: the first level is built on a later level (so the booster
 /// side buttons are offered), then everything but its two canvases and the managers is removed.
 /// Every frame is a world step (input routing, the UI components, their tweens) and a full layout
-/// pass, with the upgrade menu open and the side buttons sliding out and back without pause.
+/// pass, with the upgrade menu open, the spin wheel turning and the side buttons sliding out and
+/// back without pause.
 /// </summary>
 public static class UiBench
 {
     private const float Frame = 1f / 60f;
-    private static readonly string[] Kept = ["HUD", "Menus", "GameManager"];
+    private static readonly string[] Kept = ["HUD", "Menus", "WheelCanvas", "GameManager"];
 
     public static IEnumerable<BenchFigure> Run()
     {
@@ -37,6 +38,10 @@ public static class UiBench
         {
             card.GetComponent<UpgradeButton>()?.CheckIfHaveMoney();
         }
+        // The wheel the level offers at its start, turning for the whole measurement.
+        var wheel = layout.spinWheel ?? throw new InvalidOperationException("the level offers no wheel");
+        wheel.spinDuration = 3600f;
+        wheel.StartSpin();
         var sides = new[] { world.Find("SpeedButton"), world.Find("ElectroButton"), world.Find("ShopButton") };
         var roots = world.Scenes.ActiveScene!.Roots.ToArray();
         foreach (var root in roots)

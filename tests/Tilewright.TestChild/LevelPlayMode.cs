@@ -33,6 +33,7 @@ internal static class LevelPlayMode
         // Coins spent on upgrades would leave the balance short of the coins earned; this mode counts earnings only.
         var player = AutoPlayer.Attach(world);
         player.VisitsStation = false;
+        SkipPrizes(prefs, scenes.Levels[0].Level);
         world.Scenes.LoadScene(scenes.DefaultSceneIndex);
         int bills = scenes.Levels[0].Level?.MoneyPiles.Sum(p => p.Bills) ?? 0;
         Console.WriteLine("ready bills " + bills.ToString(CultureInfo.InvariantCulture));
@@ -72,5 +73,25 @@ internal static class LevelPlayMode
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// The level's wheel counts as paid and its puzzle as found: their prizes are money that is no
+    /// cleared piece and no banked bill, and the runs here count exactly those.
+    /// </summary>
+    private static void SkipPrizes(IPreferenceStore prefs, Tilewright.Game.Scenes.LevelDefinition? level)
+    {
+        if (level is null)
+        {
+            return;
+        }
+        prefs.SetString("SpinWheel1", "Token");
+        if (level.Puzzle is { } puzzle)
+        {
+            for (int i = 0; i < puzzle.Pieces.Count; i++)
+            {
+                prefs.SetString(i.ToString(CultureInfo.InvariantCulture) + puzzle.Name, "OK");
+            }
+        }
     }
 }

@@ -30,6 +30,27 @@ public sealed class AutoPlaySummary
     /// <summary>Rewarded videos that paid out.</summary>
     public int VideosRewarded { get; internal set; }
 
+    /// <summary>Level scenes played, counting each load.</summary>
+    public int LevelsSeen { get; internal set; }
+
+    public int WheelsSpun { get; internal set; }
+
+    public int PuzzlePiecesTaken { get; internal set; }
+
+    public int QuestionsAnswered { get; internal set; }
+
+    public int QuestionsRight { get; internal set; }
+
+    public int ShopVisits { get; internal set; }
+
+    public int HatsWorn { get; internal set; }
+
+    /// <summary>Hats unlocked by a paid-out video (and put on).</summary>
+    public int HatsUnlocked { get; internal set; }
+
+    /// <summary>Full-screen ads the player closed with their close button.</summary>
+    public int AdsClosed { get; internal set; }
+
     /// <summary>Frame in which the exit was first seen shown; null while it has not been.</summary>
     public int? ExitShownFrame { get; internal set; }
 
@@ -50,7 +71,9 @@ public sealed class AutoPlaySummary
         return string.Format(inv, "autoplay: collected {0}, shredded {1} in {2} visits, earned {3}, banked {4} piles, {5}",
             PiecesCollected, PiecesShredded, ShredderVisits, MoneyEarned, PilesBanked, exit)
             + string.Format(inv, ", upgrades {0} bought and {1} by video, boosters {2}, videos {3} asked and {4} rewarded",
-                UpgradesBought, UpgradesByVideo, BoostersEarned, VideosAsked, VideosRewarded);
+                UpgradesBought, UpgradesByVideo, BoostersEarned, VideosAsked, VideosRewarded)
+            + string.Format(inv, "; spun {0} wheels, {1} puzzle pieces, answered {2} ({3} right), {4} shop visits, unlocked {5} hats, wore {6} owned ones",
+                WheelsSpun, PuzzlePiecesTaken, QuestionsAnswered, QuestionsRight, ShopVisits, HatsUnlocked, HatsWorn);
     }
 }
 

@@ -61,7 +61,7 @@ public sealed partial class AutoPlayer
             case Mode.Exit:
                 return DriveToExit(layout, player, dt);
             default:
-                var piece = PieceToCollect(layout);
+                var piece = PuzzlePieceToCollect(layout) ?? PieceToCollect(layout);
                 return piece is null ? Vector2.Zero : Steer(player, piece.Transform.Position, dt);
         }
     }

@@ -99,6 +99,14 @@ public sealed partial class AutoPlayer
             input.MoveAxis = Vector2.Zero;
             return;
         }
+        // The wheel, the question, the shop and a full-screen ad come first: while one is up the vehicle stands.
+        if (HandlePanels(layout))
+        {
+            // Upgrades are counted from what each frame leaves, panel frames included.
+            CountUpgrades();
+            input.MoveAxis = Vector2.Zero;
+            return;
+        }
         float dt = _world.Time.UnscaledDeltaTime > 0f ? _world.Time.UnscaledDeltaTime : 1f / 60f;
         input.MoveAxis = BoosterStep(layout) ?? UpgradeStep(layout, dt) ?? Decide(layout);
     }

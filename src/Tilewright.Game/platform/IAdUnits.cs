@@ -1,10 +1,7 @@
 namespace Tilewright.Game.Platform;
 
-/// <summary>
-/// A full-screen ad unit (interstitial; the rewarded unit adds its reward). One ad is loaded at a
-/// time; after it was shown (or failed to show) the unit must be loaded again.
-/// </summary>
-public interface IFullscreenAdUnit
+/// <summary>What every ad unit reports while it loads and shows, and its load request.</summary>
+public interface IAdUnit
 {
     event Action<AdInfo>? Loaded;
 
@@ -16,9 +13,16 @@ public interface IFullscreenAdUnit
 
     event Action<AdInfo>? Clicked;
 
-    event Action<AdInfo>? Closed;
-
     void Load();
+}
+
+/// <summary>
+/// A full-screen ad unit (interstitial; the rewarded unit adds its reward). One ad is loaded at a
+/// time; after it was shown (or failed to show) the unit must be loaded again.
+/// </summary>
+public interface IFullscreenAdUnit : IAdUnit
+{
+    event Action<AdInfo>? Closed;
 
     bool IsAdReady();
 
@@ -33,21 +37,9 @@ public interface IRewardedAdUnit : IFullscreenAdUnit
 }
 
 /// <summary>A banner unit; it is shown and hidden without being loaded again.</summary>
-public interface IBannerAdUnit
+public interface IBannerAdUnit : IAdUnit
 {
-    event Action<AdInfo>? Loaded;
-
-    event Action<AdError>? LoadFailed;
-
-    event Action<AdInfo>? Displayed;
-
-    event Action<AdInfo, AdError>? DisplayFailed;
-
-    event Action<AdInfo>? Clicked;
-
     AdSize Size { get; }
-
-    void Load();
 
     void Show();
 

@@ -27,6 +27,19 @@ public sealed class LevelLayout : Component
     public Text? moneyText;
     public Joystick? joystick;
     public CameraFollow? cameraFollow;
+    public ItemManager? shop;
+    public Button? shopButton;
+    public SpinWheelManager? spinWheel;
+    public SpinRewardedManager? spinOffer;
+
+    /// <summary>The wheel's start, double-by-video and take buttons.</summary>
+    public Button[] spinButtons = [];
+    public PuzzleUIManager? puzzle;
+    public PuzzleUISetup? puzzleAnswer;
+    public PuzzleContacted[] puzzlePieces = [];
+
+    /// <summary>The question's yes and no buttons.</summary>
+    public Button[] answerButtons = [];
 
     /// <summary>The upgrade station and its three buttons (power, speed, capacity order is the station's).</summary>
     public UpgradeOpen? upgradeOpen;

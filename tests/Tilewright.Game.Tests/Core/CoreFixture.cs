@@ -62,11 +62,17 @@ internal sealed class CoreFixture
     /// <summary>Delivers a trigger notification the way the physics step does.</summary>
     public void Trigger(Component target, TriggerPhase phase, Collider other)
     {
+        DeliverTrigger(target, phase, other);
+        ThrowIfFailed();
+    }
+
+    /// <summary>Calls the trigger hook of <paramref name="target"/> for <paramref name="phase"/>.</summary>
+    internal static void DeliverTrigger(Component target, TriggerPhase phase, Collider other)
+    {
         string name = "OnTrigger" + phase;
         var method = target.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)
             ?? throw new InvalidOperationException($"{target.GetType().Name} has no {name}.");
         method.Invoke(target, [other]);
-        ThrowIfFailed();
     }
 
     private void ThrowIfFailed()

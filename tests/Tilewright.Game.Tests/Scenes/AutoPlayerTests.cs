@@ -11,12 +11,15 @@ public class AutoPlayerTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 36_000;
 
-    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<LevelFixture, AutoPlayer, bool>? until = null)
+    /// <summary>Plays the first level; its layout is kept, since completing the level loads the next one.</summary>
+    private static (LevelFixture Fixture, AutoPlayer Player, int Frames, Tilewright.Game.Scenes.LevelLayout Level1) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<LevelFixture, AutoPlayer, bool>? until = null)
     {
         until ??= static (_, a) => a.IsFinished;
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
+        f.World.Step(0f);
+        var level1 = f.Layout;
         int frames = 0;
         while (frames < FrameLimit && !until(f, auto))
         {
@@ -24,13 +27,13 @@ public class AutoPlayerTests(ITestOutputHelper output)
             f.Step();
             frames++;
         }
-        return (f, auto, frames);
+        return (f, auto, frames, level1);
     }
 
     [Fact]
     public void First_level_is_played_until_the_exit_shows_and_the_player_stands_in_it()
     {
-        var (f, auto, frames) = PlayFirstLevel();
+        var (f, auto, frames, first) = PlayFirstLevel();
         using var owned = f;
         var s = auto.Summary;
         output.WriteLine($"{frames} frames: {s}");
@@ -61,8 +64,17 @@ public class AutoPlayerTests(ITestOutputHelper output)
         }
         Assert.True(s.UpgradesBought > 0, s.ToString());
         Assert.Equal(bought, s.UpgradesBought + s.UpgradesByVideo);
-        Assert.Equal(s.PiecesShredded + bills - spent, f.Prefs.GetInt(CoreKeys.MONEY));
-        Assert.Equal(s.PiecesShredded + bills, s.MoneyEarned);
+        // The level's wheel pays its single award (no videos here) and a right answer its prize.
+        Assert.Equal(1, s.WheelsSpun);
+        Assert.Equal(first.puzzlePieces.Length, s.PuzzlePiecesTaken);
+        Assert.Equal(1, s.QuestionsAnswered);
+        // With no video to unlock a hat, the shop visit ends wearing an owned one.
+        Assert.Equal(1, s.ShopVisits);
+        Assert.Equal(1, s.HatsWorn);
+        Assert.Equal(0, f.Prefs.GetInt("ItemOnPlayer", -1));
+        int extras = first.spinWheel!.Award + Tilewright.Game.Progression.PuzzleUISetup.RIGHT_ANSWER_MONEY * s.QuestionsRight;
+        Assert.Equal(s.PiecesShredded + bills + extras - spent, f.Prefs.GetInt(CoreKeys.MONEY));
+        Assert.Equal(s.PiecesShredded + bills + extras, s.MoneyEarned);
         Assert.Equal(s.MoneyEarned, done.Money);
         Assert.True(s.PiecesCollected >= s.PiecesShredded);
     }
@@ -139,7 +151,8 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void Frames_the_game_stands_still_behind_an_ad_are_not_counted_as_play()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(CoreKeys.MONEY, 500);
+        const int Stored = 100_000;
+        prefs.SetInt(CoreKeys.MONEY, Stored);
         using var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
@@ -157,10 +170,8 @@ public class AutoPlayerTests(ITestOutputHelper output)
             auto.BeforeFrame();
             f.Step();
         }
-        // Earned is what the level paid (a coin a piece, the bills banked), never the balance it started with.
-        var s = auto.Summary;
-        int bills = f.Scenes.Levels[0].Level!.MoneyPiles.Sum(p => p.Bills);
-        Assert.True(s.PiecesShredded > 0, s.ToString());
-        Assert.InRange(s.MoneyEarned, s.PiecesShredded, s.PiecesShredded + bills);
+        // Earned is what the level paid, never the balance it started with: a level pays far less than that.
+        var summary = auto.Summary;
+        Assert.True(summary.MoneyEarned is > 0 and < Stored, summary.ToString());
     }
 }

@@ -176,7 +176,8 @@ public class LevelBuilderTests
         Assert.Equal(signs.Length, boards.Count);
         var labels = new List<WorldLabel>();
         f.World.FindObjectsOfType(labels);
-        Assert.Equal(signs.Order(StringComparer.Ordinal), labels.Select(l => l.label!.GetComponent<Text>()!.text).Order(StringComparer.Ordinal));
+        // Puzzle cards follow their pieces the same way; the signs are the labels with text.
+        Assert.Equal(signs.Order(StringComparer.Ordinal), labels.Select(l => l.label!.GetComponent<Text>()?.text).OfType<string>().Order(StringComparer.Ordinal));
     }
 
     [Fact]

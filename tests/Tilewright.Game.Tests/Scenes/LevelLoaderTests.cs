@@ -16,6 +16,22 @@ public class LevelLoaderTests
         }
         """;
 
+    private const string Puzzle = "\"puzzle\": { \"name\": \"Pond\", \"picture\": \"fish\", \"question\": \"Is this a fish?\", \"answer\": true, \"pieces\": [[1, 1], [2, 2]] }";
+
+    private static string WithExtras(string sections) =>
+        Minimal.Replace("\"exit\":", sections + ", \"exit\":", StringComparison.Ordinal);
+
+    [Fact]
+    public void Wheel_and_puzzle_sections_read_when_valid()
+    {
+        var result = LevelLoader.Parse("tiny.json", WithExtras("\"wheel\": { \"awards\": [5, 10] }, " + Puzzle));
+        Assert.True(result.Ok, result.Error?.ToString());
+        Assert.Equal([5, 10], result.Level!.Wheel!.Awards);
+        Assert.Equal(2, result.Level.Puzzle!.Pieces.Count);
+        Assert.True(result.Level.Puzzle.Answer);
+        Assert.Null(LevelLoader.Parse("tiny.json", Minimal).Level!.Wheel);
+    }
+
     public static TheoryData<string> ShippedFiles() => ["level1.json", "bench5000.json"];
 
     [Theory]
@@ -103,6 +119,17 @@ public class LevelLoaderTests
         { "pickup off the ground", Minimal.Replace("\"exit\":", "\"boosters\": { \"income\": { \"position\": [0, 0, -30] } }, \"exit\":", StringComparison.Ordinal), "boosters.income.position: (0, -30) lies outside the arena" },
         { "pickup without a place", Minimal.Replace("\"exit\":", "\"boosters\": { \"infinity\": {} }, \"exit\":", StringComparison.Ordinal), "boosters.infinity.position: missing (required)" },
         { "two piles of one name", Minimal.Replace("\"exit\":", "\"moneyPiles\": [ { \"name\": \"P\", \"position\": [1, 0, 1] }, { \"name\": \"P\", \"position\": [2, 0, 2] } ], \"exit\":", StringComparison.Ordinal), "moneyPiles[1].name: 'P' is used by another pile" },
+        { "wheel of one slice", WithExtras("\"wheel\": { \"awards\": [100] }"), "wheel.awards: must hold 2 to 12 slices (found 1)" },
+        { "wheel award of nothing", WithExtras("\"wheel\": { \"awards\": [100, 0] }"), "wheel.awards[1]: must be 1 to 1000000 (found 0)" },
+        { "wheel award too big", WithExtras("\"wheel\": { \"awards\": [100, 2000000] }"), "wheel.awards[1]: must be 1 to 1000000" },
+        { "unknown wheel field", WithExtras("\"wheel\": { \"awards\": [1, 2], \"speed\": 3 }"), "wheel.speed: unknown field" },
+        { "puzzle picture unknown", WithExtras(Puzzle.Replace("fish", "cat", StringComparison.Ordinal)), "puzzle.picture: unknown picture 'cat'" },
+        { "puzzle name unsafe for keys", WithExtras(Puzzle.Replace("Pond", "Po nd", StringComparison.Ordinal)), "puzzle.name: must be letters and digits only" },
+        { "puzzle of one piece", WithExtras(Puzzle.Replace("[[1, 1], [2, 2]]", "[[1, 1]]", StringComparison.Ordinal)), "puzzle.pieces: must hold 2 to 8 pieces (found 1)" },
+        { "puzzle piece off the ground", WithExtras(Puzzle.Replace("[2, 2]", "[2, 40]", StringComparison.Ordinal)), "puzzle.pieces[1]: (2, 40) lies outside the arena" },
+        { "puzzle without its answer", WithExtras(Puzzle.Replace("\"answer\": true, ", "", StringComparison.Ordinal)), "puzzle.answer: missing (required)" },
+        { "puzzle question empty", WithExtras(Puzzle.Replace("Is this a fish?", " ", StringComparison.Ordinal)), "puzzle.question: must not be empty" },
+        { "puzzle question too long", WithExtras(Puzzle.Replace("Is this a fish?", new string('a', 81), StringComparison.Ordinal)), "puzzle.question: must be at most 80 characters" },
     };
 
     [Theory]

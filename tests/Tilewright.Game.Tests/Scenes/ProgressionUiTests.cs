@@ -14,6 +14,8 @@ public class ProgressionUiTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("FakeLevel", fakeLevel);
         prefs.SetInt("Money", money);
+        // The level's wheel was paid out before: its window would cover the screen at the start.
+        prefs.SetString("SpinWheel" + fakeLevel, "Token");
         var f = new LevelFixture(prefs);
         Vibration.ChangeStatus(true);
         f.Load(f.Scenes.DefaultSceneIndex);

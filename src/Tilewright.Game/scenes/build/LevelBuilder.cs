@@ -55,6 +55,7 @@ internal sealed partial class LevelBuilder
         BuildWater();
         yield return 0.1f;
         BuildHud();
+        BuildShopButton();
         BuildPlayer();
         yield return 0.15f;
         foreach (float p in BuildFloor())
@@ -68,6 +69,9 @@ internal sealed partial class LevelBuilder
         BuildUpgradeStation();
         BuildBoosters();
         BuildSettings();
+        BuildWheel();
+        BuildPuzzle();
+        BuildShop();
         WireSideButtons();
         _layout.obstacles = [.. _obstacles];
         yield return 1f;

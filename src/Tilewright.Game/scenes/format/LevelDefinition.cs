@@ -9,7 +9,7 @@ namespace Tilewright.Game.Scenes;
 /// Optional fields have setters rather than init: the generated reader sets every init-only
 /// property it knows, which would wipe the defaults of fields a file leaves out.
 /// </summary>
-public sealed class LevelDefinition
+public sealed partial class LevelDefinition
 {
     /// <summary>The scene's name in the build list.</summary>
     public required string Name { get; init; }

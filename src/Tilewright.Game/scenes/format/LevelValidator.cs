@@ -124,6 +124,8 @@ internal sealed partial class LevelValidator
         Color("hud.textColor", level.Hud.TextColor);
 
         CheckUpgradesAndBoosters(level);
+        CheckWheel(level.Wheel);
+        CheckPuzzle(level);
     }
 
     private void CheckFloor(LevelDefinition level)

@@ -35,13 +35,10 @@ public sealed partial class TolvaneSDKIronSourceManager
 
     protected override void Awake()
     {
-        if (SingleInstance.IsDuplicate(_instance, this))
+        if (!SingleInstance.Claim(ref _instance, this))
         {
-            World.Destroy(GameObject);
             return;
         }
-        _instance = this;
-        World.DontDestroyOnLoad(GameObject);
         var platform = SdkPlatform.Of(World);
         _ads = platform.AdMediation;
         InitializeAdQuality(platform.AdQuality);

@@ -43,7 +43,9 @@ public sealed class AdjustLtvCollector : Component
 
     private bool subscribedToSceneLoaded;
 
-    public static AdjustLtvCollector? Instance { get; private set; }
+    private static AdjustLtvCollector? _instance;
+
+    public static AdjustLtvCollector? Instance => _instance;
 
     internal float TimeFinished => timeFinished;
 
@@ -99,16 +101,7 @@ public sealed class AdjustLtvCollector : Component
         return true;
     }
 
-    protected override void Awake()
-    {
-        if (SingleInstance.IsDuplicate(Instance, this))
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        World.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => SingleInstance.Claim(ref _instance, this);
 
     protected override void Start()
     {
@@ -158,9 +151,9 @@ public sealed class AdjustLtvCollector : Component
             World.Scenes.SceneLoaded -= OnSceneLoaded;
             subscribedToSceneLoaded = false;
         }
-        if (Instance == this)
+        if (_instance == this)
         {
-            Instance = null;
+            _instance = null;
         }
     }
 

@@ -138,16 +138,7 @@ public sealed partial class TolvaneSDKEventsManager : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (SingleInstance.IsDuplicate(_instance, this))
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => SingleInstance.Claim(ref _instance, this);
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Tilewright.Game.Scenes;
+
+public sealed partial class LevelDefinition
+{
+    /// <summary>The spin wheel offered when the level starts; none when absent.</summary>
+    public WheelDef? Wheel { get; set; }
+
+    /// <summary>The picture puzzle hidden among the floor pieces; none when absent.</summary>
+    public PuzzleDef? Puzzle { get; set; }
+}
+
+/// <summary>The wheel's slices, clockwise from the one under the pointer at rest.</summary>
+public sealed class WheelDef
+{
+    /// <summary>Money award of each slice.</summary>
+    public required List<int> Awards { get; init; }
+}
+
+/// <summary>A picture in parts: each piece on the floor holds one vertical strip of it, left to right.</summary>
+public sealed class PuzzleDef
+{
+    /// <summary>Part of every piece's saved key (letters and digits).</summary>
+    public required string Name { get; init; }
+
+    /// <summary>One of <see cref="PuzzlePictures.Names"/>.</summary>
+    public required string Picture { get; init; }
+
+    /// <summary>The yes/no question asked about the finished picture.</summary>
+    public required string Question { get; init; }
+
+    /// <summary>Whether "yes" is the right answer.</summary>
+    public required bool Answer { get; init; }
+
+    /// <summary>Where each piece lies, [x, z]; piece i holds strip i.</summary>
+    public required List<Vector2> Pieces { get; init; }
+}
