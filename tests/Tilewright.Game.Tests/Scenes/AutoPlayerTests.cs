@@ -11,12 +11,15 @@ public class AutoPlayerTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 36_000;
 
-    private static (LevelFixture Fixture, AutoPlayer Player, int Frames) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<LevelFixture, AutoPlayer, bool>? until = null)
+    /// <summary>Plays the first level; its layout is kept, since completing the level loads the next one.</summary>
+    private static (LevelFixture Fixture, AutoPlayer Player, int Frames, Tilewright.Game.Scenes.LevelLayout Level1) PlayFirstLevel(MemoryPreferenceStore? prefs = null, Func<LevelFixture, AutoPlayer, bool>? until = null)
     {
         until ??= static (_, a) => a.IsFinished;
         var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
+        f.World.Step(0f);
+        var level1 = f.Layout;
         int frames = 0;
         while (frames < FrameLimit && !until(f, auto))
         {
@@ -24,13 +27,13 @@ public class AutoPlayerTests(ITestOutputHelper output)
             f.Step();
             frames++;
         }
-        return (f, auto, frames);
+        return (f, auto, frames, level1);
     }
 
     [Fact]
     public void First_level_is_played_until_the_exit_shows_and_the_player_stands_in_it()
     {
-        var (f, auto, frames) = PlayFirstLevel();
+        var (f, auto, frames, _) = PlayFirstLevel();
         using var owned = f;
         var s = auto.Summary;
         output.WriteLine($"{frames} frames: {s}");
@@ -152,7 +155,8 @@ public class AutoPlayerTests(ITestOutputHelper output)
     public void Frames_the_game_stands_still_behind_an_ad_are_not_counted_as_play()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(CoreKeys.MONEY, 500);
+        const int Stored = 100_000;
+        prefs.SetInt(CoreKeys.MONEY, Stored);
         using var f = new LevelFixture(prefs);
         var auto = AutoPlayer.Attach(f.World);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
