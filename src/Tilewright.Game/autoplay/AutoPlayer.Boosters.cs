@@ -19,6 +19,7 @@ public sealed partial class AutoPlayer
     private bool _sideBoosterAsked;
     private float _sceneStart;
     private PickupBooster? _pickupTrip;
+    private LevelLayout? _boosterLevel;
     private float _pickupSince;
 
     /// <summary>
@@ -29,8 +30,11 @@ public sealed partial class AutoPlayer
     /// </summary>
     private Vector2? BoosterStep(LevelLayout layout)
     {
-        if (_framesInScene <= 2)
+        // Reset on the first booster frame of each level, not on its first frames: a level that opens
+        // with the wheel up reaches this part only once the wheel is done.
+        if (!ReferenceEquals(layout, _boosterLevel))
         {
+            _boosterLevel = layout;
             _sceneStart = _world.Time.UnscaledTime;
             _sideBoosterAsked = false;
             _windowBooster = null;

@@ -182,4 +182,44 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.True(s.PiecesShredded > 0, s.ToString());
         Assert.InRange(s.MoneyEarned, s.PiecesShredded, s.PiecesShredded + bills + extras);
     }
+
+    [Fact]
+    public void A_level_that_opens_with_the_wheel_still_gets_its_booster_turn_once_the_wheel_is_done()
+    {
+        // Each seed draws whether a side button is pressed or a pickup visited; some of them must open a
+        // window in the second level played (the first gets its turn from the player's fresh state).
+        var opened = new List<int>();
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt(CoreKeys.FAKE_LEVEL, 3);
+            using var f = new LevelFixture(prefs, seed);
+            var auto = AutoPlayer.Attach(f.World);
+            f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex + 2);
+            f.World.Step(0f);
+            for (int i = 0; i < 1200; i++)
+            {
+                auto.BeforeFrame();
+                f.Step();
+            }
+            prefs.SetInt(CoreKeys.FAKE_LEVEL, 2);
+            f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex + 1);
+            f.World.Step(0f);
+            var layout = f.Layout;
+            Assert.NotNull(layout.definition!.Boosters);
+            bool wheelUp = false;
+            for (int i = 0; i < 3600 && !layout.boosters.Any(b => !b.IsDestroyed && b.IsWindowOpen); i++)
+            {
+                auto.BeforeFrame();
+                f.Step();
+                wheelUp |= layout.spinOffer is { IsOffered: true };
+            }
+            Assert.True(wheelUp, $"seed {seed}: the wheel was never up");
+            if (layout.boosters.Any(b => !b.IsDestroyed && b.IsWindowOpen))
+            {
+                opened.Add(seed);
+            }
+        }
+        Assert.NotEmpty(opened);
+    }
 }
