@@ -52,8 +52,9 @@ public sealed class RoutineScheduler
 
     /// <summary>
     /// Builds free slots until <paramref name="count"/> more routines can start without allocating
-    /// here: for an owner that knows how many it may run at once. New slots are taken in index
-    /// order, as slots built on demand are.
+    /// here: for an owner that knows how many it may run at once. Slots are taken in the order they
+    /// would have been without the reservation (freed ones first, then new ones by index), so
+    /// routines resume in the same order either way.
     /// </summary>
     public void Reserve(int count)
     {
@@ -64,15 +65,21 @@ public sealed class RoutineScheduler
         }
         int first = _slots.Count;
         _slots.EnsureCapacity(first + missing);
-        _free.EnsureCapacity(count);
         for (int i = 0; i < missing; i++)
         {
             _slots.Add(new Slot());
         }
-        // Pushed highest first, so the lowest new slot is popped first.
+        // The new slots go beneath the freed ones, lowest on top of them.
+        var freed = _free.ToArray();
+        _free.Clear();
+        _free.EnsureCapacity(count);
         for (int i = first + missing - 1; i >= first; i--)
         {
             _free.Push(i);
+        }
+        for (int i = freed.Length - 1; i >= 0; i--)
+        {
+            _free.Push(freed[i]);
         }
     }
 
