@@ -69,7 +69,10 @@ public static class UiBench
             world.Ui.UpdateLayout();
         }
 
-        for (int i = 0; i < 600; i++)
+        // Warm up for long enough in wall time that the runtime has compiled the hot code fully
+        // (tiered compilation promotes it in the background, some time after it first runs).
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 600 || warm.Elapsed.TotalSeconds < 2.0; i++)
         {
             Step();
         }

@@ -27,7 +27,7 @@ public sealed class AutoPlaySummary
     /// <summary>Rewarded videos asked for (a "yes" or a video face pressed while a video was ready).</summary>
     public int VideosAsked { get; internal set; }
 
-    /// <summary>Rewarded videos that paid out.</summary>
+    /// <summary>Rewarded videos that paid out, as the lifetime counter of paid videos grew during the run.</summary>
     public int VideosRewarded { get; internal set; }
 
     /// <summary>Level scenes played, counting each load.</summary>

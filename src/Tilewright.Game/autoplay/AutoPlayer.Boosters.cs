@@ -105,7 +105,6 @@ public sealed partial class AutoPlayer
             if (!booster.IsDestroyed && booster.IsEarned && _answeredYes)
             {
                 Summary.BoostersEarned++;
-                Summary.VideosRewarded++;
             }
             _windowBooster = null;
             return Vector2.Zero;

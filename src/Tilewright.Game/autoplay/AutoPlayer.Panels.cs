@@ -26,7 +26,6 @@ public sealed partial class AutoPlayer
     private SpinWheelManager? _wheel;
     private float _wheelVideoAsked = -1f;
     private bool _wheelTookSingle;
-    private bool _wheelVideoCounted;
     private LevelLayout? _seenLayout;
     private int _shopVisitLevel = -1;
     private int _shopTapsLeft;
@@ -87,14 +86,6 @@ public sealed partial class AutoPlayer
             _wheel = wheel;
             _wheelVideoAsked = -1f;
             _wheelTookSingle = false;
-            _wheelVideoCounted = false;
-        }
-        // Paying without the single award taken: the video paid out.
-        if (wheel.CurrentPhase is SpinWheelManager.Phase.Paying or SpinWheelManager.Phase.Paid
-            && _wheelVideoAsked >= 0f && !_wheelTookSingle && !_wheelVideoCounted)
-        {
-            _wheelVideoCounted = true;
-            Summary.VideosRewarded++;
         }
         switch (wheel.CurrentPhase)
         {
@@ -252,7 +243,6 @@ public sealed partial class AutoPlayer
         if (layout.player?.GetComponent<ItemOnPlayer>() is { } worn && worn.Worn != before)
         {
             Summary.HatsUnlocked++;
-            Summary.VideosRewarded++;
             _wornAtAsk = null;
         }
         else if (layout.shop is { GameObject.ActiveInHierarchy: false })

@@ -129,7 +129,6 @@ public sealed partial class AutoPlayer
             if (_pressedVideoFace)
             {
                 Summary.UpgradesByVideo += levels - _lastUpgradeLevels;
-                Summary.VideosRewarded++;
                 _pressedVideoFace = false;
             }
             else

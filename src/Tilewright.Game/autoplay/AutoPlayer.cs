@@ -24,6 +24,7 @@ public sealed partial class AutoPlayer
     public const float StallSeconds = 12f;
 
     private readonly World _world;
+    private readonly int _rewardedAtStart;
     private LevelLayout? _layout;
     private NavGrid? _nav;
     private Mode _mode = Mode.Collect;
@@ -47,7 +48,11 @@ public sealed partial class AutoPlayer
     private float _unstickLeft;
     private int _unstickTurns;
 
-    private AutoPlayer(World world) => _world = world;
+    private AutoPlayer(World world)
+    {
+        _world = world;
+        _rewardedAtStart = PaidVideos();
+    }
 
     private enum Mode
     {
@@ -58,6 +63,10 @@ public sealed partial class AutoPlayer
     }
 
     public AutoPlaySummary Summary { get; } = new();
+
+    // Paid videos are counted where the ads manager counts them, so a video that the player's
+    // effects alone would seem to show (a hat changed, an upgrade gained) is never taken for one.
+    private int PaidVideos() => _world.Prefs.GetInt(Tolvane.SDK.AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF, 0);
 
     /// <summary>The levels completed so far, in order.</summary>
     public IReadOnlyList<AutoPlayLevel> Completed => _completed;
@@ -77,6 +86,7 @@ public sealed partial class AutoPlayer
     {
         var input = _world.Input;
         RecordCompletion();
+        Summary.VideosRewarded = Math.Max(0, PaidVideos() - _rewardedAtStart);
         // While an ad holds the game, its frames run nothing of the level: they do not count.
         if (_world.IsSuspended || !FindLevel())
         {

@@ -128,6 +128,7 @@ public sealed partial class SimulatedAdNetwork
         _show = null;
         View.CloseFullscreen();
         _world.Resume();
+        RecordClose(show);
         show.Unit.ReportClosed(show.Info);
         if (!show.IsRewarded)
         {

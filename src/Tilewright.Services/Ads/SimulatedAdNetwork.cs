@@ -26,6 +26,9 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
 
     public const string ImpressionKind = "impression";
 
+    /// <summary>Kind of the record of a full-screen ad's close, saying whether it ran to its end.</summary>
+    public const string CloseKind = "close";
+
     private readonly World _world;
     private readonly Random _random;
     private readonly List<Pending> _queue = [];
@@ -190,6 +193,20 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
         Record(ImpressionKind);
         var data = new ImpressionData(info.Revenue, info.AdNetwork, info.AdUnitId, placement ?? DefaultPlacement);
         After(0, () => ImpressionDataReady?.Invoke(data));
+    }
+
+    /// <summary>
+    /// Records a full-screen ad's close: with it a run's rewards can be checked against the videos
+    /// that really played to their end, whatever the network reported on the way.
+    /// </summary>
+    internal void RecordClose(FullscreenShow show)
+    {
+        var w = Begin();
+        w.WriteString("format", show.Unit.Format.ToString());
+        w.WriteString("adUnitId", show.Info.AdUnitId);
+        w.WriteString("impressionId", show.Info.ImpressionId);
+        w.WriteBoolean("watchedToEnd", show.Completed);
+        Record(CloseKind);
     }
 
     internal const string DefaultPlacement = "DefaultPlacement";

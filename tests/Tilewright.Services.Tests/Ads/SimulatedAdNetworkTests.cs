@@ -259,6 +259,11 @@ public sealed class SimulatedAdNetworkTests
         Assert.Empty(run.Errors);
         Assert.True(run.Network.RewardedClosedEarly > 0 && requests > paid, "the faults never struck");
         Assert.Equal(run.Network.RewardedWatchedToEnd, paid);
+        // The close records say the same: one watched-to-the-end rewarded close per reward paid.
+        int watched = run.Recorded("ads").Count(e => e.Kind == "close"
+            && JsonDocument.Parse(e.PayloadJson).RootElement is var p
+            && p.GetProperty("format").GetString() == "Rewarded" && p.GetProperty("watchedToEnd").GetBoolean());
+        Assert.Equal(paid, watched);
         Assert.Equal(paid, run.World.Prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
     }
 
