@@ -64,8 +64,9 @@ public static class LevelBench
         }
         yield return new BenchFigure("level.headless.frame_ms", Measure.Median([.. ms]), "ms");
         yield return new BenchFigure("level.headless.frame_ms_p99", Percentile(ms, 0.99), "ms");
-        // Effects, unloading routines and bills' jumps are pooled or kept; what is left is the
-        // pools growing to their peak and the balance's text. Target for the mean: at most 16 bytes.
+        // Effects, unloading routines, their slots and the stack's lists are sized at the level's
+        // start; what is left is event work (taps in the panels, a hat or panel shown the first
+        // time, balances above a thousand). Target for the mean: at most 16 bytes.
         yield return new BenchFigure("level.alloc_bytes_per_frame", Measure.Median([.. bytes.Select(b => (double)b)]), "bytes");
         yield return new BenchFigure("level.alloc_bytes_per_frame_mean", bytes.Average(), "bytes");
         yield return new BenchFigure("level.alloc_free_frames_pct", 100.0 * bytes.Count(b => b == 0) / bytes.Count, "%");

@@ -5,7 +5,9 @@ internal sealed class HandleTable
 {
     private GameObject?[] _objects = new GameObject?[1024];
     private int[] _generations = new int[1024];
-    private readonly Stack<int> _free = new();
+    // Never holds more than the table has slots: sized with the table, freeing a slot during
+    // play (a level shedding its pieces one by one) allocates nothing.
+    private readonly Stack<int> _free = new(1024);
     private int _used;
 
     public ObjectHandle Add(GameObject obj)
@@ -21,6 +23,7 @@ internal sealed class HandleTable
             {
                 Array.Resize(ref _objects, _used * 2);
                 Array.Resize(ref _generations, _used * 2);
+                _free.EnsureCapacity(_objects.Length);
             }
             index = _used++;
         }

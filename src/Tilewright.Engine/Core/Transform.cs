@@ -49,6 +49,12 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so an object that gathers many during play
+    /// (a stack, a bin) does not grow its list while they arrive.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int SiblingIndex
     {

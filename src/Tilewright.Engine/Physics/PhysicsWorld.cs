@@ -25,7 +25,9 @@ public sealed partial class PhysicsWorld
     private readonly SpatialGrid _grid = new(DefaultCellSize);
     private readonly PairTable _pairs = new();
     private readonly List<Collider> _moved = [];
-    private readonly Stack<int> _freeIds = new();
+    // Never holds more ids than the arrays have places: sized with them, so a collider leaving
+    // during play allocates nothing.
+    private readonly Stack<int> _freeIds = new(256);
     private readonly List<TriggerEvent> _exits = [];
     private readonly List<TriggerEvent> _events = [];
     private Collider?[] _bodies = new Collider?[256];
@@ -398,6 +400,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _bounds, size);
         Array.Resize(ref _doneStep, size);
         Array.Resize(ref _pairCount, size);
+        _freeIds.EnsureCapacity(size);
     }
 
     private readonly record struct TriggerEvent(Collider A, Collider B, int SerialA, int SerialB, int PairIndex, TriggerPhase Phase);

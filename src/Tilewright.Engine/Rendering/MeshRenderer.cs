@@ -187,11 +187,7 @@ public sealed class MeshRenderer : Component
             return;
         }
         var registry = World.Rendering;
-        int parts = _mesh.SubMeshCount();
-        if (_slots.Length != parts)
-        {
-            _slots = new BatchSlot[parts];
-        }
+        int parts = PrepareSlots();
         for (int part = 0; part < parts; part++)
         {
             var batch = registry.BatchFor(_mesh, part, GetMaterial(part));
@@ -202,6 +198,17 @@ public sealed class MeshRenderer : Component
         {
             _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
         }
+    }
+
+    /// <summary>Sizes the slot list for the mesh's parts ahead of joining the batches; returns the part count.</summary>
+    internal int PrepareSlots()
+    {
+        int parts = _mesh.SubMeshCount();
+        if (_slots.Length != parts)
+        {
+            _slots = new BatchSlot[parts];
+        }
+        return parts;
     }
 
     private void Unlink()

@@ -206,6 +206,15 @@ public sealed partial class RenderBatch
         _dirtyCount = 0;
     }
 
+    /// <summary>Grows the slot arrays, by doubling as adding does, until <paramref name="count"/> renderers fit.</summary>
+    internal void EnsureCapacity(int count)
+    {
+        while (_instances.Length < count)
+        {
+            Grow();
+        }
+    }
+
     private void Grow()
     {
         int size = _instances.Length * 2;

@@ -123,6 +123,40 @@ public sealed class RenderRegistry
         _retired.Clear();
     }
 
+    /// <summary>
+    /// Makes room for every renderer under <paramref name="roots"/> (switched on or not) to be drawn
+    /// beside what is drawn now: an object kept switched off for later showing (a pooled effect)
+    /// then joins its batches without growing them.
+    /// </summary>
+    public void Reserve(IEnumerable<GameObject> roots)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        var renderers = new List<MeshRenderer>();
+        var room = new Dictionary<RenderBatch, int>();
+        foreach (var root in roots)
+        {
+            renderers.Clear();
+            root.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers)
+            {
+                int parts = r.PrepareSlots();
+                for (int part = 0; part < parts; part++)
+                {
+                    var batch = BatchFor(r.Mesh, part, r.GetMaterial(part));
+                    room[batch] = room.GetValueOrDefault(batch) + 1;
+                }
+                if (r.CastShadow)
+                {
+                    room[Shadows] = room.GetValueOrDefault(Shadows) + 1;
+                }
+            }
+        }
+        foreach (var (batch, extra) in room)
+        {
+            batch.EnsureCapacity(batch.Count + extra);
+        }
+    }
+
     internal RenderBatch BatchFor(MeshKind mesh, int subMesh, Material? material)
     {
         var key = (mesh, subMesh, material);

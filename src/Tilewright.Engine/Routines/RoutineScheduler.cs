@@ -50,6 +50,39 @@ public sealed class RoutineScheduler
         return handle;
     }
 
+    /// <summary>
+    /// Builds free slots until <paramref name="count"/> more routines can start without allocating
+    /// here: for an owner that knows how many it may run at once. Slots are taken in the order they
+    /// would have been without the reservation (freed ones first, then new ones by index), so
+    /// routines resume in the same order either way.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        int missing = count - _free.Count;
+        if (missing <= 0)
+        {
+            return;
+        }
+        int first = _slots.Count;
+        _slots.EnsureCapacity(first + missing);
+        for (int i = 0; i < missing; i++)
+        {
+            _slots.Add(new Slot());
+        }
+        // The new slots go beneath the freed ones, lowest on top of them.
+        var freed = _free.ToArray();
+        _free.Clear();
+        _free.EnsureCapacity(count);
+        for (int i = first + missing - 1; i >= first; i--)
+        {
+            _free.Push(i);
+        }
+        for (int i = freed.Length - 1; i >= 0; i--)
+        {
+            _free.Push(freed[i]);
+        }
+    }
+
     public bool IsRunning(RoutineHandle handle) =>
         handle.Slot >= 0 && handle.Slot < _slots.Count && _slots[handle.Slot] is { Alive: true } s && s.Generation == handle.Generation;
 
@@ -211,7 +244,9 @@ public sealed class RoutineScheduler
 
     private sealed class Slot
     {
-        public readonly List<IEnumerator<Wait>> Stack = [];
+        // Room for a routine and one it waits on, built with the slot: a reserved slot's first
+        // routine then allocates nothing.
+        public readonly List<IEnumerator<Wait>> Stack = new(2);
         public Component? Owner;
         public Component? LastOwner;
         public bool Alive;

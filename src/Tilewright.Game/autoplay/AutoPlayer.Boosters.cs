@@ -143,7 +143,8 @@ public sealed partial class AutoPlayer
     /// <summary>One of the side-button boosters still offered, picked at random.</summary>
     private Button? SideBoosterButton(LevelLayout layout)
     {
-        var offered = new List<Button>(2);
+        var offered = _foundButtons;
+        offered.Clear();
         foreach (var b in layout.boosters)
         {
             if (b is ButtonBooster bb && !bb.IsDestroyed && bb.OwnButtonObject is { IsDestroying: false, IsDestroyed: false } obj && obj.GetComponent<Button>() is { } button)

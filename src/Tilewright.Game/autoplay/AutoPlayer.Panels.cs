@@ -313,9 +313,9 @@ public sealed partial class AutoPlayer
             {
                 return;
             }
-            var images = new List<Image>();
-            overlay.GameObject.GetComponentsInChildren(images);
-            var progress = images.Find(im => im.Name == "ProgressFill");
+            _foundImages.Clear();
+            overlay.GameObject.GetComponentsInChildren(_foundImages);
+            var progress = _foundImages.Find(im => im.Name == "ProgressFill");
             bool done = progress is null || progress.fillAmount >= 1f;
             if (done && TapNamed(overlay.GameObject, "Close"))
             {
@@ -327,9 +327,9 @@ public sealed partial class AutoPlayer
 
     private bool TapNamed(GameObject root, string name)
     {
-        var buttons = new List<Button>();
-        root.GetComponentsInChildren(buttons);
-        foreach (var b in buttons)
+        _foundButtons.Clear();
+        root.GetComponentsInChildren(_foundButtons);
+        foreach (var b in _foundButtons)
         {
             if (b.Name == name)
             {

@@ -43,6 +43,11 @@ public sealed partial class AutoPlayer
     private float _levelStart;
     private int _levelMoneyStart;
     private readonly List<AutoPlayLevel> _completed = [];
+
+    // Kept for the searches made while tapping through panels: the player runs inside the frames
+    // a benchmark measures, and what it allocates is not the game's.
+    private readonly List<Button> _foundButtons = [];
+    private readonly List<Image> _foundImages = [];
     private Vector3 _stuckCheckAt;
     private float _stuckClock;
     private float _unstickLeft;

@@ -102,6 +102,38 @@ public class RoutineTests
         Assert.Equal(0, f.World.Routines.Count);
     }
 
+    // Routines waiting alike resume in slot order: reserving slots ahead must not change which
+    // routine a slot goes to, with slots freed earlier still waiting to be reused.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void ReservedSlots_ResumeRoutinesInTheOrderOfUnreservedOnes(int reserved)
+    {
+        Assert.Equal(EndOrder(reserve: null), EndOrder(reserve: reserved));
+
+        static List<string> EndOrder(int? reserve)
+        {
+            var (f, host) = Setup();
+            var log = new List<string>();
+            for (int i = 0; i < 3; i++)
+            {
+                host.StartRoutine(Record([], "early", Wait.Frame));
+            }
+            f.Step(frames: 2);
+            if (reserve is { } count)
+            {
+                f.World.Routines.Reserve(count);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                host.StartRoutine(Record(log, "r" + i, Wait.Seconds(0.1f)));
+            }
+            f.Step(frames: 10);
+            Assert.Equal(0, f.World.Routines.Count);
+            return log;
+        }
+    }
+
     [Fact]
     public void ExceptionInsideARoutine_ReachesHookFailed()
     {

@@ -142,6 +142,35 @@ public class BroadPhaseTests
         Assert.Equal(0, allocated);
     }
 
+    // A level sheds its pieces one by one during play: the freed object slots and collider ids
+    // are kept for reuse without growing anything in the frames that free them.
+    [Fact]
+    public void ObjectsWithCollidersDestroyedDuringPlay_AllocateNothing()
+    {
+        var f = new WorldFixture();
+        var w = f.World;
+        var pieces = new List<Collider>();
+        for (int i = 0; i < 3000; i++)
+        {
+            pieces.Add(Kit.Box(w, "piece", new Vector3(i % 60 * 0.55f, 0f, i / 60 * 0.55f), new Vector3(0.5f, 0.1f, 0.5f)));
+        }
+        f.Step(0.02f, frames: 2);
+        int next = 0;
+
+        long allocated = Allocations.QuietestRound(() =>
+        {
+            // Each round frees more slots than were ever free before: a list growing with them grows in both.
+            for (int i = 0; i < 1400; i++)
+            {
+                w.Destroy(pieces[next++].GameObject);
+            }
+            f.Step(0.02f);
+        }, rounds: 2);
+
+        Assert.Equal(2800, next);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void OverlapSphere_FindsSolidsAlways_AndTriggersOnRequest()
     {

@@ -60,6 +60,46 @@ public class RendererToggleTests
         Assert.Equal(0, allocated);
     }
 
+    // Effects kept switched off for later showing have room made for them up front, so a burst
+    // of showings never grows a batch. Belt rows have two parts per renderer.
+    [Theory]
+    [InlineData(MeshKind.Box, false)]
+    [InlineData(MeshKind.Box, true)]
+    [InlineData(MeshKind.Belt, true)]
+    public void ReservedEffects_SwitchedOnTogether_JoinTheirBatchesWithoutGrowingThem(MeshKind mesh, bool shadow)
+    {
+        var f = new WorldFixture();
+        f.World.CreateObject("already drawn").AddComponent<MeshRenderer>().Mesh = mesh;
+        var effects = new List<GameObject>();
+        for (int e = 0; e < 8; e++)
+        {
+            var fx = f.World.CreateObject("fx");
+            fx.SetActive(false);
+            for (int i = 0; i < 5; i++)
+            {
+                var r = f.World.CreateObject("chip", fx).AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.CastShadow = shadow;
+            }
+            effects.Add(fx);
+        }
+        f.Step();
+
+        f.World.Rendering.Reserve(effects);
+        var capacities = Capacities(f.World);
+        foreach (var fx in effects)
+        {
+            fx.SetActive(true);
+        }
+
+        Assert.Equal(capacities, Capacities(f.World));
+        Assert.Equal((40 * mesh.SubMeshCount()) + mesh.SubMeshCount(), f.World.Rendering.InstanceCount);
+        Assert.Equal(shadow ? 40 : 0, f.World.Rendering.Shadows.Count);
+    }
+
+    private static List<(int Id, int Capacity)> Capacities(World world) =>
+        [.. world.Rendering.Batches.Select(b => (b.Id, b.Capacity)), (world.Rendering.Shadows.Id, world.Rendering.Shadows.Capacity)];
+
     private static int DrawnBy(World world, MeshRenderer r)
     {
         int slots = 0;

@@ -7,6 +7,8 @@ public class MoneyTextTests
     [Theory]
     [InlineData(0, "0")]
     [InlineData(7, "7")]
+    [InlineData(300, "300")]
+    [InlineData(654, "654")]
     [InlineData(999, "999")]
     [InlineData(1000, "1.00K")]
     [InlineData(1234, "1.23K")]

@@ -275,11 +275,43 @@ public class RollerCollectManagerTests
         Assert.True(shown[4].ActiveSelf);
     }
 
-    /// <summary>Tells the test every time its object is switched on (copied with the delegate, unlike a list).</summary>
+    // Built at the level's start, the copies stay off until a pick-up shows them, and a burst of
+    // as many pick-ups as the level has pieces builds none during play.
+    [Fact]
+    public void PickUpPuffs_AreBuiltBeforePlay_AndStayOffUntilShown()
+    {
+        var f = new CoreFixture();
+        var level = TestLevel.Build(f, pieces: 5);
+        var shown = new List<GameObject>();
+        var built = new List<ShowingLog>();
+        var templates = level.World.CreateObject("templates");
+        templates.SetActive(false);
+        var puff = level.World.CreateObject("puff", templates);
+        puff.AddComponent<PooledEffect>().lifetime = 10f;
+        var log = puff.AddComponent<ShowingLog>();
+        log.onShown = shown.Add;
+        log.onBuilt = built.Add;
+        level.Roller.puffFX = puff;
+        f.Step();
+        Assert.Equal(5, built.Count);
+        Assert.Empty(shown);
+        Assert.True(puff.ActiveSelf);
+
+        level.Collect(5);
+        Assert.Equal(5, built.Count);
+        Assert.Equal(built.Select(b => b.GameObject).ToHashSet(), shown.ToHashSet());
+        Assert.Equal(5, shown.Count);
+        Assert.All(shown, s => Assert.True(s.ActiveSelf));
+    }
+
+    /// <summary>Tells the test every time its object is copied or switched on (copied with the delegates, unlike a list).</summary>
     private sealed class ShowingLog : Tilewright.Engine.Component
     {
         public Action<GameObject>? onShown;
+        public Action<ShowingLog>? onBuilt;
 
         protected override void OnEnable() => onShown?.Invoke(GameObject);
+
+        protected override void OnCloned() => onBuilt?.Invoke(this);
     }
 }

@@ -11,11 +11,18 @@ public static class MoneyText
     /// </summary>
     public static string Compact(int amount)
     {
+        if ((uint)amount < (uint)PlainTexts.Length)
+        {
+            return PlainTexts[amount];
+        }
         Span<char> buffer = stackalloc char[MaxLength];
         var text = Format(amount, buffer);
-        // A plain count is asked of the runtime, which keeps the texts of small numbers.
         return amount >= 0 && text[^1] != 'K' ? amount.ToString(CultureInfo.InvariantCulture) : new string(text);
     }
+
+    // Below a thousand every credit changes the balance's text, and the runtime keeps the texts of
+    // only the first few hundred numbers: kept here, a balance climbing through them allocates nothing.
+    private static readonly string[] PlainTexts = BuildPlainTexts();
 
     /// <summary>Longest text: "-2147483648".</summary>
     internal const int MaxLength = 11;
@@ -43,5 +50,15 @@ public static class MoneyText
         digits[whole] = '.';
         digits[whole + 3] = 'K';
         return buffer[..(sign + whole + 4)];
+    }
+
+    private static string[] BuildPlainTexts()
+    {
+        var texts = new string[1000];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        return texts;
     }
 }

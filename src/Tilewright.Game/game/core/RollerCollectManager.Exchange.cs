@@ -32,6 +32,17 @@ public sealed partial class RollerCollectManager
         }
     }
 
+    /// <summary>Builds unloading routines and routine slots until <paramref name="count"/> can run at once.</summary>
+    private void PrepareUnloading(int count)
+    {
+        var pool = unloadPool ??= new Stack<UnloadRoutine>(count);
+        while (pool.Count < count)
+        {
+            pool.Push(new UnloadRoutine());
+        }
+        World.Routines.Reserve(count);
+    }
+
     /// <summary>Pieces per batch, fixed by the stack height when a routine starts.</summary>
     internal static int BatchSize(int stackCount) => stackCount > 100 ? 10 : stackCount > 50 ? 5 : 1;
 

@@ -14,6 +14,14 @@ public sealed partial class RollerCollectManager : Component
     public const int MAX_CAPACITY = 2000;
     public const float STACK_SECONDS = 0.5f;
 
+    /// <summary>
+    /// Puffs built before play, or fewer on a level with fewer pieces: a roller sweeping through a
+    /// dense patch shows a puff for every piece it picked up in the last puff's lifetime, a good
+    /// two dozen at the first level's top speed. Built during play they would allocate in the frames
+    /// of the sweep.
+    /// </summary>
+    public const int PREPARED_PUFFS = 32;
+
     public SoundPlay? sound;
 
     /// <summary>The stack: carried pieces in pick-up order, last = top.</summary>
@@ -114,6 +122,27 @@ public sealed partial class RollerCollectManager : Component
             power = ParticleBeforeCollected.StoredPower(prefs);
             ShowPowerStages();
         }
+        PrepareForLevel();
+    }
+
+    /// <summary>
+    /// Sizes what play fills up front from the level's pieces: the stack never holds more than
+    /// there are, and each unloading routine sends a piece as it starts, so a visit to the
+    /// shredder runs no more routines at once than the stack held. Grown during play, the lists
+    /// and pools would allocate in the frames of play instead of at the level's start.
+    /// </summary>
+    private void PrepareForLevel()
+    {
+        // The capacity may come from the store: bounded before it sizes anything.
+        int pieces = scrapeFloors?.particles.Count ?? Math.Min(maxCollect, MAX_CAPACITY);
+        int stack = isInfinity ? pieces : Math.Min(pieces, maxCollect);
+        if (puffFX is not null)
+        {
+            (puffs ??= new EffectPool()).Prepare(World, puffFX, Math.Min(pieces, PREPARED_PUFFS));
+        }
+        particleList.EnsureCapacity(pieces);
+        particleParent?.Transform.EnsureChildCapacity(pieces);
+        PrepareUnloading(stack);
     }
 
     protected override void OnTriggerEnter(Collider other)
