@@ -27,6 +27,25 @@ public class LevelFlowTests
         Assert.False(f.Exit!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    // Hand-edited or damaged numbers below 1: the chain goes on from level 1, as the boosters and
+    // the wheel already read it, instead of showing "Level 0" and climbing from there.
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void A_stored_displayed_level_below_1_is_level_1_and_is_stored_again(int stored)
+    {
+        using var f = new FlowWorld();
+        f.Prefs.SetInt(CoreKeys.FAKE_LEVEL, stored);
+        f.Load(2);
+        Assert.Equal("Level 1", f.LevelText!.text);
+        Assert.Contains("progression Start 1", f.Ga.Calls);
+        Assert.Equal(1, f.Prefs.GetInt(CoreKeys.FAKE_LEVEL));
+        Assert.Contains(f.Log.Lines, l => l.StartsWith("warning ", StringComparison.Ordinal) && l.Contains(CoreKeys.FAKE_LEVEL, StringComparison.Ordinal));
+        f.Stand(2f);
+        Assert.Equal(2, f.Prefs.GetInt(CoreKeys.FAKE_LEVEL));
+    }
+
     [Fact]
     public void Leaving_the_exit_early_starts_the_dwell_over()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilewright.Engine;
+using Tilewright.Game.Progression;
 using Tolvane.SDK;
 
 namespace Tilewright.Game.Core;
@@ -47,9 +48,10 @@ public sealed class NextLevelManager : Component
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
-            fakeLevel = prefs.GetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
+            fakeLevel = DisplayedLevel.Read(World);
         }
-        else
+        // Absent, or a damaged number below 1 read as 1: stored, so the next scenes count on from it.
+        if (prefs.GetInt(CoreKeys.FAKE_LEVEL, 0) != fakeLevel)
         {
             prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
         }
