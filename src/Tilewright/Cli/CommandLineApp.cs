@@ -100,7 +100,7 @@ internal static class CommandLineApp
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, v => v) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
-        var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels." };
+        var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         levels.Validators.Add(r => AtLeastOne(r, "--levels"));
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
         var consent = new Option<string?>("--consent")

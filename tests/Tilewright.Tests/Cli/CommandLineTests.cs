@@ -242,6 +242,7 @@ public class CommandLineTests
             { ["--frames", "zero"], "--frames needs a whole number, not 'zero'" },
             { ["--frames", huge], "--frames needs a whole number, not '999" },
             { ["--seed", "1.5"], "--seed needs a whole number, not '1.5'" },
+            { ["--autoplay", "--levels", "ten"], "--levels needs a whole number, not 'ten'" },
             { ["events", "--limit", "many"], "--limit needs a whole number, not 'many'" },
             { ["prefs", "set", "Money", huge, "--int"], "(100000 characters) is not a whole number" },
             { ["prefs", "set", "", "1", "--int"], "the preference key must not be empty" },
