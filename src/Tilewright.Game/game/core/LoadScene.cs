@@ -43,7 +43,7 @@ public sealed class LoadScene : Component
             return;
         }
         int stored = prefs.GetInt(CoreKeys.LEVEL, NextLevelManager.FIRST_LEVEL_SCENE);
-        int count = ChainSceneCount();
+        int count = NextLevelManager.ChainLength(sceneCount, World.Scenes);
         sceneIndex = stored;
         if (stored < NextLevelManager.FIRST_LEVEL_SCENE || stored >= count)
         {
@@ -70,9 +70,6 @@ public sealed class LoadScene : Component
             bar.fillAmount = Math.Min(maxBar, bar.fillAmount + Time.DeltaTime / CREEP_SECONDS);
         }
     }
-
-    private int ChainSceneCount() =>
-        sceneCount > 0 ? Math.Min(sceneCount, World.Scenes.SceneCount) : World.Scenes.SceneCount;
 
     private IEnumerator<Wait> LoadAsync()
     {

@@ -43,6 +43,10 @@ public sealed class NextLevelManager : Component
     internal static int NextSceneIndex(int activeIndex, int sceneCount) =>
         activeIndex + 1 >= sceneCount || activeIndex < FIRST_LEVEL_SCENE ? FIRST_LEVEL_SCENE : activeIndex + 1;
 
+    /// <summary>Scenes of the chain: <paramref name="sceneCount"/> of them, never more than the build has; 0 for the whole build.</summary>
+    internal static int ChainLength(int sceneCount, SceneManager scenes) =>
+        sceneCount > 0 ? Math.Min(sceneCount, scenes.SceneCount) : scenes.SceneCount;
+
     protected override void Awake()
     {
         var prefs = World.Prefs;
@@ -116,8 +120,7 @@ public sealed class NextLevelManager : Component
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
-        int count = sceneCount > 0 ? Math.Min(sceneCount, world.Scenes.SceneCount) : world.Scenes.SceneCount;
-        world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, count));
+        world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes)));
     }
 
     private void SendLevelCompleteEvent()
