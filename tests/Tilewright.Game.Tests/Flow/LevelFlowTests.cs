@@ -63,6 +63,18 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_dwell_completes_the_level_without_an_image_to_show_it()
+    {
+        using var f = new FlowWorld();
+        f.Load(2);
+        f.Exit!.loadImage = null;
+        f.Stand(1.9f);
+        Assert.False(f.Exit.IsFinish);
+        f.Stand(0.1f);
+        Assert.True(f.Exit.IsFinish);
+    }
+
+    [Fact]
     public void Only_the_player_fills_the_dwell()
     {
         using var f = new FlowWorld();

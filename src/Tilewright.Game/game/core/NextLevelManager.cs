@@ -30,6 +30,7 @@ public sealed class NextLevelManager : Component
     private int fakeLevel = 1;
     private float timeToNextLevel = TIME_TO_NEXT_LEVEL;
     private bool isFinish;
+    private float fill;
     private World? hookWorld;
 
     internal int FakeLevel => fakeLevel;
@@ -75,19 +76,17 @@ public sealed class NextLevelManager : Component
         {
             return;
         }
-        float fill = (loadImage?.fillAmount ?? 0f) + Time.FixedDeltaTime / timeToNextLevel;
-        if (loadImage is not null)
-        {
-            loadImage.fillAmount = fill;
-        }
+        fill += Time.FixedDeltaTime / timeToNextLevel;
         // A tolerance of a step's rounding: a hundred float steps of 0.01 sum to just under 1, and
         // 2 s must mean 2 s, not one physics step more.
-        if (fill >= 1f - FILL_TOLERANCE)
+        bool done = fill >= 1f - FILL_TOLERANCE;
+        if (done)
         {
-            if (loadImage is not null)
-            {
-                loadImage.fillAmount = 1f;
-            }
+            fill = 1f;
+        }
+        ShowFill();
+        if (done)
+        {
             isFinish = true;
             ChangeLevel();
         }
@@ -100,9 +99,16 @@ public sealed class NextLevelManager : Component
             return;
         }
         timeToNextLevel = TIME_TO_NEXT_LEVEL;
+        fill = 0f;
+        ShowFill();
+    }
+
+    // The dwell is counted here, not in the image: the exit completes whether or not it is shown.
+    private void ShowFill()
+    {
         if (loadImage is not null)
         {
-            loadImage.fillAmount = 0f;
+            loadImage.fillAmount = fill;
         }
     }
 
