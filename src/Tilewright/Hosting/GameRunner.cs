@@ -98,10 +98,11 @@ internal static class GameRunner
                 };
             }
             var world = session.World;
+            using var signals = new StopSignals();
             var clock = Stopwatch.StartNew();
             int frames = 0;
             int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
-            while (frames < limit && !host.ShouldClose && !session.Finished)
+            while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
             {
                 float dt = host.BeginFrame(world);
                 session.Auto?.BeforeFrame();
@@ -109,7 +110,11 @@ internal static class GameRunner
                 host.EndFrame();
                 frames++;
             }
-            // Closing the window or the end of the run is a pause first, so nothing played is lost.
+            if (signals.Received is { } signal)
+            {
+                log.Info($"{signal} received: ending the run");
+            }
+            // Closing the window, a signal or the end of the run is a pause first, so nothing played is lost.
             session.End();
             double wallMs = clock.Elapsed.TotalMilliseconds;
 

@@ -23,6 +23,48 @@ public class ProcessTests
         Assert.Contains("no X server", err, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void ATerminateOrInterruptSignal_EndsTheRunAsAQuitDoes(string signal)
+    {
+        using var dir = new TempDirectory();
+        using var game = HostProcess.Start(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(Path.Combine(dir.Path, "prefs.db")) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            // Long enough to play well past the level's load, where the play time was last stored.
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, "the game exited early");
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+            Assert.True(game.ExitCode == 0, stderr.Result);
+            Assert.Contains("headless run", stdout.Result, StringComparison.Ordinal);
+
+            // The pause at the end stored the play time up to the signal.
+            var (_, prefs, _) = HostProcess.Run(["prefs", "--data-dir", dir.Path]);
+            var line = prefs.Split('\n').Single(l => l.StartsWith("TimeFinishedLevel\t", StringComparison.Ordinal));
+            Assert.True(float.Parse(line.Split('\t')[2], System.Globalization.CultureInfo.InvariantCulture) > 5f, line);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
+        }
+    }
+
     [Fact]
     public void ASecondGameOnTheSameDataDirectory_IsRefused_AndSoArePrefsWrites()
     {
