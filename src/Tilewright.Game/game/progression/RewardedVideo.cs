@@ -2,7 +2,7 @@ using Tolvane.SDK;
 
 namespace Tilewright.Game.Progression;
 
-/// <summary>The rewarded-video requests of the wheel and the shop: the ads manager's two calls.</summary>
+/// <summary>What the upgrades, boosters, wheel and shop ask of the ads manager for a rewarded video.</summary>
 public interface IRewardedVideo
 {
     bool IsRewardedAvailable();
