@@ -44,7 +44,7 @@ public abstract class RewardedBooster : Component
     internal bool IsEarned => earned;
 
     /// <summary>A video could be shown now.</summary>
-    internal bool VideoReady => rewarded?.IsRewardedAvailable() ?? Tolvane.SDK.TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
+    internal bool VideoReady => RewardedVideo.IsReady(rewarded);
 
     protected abstract string Reason { get; }
 

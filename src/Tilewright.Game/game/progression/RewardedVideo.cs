@@ -13,6 +13,10 @@ public interface IRewardedVideo
 
 internal static class RewardedVideo
 {
+    /// <summary>A video could be shown now by <paramref name="ads"/> (the ads manager when unset).</summary>
+    public static bool IsReady(IRewardedVideo? ads) =>
+        ads?.IsRewardedAvailable() ?? TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
+
     /// <summary>
     /// Asks <paramref name="ads"/> (the ads manager when unset) for a video. Answers whether one was
     /// ready, so the panel can say so instead of leaving the press unanswered.

@@ -55,7 +55,7 @@ public abstract class UpgradeButton : Component
     internal Text? LevelText => LevelLabel;
 
     /// <summary>A video could be shown now.</summary>
-    internal bool VideoReady => rewarded?.IsRewardedAvailable() ?? Tolvane.SDK.TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
+    internal bool VideoReady => RewardedVideo.IsReady(rewarded);
 
     internal string PriceKeyName => PriceKey;
 
