@@ -84,7 +84,9 @@ public abstract class UpgradeButton : Component
     /// <summary>The single press handler of the button.</summary>
     public void ActionButton()
     {
-        if (isAdsButton)
+        // At the maximum the video face is hidden but the flag keeps its last value: a press would
+        // play a video that grants nothing.
+        if (isAdsButton && !isMax)
         {
             RewardedBTN();
         }
