@@ -1,3 +1,4 @@
+using Tilewright.Engine;
 using Tilewright.Game.Core;
 using Tilewright.Game.Tests.Analytics;
 
@@ -115,6 +116,29 @@ public class LoadingFlowTests
             f.Step();
             Assert.True(hint.IsDestroying || hint.IsDestroyed || !hint.ActiveInHierarchy, $"hint shown again in scene {scene}");
         }
+    }
+
+    [Fact]
+    public void A_press_that_a_window_takes_leaves_the_hint_for_the_first_press_on_the_game()
+    {
+        using var f = new FlowWorld();
+        f.Load(1);
+        f.Step();
+        // A window over the level, as the spin wheel opens at the start of the first level.
+        var window = f.World.CreateImage("Window", f.Hint!.Transform.Parent!.GameObject);
+        window.RectTransform.Stretch();
+        f.World.Input.PointerDownAt(new System.Numerics.Vector2(500f, 900f));
+        f.Step();
+        f.World.Input.PointerUpAt(new System.Numerics.Vector2(500f, 900f));
+        f.Step();
+        Assert.True(f.Hint.ActiveInHierarchy);
+        Assert.False(f.Prefs.HasKey(CoreKeys.GUIDE));
+
+        window.GameObject.SetActive(false);
+        f.World.Input.PointerDownAt(new System.Numerics.Vector2(500f, 900f));
+        f.Step();
+        Assert.False(f.Hint.ActiveInHierarchy);
+        Assert.True(f.Prefs.HasKey(CoreKeys.GUIDE));
     }
 
     [Fact]
