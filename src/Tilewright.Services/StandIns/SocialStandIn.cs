@@ -7,7 +7,7 @@ namespace Tilewright.Services.StandIns;
 /// Desktop social-network SDK: its initialization finishes a frame after it was asked for, and
 /// the start and every app activation are queued in the event store. A desktop has no screens of
 /// its own to hide the game behind; <see cref="RaiseHideGame"/> sends the notice such a screen
-/// would, for tests and tools.
+/// would, for tests.
 /// </summary>
 public sealed class SocialStandIn(EventStore store, TimeProvider clock, StandInPump pump) : EventStandIn(store, clock, ServiceName), ISocialService
 {

@@ -148,6 +148,31 @@ public sealed class RewardedAndBannerTests
         Assert.Contains("info TOLVANESDK Rewarded Video Load Failed: No fill", ads.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("loaded", "available")]
+    [InlineData("load failed", "unavailable")]
+    public void An_availability_slot_that_fails_is_logged_and_never_reaches_the_ad_service(string notification, string slot)
+    {
+        using var ads = new AdsWorld();
+        ads.StartIn(1);
+        Action fails = () => throw new InvalidOperationException("panel gone");
+        ads.Manager.OnRewardedAdAvailable = fails;
+        ads.Manager.OnRewardedAdUnavailable = fails;
+        var unit = ads.Service.Rewarded!;
+        unit.Ready = true;
+
+        if (notification == "loaded")
+        {
+            unit.RaiseLoaded();
+        }
+        else
+        {
+            unit.RaiseLoadFailed("No fill");
+        }
+
+        Assert.Contains("error TOLVANESDK Rewarded " + slot + " callback failed: InvalidOperationException: panel gone", ads.Log.Lines);
+    }
+
     [Fact]
     public void ToggleAds_off_hides_the_banner_and_leaves_rewarded_videos_available()
     {

@@ -180,7 +180,14 @@ internal sealed class RecordingAttribution : IAttributionService
         Starts.Add(config);
     }
 
-    public void TrackAdRevenue(AdRevenue adRevenue) => AdRevenues.Add(adRevenue);
+    public void TrackAdRevenue(AdRevenue adRevenue)
+    {
+        if (ThrowOnCall is not null)
+        {
+            throw ThrowOnCall;
+        }
+        AdRevenues.Add(adRevenue);
+    }
 
     public Exception? ThrowOnCall { get; set; }
 

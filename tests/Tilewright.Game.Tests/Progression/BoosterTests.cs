@@ -297,4 +297,36 @@ public class BoosterTests
         Assert.False(rig.Infinity.IsWindowOpen);
         Assert.True(rig.PlayerFree);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWindowAndThePuzzleQuestionUpTogether_FreeThePlayerOnlyOnceBothAreDone(bool windowFirst)
+    {
+        var rig = BoosterRig.Load(new CoreFixture(), 3);
+        var question = rig.World.CreateObject("puzzle");
+        var panel = question.AddComponent<PuzzleUIManager>();
+        panel.player = rig.Player;
+        panel.puzzlePanel = rig.World.CreateObject("panel");
+        panel.isFinal = true;
+        var answer = question.AddComponent<PuzzleUISetup>();
+        answer.player = rig.Player;
+        rig.F.Step();
+
+        rig.Electro.ButtonAction();
+        panel.OpenAnswerPanel();
+        if (windowFirst)
+        {
+            rig.Electro.SureWindowBTN(false);
+            Assert.True(rig.PlayerFrozen);
+            answer.CheckAnswer(false);
+        }
+        else
+        {
+            answer.CheckAnswer(false);
+            Assert.True(rig.PlayerFrozen);
+            rig.Electro.SureWindowBTN(false);
+        }
+        Assert.True(rig.PlayerFree);
+    }
 }

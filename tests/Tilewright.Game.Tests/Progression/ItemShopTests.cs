@@ -357,4 +357,33 @@ public class ItemShopTests
         Assert.All(others, o => Assert.True(o.ActiveSelf));
         Assert.True(open.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ARewardAfterTheSceneWasLeft_ChangesNothing()
+    {
+        var f = new ProgressionFixture();
+        var rig = ShopRig.Build(f);
+        rig.Open();
+        rig.Shop.Next();
+        rig.Shop.GetItemButton();
+        f.Load(_ => { });
+        rig.Ads.PayOut();
+        f.Step();
+        Assert.False(f.Prefs.HasKey("ItemStatus.Count"));
+        Assert.False(f.Prefs.HasKey("ItemOnPlayer"));
+    }
+
+    [Fact]
+    public void MovingOnWhileTheVideoPlays_UnlocksTheHatItWasFor()
+    {
+        var f = new ProgressionFixture();
+        var rig = ShopRig.Build(f);
+        rig.Open();
+        rig.Shop.Next();
+        rig.Shop.GetItemButton();
+        rig.Shop.Next();
+        rig.Ads.PayOut();
+        Assert.Equal([1, 1, 0], CollectionPrefs.GetInts(f.Prefs, "ItemStatus")[..3]);
+        Assert.Equal(1, f.Prefs.GetInt("ItemOnPlayer"));
+    }
 }

@@ -241,4 +241,18 @@ public class SpinWheelTests
         Assert.Equal(plays ? [SoundId.Click, SoundId.Open, SoundId.Coin] : [], f.Audio.Played);
         Assert.Equal(5, rig.Bank.money);
     }
+
+    [Fact]
+    public void ARewardAfterTheSceneWasLeft_PaysNothing_AndKeepsTheOffer()
+    {
+        var f = new ProgressionFixture();
+        var rig = WheelRig.Build(f, [0f], [500], money: 100);
+        rig.SpinToStop();
+        rig.Wheel.AdButton();
+        f.Load(_ => { });
+        rig.Ads.PayOut();
+        rig.Land();
+        Assert.Equal(100, f.Prefs.GetInt("Money"));
+        Assert.False(f.Prefs.HasKey("SpinWheel1"));
+    }
 }

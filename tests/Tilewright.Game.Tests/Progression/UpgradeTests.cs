@@ -174,6 +174,8 @@ public class UpgradeTests
         Assert.Equal(price, rig.Prefs.GetInt("MaxCollectPrice"));
         Assert.Equal(2000, rig.Roller.maxCollect);
         Assert.False(b.moneyInfo.ActiveSelf || b.adInfo.ActiveSelf);
+        // A press at the maximum must not play a video that can grant nothing.
+        Assert.Equal(["CapacityUpgrade"], rig.Video.Shown);
     }
 
     [Fact]

@@ -179,4 +179,19 @@ public sealed class ConsentAndInitializerTests
             ],
             rig.Sdk.Attribution.AdRevenues.Select(r => string.Join(' ', r.Source, ((double)r.Revenue!).ToString(System.Globalization.CultureInfo.InvariantCulture), r.Currency, r.AdRevenueNetwork, r.AdRevenueUnit, r.AdRevenuePlacement)));
     }
+
+    [Fact]
+    public void A_failing_attribution_service_is_logged_and_the_next_impression_is_still_forwarded()
+    {
+        using var rig = new StartupRig();
+        rig.Start();
+        rig.Sdk.Attribution.ThrowOnCall = new InvalidOperationException("queue full");
+
+        rig.Ads.Impression(new ImpressionData(0.02, "NetA", "interstitial", "level_end"));
+        rig.Sdk.Attribution.ThrowOnCall = null;
+        rig.Ads.Impression(new ImpressionData(0.03, "NetB", "rewarded", "spin"));
+
+        Assert.Contains("error TolvaneSDK Error sending Adjust ad revenue: queue full", rig.Sdk.Log.Lines);
+        Assert.Equal(["NetB"], rig.Sdk.Attribution.AdRevenues.Select(r => r.AdRevenueNetwork));
+    }
 }

@@ -117,6 +117,20 @@ public sealed class RemoteConfigsTests
     }
 
     [Fact]
+    public void A_listener_that_fails_on_an_update_is_logged_and_the_notice_still_logged()
+    {
+        using var rig = new StartupRig();
+        var manager = rig.Find<TolvaneRemoteConfigsManager>();
+        manager.OnRemoteConfigsUpdated += () => throw new InvalidOperationException("tuning panel gone");
+        rig.Start();
+
+        rig.Remote.RaiseUpdated();
+
+        Assert.Contains("error TolvaneSDK Remote configs update listener failed: InvalidOperationException: tuning panel gone", rig.Sdk.Log.Lines);
+        Assert.Contains("info TolvaneSDK GameAnalytics Remote configs updated.", rig.Sdk.Log.Lines);
+    }
+
+    [Fact]
     public void A_second_manager_destroys_itself_and_updates_are_still_relayed_once()
     {
         using var rig = new StartupRig();

@@ -118,6 +118,33 @@ public sealed partial class SdkTestSceneTests
         Assert.Equal("Level1", sdk.World.Scenes.ActiveSceneName);
     }
 
+    [Fact]
+    public void The_labels_follow_the_ads_managers_state_as_it_changes()
+    {
+        using var ads = new Ads.AdsWorld();
+        var panel = ads.Sdk.World.CreateCanvas("Panel").GameObject;
+        var test = ads.Sdk.World.CreateObject("SdkTest").AddComponent<SDKTest>();
+        ads.Sdk.World.DontDestroyOnLoad(panel);
+        ads.Sdk.World.DontDestroyOnLoad(test.GameObject);
+        test.nextInterstitialTimerText = ads.Sdk.World.CreateText("Timer", panel, "");
+        test.interstitialReadyText = ads.Sdk.World.CreateText("Interstitial", panel, "");
+        test.rewardedReadyText = ads.Sdk.World.CreateText("Rewarded", panel, "");
+        ads.Sdk.Step();
+        Assert.Equal(("INTERSTITIAL IN: 0.00s", "INTERSTITIAL READY: False", "REWARDED AVAILABLE: False"), Labels());
+
+        ads.StartIn(1);
+        ads.Service.Interstitial!.RaiseLoaded();
+        ads.Service.Rewarded!.RaiseLoaded();
+        ads.Sdk.Step();
+        Assert.Equal(("INTERSTITIAL IN: 40.00s", "INTERSTITIAL READY: True", "REWARDED AVAILABLE: True"), Labels());
+
+        ads.Service.Rewarded.Ready = false;
+        ads.Sdk.Step();
+        Assert.Equal("REWARDED AVAILABLE: False", test.rewardedReadyText.text);
+
+        (string, string, string) Labels() => (test.nextInterstitialTimerText.text, test.interstitialReadyText.text, test.rewardedReadyText.text);
+    }
+
     [GeneratedRegex(@"^INTERSTITIAL IN: -?\d+\.\d\ds$")]
     private static partial Regex TimerLabel();
 }

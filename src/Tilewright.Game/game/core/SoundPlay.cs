@@ -38,10 +38,9 @@ public sealed class SoundPlay : Component
     /// <summary>Takes the stored sound switch; an absent key leaves the current state.</summary>
     public void CheckSoundOnOff()
     {
-        var prefs = World.Prefs;
-        if (prefs.HasKey(CoreKeys.SOUND_STATUS))
+        if (StoredSwitch.Read(World.Prefs, CoreKeys.SOUND_STATUS) is bool on)
         {
-            soundOn = prefs.GetString(CoreKeys.SOUND_STATUS) == CoreKeys.ON;
+            soundOn = on;
         }
     }
 

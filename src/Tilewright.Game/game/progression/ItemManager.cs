@@ -38,6 +38,9 @@ public sealed class ItemManager : Component
 
     private int[] sceneStatus = [];
 
+    // The hat the running video was asked for: the preview may move on while it plays.
+    private int requested;
+
     public int Index => index;
 
     public bool IsOwned(int i) => (uint)i < (uint)itemsStatus.Count && itemsStatus[i] != 0;
@@ -85,6 +88,7 @@ public sealed class ItemManager : Component
 
     public void GetItemButton()
     {
+        requested = index;
         if (!RewardedVideo.Show(ads, REWARDED_REASON, AfterAd))
         {
             noVideo?.Show();
@@ -169,9 +173,14 @@ public sealed class ItemManager : Component
 
     private void AfterAd()
     {
+        // The ads manager outlives the scene: a reward that arrives after it was left unlocks nothing.
+        if (IsDestroyed)
+        {
+            return;
+        }
         // The shop may have been closed or moved on while the video played: unlock the hat it was for.
-        Save(index);
-        itemOnPlayer?.ChangeHat(index);
+        Save(requested);
+        itemOnPlayer?.ChangeHat(requested);
         if (GameObject.ActiveSelf)
         {
             Close();

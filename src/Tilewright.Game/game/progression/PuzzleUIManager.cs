@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilewright.Engine;
-using Tilewright.Game.Core;
 
 namespace Tilewright.Game.Progression;
 
@@ -11,6 +10,9 @@ namespace Tilewright.Game.Progression;
 /// </summary>
 public sealed class PuzzleUIManager : Component
 {
+    // The question's hold on the player: the manager takes it, the answer's setup lets go of it.
+    private static readonly object QuestionHold = new();
+
     public List<GameObject?> puzzles = [];
     public GameObject? answerPanel;
     public GameObject? puzzlePanel;
@@ -90,20 +92,10 @@ public sealed class PuzzleUIManager : Component
 
     public GameObject? PuzzleParticleParent(int i) => (uint)i < (uint)puzzles.Count ? puzzles[i] : null;
 
-    /// <summary>Stops (or frees) the player's movement and turning and hides (or shows) the joystick.</summary>
+    /// <summary>Holds (or lets go of) the player for the question and hides (or shows) the joystick.</summary>
     internal static void Freeze(GameObject? player, GameObject? joystick, bool frozen)
     {
-        if (player is not null)
-        {
-            if (player.GetComponent<PlayerMove>() is { } move)
-            {
-                move.Enabled = !frozen;
-            }
-            if (player.GetComponent<PlayerRotate>() is { } rotate)
-            {
-                rotate.Enabled = !frozen;
-            }
-        }
+        PlayerHolds.Set(player, QuestionHold, frozen);
         joystick?.SetActive(!frozen);
     }
 

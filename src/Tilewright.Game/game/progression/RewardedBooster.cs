@@ -44,7 +44,7 @@ public abstract class RewardedBooster : Component
     internal bool IsEarned => earned;
 
     /// <summary>A video could be shown now.</summary>
-    internal bool VideoReady => rewarded?.IsRewardedAvailable() ?? Tolvane.SDK.TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
+    internal bool VideoReady => RewardedVideo.IsReady(rewarded);
 
     protected abstract string Reason { get; }
 
@@ -91,7 +91,7 @@ public abstract class RewardedBooster : Component
         SlideRightButtons(SideButtons.RIGHT_REST, withOwnButton: true);
         SideButtons.Slide(shopButton, SideButtons.LEFT_REST);
         SideButtons.SetShown(settingsButton, true);
-        SideButtons.SetPlayerFree(player, true);
+        PlayerHolds.Set(player, this, held: false);
         Declined();
     }
 
@@ -108,7 +108,7 @@ public abstract class RewardedBooster : Component
         Store();
         windowOpen = false;
         ScaleWindow(0f);
-        SideButtons.SetPlayerFree(player, true);
+        PlayerHolds.Set(player, this, held: false);
         SlideRightButtons(SideButtons.RIGHT_REST, withOwnButton: false);
         SideButtons.Slide(shopButton, SideButtons.LEFT_REST);
         SideButtons.SetShown(settingsButton, true);
@@ -137,7 +137,7 @@ public abstract class RewardedBooster : Component
         SideButtons.Slide(shopButton, SideButtons.LEFT_OUT);
         SideButtons.SetShown(settingsButton, false);
         ScaleWindow(1f);
-        SideButtons.SetPlayerFree(player, false);
+        PlayerHolds.Set(player, this, held: true);
     }
 
     // A closed window is also switched off, so that the UI does not lay out and hit-test it while it is not seen.

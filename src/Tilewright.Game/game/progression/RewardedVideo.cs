@@ -2,7 +2,7 @@ using Tolvane.SDK;
 
 namespace Tilewright.Game.Progression;
 
-/// <summary>The rewarded-video requests of the wheel and the shop: the ads manager's two calls.</summary>
+/// <summary>What the upgrades, boosters, wheel and shop ask of the ads manager for a rewarded video.</summary>
 public interface IRewardedVideo
 {
     bool IsRewardedAvailable();
@@ -13,6 +13,10 @@ public interface IRewardedVideo
 
 internal static class RewardedVideo
 {
+    /// <summary>A video could be shown now by <paramref name="ads"/> (the ads manager when unset).</summary>
+    public static bool IsReady(IRewardedVideo? ads) =>
+        ads?.IsRewardedAvailable() ?? TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
+
     /// <summary>
     /// Asks <paramref name="ads"/> (the ads manager when unset) for a video. Answers whether one was
     /// ready, so the panel can say so instead of leaving the press unanswered.

@@ -33,23 +33,6 @@ public static class SideButtons
         }
     }
 
-    /// <summary>Sets the player's <c>PlayerMove</c> and <c>PlayerRotate</c> on or off: off freezes it in place.</summary>
-    public static void SetPlayerFree(GameObject? player, bool free)
-    {
-        if (IsGone(player))
-        {
-            return;
-        }
-        if (player!.GetComponent<Core.PlayerMove>() is { } move)
-        {
-            move.Enabled = free;
-        }
-        if (player.GetComponent<Core.PlayerRotate>() is { } rotate)
-        {
-            rotate.Enabled = free;
-        }
-    }
-
     /// <summary>True for an empty reference and for an object that was removed (or is being removed).</summary>
     public static bool IsGone(GameObject? obj) => obj is null || obj.IsDestroying || obj.IsDestroyed;
 }

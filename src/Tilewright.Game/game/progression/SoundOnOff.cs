@@ -12,7 +12,7 @@ public sealed class SoundOnOff : Component
     public void SoundStatusChange()
     {
         var prefs = World.Prefs;
-        bool wasOn = !prefs.HasKey(CoreKeys.SOUND_STATUS) || prefs.GetString(CoreKeys.SOUND_STATUS) == CoreKeys.ON;
+        bool wasOn = ProgressionPrefs.SoundOn(prefs);
         prefs.SetString(CoreKeys.SOUND_STATUS, wasOn ? ProgressionKeys.OFF : CoreKeys.ON);
         SwitchIcons.Show(this, soundStatusSprites, wasOn ? 1 : 0);
         World.FindObjectOfType<SoundPlay>()?.CheckSoundOnOff();
@@ -20,10 +20,9 @@ public sealed class SoundOnOff : Component
 
     protected override void Start()
     {
-        var prefs = World.Prefs;
-        if (prefs.HasKey(CoreKeys.SOUND_STATUS))
+        if (StoredSwitch.Read(World.Prefs, CoreKeys.SOUND_STATUS) is bool on)
         {
-            SwitchIcons.Show(this, soundStatusSprites, prefs.GetString(CoreKeys.SOUND_STATUS) == CoreKeys.ON ? 0 : 1);
+            SwitchIcons.Show(this, soundStatusSprites, on ? 0 : 1);
         }
     }
 }

@@ -92,7 +92,14 @@ public sealed class SpinWheelManager : Component
         }
     }
 
-    private void AfterAd() => Take(isDouble: true);
+    private void AfterAd()
+    {
+        // The ads manager outlives the scene: a reward that arrives after it was left pays nothing here.
+        if (!IsDestroyed)
+        {
+            Take(isDouble: true);
+        }
+    }
 
     // The award is paid once: a second press while the buttons shrink, or a late video callback
     // after the single award, finds the wheel already paying.

@@ -55,7 +55,7 @@ public abstract class UpgradeButton : Component
     internal Text? LevelText => LevelLabel;
 
     /// <summary>A video could be shown now.</summary>
-    internal bool VideoReady => rewarded?.IsRewardedAvailable() ?? Tolvane.SDK.TolvaneSDKIronSourceManager.Instance?.IsRewardedAvailable() ?? false;
+    internal bool VideoReady => RewardedVideo.IsReady(rewarded);
 
     internal string PriceKeyName => PriceKey;
 
@@ -84,7 +84,9 @@ public abstract class UpgradeButton : Component
     /// <summary>The single press handler of the button.</summary>
     public void ActionButton()
     {
-        if (isAdsButton)
+        // At the maximum the video face is hidden but the flag keeps its last value: a press would
+        // play a video that grants nothing.
+        if (isAdsButton && !isMax)
         {
             RewardedBTN();
         }

@@ -15,7 +15,8 @@ public sealed class VibrationOnOff : Component
     public void VibrationStatusChange()
     {
         var prefs = World.Prefs;
-        bool turnOn = prefs.HasKey(CoreKeys.VIBRATION_STATUS) && prefs.GetString(CoreKeys.VIBRATION_STATUS) != CoreKeys.ON;
+        // Absent counts as on, so the first press turns vibration off.
+        bool turnOn = StoredSwitch.Read(prefs, CoreKeys.VIBRATION_STATUS) == false;
         Vibration.ChangeStatus(turnOn);
         prefs.SetString(CoreKeys.VIBRATION_STATUS, turnOn ? CoreKeys.ON : ProgressionKeys.OFF);
         SwitchIcons.Show(this, hapticStatusSprites, turnOn ? 0 : 1);
@@ -23,12 +24,10 @@ public sealed class VibrationOnOff : Component
 
     protected override void Start()
     {
-        var prefs = World.Prefs;
-        if (!prefs.HasKey(CoreKeys.VIBRATION_STATUS))
+        if (StoredSwitch.Read(World.Prefs, CoreKeys.VIBRATION_STATUS) is not bool on)
         {
             return;
         }
-        bool on = prefs.GetString(CoreKeys.VIBRATION_STATUS) == CoreKeys.ON;
         Vibration.ChangeStatus(on);
         SwitchIcons.Show(this, hapticStatusSprites, on ? 0 : 1);
     }

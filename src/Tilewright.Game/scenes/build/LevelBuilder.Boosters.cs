@@ -26,47 +26,60 @@ internal sealed partial class LevelBuilder
         var electroButton = SideButton(ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue, 760f);
         var speedButton = SideButton(SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed, 560f);
 
-        var electro = player.AddComponent<ElectroManager>();
-        electro.player = player;
+        var electro = AddButtonBooster<ElectroManager>(electroButton, new("Electro", "ELECTRO ROLLER", "Pick up everything around you for this level!", SpriteShape.Bolt, ElectroBlue));
         electro.roller = _roller;
-        electro.button = electroButton.GameObject;
         electro.speedButton = speedButton.GameObject;
-        electro.id_forThis = "ElectroBooster";
-        electro.sureWindow = SureWindow("ElectroWindow", "ELECTRO ROLLER", "Pick up everything around you for this level!", SpriteShape.Bolt, ElectroBlue, electro);
-        electroButton.onClick.AddListener(electro.ButtonAction);
 
-        var speed = player.AddComponent<SpeedManager>();
-        speed.player = player;
-        speed.button = speedButton.GameObject;
+        var speed = AddButtonBooster<SpeedManager>(speedButton, new("Speed", "TURBO SPEED", "Drive much faster for this level!", SpriteShape.Arrow, SpeedRed));
         speed.electroButton = electroButton.GameObject;
-        speed.id_forThis = "SpeedBooster";
-        speed.sureWindow = SureWindow("SpeedWindow", "TURBO SPEED", "Drive much faster for this level!", SpriteShape.Arrow, SpeedRed, speed);
-        speedButton.onClick.AddListener(speed.ButtonAction);
 
         if (_level.Boosters?.Infinity is { } inf)
         {
-            var pickup = Pickup("InfinityPickup", inf.Position, InfinityPurple, "NO LIMIT", InfinityShape);
-            var infinity = pickup.AddComponent<InfinityManager>();
+            var infinity = AddPickupBooster<InfinityManager>(inf.Position, "NO LIMIT", InfinityShape, speedButton, electroButton,
+                new("Infinity", "NO LIMIT", "Carry as many pieces as you like for 3 levels!", SpriteShape.Infinity, InfinityPurple));
             infinity.rollerCollect = _roller;
-            infinity.player = player;
             infinity.infinitysFX = InfinityEffect(player);
-            infinity.speedButton = speedButton.GameObject;
-            infinity.electroButton = electroButton.GameObject;
-            infinity.id_forThis = "InfinityBooster";
-            infinity.sureWindow = SureWindow("InfinityWindow", "NO LIMIT", "Carry as many pieces as you like for 3 levels!", SpriteShape.Infinity, InfinityPurple, infinity);
         }
         if (_level.Boosters?.Income is { } inc)
         {
-            var pickup = Pickup("IncomePickup", inc.Position, MoneyGreen, "x2 CASH", IncomeShape);
-            var income = pickup.AddComponent<IncomeManager>();
+            var income = AddPickupBooster<IncomeManager>(inc.Position, "x2 CASH", IncomeShape, speedButton, electroButton,
+                new("Income", "DOUBLE CASH", "Every piece pays twice for 3 levels!", SpriteShape.Coin, MoneyGreen));
             income.bank = _bank;
-            income.player = player;
-            income.speedButton = speedButton.GameObject;
-            income.electroButton = electroButton.GameObject;
-            income.id_forThis = "IncomeBooster";
-            income.sureWindow = SureWindow("IncomeWindow", "DOUBLE CASH", "Every piece pays twice for 3 levels!", SpriteShape.Coin, MoneyGreen, income);
         }
         IncomeBadge();
+    }
+
+    /// <summary>A booster's offer: <see cref="Stem"/> names its key ("ElectroBooster"), its window and its pickup.</summary>
+    private readonly record struct BoosterOffer(string Stem, string Title, string Body, SpriteShape Icon, Color Color);
+
+    /// <summary>A booster with what all four share: the player it freezes, its key and its confirm window.</summary>
+    private T AddBooster<T>(GameObject host, BoosterOffer offer) where T : RewardedBooster, new()
+    {
+        var booster = host.AddComponent<T>();
+        booster.player = _layout.player;
+        booster.id_forThis = offer.Stem + "Booster";
+        booster.sureWindow = SureWindow(offer.Stem + "Window", offer.Title, offer.Body, offer.Icon, offer.Color, booster);
+        return booster;
+    }
+
+    /// <summary>A booster offered by its side button, on the player.</summary>
+    private T AddButtonBooster<T>(Button button, BoosterOffer offer) where T : ButtonBooster, new()
+    {
+        var booster = AddBooster<T>(_layout.player!, offer);
+        booster.button = button.GameObject;
+        button.onClick.AddListener(booster.ButtonAction);
+        return booster;
+    }
+
+    /// <summary>A booster offered by a pickup the level places; it slides both right-hand buttons away while its window is open.</summary>
+    private T AddPickupBooster<T>(Vector3 position, string sign, Action<GameObject, Color> emblem, Button speedButton, Button electroButton, BoosterOffer offer)
+        where T : PickupBooster, new()
+    {
+        var pickup = Pickup(offer.Stem + "Pickup", position, offer.Color, sign, emblem);
+        var booster = AddBooster<T>(pickup, offer);
+        booster.speedButton = speedButton.GameObject;
+        booster.electroButton = electroButton.GameObject;
+        return booster;
     }
 
     /// <summary>A right-hand side button, built out of view: its booster slides it in at start.</summary>

@@ -44,8 +44,7 @@ internal sealed partial class LevelBuilder
                 Part("Ring", hat, MeshKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.6f, 0.2f, 0.6f), gold, material: _glow);
                 for (int i = 0; i < 5; i++)
                 {
-                    float a = i * MathF.Tau / 5f;
-                    var at = new Vector3(MathF.Sin(a) * 0.26f, 0.28f, MathF.Cos(a) * 0.26f);
+                    var at = OnCircle(i, 5, 0.26f, 0.28f);
                     Part("Point", hat, MeshKind.Cone, at, new Vector3(0.14f, 0.2f, 0.14f), gold, material: _glow);
                     Part("Gem", hat, MeshKind.Sphere, new Vector3(at.X * 1.17f, 0.1f, at.Z * 1.17f), new Vector3(0.08f), i % 2 == 0 ? new Color(230, 40, 80) : new Color(60, 120, 255), material: _glow);
                 }
@@ -65,8 +64,7 @@ internal sealed partial class LevelBuilder
                 Part("Band", hat, MeshKind.Cylinder, new Vector3(0f, 0.14f, 0f), new Vector3(0.48f, 0.28f, 0.48f), white);
                 for (int i = 0; i < 4; i++)
                 {
-                    float a = i * MathF.Tau / 4f;
-                    Part("Puff", hat, MeshKind.Sphere, new Vector3(MathF.Sin(a) * 0.14f, 0.38f, MathF.Cos(a) * 0.14f), new Vector3(0.3f), white);
+                    Part("Puff", hat, MeshKind.Sphere, OnCircle(i, 4, 0.14f, 0.38f), new Vector3(0.3f), white);
                 }
                 Part("Puff", hat, MeshKind.Sphere, new Vector3(0f, 0.48f, 0f), new Vector3(0.32f), white);
                 break;
@@ -105,8 +103,7 @@ internal sealed partial class LevelBuilder
             case 12:
                 for (int i = 0; i < 10; i++)
                 {
-                    float a = i * MathF.Tau / 10f;
-                    Part("Glow", hat, MeshKind.Sphere, new Vector3(MathF.Sin(a) * 0.3f, 0.42f, MathF.Cos(a) * 0.3f), new Vector3(0.11f), new Color(255, 236, 130), material: _glow);
+                    Part("Glow", hat, MeshKind.Sphere, OnCircle(i, 10, 0.3f, 0.42f), new Vector3(0.11f), new Color(255, 236, 130), material: _glow);
                 }
                 Part("Cushion", hat, MeshKind.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.3f, 0.04f, 0.3f), new Color(255, 236, 130), material: _glow);
                 break;
@@ -122,5 +119,12 @@ internal sealed partial class LevelBuilder
                 break;
         }
         return hat;
+    }
+
+    /// <summary>The i-th of <paramref name="count"/> places spaced evenly on a level circle about the hat's axis, the first straight ahead.</summary>
+    private static Vector3 OnCircle(int i, int count, float radius, float y)
+    {
+        float a = i * MathF.Tau / count;
+        return new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius);
     }
 }

@@ -68,8 +68,8 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// Hands every window the side buttons it moves, once all HUD parts are built; a button another
-    /// part did not build (the shop's, on a level without one) stays empty and is skipped.
+    /// Hands every window the side buttons it moves, once all HUD parts are built, so that no part
+    /// depends on the order the others were built in.
     /// </summary>
     private void WireSideButtons()
     {

@@ -25,7 +25,7 @@ internal sealed partial class LevelBuilder
         var hud = _worldLabels.Transform.Parent!.GameObject;
         var dock = _world.CreateUiObject("LeftDock", hud);
         dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, -160f), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var shopButton = _world.CreateButton("ShopButton", dock.GameObject, sprite: Sprite.RoundedRect(44f), color: new Color(120, 90, 220));
+        var shopButton = _world.CreateButton(ShopButtonName, dock.GameObject, sprite: Sprite.RoundedRect(44f), color: new Color(120, 90, 220));
         shopButton.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-500f, 0f), new Vector2(200f, 200f));
         var shopIcon = _world.CreateImage("Icon", shopButton.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Gold);
         shopIcon.raycastTarget = false;

@@ -6,7 +6,7 @@ namespace Tilewright.Game.Scenes;
 /// <summary>
 /// Adds the level's other side buttons, the settings button and the upgrade menu to the shop's
 /// lists once the whole scene exists. They are found by name, since each is built by its own part
-/// of the level builder; a level without one simply has none to hide.
+/// of the level builder; a name not found adds nothing.
 /// </summary>
 public sealed class SideButtonLinks : Component
 {

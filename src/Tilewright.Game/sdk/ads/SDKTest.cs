@@ -43,6 +43,12 @@ public sealed class SDKTest : Component
         showRewardedButton?.onClick.AddListener(static () => TolvaneSDKIronSourceManager.Instance?.ShowRewardedAd("REWARDED", null));
     }
 
+    // What the labels show: a label's text is made again only when its value changes, not every frame.
+    private float shownTimer = float.NaN;
+    private bool? shownAuto;
+    private bool? shownInterstitialReady;
+    private bool? shownRewardedReady;
+
     protected override void Update()
     {
         var ads = TolvaneSDKIronSourceManager.Instance;
@@ -50,22 +56,25 @@ public sealed class SDKTest : Component
         {
             return;
         }
-        if (nextInterstitialTimerText is not null)
+        float timer = ads.GetNextInterstitialTimer();
+        if (nextInterstitialTimerText is not null && !timer.Equals(shownTimer))
         {
-            nextInterstitialTimerText.text = "INTERSTITIAL IN: " + ads.GetNextInterstitialTimer().ToString("F2", CultureInfo.InvariantCulture) + "s";
+            shownTimer = timer;
+            nextInterstitialTimerText.text = "INTERSTITIAL IN: " + timer.ToString("F2", CultureInfo.InvariantCulture) + "s";
         }
-        if (isAutoInterstitialEnabledText is not null)
+        Show(isAutoInterstitialEnabledText, "AUTO INTERSTITIAL: ", ads.IsAutoShowInterstitialEnabled(), ref shownAuto);
+        Show(interstitialReadyText, "INTERSTITIAL READY: ", ads.IsInterstitialReady(), ref shownInterstitialReady);
+        Show(rewardedReadyText, "REWARDED AVAILABLE: ", ads.IsRewardedAvailable(), ref shownRewardedReady);
+    }
+
+    private static void Show(Text? label, string caption, bool value, ref bool? shown)
+    {
+        if (label is null || shown == value)
         {
-            isAutoInterstitialEnabledText.text = "AUTO INTERSTITIAL: " + YesNo(ads.IsAutoShowInterstitialEnabled());
+            return;
         }
-        if (interstitialReadyText is not null)
-        {
-            interstitialReadyText.text = "INTERSTITIAL READY: " + YesNo(ads.IsInterstitialReady());
-        }
-        if (rewardedReadyText is not null)
-        {
-            rewardedReadyText.text = "REWARDED AVAILABLE: " + YesNo(ads.IsRewardedAvailable());
-        }
+        shown = value;
+        label.text = caption + YesNo(value);
     }
 
     private static string YesNo(bool value) => value ? "True" : "False";

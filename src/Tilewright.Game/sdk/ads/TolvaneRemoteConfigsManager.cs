@@ -118,7 +118,15 @@ public sealed class TolvaneRemoteConfigsManager : Component
 
     private void RemoteConfigsUpdated()
     {
-        OnRemoteConfigsUpdated?.Invoke();
+        // Runs inside the service's notice: a listener's error is logged here, not thrown into the service.
+        try
+        {
+            OnRemoteConfigsUpdated?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            World.Log.Error("TolvaneSDK Remote configs update listener failed: " + e.GetType().Name + ": " + e.Message);
+        }
         World.Log.Info("TolvaneSDK GameAnalytics Remote configs updated.");
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class TolvaneSDKIronSourceManager
         World.Log.Info("TOLVANESDK Rewarded Video Available");
         if (IsRewardedAvailable())
         {
-            OnRewardedAdAvailable?.Invoke();
+            RunCallback(OnRewardedAdAvailable, "Rewarded available");
         }
     }
 
@@ -86,7 +86,7 @@ public sealed partial class TolvaneSDKIronSourceManager
     {
         World.Log.Info("TOLVANESDK Rewarded Video Load Failed: " + error.Message);
         LoadRewarded();
-        OnRewardedAdUnavailable?.Invoke();
+        RunCallback(OnRewardedAdUnavailable, "Rewarded unavailable");
     }
 
     private void OnRewardedRewarded(AdInfo info, AdReward reward)

@@ -60,18 +60,28 @@ public sealed partial class TolvaneSDKIronSourceManager
         // Cleared before the call: a callback that makes the next request keeps that request's callback.
         var callback = OnAdWatched;
         OnAdWatched = null;
-        if (callback is not null)
-        {
-            try
-            {
-                callback();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                World.Log.Error("TOLVANESDK Ad callback failed: " + e.GetType().Name + ": " + e.Message);
-            }
-        }
+        RunCallback(callback, "Ad");
         return true;
+    }
+
+    /// <summary>
+    /// Runs a callback of the game from inside a notification of the ad service: its error is
+    /// logged here, so it costs neither the service nor the notification's other listeners.
+    /// </summary>
+    private void RunCallback(Action? callback, string name)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+        try
+        {
+            callback();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            World.Log.Error("TOLVANESDK " + name + " callback failed: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private bool IsReady(IFullscreenAdUnit unit)

@@ -6,7 +6,7 @@ using Tilewright.Game.Platform;
 /// Configures and starts the attribution service and forwards the revenue of every ad impression
 /// to it as an ad-revenue record.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1050:Declare types in namespaces", Justification = "Scenes and tools of the SDK find this component by its bare name.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1050:Declare types in namespaces", Justification = "The SDK keeps its attribution initializer outside its namespace.")]
 public sealed class TolvaneSDKAdjustInitializer : Component
 {
     public const string AdRevenueSource = "ironsource_sdk";
@@ -70,6 +70,15 @@ public sealed class TolvaneSDKAdjustInitializer : Component
             AdRevenuePlacement = impressionData.Placement,
         };
         record.SetRevenue(revenue, AdRevenueCurrency);
-        _platform.Attribution.TrackAdRevenue(record);
+        try
+        {
+            _platform.Attribution.TrackAdRevenue(record);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Raised inside the ad service's notification: an error here would cost the
+            // impression's other listeners theirs.
+            World.Log.Error("TolvaneSDK Error sending Adjust ad revenue: " + e.Message);
+        }
     }
 }
