@@ -118,8 +118,17 @@ public sealed class EventStore : IDisposable
         _checkpointer.Dispose();
         if (_pending.Count > 0)
         {
-            _log?.Warning("Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
-                + " events unwritten" + DroppedNote() + ".");
+            // Where the failure was already reported, the loss it caused is a detail of that line.
+            string line = "Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
+                + " events unwritten" + DroppedNote() + ".";
+            if (_failing)
+            {
+                _log?.Info(line);
+            }
+            else
+            {
+                _log?.Warning(line);
+            }
         }
         CloseConnection();
     }
@@ -210,6 +219,12 @@ public sealed class EventStore : IDisposable
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);
+            }
+            // A pipe would hang the open and a device would swallow every event: neither is a store.
+            var kind = DataFile.KindOf(Path);
+            if (kind is not (DataFileKind.Missing or DataFileKind.Regular))
+            {
+                throw new IOException("it is " + DataFile.Describe(kind) + ", not a regular file");
             }
             (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
             return true;
