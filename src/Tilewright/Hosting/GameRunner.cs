@@ -147,7 +147,7 @@ internal static class GameRunner
             var summary = string.Create(CultureInfo.InvariantCulture,
                 $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
                 $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
-                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} errors");
+                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} {(session.ErrorCount == 1 ? "error" : "errors")}");
             log.Info(summary);
             stdout.WriteLine(summary);
             return exit;
