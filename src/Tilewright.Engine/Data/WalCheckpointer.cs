@@ -28,6 +28,35 @@ public sealed class WalCheckpointer : IDisposable
 
     public void Request() => _wake.Set();
 
+    /// <summary>
+    /// The writer's own checkpoint, for when the log has outgrown <paramref name="limitBytes"/>:
+    /// a writer that commits thousands of times a second (a headless run) always has frames past
+    /// what the background pass copied, so the log never starts over and only grows. Done on the
+    /// writer's connection between two commits it always copies everything, and the next commit
+    /// writes the log from its start again. True when it ran.
+    /// </summary>
+    public static bool FoldInIfLarger(SqliteConnection writer, string databasePath, long limitBytes)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var wal = new FileInfo(databasePath + "-wal");
+        if (!wal.Exists || wal.Length <= limitBytes)
+        {
+            return false;
+        }
+        try
+        {
+            using var command = writer.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException)
+        {
+            // Busy (the background pass holds the checkpoint) or a disk problem: next time.
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         _stopping = true;

@@ -98,7 +98,10 @@ public sealed partial class SqlitePreferenceStore
         if (++commitsSinceCheckpoint >= CheckpointInterval)
         {
             commitsSinceCheckpoint = 0;
-            checkpointer?.Request();
+            if (!WalCheckpointer.FoldInIfLarger(target, Path, WalLimitBytes))
+            {
+                checkpointer?.Request();
+            }
         }
 
         return true;

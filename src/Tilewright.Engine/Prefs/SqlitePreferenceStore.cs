@@ -36,6 +36,13 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// </summary>
     public const int CheckpointInterval = 32;
 
+    /// <summary>
+    /// Past this size the writer folds the log in itself (see <see cref="WalCheckpointer.FoldInIfLarger"/>);
+    /// a log that starts over is cut back to it. At 60 commits a second the background pass keeps
+    /// the log far below it; only a headless run commits fast enough to get here.
+    /// </summary>
+    internal const long WalLimitBytes = 512 * 1024;
+
     private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
@@ -287,7 +294,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             Execute(opened, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run on the background checkpointer, not inside a frame's commit.
             Execute(opened, "PRAGMA wal_autocheckpoint=0;");
-            Execute(opened, "PRAGMA journal_size_limit=4194304;");
+            Execute(opened, "PRAGMA journal_size_limit=" + WalLimitBytes.ToString(CultureInfo.InvariantCulture) + ";");
             Execute(opened, """
                 CREATE TABLE IF NOT EXISTS prefs (
                     key TEXT PRIMARY KEY NOT NULL,

@@ -27,6 +27,12 @@ public sealed class EventStore : IDisposable
     /// <summary>Commits between two background checkpoints (about 4 pages each, so a log of a few MB).</summary>
     public const int CheckpointInterval = 256;
 
+    /// <summary>
+    /// Past this size the writer folds the log in itself, and a log that starts over is cut back
+    /// to it: a headless run commits faster than the background pass can copy.
+    /// </summary>
+    internal const long WalLimitBytes = 1024 * 1024;
+
     /// <summary>Events kept in memory while the store cannot be written; older ones are dropped.</summary>
     public const int PendingLimit = 10_000;
 
@@ -185,7 +191,10 @@ public sealed class EventStore : IDisposable
             if (++_commitsSinceCheckpoint >= CheckpointInterval)
             {
                 _commitsSinceCheckpoint = 0;
-                _checkpointer.Request();
+                if (!WalCheckpointer.FoldInIfLarger(_connection, Path, WalLimitBytes))
+                {
+                    _checkpointer.Request();
+                }
             }
             if (_failing)
             {
@@ -309,7 +318,7 @@ public sealed class EventStore : IDisposable
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run on a background connection (WalCheckpointer) and at close.
             Execute(connection, "PRAGMA wal_autocheckpoint=0;");
-            Execute(connection, "PRAGMA journal_size_limit=16777216;");
+            Execute(connection, "PRAGMA journal_size_limit=" + WalLimitBytes.ToString(CultureInfo.InvariantCulture) + ";");
             Execute(connection, """
                 CREATE TABLE IF NOT EXISTS events(
                     seq INTEGER PRIMARY KEY,
