@@ -52,6 +52,7 @@ public sealed class EventStore : IDisposable
     private long _trimmedThrough;
     private int _commitsSinceTrim;
     private int _commitsSinceCheckpoint;
+    private bool _walOverLimit;
     private readonly WalCheckpointer _checkpointer;
     private bool _failing;
     private bool _disposed;
@@ -188,10 +189,13 @@ public sealed class EventStore : IDisposable
                 }
             }
             _pending.Clear();
-            if (++_commitsSinceCheckpoint >= CheckpointInterval)
+            // Once over its limit, the log is looked at in every commit until it has been cut.
+            if (++_commitsSinceCheckpoint >= CheckpointInterval || _walOverLimit)
             {
                 _commitsSinceCheckpoint = 0;
-                if (!WalCheckpointer.FoldInIfLarger(_connection, Path, WalLimitBytes))
+                var foldIn = _checkpointer.FoldInIfLarger(_connection, WalLimitBytes);
+                _walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
+                if (foldIn == WalCheckpointer.FoldIn.Small)
                 {
                     _checkpointer.Request();
                 }
