@@ -10,6 +10,10 @@ public readonly record struct CanvasMapping(float Scale, Vector2 Offset)
 {
     public static CanvasMapping Identity => new(1f, Vector2.Zero);
 
+    /// <summary>The UI fitted to a window (see <see cref="CanvasScaler"/>): the canvas covers it from its top-left corner.</summary>
+    public static CanvasMapping ForWindow(float windowWidth, float windowHeight) =>
+        new(CanvasScaler.ScaleFor(new Vector2(windowWidth, windowHeight)), Vector2.Zero);
+
     /// <summary>The letterbox fit of the canvas in a screen of the given size (in screen units).</summary>
     public static CanvasMapping ForScreen(float screenWidth, float screenHeight)
     {
