@@ -48,6 +48,8 @@ internal static class ShopBuilder
 
         var footer = w.CreateImage("Footer", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
         footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(1140f, 380f));
+        // WEAR / GET stay above a banner at the bottom.
+        footer.GameObject.AddComponent<KeepAboveReservedStrip>();
         var get = w.IconButton("GetButton", footer.GameObject, Palette.VideoOrange, SpriteShape.Video, "GET", ChoiceSize, shop.GetItemButton);
         get.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -40f));
         var select = w.IconButton("SelectButton", footer.GameObject, Palette.Green, SpriteShape.Check, "WEAR", ChoiceSize, shop.SelectItemButton);
