@@ -17,7 +17,7 @@ public sealed class SuspendedFrameTests
         var layers = new LayerProbe();
         s.Renderer.Overlays.Add(layers);
         s.Frames();
-        var before = s.Window.ReadCanvasPixels();
+        var before = s.Window.ReadFramePixels();
         Assert.True(s.PixelAt(before, new Vector3(-2f, 1f, 0f)).R > 150);
 
         s.World.Suspend();
@@ -25,17 +25,17 @@ public sealed class SuspendedFrameTests
         s.Frames();
         box.Transform.Position = new Vector3(2f, 0.5f, 0f); // nothing of the game changes behind a suspension; were it to, it would not show
         s.Frames();
-        var kept = s.Window.ReadCanvasPixels();
+        var kept = s.Window.ReadFramePixels();
 
         Assert.Equal([CanvasLayer.Game, CanvasLayer.Overlay, CanvasLayer.Overlay], layers.Requested);
         Assert.Equal(s.PixelAt(before, new Vector3(-2f, 1f, 0f)), s.PixelAt(kept, new Vector3(-2f, 1f, 0f)));
         Assert.Equal(WindowTestScene.Sky, s.PixelAt(kept, new Vector3(2f, 1f, 0f)));
-        Assert.Equal(new Color(0, 255, 0), kept[(50 * 1080) + 50]);
+        Assert.Equal(new Color(0, 255, 0), s.Pixel(kept, 20, 20));
 
         s.World.Resume();
         layers.Requested.Clear();
         s.Frames();
-        var after = s.Window.ReadCanvasPixels();
+        var after = s.Window.ReadFramePixels();
         Assert.Equal([CanvasLayer.All], layers.Requested);
         Assert.True(s.PixelAt(after, new Vector3(2f, 1f, 0f)).R > 150);
     }
