@@ -12,16 +12,17 @@ public class ScreenshotProcessTests
     // --window or none (the 540x960 default): the picture is the window's size, opaque, and the
     // level reaches its left and right edges (a letterbox would leave flat bars there).
     [WindowTheory]
-    [InlineData(null, 540, 960)]
-    [InlineData("1280x720", 1280, 720)]
-    [InlineData("800x600", 800, 600)]
-    public void WindowRun_WritesAnOpaqueScreenshotOfTheFirstLevel_AtTheWindowsSize(string? window, int width, int height)
+    [InlineData("", 540, 960)]
+    [InlineData("--window 1280x720", 1280, 720)]
+    [InlineData("--window 800x600", 800, 600)]
+    [InlineData("--window 800x600 --render-scale 0.5", 800, 600)]
+    public void WindowRun_WritesAnOpaqueScreenshotOfTheFirstLevel_AtTheWindowsSize(string extra, int width, int height)
     {
         using var dir = new TempDirectory();
         var shot = Path.Combine(dir.Path, "shot.png");
         // Answered on the command line: a first launch otherwise waits on the consent form.
         string[] args = ["--frames", "30", "--consent", "accept", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")];
-        var (exit, output, err) = HostProcess.Run(window is null ? args : [.. args, "--window", window]);
+        var (exit, output, err) = HostProcess.Run([.. args, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
         Assert.True(exit == 0, err);
         Assert.Contains("window run, 30 frames", output, StringComparison.Ordinal);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
