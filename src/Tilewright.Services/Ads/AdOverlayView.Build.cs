@@ -20,14 +20,14 @@ internal sealed partial class AdOverlayView
         // On a short window the card shrinks to fit; its smallest text is sized for that.
         var card = _world.CreateImage("Card", root.GameObject, Sprite.RoundedRect(56f), Palette.Card);
         card.RectTransform.Place(Middle, Vector2.Zero, new Vector2(940f, 1560f));
-        card.GameObject.AddComponent<FitToCanvas>();
+        var fit = card.GameObject.AddComponent<FitToCanvas>();
         var c = card.GameObject;
 
         var art = _world.CreateButton("Art", c, sprite: Sprite.RoundedRect(44f), color: Color.SkyBlue, onClick: _network.ClickShowing);
         // Below the badge and the close button's row, so nothing lies over the creative.
         art.RectTransform.Place(Top, new Vector2(0f, 134f), new Vector2(880f, 796f));
         art.pressedScale = 0.98f;
-        var parts = new CardParts { Art = art.GetComponent<Image>()! };
+        var parts = new CardParts { Art = art.GetComponent<Image>()!, Fit = fit };
         BuildArt(art.GameObject, parts);
 
         parts.Headline = Label("Headline", c, "", 66f, Palette.Ink, new Vector2(0f, 960f), new Vector2(860f, 100f));
@@ -212,6 +212,9 @@ internal sealed partial class AdOverlayView
         public GameObject Confirm { get; set; } = null!;
 
         public Button[] GiveUp { get; set; } = [];
+
+        /// <summary>Keeps the card inside a short window; the world is suspended under the ad, so the view runs it.</summary>
+        public FitToCanvas Fit { get; set; } = null!;
 
         public void Apply(AdCreative creative, bool rewarded)
         {

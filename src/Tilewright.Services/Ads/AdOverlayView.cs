@@ -86,6 +86,7 @@ internal sealed partial class AdOverlayView
     /// <summary>Brings the card up to date; texts change only when what they say changes.</summary>
     public void Refresh(FullscreenShow show)
     {
+        _card.Fit.FitNow();
         _card.ProgressFill.fillAmount = show.Progress;
         int seconds = show.SecondsLeft;
         if (seconds == _shownSeconds && show.Completed == _shownCompleted && show.Asking == _shownAsking)

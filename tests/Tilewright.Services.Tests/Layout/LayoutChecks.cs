@@ -18,10 +18,11 @@ internal static class LayoutChecks
         world.Ui.UpdateLayout();
         foreach (var button in usable)
         {
-            var centre = button.RectTransform.GetCanvasRect().Center;
-            if (!OnCanvas(world, centre))
+            var rect = button.RectTransform.GetCanvasRect();
+            var centre = rect.Center;
+            if (!OnCanvas(world, rect.Position) || !OnCanvas(world, rect.Position + rect.Size))
             {
-                problems.Add($"{Path(button)} is off the window (centre {Show(centre)})");
+                problems.Add($"{Path(button)} runs off the window ({Show(rect.Position)} to {Show(rect.Position + rect.Size)})");
                 continue;
             }
             var reached = ButtonOf(world.Ui.Raycast(centre));

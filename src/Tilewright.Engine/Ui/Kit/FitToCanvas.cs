@@ -22,6 +22,9 @@ public sealed class FitToCanvas : Component
 
     protected override void LateUpdate() => Fit();
 
+    /// <summary>Fits now; a layer over a suspended world (which gets no frame steps) calls this itself.</summary>
+    public void FitNow() => Fit();
+
     /// <summary>The scale a card of <paramref name="size"/> gets in a free area of <paramref name="room"/>.</summary>
     public static float ScaleFor(Vector2 size, Vector2 room, float margin)
     {
