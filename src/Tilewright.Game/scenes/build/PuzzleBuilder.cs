@@ -44,8 +44,12 @@ internal static class PuzzleBuilder
         var questionRoot = w.CreateUiObject("Question", root.GameObject);
         questionRoot.Stretch();
         w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>();
-        var question = w.CreateImage("QuestionPanel", questionRoot.GameObject, Sprite.RoundedRect(56f), panelColor);
-        question.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
+        // The frame fits the window above the banner; the panel springs up inside it.
+        var frame = w.CreateUiObject("QuestionFrame", questionRoot.GameObject);
+        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
+        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
+        var question = w.CreateImage("QuestionPanel", frame.GameObject, Sprite.RoundedRect(56f), panelColor);
+        question.RectTransform.Stretch();
         question.GameObject.AddComponent<PopIn>();
         var anchors = new GameObject[3];
         var frameSize = PuzzlePictureSize + new Vector2(36f, 96f);
