@@ -58,7 +58,9 @@ public sealed class ConsentDialog
         world.DontDestroyOnLoad(root);
 
         // The dim backdrop takes the presses meant for the game behind the form.
-        world.Dim(root, Palette.DimDeep, "Backdrop");
+        // A window like the game's own: while it is open the HUD's hint keeps out of it.
+        var backdrop = world.Dim(root, Palette.DimDeep, "Backdrop");
+        backdrop.GameObject.AddComponent<WindowDim>().alpha = Palette.DimDeep.AF;
 
         var card = world.CreateImage("Card", root, Sprite.RoundedRect(48f), Palette.Card);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1080f));

@@ -43,6 +43,21 @@ public sealed class LayoutTests
             keptClear.AddRange(HudParts(rig.World));
         }
         LayoutChecks.Covers(rig.World, keptClear, problems);
+        // A full-screen ad suspends the game under a nearly black dim: nothing of it runs or shows through.
+        if (modal && !rig.World.IsSuspended && rig.World.Find("Guide") is { } hint && hint.Transform.GetChild(0).GameObject.ActiveInHierarchy)
+        {
+            problems.Add("the first-run hint shows while a window is open");
+        }
+        if (state == UiState.NoVideoOverShop)
+        {
+            var order = LayoutChecks.Visible(rig.World);
+            int note = order.FindIndex(g => g.Name == "NoVideoNote");
+            int shop = order.FindLastIndex(g => g.Transform.Parent?.GameObject.Name == "ShopPanel");
+            if (note < shop)
+            {
+                problems.Add("the no-video notice is not drawn over the shop that asked for it");
+            }
+        }
         Assert.True(problems.Count == 0, $"{width}x{height} {state}:\n" + string.Join("\n", problems.Distinct()));
     }
 
