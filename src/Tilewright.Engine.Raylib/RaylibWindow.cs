@@ -20,7 +20,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibWindowOptions _options;
     private readonly PauseTracker _pause;
     private readonly FrameTarget _frame = new();
-    private readonly FrameTarget _scene = new();
+    private readonly FrameTarget _scene = new(TextureFilter.Bilinear);
     private WindowPlacement _windowed;
     private bool _closed;
 
