@@ -59,6 +59,7 @@ public static class BenchSuite
         yield return ("ui", false, UiBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
         yield return ("levels", false, LoadBench.Run);
+        yield return ("plateau", false, PlateauBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
         yield return ("window", true, WindowBench.Run);

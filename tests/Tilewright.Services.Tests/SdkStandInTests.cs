@@ -196,7 +196,7 @@ public sealed class SdkStandInTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"int_interval\": 40", "cannot be read")]
+    [InlineData("{\"int_interval\": 40", "is not valid JSON")]
     [InlineData("[\"int_interval\"]", "is not a JSON object")]
     [InlineData("huge", "more than 65536")]
     public void A_bad_file_is_logged_and_counts_as_no_values(string content, string why)

@@ -13,6 +13,7 @@ public sealed class WalCheckpointer : IDisposable
     private readonly string _path;
     private readonly Thread _thread;
     private readonly AutoResetEvent _wake = new(false);
+    private readonly object _gate = new();
     private volatile bool _stopping;
     private int _completed;
 
@@ -27,6 +28,53 @@ public sealed class WalCheckpointer : IDisposable
     public int Completed => Volatile.Read(ref _completed);
 
     public void Request() => _wake.Set();
+
+    /// <summary>
+    /// The writer's own checkpoint, for when the log has outgrown <paramref name="limitBytes"/>:
+    /// a writer that commits thousands of times a second (a headless run) always has frames past
+    /// what the background pass copied, so the log never starts over and only grows. Done on the
+    /// writer's connection between two commits it copies everything and cuts the log to nothing,
+    /// after a background pass still running. <see cref="FoldIn.Busy"/> while another process
+    /// reads the store: try again at the next commit.
+    /// </summary>
+    public FoldIn FoldInIfLarger(SqliteConnection writer, long limitBytes)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var wal = new FileInfo(_path + "-wal");
+        if (!wal.Exists || wal.Length <= limitBytes)
+        {
+            return FoldIn.Small;
+        }
+        // The background pass would hold the checkpoint and make this one give up at once.
+        lock (_gate)
+        {
+            try
+            {
+                using var command = writer.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                using var reader = command.ExecuteReader();
+                // One row: busy (1 when a reader kept it from finishing), log frames, copied frames.
+                return reader.Read() && reader.GetInt64(0) == 0 ? FoldIn.Done : FoldIn.Busy;
+            }
+            catch (SqliteException)
+            {
+                return FoldIn.Busy;
+            }
+        }
+    }
+
+    /// <summary>What <see cref="FoldInIfLarger"/> did.</summary>
+    public enum FoldIn
+    {
+        /// <summary>The log is within its limit: the background pass is enough.</summary>
+        Small,
+
+        /// <summary>Copied and cut.</summary>
+        Done,
+
+        /// <summary>A background pass was running: nothing done.</summary>
+        Busy,
+    }
 
     public void Dispose()
     {
@@ -66,11 +114,14 @@ public sealed class WalCheckpointer : IDisposable
                 }
                 try
                 {
-                    connection ??= Connect(_path);
-                    using var command = connection.CreateCommand();
-                    // PASSIVE never blocks the writer; what it cannot copy now goes next time.
-                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                    command.ExecuteNonQuery();
+                    lock (_gate)
+                    {
+                        connection ??= Connect(_path);
+                        using var command = connection.CreateCommand();
+                        // PASSIVE never blocks the writer; what it cannot copy now goes next time.
+                        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        command.ExecuteNonQuery();
+                    }
                     Interlocked.Increment(ref _completed);
                 }
                 catch (SqliteException)

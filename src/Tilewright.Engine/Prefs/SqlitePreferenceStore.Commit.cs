@@ -26,6 +26,7 @@ public sealed partial class SqlitePreferenceStore
 
     private bool failing;
     private int commitsSinceCheckpoint;
+    private bool walOverLimit;
 
     /// <summary>True while the last commit failed: what was written since is only in memory.</summary>
     public bool IsFailing => failing;
@@ -95,10 +96,16 @@ public sealed partial class SqlitePreferenceStore
             log.Info($"Preference store '{Path}' commits again.");
         }
 
-        if (++commitsSinceCheckpoint >= CheckpointInterval)
+        // Once over its limit, the log is looked at in every commit until it has been cut.
+        if (++commitsSinceCheckpoint >= CheckpointInterval || walOverLimit)
         {
             commitsSinceCheckpoint = 0;
-            checkpointer?.Request();
+            var foldIn = checkpointer?.FoldInIfLarger(target, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
+            if (foldIn == WalCheckpointer.FoldIn.Small)
+            {
+                checkpointer?.Request();
+            }
         }
 
         return true;

@@ -122,6 +122,33 @@ public class LevelFlowTests
         Assert.Equal(next, f.World.Scenes.ActiveSceneIndex);
     }
 
+    [Fact]
+    public void Completion_deletes_the_wheel_and_side_booster_marks_of_the_level_just_played_and_keeps_the_next_ones()
+    {
+        using var f = new FlowWorld();
+        f.Prefs.SetInt(CoreKeys.FAKE_LEVEL, 7);
+        // Earned on level 7 (just played), and on level 8 in an earlier chain: only 7 goes.
+        foreach (string key in (string[])["SpinWheel7", "ElectroBooster7", "SpeedBooster7", "SpinWheel8", "ElectroBooster8"])
+        {
+            f.Prefs.SetString(key, key.StartsWith("Spin", StringComparison.Ordinal) ? Tilewright.Game.Progression.SpinRewardedManager.TOKEN : key);
+        }
+        f.Load(2);
+        var holder = f.World.CreateObject("Progression");
+        holder.AddComponent<Tilewright.Game.Progression.SpinRewardedManager>();
+        holder.AddComponent<Tilewright.Game.Progression.ElectroManager>().id_forThis = "ElectroBooster";
+        holder.AddComponent<Tilewright.Game.Progression.SpeedManager>().id_forThis = "SpeedBooster";
+        f.Step();
+
+        f.Stand(2f);
+
+        Assert.Equal(8, f.Prefs.GetInt(CoreKeys.FAKE_LEVEL));
+        Assert.False(f.Prefs.HasKey("SpinWheel7"));
+        Assert.False(f.Prefs.HasKey("ElectroBooster7"));
+        Assert.False(f.Prefs.HasKey("SpeedBooster7"));
+        Assert.True(f.Prefs.HasKey("SpinWheel8"));
+        Assert.True(f.Prefs.HasKey("ElectroBooster8"));
+    }
+
     [Theory]
     // Milestones report the lifetime values in place of the ordinary complete events.
     [InlineData(5, TolvaneAdjustEventTokens.LEVEL_COMPLETED_5)]

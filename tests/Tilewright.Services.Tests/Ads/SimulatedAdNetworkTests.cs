@@ -42,10 +42,14 @@ public sealed class SimulatedAdNetworkTests
     {
         using var run = new AdNetworkWorld(settings);
         run.StartIn(1);
-        run.Step(200);
+        run.Step(1000);
 
-        var failures = run.Log.Lines.Where(l => l == "I TOLVANESDK Rewarded Video Load Failed: " + message).ToList();
-        Assert.InRange(failures.Count, 2, 8);
+        // A streak of one failure is one line and a count at each tenfold: between 10 and 99 loads
+        // in these 16 s, so each waited its latency.
+        string failed = "I TOLVANESDK Rewarded Video Load Failed: " + message;
+        Assert.Single(run.Log.Lines, l => l == failed);
+        Assert.Single(run.Log.Lines, l => l == failed + " (failed 10 times in a row so far)");
+        Assert.DoesNotContain(failed + " (failed 100 times in a row so far)", run.Log.Lines);
         Assert.False(run.Manager.IsRewardedAvailable());
         Assert.DoesNotContain(run.Errors, l => !l.Contains("initialization", StringComparison.Ordinal));
     }
@@ -172,6 +176,55 @@ public sealed class SimulatedAdNetworkTests
         Assert.Equal(0, paid);
         Assert.Equal(0, run.World.Prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
         Assert.Equal(1, run.Network.RewardedClosedEarly);
+    }
+
+    [Fact]
+    public void A_video_pressed_again_and_again_is_one_click_and_its_own_controls_are_none()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1,video=4", playsOnItsOwn: false);
+        run.StartIn(1);
+        run.StepUntil(run.Manager.IsRewardedAvailable);
+        run.Manager.ShowRewardedAd("SpinWheel", () => { });
+        run.Step(2);
+
+        run.Tap("Close");
+        run.Tap("KeepWatching");
+        run.Tap("Close");
+        run.Tap("KeepWatching");
+        run.Step(2);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Contains("Rewarded Video Clicked", StringComparison.Ordinal));
+
+        for (int i = 0; i < 5; i++)
+        {
+            run.Tap(i % 2 == 0 ? "Art" : "Cta");
+            run.Step();
+        }
+        run.Step(300);
+        run.Tap("Close");
+        run.Step(2);
+        Assert.False(run.World.IsSuspended);
+
+        Assert.Single(run.Log.Lines, l => l == "I TOLVANESDK Rewarded Video Clicked");
+    }
+
+    [Fact]
+    public void A_banner_pressed_again_and_again_is_one_click_for_each_time_it_is_shown()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1");
+        run.StartIn(1);
+        run.StepUntil(() => run.Network.View.IsBannerShown);
+        for (int i = 0; i < 4; i++)
+        {
+            run.Tap("AdBanner");
+            run.Step();
+        }
+        run.Manager.ToggleAds(false);
+        run.Manager.ToggleAds(true);
+        run.Step(2);
+        run.Tap("AdBanner");
+        run.Step(2);
+
+        Assert.Equal(2, run.Log.Lines.Count(l => l.StartsWith("I TOLVANESDK Banner Ad Clicked: ", StringComparison.Ordinal)));
     }
 
     [Fact]

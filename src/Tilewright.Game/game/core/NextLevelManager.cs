@@ -123,10 +123,26 @@ public sealed class NextLevelManager : Component
         hookWorld = world;
         SendLevelCompleteEvent();
         World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
+        ForgetLevelMarkers(world);
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
         world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes)));
+    }
+
+    /// <summary>
+    /// The spin wheel's and the side boosters' marks carry the number just played: like the
+    /// cleared marks, they would never be read again and would pile up one set per level.
+    /// </summary>
+    private static void ForgetLevelMarkers(World world)
+    {
+        world.FindObjectOfType<Progression.SpinRewardedManager>()?.ForgetLevel();
+        var boosters = new List<Progression.ButtonBooster>();
+        world.FindObjectsOfType(boosters);
+        foreach (var booster in boosters)
+        {
+            booster.ForgetLevel();
+        }
     }
 
     private void SendLevelCompleteEvent()
