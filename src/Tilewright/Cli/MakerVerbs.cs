@@ -10,5 +10,6 @@ internal static partial class CommandLineApp
     {
         root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
         root.Subcommands.Add(ReportVerb.Build(stdout, stderr));
+        root.Subcommands.Add(IconVerb.Build(stderr));
     }
 }

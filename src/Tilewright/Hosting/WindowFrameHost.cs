@@ -26,6 +26,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     {
         _log = log;
         _window = new RaylibWindow(new RaylibWindowOptions { Fullscreen = options.Fullscreen });
+        SetIcon(_window);
         _renderer = new RaylibRenderer(_window);
         _fonts = new SystemUiFonts();
         if (!_fonts.LoadedFromFiles)
@@ -97,5 +98,12 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         public void Draw(World world, System.Numerics.Vector2 canvasSize) => drawer.Draw(world, fonts);
 
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
+    }
+
+    private static void SetIcon(RaylibWindow window)
+    {
+        var icon = GameIcon.Make();
+        window.SetIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 }
