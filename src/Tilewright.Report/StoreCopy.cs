@@ -80,8 +80,13 @@ internal sealed class StoreCopy : IDisposable
     {
         try
         {
-            var info = new FileInfo(path);
-            return info.Exists ? info.Length : 0;
+            FileSystemInfo info = new FileInfo(path);
+            // A link's own length is that of the path it holds: measure what it leads to.
+            if (info.LinkTarget is not null)
+            {
+                info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+            }
+            return info is FileInfo { Exists: true } file ? file.Length : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
