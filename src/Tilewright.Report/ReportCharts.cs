@@ -27,7 +27,7 @@ internal static class ReportCharts
             var labels = data.Levels.Select(l => l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             charts.Add(Grouped("funnel", "Level funnel", "level", "players", labels,
                 [("started", Started, data.Levels.Select(l => (double)l.Started).ToArray()), ("completed", Completed, data.Levels.Select(l => (double)l.Completed).ToArray())]));
-            charts.Add(Grouped("level-time", "Time per level", "level", "mean seconds from start to completion", labels,
+            charts.Add(Grouped("level-time", "Time per level", "level", "seconds, start to completion", labels,
                 [("seconds", Started, data.Levels.Select(l => l.MeanSeconds ?? 0).ToArray())]));
             charts.Add(Grouped("level-ads", "Ads per level", "level", "ads shown", labels,
                 [("interstitials", Third, data.Levels.Select(l => (double)l.Interstitials).ToArray()), ("rewarded paid", Completed, data.Levels.Select(l => (double)l.RewardedPaid).ToArray())]));
@@ -109,26 +109,29 @@ internal static class ReportCharts
             plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
             plot.Axes.Bottom.MinimumSize = Math.Min(160, 24 + (longest * 6));
         }
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.Margins(bottom: 0, top: 0.1);
         if (n > 1)
         {
             foreach (var (label, color, _) in series)
             {
                 plot.Legend.ManualItems.Add(new LegendItem { LabelText = label, FillColor = color });
             }
-            plot.ShowLegend(Alignment.UpperRight);
+            // Below the axes: inside, it would cover the bars of whichever corner it took.
+            plot.ShowLegend(Edge.Bottom);
         }
         return new Chart(name, title, plot.GetSvgXml(Width, Height));
     }
 
     private static Chart Line(string name, string title, string yLabel, IReadOnlyList<TimePoint> points, Color color)
     {
-        var plot = NewPlot("seconds since the session started (clock)", yLabel, integerTicks: false);
+        var plot = NewPlot("seconds since the session started (clock)", yLabel, integerTicks: points.All(p => p.Value == Math.Floor(p.Value)));
         var line = plot.Add.Scatter(points.Select(p => p.Seconds).ToArray(), points.Select(p => p.Value).ToArray());
+        // A running total rises at the moment of each event: steps, not slopes between the samples.
+        line.ConnectStyle = ConnectStyle.StepHorizontal;
         line.Color = color;
         line.LineWidth = 2;
         line.MarkerSize = 0;
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.Margins(bottom: 0, top: 0.1);
         return new Chart(name, title, plot.GetSvgXml(Width, Height));
     }
 
