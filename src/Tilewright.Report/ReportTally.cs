@@ -27,8 +27,8 @@ internal sealed class ReportTally
     private readonly Dictionary<(string Stage, int Code), int> _failures = [];
     private readonly Dictionary<int, double[]> _milestones = [];
     private readonly Dictionary<string, int> _consent = new(StringComparer.Ordinal);
-    private readonly List<TimePoint> _revenuePoints = [];
-    private readonly List<TimePoint> _levelPoints = [];
+    private readonly Timeline _revenuePoints = new();
+    private readonly Timeline _levelPoints = new();
     private int _players;
     private int _sessions;
     private int _levelsCompleted;
@@ -171,7 +171,7 @@ internal sealed class ReportTally
         player.Completed.Add(level);
         if (time is { } done && player.SessionStart is { } start)
         {
-            _levelPoints.Add(new TimePoint((done - start).TotalSeconds, 1));
+            _levelPoints.Add((done - start).TotalSeconds, 1);
         }
         if (time is { } end && player.LevelStarts.Remove(level, out var begun) && end >= begun)
         {
@@ -235,7 +235,7 @@ internal sealed class ReportTally
             _revenue += revenue;
             if (time is { } t && player.SessionStart is { } start)
             {
-                _revenuePoints.Add(new TimePoint((t - start).TotalSeconds, revenue));
+                _revenuePoints.Add((t - start).TotalSeconds, revenue);
             }
         }
     }
@@ -333,33 +333,9 @@ internal sealed class ReportTally
         Milestones = [.. _milestones.OrderBy(p => p.Key).Select(p => new MilestoneRow(
             p.Key, (int)p.Value[0], p.Value[1] / p.Value[0], p.Value[2] / p.Value[0], p.Value[3] / p.Value[0], p.Value[4] / p.Value[0]))],
         Consent = [.. _consent.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new CountRow(p.Key, p.Value))],
-        RevenueOverSession = RunningTotal(_revenuePoints),
-        LevelsOverSession = RunningTotal(_levelPoints),
+        RevenueOverSession = _revenuePoints.RunningTotal(TimelineBuckets),
+        LevelsOverSession = _levelPoints.RunningTotal(TimelineBuckets),
     };
-
-    /// <summary>The running total of the increments, read at <see cref="TimelineBuckets"/> evenly spaced times.</summary>
-    internal static List<TimePoint> RunningTotal(List<TimePoint> increments)
-    {
-        var valid = increments.Where(p => p.Seconds >= 0 && double.IsFinite(p.Seconds)).OrderBy(p => p.Seconds).ToList();
-        if (valid.Count == 0)
-        {
-            return [];
-        }
-        double end = Math.Max(valid[^1].Seconds, 1e-3);
-        var points = new List<TimePoint>(TimelineBuckets + 1) { new(0, 0) };
-        double total = 0;
-        int next = 0;
-        for (int b = 1; b <= TimelineBuckets; b++)
-        {
-            double at = end * b / TimelineBuckets;
-            while (next < valid.Count && (valid[next].Seconds <= at || b == TimelineBuckets))
-            {
-                total += valid[next++].Value;
-            }
-            points.Add(new TimePoint(at, total));
-        }
-        return points;
-    }
 
     private LevelCounts Level(int level)
     {
