@@ -5,23 +5,24 @@ namespace Tilewright.Report.Tests;
 /// <summary>
 /// A data directory recorded by the game itself: a headless autoplay run with a weak ad network,
 /// so the store holds levels, paid and unpaid videos, interstitials, no-fills and failed shows.
-/// Recorded once for the tests that share it.
+/// Recorded once for the tests that share it, when the first of them asks (a skipped test does not).
 /// </summary>
 public sealed class RecordedRun : IDisposable
 {
     private readonly TempDir _dir = new();
+    private readonly Lazy<string> _data;
 
     public RecordedRun()
     {
-        DataDir = _dir.Sub("data");
-        var (exit, _, stderr) = Game(["--headless", "--autoplay", "--levels", "4", "--ads", "fill=0.7,fail-show=0.1,close-early=0.2", "--data-dir", DataDir]);
-        if (exit != 0)
+        _data = new Lazy<string>(() =>
         {
-            throw new InvalidOperationException("the recorded run failed (" + exit + "): " + stderr);
-        }
+            string dir = _dir.Sub("data");
+            var (exit, _, stderr) = Game(["--headless", "--autoplay", "--levels", "4", "--ads", "fill=0.7,fail-show=0.1,close-early=0.2", "--data-dir", dir]);
+            return exit == 0 ? dir : throw new InvalidOperationException("the recorded run failed (" + exit + "): " + stderr);
+        });
     }
 
-    public string DataDir { get; }
+    public string DataDir => _data.Value;
 
     public string Folder => _dir.Path;
 
