@@ -26,7 +26,6 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     {
         _log = log;
         _window = new RaylibWindow(new RaylibWindowOptions { Fullscreen = options.Fullscreen });
-        SetIcon(_window);
         _renderer = new RaylibRenderer(_window);
         _fonts = new SystemUiFonts();
         if (!_fonts.LoadedFromFiles)
@@ -42,6 +41,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
             log.Info("No audio device: the game runs silent.");
         }
         _window.PauseChanged += paused => PauseChanged?.Invoke(paused);
+        SetIcon(_window);
     }
 
     /// <summary>Focus lost or window minimised (true), or back (false).</summary>
