@@ -89,9 +89,6 @@ internal static partial class CommandLineApp
         return default!;
     }
 
-    /// <summary>The maker's tools (bench, report); a player's build compiles without them (see MakerVerbs.cs).</summary>
-    static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr);
-
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
@@ -159,4 +156,7 @@ internal static partial class CommandLineApp
         AddMakerVerbs(root, stdout, stderr);
         return root;
     }
+
+    /// <summary>The maker's tools (bench, report); a player's build compiles without them (see MakerVerbs.cs).</summary>
+    static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr);
 }
