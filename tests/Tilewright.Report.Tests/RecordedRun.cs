@@ -4,7 +4,8 @@ namespace Tilewright.Report.Tests;
 
 /// <summary>
 /// A data directory recorded by the game itself: a headless autoplay run with a weak ad network,
-/// so the store holds levels, paid and unpaid videos, interstitials, no-fills and failed shows.
+/// so the store holds levels, paid and unpaid videos, interstitials, no-fills and failed shows,
+/// and the first lifetime milestone (level 5).
 /// Recorded once for the tests that share it, when the first of them asks (a skipped test does not).
 /// </summary>
 public sealed class RecordedRun : IDisposable
@@ -17,7 +18,7 @@ public sealed class RecordedRun : IDisposable
         _data = new Lazy<string>(() =>
         {
             string dir = _dir.Sub("data");
-            var (exit, _, stderr) = Game(["--headless", "--autoplay", "--levels", "4", "--ads", "fill=0.7,fail-show=0.1,close-early=0.2", "--data-dir", dir]);
+            var (exit, _, stderr) = Game(["--headless", "--autoplay", "--levels", "5", "--ads", "fill=0.7,fail-show=0.1,close-early=0.2", "--data-dir", dir]);
             return exit == 0 ? dir : throw new InvalidOperationException("the recorded run failed (" + exit + "): " + stderr);
         });
     }

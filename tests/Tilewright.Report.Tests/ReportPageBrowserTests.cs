@@ -50,11 +50,12 @@ public sealed class ReportPageBrowserTests(RecordedRun run, ITestOutputHelper ou
 
         var charts = tab.Locator("section.chart img");
         int count = await charts.CountAsync();
-        Assert.True(count >= 8, "charts on the page: " + count);
+        var names = new List<string>();
         for (int i = 0; i < count; i++)
         {
             var chart = charts.Nth(i);
             string name = await chart.EvaluateAsync<string>("i => i.closest('section').dataset.chart");
+            names.Add(name);
             Assert.True(await chart.IsVisibleAsync(), name + " is not visible");
             var box = await chart.BoundingBoxAsync();
             Assert.True(box is { Width: > 100, Height: > 100 }, name + " has no size");
@@ -74,6 +75,10 @@ public sealed class ReportPageBrowserTests(RecordedRun run, ITestOutputHelper ou
                 """);
             Assert.True(inked > 300, name + " shows no data (" + inked + " coloured pixels)");
         }
+        // This run has something for every chart the report draws.
+        Assert.Equal(
+            ["funnel", "level-time", "level-ads", "rewarded", "fill", "failures", "closes", "revenue-time", "levels-time", "milestones", "consent"],
+            names);
 
         foreach (var (key, value) in expected.Headlines)
         {
@@ -108,7 +113,7 @@ public sealed class ReportPageBrowserTests(RecordedRun run, ITestOutputHelper ou
         var progression = payloads.Where(p => p.Service == "ga" && p.Kind == "progression").ToList();
         var started = progression.Where(p => S(p.Json, "status") == "Start").Select(p => int.Parse(S(p.Json, "progression01"), CultureInfo.InvariantCulture)).ToHashSet();
         var done = progression.Where(p => S(p.Json, "status") == "Complete").Select(p => int.Parse(S(p.Json, "progression01"), CultureInfo.InvariantCulture)).ToHashSet();
-        Assert.True(completed >= 4 && paid > 0 && interstitials > 0, "the recorded run is too thin to check the page by");
+        Assert.True(completed >= 5 && paid > 0 && interstitials > 0, "the recorded run is too thin to check the page by");
         return (
             [("players", "1"), ("sessions", sessions.ToString(CultureInfo.InvariantCulture)), ("levels_completed", completed.ToString(CultureInfo.InvariantCulture)),
              ("interstitials_shown", interstitials.ToString(CultureInfo.InvariantCulture)), ("rewarded_paid", paid.ToString(CultureInfo.InvariantCulture)),
