@@ -110,6 +110,9 @@ internal static class ReportCharts
             plot.Axes.Bottom.MinimumSize = Math.Min(160, 24 + (longest * 6));
         }
         plot.Axes.Margins(bottom: 0, top: 0.1);
+        // One or two categories would be drawn as bars as wide as the chart: room for three at least.
+        double spare = Math.Max(0, 3 - categories.Length) / 2.0;
+        plot.Axes.SetLimitsX(-0.5 - spare, categories.Length - 0.5 + spare);
         if (n > 1)
         {
             foreach (var (label, color, _) in series)
