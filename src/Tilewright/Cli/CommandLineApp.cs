@@ -8,7 +8,7 @@ namespace Tilewright.Cli;
 /// The command line: the game itself (window by default, or --headless) and the tester verbs
 /// (prefs, events, bench). Usage errors print one line and exit with 2.
 /// </summary>
-internal static class CommandLineApp
+internal static partial class CommandLineApp
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -165,7 +165,10 @@ internal static class CommandLineApp
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));
         root.Subcommands.Add(EventsVerb.Build(dataDir, stdout, stderr));
-        root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
+        AddMakerVerbs(root, stdout, stderr);
         return root;
     }
+
+    /// <summary>The maker's tools (bench, report); a player's build compiles without them (see MakerVerbs.cs).</summary>
+    static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr);
 }

@@ -54,6 +54,44 @@ public sealed class SimulatedAdNetworkTests
         Assert.DoesNotContain(run.Errors, l => !l.Contains("initialization", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("latency=0.5,fill=0", "failure", 509)]
+    [InlineData("latency=0.5,fail-load=1", "failure", 510)]
+    [InlineData("latency=0.5,fill=1", "filled", null)]
+    public void Every_load_outcome_is_recorded_with_its_error_code(string settings, string outcome, int? code)
+    {
+        using var run = new AdNetworkWorld(settings);
+        run.StartIn(1);
+        run.Step(200);
+
+        var loads = run.Recorded("ads").Where(e => e.Kind == "load").Select(e => JsonDocument.Parse(e.PayloadJson).RootElement).ToList();
+        Assert.NotEmpty(loads);
+        Assert.All(loads, l => Assert.Equal((outcome, code), (l.GetProperty("outcome").GetString(), l.TryGetProperty("errorCode", out var c) ? c.GetInt32() : (int?)null)));
+        if (code is not null)
+        {
+            // One record for every failure the game was told of, of every format.
+            Assert.Equal(run.Log.Lines.Count(l => l.Contains(" Load Failed: ", StringComparison.Ordinal)), loads.Count);
+        }
+    }
+
+    [Fact]
+    public void A_show_that_fails_is_recorded_with_its_code_and_leaves_no_impression()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1,fail-show=1");
+        run.StartIn(1);
+        run.StepUntil(run.Manager.IsRewardedAvailable);
+
+        run.Manager.ShowRewardedAd("Item", null);
+        run.Step(5);
+
+        // The banner's own display fails too: the video's is the one of its format.
+        var failed = run.Recorded("ads").Where(e => e.Kind == "showFailed").Select(e => JsonDocument.Parse(e.PayloadJson).RootElement).ToList();
+        Assert.Contains(failed, f => f.GetProperty("format").GetString() == "Banner");
+        var payload = Assert.Single(failed, f => f.GetProperty("format").GetString() == "Rewarded");
+        Assert.Equal(("Rewarded", "rewarded-1", 1023), (payload.GetProperty("format").GetString(), payload.GetProperty("adUnitId").GetString(), payload.GetProperty("errorCode").GetInt32()));
+        Assert.DoesNotContain(run.Recorded("ads"), e => e.Kind == "impression" && e.PayloadJson.Contains("\"Rewarded\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_notification_never_arrives_in_the_frame_of_the_call_that_caused_it()
     {
