@@ -62,7 +62,7 @@ public static class AdsBench
                 network.Step(Frame);
             }
         }, runs: 9, warmup: 2);
-        yield return new BenchFigure("ads.us_per_frame", ms * 1000.0 / Frames, "us");
+        yield return BenchFigure.AtMost("ads.us_per_frame", ms * 1000.0 / Frames, "us", TargetUsPerFrame);
     }
 
     /// <summary><c>ads.overlay_frame_ratio</c>: the first level drawn with and without an interstitial over it, same window, same run.</summary>
@@ -104,7 +104,7 @@ public static class AdsBench
         }
         yield return new BenchFigure("ads.level_frame_ms", plain, "ms");
         yield return new BenchFigure("ads.level_frame_with_interstitial_ms", withAd, "ms");
-        yield return new BenchFigure("ads.overlay_frame_ratio", withAd / plain, "ratio");
+        yield return BenchFigure.AtMost("ads.overlay_frame_ratio", withAd / plain, "ratio", TargetOverlayRatio);
     }
 
     private sealed class UiLayer(UiDrawer drawer, IUiFontProvider fonts) : ICanvasOverlay

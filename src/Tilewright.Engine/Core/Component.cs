@@ -31,6 +31,7 @@ public abstract class Component
     internal bool QueuedForStart;
     internal bool InUpdateLists;
     internal bool InStepLists; // physically in the step lists; stays true after removal until compaction
+    internal int LiveSlot = -1;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
