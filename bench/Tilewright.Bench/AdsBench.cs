@@ -113,21 +113,4 @@ public static class AdsBench
 
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
     }
-
-    /// <summary>A data directory of its own, removed afterwards.</summary>
-    private sealed class BenchDirectory(string name) : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("tw-bench-" + name + "-").FullName;
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Path, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
 }

@@ -4,7 +4,7 @@ using Tilewright.Hosting;
 
 namespace Tilewright.Cli;
 
-/// <summary>`tilewright bench`: runs the benchmarks and prints one figure a line as "name value unit", with "target<=X ok|MISS" where it has a target; `--check` fails the run on a miss.</summary>
+/// <summary>`tilewright bench`: runs the benchmarks and prints one figure a line as "name value unit", with "target&lt;=X ok|MISS" where it has a target; `--check` fails the run on a miss.</summary>
 internal static class BenchVerb
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
