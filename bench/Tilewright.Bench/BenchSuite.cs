@@ -73,6 +73,8 @@ public static class BenchSuite
         yield return ("triggers", false, TriggerBench.Run);
         yield return ("ui", false, UiBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
+        yield return ("level.growth", false, LevelGrowthBench.Run);
+        yield return ("level.ui", true, LevelUiBench.Run);
         yield return ("levels", false, LoadBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);

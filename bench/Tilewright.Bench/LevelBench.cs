@@ -56,8 +56,6 @@ public static class LevelBench
         yield return new BenchFigure("level.autoplay.frame_ms", Measure.Median([.. player]), "ms");
         yield return new BenchFigure("level.headless.alloc_bytes_per_frame_mean", bytes.Average(), "bytes");
         yield return new BenchFigure("level.frames", ms.Count, "frames");
-        yield return new BenchFigure("level.tmp.median", Measure.Median([.. bytes]), "bytes");
-        yield return new BenchFigure("level.tmp.free", 100.0 * bytes.Count(b => b == 0) / bytes.Count, "%");
     }
 
     /// <summary>

@@ -93,8 +93,9 @@ internal sealed class LevelPlay : IDisposable
     /// <summary>
     /// Plays throwaway copies of the first level for <paramref name="wall"/> of wall time, so the
     /// runtime has compiled the level's code fully whether the group runs alone or in the suite.
+    /// <paramref name="afterStep"/> runs after every step (a group that draws warms its drawing too).
     /// </summary>
-    public static void WarmUp(TimeSpan wall)
+    public static void WarmUp(TimeSpan wall, Action<World>? afterStep = null)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < wall)
@@ -103,6 +104,7 @@ internal sealed class LevelPlay : IDisposable
             while (!play.LevelDone && clock.Elapsed < wall)
             {
                 play.Step();
+                afterStep?.Invoke(play.World);
             }
         }
     }

@@ -36,6 +36,9 @@ internal sealed class UiTextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Drops the sprite-to-texture map (the textures stay): the sprites of an unloaded scene are not kept alive by it.</summary>
+    public void ForgetSprites() => _bySprite.Clear();
+
     public void Dispose()
     {
         if (RL.IsWindowReady())
