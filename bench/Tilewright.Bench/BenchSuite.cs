@@ -65,7 +65,6 @@ public static class BenchSuite
 
     private static IEnumerable<(string Group, bool NeedsWindow, Func<IEnumerable<BenchFigure>> Run)> Groups()
     {
-        yield return ("tmp", false, TmpBench.Run);
         yield return ("sandbox", false, SandboxBench.Run);
         yield return ("prefs", false, PrefsBench.Figures);
         yield return ("events", false, EventsBench.Run);
