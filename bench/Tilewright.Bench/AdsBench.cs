@@ -4,7 +4,6 @@ using Tilewright.Game;
 using Tilewright.Services.Ads;
 using Tilewright.Services.StandIns;
 using Tolvane.SDK;
-using Color = Tilewright.Engine.Color;
 
 namespace Tilewright.Bench;
 
@@ -135,7 +134,7 @@ public static class AdsBench
         void Frame1()
         {
             world.Step(Frame);
-            window.Present(Color.Black);
+            window.Present();
         }
         double plain = Measure.MedianMs(Frame1, runs: 300, warmup: 60);
         unit.Show(null);

@@ -141,7 +141,7 @@ public static class LevelBench
         void Frame1()
         {
             world.Step(Frame);
-            window.Present(Color.Black);
+            window.Present();
         }
         return Measure.MedianMs(Frame1, runs: 300, warmup: 60);
     }

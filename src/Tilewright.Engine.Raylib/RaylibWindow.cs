@@ -1,21 +1,27 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// The game window: portrait, resizable, optionally full screen (F11 toggles), showing the fixed
-/// canvas render texture letterboxed. Reports pauses (minimised, or focus lost after having had
-/// it) so the host can forward them to the world. Owns GPU resources handed to <see cref="Own"/>
-/// and frees them, newest first, before the window closes.
+/// The game window: resizable, optionally full screen (F11 toggles). Everything is drawn into a
+/// frame of the window's own size (the 3D scene first into a smaller target when the render scale
+/// is below 1), which <see cref="Present"/> shows edge to edge. Reports pauses (minimised, or focus
+/// lost after having had it) so the host can forward them to the world. Owns GPU resources handed
+/// to <see cref="Own"/> and frees them, newest first, before the window closes.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <summary>The smallest window: a 30-unit label at the lowest UI scale is still 12 px in it.</summary>
+    public const int MinWidth = 240;
+    public const int MinHeight = 240;
+
     private readonly List<IDisposable> _owned = [];
     private readonly RaylibWindowOptions _options;
     private readonly PauseTracker _pause;
-    private RenderTexture2D _canvas;
+    private readonly FrameTarget _frame = new();
+    private readonly FrameTarget _scene = new();
+    private WindowPlacement _windowed;
     private bool _closed;
 
     public RaylibWindow(RaylibWindowOptions? options = null)
@@ -31,6 +37,7 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("A window is already open in this process.");
         }
+        RenderScale = Math.Clamp(float.IsFinite(_options.RenderScale) ? _options.RenderScale : 1f, RaylibWindowOptions.MinRenderScale, RaylibWindowOptions.MaxRenderScale);
         Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (_options.Resizable)
@@ -42,22 +49,28 @@ public sealed class RaylibWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib_cs.Raylib.InitWindow(Math.Max(MinWidth, _options.Width), Math.Max(MinHeight, _options.Height), _options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
-        Raylib_cs.Raylib.SetWindowMinSize(135, 240);
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
-        CanvasSize = new Vector2(_options.CanvasWidth, _options.CanvasHeight);
-        _canvas = Raylib_cs.Raylib.LoadRenderTexture(_options.CanvasWidth, _options.CanvasHeight);
-        if (!Raylib_cs.Raylib.IsRenderTextureValid(_canvas))
+        if (_options.Position is var (x, y))
+        {
+            Raylib_cs.Raylib.SetWindowPosition(x, y);
+        }
+        try
+        {
+            EnsureTargets();
+        }
+        catch (InvalidOperationException)
         {
             Raylib_cs.Raylib.CloseWindow();
-            throw new InvalidOperationException("The canvas render texture could not be created.");
+            throw;
         }
-        Raylib_cs.Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _windowed = CurrentPlacement(false);
         if (_options.Fullscreen)
         {
             ToggleFullscreen();
@@ -80,17 +93,50 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
-    public Vector2 CanvasSize { get; }
-
-    public RenderTexture2D Canvas => _canvas;
+    /// <summary>The 3D scene's share of the window's resolution (0.5..1).</summary>
+    public float RenderScale { get; }
 
     /// <summary>Real seconds the last frame took (0 on the first frame).</summary>
     public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
 
     public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
-    /// <summary>Current letterbox placement; changes when the window is resized.</summary>
-    public CanvasMapping Mapping => CanvasMapping.ForScreen(ScreenSize.X, ScreenSize.Y);
+    /// <summary>The frame's size in pixels: the window's, as of the last <see cref="EnsureTargets"/>.</summary>
+    public Vector2 FrameSize => _frame.Size;
+
+    /// <summary>The 3D scene's target size: the frame's times the render scale.</summary>
+    public Vector2 SceneSize => RenderScale >= 1f ? _frame.Size : _scene.Size;
+
+    /// <summary>
+    /// Where the window stands, for the next run: its windowed size and position (also while it is
+    /// full screen: those it goes back to) and whether it is full screen.
+    /// </summary>
+    public WindowPlacement Placement => IsFullscreen ? _windowed with { Fullscreen = true } : CurrentPlacement(false);
+
+    /// <summary>The desktop's monitors, in screen units.</summary>
+    public IReadOnlyList<MonitorArea> Monitors
+    {
+        get
+        {
+            int count = IsOpen ? Raylib_cs.Raylib.GetMonitorCount() : 0;
+            var monitors = new MonitorArea[count];
+            for (int i = 0; i < count; i++)
+            {
+                var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+                monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+            }
+            return monitors;
+        }
+    }
+
+    /// <summary>Moves the (windowed) window's top-left corner on the desktop.</summary>
+    public void MoveTo(int x, int y)
+    {
+        if (IsOpen && !IsFullscreen)
+        {
+            Raylib_cs.Raylib.SetWindowPosition(x, y);
+        }
+    }
 
     /// <summary>Hands a GPU resource to the window so it is freed before the GL context goes away.</summary>
     public T Own<T>(T resource) where T : IDisposable
@@ -99,7 +145,7 @@ public sealed class RaylibWindow : IDisposable
         return resource;
     }
 
-    /// <summary>Once per frame before the world steps: F11 and the pause state.</summary>
+    /// <summary>Once per frame before the world steps: F11, the pause state and the frame's size.</summary>
     public void Update()
     {
         if (!IsOpen)
@@ -114,60 +160,111 @@ public sealed class RaylibWindow : IDisposable
         {
             PauseChanged?.Invoke(_pause.IsPaused);
         }
+        EnsureTargets();
     }
 
-    /// <summary>Borderless full screen at the desktop's resolution, the canvas letterboxed; again to go back.</summary>
+    /// <summary>
+    /// Remakes the frame (and the scene target) when the window's size changed; true when they were
+    /// remade, so what they held is gone. A minimised window (0x0) keeps its last frame.
+    /// </summary>
+    public bool EnsureTargets()
+    {
+        var screen = ScreenSize;
+        if (!IsOpen || screen.X < 1f || screen.Y < 1f)
+        {
+            return false;
+        }
+        int w = (int)screen.X;
+        int h = (int)screen.Y;
+        bool remade = _frame.Ensure(w, h);
+        if (RenderScale < 1f)
+        {
+            remade |= _scene.Ensure((int)MathF.Round(w * RenderScale), (int)MathF.Round(h * RenderScale));
+        }
+        return remade;
+    }
+
+    /// <summary>Fits the world's UI to the frame: the scale and logical canvas the UI lays out, draws and maps the pointer with.</summary>
+    public void FitUi(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Ui.FitToWindow(FrameSize);
+    }
+
+    /// <summary>Sets the window's size in screen units and waits (briefly) until the size is reported back.</summary>
+    public void Resize(int width, int height)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        var wanted = new Vector2(width, height);
+        for (int i = 0; i < 50 && ScreenSize != wanted; i++)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            Thread.Sleep(2);
+        }
+        EnsureTargets();
+    }
+
+    /// <summary>Borderless full screen at the desktop's resolution; again to go back to the window as it was.</summary>
     public void ToggleFullscreen()
     {
+        if (!IsFullscreen)
+        {
+            _windowed = CurrentPlacement(false);
+        }
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
     }
 
-    public void BeginCanvas() => Raylib_cs.Raylib.BeginTextureMode(_canvas);
+    /// <summary>Starts drawing into the frame (the UI, and the scene at full render scale).</summary>
+    public void BeginFrameTarget() => _frame.Begin();
 
-    public void EndCanvas() => Raylib_cs.Raylib.EndTextureMode();
+    public void EndFrameTarget() => _frame.End();
 
-    /// <summary>Shows the canvas letterboxed on <paramref name="bars"/> and swaps buffers (this also polls input).</summary>
-    public void Present(Color bars)
+    /// <summary>Starts drawing the 3D scene: into the frame, or into the smaller scene target below render scale 1.</summary>
+    public void BeginSceneTarget() => (RenderScale >= 1f ? _frame : _scene).Begin();
+
+    /// <summary>Below render scale 1: stretches the scene target over the frame (call inside <see cref="BeginFrameTarget"/>).</summary>
+    public void CompositeScene()
     {
-        var mapping = Mapping;
-        var dest = mapping.Destination;
+        if (RenderScale < 1f)
+        {
+            _scene.DrawTo(new Rectangle(0, 0, _frame.Size.X, _frame.Size.Y));
+        }
+    }
+
+    /// <summary>Shows the frame edge to edge and swaps buffers (this also polls input).</summary>
+    public void Present()
+    {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new RlColor(bars.R, bars.G, bars.B, bars.A));
-        // Render textures are stored bottom-up: a negative source height flips them upright.
-        Raylib_cs.Raylib.DrawTexturePro(
-            _canvas.Texture,
-            new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height),
-            Vector2.Zero,
-            0f,
-            RlColor.White);
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // After a resize the frame is remade on the next update; until then it is stretched over the window.
+        var screen = ScreenSize;
+        _frame.DrawTo(new Rectangle(0, 0, screen.X, screen.Y));
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>The canvas as pixels, top row first (call outside <see cref="BeginCanvas"/>).</summary>
-    public unsafe Color[] ReadCanvasPixels()
+    /// <summary>The frame as pixels, top row first, opaque (call outside <see cref="BeginFrameTarget"/>).</summary>
+    public Color[] ReadFramePixels() => _frame.ReadPixels();
+
+    /// <summary>Copies the frame, upright, into <paramref name="target"/> (the renderer's kept frame).</summary>
+    internal void CopyFrameTo(FrameTarget target)
     {
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_canvas.Texture);
-        try
-        {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new Color[image.Width * image.Height];
-            new ReadOnlySpan<Color>(image.Data, pixels.Length).CopyTo(pixels);
-            return pixels;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        target.Ensure((int)_frame.Size.X, (int)_frame.Size.Y);
+        target.Begin();
+        _frame.DrawTo(new Rectangle(0, 0, _frame.Size.X, _frame.Size.Y));
+        target.End();
     }
 
     /// <summary>
-    /// Writes the canvas as a PNG at <paramref name="path"/> (folders are not created). False, with the
-    /// reason, when the folder is missing or the file cannot be written.
+    /// Writes the frame, what the window shows at its size, as an opaque PNG at <paramref name="path"/>
+    /// (folders are not created). False, with the reason, when the folder is missing or the file
+    /// cannot be written.
     /// </summary>
-    public bool SaveCanvas(string path, out string? error)
+    public bool SaveFrame(string path, out string? error)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = Path.GetFullPath(path);
@@ -187,10 +284,9 @@ public sealed class RaylibWindow : IDisposable
             error = "Cannot save screenshot: the window is closed.";
             return false;
         }
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_canvas.Texture);
+        var image = _frame.ReadOpaqueImage();
         try
         {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
             if (!Raylib_cs.Raylib.ExportImage(image, full))
             {
                 error = $"Cannot save screenshot: writing '{full}' failed.";
@@ -219,9 +315,15 @@ public sealed class RaylibWindow : IDisposable
         _owned.Clear();
         if (Raylib_cs.Raylib.IsWindowReady())
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
+            _scene.Dispose();
+            _frame.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
-        _canvas = default;
+    }
+
+    private static WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), fullscreen);
     }
 }

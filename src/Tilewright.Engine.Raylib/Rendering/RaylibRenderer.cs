@@ -5,10 +5,11 @@ using RlColor = Raylib_cs.Color;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// Draws a world's render registry onto the window's canvas: flat-shaded instanced batches under
-/// one directional light, soft blob shadows, then the overlays (UI). Every batch keeps a persistent
-/// GPU instance buffer that receives only the slots that changed. The host presents the canvas
-/// (<see cref="RaylibWindow.Present"/>) after the world's frame.
+/// Draws a world's render registry into the window's frame: flat-shaded instanced batches under
+/// one directional light, soft blob shadows (at the window's resolution times its render scale),
+/// then the overlays (UI) at the window's resolution, in canvas units scaled by the world's UI
+/// scale. Every batch keeps a persistent GPU instance buffer that receives only the slots that
+/// changed. The host presents the frame (<see cref="RaylibWindow.Present"/>) after the world's frame.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private InstancedShader? _plain;
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
-    private RenderTexture2D _frozen;
+    private readonly FrameTarget _frozen = new();
     private bool _frozenValid;
     private long _uploadedThisFrame;
     private int _drawCalls;
@@ -59,6 +60,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        // A resized window remakes the frame: a kept frame of the old size is dropped and drawn anew.
+        if (_window.EnsureTargets() || _frozen.Size != _window.FrameSize)
+        {
+            _frozenValid = false;
+        }
+        _window.FitUi(world);
         if (world.IsSuspended && _frozenValid)
         {
             DrawOverFrozenFrame(world);
@@ -83,7 +90,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Sync(registry.Shadows);
 
         var camera = registry.MainCamera;
-        _window.BeginCanvas();
+        _window.BeginSceneTarget();
         try
         {
             var sky = camera?.BackgroundColor ?? FallbackBackground;
@@ -92,32 +99,42 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 DrawScene(registry, camera);
             }
+        }
+        finally
+        {
+            _window.EndFrameTarget();
+        }
+        _window.BeginFrameTarget();
+        try
+        {
+            _window.CompositeScene();
             DrawOverlays(world, world.IsSuspended ? CanvasLayer.Game : CanvasLayer.All);
         }
         finally
         {
-            _window.EndCanvas();
+            _window.EndFrameTarget();
         }
         _frozenValid = false;
         if (world.IsSuspended)
         {
             // The game behind a suspension does not change: keep its frame and draw only what is over it from now on.
-            FreezeCanvas();
-            _window.BeginCanvas();
+            _window.CopyFrameTo(_frozen);
+            _frozenValid = _frozen.IsValid;
+            _window.BeginFrameTarget();
             try
             {
                 DrawOverlays(world, CanvasLayer.Overlay);
             }
             finally
             {
-                _window.EndCanvas();
+                _window.EndFrameTarget();
             }
         }
         LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame);
     }
 
-    /// <summary>Saves the last drawn canvas as a PNG; false with the reason when the folder is missing or writing fails.</summary>
-    public bool SaveScreenshot(string path, out string? error) => _window.SaveCanvas(path, out error);
+    /// <summary>Saves the last drawn frame, as the window shows it, as an opaque PNG; false with the reason when the folder is missing or writing fails.</summary>
+    public bool SaveScreenshot(string path, out string? error) => _window.SaveFrame(path, out error);
 
     public void Dispose()
     {
@@ -129,11 +146,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Array.Clear(_meshes);
         Array.Clear(_weldedMeshes);
         _textures.Dispose();
-        if (_frozen.Id != 0 && Raylib_cs.Raylib.IsWindowReady())
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_frozen);
-        }
-        _frozen = default;
+        _frozen.Dispose();
         _frozenValid = false;
         _lit?.Dispose();
         _plain?.Dispose();
@@ -145,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawScene(RenderRegistry registry, Camera camera)
     {
-        var viewProj = camera.ViewProjection(_window.CanvasSize);
+        var viewProj = camera.ViewProjection(_window.SceneSize);
         var light = registry.CurrentLight;
 
         Rlgl.DrawRenderBatchActive();
@@ -213,58 +226,55 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>A failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.</summary>
+    /// <summary>
+    /// The overlays in canvas units, scaled to the frame by the world's UI scale. Colour blends as
+    /// usual but alpha adds up towards opaque, so the frame stays opaque under translucent UI. A
+    /// failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.
+    /// </summary>
     private void DrawOverlays(World world, CanvasLayer layer)
     {
-        for (int i = 0; i < _overlays.Count; i++)
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib_cs.Raylib.BeginMode2D(new Camera2D { Zoom = world.Ui.Scale });
+        try
         {
-            DrawOverlay(_overlays[i], world, layer);
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                DrawOverlay(_overlays[i], world, layer);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndMode2D();
+            Raylib_cs.Raylib.EndBlendMode();
         }
     }
 
-    private void FreezeCanvas()
-    {
-        var size = _window.CanvasSize;
-        if (_frozen.Id == 0)
-        {
-            _frozen = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-        }
-        Raylib_cs.Raylib.BeginTextureMode(_frozen);
-        CopyFlipped(_window.Canvas.Texture, size);
-        Raylib_cs.Raylib.EndTextureMode();
-        _frozenValid = Raylib_cs.Raylib.IsRenderTextureValid(_frozen);
-    }
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private void DrawOverFrozenFrame(World world)
     {
         _drawCalls = 0;
-        _window.BeginCanvas();
+        _window.BeginFrameTarget();
         try
         {
-            CopyFlipped(_frozen.Texture, _window.CanvasSize);
+            _frozen.DrawTo(new Rectangle(0, 0, _frozen.Size.X, _frozen.Size.Y));
             DrawOverlays(world, CanvasLayer.Overlay);
         }
         finally
         {
-            _window.EndCanvas();
+            _window.EndFrameTarget();
         }
-    }
-
-    /// <summary>Copies a render texture into the current target; render textures are stored upside down.</summary>
-    private static void CopyFlipped(Texture2D texture, Vector2 size)
-    {
-        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTextureRec(texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, new RlColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private void DrawOverlay(ICanvasOverlay overlay, World world, CanvasLayer layer)
     {
         try
         {
-            overlay.Draw(world, _window.CanvasSize, layer);
+            overlay.Draw(world, world.Ui.CanvasSize, layer);
         }
         catch (Exception e)
         {

@@ -5,8 +5,8 @@ using RColor = Raylib_cs.Color;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's UI into whatever render target is current (the 1080x1920 canvas texture):
-/// every enabled canvas in sort order, each one's objects in hierarchy order, with the scale and
+/// Draws the world's UI into whatever render target is current (the window's frame, under the
+/// renderer's UI-scale camera), in canvas units: every enabled canvas in sort order, each one's objects in hierarchy order, with the scale and
 /// rotation of their transforms. Call it in 2D mode after the scene, once per frame. Owns the
 /// sprite textures it makes: dispose it before the window closes.
 /// </summary>
