@@ -58,38 +58,74 @@ public sealed partial class UiDrawer
                 1 => r.X + (r.Width - line.Width) * 0.5f,
                 _ => r.XMax - line.Width,
             };
-            var origin = a.Map(left, top + i * lineStep);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(origin.X, origin.Y, 0f);
-            Rlgl.Rotatef(a.RotationDegrees, 0f, 0f, 1f);
-            Rlgl.Scalef(a.ScaleX, a.ScaleY, 1f);
+            var place = new LinePlace(a.Map(left, top + i * lineStep), a.RotationDegrees * MathUtil.Deg2Rad, a.ScaleX, a.ScaleY);
             var codepoints = layout.CodepointsOf(line);
             switch (label.effect)
             {
                 case TextEffect.Shadow:
-                    DrawLine(font, codepoints, new Vector2(label.effectDistance), size, effect);
+                    DrawLine(font, codepoints, place, new Vector2(label.effectDistance), size, effect);
                     break;
                 case TextEffect.Outline:
                     foreach (var d in OutlineDirections)
                     {
-                        DrawLine(font, codepoints, d * label.effectDistance, size, effect);
+                        DrawLine(font, codepoints, place, d * label.effectDistance, size, effect);
                     }
                     break;
             }
-            DrawLine(font, codepoints, Vector2.Zero, size, color);
-            Rlgl.PopMatrix();
+            DrawLine(font, codepoints, place, Vector2.Zero, size, color);
         }
     }
 
-    private static unsafe void DrawLine(Font font, ReadOnlySpan<int> codepoints, Vector2 offset, float size, RColor color)
+    /// <summary>
+    /// The glyph quads of one line, placed as raylib's text drawing places them (padding, offsets,
+    /// advances), then turned, scaled and moved to the line's place on the canvas.
+    /// </summary>
+    private unsafe void DrawLine(Font font, ReadOnlySpan<int> codepoints, in LinePlace place, Vector2 offset, float size, RColor color)
     {
-        if (codepoints.Length == 0)
+        if (codepoints.Length == 0 || font.BaseSize == 0 || font.Texture.Width == 0)
         {
             return;
         }
-        fixed (int* p = codepoints)
+        float scale = size / font.BaseSize;
+        float spacing = size * LetterSpacing;
+        float padding = font.GlyphPadding;
+        float texW = font.Texture.Width;
+        float texH = font.Texture.Height;
+        float x = 0f;
+        foreach (int codepoint in codepoints)
         {
-            RL.DrawTextCodepoints(font, p, codepoints.Length, offset, size, size * LetterSpacing, color);
+            int index = RL.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                float dx = offset.X + x + glyph.OffsetX * scale - padding * scale;
+                float dy = offset.Y + glyph.OffsetY * scale - padding * scale;
+                float dw = (rec.Width + 2f * padding) * scale;
+                float dh = (rec.Height + 2f * padding) * scale;
+                float u0 = (rec.X - padding) / texW;
+                float v0 = (rec.Y - padding) / texH;
+                float u1 = (rec.X - padding + rec.Width + 2f * padding) / texW;
+                float v1 = (rec.Y - padding + rec.Height + 2f * padding) / texH;
+                _batch.Add(font.Texture.Id, color,
+                    place.Map(dx, dy), new Vector2(u0, v0),
+                    place.Map(dx, dy + dh), new Vector2(u0, v1),
+                    place.Map(dx + dw, dy + dh), new Vector2(u1, v1),
+                    place.Map(dx + dw, dy), new Vector2(u1, v0));
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+        }
+    }
+
+    /// <summary>Where a line's own coordinates go: scaled, turned, then moved to its origin on the canvas.</summary>
+    private readonly record struct LinePlace(Vector2 Origin, float Radians, float ScaleX, float ScaleY)
+    {
+        public Vector2 Map(float x, float y)
+        {
+            float sx = x * ScaleX;
+            float sy = y * ScaleY;
+            var (sin, cos) = MathF.SinCos(Radians);
+            return new Vector2(Origin.X + sx * cos - sy * sin, Origin.Y + sx * sin + sy * cos);
         }
     }
 

@@ -13,6 +13,7 @@ namespace Tilewright.Engine.Raylib;
 public sealed partial class UiDrawer : IDisposable
 {
     private readonly UiTextureCache _textures = new();
+    private readonly UiQuadBatch _batch = new();
     private Scene? _preparedFor;
 
     /// <summary>Number of distinct generated shapes uploaded so far.</summary>
@@ -34,18 +35,26 @@ public sealed partial class UiDrawer : IDisposable
         // batch before culling comes back for whatever draws next.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        var canvases = world.Ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
+        try
         {
-            var canvas = canvases[i];
-            bool wanted = layer == CanvasLayer.All || (layer == CanvasLayer.Overlay) == canvas.IsOverlay;
-            if (canvas.IsActiveAndEnabled && wanted)
+            var canvases = world.Ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
             {
-                DrawTree(canvas.GameObject, DrawContext.Plain, fonts);
+                var canvas = canvases[i];
+                bool wanted = layer == CanvasLayer.All || (layer == CanvasLayer.Overlay) == canvas.IsOverlay;
+                if (canvas.IsActiveAndEnabled && wanted)
+                {
+                    DrawTree(canvas.GameObject, DrawContext.Plain, fonts);
+                }
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        finally
+        {
+            // Quads are gathered and go out grouped by texture (see UiQuadBatch).
+            _batch.Flush();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     public void Dispose() => _textures.Dispose();
