@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Tilewright.Engine.Raylib;
@@ -22,17 +21,17 @@ public sealed partial class UiDrawer
         }
         var r = rt.Rect;
         var sprite = image.sprite;
-        uint texture = Rlgl.GetTextureIdDefault();
-        var uv = new Rect(0f, 0f, 1f, 1f);
+        var tex = _textures.White;
+        var uv = tex.Frame;
         float corner = 0f;
         if (sprite is not null && sprite.Shape != SpriteShape.Rectangle)
         {
-            var tex = _textures.Get(sprite);
-            texture = tex.Id;
-            if (sprite.Pixels is not null)
+            tex = _textures.Get(sprite);
+            uv = tex.Frame;
+            if (sprite.Pixels is { } pixels)
             {
                 var region = sprite.PixelRegion;
-                uv = new Rect(region.X / tex.Width, region.Y / tex.Height, region.Width / tex.Width, region.Height / tex.Height);
+                uv = new Rect(region.X / pixels.Width, region.Y / pixels.Height, region.Width / pixels.Width, region.Height / pixels.Height);
             }
             if (sprite.Shape == SpriteShape.RoundedRect)
             {
@@ -43,6 +42,7 @@ public sealed partial class UiDrawer
                 r = FitAspect(r, sprite.NativeSize);
             }
         }
+        uint texture = tex.Id;
         if (fill < 1f && image.fillMethod == FillMethod.Radial360)
         {
             DrawRadial(texture, a, r, uv, fill, image.fillOrigin, image.fillClockwise, color);
@@ -51,7 +51,7 @@ public sealed partial class UiDrawer
         var clip = fill < 1f ? FillClip(r, fill, image.fillMethod, image.fillOrigin) : r;
         if (corner > 0f)
         {
-            DrawSliced(texture, a, r, corner, clip, color);
+            DrawSliced(texture, uv, a, r, corner, clip, color);
         }
         else
         {
@@ -80,16 +80,18 @@ public sealed partial class UiDrawer
     };
 
     /// <summary>Nine cells: corners of <paramref name="corner"/> units from the quarters of a circle texture, stretched edges and middle.</summary>
-    private void DrawSliced(uint texture, in Affine a, Rect r, float corner, Rect clip, RColor color)
+    private void DrawSliced(uint texture, Rect frame, in Affine a, Rect r, float corner, Rect clip, RColor color)
     {
         Span<float> xs = [r.X, r.X + corner, r.XMax - corner, r.XMax];
         Span<float> ys = [r.Y, r.Y + corner, r.YMax - corner, r.YMax];
-        Span<float> us = [0f, 0.5f, 0.5f, 1f];
+        // The corner texture's left, middle and right (top, middle, bottom), within its frame.
+        Span<float> us = [frame.X, frame.X + frame.Width * 0.5f, frame.X + frame.Width * 0.5f, frame.XMax];
+        Span<float> vs = [frame.Y, frame.Y + frame.Height * 0.5f, frame.Y + frame.Height * 0.5f, frame.YMax];
         for (int j = 0; j < 3; j++)
         {
             for (int i = 0; i < 3; i++)
             {
-                DrawCell(texture, a, xs[i], xs[i + 1], ys[j], ys[j + 1], us[i], us[i + 1], us[j], us[j + 1], clip, color);
+                DrawCell(texture, a, xs[i], xs[i + 1], ys[j], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1], clip, color);
             }
         }
     }

@@ -89,8 +89,10 @@ public sealed partial class UiDrawer
         float scale = size / font.BaseSize;
         float spacing = size * LetterSpacing;
         float padding = font.GlyphPadding;
-        float texW = font.Texture.Width;
-        float texH = font.Texture.Height;
+        // The glyphs are read from the UI page the font's texture was copied into.
+        var (texture, pageX, pageY, pageW, pageH) = _textures.FontPage(font);
+        float texW = pageW;
+        float texH = pageH;
         float x = 0f;
         foreach (int codepoint in codepoints)
         {
@@ -103,11 +105,11 @@ public sealed partial class UiDrawer
                 float dy = offset.Y + glyph.OffsetY * scale - padding * scale;
                 float dw = (rec.Width + 2f * padding) * scale;
                 float dh = (rec.Height + 2f * padding) * scale;
-                float u0 = (rec.X - padding) / texW;
-                float v0 = (rec.Y - padding) / texH;
-                float u1 = (rec.X - padding + rec.Width + 2f * padding) / texW;
-                float v1 = (rec.Y - padding + rec.Height + 2f * padding) / texH;
-                _batch.Add(font.Texture.Id, color,
+                float u0 = (pageX + rec.X - padding) / texW;
+                float v0 = (pageY + rec.Y - padding) / texH;
+                float u1 = (pageX + rec.X - padding + rec.Width + 2f * padding) / texW;
+                float v1 = (pageY + rec.Y - padding + rec.Height + 2f * padding) / texH;
+                _batch.Add(texture, color,
                     place.Map(dx, dy), new Vector2(u0, v0),
                     place.Map(dx, dy + dh), new Vector2(u0, v1),
                     place.Map(dx + dw, dy + dh), new Vector2(u1, v1),
