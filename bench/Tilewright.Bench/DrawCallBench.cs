@@ -27,7 +27,6 @@ public static class DrawCallBench
         var window = BenchWindow.Get();
         GlDrawCounter.Install();
         using var fonts = new SystemUiFonts();
-        Console.Error.WriteLine($"dbg font {fonts.Regular.Texture.Width}x{fonts.Regular.Texture.Height} bold {fonts.Bold.Texture.Width}x{fonts.Bold.Texture.Height} mips {fonts.Regular.Texture.Mipmaps} pad {fonts.Regular.GlyphPadding}");
         using var ui = new UiDrawer();
         using var renderer = new RaylibRenderer(window);
         renderer.Overlays.Add(new UiOverlay(ui, fonts));
@@ -48,7 +47,6 @@ public static class DrawCallBench
             if (i >= 0)
             {
                 calls[i] = GlDrawCounter.Calls;
-                if (i % 60 == 0) Console.Error.WriteLine($"dbg gl {GlDrawCounter.Calls} scene {renderer.LastFrame.DrawCalls} batches {renderer.LastFrame.Batches} ui {ui.LastGroups}");
                 ratios[i] = GlDrawCounter.Instances / (double)Math.Max(1, InView(world.Rendering, window.SceneSize));
             }
         }

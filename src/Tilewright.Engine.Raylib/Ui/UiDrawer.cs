@@ -19,8 +19,6 @@ public sealed partial class UiDrawer : IDisposable
     /// <summary>Number of distinct generated shapes uploaded so far.</summary>
     public int ShapeTextureCount => _textures.ShapeTextureCount;
 
-    public int LastGroups => _batch.LastGroupCount;
-
     public void Draw(World world, IUiFontProvider fonts) => Draw(world, fonts, CanvasLayer.All);
 
     /// <summary>Draws the canvases of <paramref name="layer"/>: all, the game's only, or the overlay canvases only.</summary>

@@ -82,7 +82,7 @@ internal sealed class UiQuadBatch
                 _groups[g] = group.With(index, q.Min, q.Max);
                 return;
             }
-            if (Overlaps(group, q.Min, q.Max))
+            if (Overlaps(group, q))
             {
                 break; // it must be drawn after this group
             }
@@ -90,15 +90,55 @@ internal sealed class UiQuadBatch
         _groups.Add(new Group(q.Texture, index, index, q.Min, q.Max));
     }
 
-    private bool Overlaps(in Group group, Vector2 min, Vector2 max)
+    private bool Overlaps(in Group group, in Quad q)
     {
-        if (!Meets(group.Min, group.Max, min, max))
+        if (!Meets(group.Min, group.Max, q.Min, q.Max))
         {
             return false;
         }
         for (int i = group.First; i >= 0; i = _nextInGroup[i])
         {
-            if (Meets(_quads[i].Min, _quads[i].Max, min, max))
+            ref readonly var other = ref _quads[i];
+            if (Meets(other.Min, other.Max, q.Min, q.Max) && ShapesMeet(other, q))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Exact test of two convex quads (rects turned and scaled, or triangles with a corner twice):
+    /// apart only if some edge of one separates them. Rotated labels and pie slices have boxes that
+    /// overlap far more than the quads do.
+    /// </summary>
+    private static bool ShapesMeet(in Quad a, in Quad b) => !SeparatedByEdgeOf(a, b) && !SeparatedByEdgeOf(b, a);
+
+    private static bool SeparatedByEdgeOf(in Quad a, in Quad b)
+    {
+        ReadOnlySpan<Vector2> pa = [a.P0, a.P1, a.P2, a.P3];
+        ReadOnlySpan<Vector2> pb = [b.P0, b.P1, b.P2, b.P3];
+        for (int i = 0; i < 4; i++)
+        {
+            var edge = pa[(i + 1) % 4] - pa[i];
+            if (edge.LengthSquared() < 1e-10f)
+            {
+                continue; // the repeated corner of a triangle
+            }
+            var axis = new Vector2(-edge.Y, edge.X);
+            float aMin = float.MaxValue, aMax = float.MinValue, bMin = float.MaxValue, bMax = float.MinValue;
+            for (int k = 0; k < 4; k++)
+            {
+                float da = Vector2.Dot(pa[k], axis);
+                float db = Vector2.Dot(pb[k], axis);
+                aMin = MathF.Min(aMin, da);
+                aMax = MathF.Max(aMax, da);
+                bMin = MathF.Min(bMin, db);
+                bMax = MathF.Max(bMax, db);
+            }
+            // Touching counts as meeting, as in the boxes' test; a small margin covers the edge pixels blending both.
+            float margin = 1e-3f * MathF.Sqrt(axis.LengthSquared());
+            if (aMax < bMin - margin || bMax < aMin - margin)
             {
                 return true;
             }
