@@ -54,7 +54,7 @@ public static class WindowBench
         double oursMs = Measure.Median([.. oursSamples]);
         double texturedMs = Measure.Median([.. texturedSamples]);
         double rawMs = Measure.Median([.. rawSamples]);
-        yield return new BenchFigure("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio");
+        yield return BenchFigure.AtMost("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio", 1.0);
         yield return new BenchFigure("window.frame_ms", oursMs, "ms");
         yield return new BenchFigure("window.raw_instanced_frame_ms", rawMs, "ms");
         // The same floor with a texture: full meshes and the lit shader, nearer the raw path's work.
