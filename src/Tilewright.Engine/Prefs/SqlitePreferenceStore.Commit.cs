@@ -106,7 +106,7 @@ public sealed partial class SqlitePreferenceStore
         if (++commitsSinceCheckpoint >= CheckpointInterval || walOverLimit)
         {
             commitsSinceCheckpoint = 0;
-            var foldIn = checkpointer?.FoldInIfLarger(target, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            var foldIn = checkpointer?.FoldInIfLarger(Connection, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
             walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
             if (foldIn == WalCheckpointer.FoldIn.Small)
             {
