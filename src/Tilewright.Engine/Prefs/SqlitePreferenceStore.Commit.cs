@@ -24,6 +24,7 @@ public sealed partial class SqlitePreferenceStore
     private SqliteStatement? begin;
     private SqliteStatement? commit;
     private SqliteStatement? rollback;
+    private SqliteStatement? truncateLog;
 
     private bool failing;
     private int commitsSinceCheckpoint;
@@ -106,7 +107,7 @@ public sealed partial class SqlitePreferenceStore
         if (++commitsSinceCheckpoint >= CheckpointInterval || walOverLimit)
         {
             commitsSinceCheckpoint = 0;
-            var foldIn = checkpointer?.FoldInIfLarger(Connection, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
             walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
             if (foldIn == WalCheckpointer.FoldIn.Small)
             {
@@ -220,16 +221,17 @@ public sealed partial class SqlitePreferenceStore
         begin = new SqliteStatement(target, "BEGIN;");
         commit = new SqliteStatement(target, "COMMIT;");
         rollback = new SqliteStatement(target, "ROLLBACK;");
+        truncateLog = new SqliteStatement(target, WalCheckpointer.TruncateSql);
     }
 
     private void DisposeCommands()
     {
-        foreach (var statement in (IDisposable?[])[upsertInt, upsertFloat, upsertString, deleteOne, deleteMany, deleteAll, begin, commit, rollback])
+        foreach (var statement in (IDisposable?[])[upsertInt, upsertFloat, upsertString, deleteOne, deleteMany, deleteAll, begin, commit, rollback, truncateLog])
         {
             statement?.Dispose();
         }
         upsertInt = upsertFloat = upsertString = null;
-        deleteOne = deleteMany = deleteAll = begin = commit = rollback = null;
+        deleteOne = deleteMany = deleteAll = begin = commit = rollback = truncateLog = null;
     }
 
     /// <summary>A prepared insert-or-update of one value type.</summary>
