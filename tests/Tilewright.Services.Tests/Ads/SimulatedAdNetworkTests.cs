@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using System.Text.Json;
 using Tolvane.SDK;
 
@@ -69,8 +71,15 @@ public sealed class SimulatedAdNetworkTests
         Assert.All(loads, l => Assert.Equal((outcome, code), (l.GetProperty("outcome").GetString(), l.TryGetProperty("errorCode", out var c) ? c.GetInt32() : (int?)null)));
         if (code is not null)
         {
-            // One record for every failure the game was told of, of every format.
-            Assert.Equal(run.Log.Lines.Count(l => l.Contains(" Load Failed: ", StringComparison.Ordinal)), loads.Count);
+            // A record for every failure the game was told of, of every format. The game logs a
+            // streak of the same failure once and then as a count at each tenfold, so the log
+            // gives a lower bound per format.
+            var logged = run.Log.Lines.Where(l => l.Contains(" Load Failed: ", StringComparison.Ordinal))
+                .GroupBy(l => l[..l.IndexOf(" Load Failed: ", StringComparison.Ordinal)])
+                .ToDictionary(g => g.Key, g => g.Max(l => Regex.Match(l, @"failed (\d+) times") is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 1));
+            var recorded = loads.GroupBy(l => l.GetProperty("format").GetString()).ToDictionary(g => g.Key!, g => g.Count());
+            Assert.Equal(logged.Count, recorded.Count);
+            Assert.True(recorded.Values.Sum() >= logged.Values.Sum(), $"{recorded.Values.Sum()} records, the log counts {logged.Values.Sum()} failures");
         }
     }
 
