@@ -115,6 +115,14 @@ public sealed class DataFileKindProcessTests
                 p.FileName = "setpriv";
                 p.Environment["HOME"] = dir.Path;
                 p.Environment["DOTNET_CLI_HOME"] = dir.Path;
+                // The X server's cookie file is root's own: nobody gets a copy to reach the display.
+                if (!OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))
+                {
+                    string copy = Path.Combine(dir.Path, ".Xauthority");
+                    File.Copy(cookie, copy, overwrite: true);
+                    File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                    p.Environment["XAUTHORITY"] = copy;
+                }
             };
             // Whatever the kind made, nobody may use it as root made it, except the unreadable file.
             foreach (var entry in Directory.EnumerateFileSystemEntries(dir.Path))
