@@ -20,7 +20,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibWindowOptions _options;
     private readonly PauseTracker _pause;
     private readonly FrameTarget _frame = new();
-    private readonly FrameTarget _scene = new();
+    private readonly FrameTarget _scene = new(TextureFilter.Bilinear);
     private WindowPlacement _windowed;
     private bool _closed;
 
@@ -109,9 +109,16 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Where the window stands, for the next run: its windowed size and position (also while it is
-    /// full screen: those it goes back to) and whether it is full screen.
+    /// full screen: those it goes back to; while minimised: those it had) and whether it is full screen.
     /// </summary>
-    public WindowPlacement Placement => IsFullscreen ? _windowed with { Fullscreen = true } : CurrentPlacement(false);
+    public WindowPlacement Placement
+    {
+        get
+        {
+            NoteWindowedPlacement();
+            return _windowed with { Fullscreen = IsFullscreen };
+        }
+    }
 
     /// <summary>The desktop's monitors, in screen units.</summary>
     public IReadOnlyList<MonitorArea> Monitors
@@ -160,6 +167,7 @@ public sealed class RaylibWindow : IDisposable
         {
             PauseChanged?.Invoke(_pause.IsPaused);
         }
+        NoteWindowedPlacement();
         EnsureTargets();
     }
 
@@ -211,10 +219,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Borderless full screen at the desktop's resolution; again to go back to the window as it was.</summary>
     public void ToggleFullscreen()
     {
-        if (!IsFullscreen)
-        {
-            _windowed = CurrentPlacement(false);
-        }
+        NoteWindowedPlacement();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
     }
@@ -318,6 +323,16 @@ public sealed class RaylibWindow : IDisposable
             _scene.Dispose();
             _frame.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Keeps the window's place while it is a normal window (not full screen, not minimised to nothing).</summary>
+    private void NoteWindowedPlacement()
+    {
+        if (IsOpen && !IsFullscreen && !Raylib_cs.Raylib.IsWindowMinimized()
+            && Raylib_cs.Raylib.GetScreenWidth() >= MinWidth && Raylib_cs.Raylib.GetScreenHeight() >= MinHeight)
+        {
+            _windowed = CurrentPlacement(false);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Tilewright.Engine.Raylib;
 /// A render texture (colour and depth) that is remade at a new size on request. Render textures
 /// are stored bottom row first: <see cref="DrawTo"/> and <see cref="ReadPixels"/> turn them upright.
 /// </summary>
-public sealed class FrameTarget : IDisposable
+public sealed class FrameTarget(TextureFilter filter = TextureFilter.Point) : IDisposable
 {
     private RenderTexture2D _texture;
 
@@ -35,7 +35,8 @@ public sealed class FrameTarget : IDisposable
             Size = Vector2.Zero;
             throw new InvalidOperationException($"A {width}x{height} render texture could not be created.");
         }
-        Raylib_cs.Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+        // Copied pixel for pixel (point, the cheapest) unless stretched (bilinear: the scaled scene).
+        Raylib_cs.Raylib.SetTextureFilter(_texture.Texture, filter);
         Size = new Vector2(width, height);
         return true;
     }

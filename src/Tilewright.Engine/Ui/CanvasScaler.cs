@@ -10,8 +10,11 @@ namespace Tilewright.Engine;
 /// </summary>
 public static class CanvasScaler
 {
-    /// <summary>The smallest label the game draws is 30 units high: at 0.4 it still is 12 px on screen.</summary>
-    public const float MinScale = 0.4f;
+    /// <summary>The smallest text on screen, in pixels.</summary>
+    public const float MinTextPixels = 12f;
+
+    /// <summary>The lowest UI scale: the smallest label (<see cref="UiSizes.MinFont"/>, 30 units) still draws at 12 px.</summary>
+    public const float MinScale = MinTextPixels / UiSizes.MinFont;
 
     /// <summary>Screen pixels per canvas unit for a window of <paramref name="windowSize"/> pixels; 1 for an empty window.</summary>
     public static float ScaleFor(Vector2 windowSize)
