@@ -18,8 +18,11 @@ internal sealed class UiQuadBatch
     private readonly List<Group> _groups = [];
     private int _count;
 
-    /// <summary>Texture switches the last flush made (one GL draw each).</summary>
-    public int LastGroupCount { get; private set; }
+    /// <summary>Groups gathered so far: the texture switches the next flush makes.</summary>
+    internal int GroupCount => _groups.Count;
+
+    /// <summary>The texture of each group so far, in the order they will be drawn.</summary>
+    internal IEnumerable<uint> GroupTextures => _groups.Select(g => g.Texture);
 
     /// <summary>A quad given corner by corner (top-left, bottom-left, bottom-right, top-right, as raylib draws them).</summary>
     public void Add(uint texture, RColor color, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3)
@@ -40,7 +43,6 @@ internal sealed class UiQuadBatch
     /// <summary>Sends every gathered quad, group by group, and starts over.</summary>
     public void Flush()
     {
-        LastGroupCount = _groups.Count;
         for (int g = 0; g < _groups.Count; g++)
         {
             var group = _groups[g];
