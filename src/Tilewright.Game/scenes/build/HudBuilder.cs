@@ -74,15 +74,16 @@ internal static class HudBuilder
     private static GameObject Hint(BuildContext ctx, GameObject hud, Color panel, Color ink)
     {
         var w = ctx.World;
-        // Over the joystick: the line between the vehicle and the stick, the hand dragging on the stick.
+        // The hand drags on the joystick's resting place; the line sits under the stick, so it never
+        // lies over the vehicle, whatever the window's shape.
         var hint = w.Group("Guide", hud);
         hint.GameObject.AddComponent<Guide>();
         // Never drawn inside the shop or any other open window.
         var look = w.Group("Look", hint.GameObject);
         hint.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
         look.GameObject.AddComponent<KeepAboveReservedStrip>();
-        var card = w.Decoration("Card", look.GameObject, Sprite.RoundedRect(48f), panel, new Vector2(620f, 116f));
-        card.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -535f));
+        var card = w.Decoration("Card", look.GameObject, Sprite.RoundedRect(48f), panel, new Vector2(620f, 100f));
+        card.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -96f));
         w.Caption(card.GameObject, "Hold and drag to drive", UiSizes.ButtonFont, ink, 10f, "Line");
         var hand = HintHand.Build(w, look.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
         hand.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(150f, 150f));
