@@ -11,6 +11,9 @@ namespace Tilewright.Engine;
 public sealed class WalCheckpointer : IDisposable
 {
     private readonly string _path;
+    // Kept and refreshed rather than made per call: the size check runs inside frame commits,
+    // which allocate nothing.
+    private readonly FileInfo _wal;
     private readonly Thread _thread;
     private readonly AutoResetEvent _wake = new(false);
     private readonly object _gate = new();
@@ -20,6 +23,7 @@ public sealed class WalCheckpointer : IDisposable
     public WalCheckpointer(string path)
     {
         _path = path;
+        _wal = new FileInfo(path + "-wal");
         _thread = new Thread(Loop) { IsBackground = true, Name = System.IO.Path.GetFileName(path) + " checkpoint" };
         _thread.Start();
     }
@@ -40,8 +44,29 @@ public sealed class WalCheckpointer : IDisposable
     public FoldIn FoldInIfLarger(SqliteConnection writer, long limitBytes)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        var wal = new FileInfo(_path + "-wal");
-        if (!wal.Exists || wal.Length <= limitBytes)
+        return FoldInIfLarger(limitBytes, writer, static w =>
+        {
+            using var command = w.CreateCommand();
+            command.CommandText = TruncateSql;
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? reader.GetInt64(0) : 0;
+        });
+    }
+
+    /// <summary>The same through a statement prepared once (<see cref="TruncateSql"/>), for a writer whose commits allocate nothing.</summary>
+    internal FoldIn FoldInIfLarger(SqliteStatement truncate, long limitBytes)
+    {
+        ArgumentNullException.ThrowIfNull(truncate);
+        return FoldInIfLarger(limitBytes, truncate, static t => t.RunForFirstValue());
+    }
+
+    /// <summary>One row: busy (1 when a reader kept it from finishing), log frames, copied frames.</summary>
+    internal const string TruncateSql = "PRAGMA wal_checkpoint(TRUNCATE);";
+
+    private FoldIn FoldInIfLarger<T>(long limitBytes, T writer, Func<T, long> truncate)
+    {
+        _wal.Refresh();
+        if (!_wal.Exists || _wal.Length <= limitBytes)
         {
             return FoldIn.Small;
         }
@@ -50,11 +75,7 @@ public sealed class WalCheckpointer : IDisposable
         {
             try
             {
-                using var command = writer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
-                using var reader = command.ExecuteReader();
-                // One row: busy (1 when a reader kept it from finishing), log frames, copied frames.
-                return reader.Read() && reader.GetInt64(0) == 0 ? FoldIn.Done : FoldIn.Busy;
+                return truncate(writer) == 0 ? FoldIn.Done : FoldIn.Busy;
             }
             catch (SqliteException)
             {
@@ -63,7 +84,7 @@ public sealed class WalCheckpointer : IDisposable
         }
     }
 
-    /// <summary>What <see cref="FoldInIfLarger"/> did.</summary>
+    /// <summary>What <see cref="FoldInIfLarger(SqliteConnection, long)"/> did.</summary>
     public enum FoldIn
     {
         /// <summary>The log is within its limit: the background pass is enough.</summary>

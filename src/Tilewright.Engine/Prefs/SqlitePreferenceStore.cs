@@ -37,7 +37,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     public const int CheckpointInterval = 32;
 
     /// <summary>
-    /// Past this size the writer folds the log in itself (see <see cref="WalCheckpointer.FoldInIfLarger"/>);
+    /// Past this size the writer folds the log in itself (see <see cref="WalCheckpointer.FoldInIfLarger(Microsoft.Data.Sqlite.SqliteConnection, long)"/>);
     /// a log that starts over is cut back to it. At 60 commits a second the background pass keeps
     /// the log far below it; only a headless run commits fast enough to get here.
     /// </summary>

@@ -96,7 +96,7 @@ public sealed partial class AutoPlayer
     {
         Button? best = null;
         int bestPrice = int.MaxValue;
-        foreach (var card in layout.upgradeButtons)
+        foreach (var card in layout.upgradeButtons?.All ?? [])
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false } u && u.price > 0 && u.price <= money && u.price < bestPrice)
             {
@@ -109,7 +109,7 @@ public sealed partial class AutoPlayer
 
     private static Button? VideoCard(LevelLayout layout)
     {
-        foreach (var card in layout.upgradeButtons)
+        foreach (var card in layout.upgradeButtons?.All ?? [])
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false, IsAdsButton: true })
             {

@@ -89,6 +89,7 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
             return;
         }
         var error = network.LoadError(preview);
+        network.RecordLoad(AdFormat.Banner, adUnitId, error);
         if (error is not null)
         {
             LoadFailed?.Invoke(error);
@@ -111,6 +112,7 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
         if (network.Roll() < network.Settings.FailShow)
         {
             var failed = _ad;
+            network.RecordShowFailed(AdFormat.Banner, adUnitId, AdErrors.RenderFailed);
             network.After(0, () => DisplayFailed?.Invoke(failed, AdErrors.RenderFailed));
             return;
         }

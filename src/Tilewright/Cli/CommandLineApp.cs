@@ -8,7 +8,7 @@ namespace Tilewright.Cli;
 /// The command line: the game itself (window by default, or --headless) and the tester verbs
 /// (prefs, events, bench). Usage errors print one line and exit with 2.
 /// </summary>
-internal static class CommandLineApp
+internal static partial class CommandLineApp
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -106,6 +106,8 @@ internal static class CommandLineApp
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (with --frames N: after frame N)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, v => v) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
+        var window = WindowArguments.WindowOption();
+        var renderScale = WindowArguments.RenderScaleOption();
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         levels.Validators.Add(r => AtLeastOne(r, "--levels"));
@@ -127,6 +129,7 @@ internal static class CommandLineApp
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
             dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest,
+            window, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -138,6 +141,8 @@ internal static class CommandLineApp
                 ScreenshotPath = parse.GetValue(screenshot),
                 Seed = parse.GetValue(seed),
                 Fullscreen = parse.GetValue(fullscreen),
+                WindowSize = parse.GetValue(window),
+                RenderScale = parse.GetValue(renderScale),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
                 Levels = parse.GetValue(levels),
@@ -160,7 +165,10 @@ internal static class CommandLineApp
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));
         root.Subcommands.Add(EventsVerb.Build(dataDir, stdout, stderr));
-        root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
+        AddMakerVerbs(root, stdout, stderr);
         return root;
     }
+
+    /// <summary>The maker's tools (bench, report); a player's build compiles without them (see MakerVerbs.cs).</summary>
+    static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr);
 }

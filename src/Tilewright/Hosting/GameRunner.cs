@@ -89,7 +89,7 @@ internal static class GameRunner
         // One counting log for the store and the world, so a failed save counts in the summary.
         var counting = new CountingLog(log);
         using var prefs = new SqlitePreferenceStore(data.PrefsPath, counting);
-        using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, log);
+        using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, data.Root, log);
         var session = GameSession.Create(options, data, counting, prefs, host as IWorldServices);
         using (session)
         {

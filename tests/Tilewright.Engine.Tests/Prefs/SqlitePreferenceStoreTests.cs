@@ -166,6 +166,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             store.SetFloat("nan", float.NaN);
             store.SetInt("money", 12);
             store.SetString("sound", "On");
+            store.SetString("empty", "");
         }
 
         using var read = OpenReader();
@@ -180,6 +181,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         Assert.Equal(
             [
+                "empty|3|null|null|",
                 "money|1|12|null|null",
                 $"nan|2|{BitConverter.SingleToInt32Bits(float.NaN)}|null|null",
                 "sound|3|null|null|On",
@@ -515,6 +517,42 @@ public sealed class PreferenceStoreAllocationTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(1, store.CommitCount);
+    }
+
+    [Fact]
+    public void Frames_that_write_and_delete_commit_without_allocating()
+    {
+        using var store = new SqlitePreferenceStore(folder.File("prefs.db"));
+        string[] texts = ["On", "Off", ""];
+        int frame = 0;
+
+        void Frame()
+        {
+            frame++;
+            store.SetInt("Money", frame);
+            store.SetFloat("Speed", frame * 0.5f);
+            store.SetString("SoundStatus", texts[frame % texts.Length]);
+            if (frame % 2 == 0)
+            {
+                store.DeleteKey("Money");
+            }
+            store.CommitFrame();
+        }
+
+        Frame();
+        long allocated = Allocations.QuietestRound(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                Frame();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(frame, store.CommitCount);
+        using var reopened = new SqlitePreferenceStore(folder.File("prefs.db"));
+        Assert.Equal(texts[frame % texts.Length], reopened.GetString("SoundStatus", "absent"));
+        Assert.Equal(frame * 0.5f, reopened.GetFloat("Speed"));
     }
 }
 

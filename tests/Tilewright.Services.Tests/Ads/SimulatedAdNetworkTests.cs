@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using System.Text.Json;
 using Tolvane.SDK;
 
@@ -52,6 +54,51 @@ public sealed class SimulatedAdNetworkTests
         Assert.DoesNotContain(failed + " (failed 100 times in a row so far)", run.Log.Lines);
         Assert.False(run.Manager.IsRewardedAvailable());
         Assert.DoesNotContain(run.Errors, l => !l.Contains("initialization", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("latency=0.5,fill=0", "failure", 509)]
+    [InlineData("latency=0.5,fail-load=1", "failure", 510)]
+    [InlineData("latency=0.5,fill=1", "filled", null)]
+    public void Every_load_outcome_is_recorded_with_its_error_code(string settings, string outcome, int? code)
+    {
+        using var run = new AdNetworkWorld(settings);
+        run.StartIn(1);
+        run.Step(200);
+
+        var loads = run.Recorded("ads").Where(e => e.Kind == "load").Select(e => JsonDocument.Parse(e.PayloadJson).RootElement).ToList();
+        Assert.NotEmpty(loads);
+        Assert.All(loads, l => Assert.Equal((outcome, code), (l.GetProperty("outcome").GetString(), l.TryGetProperty("errorCode", out var c) ? c.GetInt32() : (int?)null)));
+        if (code is not null)
+        {
+            // A record for every failure the game was told of, of every format. The game logs a
+            // streak of the same failure once and then as a count at each tenfold, so the log
+            // gives a lower bound per format.
+            var logged = run.Log.Lines.Where(l => l.Contains(" Load Failed: ", StringComparison.Ordinal))
+                .GroupBy(l => l[..l.IndexOf(" Load Failed: ", StringComparison.Ordinal)])
+                .ToDictionary(g => g.Key, g => g.Max(l => Regex.Match(l, @"failed (\d+) times") is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 1));
+            var recorded = loads.GroupBy(l => l.GetProperty("format").GetString()).ToDictionary(g => g.Key!, g => g.Count());
+            Assert.Equal(logged.Count, recorded.Count);
+            Assert.True(recorded.Values.Sum() >= logged.Values.Sum(), $"{recorded.Values.Sum()} records, the log counts {logged.Values.Sum()} failures");
+        }
+    }
+
+    [Fact]
+    public void A_show_that_fails_is_recorded_with_its_code_and_leaves_no_impression()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1,fail-show=1");
+        run.StartIn(1);
+        run.StepUntil(run.Manager.IsRewardedAvailable);
+
+        run.Manager.ShowRewardedAd("Item", null);
+        run.Step(5);
+
+        // The banner's own display fails too: the video's is the one of its format.
+        var failed = run.Recorded("ads").Where(e => e.Kind == "showFailed").Select(e => JsonDocument.Parse(e.PayloadJson).RootElement).ToList();
+        Assert.Contains(failed, f => f.GetProperty("format").GetString() == "Banner");
+        var payload = Assert.Single(failed, f => f.GetProperty("format").GetString() == "Rewarded");
+        Assert.Equal(("Rewarded", "rewarded-1", 1023), (payload.GetProperty("format").GetString(), payload.GetProperty("adUnitId").GetString(), payload.GetProperty("errorCode").GetInt32()));
+        Assert.DoesNotContain(run.Recorded("ads"), e => e.Kind == "impression" && e.PayloadJson.Contains("\"Rewarded\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -32,6 +32,21 @@ public class CommandLineTests
     [InlineData("--headless", "--ads", "close-early")]
     [InlineData("--headless", "--ads", "show=everything")]
     [InlineData("--headless", "--ads")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "1280x")]
+    [InlineData("--window", "1280x720x2")]
+    [InlineData("--window", "-1280x720")]
+    [InlineData("--window", "0x720")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "99999x720")]
+    [InlineData("--window", "99999999999x720")]
+    [InlineData("--window")]
+    [InlineData("--render-scale", "2")]
+    [InlineData("--render-scale", "0.25")]
+    [InlineData("--render-scale", "0,75")]
+    [InlineData("--render-scale", "NaN")]
+    [InlineData("--render-scale", "half")]
     public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
     {
         using var dir = new TempDirectory();
