@@ -7,8 +7,8 @@ namespace Tilewright.Bench;
 /// <summary>
 /// Whether memory stops growing with the levels played: the peak resident memory of a headless
 /// autoplay run of 100 levels against one of 40, same seed, each in its own process as a player
-/// runs them. The plateau holds while the ratio stays within <see cref="Allowed"/>; a run above it
-/// fails the group.
+/// runs them. The plateau holds while the ratio stays within its target <see cref="Allowed"/>
+/// (a miss fails <c>bench --check</c>).
 /// </summary>
 public static class PlateauBench
 {
@@ -23,12 +23,7 @@ public static class PlateauBench
         double ratio = long100 / short40;
         yield return new BenchFigure("plateau.peak_rss_40_levels", short40, "MB");
         yield return new BenchFigure("plateau.peak_rss_100_levels", long100, "MB");
-        yield return new BenchFigure("plateau.peak_100_vs_40", ratio, "x");
-        if (ratio > Allowed)
-        {
-            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
-                $"100 levels peak at {ratio:0.###} times 40 levels, above {Allowed}: something grows with the levels played"));
-        }
+        yield return BenchFigure.AtMost("plateau.peak_100_vs_40", ratio, "x", Allowed);
     }
 
     /// <summary>The peak resident memory of one run, from the kernel's high-water mark, read until the process ends.</summary>
