@@ -14,6 +14,12 @@ public sealed class MoneyBankManager : Component
     public int money;
     public bool isExtraIncome;
 
+    /// <summary>Money credited since this scene's bank was made: what the level earned so far.</summary>
+    public long EarnedInScene { get; private set; }
+
+    /// <summary>Money taken since this scene's bank was made: what the level spent so far.</summary>
+    public long SpentInScene { get; private set; }
+
     public bool CheckMoney(int _money) => money >= _money;
 
     /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
@@ -28,10 +34,22 @@ public sealed class MoneyBankManager : Component
         ShowMoney();
     }
 
-    // Saturates instead of wrapping, so a huge credit never turns a balance negative.
+    // Saturates instead of wrapping, so a huge credit never turns a balance negative. The level's
+    // income and spending are counted from the change really made (a saturated credit counts what it
+    // added; a negative price is income), so they always sum to the balance's movement.
     private void SetMoney(long value)
     {
+        int before = money;
         money = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+        long change = (long)money - before;
+        if (change > 0)
+        {
+            EarnedInScene += change;
+        }
+        else
+        {
+            SpentInScene -= change;
+        }
         World.Prefs.SetInt(CoreKeys.MONEY, money);
         ShowMoney();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilewright.Engine;
+using Tilewright.Game.Platform;
 using Tilewright.Game.Progression;
 using Tolvane.SDK;
 
@@ -32,6 +33,7 @@ public sealed class NextLevelManager : Component
     private bool isFinish;
     private float fill;
     private World? hookWorld;
+    private float levelStartTime;
 
     internal int FakeLevel => fakeLevel;
 
@@ -50,6 +52,7 @@ public sealed class NextLevelManager : Component
 
     protected override void Awake()
     {
+        levelStartTime = Time.TimeSinceStart;
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
@@ -122,6 +125,7 @@ public sealed class NextLevelManager : Component
         world.Scenes.SceneLoaded += OnSceneLoaded;
         hookWorld = world;
         SendLevelCompleteEvent();
+        RecordLevelEnd(world);
         World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
@@ -138,6 +142,15 @@ public sealed class NextLevelManager : Component
         {
             TolvaneSDKEventsManager.InstanceIn(World).SendLevelCompleteEvents(levelName);
         }
+    }
+
+    // In the completing frame, so the record is committed with that frame's analytics events.
+    private void RecordLevelEnd(World world)
+    {
+        var bank = world.FindObjectOfType<MoneyBankManager>();
+        double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
+        SdkPlatform.Of(world).MakerRecord.LevelEnded(new LevelEndRecord(
+            fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }
 
     // Belongs to the exit of the scene that has just been replaced: it uses only its number and the ads manager.
