@@ -86,7 +86,7 @@ public static class ReportCommand
         output.WriteLine($"{"level",6} {"started",8} {"completed",10} {"game s",8} {"clock s",8} {"earned",9} {"spent",9} {"inters.",8} {"videos paid",12}");
         foreach (var l in data.Levels)
         {
-            output.WriteLine(string.Create(Inv, $"{l.Level,6} {l.Started,8} {l.Completed,10} {Fixed(l.MeanGameSeconds, "0.0"),8} {Fixed(l.MeanSeconds, "0.0"),8} {Fixed(l.MeanEarned, "0.#"),9} {Fixed(l.MeanSpent, "0.#"),9} {l.Interstitials,8} {l.RewardedPaid,12}"));
+            output.WriteLine(string.Create(Inv, $"{l.Level,6} {l.Started,8} {l.Completed,10} {ReportPage.Fixed(l.MeanGameSeconds, "0.0"),8} {ReportPage.Fixed(l.MeanSeconds, "0.0"),8} {ReportPage.Fixed(l.MeanEarned, "0.#"),9} {ReportPage.Fixed(l.MeanSpent, "0.#"),9} {l.Interstitials,8} {l.RewardedPaid,12}"));
         }
         if (!data.HasLevelEnds)
         {
@@ -173,8 +173,6 @@ public static class ReportCommand
         }
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
-
-    private static string Fixed(double? value, string format) => value is { } v ? v.ToString(format, Inv) : "-";
 
     private static void NumberOrNull(Utf8JsonWriter w, string name, double? value)
     {

@@ -110,7 +110,8 @@ internal static class ReportPage
     private static string[] Row(params object[] cells) =>
         [.. cells.Select(c => c is IFormattable f ? f.ToString(null, Inv) : c.ToString() ?? "")];
 
-    private static string Fixed(double? value, string format) => value is { } v ? v.ToString(format, Inv) : "-";
+    /// <summary>A figure in <paramref name="format"/>, or "-" where there is none.</summary>
+    internal static string Fixed(double? value, string format) => value is { } v ? v.ToString(format, Inv) : "-";
 
     private static string Plural(int n, string one, string many) => n.ToString(Inv) + " " + (n == 1 ? one : many);
 
