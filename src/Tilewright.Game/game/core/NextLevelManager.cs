@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilewright.Engine;
-using Tilewright.Game.Platform;
 using Tilewright.Game.Progression;
 using Tolvane.SDK;
 
@@ -149,7 +148,7 @@ public sealed class NextLevelManager : Component
     {
         var bank = world.FindObjectOfType<MoneyBankManager>();
         double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
-        SdkPlatform.Of(world).MakerRecord.LevelEnded(new LevelEndRecord(
+        Platform.SdkPlatform.Of(world).MakerRecord.LevelEnded(new Platform.LevelEndRecord(
             fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }
 
