@@ -18,18 +18,8 @@ public sealed class DataFileKindTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    public static TheoryData<string> Kinds()
-    {
-        var data = new TheoryData<string>();
-        foreach (var kind in SpecialFile.KindsForThisUser)
-        {
-            data.Add(kind);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(SpecialFile.KindRowsForThisUser), MemberType = typeof(SpecialFile))]
     public void Remote_configuration_of_any_kind_is_one_warning_at_most_and_no_values(string kind)
     {
         SpecialFile.Make(_dir.File(RemoteConfigStandIn.FileName), kind);
@@ -46,7 +36,7 @@ public sealed class DataFileKindTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(SpecialFile.KindRowsForThisUser), MemberType = typeof(SpecialFile))]
     public void A_kept_consent_answer_of_any_kind_shows_the_form_with_one_warning_at_most(string kind)
     {
         SpecialFile.Make(_dir.File(ConsentStandIn.FileName), kind);

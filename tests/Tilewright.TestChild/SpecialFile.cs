@@ -22,6 +22,12 @@ public static class SpecialFile
     /// <summary>The kinds that can be made for the current user (root reads every file it may open).</summary>
     public static IEnumerable<string> KindsForThisUser => Kinds.Where(k => k != Unreadable || !IsRoot);
 
+    /// <summary>Every kind as a table of one-argument rows, for a test's member data.</summary>
+    public static IEnumerable<object[]> KindRows => Kinds.Select(k => new object[] { k });
+
+    /// <summary>The kinds the current user can make, as rows.</summary>
+    public static IEnumerable<object[]> KindRowsForThisUser => KindsForThisUser.Select(k => new object[] { k });
+
     public static bool IsRoot => OperatingSystem.IsLinux() && Native.geteuid() == 0;
 
     /// <summary>Replaces whatever is at <paramref name="path"/> with <paramref name="kind"/>.</summary>

@@ -103,16 +103,22 @@ public sealed partial class SqlitePreferenceStore
             log.Info($"Preference store '{Path}' commits again.");
         }
 
-        // Once over its limit, the log is looked at in every commit until it has been cut.
-        if (++commitsSinceCheckpoint >= CheckpointInterval || walOverLimit)
+        // The log's size is looked at every few commits, and at every commit while it is over its
+        // limit and could not be cut yet; the background pass goes every CheckpointInterval.
+        ++commitsSinceCheckpoint;
+        if (walOverLimit || commitsSinceCheckpoint % WalLookInterval == 0)
         {
-            commitsSinceCheckpoint = 0;
             var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
             walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
-            if (foldIn == WalCheckpointer.FoldIn.Small)
+            if (foldIn == WalCheckpointer.FoldIn.Done)
             {
-                checkpointer?.Request();
+                commitsSinceCheckpoint = 0;
             }
+        }
+        if (commitsSinceCheckpoint >= CheckpointInterval)
+        {
+            commitsSinceCheckpoint = 0;
+            checkpointer?.Request();
         }
 
         return true;

@@ -41,7 +41,10 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// a log that starts over is cut back to it. At 60 commits a second the background pass keeps
     /// the log far below it; only a headless run commits fast enough to get here.
     /// </summary>
-    internal const long WalLimitBytes = 512 * 1024;
+    internal const long WalLimitBytes = 256 * 1024;
+
+    /// <summary>Commits between two looks at the log's size (a level's completion may add a few hundred KB at once).</summary>
+    internal const int WalLookInterval = 8;
 
     private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;

@@ -31,7 +31,10 @@ public sealed class EventStore : IDisposable
     /// Past this size the writer folds the log in itself, and a log that starts over is cut back
     /// to it: a headless run commits faster than the background pass can copy.
     /// </summary>
-    internal const long WalLimitBytes = 1024 * 1024;
+    internal const long WalLimitBytes = 512 * 1024;
+
+    /// <summary>Commits between two looks at the log's size.</summary>
+    internal const int WalLookInterval = 16;
 
     /// <summary>Events kept in memory while the store cannot be written; older ones are dropped.</summary>
     public const int PendingLimit = 10_000;
@@ -189,16 +192,22 @@ public sealed class EventStore : IDisposable
                 }
             }
             _pending.Clear();
-            // Once over its limit, the log is looked at in every commit until it has been cut.
-            if (++_commitsSinceCheckpoint >= CheckpointInterval || _walOverLimit)
+            // The log's size is looked at every few commits, and at every commit while it is over
+            // its limit and could not be cut yet; the background pass goes every CheckpointInterval.
+            ++_commitsSinceCheckpoint;
+            if (_walOverLimit || _commitsSinceCheckpoint % WalLookInterval == 0)
             {
-                _commitsSinceCheckpoint = 0;
                 var foldIn = _checkpointer.FoldInIfLarger(_connection, WalLimitBytes);
                 _walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
-                if (foldIn == WalCheckpointer.FoldIn.Small)
+                if (foldIn == WalCheckpointer.FoldIn.Done)
                 {
-                    _checkpointer.Request();
+                    _commitsSinceCheckpoint = 0;
                 }
+            }
+            if (_commitsSinceCheckpoint >= CheckpointInterval)
+            {
+                _commitsSinceCheckpoint = 0;
+                _checkpointer.Request();
             }
             if (_failing)
             {

@@ -70,18 +70,8 @@ public sealed class DataFileKindProcessTests
         }
     }
 
-    public static TheoryData<string> Kinds()
-    {
-        var data = new TheoryData<string>();
-        foreach (var kind in SpecialFile.Kinds)
-        {
-            data.Add(kind);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(SpecialFile.KindRows), MemberType = typeof(SpecialFile))]
     public void A_kept_consent_answer_of_each_kind_in_a_window_run_is_one_warning_at_most(string kind)
     {
         if (!DisplayProbe.TryFindDisplay(out _))
