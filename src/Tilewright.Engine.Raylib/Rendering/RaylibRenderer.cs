@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ICanvasOverlay> _overlays = [];
     private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
+    private readonly ViewCulling _culling = new();
     private InstancedShader? _lit;
     private InstancedShader? _plain;
     private InstancedShader? _shadow;
@@ -98,6 +99,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (camera is not null)
             {
                 DrawScene(registry, camera);
+                _uploadedThisFrame += _culling.UploadedBytes;
             }
         }
         finally
@@ -139,6 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         ReleaseBatches();
+        _culling.Dispose();
         foreach (var mesh in _meshes.Concat(_weldedMeshes))
         {
             mesh?.Dispose();
@@ -160,6 +163,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var viewProj = camera.ViewProjection(_window.SceneSize);
         var light = registry.CurrentLight;
+        _culling.BeginFrame(viewProj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -199,9 +203,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     InstancedShader.Set(shader.UvTiling, material.TextureTiling);
                     Rlgl.EnableTexture(_textures.Get(material.Texture));
                 }
-                gpu.Rebind(MeshFor(batch));
-                gpu.Draw(gpu.Mesh.Data.SubMeshes[batch.SubMesh], batch.Count);
-                _drawCalls++;
+                var mesh = MeshFor(batch);
+                gpu.Rebind(mesh);
+                var (buffer, count) = _culling.Select(batch, gpu, mesh);
+                if (count > 0)
+                {
+                    buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
+                    _drawCalls++;
+                }
             }
         }
 
@@ -215,8 +224,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             InstancedShader.Set(shadow.UvTiling, Vector2.One);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            shadowGpu.Draw(shadowGpu.Mesh.Data.SubMeshes[0], shadows.Count);
-            _drawCalls++;
+            var (buffer, count) = _culling.Select(shadows, shadowGpu, shadowGpu.Mesh);
+            if (count > 0)
+            {
+                buffer.Draw(buffer.Mesh.Data.SubMeshes[0], count);
+                _drawCalls++;
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -326,6 +339,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 gpu.Dispose();
                 _gpuBatches.RemoveAll(p => ReferenceEquals(p.Gpu, gpu));
             }
+            _culling.Forget(batch);
             batch.BackendState = null;
         }
         _retired.Clear();
@@ -337,6 +351,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var (batch, gpu) in _gpuBatches)
         {
             gpu.Dispose();
+            _culling.Forget(batch);
             batch.BackendState = null;
         }
         _gpuBatches.Clear();
