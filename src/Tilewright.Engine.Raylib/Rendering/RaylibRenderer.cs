@@ -99,7 +99,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (camera is not null)
             {
                 DrawScene(registry, camera);
-                _uploadedThisFrame += _culling.UploadedBytes;
             }
         }
         finally
@@ -132,7 +131,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _window.EndFrameTarget();
             }
         }
-        LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame);
+        LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame, camera is null ? 0 : _culling.UploadedBytes);
     }
 
     /// <summary>Saves the last drawn frame, as the window shows it, as an opaque PNG; false with the reason when the folder is missing or writing fails.</summary>
