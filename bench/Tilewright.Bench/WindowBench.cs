@@ -199,7 +199,7 @@ public static class WindowBench
                 _transforms[i] = Matrix4x4.Transpose(PieceMatrix(i, Lift(frame)));
             }
             var size = _window.FrameSize;
-            _window.BeginFrameTarget();
+            _window.BeginFrame();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(150, 212, 250, 255));
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_camera.ProjectionMatrix(size.X / size.Y)));
@@ -207,7 +207,6 @@ public static class WindowBench
             Rlgl.EnableDepthTest();
             Raylib_cs.Raylib.DrawMeshInstanced(_mesh, _material, _transforms, Count);
             Rlgl.DisableDepthTest();
-            _window.EndFrameTarget();
             _window.Present();
         }
 

@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// The game window: resizable, optionally full screen (F11 toggles). Everything is drawn into a
-/// frame of the window's own size (the 3D scene first into a smaller target when the render scale
-/// is below 1), which <see cref="Present"/> shows edge to edge. Reports pauses (minimised, or focus
+/// The game window: resizable, optionally full screen (F11 toggles). The frame is drawn straight
+/// into the window at its own size (the 3D scene first into a smaller target when the render
+/// scale is below 1) and <see cref="Present"/> shows it. Reports pauses (minimised, or focus
 /// lost after having had it) so the host can forward them to the world. Owns GPU resources handed
 /// to <see cref="Own"/> and frees them, newest first, before the window closes.
 /// </summary>
@@ -19,8 +19,9 @@ public sealed class RaylibWindow : IDisposable
     private readonly List<IDisposable> _owned = [];
     private readonly RaylibWindowOptions _options;
     private readonly PauseTracker _pause;
-    private readonly FrameTarget _frame = new();
     private readonly FrameTarget _scene = new(TextureFilter.Bilinear);
+    private Vector2 _frameSize;
+    private bool _drawing;
     private WindowPlacement _windowed;
     private bool _closed;
 
@@ -102,10 +103,13 @@ public sealed class RaylibWindow : IDisposable
     public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
     /// <summary>The frame's size in pixels: the window's, as of the last <see cref="EnsureTargets"/>.</summary>
-    public Vector2 FrameSize => _frame.Size;
+    public Vector2 FrameSize => _frameSize;
 
-    /// <summary>The 3D scene's target size: the frame's times the render scale.</summary>
-    public Vector2 SceneSize => RenderScale >= 1f ? _frame.Size : _scene.Size;
+    /// <summary>The 3D scene's size: the frame's times the render scale.</summary>
+    public Vector2 SceneSize => RenderScale >= 1f ? _frameSize : _scene.Size;
+
+    /// <summary>Below render scale 1, the target the 3D scene is drawn into before it is stretched over the frame; else null.</summary>
+    public FrameTarget? SceneTarget => RenderScale < 1f ? _scene : null;
 
     /// <summary>
     /// Where the window stands, for the next run: its windowed size and position (also while it is
@@ -172,8 +176,8 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Remakes the frame (and the scene target) when the window's size changed; true when they were
-    /// remade, so what they held is gone. A minimised window (0x0) keeps its last frame.
+    /// Follows the window's size: the frame size, and the scene target remade below render scale 1;
+    /// true when the size changed. A minimised window (0x0) keeps its last size.
     /// </summary>
     public bool EnsureTargets()
     {
@@ -182,14 +186,13 @@ public sealed class RaylibWindow : IDisposable
         {
             return false;
         }
-        int w = (int)screen.X;
-        int h = (int)screen.Y;
-        bool remade = _frame.Ensure(w, h);
+        bool changed = screen != _frameSize;
+        _frameSize = screen;
         if (RenderScale < 1f)
         {
-            remade |= _scene.Ensure((int)MathF.Round(w * RenderScale), (int)MathF.Round(h * RenderScale));
+            changed |= _scene.Ensure((int)MathF.Round(screen.X * RenderScale), (int)MathF.Round(screen.Y * RenderScale));
         }
-        return remade;
+        return changed;
     }
 
     /// <summary>Fits the world's UI to the frame: the scale and logical canvas the UI lays out, draws and maps the pointer with.</summary>
@@ -224,86 +227,30 @@ public sealed class RaylibWindow : IDisposable
         IsFullscreen = !IsFullscreen;
     }
 
-    /// <summary>Starts drawing into the frame (the UI, and the scene at full render scale).</summary>
-    public void BeginFrameTarget() => _frame.Begin();
-
-    public void EndFrameTarget() => _frame.End();
-
-    /// <summary>Starts drawing the 3D scene: into the frame, or into the smaller scene target below render scale 1.</summary>
-    public void BeginSceneTarget() => (RenderScale >= 1f ? _frame : _scene).Begin();
-
-    /// <summary>Below render scale 1: stretches the scene target over the frame (call inside <see cref="BeginFrameTarget"/>).</summary>
-    public void CompositeScene()
+    /// <summary>Starts drawing this frame into the window (once a frame; texture targets may be drawn before it).</summary>
+    public void BeginFrame()
     {
-        if (RenderScale < 1f)
+        if (!_drawing && IsOpen)
         {
-            _scene.DrawTo(new Rectangle(0, 0, _frame.Size.X, _frame.Size.Y));
+            Raylib_cs.Raylib.BeginDrawing();
+            _drawing = true;
         }
     }
 
-    /// <summary>Shows the frame edge to edge and swaps buffers (this also polls input).</summary>
+    /// <summary>Shows the frame and swaps buffers (this also polls input). A frame nobody drew is black.</summary>
     public void Present()
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // After a resize the frame is remade on the next update; until then it is stretched over the window.
-        var screen = ScreenSize;
-        _frame.DrawTo(new Rectangle(0, 0, screen.X, screen.Y));
-        Raylib_cs.Raylib.EndDrawing();
-    }
-
-    /// <summary>The frame as pixels, top row first, opaque (call outside <see cref="BeginFrameTarget"/>).</summary>
-    public Color[] ReadFramePixels() => _frame.ReadPixels();
-
-    /// <summary>Copies the frame, upright, into <paramref name="target"/> (the renderer's kept frame).</summary>
-    internal void CopyFrameTo(FrameTarget target)
-    {
-        target.Ensure((int)_frame.Size.X, (int)_frame.Size.Y);
-        target.Begin();
-        _frame.DrawTo(new Rectangle(0, 0, _frame.Size.X, _frame.Size.Y));
-        target.End();
-    }
-
-    /// <summary>
-    /// Writes the frame, what the window shows at its size, as an opaque PNG at <paramref name="path"/>
-    /// (folders are not created). False, with the reason, when the folder is missing or the file
-    /// cannot be written.
-    /// </summary>
-    public bool SaveFrame(string path, out string? error)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (folder is not null && !Directory.Exists(folder))
-        {
-            error = $"Cannot save screenshot: folder '{folder}' does not exist.";
-            return false;
-        }
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            error = $"Cannot save screenshot: '{full}' is not a .png file name.";
-            return false;
-        }
         if (!IsOpen)
         {
-            error = "Cannot save screenshot: the window is closed.";
-            return false;
+            return;
         }
-        var image = _frame.ReadOpaqueImage();
-        try
+        if (!_drawing)
         {
-            if (!Raylib_cs.Raylib.ExportImage(image, full))
-            {
-                error = $"Cannot save screenshot: writing '{full}' failed.";
-                return false;
-            }
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-        error = null;
-        return true;
+        Raylib_cs.Raylib.EndDrawing();
+        _drawing = false;
     }
 
     public void Dispose()
@@ -321,7 +268,6 @@ public sealed class RaylibWindow : IDisposable
         if (Raylib_cs.Raylib.IsWindowReady())
         {
             _scene.Dispose();
-            _frame.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
     }

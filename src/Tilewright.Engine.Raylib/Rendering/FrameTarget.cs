@@ -71,6 +71,47 @@ public sealed class FrameTarget(TextureFilter filter = TextureFilter.Point) : ID
         return image;
     }
 
+    /// <summary>
+    /// Writes the texture as an opaque PNG at <paramref name="path"/> (folders are not created). False,
+    /// with the reason, when the folder is missing or the file cannot be written.
+    /// </summary>
+    public bool SavePng(string path, out string? error)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            error = $"Cannot save screenshot: folder '{folder}' does not exist.";
+            return false;
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"Cannot save screenshot: '{full}' is not a .png file name.";
+            return false;
+        }
+        if (!IsValid || !Raylib_cs.Raylib.IsWindowReady())
+        {
+            error = "Cannot save screenshot: the window is closed.";
+            return false;
+        }
+        var image = ReadOpaqueImage();
+        try
+        {
+            if (!Raylib_cs.Raylib.ExportImage(image, full))
+            {
+                error = $"Cannot save screenshot: writing '{full}' failed.";
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        error = null;
+        return true;
+    }
+
     /// <summary>The pixels, top row first.</summary>
     public unsafe Color[] ReadPixels()
     {

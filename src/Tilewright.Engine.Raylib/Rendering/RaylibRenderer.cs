@@ -5,7 +5,7 @@ using RlColor = Raylib_cs.Color;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// Draws a world's render registry into the window's frame: flat-shaded instanced batches under
+/// Draws a world's render registry into the window at its size: flat-shaded instanced batches under
 /// one directional light, soft blob shadows (at the window's resolution times its render scale),
 /// then the overlays (UI) at the window's resolution, in canvas units scaled by the world's UI
 /// scale. Every batch keeps a persistent GPU instance buffer that receives only the slots that
@@ -27,7 +27,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
     private readonly FrameTarget _frozen = new();
+    private readonly FrameTarget _shot = new();
     private bool _frozenValid;
+    private World? _lastWorld;
     private long _uploadedThisFrame;
     private int _drawCalls;
 
@@ -61,81 +63,55 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        // A resized window remakes the frame: a kept frame of the old size is dropped and drawn anew.
+        // A kept frame of another size than the window's is dropped and the game drawn anew.
         if (_window.EnsureTargets() || _frozen.Size != _window.FrameSize)
         {
             _frozenValid = false;
         }
         _window.FitUi(world);
-        if (world.IsSuspended && _frozenValid)
-        {
-            DrawOverFrozenFrame(world);
-            return;
-        }
-        var registry = world.Rendering;
-        if (!ReferenceEquals(registry, _registry))
-        {
-            ReleaseBatches();
-            _registry = registry;
-        }
-        registry.Refresh();
-        ReleaseRetired(registry);
-        _uploadedThisFrame = 0;
+        _lastWorld = world;
         _drawCalls = 0;
-        // Uploads run even without a camera: the dirty ranges of this refresh are gone by the next.
-        var batches = registry.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        _uploadedThisFrame = 0;
+        _culling.ClearUploads();
+        var registry = world.Rendering;
+        if (!(world.IsSuspended && _frozenValid))
         {
-            Sync(batches[i]);
-        }
-        Sync(registry.Shadows);
-
-        var camera = registry.MainCamera;
-        _window.BeginSceneTarget();
-        try
-        {
-            var sky = camera?.BackgroundColor ?? FallbackBackground;
-            Raylib_cs.Raylib.ClearBackground(new RlColor(sky.R, sky.G, sky.B, (byte)255));
-            if (camera is not null)
+            if (!ReferenceEquals(registry, _registry))
             {
-                DrawScene(registry, camera);
+                ReleaseBatches();
+                _registry = registry;
             }
-        }
-        finally
-        {
-            _window.EndFrameTarget();
-        }
-        _window.BeginFrameTarget();
-        try
-        {
-            _window.CompositeScene();
-            DrawOverlays(world, world.IsSuspended ? CanvasLayer.Game : CanvasLayer.All);
-        }
-        finally
-        {
-            _window.EndFrameTarget();
-        }
-        _frozenValid = false;
-        if (world.IsSuspended)
-        {
-            // The game behind a suspension does not change: keep its frame and draw only what is over it from now on.
-            _window.CopyFrameTo(_frozen);
-            _frozenValid = _frozen.IsValid;
-            _window.BeginFrameTarget();
-            try
+            registry.Refresh();
+            ReleaseRetired(registry);
+            // Uploads run even without a camera: the dirty ranges of this refresh are gone by the next.
+            var batches = registry.Batches;
+            for (int i = 0; i < batches.Count; i++)
             {
-                DrawOverlays(world, CanvasLayer.Overlay);
+                Sync(batches[i]);
             }
-            finally
-            {
-                _window.EndFrameTarget();
-            }
+            Sync(registry.Shadows);
         }
-        LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame, camera is null ? 0 : _culling.UploadedBytes);
+        Compose(world, output: null);
+        LastFrame = new RenderStats(registry.Batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame, _culling.UploadedBytes);
     }
 
-    /// <summary>Saves the last drawn frame, as the window shows it, as an opaque PNG; false with the reason when the folder is missing or writing fails.</summary>
-    public bool SaveScreenshot(string path, out string? error) => _window.SaveFrame(path, out error);
+    /// <summary>
+    /// Saves the last drawn frame, as the window shows it at its size, as an opaque PNG (the world
+    /// is drawn once more, unchanged, into a texture); false with the reason when nothing was drawn
+    /// yet, the folder is missing or writing fails.
+    /// </summary>
+    public bool SaveScreenshot(string path, out string? error)
+    {
+        if (!CaptureLastFrame())
+        {
+            error = "Cannot save screenshot: nothing has been drawn yet.";
+            return false;
+        }
+        return _shot.SavePng(path, out error);
+    }
+
+    /// <summary>The last drawn frame's pixels, top row first, opaque (drawn once more into a texture); empty when nothing was drawn.</summary>
+    public Color[] ReadFramePixels() => CaptureLastFrame() ? _shot.ReadPixels() : [];
 
     public void Dispose()
     {
@@ -149,7 +125,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Array.Clear(_weldedMeshes);
         _textures.Dispose();
         _frozen.Dispose();
+        _shot.Dispose();
         _frozenValid = false;
+        _lastWorld = null;
         _lit?.Dispose();
         _plain?.Dispose();
         _shadow?.Dispose();
@@ -191,6 +169,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
                     InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
                     InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
+                    InstancedShader.Set(shader.ViewPos, camera.Transform.Position);
                     InstancedShader.Set(shader.Texture, 0);
                 }
                 var material = batch.Material;
@@ -267,10 +246,66 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private void DrawOverFrozenFrame(World world)
+    /// <summary>
+    /// Draws the frame into <paramref name="output"/> (null: the window). While the world is suspended
+    /// the game's frame is drawn once into the kept texture, and from then on only copied, with the
+    /// overlay canvases drawn anew over it.
+    /// </summary>
+    private void Compose(World world, FrameTarget? output)
     {
-        _drawCalls = 0;
-        _window.BeginFrameTarget();
+        var size = _window.FrameSize;
+        if (world.IsSuspended && _frozenValid)
+        {
+            DrawKept(world, output);
+            return;
+        }
+        bool suspended = world.IsSuspended;
+        if (suspended)
+        {
+            _frozen.Ensure((int)size.X, (int)size.Y);
+        }
+        var game = suspended ? _frozen : output;
+        var scene = _window.SceneTarget;
+        if (scene is not null)
+        {
+            scene.Begin();
+            try
+            {
+                DrawSceneWithSky(world.Rendering);
+            }
+            finally
+            {
+                scene.End();
+            }
+        }
+        Begin(game);
+        try
+        {
+            if (scene is null)
+            {
+                DrawSceneWithSky(world.Rendering);
+            }
+            else
+            {
+                scene.DrawTo(new Rectangle(0, 0, size.X, size.Y));
+            }
+            DrawOverlays(world, suspended ? CanvasLayer.Game : CanvasLayer.All);
+        }
+        finally
+        {
+            game?.End();
+        }
+        _frozenValid = false;
+        if (suspended)
+        {
+            _frozenValid = _frozen.IsValid;
+            DrawKept(world, output);
+        }
+    }
+
+    private void DrawKept(World world, FrameTarget? output)
+    {
+        Begin(output);
         try
         {
             _frozen.DrawTo(new Rectangle(0, 0, _frozen.Size.X, _frozen.Size.Y));
@@ -278,8 +313,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
-            _window.EndFrameTarget();
+            output?.End();
         }
+    }
+
+    private void DrawSceneWithSky(RenderRegistry registry)
+    {
+        var camera = registry.MainCamera;
+        var sky = camera?.BackgroundColor ?? FallbackBackground;
+        Raylib_cs.Raylib.ClearBackground(new RlColor(sky.R, sky.G, sky.B, (byte)255));
+        if (camera is not null)
+        {
+            DrawScene(registry, camera);
+        }
+    }
+
+    private void Begin(FrameTarget? target)
+    {
+        if (target is null)
+        {
+            _window.BeginFrame();
+        }
+        else
+        {
+            target.Begin();
+        }
+    }
+
+    /// <summary>Draws the last rendered world, unchanged, into the shot texture at the window's size.</summary>
+    private bool CaptureLastFrame()
+    {
+        if (_lastWorld is not { } world || !_window.IsOpen || _lit is null)
+        {
+            return false;
+        }
+        var size = _window.FrameSize;
+        _shot.Ensure((int)size.X, (int)size.Y);
+        int drawCalls = _drawCalls;
+        Compose(world, _shot);
+        _drawCalls = drawCalls;
+        return _shot.IsValid;
     }
 
     private void DrawOverlay(ICanvasOverlay overlay, World world, CanvasLayer layer)

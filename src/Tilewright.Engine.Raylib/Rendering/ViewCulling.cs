@@ -22,12 +22,14 @@ internal sealed class ViewCulling : IDisposable
     private InstanceData[] _visible = new InstanceData[256];
     private Matrix4x4 _viewProjection;
 
-    /// <summary>Bytes copied to culled buffers this frame.</summary>
+    /// <summary>Bytes copied to culled buffers since <see cref="ClearUploads"/>.</summary>
     public long UploadedBytes { get; private set; }
 
+    public void ClearUploads() => UploadedBytes = 0;
+
+    /// <summary>Takes the view a frame's batches are tested against.</summary>
     public void BeginFrame(Matrix4x4 viewProjection)
     {
-        UploadedBytes = 0;
         _viewProjection = viewProjection;
         var m = viewProjection;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);

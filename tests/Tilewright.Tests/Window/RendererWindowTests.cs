@@ -16,7 +16,7 @@ public sealed class RendererWindowTests
         s.Add(MeshKind.Box, new Vector3(-2f, 0.5f, 0f), new Color(220, 40, 40));
         s.Add(MeshKind.Box, new Vector3(2f, 0.5f, 0f), new Color(40, 200, 60));
         s.Frames(2);
-        var pixels = s.Window.ReadFramePixels();
+        var pixels = s.Renderer.ReadFramePixels();
 
         Assert.Equal(WindowTestScene.Sky, s.Pixel(pixels, 20, 20));
         var redTop = s.PixelAt(pixels, new Vector3(-2f, 1f, 0f));
@@ -83,7 +83,7 @@ public sealed class RendererWindowTests
         // b leaves; the last box takes over its slot and must still be drawn where it stands.
         b.Enabled = false;
         s.Frames();
-        var pixels = s.Window.ReadFramePixels();
+        var pixels = s.Renderer.ReadFramePixels();
         Assert.True(IsRed(s.PixelAt(pixels, new Vector3(-2f, 1f, 3f))), "moved box is drawn at its new place");
         Assert.False(IsRed(s.PixelAt(pixels, new Vector3(-2f, 1f, 0f))), "moved box left its old place");
         Assert.False(IsRed(s.PixelAt(pixels, new Vector3(0f, 1f, 0f))), "disabled box is gone");
@@ -103,7 +103,7 @@ public sealed class RendererWindowTests
         Color[] Sample()
         {
             s.Frames();
-            var pixels = s.Window.ReadFramePixels();
+            var pixels = s.Renderer.ReadFramePixels();
             return probes.Select(p => s.PixelAt(pixels, p)).ToArray();
         }
 
@@ -125,7 +125,7 @@ public sealed class RendererWindowTests
         s.Add(MeshKind.Sphere, new Vector3(-2f, 2f, 0f), Color.Yellow).CastShadow = true;
         s.Add(MeshKind.Sphere, new Vector3(2f, 2f, 0f), Color.Yellow).CastShadow = false;
         s.Frames();
-        var pixels = s.Window.ReadFramePixels();
+        var pixels = s.Renderer.ReadFramePixels();
         int open = Brightness(s.PixelAt(pixels, new Vector3(0f, 0f, 3f)));
         int underCaster = Brightness(s.PixelAt(pixels, new Vector3(-2f, 0f, 0f)));
         int underOther = Brightness(s.PixelAt(pixels, new Vector3(2f, 0f, 0f)));

@@ -47,7 +47,7 @@ public sealed class WindowHostTests
             {
                 s.Window.Resize(w, h);
                 s.Frames();
-                var pixels = s.Window.ReadFramePixels();
+                var pixels = s.Renderer.ReadFramePixels();
                 Assert.Equal(new Vector2(w, h), s.Window.FrameSize);
                 Assert.Equal(w * h, pixels.Length);
                 // The floor reaches both bottom corners: no bars at the sides in any shape.
@@ -82,11 +82,11 @@ public sealed class WindowHostTests
             world.Step(1f / 60f);
             s.Window.Present();
         }
-        var pixels = s.Window.ReadFramePixels();
+        Assert.Equal(3, after.Calls);
+        var pixels = s.Renderer.ReadFramePixels();
 
         Assert.Single(log.Errors);
         Assert.Contains("Throwing", log.Errors[0]);
-        Assert.Equal(3, after.Calls);
         Assert.Equal(new Color(255, 0, 255), s.Pixel(pixels, 5, 5));
         Assert.True(world.FindObjectOfType<Camera>()!.WorldToCanvas(new Vector3(0f, 0.5f, 0f), s.Window.FrameSize, out var top));
         var topPixel = s.Pixel(pixels, (int)top.X, (int)top.Y);
