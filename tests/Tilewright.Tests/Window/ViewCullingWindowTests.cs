@@ -41,7 +41,7 @@ public sealed class ViewCullingWindowTests
         Assert.False(IsRed(Pixel(s, new Vector3(0f, 1f, 2f))), "a box that left the view is gone");
     }
 
-    private static Color Pixel(WindowTestScene s, Vector3 world) => s.PixelAt(s.Window.ReadFramePixels(), world);
+    private static Color Pixel(WindowTestScene s, Vector3 world) => s.PixelAt(s.Renderer.ReadFramePixels(), world);
 
     private static bool IsRed(Color c) => c.R > 120 && c.G < 90 && c.B < 90;
 }
