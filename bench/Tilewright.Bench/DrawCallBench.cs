@@ -82,7 +82,7 @@ public static class DrawCallBench
             var m = instance.Model;
             var center = m.Translation;
             float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            float radius = scale * 0.8661f; // half the diagonal of a unit cube
+            float radius = scale * (batch.Mesh == MeshKind.Capsule ? 1.2248f : 0.8661f); // half the diagonal of the mesh's box
             bool inside = true;
             foreach (var p in planes)
             {

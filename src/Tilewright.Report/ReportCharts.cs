@@ -27,8 +27,12 @@ internal static class ReportCharts
             var labels = data.Levels.Select(l => l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             charts.Add(Grouped("funnel", "Level funnel", "level", "players", labels,
                 [("started", Started, data.Levels.Select(l => (double)l.Started).ToArray()), ("completed", Completed, data.Levels.Select(l => (double)l.Completed).ToArray())]));
-            charts.Add(Grouped("level-time", "Time per level", "level", "seconds, start to completion", labels,
-                [("seconds", Started, data.Levels.Select(l => l.MeanSeconds ?? 0).ToArray())]));
+            charts.Add(LevelTime(data, labels));
+            if (data.HasLevelEnds)
+            {
+                charts.Add(Grouped("level-money", "Money earned and spent per level", "level", "money per completion", labels,
+                    [("earned", Completed, data.Levels.Select(l => l.MeanEarned ?? 0).ToArray()), ("spent", Bad, data.Levels.Select(l => l.MeanSpent ?? 0).ToArray())]));
+            }
             charts.Add(Grouped("level-ads", "Ads per level", "level", "ads shown", labels,
                 [("interstitials", Third, data.Levels.Select(l => (double)l.Interstitials).ToArray()), ("rewarded paid", Completed, data.Levels.Select(l => (double)l.RewardedPaid).ToArray())]));
         }
@@ -76,6 +80,17 @@ internal static class ReportCharts
                 [("sessions", Started, data.Consent.Select(c => (double)c.Count).ToArray())]));
         }
         return charts;
+    }
+
+    // Game time from the level-end records beside the clock time between the level's analytics
+    // records: a headless run compresses the clock, a window run adds ads and pauses to it.
+    private static Chart LevelTime(ReportData data, string[] labels)
+    {
+        var clock = ("clock, start to completion", Started, data.Levels.Select(l => l.MeanSeconds ?? 0).ToArray());
+        return data.HasLevelEnds
+            ? Grouped("level-time", "Game time per level", "level", "seconds per completion", labels,
+                [("game time", Third, data.Levels.Select(l => l.MeanGameSeconds ?? 0).ToArray()), clock])
+            : Grouped("level-time", "Clock time per level", "level", "seconds, start to completion", labels, [clock]);
     }
 
     /// <summary>Bars of one or more series side by side over named categories.</summary>

@@ -83,10 +83,15 @@ public static class ReportCommand
             output.WriteLine("damaged records".PadRight(22) + data.SkippedRows.ToString(Inv) + " (left out)");
         }
         output.WriteLine();
-        output.WriteLine($"{"level",6} {"started",8} {"completed",10} {"mean s",8} {"inters.",8} {"videos paid",12}");
+        output.WriteLine($"{"level",6} {"started",8} {"completed",10} {"game s",8} {"clock s",8} {"earned",9} {"spent",9} {"inters.",8} {"videos paid",12}");
         foreach (var l in data.Levels)
         {
-            output.WriteLine(string.Create(Inv, $"{l.Level,6} {l.Started,8} {l.Completed,10} {(l.MeanSeconds is { } s ? s.ToString("0.0", Inv) : "-"),8} {l.Interstitials,8} {l.RewardedPaid,12}"));
+            output.WriteLine(string.Create(Inv, $"{l.Level,6} {l.Started,8} {l.Completed,10} {ReportPage.Fixed(l.MeanGameSeconds, "0.0"),8} {ReportPage.Fixed(l.MeanSeconds, "0.0"),8} {ReportPage.Fixed(l.MeanEarned, "0.#"),9} {ReportPage.Fixed(l.MeanSpent, "0.#"),9} {l.Interstitials,8} {l.RewardedPaid,12}"));
+        }
+        if (!data.HasLevelEnds)
+        {
+            output.WriteLine();
+            output.WriteLine("game time and money per level: no data (no level-end records in these stores; clock s is the time between the level's records)");
         }
     }
 
@@ -121,6 +126,11 @@ public static class ReportCommand
                 w.WriteNumber("interstitials", l.Interstitials);
                 w.WriteNumber("rewarded_shown", l.RewardedShown);
                 w.WriteNumber("rewarded_paid", l.RewardedPaid);
+                // Means over the completions with a level-end record; null where a level has none.
+                w.WriteNumber("recorded", l.Recorded);
+                NumberOrNull(w, "seconds", l.MeanGameSeconds);
+                NumberOrNull(w, "earned", l.MeanEarned);
+                NumberOrNull(w, "spent", l.MeanSpent);
             });
             Array(w, "rewarded_by_reason", data.Reasons, (w, r) =>
             {
@@ -162,6 +172,18 @@ public static class ReportCommand
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    private static void NumberOrNull(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is { } v)
+        {
+            w.WriteNumber(name, v);
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
     }
 
     private static void Array<T>(Utf8JsonWriter w, string name, IReadOnlyList<T> rows, Action<Utf8JsonWriter, T> write)

@@ -44,6 +44,9 @@ public sealed class ReportData
     public required IReadOnlyList<TimePoint> LevelsOverSession { get; init; }
 
     public bool IsEmpty => Players == 0;
+
+    /// <summary>Some store holds the game's level-end records (money and game time per level); older runs have none.</summary>
+    public bool HasLevelEnds => Levels.Any(l => l.Recorded > 0);
 }
 
 /// <param name="Level">The level's displayed number.</param>
@@ -53,7 +56,13 @@ public sealed class ReportData
 /// <param name="Interstitials">Interstitials shown while it was played.</param>
 /// <param name="RewardedShown">Rewarded videos shown while it was played.</param>
 /// <param name="RewardedPaid">Rewarded videos paid while it was played.</param>
-public sealed record LevelRow(int Level, int Started, int Completed, double? MeanSeconds, int Interstitials, int RewardedShown, int RewardedPaid);
+/// <param name="Recorded">Completions with a level-end record of the game (money and game time).</param>
+/// <param name="MeanGameSeconds">Mean game-clock seconds in the level over those records; null without one.</param>
+/// <param name="MeanEarned">Mean money credited during the level over those records; null without one.</param>
+/// <param name="MeanSpent">Mean money spent during the level over those records; null without one.</param>
+public sealed record LevelRow(
+    int Level, int Started, int Completed, double? MeanSeconds, int Interstitials, int RewardedShown, int RewardedPaid,
+    int Recorded = 0, double? MeanGameSeconds = null, double? MeanEarned = null, double? MeanSpent = null);
 
 /// <param name="Reason">What the video was asked for (the game's placement name).</param>
 /// <param name="Shown">Videos that reached the screen.</param>

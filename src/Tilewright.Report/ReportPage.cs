@@ -35,8 +35,14 @@ internal static class ReportPage
         }
         var byName = charts.ToDictionary(c => c.Name, StringComparer.Ordinal);
         Section(html, byName, "funnel", Table(["level", "started", "completed"], data.Levels.Select(l => Row(l.Level, l.Started, l.Completed)), "funnel"));
-        Section(html, byName, "level-time", Table(["level", "mean seconds", "completed"], data.Levels.Select(l => Row(l.Level, l.MeanSeconds is { } s ? s.ToString("0.0", Inv) : "-", l.Completed)), "level-time"));
-        html.Append("<p class=\"note\">Money earned and spent per level: the game does not record its money in the event store, so it cannot be shown here.</p>\n");
+        if (!data.HasLevelEnds)
+        {
+            html.Append("<p class=\"note\" data-note=\"no-level-ends\">Game time per level and money earned and spent per level: no data. These stores hold no level-end records of the game (runs recorded before it kept them); the time chart shows the clock time between each level's start and completion records instead.</p>\n");
+        }
+        Section(html, byName, "level-time", Table(["level", "game seconds", "clock seconds", "completions recorded"],
+            data.Levels.Select(l => Row(l.Level, Fixed(l.MeanGameSeconds, "0.0"), Fixed(l.MeanSeconds, "0.0"), l.Recorded)), "level-time"));
+        Section(html, byName, "level-money", Table(["level", "earned", "spent", "completions recorded"],
+            data.Levels.Select(l => Row(l.Level, Fixed(l.MeanEarned, "0.#"), Fixed(l.MeanSpent, "0.#"), l.Recorded)), "level-money"));
         Section(html, byName, "level-ads", Table(["level", "interstitials", "rewarded shown", "rewarded paid"], data.Levels.Select(l => Row(l.Level, l.Interstitials, l.RewardedShown, l.RewardedPaid)), "level-ads"));
         Section(html, byName, "rewarded", Table(["reason", "shown", "watched to end", "paid"], data.Reasons.Select(r => Row(r.Reason, r.Shown, r.WatchedToEnd, r.Paid)), "rewarded"));
         Section(html, byName, "fill", Table(["format", "loads", "filled", "fill", "shows failed", "impressions"], data.Formats.Select(f => Row(f.Format, f.Loads, f.Filled, f.Loads > 0 ? ((double)f.Filled / f.Loads).ToString("P0", Inv) : "-", f.ShowsFailed, f.Impressions)), "fill"));
@@ -47,7 +53,7 @@ internal static class ReportPage
         Section(html, byName, "milestones", Table(["level", "players", "play seconds", "interstitials", "rewarded", "revenue"],
             data.Milestones.Select(m => Row(m.Level, m.Players, m.MeanPlaySeconds.ToString("0", Inv), m.MeanInterstitials.ToString("0.#", Inv), m.MeanRewarded.ToString("0.#", Inv), m.MeanRevenue.ToString("0.0000", Inv))), "milestones"));
         Section(html, byName, "consent", Table(["answer", "sessions"], data.Consent.Select(c => Row(c.Label, c.Count)), "consent"));
-        html.Append("<footer>Milestone figures are lifetime means at the milestone. Times are clock seconds as recorded with each event.</footer>\n");
+        html.Append("<footer>Game time, money earned and money spent are means over the completions with a level-end record. Milestone figures are lifetime means at the milestone. Other times are clock seconds as recorded with each event.</footer>\n");
         html.Append("</body>\n</html>\n");
         return html.ToString();
     }
@@ -103,6 +109,9 @@ internal static class ReportPage
 
     private static string[] Row(params object[] cells) =>
         [.. cells.Select(c => c is IFormattable f ? f.ToString(null, Inv) : c.ToString() ?? "")];
+
+    /// <summary>A figure in <paramref name="format"/>, or "-" where there is none.</summary>
+    internal static string Fixed(double? value, string format) => value is { } v ? v.ToString(format, Inv) : "-";
 
     private static string Plural(int n, string one, string many) => n.ToString(Inv) + " " + (n == 1 ? one : many);
 

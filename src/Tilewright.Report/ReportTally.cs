@@ -18,6 +18,12 @@ internal sealed class ReportTally
 
     private const int MaxLevel = 1_000_000;
     private const double MaxImpressionRevenue = 1000;
+
+    /// <summary>Game seconds one level can take in one launch (about four months); more is no record of this game's.</summary>
+    private const double MaxLevelSeconds = 1e7;
+
+    /// <summary>Money one level can earn or spend; the balance itself is a 32-bit number.</summary>
+    private const long MaxLevelMoney = 1_000_000_000_000;
     private const string Other = "(other)";
 
     private readonly List<string> _directories = [];
@@ -135,6 +141,9 @@ internal sealed class ReportTally
             case ("attribution", "event"):
                 CountMilestone(player, payload);
                 break;
+            case ("game", "levelEnd"):
+                CountLevelEnd(payload);
+                break;
         }
     }
 
@@ -179,6 +188,30 @@ internal sealed class ReportTally
             counts.Seconds += (end - begun).TotalSeconds;
             counts.Timed++;
         }
+    }
+
+    // All four numbers or none: a record with one of them implausible is damaged, not a zero.
+    private void CountLevelEnd(JsonElement payload)
+    {
+        if (!payload.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out int level) || level is < 1 or > MaxLevel
+            || !payload.TryGetProperty("seconds", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetDouble(out double seconds)
+            || !double.IsFinite(seconds) || seconds is < 0 or > MaxLevelSeconds
+            || !TryMoney(payload, "earned", out long earned) || !TryMoney(payload, "spent", out long spent))
+        {
+            _skipped++;
+            return;
+        }
+        var counts = Level(level);
+        counts.Recorded++;
+        counts.GameSeconds += seconds;
+        counts.Earned += earned;
+        counts.Spent += spent;
+    }
+
+    private static bool TryMoney(JsonElement payload, string name, out long value)
+    {
+        value = 0;
+        return payload.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out value) && value is >= 0 and <= MaxLevelMoney;
     }
 
     private void CountAnalyticsAd(PlayerState player, JsonElement payload)
@@ -325,7 +358,8 @@ internal sealed class ReportTally
         SkippedRows = _skipped,
         Levels = [.. _levels.OrderBy(p => p.Key).Select(p => new LevelRow(
             p.Key, p.Value.Started, p.Value.Completed, p.Value.Timed > 0 ? p.Value.Seconds / p.Value.Timed : null,
-            p.Value.Interstitials, p.Value.RewardedShown, p.Value.RewardedPaid))],
+            p.Value.Interstitials, p.Value.RewardedShown, p.Value.RewardedPaid, p.Value.Recorded,
+            Mean(p.Value.GameSeconds, p.Value.Recorded), Mean(p.Value.Earned, p.Value.Recorded), Mean(p.Value.Spent, p.Value.Recorded)))],
         Reasons = [.. _reasons.OrderByDescending(p => p.Value[0]).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => new ReasonRow(p.Key, p.Value[0], p.Value[1], p.Value[2]))],
         Formats = [.. _formats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new FormatRow(
             p.Key, p.Value.Loads, p.Value.Filled, p.Value.ShowsFailed, p.Value.Impressions, p.Value.Closes, p.Value.ClosedEarly))],
@@ -336,6 +370,8 @@ internal sealed class ReportTally
         RevenueOverSession = _revenuePoints.RunningTotal(TimelineBuckets),
         LevelsOverSession = _levelPoints.RunningTotal(TimelineBuckets),
     };
+
+    private static double? Mean(double sum, int count) => count > 0 ? sum / count : null;
 
     private LevelCounts Level(int level)
     {
@@ -388,6 +424,11 @@ internal sealed class ReportTally
         public int Interstitials;
         public int RewardedShown;
         public int RewardedPaid;
+        public int Recorded;
+        public double GameSeconds;
+        // Sums in doubles: ten thousand stores of bounded records could pass a long.
+        public double Earned;
+        public double Spent;
     }
 
     private sealed class FormatCounts

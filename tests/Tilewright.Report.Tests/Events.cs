@@ -33,6 +33,11 @@ internal sealed class Events
             + "\"],[\"total_revenue\",\"" + N(revenue) + "\"]]}");
     }
 
+    /// <summary>The game's own record of a completed level, as the desktop build keeps it.</summary>
+    public Events LevelEnd(int level, double seconds, long earned, long spent, int scene = 1) =>
+        Add("game", "levelEnd", "{\"level\":" + N(level) + ",\"scene\":" + N(scene) + ",\"seconds\":" + N(seconds)
+            + ",\"earned\":" + earned.ToString(CultureInfo.InvariantCulture) + ",\"spent\":" + spent.ToString(CultureInfo.InvariantCulture) + "}");
+
     public Events Impression(string format, string id, double? revenue) =>
         Add("ads", "impression", "{\"format\":\"" + format + "\",\"adUnitId\":\"u\",\"adNetwork\":\"n\",\"placement\":\"DefaultPlacement\""
             + (revenue is { } r ? ",\"revenue\":" + N(r) : "") + ",\"impressionId\":\"" + id + "\"}");

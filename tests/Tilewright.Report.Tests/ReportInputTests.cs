@@ -141,6 +141,40 @@ public sealed class ReportInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Money_and_game_time_per_level_reach_the_json_the_table_and_the_page_or_are_said_to_have_no_data(bool recorded)
+    {
+        var events = new Events().Session().Start("1").Complete(1);
+        if (recorded)
+        {
+            events.LevelEnd(1, 81.25, 1740, 1690);
+        }
+        string dir = events.Start("2").WriteTo(_dir.Sub("p"));
+        string page = _dir.Sub("r.html");
+
+        var (_, json, _) = Run(new ReportOptions([dir], Json: true));
+        var (_, text, _) = Run(new ReportOptions([dir]));
+        var (exit, _, _) = Run(new ReportOptions([dir], OutPath: page));
+
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(json);
+        var levels = doc.RootElement.GetProperty("levels").EnumerateArray().ToList();
+        string Figures(JsonElement l) => string.Join(" ", new[] { "recorded", "seconds", "earned", "spent" }.Select(k => l.GetProperty(k).GetRawText()));
+        Assert.Equal(recorded ? "1 81.25 1740 1690" : "0 null null null", Figures(levels[0]));
+        Assert.Equal("0 null null null", Figures(levels[1]));
+
+        string levelOne = text.Split('\n').Single(l => l.TrimStart().StartsWith("1 ", StringComparison.Ordinal));
+        Assert.Equal(recorded, levelOne.Contains(" 81.3 ", StringComparison.Ordinal) && levelOne.Contains(" 1740 ", StringComparison.Ordinal) && levelOne.Contains(" 1690 ", StringComparison.Ordinal));
+        Assert.Equal(!recorded, text.Contains("game time and money per level: no data", StringComparison.Ordinal));
+
+        string html = File.ReadAllText(page);
+        Assert.Equal(recorded, html.Contains("data-chart=\"level-money\"", StringComparison.Ordinal));
+        Assert.Equal(!recorded, html.Contains("data-note=\"no-level-ends\"", StringComparison.Ordinal));
+        Assert.Contains("data-chart=\"level-time\"", html, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("missing/page.html")]
     public void A_page_path_that_cannot_be_written_is_refused_before_anything_is_read(string outPath)

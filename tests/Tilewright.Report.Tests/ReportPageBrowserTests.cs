@@ -77,7 +77,7 @@ public sealed class ReportPageBrowserTests(RecordedRun run, ITestOutputHelper ou
         }
         // This run has something for every chart the report draws.
         Assert.Equal(
-            ["funnel", "level-time", "level-ads", "rewarded", "fill", "failures", "closes", "revenue-time", "levels-time", "milestones", "consent"],
+            ["funnel", "level-time", "level-money", "level-ads", "rewarded", "fill", "failures", "closes", "revenue-time", "levels-time", "milestones", "consent"],
             names);
 
         foreach (var (key, value) in expected.Headlines)
@@ -92,13 +92,32 @@ public sealed class ReportPageBrowserTests(RecordedRun run, ITestOutputHelper ou
             funnel.Add((int.Parse(cells[0], CultureInfo.InvariantCulture), int.Parse(cells[1], CultureInfo.InvariantCulture), int.Parse(cells[2], CultureInfo.InvariantCulture)));
         }
         Assert.Equal(expected.Funnel, funnel);
+
+        // One player: every level's figures in the money and time tables are its own level-end record.
+        Assert.Equal(expected.Money, await Cells("level-money", 3));
+        Assert.Equal(expected.Time, await Cells("level-time", 2));
+        Assert.Equal("Game time per level", await tab.Locator("section[data-chart='level-time'] h2").InnerTextAsync());
+
+        async Task<List<string>> Cells(string table, int columns)
+        {
+            var cells = new List<string>();
+            foreach (var row in await tab.Locator($"table[data-table='{table}'] tbody tr").AllAsync())
+            {
+                var all = await row.Locator("td").AllInnerTextsAsync();
+                if (all[^1] != "0")
+                {
+                    cells.Add(string.Join(" ", all.Take(columns)));
+                }
+            }
+            return cells;
+        }
     }
 
     /// <summary>
     /// The headline numbers and the funnel counted straight from the store, by another route than
     /// the report's: completions from the attribution events, which come one a level.
     /// </summary>
-    private static (List<(string, string)> Headlines, List<(int, int, int)> Funnel) Count(string dataDir)
+    private static (List<(string, string)> Headlines, List<(int, int, int)> Funnel, List<string> Money, List<string> Time) Count(string dataDir)
     {
         var events = EventReader.Read(Path.Combine(dataDir, "events.db")).ToList();
         var payloads = events.Select(e => (e.Service, e.Kind, Json: JsonDocument.Parse(e.PayloadJson).RootElement)).ToList();
@@ -113,11 +132,16 @@ public sealed class ReportPageBrowserTests(RecordedRun run, ITestOutputHelper ou
         var progression = payloads.Where(p => p.Service == "ga" && p.Kind == "progression").ToList();
         var started = progression.Where(p => S(p.Json, "status") == "Start").Select(p => int.Parse(S(p.Json, "progression01"), CultureInfo.InvariantCulture)).ToHashSet();
         var done = progression.Where(p => S(p.Json, "status") == "Complete").Select(p => int.Parse(S(p.Json, "progression01"), CultureInfo.InvariantCulture)).ToHashSet();
+        var ends = payloads.Where(p => p.Service == "game" && p.Kind == "levelEnd").Select(p => p.Json).ToList();
+        string I(JsonElement p, string name) => p.GetProperty(name).GetInt64().ToString(CultureInfo.InvariantCulture);
         Assert.True(completed >= 5 && paid > 0 && interstitials > 0, "the recorded run is too thin to check the page by");
+        Assert.True(ends.Count == completed && ends.Any(e => e.GetProperty("spent").GetInt64() > 0), "the game did not record every completed level with its money");
         return (
             [("players", "1"), ("sessions", sessions.ToString(CultureInfo.InvariantCulture)), ("levels_completed", completed.ToString(CultureInfo.InvariantCulture)),
              ("interstitials_shown", interstitials.ToString(CultureInfo.InvariantCulture)), ("rewarded_paid", paid.ToString(CultureInfo.InvariantCulture)),
              ("revenue", revenue.ToString("0.0000", CultureInfo.InvariantCulture))],
-            [.. started.Order().Select(l => (l, 1, done.Contains(l) ? 1 : 0))]);
+            [.. started.Order().Select(l => (l, 1, done.Contains(l) ? 1 : 0))],
+            [.. ends.Select(e => I(e, "level") + " " + I(e, "earned") + " " + I(e, "spent"))],
+            [.. ends.Select(e => I(e, "level") + " " + e.GetProperty("seconds").GetDouble().ToString("0.0", CultureInfo.InvariantCulture))]);
     }
 }

@@ -130,4 +130,44 @@ public sealed class ReportTallyTests : IDisposable
         Assert.Equal(1.75, points[^1].Value, 12);
         Assert.All(points.Zip(points.Skip(1)), p => Assert.True(p.Second.Value >= p.First.Value && p.Second.Seconds > p.First.Seconds));
     }
+
+    [Fact]
+    public void Money_and_game_time_per_level_are_means_over_the_completions_the_game_recorded()
+    {
+        var a = new Events().Session().Start("1").Complete(1).LevelEnd(1, 90.5, 1740, 1690).Start("2").Complete(2).LevelEnd(2, 60, 1000, 0).Start("3");
+        var b = new Events().Session().Start("1").Complete(1).LevelEnd(1, 30.5, 260, 310);
+        // An older run: its completion has no record, so it must not pull the means towards zero.
+        var older = new Events().Session().Start("1").Complete(1);
+
+        var data = Read(a, b, older);
+
+        Assert.True(data.HasLevelEnds);
+        Assert.Equal(
+            [(1, 3, 2, 60.5, 1000.0, 1000.0), (2, 1, 1, 60.0, 1000.0, 0.0)],
+            data.Levels.Where(l => l.Recorded > 0).Select(l => (l.Level, l.Completed, l.Recorded, l.MeanGameSeconds!.Value, l.MeanEarned!.Value, l.MeanSpent!.Value)));
+        var unfinished = data.Levels.Single(l => l.Level == 3);
+        Assert.Equal((0, null, null, null), (unfinished.Recorded, unfinished.MeanGameSeconds, unfinished.MeanEarned, unfinished.MeanSpent));
+        Assert.Equal(0, data.SkippedRows);
+    }
+
+    [Theory]
+    [InlineData("\"level\":\"4\",\"seconds\":10,\"earned\":5,\"spent\":1")]
+    [InlineData("\"level\":0,\"seconds\":10,\"earned\":5,\"spent\":1")]
+    [InlineData("\"level\":4.5,\"seconds\":10,\"earned\":5,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":-1,\"earned\":5,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":\"NaN\",\"earned\":5,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":1e8,\"earned\":5,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":10,\"earned\":-5,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":10,\"earned\":1.5,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":10,\"earned\":1000000000001,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":10,\"earned\":99999999999999999999,\"spent\":1")]
+    [InlineData("\"level\":4,\"seconds\":10,\"earned\":5")]
+    public void An_implausible_level_end_record_is_counted_as_damaged_and_adds_nothing(string fields)
+    {
+        var data = Read(new Events().Session().Start("4").Add("game", "levelEnd", "{" + fields + "}").LevelEnd(4, 20, 8, 2));
+
+        Assert.Equal(1, data.SkippedRows);
+        var level = Assert.Single(data.Levels);
+        Assert.Equal((1, 20.0, 8.0, 2.0), (level.Recorded, level.MeanGameSeconds, level.MeanEarned, level.MeanSpent));
+    }
 }

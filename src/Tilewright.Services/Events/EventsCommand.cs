@@ -14,7 +14,7 @@ namespace Tilewright.Services.Events;
 public static class EventsCommand
 {
     /// <summary>Service names accepted by the service filter.</summary>
-    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName, Ads.SimulatedAdNetwork.ServiceName, SocialStandIn.ServiceName];
+    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName, Ads.SimulatedAdNetwork.ServiceName, SocialStandIn.ServiceName, MakerRecordStore.ServiceName];
 
     private static readonly JsonWriterOptions LineOptions = new()
     {

@@ -47,6 +47,31 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void Each_completion_records_the_levels_money_and_game_time_in_the_frame_it_completes()
+    {
+        using var f = new FlowWorld();
+        f.Load(2);
+        f.Step(60);
+        f.Bank!.AddMoney(30);
+        f.Bank.Pay(12);
+        f.Bank.AddMoney(5);
+        f.Stand(2f);
+        // No frame has ended since the completion: the record is in the frame's own events.
+        var first = Assert.Single(f.LevelEnds.Records);
+        Assert.Equal((1, 2, 35L, 12L), (first.Level, first.Scene, first.Earned, first.Spent));
+        Assert.Equal(1.0, first.Seconds, 2);
+
+        // The next level counts from its own start, with its own bank; game time, not frames: 30 frames of 1/30 s.
+        f.Step();
+        f.Step(30, 1f / 30f);
+        f.Stand(2f);
+        Assert.Equal(2, f.LevelEnds.Records.Count);
+        var second = f.LevelEnds.Records[1];
+        Assert.Equal((2, 3, 0L, 0L), (second.Level, second.Scene, second.Earned, second.Spent));
+        Assert.Equal(1.0, second.Seconds, 2);
+    }
+
+    [Fact]
     public void Leaving_the_exit_early_starts_the_dwell_over()
     {
         using var f = new FlowWorld();

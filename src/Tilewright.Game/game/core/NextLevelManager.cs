@@ -32,6 +32,7 @@ public sealed class NextLevelManager : Component
     private bool isFinish;
     private float fill;
     private World? hookWorld;
+    private float levelStartTime;
 
     internal int FakeLevel => fakeLevel;
 
@@ -50,6 +51,7 @@ public sealed class NextLevelManager : Component
 
     protected override void Awake()
     {
+        levelStartTime = Time.TimeSinceStart;
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
@@ -122,6 +124,7 @@ public sealed class NextLevelManager : Component
         world.Scenes.SceneLoaded += OnSceneLoaded;
         hookWorld = world;
         SendLevelCompleteEvent();
+        RecordLevelEnd(world);
         World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
         ForgetLevelMarkers(world);
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
@@ -154,6 +157,15 @@ public sealed class NextLevelManager : Component
         {
             TolvaneSDKEventsManager.InstanceIn(World).SendLevelCompleteEvents(levelName);
         }
+    }
+
+    // In the completing frame, so the record is committed with that frame's analytics events.
+    private void RecordLevelEnd(World world)
+    {
+        var bank = world.FindObjectOfType<MoneyBankManager>();
+        double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
+        Platform.SdkPlatform.Of(world).MakerRecord.LevelEnded(new Platform.LevelEndRecord(
+            fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }
 
     // Belongs to the exit of the scene that has just been replaced: it uses only its number and the ads manager.
