@@ -54,12 +54,14 @@ public static class WindowBench
         double oursMs = Measure.Median([.. oursSamples]);
         double texturedMs = Measure.Median([.. texturedSamples]);
         double rawMs = Measure.Median([.. rawSamples]);
-        yield return new BenchFigure("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio");
+        yield return BenchFigure.AtMost("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio", 1.0);
         yield return new BenchFigure("window.frame_ms", oursMs, "ms");
         yield return new BenchFigure("window.raw_instanced_frame_ms", rawMs, "ms");
         // The same floor with a texture: full meshes and the lit shader, nearer the raw path's work.
         yield return new BenchFigure("window.textured_floor_ratio_vs_raw_instanced", texturedMs / rawMs, "ratio");
         yield return new BenchFigure("window.floor_upload_bytes_per_frame", ours.LastUploadBytes, "bytes");
+        // The visible boxes copied for the culled draw (the camera sees part of the floor; 8 move every frame).
+        yield return new BenchFigure("window.floor_culled_upload_bytes_per_frame", ours.LastCulledUploadBytes, "bytes");
         foreach (var figure in LevelWindowBench.Run())
         {
             yield return figure;
@@ -125,6 +127,8 @@ public static class WindowBench
 
         public long LastUploadBytes { get; private set; }
 
+        public long LastCulledUploadBytes { get; private set; }
+
         public void Frame(int frame)
         {
             for (int k = 0; k < MovingPerFrame; k++)
@@ -135,6 +139,7 @@ public static class WindowBench
             _world.Step(1f / 60f);
             _window.Present();
             LastUploadBytes = _renderer.LastFrame.UploadedBytes;
+            LastCulledUploadBytes = _renderer.LastFrame.CulledUploadBytes;
         }
     }
 

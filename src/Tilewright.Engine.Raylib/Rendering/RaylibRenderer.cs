@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ICanvasOverlay> _overlays = [];
     private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
+    private readonly ViewCulling _culling = new();
     private InstancedShader? _lit;
     private InstancedShader? _plain;
     private InstancedShader? _shadow;
@@ -71,6 +72,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _lastWorld = world;
         _drawCalls = 0;
         _uploadedThisFrame = 0;
+        _culling.ClearUploads();
         var registry = world.Rendering;
         if (!(world.IsSuspended && _frozenValid))
         {
@@ -90,7 +92,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Sync(registry.Shadows);
         }
         Compose(world, output: null);
-        LastFrame = new RenderStats(registry.Batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame);
+        LastFrame = new RenderStats(registry.Batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame, _culling.UploadedBytes);
     }
 
     /// <summary>
@@ -114,6 +116,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         ReleaseBatches();
+        _culling.Dispose();
         foreach (var mesh in _meshes.Concat(_weldedMeshes))
         {
             mesh?.Dispose();
@@ -137,6 +140,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var viewProj = camera.ViewProjection(_window.SceneSize);
         var light = registry.CurrentLight;
+        _culling.BeginFrame(viewProj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -177,9 +181,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     InstancedShader.Set(shader.UvTiling, material.TextureTiling);
                     Rlgl.EnableTexture(_textures.Get(material.Texture));
                 }
-                gpu.Rebind(MeshFor(batch));
-                gpu.Draw(gpu.Mesh.Data.SubMeshes[batch.SubMesh], batch.Count);
-                _drawCalls++;
+                var mesh = MeshFor(batch);
+                gpu.Rebind(mesh);
+                var (buffer, count) = _culling.Select(batch, gpu, mesh);
+                if (count > 0)
+                {
+                    buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
+                    _drawCalls++;
+                }
             }
         }
 
@@ -193,8 +202,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             InstancedShader.Set(shadow.UvTiling, Vector2.One);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            shadowGpu.Draw(shadowGpu.Mesh.Data.SubMeshes[0], shadows.Count);
-            _drawCalls++;
+            var (buffer, count) = _culling.Select(shadows, shadowGpu, shadowGpu.Mesh);
+            if (count > 0)
+            {
+                buffer.Draw(buffer.Mesh.Data.SubMeshes[0], count);
+                _drawCalls++;
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -398,6 +411,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 gpu.Dispose();
                 _gpuBatches.RemoveAll(p => ReferenceEquals(p.Gpu, gpu));
             }
+            _culling.Forget(batch);
             batch.BackendState = null;
         }
         _retired.Clear();
@@ -409,6 +423,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var (batch, gpu) in _gpuBatches)
         {
             gpu.Dispose();
+            _culling.Forget(batch);
             batch.BackendState = null;
         }
         _gpuBatches.Clear();
