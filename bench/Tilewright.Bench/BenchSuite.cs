@@ -75,6 +75,7 @@ public static class BenchSuite
         yield return ("level.growth", false, LevelGrowthBench.Run);
         yield return ("level.ui", true, LevelUiBench.Run);
         yield return ("levels", false, LoadBench.Run);
+        yield return ("plateau", false, PlateauBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
         yield return ("window", true, WindowBench.Run);

@@ -78,6 +78,15 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>Sets the window's icon (RGBA image); raylib keeps its own copy, the caller still unloads the image.</summary>
+    public void SetIcon(Raylib_cs.Image icon)
+    {
+        if (IsOpen)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(icon);
+        }
+    }
+
     /// <summary>A window can open: an X11 or Wayland display is named in the environment.</summary>
     public static bool DisplayAvailable =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -18,7 +18,7 @@ public static class DataFile
     public static DataFileKind KindOf(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!OperatingSystem.IsLinux())
+        if (!HasStatx)
         {
             return Directory.Exists(path) ? DataFileKind.Folder : File.Exists(path) ? DataFileKind.Regular : DataFileKind.Missing;
         }
@@ -40,7 +40,7 @@ public static class DataFile
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        if (!OperatingSystem.IsLinux())
+        if (!HasStatx)
         {
             return ReadPortable(path, maxBytes);
         }
@@ -71,6 +71,21 @@ public static class DataFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return DataFileRead.Refused("it cannot be read: " + e.Message);
+        }
+    }
+
+    // statx came with Linux 4.11 and glibc 2.28; without it only folders are told apart.
+    private static readonly bool HasStatx = OperatingSystem.IsLinux() && ProbeStatx();
+
+    private static bool ProbeStatx()
+    {
+        try
+        {
+            return Native.statx(Native.AtFdCwd, "/", 0, Native.StatxType, new byte[Native.StatxSize]) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
         }
     }
 

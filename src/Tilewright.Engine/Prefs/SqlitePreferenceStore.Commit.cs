@@ -24,9 +24,11 @@ public sealed partial class SqlitePreferenceStore
     private SqliteStatement? begin;
     private SqliteStatement? commit;
     private SqliteStatement? rollback;
+    private SqliteStatement? truncateLog;
 
     private bool failing;
     private int commitsSinceCheckpoint;
+    private bool walOverLimit;
 
     /// <summary>True while the last commit failed: what was written since is only in memory.</summary>
     public bool IsFailing => failing;
@@ -101,7 +103,19 @@ public sealed partial class SqlitePreferenceStore
             log.Info($"Preference store '{Path}' commits again.");
         }
 
-        if (++commitsSinceCheckpoint >= CheckpointInterval)
+        // The log's size is looked at every few commits, and at every commit while it is over its
+        // limit and could not be cut yet; the background pass goes every CheckpointInterval.
+        ++commitsSinceCheckpoint;
+        if (walOverLimit || commitsSinceCheckpoint % WalLookInterval == 0)
+        {
+            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
+            if (foldIn == WalCheckpointer.FoldIn.Done)
+            {
+                commitsSinceCheckpoint = 0;
+            }
+        }
+        if (commitsSinceCheckpoint >= CheckpointInterval)
         {
             commitsSinceCheckpoint = 0;
             checkpointer?.Request();
@@ -213,16 +227,17 @@ public sealed partial class SqlitePreferenceStore
         begin = new SqliteStatement(target, "BEGIN;");
         commit = new SqliteStatement(target, "COMMIT;");
         rollback = new SqliteStatement(target, "ROLLBACK;");
+        truncateLog = new SqliteStatement(target, WalCheckpointer.TruncateSql);
     }
 
     private void DisposeCommands()
     {
-        foreach (var statement in (IDisposable?[])[upsertInt, upsertFloat, upsertString, deleteOne, deleteMany, deleteAll, begin, commit, rollback])
+        foreach (var statement in (IDisposable?[])[upsertInt, upsertFloat, upsertString, deleteOne, deleteMany, deleteAll, begin, commit, rollback, truncateLog])
         {
             statement?.Dispose();
         }
         upsertInt = upsertFloat = upsertString = null;
-        deleteOne = deleteMany = deleteAll = begin = commit = rollback = null;
+        deleteOne = deleteMany = deleteAll = begin = commit = rollback = truncateLog = null;
     }
 
     /// <summary>A prepared insert-or-update of one value type.</summary>

@@ -47,6 +47,19 @@ internal sealed class SqliteStatement : IDisposable
         }
     }
 
+    /// <summary>Runs the statement and gives its first row's first column (0 when it returned no row).</summary>
+    public long RunForFirstValue()
+    {
+        int rc = raw.sqlite3_step(_statement);
+        long value = rc == raw.SQLITE_ROW ? raw.sqlite3_column_int64(_statement, 0) : 0;
+        raw.sqlite3_reset(_statement);
+        if (rc is not (raw.SQLITE_DONE or raw.SQLITE_ROW))
+        {
+            throw Error(rc);
+        }
+        return value;
+    }
+
     public void Dispose() => _statement.Dispose();
 
     private void Check(int rc)

@@ -210,7 +210,7 @@ public sealed partial class AutoPlayer
                 _shopTapsLeft = -1;
                 Summary.VideosAsked++;
                 _hatAskedAt = _world.Time.UnscaledTime;
-                _wornAtAsk = layout.player?.GetComponent<ItemOnPlayer>()?.Worn;
+                _ownedAtAsk = OwnedHats(shop);
             }
             return true;
         }
@@ -231,24 +231,39 @@ public sealed partial class AutoPlayer
     }
 
     private float _hatAskedAt;
-    private int? _wornAtAsk;
+    private int? _ownedAtAsk;
 
-    // A paid-out video puts the hat it unlocked on the player.
+    // A hat counts as unlocked when the shop owns one more than when the video was asked for: a
+    // change of the worn hat alone (an owned one put on meanwhile) unlocks nothing.
     private void CountUnlockedHat(LevelLayout layout)
     {
-        if (_wornAtAsk is not { } before)
+        if (_ownedAtAsk is not { } before || layout.shop is not { } shop)
         {
             return;
         }
-        if (layout.player?.GetComponent<ItemOnPlayer>() is { } worn && worn.Worn != before)
+        int owned = OwnedHats(shop);
+        if (owned > before)
         {
-            Summary.HatsUnlocked++;
-            _wornAtAsk = null;
+            Summary.HatsUnlocked += owned - before;
+            _ownedAtAsk = null;
         }
-        else if (layout.shop is { GameObject.ActiveInHierarchy: false })
+        else if (!shop.GameObject.ActiveInHierarchy)
         {
-            _wornAtAsk = null;
+            _ownedAtAsk = null;
         }
+    }
+
+    private static int OwnedHats(ItemManager shop)
+    {
+        int owned = 0;
+        for (int i = 0; i < shop.items.Length; i++)
+        {
+            if (shop.IsOwned(i))
+            {
+                owned++;
+            }
+        }
+        return owned;
     }
     private int _shopSeeks;
 

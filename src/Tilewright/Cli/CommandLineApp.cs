@@ -8,16 +8,23 @@ namespace Tilewright.Cli;
 /// The command line: the game itself (window by default, or --headless) and the tester verbs
 /// (prefs, events, bench). Usage errors print one line and exit with 2.
 /// </summary>
-internal static class CommandLineApp
+internal static partial class CommandLineApp
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    // signals: the process's handlers, installed before the arguments are read; null in tests
+    // that run the app in-process (a game run then installs its own).
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
     {
-        var root = Build(stdout, stderr);
+        var root = Build(stdout, stderr, signals);
         var parse = root.Parse(args);
+        if (parse.CommandResult.Command != root || parse.Errors.Count > 0)
+        {
+            // Only a game run has a loop that ends on a signal; the verbs end as the runtime ends them.
+            signals?.StopListening();
+        }
         if (parse.Errors.Count > 0)
         {
             stderr.WriteLine($"tilewright: {OneLine(parse.Errors[0].Message)} (see --help)");
@@ -89,7 +96,7 @@ internal static class CommandLineApp
         return default!;
     }
 
-    internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
         dataDir.Validators.Add(NotBlank);
@@ -153,12 +160,15 @@ internal static class CommandLineApp
                 stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");
                 return ExitUsage;
             }
-            return GameRunner.Run(options, stdout, stderr);
+            return GameRunner.Run(options, stdout, stderr, signals);
         });
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));
         root.Subcommands.Add(EventsVerb.Build(dataDir, stdout, stderr));
-        root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
+        AddMakerVerbs(root, stdout, stderr);
         return root;
     }
+
+    /// <summary>The maker's tools (bench, report); a player's build compiles without them (see MakerVerbs.cs).</summary>
+    static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr);
 }

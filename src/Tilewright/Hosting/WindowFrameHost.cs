@@ -49,6 +49,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
             log.Info("No audio device: the game runs silent.");
         }
         _window.PauseChanged += paused => PauseChanged?.Invoke(paused);
+        SetIcon(_window);
     }
 
     /// <summary>Focus lost or window minimised (true), or back (false).</summary>
@@ -143,5 +144,12 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         public void Draw(World world, System.Numerics.Vector2 canvasSize) => drawer.Draw(world, fonts);
 
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
+    }
+
+    private static void SetIcon(RaylibWindow window)
+    {
+        var icon = GameIcon.Make();
+        window.SetIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 }

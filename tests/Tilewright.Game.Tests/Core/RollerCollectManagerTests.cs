@@ -63,6 +63,21 @@ public class RollerCollectManagerTests
         Assert.True(level.Roller.CheckMaxCollect());
     }
 
+    [Theory]
+    [InlineData(2099, 2099)]
+    [InlineData(2100, 2099)]
+    [InlineData(int.MaxValue, 2099)]
+    public void StoredCapacityAboveWhatUpgradesReach_IsCutBackToItWithAWarning(int stored, int expected)
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("MaxCollect", stored);
+        var level = TestLevel.Build(f, pieces: 1, maxCollect: 100);
+        f.Step();
+        Assert.Equal(expected, level.Roller.maxCollect);
+        Assert.False(level.Roller.CheckMaxCollect());
+        Assert.Equal(stored != expected, f.Log.Contains(LogLevel.Warning, "is more than upgrades reach"));
+    }
+
     [Fact]
     public void LastCapacityStep_MayEndAbove2000()
     {

@@ -134,7 +134,8 @@ public class CommandLineTests
             var (exit, output, err) = Run("--headless", "--frames", "30", "--data-dir", dir.Path);
             Assert.Equal(CommandLineApp.ExitFailure, exit);
             Assert.StartsWith("tilewright: headless run, 30 frames", output, StringComparison.Ordinal);
-            Assert.Contains(", 1 errors", output, StringComparison.Ordinal);
+            Assert.Contains(", 1 error", output, StringComparison.Ordinal);
+            Assert.DoesNotContain(", 1 errors", output, StringComparison.Ordinal);
             Assert.Contains("progress could not be saved", err, StringComparison.Ordinal);
         }
     }

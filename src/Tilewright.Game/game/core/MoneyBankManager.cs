@@ -14,13 +14,24 @@ public sealed class MoneyBankManager : Component
     public int money;
     public bool isExtraIncome;
 
+    /// <summary>What the balance fell by in this scene (upgrades and other payments): the money the level spent.</summary>
+    public int SpentInScene { get; private set; }
+
     public bool CheckMoney(int _money) => money >= _money;
+
+    /// <summary>Income credited in this scene, doubled amounts included: the coins the level earned.</summary>
+    public int EarnedInScene { get; private set; }
 
     /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
     public void Pay(int _price) => SetMoney((long)money - _price);
 
     /// <summary>Credits income, doubled while <see cref="isExtraIncome"/> is set.</summary>
-    public void AddMoney(int _comeMoney) => SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
+    public void AddMoney(int _comeMoney)
+    {
+        long credit = isExtraIncome ? 2L * _comeMoney : _comeMoney;
+        EarnedInScene = (int)Math.Clamp(EarnedInScene + Math.Max(0L, credit), 0L, int.MaxValue);
+        SetMoney(money + credit);
+    }
 
     protected override void Start()
     {
@@ -31,7 +42,12 @@ public sealed class MoneyBankManager : Component
     // Saturates instead of wrapping, so a huge credit never turns a balance negative.
     private void SetMoney(long value)
     {
+        int before = money;
         money = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+        if (money < before)
+        {
+            SpentInScene = (int)Math.Min((long)SpentInScene + before - money, int.MaxValue);
+        }
         World.Prefs.SetInt(CoreKeys.MONEY, money);
         ShowMoney();
     }

@@ -32,6 +32,7 @@ public sealed class NextLevelManager : Component
     private bool isFinish;
     private float fill;
     private World? hookWorld;
+    private float levelStartTime;
 
     internal int FakeLevel => fakeLevel;
 
@@ -50,6 +51,7 @@ public sealed class NextLevelManager : Component
 
     protected override void Awake()
     {
+        levelStartTime = Time.TimeSinceStart;
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
@@ -122,11 +124,28 @@ public sealed class NextLevelManager : Component
         world.Scenes.SceneLoaded += OnSceneLoaded;
         hookWorld = world;
         SendLevelCompleteEvent();
+        RecordLevelEnd(world);
         World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
+        ForgetLevelMarkers(world);
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
         world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes)));
+    }
+
+    /// <summary>
+    /// The spin wheel's and the side boosters' marks carry the number just played: like the
+    /// cleared marks, they would never be read again and would pile up one set per level.
+    /// </summary>
+    private static void ForgetLevelMarkers(World world)
+    {
+        world.FindObjectOfType<Progression.SpinRewardedManager>()?.ForgetLevel();
+        var boosters = new List<Progression.ButtonBooster>();
+        world.FindObjectsOfType(boosters);
+        foreach (var booster in boosters)
+        {
+            booster.ForgetLevel();
+        }
     }
 
     private void SendLevelCompleteEvent()
@@ -138,6 +157,15 @@ public sealed class NextLevelManager : Component
         {
             TolvaneSDKEventsManager.InstanceIn(World).SendLevelCompleteEvents(levelName);
         }
+    }
+
+    // In the completing frame, so the record is committed with that frame's analytics events.
+    private void RecordLevelEnd(World world)
+    {
+        var bank = world.FindObjectOfType<MoneyBankManager>();
+        double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
+        Platform.SdkPlatform.Of(world).MakerRecord.LevelEnded(new Platform.LevelEndRecord(
+            fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }
 
     // Belongs to the exit of the scene that has just been replaced: it uses only its number and the ads manager.

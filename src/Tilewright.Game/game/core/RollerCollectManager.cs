@@ -51,6 +51,9 @@ public sealed partial class RollerCollectManager : Component
 
     public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
 
+    /// <summary>The most the upgrades can reach: the last one starts below the top and adds at most the first step.</summary>
+    internal static int MaxReachableCapacity => MAX_CAPACITY - 1 + CapacityStep(0);
+
     /// <summary>One capacity upgrade, sized by "LevelCapacity" as already raised for this upgrade.</summary>
     public void ChangeMaxCollect()
     {
@@ -115,7 +118,11 @@ public sealed partial class RollerCollectManager : Component
         // A damaged entry below 1 keeps the scene's capacity: with none the roller could never pick anything up.
         if (prefs.HasKey(CoreKeys.MAX_COLLECT) && prefs.GetInt(CoreKeys.MAX_COLLECT) is >= 1 and var stored)
         {
-            maxCollect = stored;
+            maxCollect = Math.Min(stored, MaxReachableCapacity);
+            if (stored > MaxReachableCapacity)
+            {
+                World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is more than upgrades reach; using {MaxReachableCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            }
         }
         if (prefs.HasKey(CoreKeys.POWER))
         {

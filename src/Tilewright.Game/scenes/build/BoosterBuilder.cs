@@ -14,6 +14,8 @@ internal static class BoosterBuilder
 {
     public static readonly Color InfinityPurple = new(160, 96, 255);
 
+    public const float IncomeBadgeHeight = 64f;
+
     public static BoosterParts[] Build(BuildContext ctx, LevelCanvases canvases, SignMaker signs, SideButtonSet side, PlayerParts player, MoneyBankManager bank)
     {
         var made = new List<BoosterParts>();
@@ -97,13 +99,13 @@ internal static class BoosterBuilder
         return pickup;
     }
 
-    /// <summary>The "x2" badge beside the balance, shown while income is doubled.</summary>
+    /// <summary>The "x2" badge under the balance (beside it, it would run into the level title), shown while income is doubled.</summary>
     private static void IncomeBadge(BuildContext ctx, GameObject hud, MoneyBankManager bank)
     {
         var w = ctx.World;
-        var badge = w.Decoration("IncomeBadge", hud, Sprite.Pill(), Palette.Green, new Vector2(120f, 80f));
-        badge.RectTransform.At(Vector2.Zero, new Vector2(340f, 64f));
-        w.Caption(badge.GameObject, "x2", UiSizes.BodyFont + 4f, inset: 0f, name: "Text");
+        var badge = w.Decoration("IncomeBadge", hud, Sprite.Pill(), Palette.Green, new Vector2(120f, IncomeBadgeHeight));
+        badge.RectTransform.At(Vector2.Zero, new Vector2(UiSizes.Margin + 12f, HudBuilder.MoneyBottom + 8f));
+        w.Caption(badge.GameObject, "x2", UiSizes.BodyFont, inset: 0f, name: "Text");
         badge.GameObject.SetActive(false);
         var watch = hud.AddComponent<BoosterBadge>();
         watch.bank = bank;

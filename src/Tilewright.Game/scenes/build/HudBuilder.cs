@@ -14,6 +14,9 @@ internal sealed record HudParts(RectTransform Coin, Text MoneyText, Text LevelTe
 /// </summary>
 internal static class HudBuilder
 {
+    /// <summary>Bottom edge of the balance, from the top of the window.</summary>
+    public const float MoneyBottom = 52f + 104f;
+
     public static HudParts Build(BuildContext ctx, GameObject hud, MoneyBankManager bank)
     {
         var w = ctx.World;
@@ -47,7 +50,8 @@ internal static class HudBuilder
             title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(380f, 48f));
         }
 
-        var full = w.Decoration("FullBanner", hud, Sprite.Pill(), Palette.CloseRed, new Vector2(560f, 104f));
+        // Narrow enough to leave the puzzle panel's place under the balance free.
+        var full = w.Decoration("FullBanner", hud, Sprite.Pill(), Palette.CloseRed, new Vector2(420f, 104f));
         full.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 250f));
         w.Caption(full.GameObject, "FULL! GO SHRED", UiSizes.ButtonFont, inset: 6f, name: "FullText");
         full.GameObject.SetActive(false);
@@ -70,13 +74,18 @@ internal static class HudBuilder
     private static GameObject Hint(BuildContext ctx, GameObject hud, Color panel, Color ink)
     {
         var w = ctx.World;
-        // Over the joystick: the line between the vehicle and the stick, the hand dragging on the stick.
+        // The hand drags on the joystick's resting place; the line sits under the stick, so it never
+        // lies over the vehicle, whatever the window's shape.
         var hint = w.Group("Guide", hud);
         hint.GameObject.AddComponent<Guide>();
-        var card = w.Decoration("Card", hint.GameObject, Sprite.RoundedRect(48f), panel, new Vector2(620f, 116f));
-        card.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -535f));
+        // Never drawn inside the shop or any other open window.
+        var look = w.Group("Look", hint.GameObject);
+        hint.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
+        look.GameObject.AddComponent<KeepAboveReservedStrip>();
+        var card = w.Decoration("Card", look.GameObject, Sprite.RoundedRect(48f), panel, new Vector2(620f, 100f));
+        card.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -96f));
         w.Caption(card.GameObject, "Hold and drag to drive", UiSizes.ButtonFont, ink, 10f, "Line");
-        var hand = HintHand.Build(w, hint.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
+        var hand = HintHand.Build(w, look.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
         hand.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(150f, 150f));
         return hint.GameObject;
     }

@@ -52,7 +52,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
         var settings = SettingsBuilder.Build(ctx, canvases, side);
         var wheel = WheelBuilder.Build(ctx, bank, canvases.NoVideo, hud.Coin);
-        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud.Joystick);
+        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud.Joystick, upgrades?.Panel);
         var shop = ShopBuilder.Build(ctx, canvases, side, player, hud.Joystick, puzzle?.Root, upgrades?.Open.upgradeMenu);
 
         layout.player = player.Root;

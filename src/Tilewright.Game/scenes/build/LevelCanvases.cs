@@ -25,12 +25,12 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
             NoVideoNote(w, notices));
     }
 
-    /// <summary>A dark pill with the video mark and the line, a little below the middle of the window.</summary>
+    /// <summary>A dark pill with the video mark and the line near the top, clear of every window's buttons.</summary>
     private static NoVideoNotice NoVideoNote(World w, GameObject notices)
     {
         var note = w.CreateImage("NoVideoNote", notices, Sprite.Pill(), Palette.Note);
         note.raycastTarget = false;
-        note.RectTransform.Place(new Vector2(0.5f), new Vector2(0f, 380f), new Vector2(760f, 120f));
+        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(760f, 120f), new Vector2(0.5f));
         w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
             .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
         var text = w.Label("Text", note.GameObject, "No video ready, try again soon", UiSizes.CaptionFont + 2f, Color.White);

@@ -18,7 +18,7 @@ internal static class PuzzleBuilder
     /// <summary>Size of the picture in the puzzle panel, canvas units.</summary>
     public static readonly Vector2 PuzzlePictureSize = new(264f, 198f);
 
-    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, Joystick joystick)
+    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, Joystick joystick, RectTransform? upgradePanel)
     {
         if (ctx.Level.Puzzle is not { } def)
         {
@@ -44,14 +44,19 @@ internal static class PuzzleBuilder
         var questionRoot = w.CreateUiObject("Question", root.GameObject);
         questionRoot.Stretch();
         w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>();
-        var question = w.CreateImage("QuestionPanel", questionRoot.GameObject, Sprite.RoundedRect(56f), panelColor);
-        question.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
+        // The frame fits the window above the banner; the panel springs up inside it.
+        var frame = w.CreateUiObject("QuestionFrame", questionRoot.GameObject);
+        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
+        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
+        var question = w.CreateImage("QuestionPanel", frame.GameObject, Sprite.RoundedRect(56f), panelColor);
+        question.RectTransform.Stretch();
         question.GameObject.AddComponent<PopIn>();
         var anchors = new GameObject[3];
         var frameSize = PuzzlePictureSize + new Vector2(36f, 96f);
-        // At rest under the balance, clear of the title, the banner and the side buttons; then over
-        // the middle while a part arrives, and above the question.
-        (Vector2 Anchor, Vector2 At)[] places = [(Vector2.Zero, new Vector2(UiSizes.Margin, 180f) + frameSize / 2f), (new Vector2(0.5f), new Vector2(0f, -420f)), (new Vector2(0.5f), new Vector2(0f, -540f))];
+        // At rest under the balance and its x2 badge, clear of the title, the full banner and the
+        // side buttons; then over the middle while a part arrives, and above the question.
+        float restTop = HudBuilder.MoneyBottom + 16f + BoosterBuilder.IncomeBadgeHeight;
+        (Vector2 Anchor, Vector2 At)[] places = [(Vector2.Zero, new Vector2(UiSizes.Margin, restTop) + frameSize / 2f), (new Vector2(0.5f), new Vector2(0f, -420f)), (new Vector2(0.5f), new Vector2(0f, -540f))];
         for (int i = 0; i < 3; i++)
         {
             var a = w.CreateUiObject("PuzzlePlace" + i.ToString(CultureInfo.InvariantCulture), root.GameObject);
@@ -61,6 +66,12 @@ internal static class PuzzleBuilder
         var panel = w.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
         panel.raycastTarget = false;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
+        // It waits shrunk over the question: its caption and marks are not drawn that small.
+        panel.GameObject.AddComponent<HideUnreadableText>();
+        // On a narrow window the station's menu comes down over its resting place: it gives way.
+        var giveWay = canvas.AddComponent<GiveWay>();
+        giveWay.mine = panel.RectTransform;
+        giveWay.others = [upgradePanel];
         var caption = w.Label("Caption", panel.GameObject, "PUZZLE", UiSizes.CaptionFont + 2f, Palette.Gold, TextEffect.Shadow);
         caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(frameSize.X, 56f), new Vector2(0.5f, 0f));
         var picture = w.CreateImage("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));

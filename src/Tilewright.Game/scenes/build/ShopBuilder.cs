@@ -13,6 +13,9 @@ internal static class ShopBuilder
 {
     private static readonly Vector2 ChoiceSize = new(600f, 170f);
 
+    /// <summary>Distance of the browse buttons from the middle: 40 units in from a portrait window's edges.</summary>
+    private const float BrowseX = 540f - 40f - 80f;
+
     public static ShopParts Build(BuildContext ctx, LevelCanvases canvases, SideButtonSet side, PlayerParts player, Joystick joystick, GameObject? puzzle, GameObject? upgradeMenu)
     {
         var w = ctx.World;
@@ -42,12 +45,15 @@ internal static class ShopBuilder
         var close = w.CloseButton(header.GameObject, shop.Close, "CloseButton");
         close.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-90f, 30f));
         var back = w.RoundButton("BackButton", panel.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Back, flip: true);
-        back.RectTransform.At(new Vector2(0f, 0.5f), new Vector2(40f, 60f));
+        // Either side of the preview, where a portrait window has its edges; a wide window keeps them near the hat.
+        back.RectTransform.At(new Vector2(0.5f), new Vector2(-BrowseX, 60f), new Vector2(0.5f));
         var next = w.RoundButton("NextButton", panel.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Next);
-        next.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-40f, 60f));
+        next.RectTransform.At(new Vector2(0.5f), new Vector2(BrowseX, 60f), new Vector2(0.5f));
 
         var footer = w.CreateImage("Footer", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
         footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(1140f, 380f));
+        // WEAR / GET stay above a banner at the bottom.
+        footer.GameObject.AddComponent<KeepAboveReservedStrip>();
         var get = w.IconButton("GetButton", footer.GameObject, Palette.VideoOrange, SpriteShape.Video, "GET", ChoiceSize, shop.GetItemButton);
         get.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -40f));
         var select = w.IconButton("SelectButton", footer.GameObject, Palette.Green, SpriteShape.Check, "WEAR", ChoiceSize, shop.SelectItemButton);

@@ -7,7 +7,9 @@ namespace Tilewright.Game.Scenes;
 /// <summary>
 /// The buttons on the edges of the window, all built before any window that slides or hides them:
 /// the shop on the left, the speed and electric boosters on the right, settings in the top-right
-/// corner. The edge buttons start out of view; their features slide them in.
+/// corner. The edge buttons start out of view; their features slide them in. They sit a little
+/// below the middle of the edges: clear of the HUD's top band, the puzzle panel's resting place
+/// and the upgrade menu, and above the joystick's resting place.
 /// </summary>
 internal static class SideButtonBuilder
 {
@@ -21,8 +23,8 @@ internal static class SideButtonBuilder
 
     public static SideButtonSet Build(BuildContext ctx, GameObject canvas) => new(
         ShopButton(ctx, canvas),
-        RightButton(ctx, canvas, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed, 560f),
-        RightButton(ctx, canvas, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue, 760f),
+        RightButton(ctx, canvas, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed, 40f),
+        RightButton(ctx, canvas, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue, 240f),
         SettingsButton(ctx, canvas));
 
     /// <summary>The shop button: it rests at -170 from a dock 340 units in from the left edge, and hides at -500.</summary>
@@ -30,7 +32,7 @@ internal static class SideButtonBuilder
     {
         var w = ctx.World;
         var dock = w.CreateUiObject("LeftDock", canvas);
-        dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, -160f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, 140f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var button = w.CreateButton(ShopButtonName, dock.GameObject, sprite: Sprite.RoundedRect(44f), color: Palette.Purple);
         button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.LEFT_OUT, 0f), new Vector2(200f));
         w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Palette.Gold, new Vector2(116f))
@@ -40,12 +42,12 @@ internal static class SideButtonBuilder
         return button;
     }
 
-    /// <summary>A right-hand booster button on a rail inside the right edge: anchored x 170 shows it, 500 hides it.</summary>
+    /// <summary>A right-hand booster button on a rail inside the right edge, <paramref name="y"/> below its middle: anchored x 170 shows it, 500 hides it.</summary>
     private static Button RightButton(BuildContext ctx, GameObject canvas, string name, string caption, SpriteShape icon, Color color, float y)
     {
         var w = ctx.World;
         var rail = w.CreateUiObject(name + "Rail", canvas);
-        rail.Place(new Vector2(1f, 0f), new Vector2(-274f, y), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rail.Place(new Vector2(1f, 0.5f), new Vector2(-274f, y), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var button = w.CreateButton(name, rail.GameObject, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
         button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton));
         w.Decoration("Shine", button.GameObject, Sprite.RoundedRect(34f), Color.White.WithAlpha(0.22f), new Vector2(144f, 62f))

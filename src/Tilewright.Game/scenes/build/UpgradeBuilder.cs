@@ -5,7 +5,7 @@ using Tilewright.Game.Progression;
 
 namespace Tilewright.Game.Scenes;
 
-internal sealed record UpgradeParts(UpgradeOpen Open, UpgradeButtons Buttons);
+internal sealed record UpgradeParts(UpgradeOpen Open, UpgradeButtons Buttons, RectTransform Panel);
 
 /// <summary>The upgrade station's pad with its sign, and the menu of three upgrade cards it slides in from the top.</summary>
 internal static class UpgradeBuilder
@@ -61,7 +61,7 @@ internal static class UpgradeBuilder
         speed.Upgrade.playerMove = player.Move;
         capacity.Upgrade.capacityText = capacity.LevelText;
         capacity.Upgrade.rollerCollectCapacity = player.Roller;
-        return new UpgradeParts(open, new UpgradeButtons(power.Button, speed.Button, capacity.Button));
+        return new UpgradeParts(open, new UpgradeButtons(power.Button, speed.Button, capacity.Button), panel.RectTransform);
     }
 
     private readonly record struct UpgradeCard<T>(T Upgrade, Button Button, Text LevelText);

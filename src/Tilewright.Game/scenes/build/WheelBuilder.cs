@@ -38,8 +38,12 @@ internal static class WheelBuilder
         root.Stretch();
         w.Dim(root.GameObject).GameObject.AddComponent<WindowDim>();
 
-        var back = w.CreateImage("WheelBack", root.GameObject, Sprite.RoundedRect(64f), panelColor);
-        back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
+        // The frame fits the window above the banner; the back springs up inside it.
+        var frame = w.CreateUiObject("WheelFrame", root.GameObject);
+        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
+        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
+        var back = w.CreateImage("WheelBack", frame.GameObject, Sprite.RoundedRect(64f), panelColor);
+        back.RectTransform.Stretch();
         back.GameObject.AddComponent<PopIn>();
         var title = w.Label("Title", back.GameObject, "LUCKY SPIN", UiSizes.DisplayFont + 8f, Palette.Gold, TextEffect.Outline);
         title.effectColor = Palette.Ink;
@@ -96,15 +100,15 @@ internal static class WheelBuilder
 
         var spin = bank.GameObject.AddComponent<SpinWheelManager>();
         var start = w.IconButton("StartButton", back.GameObject, Palette.Green, SpriteShape.Star, "SPIN!", new Vector2(560f, 170f), spin.StartSpin);
-        start.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 170f));
+        start.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f));
         var ad = w.IconButton("DoubleButton", back.GameObject, Palette.VideoOrange, SpriteShape.Video, "x2", new Vector2(420f, 170f), spin.AdButton);
-        ad.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-220f, -150f), new Vector2(420f, 170f));
+        ad.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(-220f, -150f));
         var no = w.IconButton("TakeButton", back.GameObject, Palette.Neutral, SpriteShape.Coin, "TAKE", new Vector2(360f, 170f), spin.NoButton);
-        no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(230f, -150f), new Vector2(360f, 170f));
+        no.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(230f, -150f));
         ad.Transform.LocalScale = Vector3.Zero;
         no.Transform.LocalScale = Vector3.Zero;
         var hint = w.Label("Hint", back.GameObject, "Double any prize with a video!", UiSizes.CaptionFont, Color.White);
-        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(820f, 56f), new Vector2(0.5f, 1f));
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(820f, 56f));
 
         // The icon flies in the panel's own frame to the balance's coin at the top left.
         var icon = w.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), Palette.Gold);
