@@ -100,7 +100,7 @@ internal sealed class LevelPlay : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < wall)
         {
-            using var play = FirstLevel(realStore: false);
+            using var play = FirstLevel(realStore: true);
             while (!play.LevelDone && clock.Elapsed < wall)
             {
                 play.Step();

@@ -217,6 +217,9 @@ public sealed partial class SqlitePreferenceStore
 
     private void PrepareCommands(SqliteConnection target)
     {
+        // The commands' own retry loop waits out a lock held by the checkpointer; the statements
+        // run on the handle, so SQLite waits for them as long (a busy commit is retried next frame).
+        SqliteStatement.WaitWhenBusy(target, TimeSpan.FromSeconds(BusyTimeoutSeconds));
         // One statement per type, so an int write binds two values and the others are constants.
         upsertInt = new UpsertStatement(target, PreferenceType.Int, "$bits", "NULL", "NULL");
         upsertFloat = new UpsertStatement(target, PreferenceType.Float, "$bits", "$real", "NULL");

@@ -24,6 +24,13 @@ internal sealed class SqliteStatement : IDisposable
         }
     }
 
+    /// <summary>Makes SQLite wait up to <paramref name="timeout"/> for a lock before a statement on <paramref name="connection"/> reports busy.</summary>
+    public static void WaitWhenBusy(SqliteConnection connection, TimeSpan timeout)
+    {
+        var db = connection.Handle ?? throw new InvalidOperationException("The connection is not open.");
+        raw.sqlite3_busy_timeout(db, (int)timeout.TotalMilliseconds);
+    }
+
     /// <summary>The index of the named parameter (such as "$key"), or 0 when the statement has none of that name.</summary>
     public int Parameter(string name) => raw.sqlite3_bind_parameter_index(_statement, name);
 
