@@ -14,13 +14,26 @@ public sealed class MoneyBankManager : Component
     public int money;
     public bool isExtraIncome;
 
+    private long earned;
+
+    /// <summary>Income credited since this scene started (payments are not taken off).</summary>
+    internal long Earned => earned;
+
     public bool CheckMoney(int _money) => money >= _money;
 
     /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
     public void Pay(int _price) => SetMoney((long)money - _price);
 
     /// <summary>Credits income, doubled while <see cref="isExtraIncome"/> is set.</summary>
-    public void AddMoney(int _comeMoney) => SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
+    public void AddMoney(int _comeMoney)
+    {
+        int before = money;
+        SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
+        if (money > before)
+        {
+            earned += (long)money - before;
+        }
+    }
 
     protected override void Start()
     {
