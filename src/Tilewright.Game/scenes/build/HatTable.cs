@@ -112,16 +112,24 @@ internal static class HatTable
             new("Trim", MeshKind.Box, new(0f, 0.3f, 0.13f), new(0.84f, 0.03f, 0.09f), Gold),
             new("Skull", MeshKind.Sphere, new(0f, 0.16f, 0.17f), new(0.12f), White),
         ]),
+        // A closed golden ring floating well clear of the head, held by nothing: read as a halo
+        // from behind the vehicle and in the shop's front view alike.
         new("Halo",
+        [],
         [
-            .. Around(10, 0.3f, 0.42f, (_, at) => new HatPart("Glow", MeshKind.Sphere, at, new(0.11f), HaloGlow, Glow: true)),
-            new("Cushion", MeshKind.Cylinder, new(0f, 0.02f, 0f), new(0.3f, 0.04f, 0.3f), HaloGlow, Glow: true),
+            new("Ring", new(0f, 0.62f, 0f), new(-12f, 0f, 0f), new(0f, 40f, 0f),
+            [
+                .. Around(18, 0.33f, 0f, (i, at) => new HatPart("Arc", MeshKind.Box, at, new(0.13f, 0.06f, 0.07f), HaloGlow, new(0f, i * 20f + 90f, 0f), Glow: true)),
+                .. Around(6, 0.33f, 0.045f, (_, at) => new HatPart("Glint", MeshKind.Sphere, at, new(0.07f), White, Glow: true)),
+            ]),
         ]),
+        // Two tall ears, pink inside on both faces so they read from behind too, on a headband
+        // that arches over the head; the left one flops over at the tip.
         new("Bunny Ears",
         [
-            new("Band", MeshKind.Cylinder, new(0f, 0.03f, 0f), new(0.5f, 0.06f, 0.5f), Pink),
+            .. Band(),
         ],
-        [Ear(-1), Ear(1)]),
+        [Ear(-1, 16f), Ear(1, -10f), EarTip()]),
     ];
 
     /// <summary>Hats owned on a first launch: the cap.</summary>
@@ -130,11 +138,37 @@ internal static class HatTable
     /// <summary>Shop names of the hats, by hat index.</summary>
     public static string[] Names => [.. Hats.Select(h => h.Name)];
 
-    private static HatGroup Ear(int side) => new("Ear", new(side * 0.14f, 0.05f, 0f), new(0f, 0f, -side * 12f), Vector3.Zero,
+    private const float EarLength = 0.56f;
+
+    /// <summary>The headband: short bars along an arch from one side of the head to the other.</summary>
+    private static IEnumerable<HatPart> Band()
+    {
+        for (int i = 0; i <= 6; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 6f;
+            yield return new HatPart("Band", MeshKind.Box, new(MathF.Sin(a) * 0.3f, MathF.Cos(a) * 0.16f, 0f), new(0.12f, 0.05f, 0.09f), Pink, new(0f, 0f, -a * 180f / MathF.PI));
+        }
+    }
+
+    private static HatGroup Ear(int side, float lean) => new("Ear", new(side * 0.15f, 0.12f, 0f), new(0f, 0f, lean), Vector3.Zero,
     [
-        new("Outer", MeshKind.Capsule, new(0f, 0.32f, 0f), new(0.16f, 0.62f, 0.08f), White),
-        new("Inner", MeshKind.Capsule, new(0f, 0.32f, 0.03f), new(0.09f, 0.5f, 0.04f), Pink),
+        new("Outer", MeshKind.Capsule, new(0f, EarLength / 2f, 0f), new(0.2f, EarLength, 0.1f), White),
+        new("Inner", MeshKind.Capsule, new(0f, EarLength / 2f, 0.035f), new(0.11f, EarLength * 0.8f, 0.05f), Pink),
+        new("Back", MeshKind.Capsule, new(0f, EarLength / 2f, -0.035f), new(0.11f, EarLength * 0.8f, 0.05f), Pink),
     ]);
+
+    /// <summary>The left ear's tip, folded over to the outside.</summary>
+    private static HatGroup EarTip()
+    {
+        // The top of the left ear: its base turned by its lean about the forward axis.
+        float lean = 16f * MathF.PI / 180f;
+        var top = new Vector3(-0.15f - MathF.Sin(lean) * EarLength, 0.12f + MathF.Cos(lean) * EarLength, 0f);
+        return new HatGroup("EarTip", top, new(0f, 0f, 75f), Vector3.Zero,
+        [
+            new("Outer", MeshKind.Capsule, new(0f, 0.13f, 0f), new(0.19f, 0.28f, 0.1f), White),
+            new("Inner", MeshKind.Capsule, new(0f, 0.13f, 0.035f), new(0.1f, 0.2f, 0.05f), Pink),
+        ]);
+    }
 
     /// <summary>One part at each of <paramref name="count"/> places spaced evenly on a level circle about the hat's axis, the first straight ahead.</summary>
     private static IEnumerable<HatPart> Around(int count, float radius, float y, Func<int, Vector3, HatPart> part)

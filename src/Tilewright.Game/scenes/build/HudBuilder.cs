@@ -45,6 +45,9 @@ internal static class HudBuilder
 
         if (ctx.Level.Title.Length > 0)
         {
+            // On the HUD's own panel colour: white text on a light floor (sand, concrete) is unreadable.
+            var plate = w.Decoration("TitlePlate", hud, Sprite.Pill(), panel, new Vector2(380f, 50f));
+            plate.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 171f));
             var title = w.Label("Title", hud, ctx.Level.Title, UiSizes.SmallFont, ink, TextEffect.Shadow);
             title.bestFit = true;
             title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(380f, 48f));

@@ -92,7 +92,7 @@ internal sealed class LevelCompleteCard : Component
     {
         var root = w.Group("LevelComplete", hud);
         var look = w.CreateUiObject("Look", root.GameObject);
-        look.Place(new Vector2(0.5f), new Vector2(0f, -250f), new Vector2(600f, 230f));
+        look.Place(new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(600f, 230f));
         root.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
 
         var shine = w.Decoration("Shine", look.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.55f), new Vector2(420f));
