@@ -117,19 +117,18 @@ internal static class HatTable
         new("Halo",
         [],
         [
-            new("Ring", new(0f, 0.62f, 0f), new(-12f, 0f, 0f), new(0f, 40f, 0f),
+            new("Ring", new(0f, 0.55f, 0f), new(-12f, 0f, 0f), new(0f, 40f, 0f),
             [
-                .. Around(18, 0.33f, 0f, (i, at) => new HatPart("Arc", MeshKind.Box, at, new(0.13f, 0.06f, 0.07f), HaloGlow, new(0f, i * 20f + 90f, 0f), Glow: true)),
-                .. Around(6, 0.33f, 0.045f, (_, at) => new HatPart("Glint", MeshKind.Sphere, at, new(0.07f), White, Glow: true)),
+                // Segments that overlap, so the ring is closed from every side.
+                .. Around(32, 0.32f, 0f, (i, at) => new HatPart("Arc", MeshKind.Box, at, new(0.085f, 0.05f, 0.05f), HaloGlow, new(0f, i * 360f / 32f + 90f, 0f), Glow: true)),
             ]),
         ]),
-        // Two tall ears, pink inside on both faces so they read from behind too, on a headband
-        // that arches over the head; the left one flops over at the tip.
+        // Two broad ears, pink inside on both faces so they read from behind too, on a band.
         new("Bunny Ears",
         [
-            .. Band(),
+            new("Band", MeshKind.Cylinder, new(0f, 0.03f, 0f), new(0.5f, 0.06f, 0.5f), Pink),
         ],
-        [Ear(-1, 16f), Ear(1, -10f), EarTip()]),
+        [Ear(-1, 14f), Ear(1, -14f)]),
     ];
 
     /// <summary>Hats owned on a first launch: the cap.</summary>
@@ -138,37 +137,15 @@ internal static class HatTable
     /// <summary>Shop names of the hats, by hat index.</summary>
     public static string[] Names => [.. Hats.Select(h => h.Name)];
 
-    private const float EarLength = 0.56f;
+    private const float EarLength = 0.52f;
 
-    /// <summary>The headband: short bars along an arch from one side of the head to the other.</summary>
-    private static IEnumerable<HatPart> Band()
-    {
-        for (int i = 0; i <= 6; i++)
-        {
-            float a = -MathF.PI / 2f + i * MathF.PI / 6f;
-            yield return new HatPart("Band", MeshKind.Box, new(MathF.Sin(a) * 0.3f, MathF.Cos(a) * 0.16f, 0f), new(0.12f, 0.05f, 0.09f), Pink, new(0f, 0f, -a * 180f / MathF.PI));
-        }
-    }
-
-    private static HatGroup Ear(int side, float lean) => new("Ear", new(side * 0.15f, 0.12f, 0f), new(0f, 0f, lean), Vector3.Zero,
+    // Each ear turned a little toward its own side: never both edge-on to the view at once.
+    private static HatGroup Ear(int side, float lean) => new("Ear", new(side * 0.14f, 0.05f, 0f), new(0f, side * 25f, lean), Vector3.Zero,
     [
-        new("Outer", MeshKind.Capsule, new(0f, EarLength / 2f, 0f), new(0.2f, EarLength, 0.1f), White),
-        new("Inner", MeshKind.Capsule, new(0f, EarLength / 2f, 0.035f), new(0.11f, EarLength * 0.8f, 0.05f), Pink),
-        new("Back", MeshKind.Capsule, new(0f, EarLength / 2f, -0.035f), new(0.11f, EarLength * 0.8f, 0.05f), Pink),
+        new("Outer", MeshKind.Capsule, new(0f, EarLength / 2f, 0f), new(0.24f, EarLength, 0.09f), White),
+        new("Inner", MeshKind.Capsule, new(0f, EarLength / 2f, 0.035f), new(0.13f, EarLength * 0.78f, 0.05f), Pink),
+        new("Back", MeshKind.Capsule, new(0f, EarLength / 2f, -0.035f), new(0.13f, EarLength * 0.78f, 0.05f), Pink),
     ]);
-
-    /// <summary>The left ear's tip, folded over to the outside.</summary>
-    private static HatGroup EarTip()
-    {
-        // The top of the left ear: its base turned by its lean about the forward axis.
-        float lean = 16f * MathF.PI / 180f;
-        var top = new Vector3(-0.15f - MathF.Sin(lean) * EarLength, 0.12f + MathF.Cos(lean) * EarLength, 0f);
-        return new HatGroup("EarTip", top, new(0f, 0f, 75f), Vector3.Zero,
-        [
-            new("Outer", MeshKind.Capsule, new(0f, 0.13f, 0f), new(0.19f, 0.28f, 0.1f), White),
-            new("Inner", MeshKind.Capsule, new(0f, 0.13f, 0.035f), new(0.1f, 0.2f, 0.05f), Pink),
-        ]);
-    }
 
     /// <summary>One part at each of <paramref name="count"/> places spaced evenly on a level circle about the hat's axis, the first straight ahead.</summary>
     private static IEnumerable<HatPart> Around(int count, float radius, float y, Func<int, Vector3, HatPart> part)
