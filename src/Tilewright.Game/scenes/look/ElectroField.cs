@@ -10,7 +10,7 @@ namespace Tilewright.Game.Scenes;
 /// </summary>
 internal static class ElectroField
 {
-    public static readonly Color Arc = new(120, 230, 255);
+    public static readonly Color Arc = new(40, 170, 255);
     public static readonly Color Core = new(230, 250, 255);
 
     /// <summary>The effect under <paramref name="roller"/>, centred on <paramref name="centre"/> with half-widths <paramref name="halfX"/> and <paramref name="halfZ"/>; off until the booster is earned.</summary>
@@ -24,9 +24,19 @@ internal static class ElectroField
             float a = i * MathF.Tau / fence;
             var post = ctx.Empty("Bolt", fx, new Vector3(MathF.Sin(a) * halfX, -0.1f, MathF.Cos(a) * halfZ), a * 180f / MathF.PI);
             // Two tilted strokes make a zig-zag that reads as a spark, not a stick.
-            ctx.GlowPart("Low", post, MeshKind.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.07f, 0.55f, 0.07f), Arc, new Vector3(0f, 0f, 24f));
-            ctx.GlowPart("High", post, MeshKind.Box, new Vector3(0.05f, 0.7f, 0f), new Vector3(0.07f, 0.5f, 0.07f), Core, new Vector3(0f, 0f, -24f));
+            ctx.GlowPart("Low", post, MeshKind.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.13f, 0.6f, 0.13f), Arc, new Vector3(0f, 0f, 24f));
+            ctx.GlowPart("High", post, MeshKind.Box, new Vector3(0.06f, 0.75f, 0f), new Vector3(0.11f, 0.55f, 0.11f), Core, new Vector3(0f, 0f, -24f));
             bolts.Add(post.Transform);
+        }
+        // The edge of the reach: an outline of short glowing bars on the ground, open inside.
+        const int edge = 40;
+        for (int i = 0; i < edge; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / edge;
+            var at = new Vector3(MathF.Sin(a) * halfX, 0.1f, MathF.Cos(a) * halfZ);
+            // Along the ellipse's tangent at a.
+            float heading = MathF.Atan2(MathF.Cos(a) * halfX, -MathF.Sin(a) * halfZ) * 180f / MathF.PI;
+            ctx.GlowPart("Edge", fx, MeshKind.Box, at, new Vector3(0.1f, 0.05f, 0.42f), Arc, new Vector3(0f, heading, 0f));
         }
         var orbit = ctx.Empty("Orbit", fx, new Vector3(0f, 0.35f, 0f));
         BuildContext.Spin(orbit, new Vector3(0f, 150f, 0f), notForPlayer: true);
@@ -39,7 +49,7 @@ internal static class ElectroField
         {
             float a = (i - 2) * 0.55f;
             var arc = ctx.Empty("Arc", fx, new Vector3(0f, 0.1f, -0.9f), a * 180f / MathF.PI);
-            ctx.GlowPart("Stroke", arc, MeshKind.Box, new Vector3(0f, 0f, 1.1f), new Vector3(0.05f, 0.05f, 1.6f), Arc, new Vector3(10f, 0f, 0f));
+            ctx.GlowPart("Stroke", arc, MeshKind.Box, new Vector3(0f, 0f, 1.1f), new Vector3(0.09f, 0.09f, 1.6f), Arc, new Vector3(10f, 0f, 0f));
             bolts.Add(arc.Transform);
         }
         fx.AddComponent<Crackle>().bolts = [.. bolts];
