@@ -206,4 +206,36 @@ public class FeedbackSceneTests
     [InlineData(0, 0, 0f)]
     public void The_level_left_is_the_floor_still_to_clear_before_the_exit_opens(int onFloor, int total, float expected) =>
         Assert.Equal(expected, BoosterIndicator.LevelLeft(onFloor, total), 3);
+
+    [Theory]
+    // Earned on level 2 (stored 4): three levels, this one included; on its last level, one.
+    [InlineData(4, 2, "3 LV")]
+    [InlineData(4, 4, "1 LV")]
+    public void An_active_no_limit_booster_shows_the_levels_it_still_covers(int stored, int shown, string expected)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(CoreKeys.FAKE_LEVEL, shown);
+        prefs.SetString("Guide", "OK");
+        prefs.SetString("SpinWheel" + shown, "Token");
+        prefs.SetInt("InfinityBooster", stored);
+        using var f = new LevelFixture(prefs);
+        f.Load(2);
+        f.Step();
+        var badge = f.World.Find("InfinityBadge")!;
+        Assert.True(f.Layout.roller!.isInfinity);
+        Assert.Equal(expected, badge.Transform.GetChild(1).GameObject.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Levels_left_of_a_damaged_or_absent_marker_is_none_and_a_huge_one_is_capped()
+    {
+        var prefs = new MemoryPreferenceStore();
+        Assert.Equal(0, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", 3));
+        prefs.SetString("InfinityBooster", "5");
+        Assert.Equal(0, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", 3));
+        prefs.SetInt("InfinityBooster", int.MaxValue);
+        Assert.Equal(99, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", int.MinValue + 1));
+        prefs.SetInt("InfinityBooster", 2);
+        Assert.Equal(0, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", 3));
+    }
 }

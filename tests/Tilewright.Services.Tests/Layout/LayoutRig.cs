@@ -76,6 +76,8 @@ internal sealed class LayoutRig : IDisposable
             LevelResult.Leave(World, LevelScene - 1, 123456);
             prefs.SetString("ElectroBooster" + LevelScene, "ElectroBooster" + LevelScene);
             prefs.SetString("SpeedBooster" + LevelScene, "SpeedBooster" + LevelScene);
+            prefs.SetInt("IncomeBooster", LevelScene + 1);
+            prefs.SetInt("InfinityBooster", LevelScene + 2);
         }
         if (state == UiState.PuzzleQuestion)
         {
@@ -125,6 +127,8 @@ internal sealed class LayoutRig : IDisposable
                 Assert.True(World.FindObjectOfType<LevelCompleteCard>() is { IsShowing: true, look.ActiveInHierarchy: true });
                 Assert.True(World.Find("SpeedActive")!.Transform.GetChild(0).GameObject.ActiveSelf);
                 Assert.True(World.Find("ElectroActive")!.Transform.GetChild(0).GameObject.ActiveSelf);
+                Assert.True(World.Find("InfinityBadge") is { ActiveInHierarchy: true });
+                Assert.True(World.Find("IncomeBadge") is { ActiveInHierarchy: true });
                 break;
             case UiState.StationMenu:
                 modal = false;

@@ -50,7 +50,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         signs.LevelLabels();
         var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
         var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
-        BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager);
+        BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager, boosters);
         var settings = SettingsBuilder.Build(ctx, canvases, side);
         var wheel = WheelBuilder.Build(ctx, bank, canvases.NoVideo, hud.Coin);
         var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud.Joystick, upgrades?.Panel);
