@@ -29,6 +29,7 @@ public enum UiState
     Rewarded,
     RewardedGiveUp,
     Consent,
+    LevelCompleteWithBoosters,
 }
 
 /// <summary>
@@ -68,6 +69,15 @@ internal sealed class LayoutRig : IDisposable
         {
             // Income doubled from an earlier level: the x2 badge shows beside the balance.
             prefs.SetInt("IncomeBooster", LevelScene + 1);
+        }
+        if (state == UiState.LevelCompleteWithBoosters)
+        {
+            // The level before was just completed, and both button boosters were earned here earlier.
+            LevelResult.Leave(World, LevelScene - 1, 123456);
+            prefs.SetString("ElectroBooster" + LevelScene, "ElectroBooster" + LevelScene);
+            prefs.SetString("SpeedBooster" + LevelScene, "SpeedBooster" + LevelScene);
+            prefs.SetInt("IncomeBooster", LevelScene + 1);
+            prefs.SetInt("InfinityBooster", LevelScene + 2);
         }
         if (state == UiState.PuzzleQuestion)
         {
@@ -109,6 +119,15 @@ internal sealed class LayoutRig : IDisposable
             case UiState.Play:
                 modal = false;
                 usable.AddRange(Live(side.Shop, side.Speed, side.Electro, side.Settings));
+                Assert.True(World.Find("IncomeBadge") is { ActiveInHierarchy: true });
+                break;
+            case UiState.LevelCompleteWithBoosters:
+                modal = false;
+                usable.AddRange(Live(side.Shop, side.Speed, side.Electro, side.Settings));
+                Assert.True(World.FindObjectOfType<LevelCompleteCard>() is { IsShowing: true, look.ActiveInHierarchy: true });
+                Assert.True(World.Find("SpeedActive")!.Transform.GetChild(0).GameObject.ActiveSelf);
+                Assert.True(World.Find("ElectroActive")!.Transform.GetChild(0).GameObject.ActiveSelf);
+                Assert.True(World.Find("InfinityBadge") is { ActiveInHierarchy: true });
                 Assert.True(World.Find("IncomeBadge") is { ActiveInHierarchy: true });
                 break;
             case UiState.StationMenu:

@@ -38,6 +38,9 @@ public sealed class NextLevelManager : Component
 
     internal bool IsFinish => isFinish;
 
+    /// <summary>How far the dwell has come, 0 to 1; back to 0 when the player leaves.</summary>
+    internal float Fill => fill;
+
     /// <summary>The reason of the level-end interstitial this exit last asked the ads manager about; null before.</summary>
     internal string? RequestedInterstitialReason { get; private set; }
 

@@ -15,6 +15,7 @@ internal static class BoosterBuilder
     public static readonly Color InfinityPurple = new(160, 96, 255);
 
     public const float IncomeBadgeHeight = 64f;
+    public const float IncomeBadgeWidth = 120f;
 
     public static BoosterParts[] Build(BuildContext ctx, LevelCanvases canvases, SignMaker signs, SideButtonSet side, PlayerParts player, MoneyBankManager bank)
     {
@@ -103,7 +104,7 @@ internal static class BoosterBuilder
     private static void IncomeBadge(BuildContext ctx, GameObject hud, MoneyBankManager bank)
     {
         var w = ctx.World;
-        var badge = w.Decoration("IncomeBadge", hud, Sprite.Pill(), Palette.Green, new Vector2(120f, IncomeBadgeHeight));
+        var badge = w.Decoration("IncomeBadge", hud, Sprite.Pill(), Palette.Green, new Vector2(IncomeBadgeWidth, IncomeBadgeHeight));
         badge.RectTransform.At(Vector2.Zero, new Vector2(UiSizes.Margin + 12f, HudBuilder.MoneyBottom + 8f));
         w.Caption(badge.GameObject, "x2", UiSizes.BodyFont, inset: 0f, name: "Text");
         badge.GameObject.SetActive(false);

@@ -6,14 +6,14 @@ namespace Tilewright.Game.Scenes;
 
 internal sealed record ExitParts(GameObject Exit, NextLevelManager Manager);
 
-/// <summary>The level's exit: pad, arch and manager, opened by the floor once few pieces remain.</summary>
+/// <summary>The level's exit: pad, arch and manager, opened by the floor once few pieces remain; it charges up while the player stands in it.</summary>
 internal static class ExitBuilder
 {
     /// <summary>
     /// The exit pad with its arch and its manager. Placed active: the manager's creation step hides
     /// it until the floor root opens it. The pointer to it starts hidden.
     /// </summary>
-    public static ExitParts Build(BuildContext ctx, HudParts hud, PlayerParts player, ScrapeFloorsManager floors)
+    public static ExitParts Build(BuildContext ctx, HudParts hud, PlayerParts player, ScrapeFloorsManager floors, MoneyBankManager bank)
     {
         var def = ctx.Level.Exit;
         var color = BuildContext.ToColor(def.Color);
@@ -36,6 +36,11 @@ internal static class ExitBuilder
         manager.levelText = hud.LevelText;
         manager.loadImage = hud.Dwell;
         manager.sceneCount = ctx.ChainSceneCount;
+        // After the manager: in the completing step it must see the level already finished.
+        var reporter = exit.AddComponent<LevelResultReporter>();
+        reporter.exit = manager;
+        reporter.bank = bank;
+        ExitBurst.Build(ctx, exit, manager, color);
         player.ExitPointer.SetActive(false);
         return new ExitParts(exit, manager);
     }

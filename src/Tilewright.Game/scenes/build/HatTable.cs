@@ -112,16 +112,23 @@ internal static class HatTable
             new("Trim", MeshKind.Box, new(0f, 0.3f, 0.13f), new(0.84f, 0.03f, 0.09f), Gold),
             new("Skull", MeshKind.Sphere, new(0f, 0.16f, 0.17f), new(0.12f), White),
         ]),
+        // A closed golden ring floating well clear of the head, held by nothing: read as a halo
+        // from behind the vehicle and in the shop's front view alike.
         new("Halo",
+        [],
         [
-            .. Around(10, 0.3f, 0.42f, (_, at) => new HatPart("Glow", MeshKind.Sphere, at, new(0.11f), HaloGlow, Glow: true)),
-            new("Cushion", MeshKind.Cylinder, new(0f, 0.02f, 0f), new(0.3f, 0.04f, 0.3f), HaloGlow, Glow: true),
+            new("Ring", new(0f, 0.55f, 0f), new(-12f, 0f, 0f), new(0f, 40f, 0f),
+            [
+                // Segments that overlap, so the ring is closed from every side.
+                .. Around(32, 0.32f, 0f, (i, at) => new HatPart("Arc", MeshKind.Box, at, new(0.085f, 0.05f, 0.05f), HaloGlow, new(0f, i * 360f / 32f + 90f, 0f), Glow: true)),
+            ]),
         ]),
+        // Two broad ears, pink inside on both faces so they read from behind too, on a band.
         new("Bunny Ears",
         [
             new("Band", MeshKind.Cylinder, new(0f, 0.03f, 0f), new(0.5f, 0.06f, 0.5f), Pink),
         ],
-        [Ear(-1), Ear(1)]),
+        [Ear(-1, 14f), Ear(1, -14f)]),
     ];
 
     /// <summary>Hats owned on a first launch: the cap.</summary>
@@ -130,10 +137,14 @@ internal static class HatTable
     /// <summary>Shop names of the hats, by hat index.</summary>
     public static string[] Names => [.. Hats.Select(h => h.Name)];
 
-    private static HatGroup Ear(int side) => new("Ear", new(side * 0.14f, 0.05f, 0f), new(0f, 0f, -side * 12f), Vector3.Zero,
+    private const float EarLength = 0.52f;
+
+    // Each ear turned a little toward its own side: never both edge-on to the view at once.
+    private static HatGroup Ear(int side, float lean) => new("Ear", new(side * 0.14f, 0.05f, 0f), new(0f, side * 25f, lean), Vector3.Zero,
     [
-        new("Outer", MeshKind.Capsule, new(0f, 0.32f, 0f), new(0.16f, 0.62f, 0.08f), White),
-        new("Inner", MeshKind.Capsule, new(0f, 0.32f, 0.03f), new(0.09f, 0.5f, 0.04f), Pink),
+        new("Outer", MeshKind.Capsule, new(0f, EarLength / 2f, 0f), new(0.24f, EarLength, 0.09f), White),
+        new("Inner", MeshKind.Capsule, new(0f, EarLength / 2f, 0.035f), new(0.13f, EarLength * 0.78f, 0.05f), Pink),
+        new("Back", MeshKind.Capsule, new(0f, EarLength / 2f, -0.035f), new(0.13f, EarLength * 0.78f, 0.05f), Pink),
     ]);
 
     /// <summary>One part at each of <paramref name="count"/> places spaced evenly on a level circle about the hat's axis, the first straight ahead.</summary>

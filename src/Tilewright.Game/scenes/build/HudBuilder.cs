@@ -45,6 +45,9 @@ internal static class HudBuilder
 
         if (ctx.Level.Title.Length > 0)
         {
+            // On the HUD's own panel colour: white text on a light floor (sand, concrete) is unreadable.
+            var plate = w.Decoration("TitlePlate", hud, Sprite.Pill(), panel, new Vector2(380f, 50f));
+            plate.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 171f));
             var title = w.Label("Title", hud, ctx.Level.Title, UiSizes.SmallFont, ink, TextEffect.Shadow);
             title.bestFit = true;
             title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(380f, 48f));
@@ -61,6 +64,9 @@ internal static class HudBuilder
         dwell.fillMethod = FillMethod.Radial360;
         dwell.fillAmount = 0f;
         dwell.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -260f));
+
+        // The level before's result, over this level's first moments.
+        LevelCompleteCard.Build(w, hud);
 
         var joystick = w.CreateJoystick(hud);
         joystick.showWhenIdle = true;

@@ -101,9 +101,7 @@ internal static class PlayerBuilder
         roller.powerObjects = stages;
         ctx.Part("Arm", chassis, MeshKind.Box, new Vector3(0f, 0.5f, 0.66f), new Vector3(1.9f, 0.12f, 0.12f), dark);
 
-        var electro = ctx.Part("ElectroField", rollerObj, MeshKind.Cylinder, new Vector3(0f, -0.28f, 0.9f), new Vector3(5f, 0.03f, 4.2f), new Color(90, 220, 255, 150), material: ctx.Glow);
-        electro.SetActive(false);
-        roller.electroFX = electro;
+        roller.electroFX = ElectroField.Build(ctx, rollerObj, new Vector3(0f, -0.28f, 0.9f), 2.5f, 2.1f);
 
         var stack = ctx.Empty("StackAnchor", player, new Vector3(0f, 0.88f, -0.3f));
         roller.particleParent = stack;
@@ -121,18 +119,26 @@ internal static class PlayerBuilder
 
         var exitPointer = ctx.Empty("ExitPointer", player, new Vector3(0f, 0.34f, 0f));
         var exitGps = exitPointer.AddComponent<GPS>();
-        ArrowShape(ctx, "Arrow", exitPointer, new Color(52, 209, 122));
+        // Not the exit pad's green: grass is green too.
+        ArrowShape(ctx, "Arrow", exitPointer, new Color(250, 252, 255));
 
         return new PlayerParts(player, chassis, move, roller, pieceArrow, exitPointer, exitGps);
     }
 
-    /// <summary>A flat arrow lying on the ground 2.3 units ahead of its root, pointing along the root's forward.</summary>
+    /// <summary>
+    /// A flat arrow lying on the ground ahead of its root, pointing along the root's forward: far
+    /// enough out that the tallest hat never hides it from the camera behind the vehicle, with a
+    /// dark rim under a light core so it reads on every floor, dark or light.
+    /// </summary>
     private static GameObject ArrowShape(BuildContext ctx, string name, GameObject root, Color color)
     {
         var arrow = ctx.Empty(name, root, Vector3.Zero);
+        var rim = new Color(30, 36, 60);
         // A cone's tip is its +y; pitched forward it points along +z.
-        ctx.Part("Head", arrow, MeshKind.Cone, new Vector3(0f, 0.05f, 2.5f), new Vector3(0.9f, 0.7f, 0.16f), color, new Vector3(90f, 0f, 0f), material: ctx.Glow);
-        ctx.Part("Shaft", arrow, MeshKind.Box, new Vector3(0f, 0.05f, 1.85f), new Vector3(0.3f, 0.1f, 0.7f), color, material: ctx.Glow);
+        ctx.Part("HeadRim", arrow, MeshKind.Cone, new Vector3(0f, 0.02f, 3.75f), new Vector3(1.3f, 1.05f, 0.12f), rim, new Vector3(90f, 0f, 0f));
+        ctx.Part("ShaftRim", arrow, MeshKind.Box, new Vector3(0f, 0.02f, 2.95f), new Vector3(0.56f, 0.1f, 1.1f), rim);
+        ctx.Part("Head", arrow, MeshKind.Cone, new Vector3(0f, 0.08f, 3.75f), new Vector3(1f, 0.8f, 0.16f), color, new Vector3(90f, 0f, 0f), material: ctx.Glow);
+        ctx.Part("Shaft", arrow, MeshKind.Box, new Vector3(0f, 0.08f, 2.95f), new Vector3(0.32f, 0.1f, 0.9f), color, material: ctx.Glow);
         arrow.AddComponent<Bob>().height = 0.06f;
         return arrow;
     }

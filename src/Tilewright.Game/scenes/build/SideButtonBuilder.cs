@@ -21,10 +21,15 @@ internal static class SideButtonBuilder
     public static readonly Color ElectroBlue = new(64, 190, 255);
     public static readonly Color SpeedRed = new(255, 92, 72);
 
+    /// <summary>The right-hand rails: their x from the right edge and each button's height below the middle.</summary>
+    public const float RailX = -274f;
+    public const float SpeedY = 40f;
+    public const float ElectroY = 240f;
+
     public static SideButtonSet Build(BuildContext ctx, GameObject canvas) => new(
         ShopButton(ctx, canvas),
-        RightButton(ctx, canvas, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed, 40f),
-        RightButton(ctx, canvas, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue, 240f),
+        RightButton(ctx, canvas, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed, SpeedY),
+        RightButton(ctx, canvas, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue, ElectroY),
         SettingsButton(ctx, canvas));
 
     /// <summary>The shop button: it rests at -170 from a dock 340 units in from the left edge, and hides at -500.</summary>
@@ -47,7 +52,7 @@ internal static class SideButtonBuilder
     {
         var w = ctx.World;
         var rail = w.CreateUiObject(name + "Rail", canvas);
-        rail.Place(new Vector2(1f, 0.5f), new Vector2(-274f, y), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rail.Place(new Vector2(1f, 0.5f), new Vector2(RailX, y), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var button = w.CreateButton(name, rail.GameObject, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
         button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton));
         w.Decoration("Shine", button.GameObject, Sprite.RoundedRect(34f), Color.White.WithAlpha(0.22f), new Vector2(144f, 62f))

@@ -49,10 +49,22 @@ internal static class WheelBuilder
         title.effectColor = Palette.Ink;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(800f, 120f), new Vector2(0.5f, 0f));
 
-        var rim = w.CreateImage("Rim", back.GameObject, Sprite.Circle(), Palette.Gold);
+        // The rim turns and pulses with the slices (the stop's shrink must not open a gap inside
+        // it); the pointer and the hub stand still over them.
+        var face = w.CreateUiObject("WheelFace", back.GameObject);
+        face.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(WheelDiameter + 56f));
+        var rim = w.CreateImage("Rim", face.GameObject, Sprite.Circle(), Palette.Gold);
         rim.raycastTarget = false;
-        rim.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(WheelDiameter + 56f));
-        var wheel = w.CreateUiObject("Wheel", rim.GameObject);
+        rim.RectTransform.Stretch();
+        for (int i = 0; i < 16; i++)
+        {
+            // Studs on the rim show the turn even where a slice's colour fills the view.
+            float a = i * MathF.Tau / 16f;
+            var stud = w.CreateImage("Stud", rim.GameObject, Sprite.Circle(), Color.White);
+            stud.raycastTarget = false;
+            stud.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelDiameter / 2f + 14f), new Vector2(16f));
+        }
+        var wheel = w.CreateUiObject("Slices", rim.GameObject);
         wheel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter));
         var stops = new float[n];
         float sweep = 360f / n;
@@ -67,8 +79,8 @@ internal static class WheelBuilder
             slice.RectTransform.Stretch();
             slice.Transform.LocalEulerAngles = new Vector3(0f, 0f, -stops[i] - sweep / 2f);
 
-            // The award sits on the slice's middle line, upright when the slice is under the pointer;
-            // on the slice itself, so the turning wheel carries as few objects as it can.
+            // The award sits on the slice's middle line and stays upright on the screen wherever
+            // the slice stands; on the slice itself, so the turning wheel carries few objects.
             float half = sweep / 2f * MathF.PI / 180f;
             var along = new Vector2(MathF.Sin(half), -MathF.Cos(half));
             var coin = w.CreateImage("Coin", slice.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Palette.Gold);
@@ -77,8 +89,8 @@ internal static class WheelBuilder
             coin.Transform.LocalEulerAngles = new Vector3(0f, 0f, sweep / 2f);
             var amount = w.Label("Amount", slice.GameObject, MoneyText.Compact(def.Awards[i]), 50f, Color.White, TextEffect.Outline);
             amount.effectColor = Palette.Ink.WithAlpha(0.8f);
-            amount.RectTransform.Place(new Vector2(0.5f, 0.5f), along * (WheelDiameter * 0.34f), new Vector2(220f, 70f));
-            amount.Transform.LocalEulerAngles = new Vector3(0f, 0f, sweep / 2f);
+            amount.RectTransform.Place(new Vector2(0.5f, 0.5f), along * (WheelDiameter * 0.34f), new Vector2(200f, 70f));
+            amount.GameObject.AddComponent<KeepUpright>();
         }
         for (int i = 0; i < n; i++)
         {
@@ -87,18 +99,20 @@ internal static class WheelBuilder
             line.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, WheelDiameter / 2f), new Vector2(0.5f, 1f));
             line.Transform.LocalEulerAngles = new Vector3(0f, 0f, stops[i] + sweep / 2f);
         }
-        var hub = w.CreateImage("Hub", rim.GameObject, Sprite.Circle(), Color.White);
+        var hub = w.CreateImage("Hub", face.GameObject, Sprite.Circle(), Color.White);
         hub.raycastTarget = false;
         hub.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f));
         var hubStar = w.CreateImage("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), Palette.Gold);
         hubStar.raycastTarget = false;
         hubStar.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f));
-        var pointer = w.CreateImage("Pointer", rim.GameObject, Sprite.Icon(SpriteShape.Triangle, 120f), new Color(235, 60, 70));
+        // Its tip reaches into the rim both at full size and at the stop's smaller size.
+        var pointer = w.CreateImage("Pointer", face.GameObject, Sprite.Icon(SpriteShape.Triangle, 120f), new Color(235, 60, 70));
         pointer.raycastTarget = false;
-        pointer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(110f, 120f));
+        pointer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(110f, 120f));
         pointer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
         var spin = bank.GameObject.AddComponent<SpinWheelManager>();
+        WheelAward.Build(w, face.GameObject, spin);
         var start = w.IconButton("StartButton", back.GameObject, Palette.Green, SpriteShape.Star, "SPIN!", new Vector2(560f, 170f), spin.StartSpin);
         start.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f));
         var ad = w.IconButton("DoubleButton", back.GameObject, Palette.VideoOrange, SpriteShape.Video, "x2", new Vector2(420f, 170f), spin.AdButton);
@@ -122,7 +136,7 @@ internal static class WheelBuilder
         spin.moneyPrefab = icon.GameObject;
         spin.moneyPos = target;
         spin.moneyBank = bank;
-        spin.wheel = wheel.Transform;
+        spin.wheel = rim.Transform;
         spin.stopRotations = stops;
         spin.awards = [.. def.Awards];
         spin.startButton = start.GameObject;

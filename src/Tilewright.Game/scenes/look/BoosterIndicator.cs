@@ -1,0 +1,134 @@
+using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+using Tilewright.Game.Progression;
+
+namespace Tilewright.Game.Scenes;
+
+/// <summary>
+/// A HUD badge shown while one booster acts, with a ring that drains as what is left of the
+/// booster runs out. The button boosters last the level, so their ring is the share of the floor
+/// still to clear before the exit opens.
+/// </summary>
+internal sealed class BoosterIndicator : Component
+{
+    public Func<bool>? isOn;
+    public Func<float>? remaining;
+    public GameObject? look;
+    public Image? ring;
+    public Text? label;
+    public Func<string>? labelText;
+
+    /// <summary>Share of a level's pieces still to clear before its exit opens, 0 to 1.</summary>
+    internal static float LevelLeft(int onFloor, float total)
+    {
+        float span = total - ScrapeFloorsManager.EXIT_OPENS_BELOW;
+        if (span <= 0f)
+        {
+            return onFloor >= ScrapeFloorsManager.EXIT_OPENS_BELOW ? 1f : 0f;
+        }
+        return Math.Clamp((onFloor - ScrapeFloorsManager.EXIT_OPENS_BELOW) / span, 0f, 1f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (look is null)
+        {
+            return;
+        }
+        bool on = isOn?.Invoke() ?? false;
+        if (look.ActiveSelf != on)
+        {
+            look.SetActive(on);
+        }
+        if (on && ring is not null && remaining is not null)
+        {
+            ring.fillAmount = remaining();
+        }
+        if (on && label is not null && labelText is not null)
+        {
+            string text = labelText();
+            if (label.text != text)
+            {
+                label.text = text;
+            }
+        }
+    }
+}
+
+/// <summary>The badges of the speed and electric boosters, where their side buttons stood before they were earned.</summary>
+internal static class BoosterIndicators
+{
+    public const float BadgeSize = 130f;
+
+    /// <summary>Levels an earned pickup booster still covers, this one included: 0 when it covers none.</summary>
+    internal static int LevelsLeft(IPreferenceStore prefs, string key, int shownLevel)
+    {
+        if (prefs.TypeOf(key) != PreferenceType.Int)
+        {
+            return 0;
+        }
+        long left = (long)prefs.GetInt(key) - shownLevel + 1;
+        return (int)Math.Clamp(left, 0L, 99L);
+    }
+
+    public static void Build(BuildContext ctx, GameObject hud, PlayerParts player, ScrapeFloorsManager floors, BoosterParts[] boosters)
+    {
+        float Left() => BoosterIndicator.LevelLeft(floors.particles.Count, floors.AllParticle);
+        var move = player.Move;
+        var roller = player.Roller;
+        Badge(ctx, hud, "SpeedActive", "TURBO", SpriteShape.Arrow, SideButtonBuilder.SpeedRed, SideButtonBuilder.SpeedY, () => move.isExtraSpeed, Left);
+        Badge(ctx, hud, "ElectroActive", "ELECTRO", SpriteShape.Bolt, SideButtonBuilder.ElectroBlue, SideButtonBuilder.ElectroY,
+            () => roller.electroFX is { ActiveSelf: true }, Left);
+        if (boosters.FirstOrDefault(b => b.Booster is InfinityManager)?.Booster.id_forThis is { } key)
+        {
+            Unlimited(ctx, hud, roller, key);
+        }
+    }
+
+    /// <summary>The no-limit badge beside the x2 badge under the balance: its icon and the levels it still covers.</summary>
+    private static void Unlimited(BuildContext ctx, GameObject hud, RollerCollectManager roller, string key)
+    {
+        var w = ctx.World;
+        var badge = w.Decoration("InfinityBadge", hud, Sprite.Pill(), BoosterBuilder.InfinityPurple, new Vector2(150f, BoosterBuilder.IncomeBadgeHeight));
+        badge.RectTransform.At(Vector2.Zero, new Vector2(UiSizes.Margin + 12f + BoosterBuilder.IncomeBadgeWidth + 12f, HudBuilder.MoneyBottom + 8f));
+        w.Decoration("Icon", badge.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f))
+            .RectTransform.At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        var text = w.Label("Text", badge.GameObject, "", UiSizes.MinFont, Color.White, TextEffect.Shadow);
+        text.raycastTarget = false;
+        text.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(80f, 56f), new Vector2(1f, 0.5f));
+        var root = w.CreateUiObject("InfinityActive", hud);
+        badge.GameObject.SetActive(false);
+        var indicator = root.GameObject.AddComponent<BoosterIndicator>();
+        indicator.isOn = () => roller.isInfinity;
+        indicator.look = badge.GameObject;
+        var prefs = w.Prefs;
+        int shown = DisplayedLevel.Read(w);
+        indicator.label = text;
+        indicator.labelText = () => LevelsLeft(prefs, key, shown).ToString(System.Globalization.CultureInfo.InvariantCulture) + " LV";
+    }
+
+    private static void Badge(BuildContext ctx, GameObject hud, string name, string caption, SpriteShape icon, Color color, float y, Func<bool> isOn, Func<float> remaining)
+    {
+        var w = ctx.World;
+        var root = w.CreateUiObject(name, hud);
+        root.Place(new Vector2(1f, 0.5f), new Vector2(SideButtonBuilder.RailX + SideButtons.RIGHT_REST, y), new Vector2(BadgeSize + 30f), new Vector2(0.5f));
+        var look = w.CreateUiObject("Look", root.GameObject);
+        look.Stretch();
+        w.Decoration("Track", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Note.WithAlpha(0.6f)).RectTransform.Stretch();
+        var ring = w.Decoration("Left", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Gold);
+        ring.fillMethod = FillMethod.Radial360;
+        ring.RectTransform.Stretch();
+        w.Badge("Badge", look.GameObject, icon, color, BadgeSize).RectTransform.At(new Vector2(0.5f), Vector2.Zero);
+        var plate = w.Decoration("Plate", look.GameObject, Sprite.Pill(), color.Scale(0.7f), new Vector2(150f, 44f));
+        plate.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(0.5f, 1f));
+        var label = w.Caption(plate.GameObject, caption, UiSizes.MinFont, inset: 2f);
+        label.raycastTarget = false;
+        look.GameObject.SetActive(false);
+        var indicator = root.GameObject.AddComponent<BoosterIndicator>();
+        indicator.isOn = isOn;
+        indicator.remaining = remaining;
+        indicator.look = look.GameObject;
+        indicator.ring = ring;
+    }
+}
