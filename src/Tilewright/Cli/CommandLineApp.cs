@@ -97,7 +97,11 @@ internal static class CommandLineApp
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         frames.Validators.Add(r => AtLeastOne(r, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (with --frames N: after frame N)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, v => v) };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers (headless default 1; a window run without it takes a fresh one and prints it).",
+            CustomParser = r => WholeNumber<int?>(r, v => v),
+        };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels.", CustomParser = r => WholeNumber<int?>(r, v => v) };
@@ -129,7 +133,7 @@ internal static class CommandLineApp
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
-                Seed = parse.GetValue(seed),
+                Seed = RunOptions.SeedFor(parse.GetValue(seed), parse.GetValue(headless)),
                 Fullscreen = parse.GetValue(fullscreen),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
