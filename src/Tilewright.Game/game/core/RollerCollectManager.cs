@@ -112,17 +112,40 @@ public sealed partial class RollerCollectManager : Component
     protected override void Start()
     {
         var prefs = World.Prefs;
-        // A damaged entry below 1 keeps the scene's capacity: with none the roller could never pick anything up.
-        if (prefs.HasKey(CoreKeys.MAX_COLLECT) && prefs.GetInt(CoreKeys.MAX_COLLECT) is >= 1 and var stored)
+        if (prefs.HasKey(CoreKeys.MAX_COLLECT))
         {
-            maxCollect = stored;
+            maxCollect = ReachableCapacity(prefs.GetInt(CoreKeys.MAX_COLLECT));
         }
         if (prefs.HasKey(CoreKeys.POWER))
         {
+            int stored = prefs.GetInt(CoreKeys.POWER);
             power = ParticleBeforeCollected.StoredPower(prefs);
+            if (power != stored)
+            {
+                World.Log.Warning($"Stored \"{CoreKeys.POWER}\" {stored} is not a power play can reach (0 or more); using {power}.");
+            }
             ShowPowerStages();
         }
         PrepareForLevel();
+    }
+
+    /// <summary>The most an upgrade can leave: sales stop from <see cref="MAX_CAPACITY"/> on, the last one adds at most the first levels' step.</summary>
+    internal static int TopReachableCapacity => MAX_CAPACITY + CapacityStep(0);
+
+    /// <summary>
+    /// The stored capacity as play left it. Only what play cannot produce is mended, with a warning:
+    /// below 1 (the roller could never pick anything up) keeps the scene's capacity, above
+    /// <see cref="TopReachableCapacity"/> takes that top. Below this scene's own is an ordinary save and stays.
+    /// </summary>
+    private int ReachableCapacity(int stored)
+    {
+        int high = Math.Max(maxCollect, TopReachableCapacity);
+        int capacity = stored < 1 ? maxCollect : Math.Min(stored, high);
+        if (capacity != stored)
+        {
+            World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {stored} is not a capacity play can reach (1 to {high}); using {capacity}.");
+        }
+        return capacity;
     }
 
     /// <summary>
