@@ -39,7 +39,7 @@ internal sealed partial class LevelBuilder
         _bank.moneyText = moneyText;
         _layout.moneyText = moneyText;
 
-        int shownLevel = _world.Prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
+        int shownLevel = DisplayedLevel.Of(_world.Prefs);
         _levelText = _world.CreateText("LevelText", hud, "Level " + shownLevel.ToString(CultureInfo.InvariantCulture), 64f, text);
         _levelText.effect = TextEffect.Outline;
         _levelText.effectColor = new Color(30, 40, 70, 200);
