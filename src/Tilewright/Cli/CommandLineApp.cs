@@ -114,6 +114,8 @@ internal static class CommandLineApp
         };
         consent.AcceptOnlyFromAmong(ConsentOption.Values);
         var sdkTest = new Option<bool>("--sdk-test") { Description = "Run the SDK test build: scene 0 is the SDK test panel." };
+        // Written for the balance verb's child runs; not a player's option.
+        var levelsReport = new Option<string?>("--levels-report") { Hidden = true };
 
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
@@ -123,7 +125,7 @@ internal static class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport,
         };
         root.SetAction(parse =>
         {
@@ -141,6 +143,7 @@ internal static class CommandLineApp
                 Consent = parse.GetValue(consent),
                 SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
+                LevelsReport = parse.GetValue(levelsReport),
             };
             if (options.Levels is not null && !options.Autoplay)
             {
@@ -158,6 +161,7 @@ internal static class CommandLineApp
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));
         root.Subcommands.Add(EventsVerb.Build(dataDir, stdout, stderr));
         root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
+        root.Subcommands.Add(BalanceVerb.Build(stdout, stderr));
         return root;
     }
 }

@@ -40,6 +40,9 @@ internal sealed record RunOptions
     /// <summary>A test build: scene 0 is the SDK test scene.</summary>
     public bool SdkTest { get; init; }
 
+    /// <summary>With autoplay: a file that gets one JSON line per completed level as it completes (the balance verb reads it).</summary>
+    public string? LevelsReport { get; init; }
+
     /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
     public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }
 }

@@ -35,6 +35,9 @@ public sealed partial class PlayerMove : Component
 
     internal float SaveSpeed => saveSpeed;
 
+    /// <summary>Slow-downs in this scene: with the roller's touches, the share of touched pieces that slowed it.</summary>
+    internal int SlowCount { get; private set; }
+
     /// <summary>True while the top speed can still be upgraded.</summary>
     public bool SendMaximumInfo() => mSpeed < MAX_SPEED;
 
@@ -56,6 +59,7 @@ public sealed partial class PlayerMove : Component
     /// <summary>Cuts the top speed to a third for <see cref="SLOW_SECONDS"/>; every call schedules its own restore.</summary>
     public void DoSlow()
     {
+        SlowCount++;
         movementSpeed = 0f;
         mSpeed = saveSpeed / SLOW_DIVISOR;
         StartRoutine(RestoreSpeed());

@@ -49,6 +49,9 @@ public sealed partial class RollerCollectManager : Component
 
     internal int Power => power;
 
+    /// <summary>Floor pieces touched in this scene, a full roller's touches included.</summary>
+    internal int TouchCount { get; private set; }
+
     public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
 
     /// <summary>One capacity upgrade, sized by "LevelCapacity" as already raised for this upgrade.</summary>
@@ -182,6 +185,7 @@ public sealed partial class RollerCollectManager : Component
         {
             return;
         }
+        TouchCount++;
         if (particleList.Count >= maxCollect && !isInfinity)
         {
             piece.GetComponent<ParticleBeforeCollected>()?.ExplosionFX();
