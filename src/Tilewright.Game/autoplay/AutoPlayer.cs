@@ -44,6 +44,10 @@ public sealed partial class AutoPlayer
     private int _levelMoneyStart;
     private int _levelSpentStart;
     private int _levelVideosStart;
+    // Held from the level's start: the record is taken once the scene is replaced, when its objects
+    // no longer answer a component search.
+    private PlayerMove? _levelMove;
+    private RollerCollectManager? _levelRoller;
     private readonly List<AutoPlayLevel> _completed = [];
 
     // Kept for the searches made while tapping through panels: the player runs inside the frames
@@ -152,6 +156,8 @@ public sealed partial class AutoPlayer
         _levelMoneyStart = Summary.MoneyEarned;
         _levelSpentStart = Summary.MoneySpent;
         _levelVideosStart = Summary.VideosRewarded;
+        _levelMove = _layout.player.GetComponent<PlayerMove>();
+        _levelRoller = _layout.roller;
         return true;
     }
 
@@ -171,8 +177,8 @@ public sealed partial class AutoPlayer
             SpeedLevel = prefs.GetInt(CoreKeys.LEVEL_SPEED, 1),
             CapacityLevel = prefs.GetInt(CoreKeys.LEVEL_CAPACITY, 1),
             Power = ParticleBeforeCollected.StoredPower(prefs),
-            Touches = _layout?.roller?.TouchCount ?? 0,
-            Slowed = _layout?.player?.GetComponent<PlayerMove>()?.SlowCount ?? 0,
+            Touches = _levelRoller?.TouchCount ?? 0,
+            Slowed = _levelMove?.SlowCount ?? 0,
             Videos = Summary.VideosRewarded - _levelVideosStart,
         });
         Summary.ReachedExit = true;
