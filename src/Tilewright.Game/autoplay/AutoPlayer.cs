@@ -58,6 +58,9 @@ public sealed partial class AutoPlayer
     private float _stuckClock;
     private float _unstickLeft;
     private int _unstickTurns;
+    private Vector2 _unstickDir;
+    private int _stuckSteps = -1;
+    private Vector3 _stuckGoal;
 
     private AutoPlayer(World world)
     {
