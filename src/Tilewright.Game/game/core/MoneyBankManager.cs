@@ -16,11 +16,19 @@ public sealed class MoneyBankManager : Component
 
     public bool CheckMoney(int _money) => money >= _money;
 
+    /// <summary>Income credited in this scene, doubled amounts included: the coins the level earned.</summary>
+    public int EarnedInScene { get; private set; }
+
     /// <summary>Takes a payment without checking; payers ask <see cref="CheckMoney"/> first.</summary>
     public void Pay(int _price) => SetMoney((long)money - _price);
 
     /// <summary>Credits income, doubled while <see cref="isExtraIncome"/> is set.</summary>
-    public void AddMoney(int _comeMoney) => SetMoney(money + (isExtraIncome ? 2L * _comeMoney : _comeMoney));
+    public void AddMoney(int _comeMoney)
+    {
+        long credit = isExtraIncome ? 2L * _comeMoney : _comeMoney;
+        EarnedInScene = (int)Math.Clamp(EarnedInScene + Math.Max(0L, credit), 0L, int.MaxValue);
+        SetMoney(money + credit);
+    }
 
     protected override void Start()
     {

@@ -36,6 +36,9 @@ public sealed class NextLevelManager : Component
 
     internal bool IsFinish => isFinish;
 
+    /// <summary>How far the dwell has filled, 0 to 1: the exit's effects follow it.</summary>
+    public float Fill => fill;
+
     /// <summary>The reason of the level-end interstitial this exit last asked the ads manager about; null before.</summary>
     internal string? RequestedInterstitialReason { get; private set; }
 
@@ -122,6 +125,7 @@ public sealed class NextLevelManager : Component
         hookWorld = world;
         SendLevelCompleteEvent();
         World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
+        LevelCompletion.Record(world, new LevelResult(fakeLevel, World.FindObjectOfType<MoneyBankManager>()?.EarnedInScene ?? 0));
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
