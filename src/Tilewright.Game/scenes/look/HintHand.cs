@@ -13,17 +13,24 @@ internal static class HintHand
         ring.raycastTarget = false;
         var hand = world.CreateUiObject("Hand", ring.GameObject);
         hand.Place(new Vector2(0.5f, 0f), new Vector2(18f, 40f), new Vector2(150f, 190f), new Vector2(0.5f, 0f));
-        Shape(world, hand.GameObject, "IndexOutline", Sprite.Pill(), outline, new Vector2(-10f, 0f), new Vector2(50f, 120f));
-        Shape(world, hand.GameObject, "Index", Sprite.Pill(), skin, new Vector2(-10f, 5f), new Vector2(38f, 110f));
-        Shape(world, hand.GameObject, "PalmOutline", Sprite.RoundedRect(40f), outline, new Vector2(8f, 78f), new Vector2(128f, 112f));
-        Shape(world, hand.GameObject, "Palm", Sprite.RoundedRect(34f), skin, new Vector2(8f, 84f), new Vector2(116f, 100f));
+        // Drawn back to front, every part with its own outline, so the hand reads as one shape: the
+        // palm, three curled fingers over its top edge, the thumb at its side, the pointing finger last.
+        Outlined(world, hand.GameObject, "Palm", Sprite.RoundedRect(36f), skin, outline, new Vector2(12f, 84f), new Vector2(120f, 100f));
         for (int i = 0; i < 3; i++)
         {
-            Shape(world, hand.GameObject, "Knuckle", Sprite.Pill(), outline.WithAlpha(0.55f), new Vector2(22f + i * 26f, 92f), new Vector2(6f, 34f));
+            Outlined(world, hand.GameObject, "Finger", Sprite.Pill(), skin, outline, new Vector2(28f + i * 27f, 66f), new Vector2(28f, 48f));
         }
-        Shape(world, hand.GameObject, "Thumb", Sprite.Pill(), skin, new Vector2(-54f, 112f), new Vector2(36f, 70f));
+        Outlined(world, hand.GameObject, "Thumb", Sprite.Pill(), skin, outline, new Vector2(-44f, 110f), new Vector2(34f, 66f));
+        Outlined(world, hand.GameObject, "Index", Sprite.Pill(), skin, outline, new Vector2(-12f, 0f), new Vector2(38f, 118f));
         ring.GameObject.AddComponent<HintSway>();
         return ring;
+    }
+
+    private static void Outlined(World world, GameObject parent, string name, Sprite sprite, Color fill, Color outline, Vector2 at, Vector2 size)
+    {
+        const float Line = 6f;
+        Shape(world, parent, name + "Outline", sprite, outline, at - new Vector2(0f, Line), size + new Vector2(2f * Line, 2f * Line));
+        Shape(world, parent, name, sprite, fill, at, size);
     }
 
     private static void Shape(World world, GameObject parent, string name, Sprite sprite, Color color, Vector2 at, Vector2 size)
