@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Tilewright.Game.Autoplay;
 
 namespace Tilewright.Cli;
@@ -80,27 +78,20 @@ internal static class BalanceTable
         r.Level, r.Scene, r.Plays, r.SecondsMin, r.SecondsMedian, r.SecondsMax, r.Earned, r.Spent,
         r.SpeedLevel, r.CapacityLevel, r.Power, r.SlowedShare * 100, r.VideosWatched);
 
-    public static string Json(BalanceRow r)
+    public static string Json(BalanceRow r) => JsonLine.Of(json =>
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("level", r.Level);
-            json.WriteNumber("scene", r.Scene);
-            json.WriteNumber("plays", r.Plays);
-            json.WriteNumber("seconds_min", Math.Round(r.SecondsMin, 2));
-            json.WriteNumber("seconds_median", Math.Round(r.SecondsMedian, 2));
-            json.WriteNumber("seconds_max", Math.Round(r.SecondsMax, 2));
-            json.WriteNumber("earned", r.Earned);
-            json.WriteNumber("spent", r.Spent);
-            json.WriteNumber("speed_level", r.SpeedLevel);
-            json.WriteNumber("capacity_level", r.CapacityLevel);
-            json.WriteNumber("power", r.Power);
-            json.WriteNumber("slowed_share", Math.Round(r.SlowedShare, 4));
-            json.WriteNumber("videos_watched", r.VideosWatched);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+        json.WriteNumber("level", r.Level);
+        json.WriteNumber("scene", r.Scene);
+        json.WriteNumber("plays", r.Plays);
+        json.WriteNumber("seconds_min", Math.Round(r.SecondsMin, 2));
+        json.WriteNumber("seconds_median", Math.Round(r.SecondsMedian, 2));
+        json.WriteNumber("seconds_max", Math.Round(r.SecondsMax, 2));
+        json.WriteNumber("earned", r.Earned);
+        json.WriteNumber("spent", r.Spent);
+        json.WriteNumber("speed_level", r.SpeedLevel);
+        json.WriteNumber("capacity_level", r.CapacityLevel);
+        json.WriteNumber("power", r.Power);
+        json.WriteNumber("slowed_share", Math.Round(r.SlowedShare, 4));
+        json.WriteNumber("videos_watched", r.VideosWatched);
+    });
 }

@@ -34,27 +34,20 @@ internal sealed class LevelReport : IDisposable
         _file.Flush();
     }
 
-    public static string ToJson(AutoPlayLevel level)
+    public static string ToJson(AutoPlayLevel level) => Cli.JsonLine.Of(json =>
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("level", level.Shown);
-            json.WriteNumber("scene", level.Scene);
-            json.WriteNumber("seconds", Math.Round(level.Seconds, 2));
-            json.WriteNumber("earned", level.Money);
-            json.WriteNumber("spent", level.Spent);
-            json.WriteNumber("speed_level", level.SpeedLevel);
-            json.WriteNumber("capacity_level", level.CapacityLevel);
-            json.WriteNumber("power", level.Power);
-            json.WriteNumber("touched", level.Touches);
-            json.WriteNumber("slowed", level.Slowed);
-            json.WriteNumber("videos_watched", level.Videos);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+        json.WriteNumber("level", level.Shown);
+        json.WriteNumber("scene", level.Scene);
+        json.WriteNumber("seconds", Math.Round(level.Seconds, 2));
+        json.WriteNumber("earned", level.Money);
+        json.WriteNumber("spent", level.Spent);
+        json.WriteNumber("speed_level", level.SpeedLevel);
+        json.WriteNumber("capacity_level", level.CapacityLevel);
+        json.WriteNumber("power", level.Power);
+        json.WriteNumber("touched", level.Touches);
+        json.WriteNumber("slowed", level.Slowed);
+        json.WriteNumber("videos_watched", level.Videos);
+    });
 
     /// <summary>Reads one line back; null for a line that is not a whole level record (a line still being written).</summary>
     public static AutoPlayLevel? Parse(string line)

@@ -22,19 +22,7 @@ public sealed class ElectroField : Component
 
     protected override void Awake()
     {
-        _bolts = new Transform[Math.Max(0, bolts)];
-        for (int i = 0; i < _bolts.Length; i++)
-        {
-            var bolt = World.CreateObject("Bolt", GameObject);
-            var renderer = bolt.AddComponent<MeshRenderer>();
-            renderer.Mesh = MeshKind.Box;
-            renderer.Color = i % 2 == 0 ? color : coreColor;
-            if (material is not null)
-            {
-                renderer.Material = material;
-            }
-            _bolts[i] = bolt.Transform;
-        }
+        _bolts = GlowParts.Make(World, GameObject, "Bolt", bolts, _ => MeshKind.Box, i => i % 2 == 0 ? color : coreColor, material);
         Jump();
     }
 

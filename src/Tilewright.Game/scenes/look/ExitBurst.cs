@@ -23,19 +23,11 @@ public sealed class ExitBurst : Component
 
     protected override void Awake()
     {
-        _parts = new Transform[Math.Max(0, shards)];
-        for (int i = 0; i < _parts.Length; i++)
+        _parts = GlowParts.Make(World, GameObject, "ExitShard", shards, i => i % 3 == 0 ? MeshKind.Sphere : MeshKind.Box,
+            i => colors.Length > 0 ? colors[i % colors.Length] : Color.White, material);
+        foreach (var part in _parts)
         {
-            var part = World.CreateObject("ExitShard", GameObject);
-            var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = i % 3 == 0 ? MeshKind.Sphere : MeshKind.Box;
-            renderer.Color = colors.Length > 0 ? colors[i % colors.Length] : Color.White;
-            if (material is not null)
-            {
-                renderer.Material = material;
-            }
-            part.SetActive(false);
-            _parts[i] = part.Transform;
+            part.GameObject.SetActive(false);
         }
     }
 
