@@ -20,7 +20,8 @@ public sealed class ElectroField : Component
     private float _turn;
     private float _nextJump;
 
-    protected override void Awake()
+    // Built at start, once the builder has set the material and the rest.
+    protected override void Start()
     {
         _bolts = GlowParts.Make(World, GameObject, "Bolt", bolts, _ => MeshKind.Box, i => i % 2 == 0 ? color : coreColor, material);
         Jump();

@@ -21,7 +21,8 @@ public sealed class ExitBurst : Component
     private float _spin;
     private float _burst;
 
-    protected override void Awake()
+    // Built at start, once the builder has set the material and the rest.
+    protected override void Start()
     {
         _parts = GlowParts.Make(World, GameObject, "ExitShard", shards, i => i % 3 == 0 ? MeshKind.Sphere : MeshKind.Box,
             i => colors.Length > 0 ? colors[i % colors.Length] : Color.White, material);
