@@ -182,20 +182,28 @@ public sealed partial class AutoPlayer
         _stuckClock += dt;
         if (_unstickLeft > 0f)
         {
+            // One direction for the whole manoeuvre: turned from each frame's direction, a vehicle
+            // rocking between two cells would rock on.
             _unstickLeft -= dt;
-            float turn = (_unstickTurns % 2 == 0 ? 1f : -1f) * 1.9f;
-            return Rotate(dir, turn);
+            return _unstickDir;
         }
         if (_stuckClock >= 1.5f)
         {
             var moved = new Vector2(player.X - _stuckCheckAt.X, player.Z - _stuckCheckAt.Z);
-            if (moved.Length() < 0.4f)
+            int steps = nav.StepsFrom(player);
+            // Headway is nearing the goal along the path: a fast vehicle rocking back and forth
+            // between two cells moves further than the distance test allows, yet gets nowhere.
+            bool noHeadway = steps >= 0 && _stuckSteps >= 0 && goal == _stuckGoal && steps >= _stuckSteps;
+            if (moved.Length() < 0.4f || noHeadway)
             {
                 _unstickLeft = 0.5f;
                 _unstickTurns++;
+                _unstickDir = Rotate(dir, (_unstickTurns % 2 == 0 ? 1f : -1f) * 1.9f);
             }
             _stuckClock = 0f;
             _stuckCheckAt = player;
+            _stuckSteps = steps;
+            _stuckGoal = goal;
         }
         return dir;
     }

@@ -76,7 +76,7 @@ public sealed partial class AutoPlayer
         if (!_videoTriedThisTrip)
         {
             _videoTriedThisTrip = true;
-            if (VideoCard(layout) is { } videoCard && _world.Random.NextDouble() < 0.5)
+            if (VideoCard(layout, _world.Random) is { } videoCard && _world.Random.NextDouble() < 0.5)
             {
                 if (videoCard.GetComponent<UpgradeButton>()!.VideoReady)
                 {
@@ -92,8 +92,22 @@ public sealed partial class AutoPlayer
         return null;
     }
 
+    /// <summary>
+    /// The card to press next: power first while the roller is too weak for the level (a player
+    /// whose roller keeps stalling buys what stops it), else the cheapest affordable one.
+    /// </summary>
     private Button? CheapestAffordable(LevelLayout layout, int money)
     {
+        if (TooWeak(layout))
+        {
+            foreach (var card in layout.upgradeButtons?.All ?? [])
+            {
+                if (card.GetComponent<PowerUpgrade>() is { IsMax: false } p && p.price > 0 && p.price <= money)
+                {
+                    return card;
+                }
+            }
+        }
         Button? best = null;
         int bestPrice = int.MaxValue;
         foreach (var card in layout.upgradeButtons?.All ?? [])
@@ -107,16 +121,22 @@ public sealed partial class AutoPlayer
         return best;
     }
 
-    private static Button? VideoCard(LevelLayout layout)
+    private bool TooWeak(LevelLayout layout) =>
+        layout.roller is { } roller && Core.ParticleBeforeCollected.IsLowPowerFor(roller.Power, _levelShown);
+
+    /// <summary>One of the cards showing their video face, at random: the first in the menu would take every video.</summary>
+    private static Button? VideoCard(LevelLayout layout, Random random)
     {
+        int faces = 0;
+        Button? chosen = null;
         foreach (var card in layout.upgradeButtons?.All ?? [])
         {
-            if (card.GetComponent<UpgradeButton>() is { IsMax: false, IsAdsButton: true })
+            if (card.GetComponent<UpgradeButton>() is { IsMax: false, IsAdsButton: true } && random.Next(++faces) == 0)
             {
-                return card;
+                chosen = card;
             }
         }
-        return null;
+        return chosen;
     }
 
     /// <summary>Adds the levels the three upgrades gained since the last frame to the summary.</summary>

@@ -42,6 +42,12 @@ public sealed partial class AutoPlayer
     private int _levelScene;
     private float _levelStart;
     private int _levelMoneyStart;
+    private int _levelSpentStart;
+    private int _levelVideosStart;
+    // Held from the level's start: the record is taken once the scene is replaced, when its objects
+    // no longer answer a component search.
+    private PlayerMove? _levelMove;
+    private RollerCollectManager? _levelRoller;
     private readonly List<AutoPlayLevel> _completed = [];
 
     // Kept for the searches made while tapping through panels: the player runs inside the frames
@@ -52,6 +58,9 @@ public sealed partial class AutoPlayer
     private float _stuckClock;
     private float _unstickLeft;
     private int _unstickTurns;
+    private Vector2 _unstickDir;
+    private int _stuckSteps = -1;
+    private Vector3 _stuckGoal;
 
     private AutoPlayer(World world)
     {
@@ -148,6 +157,10 @@ public sealed partial class AutoPlayer
         _levelScene = _world.Scenes.ActiveSceneIndex;
         _levelStart = _world.Time.TimeSinceStart;
         _levelMoneyStart = Summary.MoneyEarned;
+        _levelSpentStart = Summary.MoneySpent;
+        _levelVideosStart = Summary.VideosRewarded;
+        _levelMove = _layout.player.GetComponent<PlayerMove>();
+        _levelRoller = _layout.roller;
         return true;
     }
 
@@ -159,8 +172,18 @@ public sealed partial class AutoPlayer
         {
             return;
         }
+        var prefs = _world.Prefs;
         _completed.Add(new AutoPlayLevel(_levelShown, _levelScene, _world.Time.TimeSinceStart - _levelStart,
-            Summary.MoneyEarned - _levelMoneyStart, _lastRemaining));
+            Summary.MoneyEarned - _levelMoneyStart, _lastRemaining)
+        {
+            Spent = Summary.MoneySpent - _levelSpentStart,
+            SpeedLevel = prefs.GetInt(CoreKeys.LEVEL_SPEED, 1),
+            CapacityLevel = prefs.GetInt(CoreKeys.LEVEL_CAPACITY, 1),
+            Power = ParticleBeforeCollected.StoredPower(prefs),
+            Touches = _levelRoller?.TouchCount ?? 0,
+            Slowed = _levelMove?.SlowCount ?? 0,
+            Videos = Summary.VideosRewarded - _levelVideosStart,
+        });
         Summary.ReachedExit = true;
         Summary.LevelsCompleted = _completed.Count;
         _exitManager = null;
@@ -191,6 +214,7 @@ public sealed partial class AutoPlayer
         }
         Summary.PiecesShredded += Math.Max(0, _lastRemaining - remaining);
         Summary.MoneyEarned += Math.Max(0, money - _lastMoney);
+        Summary.MoneySpent += Math.Max(0, _lastMoney - money);
         _lastFloor = floor;
         _lastRemaining = remaining;
         _lastMoney = money;

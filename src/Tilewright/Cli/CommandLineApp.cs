@@ -104,7 +104,11 @@ internal static partial class CommandLineApp
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         frames.Validators.Add(r => AtLeastOne(r, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (with --frames N: after frame N)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, v => v) };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers (headless default 1; a window run without it takes a fresh one and prints it).",
+            CustomParser = r => WholeNumber<int?>(r, v => v),
+        };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
         var window = WindowArguments.WindowOption();
         var renderScale = WindowArguments.RenderScaleOption();
@@ -119,6 +123,8 @@ internal static partial class CommandLineApp
         };
         consent.AcceptOnlyFromAmong(ConsentOption.Values);
         var sdkTest = new Option<bool>("--sdk-test") { Description = "Run the SDK test build: scene 0 is the SDK test panel." };
+        // Written for the balance verb's child runs; not a player's option.
+        var levelsReport = new Option<string?>("--levels-report") { Hidden = true };
 
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
@@ -128,7 +134,7 @@ internal static partial class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport,
             window, renderScale,
         };
         root.SetAction(parse =>
@@ -139,7 +145,7 @@ internal static partial class CommandLineApp
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
-                Seed = parse.GetValue(seed),
+                Seed = RunOptions.SeedFor(parse.GetValue(seed), parse.GetValue(headless)),
                 Fullscreen = parse.GetValue(fullscreen),
                 WindowSize = parse.GetValue(window),
                 RenderScale = parse.GetValue(renderScale),
@@ -149,6 +155,7 @@ internal static partial class CommandLineApp
                 Consent = parse.GetValue(consent),
                 SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
+                LevelsReport = parse.GetValue(levelsReport),
             };
             if (options.Levels is not null && !options.Autoplay)
             {

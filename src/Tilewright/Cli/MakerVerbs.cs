@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Tilewright.Cli;
 
 // Compiled only in the source tree's build: a player's build (PlayerBuild=true, build/release.sh)
-// leaves this file and the benchmark and report projects out, and with them their dependencies;
+// leaves this file, the balance runner and the benchmark and report projects out, and with them their dependencies;
 // PlayerVerbs.cs stands in for it there.
 internal static partial class CommandLineApp
 {
@@ -11,6 +11,7 @@ internal static partial class CommandLineApp
     {
         root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
         root.Subcommands.Add(ReportVerb.Build(stdout, stderr));
+        root.Subcommands.Add(BalanceVerb.Build(stdout, stderr));
         root.Subcommands.Add(IconVerb.Build(stderr));
     }
 }

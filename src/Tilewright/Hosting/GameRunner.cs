@@ -106,6 +106,7 @@ internal static class GameRunner
                 };
             }
             var world = session.World;
+            using var report = options.LevelsReport is { } reportPath ? LevelReport.Create(reportPath) : null;
             var clock = Stopwatch.StartNew();
             int frames = 0;
             int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
@@ -115,6 +116,7 @@ internal static class GameRunner
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
                 host.EndFrame();
+                report?.Update(session.Auto);
                 frames++;
             }
             if (signals.Received is { } signal)

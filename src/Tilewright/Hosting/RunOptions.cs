@@ -12,7 +12,17 @@ internal sealed record RunOptions
 
     public string? DataDir { get; init; }
 
-    public int Seed { get; init; } = 1;
+    public int Seed { get; init; } = HeadlessSeed;
+
+    /// <summary>The seed of a headless run without --seed: its runs repeat exactly, as tests and balance figures need.</summary>
+    public const int HeadlessSeed = 1;
+
+    /// <summary>
+    /// The seed a run uses: the asked one; else 1 headless, and a fresh one for a window, so the
+    /// wheel and everything random differ from launch to launch (the summary prints it for a replay).
+    /// </summary>
+    public static int SeedFor(int? asked, bool headless) =>
+        asked ?? (headless ? HeadlessSeed : System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue));
 
     public bool Fullscreen { get; init; }
 
@@ -35,6 +45,9 @@ internal sealed record RunOptions
 
     /// <summary>A test build: scene 0 is the SDK test scene.</summary>
     public bool SdkTest { get; init; }
+
+    /// <summary>With autoplay: a file that gets one JSON line per completed level as it completes (the balance verb reads it).</summary>
+    public string? LevelsReport { get; init; }
 
     /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
     public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }

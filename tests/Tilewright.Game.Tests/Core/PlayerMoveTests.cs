@@ -133,19 +133,24 @@ public class PlayerMoveTests
         Assert.Equal(13f * 1.25f, rig.Wheel.Speed);
     }
 
+    /// <summary>(scene speed, stored speed, speed used): only what play cannot leave is mended.</summary>
     [Theory]
-    [InlineData(0f, 8f)]
-    [InlineData(1e-45f, 8f)]
-    [InlineData(7.9f, 8f)]
-    [InlineData(8f, 8f)]
-    [InlineData(21.9f, 21.9f)]
-    [InlineData(22f, 22f)]
-    [InlineData(22.1f, 22f)]
-    [InlineData(1e6f, 22f)]
-    [InlineData(float.NegativeInfinity, 8f)]
-    public void StoredSpeed_IsKeptWithinWhatUpgradesCanReach_AndAMendIsLogged(float stored, float used)
+    [InlineData(8f, 0f, 8f)]
+    [InlineData(8f, -0.5f, 8f)]
+    [InlineData(8f, 1e-45f, 1e-45f)]
+    [InlineData(8f, 7.9f, 7.9f)]
+    [InlineData(12f, 10f, 10f)]     // one upgrade bought on the first level, then a faster scene
+    [InlineData(8f, 8f, 8f)]
+    [InlineData(8f, 21.9f, 21.9f)]
+    [InlineData(8f, 22f, 22f)]
+    [InlineData(8f, 22.1f, 22f)]
+    [InlineData(8f, 1e6f, 22f)]
+    [InlineData(8f, float.NegativeInfinity, 8f)]
+    [InlineData(25f, 24f, 24f)]     // a scene starting above the upgrades' top raises the bound
+    [InlineData(25f, 26f, 25f)]
+    public void StoredSpeed_IsKeptAsPlayLeftIt_AndOnlyAnImpossibleOneIsMendedAndLogged(float scene, float stored, float used)
     {
-        var rig = Build(mSpeed: 8f, storedSpeed: stored);
+        var rig = Build(mSpeed: scene, storedSpeed: stored);
         Assert.Equal(used, rig.Move.mSpeed);
         Assert.Equal(used, rig.Move.SaveSpeed);
         var warnings = rig.F.Log.MessagesAt(Tilewright.Engine.LogLevel.Warning);
@@ -155,7 +160,7 @@ public class PlayerMoveTests
         }
         else
         {
-            Assert.Contains(warnings, m => m.Contains("\"Speed\"", StringComparison.Ordinal) && m.Contains("8 to 22", StringComparison.Ordinal));
+            Assert.Contains(warnings, m => m.Contains("\"Speed\"", StringComparison.Ordinal) && m.Contains("play can reach", StringComparison.Ordinal));
         }
     }
 

@@ -49,18 +49,39 @@ public class RollerCollectManagerTests
         Assert.Equal(sellable, level.Roller.CheckMaxCollect());
     }
 
+    /// <summary>(stored capacity, used) on a scene of capacity 100: only what play cannot leave is mended.</summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(-40)]
-    [InlineData(int.MinValue)]
-    public void DamagedStoredCapacity_KeepsTheScenesOne(int stored)
+    [InlineData(0, 100)]
+    [InlineData(-40, 100)]
+    [InlineData(int.MinValue, 100)]
+    [InlineData(60, 60)]            // an ordinary save from a scene that starts with less
+    [InlineData(1, 1)]
+    [InlineData(2099, 2099)]
+    [InlineData(2100, 2099)]
+    [InlineData(int.MaxValue, 2099)]
+    public void StoredCapacity_IsKeptAsPlayLeftIt_AndOnlyAnImpossibleOneIsMendedAndLogged(int stored, int used)
     {
         var f = new CoreFixture();
         f.Prefs.SetInt("MaxCollect", stored);
         var level = TestLevel.Build(f, pieces: 1, maxCollect: 100);
         f.Step();
-        Assert.Equal(100, level.Roller.maxCollect);
-        Assert.True(level.Roller.CheckMaxCollect());
+        Assert.Equal(used, level.Roller.maxCollect);
+        Assert.Equal(used < 2000, level.Roller.CheckMaxCollect());
+        var warnings = f.Log.MessagesAt(LogLevel.Warning);
+        Assert.Equal(used != stored, warnings.Any(m => m.Contains("\"MaxCollect\"", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(-4, true)]
+    [InlineData(0, false)]
+    [InlineData(9, false)]          // more stages than this level has: left by a level with more
+    public void StoredPower_OnlyANegativeOneIsMendedAndLogged(int stored, bool warned)
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("Power", stored);
+        TestLevel.Build(f, pieces: 1, powerStages: 5);
+        f.Step();
+        Assert.Equal(warned, f.Log.MessagesAt(LogLevel.Warning).Any(m => m.Contains("\"Power\"", StringComparison.Ordinal)));
     }
 
     [Theory]

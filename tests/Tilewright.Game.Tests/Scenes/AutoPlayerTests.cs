@@ -80,7 +80,38 @@ public class AutoPlayerTests(ITestOutputHelper output)
         Assert.Contains(played.Wheel!.Awards, a => wheel == a || wheel == 2 * a);
         Assert.Equal(s.MoneyEarned - spent, f.Prefs.GetInt(CoreKeys.MONEY));
         Assert.Equal(s.MoneyEarned, done.Money);
+        Assert.Equal((spent, spent), (s.MoneySpent, done.Spent));
+        Assert.Equal((f.Prefs.GetInt("LevelSpeed"), f.Prefs.GetInt("LevelCapacity"), f.Prefs.GetInt("Power")), (done.SpeedLevel, done.CapacityLevel, done.Power));
         Assert.True(s.PiecesCollected >= s.PiecesShredded);
+    }
+
+    /// <summary>(displayed level, stored power, whether touched pieces slow the roller).</summary>
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(5, 0, true)]
+    [InlineData(5, 4, false)]
+    public void A_completed_levels_record_counts_the_touched_pieces_that_slowed_the_roller(int level, int power, bool slows)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("FakeLevel", level);
+        prefs.SetInt("Power", power);
+        prefs.SetInt("LevelPower", power + 1);
+        // No power for sale, so the level is played at the power it starts with.
+        prefs.SetInt("PowerPrice", int.MaxValue);
+        var (f, auto, frames, _) = PlayFirstLevel(prefs);
+        using var owned = f;
+        var done = Assert.Single(auto.Completed);
+        output.WriteLine($"{frames} frames: {done}, touched {done.Touches}, slowed {done.Slowed}");
+        Assert.True(done.Touches >= auto.Summary.PiecesCollected, $"{done.Touches} touches for {auto.Summary.PiecesCollected} pieces");
+        Assert.Equal(power, done.Power);
+        if (slows)
+        {
+            Assert.InRange(done.SlowedShare, 0.5, 1.0);
+        }
+        else
+        {
+            Assert.Equal(0, done.Slowed);
+        }
     }
 
     [Fact]

@@ -280,4 +280,34 @@ public class LevelBuilderTests
         second.World.FindAllWithTag(CoreTags.BROKE_FLOOR, pieces);
         Assert.Equal(total - 10, pieces.Count);
     }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(0)]
+    public void A_damaged_displayed_level_is_level_1_for_the_hud_the_pieces_and_the_exit_so_no_piece_pays_twice(int stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("FakeLevel", stored);
+        int total;
+        using (var first = new LevelFixture(prefs))
+        {
+            first.Load(first.Scenes.FirstLevelIndex);
+            Assert.Equal("Level 1", first.World.Find("LevelText")!.GetComponent<Text>()!.text);
+            var floors = first.Layout.floors!;
+            total = floors.particles.Count;
+            foreach (var piece in floors.particles.Take(10).ToArray())
+            {
+                floors.DestroyCount(piece);
+            }
+            first.Step();
+        }
+        var marks = prefs.Snapshot().Where(e => e.StringValue == "Destroy").Select(e => e.Key).ToArray();
+        Assert.Equal(10, marks.Length);
+        Assert.All(marks, k => Assert.Equal("1", k.Split('_')[1]));
+
+        // The next launch reads the same level: the ten pieces stay gone and pay nothing again.
+        using var next = new LevelFixture(prefs);
+        next.Load(next.Scenes.FirstLevelIndex);
+        Assert.Equal(total - 10, next.Layout.floors!.particles.Count);
+    }
 }

@@ -15,10 +15,10 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly List<string> _failures = [];
 
-    public LevelFixture(MemoryPreferenceStore? prefs = null, int seed = 1)
+    public LevelFixture(MemoryPreferenceStore? prefs = null, int seed = 1, IAudio? audio = null, IHaptics? haptics = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
-        World = new World(new WorldOptions { Prefs = Prefs, Log = Log, Seed = seed });
+        World = new World(new WorldOptions { Prefs = Prefs, Log = Log, Seed = seed, Audio = audio ?? new SilentAudio(), Haptics = haptics ?? new NoHaptics() });
         World.HookFailed += (c, hook, e) => _failures.Add($"{c.GetType().Name}.{hook}: {e}");
         Scenes = GameScenes.Register(World);
     }

@@ -47,8 +47,15 @@ public class LevelLoaderTests
     public void Shipped_levels_have_the_sizes_they_are_made_for()
     {
         var first = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "level1.json")).Level!;
-        Assert.InRange(first.PieceCount, 200, 1200);
+        Assert.InRange(first.PieceCount, 1000, 3000);
         Assert.Equal(2, first.MoneyPiles.Count);
+        // One curve along the chain: each level larger than the one before, every one with power
+        // stages up to the power from which nothing slows, and the same first-launch roller.
+        var chain = GameScenes.LevelFiles.Select(f => LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, f)).Level!).ToArray();
+        Assert.All(chain.Zip(chain.Skip(1)), pair => Assert.True(pair.First.PieceCount < pair.Second.PieceCount,
+            $"{pair.First.Name} has {pair.First.PieceCount} pieces, {pair.Second.Name} {pair.Second.PieceCount}"));
+        Assert.All(chain, l => Assert.Equal(Tilewright.Game.Core.ParticleBeforeCollected.NEVER_LOW_POWER, l.Player.PowerStages));
+        Assert.All(chain, l => Assert.Equal((first.Player.Speed, first.Player.Capacity), (l.Player.Speed, l.Player.Capacity)));
         Assert.NotEmpty(first.Walls);
         var big = LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, "bench5000.json")).Level!;
         Assert.Equal(5000, big.PieceCount);

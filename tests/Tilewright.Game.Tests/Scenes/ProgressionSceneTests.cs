@@ -116,4 +116,24 @@ public class ProgressionSceneTests
         Assert.Equal(5, layout.puzzle.Counter);
         Assert.False(layout.puzzle.isFinal);
     }
+
+    [Theory]
+    [InlineData(true, SoundId.Open)]
+    [InlineData(false, SoundId.Fail)]
+    public void PuzzleAnswer_InTheBuiltLevel_PlaysItsSoundWithATap(bool right, SoundId expected)
+    {
+        var audio = new RecordingAudio();
+        var haptics = new RecordingHaptics();
+        var f = new LevelFixture(audio: audio, haptics: haptics);
+        f.Prefs.SetString("SpinWheel1", "Token");
+        f.Load(f.Scenes.FirstLevelIndex);
+        Seconds(f, 0.5f);
+        audio.Played.Clear();
+        int taps = haptics.Taps;
+
+        f.Layout.puzzleAnswer!.CheckAnswer(right);
+
+        Assert.Equal([expected], audio.Played);
+        Assert.Equal(taps + 1, haptics.Taps);
+    }
 }

@@ -113,6 +113,22 @@ public class CommandLineTests
             output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Theory]
+    [InlineData(null, true, 1)]
+    [InlineData(5, true, 5)]
+    [InlineData(5, false, 5)]
+    [InlineData(-7, false, -7)]
+    public void TheSeedOfARun_IsTheAskedOne_ElseOneHeadless(int? asked, bool headless, int expected) =>
+        Assert.Equal(expected, Tilewright.Hosting.RunOptions.SeedFor(asked, headless));
+
+    [Fact]
+    public void AWindowRunWithoutASeed_TakesAFreshPositiveOne()
+    {
+        var seeds = Enumerable.Range(0, 4).Select(_ => Tilewright.Hosting.RunOptions.SeedFor(null, headless: false)).ToArray();
+        Assert.All(seeds, s => Assert.True(s >= 1));
+        Assert.True(seeds.Distinct().Count() > 1, string.Join(", ", seeds));
+    }
+
     [Fact]
     public void HeadlessRun_PrintsOneSummaryLine()
     {

@@ -48,6 +48,24 @@ public class ScreenshotProcessTests
     }
 
     [WindowFact]
+    public void WindowRunsWithoutASeed_EachTakeAFreshOne_AndPrintIt_WhileAGivenSeedIsKept()
+    {
+        using var dir = new TempDirectory();
+        string SeedOf(string name, params string[] extra)
+        {
+            var (exit, output, err) = HostProcess.Run(["--frames", "5", "--consent", "accept", "--data-dir", Path.Combine(dir.Path, name), .. extra]);
+            Assert.True(exit == 0, err);
+            var match = System.Text.RegularExpressions.Regex.Match(output, @"window run, .*, seed (\d+),");
+            Assert.True(match.Success, output);
+            return match.Groups[1].Value;
+        }
+        string first = SeedOf("a");
+        string second = SeedOf("b");
+        Assert.NotEqual(first, second);
+        Assert.Equal("5", SeedOf("c", "--seed", "5"));
+    }
+
+    [WindowFact]
     public void UnwritableSaves_ShowABannerOverThePlay_AndFailTheRun()
     {
         using var dir = new TempDirectory();

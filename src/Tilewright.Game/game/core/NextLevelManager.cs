@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilewright.Engine;
-using Tilewright.Game.Progression;
 using Tolvane.SDK;
 
 namespace Tilewright.Game.Core;

@@ -71,7 +71,7 @@ public sealed class ParticleBeforeCollected : Component
     protected override void Awake()
     {
         var prefs = World.Prefs;
-        int level = prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
+        int level = DisplayedLevel.Of(prefs);
         int index = Transform.SiblingIndex;
         string baseName = _name;
         _name = KeyFor(baseName, level, index);
@@ -91,7 +91,7 @@ public sealed class ParticleBeforeCollected : Component
             ClearedEarlier();
         }
         playerSpeed = World.FindWithTag(CoreTags.PLAYER)?.GetComponent<PlayerMove>();
-        levelCheck = prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
+        levelCheck = DisplayedLevel.Of(prefs);
         ChangePower();
     }
 

@@ -35,6 +35,9 @@ public sealed partial class PlayerMove : Component
 
     internal float SaveSpeed => saveSpeed;
 
+    /// <summary>Slow-downs in this scene: with the roller's touches, the share of touched pieces that slowed it.</summary>
+    internal int SlowCount { get; private set; }
+
     /// <summary>True while the top speed can still be upgraded.</summary>
     public bool SendMaximumInfo() => mSpeed < MAX_SPEED;
 
@@ -56,6 +59,7 @@ public sealed partial class PlayerMove : Component
     /// <summary>Cuts the top speed to a third for <see cref="SLOW_SECONDS"/>; every call schedules its own restore.</summary>
     public void DoSlow()
     {
+        SlowCount++;
         movementSpeed = 0f;
         mSpeed = saveSpeed / SLOW_DIVISOR;
         StartRoutine(RestoreSpeed());
@@ -77,19 +81,19 @@ public sealed partial class PlayerMove : Component
     internal static float TopReachableSpeed => MAX_SPEED + SpeedStep(0);
 
     /// <summary>
-    /// A stored speed kept within what play can reach, from the scene's first-launch speed up to
-    /// <see cref="TopReachableSpeed"/>: a damaged or edited entry must neither stall the roller for
-    /// good nor make it impossible to steer. A mended value is logged.
+    /// The stored speed as play left it. Only what play cannot produce is mended, with a warning: not
+    /// a number or not above 0 (the roller could never move) takes the scene's first-launch speed,
+    /// and above <see cref="TopReachableSpeed"/> takes that top. A speed below this scene's own is an
+    /// ordinary save (a later scene may start faster than a player who bought little) and stays.
     /// </summary>
     private float ReachableSpeed(float stored)
     {
-        float low = mSpeed;
-        float high = MathF.Max(low, TopReachableSpeed);
-        float speed = float.IsFinite(stored) ? Math.Clamp(stored, low, high) : low;
+        float high = MathF.Max(mSpeed, TopReachableSpeed);
+        float speed = !float.IsFinite(stored) || stored <= 0f ? mSpeed : MathF.Min(stored, high);
         if (BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(stored))
         {
             World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Stored \"{CoreKeys.SPEED}\" {stored} is outside what play can reach ({low} to {high}); using {speed}."));
+                $"Stored \"{CoreKeys.SPEED}\" {stored} is not a speed play can reach (above 0, at most {high}); using {speed}."));
         }
         return speed;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tilewright.Engine;
 
@@ -48,6 +49,9 @@ public sealed partial class RollerCollectManager : Component
     internal Vector3 NewPosForParticle => newPosForParticle;
 
     internal int Power => power;
+
+    /// <summary>Floor pieces touched in this scene, a full roller's touches included.</summary>
+    internal int TouchCount { get; private set; }
 
     public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
 
@@ -115,21 +119,43 @@ public sealed partial class RollerCollectManager : Component
     protected override void Start()
     {
         var prefs = World.Prefs;
-        // A damaged entry below 1 keeps the scene's capacity: with none the roller could never pick anything up.
-        if (prefs.HasKey(CoreKeys.MAX_COLLECT) && prefs.GetInt(CoreKeys.MAX_COLLECT) is >= 1 and var stored)
+        if (prefs.HasKey(CoreKeys.MAX_COLLECT))
         {
-            maxCollect = Math.Min(stored, MaxReachableCapacity);
-            if (stored > MaxReachableCapacity)
-            {
-                World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is more than upgrades reach; using {MaxReachableCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
-            }
+            maxCollect = ReachableCapacity(prefs.GetInt(CoreKeys.MAX_COLLECT));
         }
         if (prefs.HasKey(CoreKeys.POWER))
         {
+            int stored = prefs.GetInt(CoreKeys.POWER);
             power = ParticleBeforeCollected.StoredPower(prefs);
+            if (power != stored)
+            {
+                World.Log.Warning($"Stored \"{CoreKeys.POWER}\" {stored} is not a power play can reach (0 or more); using {power}.");
+            }
             ShowPowerStages();
         }
         PrepareForLevel();
+    }
+
+    /// <summary>
+    /// The stored capacity as play left it. Only what play cannot produce is mended, with a warning:
+    /// below 1 (the roller could never pick anything up) keeps the scene's capacity, above
+    /// <see cref="MaxReachableCapacity"/> takes that top. Below this scene's own is an ordinary save and stays.
+    /// </summary>
+    private int ReachableCapacity(int stored)
+    {
+        string text = stored.ToString(CultureInfo.InvariantCulture);
+        if (stored < 1)
+        {
+            World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {text} is not a capacity play can reach (1 or more); using {maxCollect.ToString(CultureInfo.InvariantCulture)}.");
+            return maxCollect;
+        }
+        int high = Math.Max(maxCollect, MaxReachableCapacity);
+        if (stored > high)
+        {
+            World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {text} is more than upgrades reach; using {high.ToString(CultureInfo.InvariantCulture)}.");
+            return high;
+        }
+        return stored;
     }
 
     /// <summary>
@@ -166,6 +192,7 @@ public sealed partial class RollerCollectManager : Component
         {
             return;
         }
+        TouchCount++;
         if (particleList.Count >= maxCollect && !isInfinity)
         {
             piece.GetComponent<ParticleBeforeCollected>()?.ExplosionFX();

@@ -1,4 +1,5 @@
 using Tilewright.Engine;
+using Tilewright.Game.Core;
 
 namespace Tilewright.Game.Progression;
 

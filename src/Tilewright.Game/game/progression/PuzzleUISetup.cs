@@ -42,7 +42,8 @@ public sealed class PuzzleUISetup : Component
         {
             World.Destroy(answerPanel);
         }
-        var sound = player?.GetComponent<SoundPlay>();
+        // The level keeps its one sound player on the game manager, not on the player.
+        var sound = player?.GetComponent<SoundPlay>() ?? World.FindObjectOfType<SoundPlay>();
         bool soundOn = ProgressionPrefs.SoundOn(World.Prefs);
         if (_answer)
         {

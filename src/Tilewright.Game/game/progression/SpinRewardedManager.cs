@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilewright.Engine;
+using Tilewright.Game.Core;
 
 namespace Tilewright.Game.Progression;
 

@@ -32,7 +32,7 @@ internal static class HudBuilder
         moneyText.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(106f, 0f), new Vector2(184f, 96f));
         bank.moneyText = moneyText;
 
-        int shownLevel = w.Prefs.GetInt(CoreKeys.FAKE_LEVEL, 1);
+        int shownLevel = DisplayedLevel.Of(w.Prefs);
         var levelText = w.Label("LevelText", hud, "Level " + shownLevel.ToString(CultureInfo.InvariantCulture), UiSizes.TitleFont, ink, TextEffect.Outline);
         levelText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 76f));
 

@@ -92,10 +92,15 @@ internal static class PlayerBuilder
             ctx.Part("RibBar", rib, MeshKind.Box, Vector3.Zero, new Vector3(0.66f, 1.6f, 0.08f), accent.Scale(0.8f));
         }
         var stages = new GameObject[def.PowerStages];
+        // Rings thinner than their spacing, in two shades by turns: with many stages each one still
+        // stands apart from its neighbours instead of all merging into one band.
+        float step = stages.Length > 1 ? 1.24f / (stages.Length - 1) : 1.24f;
+        float ring = MathF.Min(0.08f, step * 0.55f);
         for (int i = 0; i < stages.Length; i++)
         {
-            float y = stages.Length == 1 ? 0f : -0.62f + i * (1.24f / (stages.Length - 1));
-            stages[i] = ctx.Part("PowerStage", drum, MeshKind.Cylinder, new Vector3(0f, y, 0f), new Vector3(0.74f, 0.08f, 0.74f), new Color(255, 77, 109));
+            float y = stages.Length == 1 ? 0f : -0.62f + i * step;
+            var shade = i % 2 == 0 ? new Color(255, 77, 109) : new Color(150, 40, 200);
+            stages[i] = ctx.Part("PowerStage", drum, MeshKind.Cylinder, new Vector3(0f, y, 0f), new Vector3(0.76f, ring, 0.76f), shade);
             stages[i].SetActive(false);
         }
         roller.powerObjects = stages;
