@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Tilewright.Engine.Raylib;
@@ -97,7 +96,7 @@ internal sealed class UiAtlas : IDisposable
     }
 
     /// <summary>A page already on the GPU keeps its texture (quads gathered this frame name it) and gets its pixels again.</summary>
-    private unsafe void Upload()
+    private void Upload()
     {
         if (_texture.Id != 0)
         {
@@ -109,20 +108,7 @@ internal sealed class UiAtlas : IDisposable
             _dirty = false;
             return;
         }
-        fixed (byte* data = _pixels)
-        {
-            var image = new RImage { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _texture = RL.LoadTextureFromImage(image);
-        }
-        if (_mipmaps)
-        {
-            RL.GenTextureMipmaps(ref _texture);
-            RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
-        }
+        _texture = UiTextureCache.UploadPixels(Width, Height, _pixels, _mipmaps);
         _dirty = false;
     }
 

@@ -170,7 +170,8 @@ internal sealed class UiTextureCache : IDisposable
     private static Texture2D Upload(RasterImage raster, bool mipmaps) =>
         UploadPixels(raster.Width, raster.Height, raster.Rgba, mipmaps);
 
-    private static unsafe Texture2D UploadPixels(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
+    /// <summary>A new texture of RGBA pixels: mipmapped and trilinear, or bilinear without mipmaps.</summary>
+    internal static unsafe Texture2D UploadPixels(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
         Texture2D texture;
         fixed (byte* data = rgba)

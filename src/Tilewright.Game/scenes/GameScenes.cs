@@ -90,7 +90,20 @@ public sealed class GameSceneSet
     {
         while (_reported < Levels.Count && (wait || Levels[_reported].IsParsed))
         {
-            if (Levels[_reported].Result.Error is { } error)
+            var level = Levels[_reported++];
+            LevelLoadResult result;
+            try
+            {
+                result = level.Result;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Reading never throws for bad content; anything else is logged once here and
+                // again by the scene's build when it is loaded.
+                _world.Log.Error($"Level file '{level.FileName}' could not be read: {e.GetType().Name}: {e.Message}");
+                continue;
+            }
+            if (result.Error is { } error)
             {
                 _errors.Add(error);
                 foreach (var problem in error.Problems)
@@ -98,7 +111,6 @@ public sealed class GameSceneSet
                     _world.Log.Error($"Level refused: {problem}");
                 }
             }
-            _reported++;
         }
         if (_reported == Levels.Count)
         {
