@@ -24,6 +24,8 @@ public sealed class BoosterIndicator : Component
 
     private readonly Text?[] _texts = new Text?[4];
     private readonly string[] _shown = ["", "", "", ""];
+    private readonly int[] _left = [-1, -1, -1, -1];
+    private readonly string[] _lasting = ["", "", "", ""];
 
     public const string SPEED = "SPEED x1.8 · this level";
     public const string ELECTRO = "ELECTRO · this level";
@@ -50,8 +52,8 @@ public sealed class BoosterIndicator : Component
     {
         Show(0, move is { isExtraSpeed: true } ? SPEED : null);
         Show(1, roller?.electroColl is { Enabled: true } ? ELECTRO : null);
-        Show(2, roller is { isInfinity: true } ? Lasting("NO LIMIT", Math.Max(1, infinity?.LevelsLeft ?? 1)) : null);
-        Show(3, bank is { isExtraIncome: true } ? Lasting("INCOME x2", Math.Max(1, income?.LevelsLeft ?? 1)) : null);
+        Show(2, roller is { isInfinity: true } ? Pickup(2, "NO LIMIT", infinity) : null);
+        Show(3, bank is { isExtraIncome: true } ? Pickup(3, "INCOME x2", income) : null);
         // Shown chips stack from the top without gaps.
         float y = 0f;
         for (int i = 0; i < chips.Length; i++)
@@ -64,6 +66,18 @@ public sealed class BoosterIndicator : Component
         }
     }
 
+    // The text is made again only when the levels left change, not in every frame.
+    private string Pickup(int i, string what, PickupBooster? booster)
+    {
+        int left = Math.Max(1, booster?.LevelsLeft ?? 1);
+        if (left != _left[i])
+        {
+            _left[i] = left;
+            _lasting[i] = Lasting(what, left);
+        }
+        return _lasting[i];
+    }
+
     private void Show(int i, string? text)
     {
         if (chips[i] is not { } chip)
@@ -74,7 +88,7 @@ public sealed class BoosterIndicator : Component
         {
             chip.SetActive(text is not null);
         }
-        if (text is not null && text != _shown[i] && _texts[i] is { } t)
+        if (text is not null && !ReferenceEquals(text, _shown[i]) && _texts[i] is { } t)
         {
             t.text = text;
             _shown[i] = text;
