@@ -4,7 +4,6 @@ using Tilewright.Game;
 using Tilewright.Services.Ads;
 using Tilewright.Services.StandIns;
 using Tolvane.SDK;
-using Color = Tilewright.Engine.Color;
 
 namespace Tilewright.Bench;
 
@@ -22,13 +21,23 @@ public static class AdsBench
     public const double TargetOverlayRatio = 1.2;
 
     private const float Frame = 1f / 60f;
-    private const int Frames = 20_000;
+    // Short runs, so the whole measurement fits in one video (the network plays at most 60 s).
+    private const int Frames = 30;
+    private const int Runs = 61;
 
+    /// <summary>
+    /// <c>ads.us_per_frame</c>: the ads manager's frame step with the simulated network's while the
+    /// network is busy: a rewarded video is playing (its clock counting towards the reward), and
+    /// fresh interstitial and banner loads are waiting out the network's latency, with the banner
+    /// up. Each timed run starts new loads, so every frame of it has loads in flight and the
+    /// finished ones land in later runs. (The manager's own pre-interstitial timer is zero by
+    /// default, so past its first frame on a level its step does little by design.)
+    /// </summary>
     public static IEnumerable<BenchFigure> Run()
     {
         using var dir = new BenchDirectory("ads");
         var world = new World(new WorldOptions { Seed = 1 });
-        using var services = DesktopSdkServices.Install(world, dir.Path, ads: new AdsOptions { Settings = AdNetworkSettings.Parse("fill=1,latency=0.2") });
+        using var services = DesktopSdkServices.Install(world, dir.Path, ads: new AdsOptions { Settings = AdNetworkSettings.Parse("fill=1,latency=1.5,video=60") });
         world.Scenes.Add(new DelegateScene("Loading", w =>
         {
             var m = w.CreateObject("IronSourceManager").AddComponent<TolvaneSDKIronSourceManager>();
@@ -45,7 +54,7 @@ public static class AdsBench
         var manager = TolvaneSDKIronSourceManager.Instance!;
         manager.Initialize(true);
         world.Scenes.LoadScene(3);
-        for (int i = 0; i < 120 && !(manager.IsInterstitialReady() && manager.IsRewardedAvailable()); i++)
+        for (int i = 0; i < 600 && !(manager.IsInterstitialReady() && manager.IsRewardedAvailable()); i++)
         {
             world.Step(Frame);
         }
@@ -54,15 +63,47 @@ public static class AdsBench
             throw new InvalidOperationException("The ads did not load.");
         }
         var network = services.Ads;
-        double ms = Measure.MedianMs(() =>
+        var video = network.CreateRewarded("bench-video");
+        video.Load();
+        for (int i = 0; i < 600 && !video.IsAdReady(); i++)
+        {
+            world.Step(Frame);
+        }
+        video.Show(null);
+        void Frame1()
         {
             for (int i = 0; i < Frames; i++)
             {
                 manager.StepFrame();
                 network.Step(Frame);
             }
-        }, runs: 9, warmup: 2);
-        yield return new BenchFigure("ads.us_per_frame", ms * 1000.0 / Frames, "us");
+        }
+        var samples = new double[Runs];
+        var sw = new System.Diagnostics.Stopwatch();
+        Measure.WarmUpFor(() =>
+        {
+            StartLoads(network);
+            Frame1();
+        }, TimeSpan.Zero, minCalls: 20);
+        for (int r = 0; r < Runs; r++)
+        {
+            StartLoads(network);
+            sw.Restart();
+            Frame1();
+            samples[r] = sw.Elapsed.TotalMicroseconds / Frames;
+        }
+        if (!network.IsShowingFullscreen)
+        {
+            throw new InvalidOperationException("The rewarded video ended during the measurement.");
+        }
+        yield return BenchFigure.AtMost("ads.us_per_frame", Measure.Median(samples), "us", TargetUsPerFrame);
+    }
+
+    /// <summary>New units whose loads wait out the network's latency, longer than one timed run.</summary>
+    private static void StartLoads(SimulatedAdNetwork network)
+    {
+        network.CreateInterstitial("bench-inter").Load();
+        network.CreateBanner("bench-banner", network.StandardBannerSize, Game.Platform.BannerPosition.BottomCenter, null, displayOnLoad: true, respectSafeArea: true).Load();
     }
 
     /// <summary><c>ads.overlay_frame_ratio</c>: the first level drawn with and without an interstitial over it, same window, same run.</summary>
@@ -93,7 +134,7 @@ public static class AdsBench
         void Frame1()
         {
             world.Step(Frame);
-            window.Present(Color.Black);
+            window.Present();
         }
         double plain = Measure.MedianMs(Frame1, runs: 300, warmup: 60);
         unit.Show(null);
@@ -104,7 +145,7 @@ public static class AdsBench
         }
         yield return new BenchFigure("ads.level_frame_ms", plain, "ms");
         yield return new BenchFigure("ads.level_frame_with_interstitial_ms", withAd, "ms");
-        yield return new BenchFigure("ads.overlay_frame_ratio", withAd / plain, "ratio");
+        yield return BenchFigure.AtMost("ads.overlay_frame_ratio", withAd / plain, "ratio", TargetOverlayRatio);
     }
 
     private sealed class UiLayer(UiDrawer drawer, IUiFontProvider fonts) : ICanvasOverlay
@@ -112,22 +153,5 @@ public static class AdsBench
         public void Draw(World world, System.Numerics.Vector2 canvasSize) => drawer.Draw(world, fonts);
 
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
-    }
-
-    /// <summary>A data directory of its own, removed afterwards.</summary>
-    private sealed class BenchDirectory(string name) : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("tw-bench-" + name + "-").FullName;
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Path, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
     }
 }

@@ -1,26 +1,37 @@
 namespace Tilewright.Bench;
 
+/// <summary>What a run of the suite printed: figures, those with a target, those that missed it, groups that failed.</summary>
+public readonly record struct BenchRun(int Figures, int Targets, int Misses, int FailedGroups)
+{
+    public override string ToString() => $"# {Figures} figures, {Targets} with a target, {Misses} missed, {FailedGroups} groups failed";
+}
+
 /// <summary>Every benchmark of `tilewright bench`, in a fixed order. Window figures need a display.</summary>
 public static class BenchSuite
 {
     /// <summary>The names that <c>--only</c> picks from, in run order.</summary>
     public static IReadOnlyList<string> GroupNames => [.. Groups().Select(g => g.Group)];
 
-    public static int Run(TextWriter output, string? only, bool hasDisplay)
+    /// <summary>Runs the groups picked by <paramref name="only"/>, one figure a line, and ends with the count line.</summary>
+    public static BenchRun Run(TextWriter output, string? only, bool hasDisplay)
     {
+        BenchRun run;
         try
         {
-            return RunGroups(output, only, hasDisplay);
+            run = RunGroups(output, only, hasDisplay);
         }
         finally
         {
             BenchWindow.Close();
         }
+        output.WriteLine(run.ToString());
+        output.Flush();
+        return run;
     }
 
-    private static int RunGroups(TextWriter output, string? only, bool hasDisplay)
+    private static BenchRun RunGroups(TextWriter output, string? only, bool hasDisplay)
     {
-        int failures = 0;
+        int failures = 0, figures = 0, targets = 0, misses = 0;
         foreach (var (group, needsWindow, run) in Groups())
         {
             if (only is not null && !group.StartsWith(only, StringComparison.Ordinal))
@@ -36,6 +47,9 @@ public static class BenchSuite
             {
                 foreach (var figure in run())
                 {
+                    figures++;
+                    targets += figure.Target is null ? 0 : 1;
+                    misses += figure.Missed ? 1 : 0;
                     output.WriteLine(figure.ToString());
                     output.Flush();
                 }
@@ -46,7 +60,7 @@ public static class BenchSuite
                 output.WriteLine($"# {group}: failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        return failures;
+        return new BenchRun(figures, targets, misses, failures);
     }
 
     private static IEnumerable<(string Group, bool NeedsWindow, Func<IEnumerable<BenchFigure>> Run)> Groups()
@@ -58,10 +72,15 @@ public static class BenchSuite
         yield return ("triggers", false, TriggerBench.Run);
         yield return ("ui", false, UiBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
+        yield return ("level.growth", false, LevelGrowthBench.Run);
+        yield return ("level.ui", true, LevelUiBench.Run);
         yield return ("levels", false, LoadBench.Run);
+        yield return ("plateau", false, PlateauBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
         yield return ("window", true, WindowBench.Run);
+        yield return ("window.draws", true, DrawCallBench.Run);
+        yield return ("startup", true, StartupBench.Run);
         yield return ("ads", false, AdsBench.Run);
         yield return ("ads.overlay", true, AdsBench.OverlayRatio);
     }

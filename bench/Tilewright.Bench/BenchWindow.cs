@@ -8,10 +8,13 @@ namespace Tilewright.Bench;
 /// </summary>
 internal static class BenchWindow
 {
+    public const int Width = 540;
+    public const int Height = 960;
+
     private static RaylibWindow? _window;
 
     public static RaylibWindow Get() =>
-        _window ??= new RaylibWindow(new RaylibWindowOptions { Hidden = true, TargetFps = 0, Width = 540, Height = 960 });
+        _window ??= new RaylibWindow(new RaylibWindowOptions { Hidden = true, TargetFps = 0, Width = Width, Height = Height });
 
     public static void Close()
     {

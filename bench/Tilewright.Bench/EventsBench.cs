@@ -65,7 +65,7 @@ public static class EventsBench
         }, Runs, warmup: 2);
         world.Destroy(manager.GameObject);
         world.Step(1f / 60f);
-        return new BenchFigure("events.us_per_event", runMs * 1000.0 / (Frames * EventsPerFrame), "us");
+        return BenchFigure.AtMost("events.us_per_event", runMs * 1000.0 / (Frames * EventsPerFrame), "us", TargetUsPerEvent);
     }
 
     /// <summary>A busy frame: level start and end with a milestone report, an ad click and an ad shown.</summary>

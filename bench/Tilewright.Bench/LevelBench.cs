@@ -18,58 +18,44 @@ public static class LevelBench
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>The first level from its start to the exit, autoplay driving: frame time and allocations per frame.</summary>
+    /// <summary>Target of <c>level.alloc_bytes_per_frame_mean</c> (with the SQLite store and UI drawing).</summary>
+    public const double TargetAllocMean = 64;
+
+    /// <summary>
+    /// The first level from its start to the exit, autoplay driving, saving into a real SQLite
+    /// store: the world step's time per frame (the player's decision timed apart) and its
+    /// allocation without UI drawing (the figures with it are the window group's).
+    /// </summary>
     public static IEnumerable<BenchFigure> FirstLevel()
     {
-        var world = new World(new WorldOptions { Seed = 1 });
-        var scenes = GameScenes.Register(world);
-        world.Scenes.LoadScene(scenes.DefaultSceneIndex);
-        var auto = AutoPlayer.Attach(world);
-        void Step()
-        {
-            world.Input.BeginFrame();
-            auto.BeforeFrame();
-            world.Step(Frame);
-        }
-
-        // Warm up (and let the level's start steps run), then time every frame of the play.
-        for (int i = 0; i < 300; i++)
-        {
-            Step();
-        }
+        LevelPlay.WarmUp(Measure.WarmUp);
+        using var play = LevelPlay.FirstLevel(realStore: true);
         // Sized up front: a list growing inside the measured span would count as the level's allocation.
         const int MaxFrames = 20_000;
         var ms = new List<double>(MaxFrames);
-        var bytes = new List<long>(MaxFrames);
-        var sw = new Stopwatch();
+        var player = new List<double>(MaxFrames);
+        var bytes = new List<double>(MaxFrames);
         // The frame in which the exit completes the level also builds the next one: that belongs to the load, not to play.
-        var exit = world.FindObjectOfType<LevelLayout>()?.exitManager;
-        for (int i = 0; i < MaxFrames && !auto.IsFinished; i++)
+        for (int i = 0; i < MaxFrames && !play.LevelDone; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            Step();
-            double elapsed = sw.Elapsed.TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (exit is { IsFinish: true })
+            play.Step();
+            if (play.LevelDone)
             {
                 break;
             }
-            ms.Add(elapsed);
-            bytes.Add(allocated);
+            ms.Add(play.StepMs);
+            player.Add(play.PlayerMs);
+            bytes.Add(play.StepBytes);
         }
-        if (!auto.Summary.ExitShown)
+        if (!play.Player.Summary.ExitShown)
         {
-            throw new InvalidOperationException("the built-in player did not open the exit: " + auto.Summary);
+            throw new InvalidOperationException("the built-in player did not open the exit: " + play.Player.Summary);
         }
         yield return new BenchFigure("level.headless.frame_ms", Measure.Median([.. ms]), "ms");
-        yield return new BenchFigure("level.headless.frame_ms_p99", Percentile(ms, 0.99), "ms");
-        // Effects, unloading routines, their slots and the stack's lists are sized at the level's
-        // start; what is left is event work (taps in the panels, a hat or panel shown the first
-        // time, balances above a thousand). Target for the mean: at most 16 bytes.
-        yield return new BenchFigure("level.alloc_bytes_per_frame", Measure.Median([.. bytes.Select(b => (double)b)]), "bytes");
-        yield return new BenchFigure("level.alloc_bytes_per_frame_mean", bytes.Average(), "bytes");
-        yield return new BenchFigure("level.alloc_free_frames_pct", 100.0 * bytes.Count(b => b == 0) / bytes.Count, "%");
+        yield return new BenchFigure("level.headless.frame_ms_p99", Measure.Percentile(ms, 0.99), "ms");
+        yield return new BenchFigure("level.autoplay.frame_ms", Measure.Median([.. player]), "ms");
+        yield return new BenchFigure("level.headless.alloc_bytes_per_frame_mean", bytes.Average(), "bytes");
+        yield return new BenchFigure("level.frames", ms.Count, "frames");
     }
 
     /// <summary>
@@ -155,7 +141,7 @@ public static class LevelBench
         void Frame1()
         {
             world.Step(Frame);
-            window.Present(Color.Black);
+            window.Present();
         }
         return Measure.MedianMs(Frame1, runs: 300, warmup: 60);
     }
@@ -186,12 +172,5 @@ public static class LevelBench
                 r.Color = Color.Lerp(new Color(242, 199, 123), new Color(224, 115, 90), i / 100f);
             }
         }
-    }
-
-    private static double Percentile(List<double> samples, double p)
-    {
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 }

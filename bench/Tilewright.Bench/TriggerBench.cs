@@ -68,10 +68,10 @@ public static class TriggerBench
         return
         [
             new BenchFigure("triggers.us_per_step", perStep, "us"),
-            new BenchFigure("triggers.ratio_vs_brute_force", perStep / Measure.Median(bruteForce), "ratio"),
-            new BenchFigure("triggers.growth_5k_to_20k", perStep / (Measure.Median(smallSteps) - overhead), "ratio"),
+            BenchFigure.AtMost("triggers.ratio_vs_brute_force", perStep / Measure.Median(bruteForce), "ratio", TargetRatio),
+            BenchFigure.AtMost("triggers.growth_5k_to_20k", perStep / (Measure.Median(smallSteps) - overhead), "ratio", TargetGrowth),
             new BenchFigure("triggers.frame_us_per_step", frame, "us"),
-            new BenchFigure("triggers.bytes_per_step", bytes, "bytes"),
+            BenchFigure.AtMost("triggers.bytes_per_step", bytes, "bytes", 0),
         ];
     }
 

@@ -67,8 +67,8 @@ public static class TweenBench
             new("tween.ns_per_tween_step", perMixed, "ns"),
             new("tween.ns_per_move_step", perMove, "ns"),
             new("tween.ns_per_raw_lerp_step", perRaw, "ns"),
-            new("tween.ratio_vs_raw_lerp", perMove / perRaw, "x"),
-            new("tween.bytes_per_frame", BytesPerFrame(mixed), "B"),
+            BenchFigure.AtMost("tween.ratio_vs_raw_lerp", perMove / perRaw, "x", TargetRatio),
+            BenchFigure.AtMost("tween.bytes_per_frame", BytesPerFrame(mixed), "B", 0),
         ];
     }
 

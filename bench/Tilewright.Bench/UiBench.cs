@@ -9,7 +9,7 @@ namespace Tilewright.Bench;
 
 /// <summary>
 /// The level's UI on its own, headless: the first level is built on a later level (so the booster
-/// side buttons are offered), then everything but its two canvases and the managers is removed.
+/// side buttons are offered), then everything but its canvases and the managers is removed.
 /// Every frame is a world step (input routing, the UI components, their tweens) and a full layout
 /// pass, with the upgrade menu open, the spin wheel turning and the side buttons sliding out and
 /// back without pause.
@@ -17,7 +17,7 @@ namespace Tilewright.Bench;
 public static class UiBench
 {
     private const float Frame = 1f / 60f;
-    private static readonly string[] Kept = ["HUD", "Menus", "WheelCanvas", "GameManager"];
+    private static readonly string[] Kept = ["HUD", "SideButtons", "Panels", "Menus", "Notices", "WheelCanvas", "GameManager"];
 
     public static IEnumerable<BenchFigure> Run()
     {
@@ -34,7 +34,7 @@ public static class UiBench
         var layout = world.FindObjectOfType<LevelLayout>() ?? throw new InvalidOperationException("the first level did not load");
         var menu = layout.upgradeOpen?.upgradeMenu?.GetComponent<RectTransform>() ?? throw new InvalidOperationException("the level has no upgrade menu");
         menu.AnchorPosYTo(UpgradeOpen.SHOWN_Y, UpgradeOpen.SLIDE_SECONDS);
-        foreach (var card in layout.upgradeButtons)
+        foreach (var card in layout.upgradeButtons!.All)
         {
             card.GetComponent<UpgradeButton>()?.CheckIfHaveMoney();
         }

@@ -14,7 +14,7 @@ namespace Tilewright.Bench;
 /// The floor of a level (5,000 boxes, a few moving each frame) drawn by our renderer with its
 /// persistent instance buffers, against a bare raylib loop that draws the same boxes through
 /// <c>DrawMeshInstanced</c> (which uploads every matrix every call) with an equally lit instancing
-/// shader. Same window, same canvas, same camera and present; frames are timed to GPU completion.
+/// shader. Same window, same frame, same camera and present; frames are timed to GPU completion.
 /// </summary>
 public static class WindowBench
 {
@@ -54,12 +54,18 @@ public static class WindowBench
         double oursMs = Measure.Median([.. oursSamples]);
         double texturedMs = Measure.Median([.. texturedSamples]);
         double rawMs = Measure.Median([.. rawSamples]);
-        yield return new BenchFigure("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio");
+        yield return BenchFigure.AtMost("window.floor_ratio_vs_raw_instanced", oursMs / rawMs, "ratio", 1.0);
         yield return new BenchFigure("window.frame_ms", oursMs, "ms");
         yield return new BenchFigure("window.raw_instanced_frame_ms", rawMs, "ms");
         // The same floor with a texture: full meshes and the lit shader, nearer the raw path's work.
         yield return new BenchFigure("window.textured_floor_ratio_vs_raw_instanced", texturedMs / rawMs, "ratio");
         yield return new BenchFigure("window.floor_upload_bytes_per_frame", ours.LastUploadBytes, "bytes");
+        // The visible boxes copied for the culled draw (the camera sees part of the floor; 8 move every frame).
+        yield return new BenchFigure("window.floor_culled_upload_bytes_per_frame", ours.LastCulledUploadBytes, "bytes");
+        foreach (var figure in LevelWindowBench.Run())
+        {
+            yield return figure;
+        }
     }
 
     private static double Timed(Action frame)
@@ -121,6 +127,8 @@ public static class WindowBench
 
         public long LastUploadBytes { get; private set; }
 
+        public long LastCulledUploadBytes { get; private set; }
+
         public void Frame(int frame)
         {
             for (int k = 0; k < MovingPerFrame; k++)
@@ -129,8 +137,9 @@ public static class WindowBench
                 _pieces[i].Position = PieceMatrix(i, Lift(frame)).Translation;
             }
             _world.Step(1f / 60f);
-            _window.Present(Color.Black);
+            _window.Present();
             LastUploadBytes = _renderer.LastFrame.UploadedBytes;
+            LastCulledUploadBytes = _renderer.LastFrame.CulledUploadBytes;
         }
     }
 
@@ -189,8 +198,8 @@ public static class WindowBench
                 int i = MovingIndex(frame, k);
                 _transforms[i] = Matrix4x4.Transpose(PieceMatrix(i, Lift(frame)));
             }
-            var size = _window.CanvasSize;
-            _window.BeginCanvas();
+            var size = _window.FrameSize;
+            _window.BeginFrame();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(150, 212, 250, 255));
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_camera.ProjectionMatrix(size.X / size.Y)));
@@ -198,8 +207,7 @@ public static class WindowBench
             Rlgl.EnableDepthTest();
             Raylib_cs.Raylib.DrawMeshInstanced(_mesh, _material, _transforms, Count);
             Rlgl.DisableDepthTest();
-            _window.EndCanvas();
-            _window.Present(Color.Black);
+            _window.Present();
         }
 
         public void Dispose()

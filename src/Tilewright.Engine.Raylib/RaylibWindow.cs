@@ -1,21 +1,28 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// The game window: portrait, resizable, optionally full screen (F11 toggles), showing the fixed
-/// canvas render texture letterboxed. Reports pauses (minimised, or focus lost after having had
-/// it) so the host can forward them to the world. Owns GPU resources handed to <see cref="Own"/>
-/// and frees them, newest first, before the window closes.
+/// The game window: resizable, optionally full screen (F11 toggles). The frame is drawn straight
+/// into the window at its own size (the 3D scene first into a smaller target when the render
+/// scale is below 1) and <see cref="Present"/> shows it. Reports pauses (minimised, or focus
+/// lost after having had it) so the host can forward them to the world. Owns GPU resources handed
+/// to <see cref="Own"/> and frees them, newest first, before the window closes.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <summary>The smallest window: a 30-unit label at the lowest UI scale is still 12 px in it.</summary>
+    public const int MinWidth = 240;
+    public const int MinHeight = 240;
+
     private readonly List<IDisposable> _owned = [];
     private readonly RaylibWindowOptions _options;
     private readonly PauseTracker _pause;
-    private RenderTexture2D _canvas;
+    private readonly FrameTarget _scene = new(TextureFilter.Bilinear);
+    private Vector2 _frameSize;
+    private bool _drawing;
+    private WindowPlacement _windowed;
     private bool _closed;
 
     public RaylibWindow(RaylibWindowOptions? options = null)
@@ -31,6 +38,7 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("A window is already open in this process.");
         }
+        RenderScale = Math.Clamp(float.IsFinite(_options.RenderScale) ? _options.RenderScale : 1f, RaylibWindowOptions.MinRenderScale, RaylibWindowOptions.MaxRenderScale);
         Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (_options.Resizable)
@@ -42,25 +50,40 @@ public sealed class RaylibWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib_cs.Raylib.InitWindow(Math.Max(MinWidth, _options.Width), Math.Max(MinHeight, _options.Height), _options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
-        Raylib_cs.Raylib.SetWindowMinSize(135, 240);
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
-        CanvasSize = new Vector2(_options.CanvasWidth, _options.CanvasHeight);
-        _canvas = Raylib_cs.Raylib.LoadRenderTexture(_options.CanvasWidth, _options.CanvasHeight);
-        if (!Raylib_cs.Raylib.IsRenderTextureValid(_canvas))
+        if (_options.Position is var (x, y))
+        {
+            Raylib_cs.Raylib.SetWindowPosition(x, y);
+        }
+        try
+        {
+            EnsureTargets();
+        }
+        catch (InvalidOperationException)
         {
             Raylib_cs.Raylib.CloseWindow();
-            throw new InvalidOperationException("The canvas render texture could not be created.");
+            throw;
         }
-        Raylib_cs.Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _windowed = CurrentPlacement(false);
         if (_options.Fullscreen)
         {
             ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Sets the window's icon (RGBA image); raylib keeps its own copy, the caller still unloads the image.</summary>
+    public void SetIcon(Raylib_cs.Image icon)
+    {
+        if (IsOpen)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(icon);
         }
     }
 
@@ -80,17 +103,60 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
-    public Vector2 CanvasSize { get; }
-
-    public RenderTexture2D Canvas => _canvas;
+    /// <summary>The 3D scene's share of the window's resolution (0.5..1).</summary>
+    public float RenderScale { get; }
 
     /// <summary>Real seconds the last frame took (0 on the first frame).</summary>
     public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
 
     public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
-    /// <summary>Current letterbox placement; changes when the window is resized.</summary>
-    public CanvasMapping Mapping => CanvasMapping.ForScreen(ScreenSize.X, ScreenSize.Y);
+    /// <summary>The frame's size in pixels: the window's, as of the last <see cref="EnsureTargets"/>.</summary>
+    public Vector2 FrameSize => _frameSize;
+
+    /// <summary>The 3D scene's size: the frame's times the render scale.</summary>
+    public Vector2 SceneSize => RenderScale >= 1f ? _frameSize : _scene.Size;
+
+    /// <summary>Below render scale 1, the target the 3D scene is drawn into before it is stretched over the frame; else null.</summary>
+    public FrameTarget? SceneTarget => RenderScale < 1f ? _scene : null;
+
+    /// <summary>
+    /// Where the window stands, for the next run: its windowed size and position (also while it is
+    /// full screen: those it goes back to; while minimised: those it had) and whether it is full screen.
+    /// </summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            NoteWindowedPlacement();
+            return _windowed with { Fullscreen = IsFullscreen };
+        }
+    }
+
+    /// <summary>The desktop's monitors, in screen units.</summary>
+    public IReadOnlyList<MonitorArea> Monitors
+    {
+        get
+        {
+            int count = IsOpen ? Raylib_cs.Raylib.GetMonitorCount() : 0;
+            var monitors = new MonitorArea[count];
+            for (int i = 0; i < count; i++)
+            {
+                var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+                monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+            }
+            return monitors;
+        }
+    }
+
+    /// <summary>Moves the (windowed) window's top-left corner on the desktop.</summary>
+    public void MoveTo(int x, int y)
+    {
+        if (IsOpen && !IsFullscreen)
+        {
+            Raylib_cs.Raylib.SetWindowPosition(x, y);
+        }
+    }
 
     /// <summary>Hands a GPU resource to the window so it is freed before the GL context goes away.</summary>
     public T Own<T>(T resource) where T : IDisposable
@@ -99,7 +165,7 @@ public sealed class RaylibWindow : IDisposable
         return resource;
     }
 
-    /// <summary>Once per frame before the world steps: F11 and the pause state.</summary>
+    /// <summary>Once per frame before the world steps: F11, the pause state and the frame's size.</summary>
     public void Update()
     {
         if (!IsOpen)
@@ -114,95 +180,86 @@ public sealed class RaylibWindow : IDisposable
         {
             PauseChanged?.Invoke(_pause.IsPaused);
         }
+        NoteWindowedPlacement();
+        EnsureTargets();
     }
 
-    /// <summary>Borderless full screen at the desktop's resolution, the canvas letterboxed; again to go back.</summary>
+    /// <summary>
+    /// Follows the window's size: the frame size, and the scene target remade below render scale 1;
+    /// true when the size changed. A minimised window (0x0) keeps its last size.
+    /// </summary>
+    public bool EnsureTargets()
+    {
+        var screen = ScreenSize;
+        if (!IsOpen || screen.X < 1f || screen.Y < 1f)
+        {
+            return false;
+        }
+        bool changed = screen != _frameSize;
+        _frameSize = screen;
+        if (RenderScale < 1f)
+        {
+            changed |= _scene.Ensure((int)MathF.Round(screen.X * RenderScale), (int)MathF.Round(screen.Y * RenderScale));
+        }
+        return changed;
+    }
+
+    /// <summary>Fits the world's UI to the frame: the scale and logical canvas the UI lays out, draws and maps the pointer with.</summary>
+    public void FitUi(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Ui.FitToWindow(FrameSize);
+    }
+
+    /// <summary>Sets the window's size in screen units and waits (briefly) until the size is reported back.</summary>
+    public void Resize(int width, int height)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        var wanted = new Vector2(width, height);
+        for (int i = 0; i < 50 && ScreenSize != wanted; i++)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            Thread.Sleep(2);
+        }
+        EnsureTargets();
+    }
+
+    /// <summary>Borderless full screen at the desktop's resolution; again to go back to the window as it was.</summary>
     public void ToggleFullscreen()
     {
+        NoteWindowedPlacement();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
     }
 
-    public void BeginCanvas() => Raylib_cs.Raylib.BeginTextureMode(_canvas);
-
-    public void EndCanvas() => Raylib_cs.Raylib.EndTextureMode();
-
-    /// <summary>Shows the canvas letterboxed on <paramref name="bars"/> and swaps buffers (this also polls input).</summary>
-    public void Present(Color bars)
+    /// <summary>Starts drawing this frame into the window (once a frame; texture targets may be drawn before it).</summary>
+    public void BeginFrame()
     {
-        var mapping = Mapping;
-        var dest = mapping.Destination;
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new RlColor(bars.R, bars.G, bars.B, bars.A));
-        // Render textures are stored bottom-up: a negative source height flips them upright.
-        Raylib_cs.Raylib.DrawTexturePro(
-            _canvas.Texture,
-            new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height),
-            Vector2.Zero,
-            0f,
-            RlColor.White);
-        Raylib_cs.Raylib.EndDrawing();
-    }
-
-    /// <summary>The canvas as pixels, top row first (call outside <see cref="BeginCanvas"/>).</summary>
-    public unsafe Color[] ReadCanvasPixels()
-    {
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_canvas.Texture);
-        try
+        if (!_drawing && IsOpen)
         {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new Color[image.Width * image.Height];
-            new ReadOnlySpan<Color>(image.Data, pixels.Length).CopyTo(pixels);
-            return pixels;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib_cs.Raylib.BeginDrawing();
+            _drawing = true;
         }
     }
 
-    /// <summary>
-    /// Writes the canvas as a PNG at <paramref name="path"/> (folders are not created). False, with the
-    /// reason, when the folder is missing or the file cannot be written.
-    /// </summary>
-    public bool SaveCanvas(string path, out string? error)
+    /// <summary>Shows the frame and swaps buffers (this also polls input). A frame nobody drew is black.</summary>
+    public void Present()
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (folder is not null && !Directory.Exists(folder))
-        {
-            error = $"Cannot save screenshot: folder '{folder}' does not exist.";
-            return false;
-        }
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            error = $"Cannot save screenshot: '{full}' is not a .png file name.";
-            return false;
-        }
         if (!IsOpen)
         {
-            error = "Cannot save screenshot: the window is closed.";
-            return false;
+            return;
         }
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_canvas.Texture);
-        try
+        if (!_drawing)
         {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            if (!Raylib_cs.Raylib.ExportImage(image, full))
-            {
-                error = $"Cannot save screenshot: writing '{full}' failed.";
-                return false;
-            }
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-        error = null;
-        return true;
+        Raylib_cs.Raylib.EndDrawing();
+        _drawing = false;
     }
 
     public void Dispose()
@@ -219,9 +276,24 @@ public sealed class RaylibWindow : IDisposable
         _owned.Clear();
         if (Raylib_cs.Raylib.IsWindowReady())
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
+            _scene.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
-        _canvas = default;
+    }
+
+    /// <summary>Keeps the window's place while it is a normal window (not full screen, not minimised to nothing).</summary>
+    private void NoteWindowedPlacement()
+    {
+        if (IsOpen && !IsFullscreen && !Raylib_cs.Raylib.IsWindowMinimized()
+            && Raylib_cs.Raylib.GetScreenWidth() >= MinWidth && Raylib_cs.Raylib.GetScreenHeight() >= MinHeight)
+        {
+            _windowed = CurrentPlacement(false);
+        }
+    }
+
+    private static WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), fullscreen);
     }
 }

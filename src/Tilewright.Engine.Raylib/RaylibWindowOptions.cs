@@ -1,16 +1,21 @@
 namespace Tilewright.Engine.Raylib;
 
-/// <summary>How the window opens. The canvas is the fixed portrait render target the game draws on.</summary>
+/// <summary>How the window opens. The frame it shows always has the window's own size.</summary>
 public sealed class RaylibWindowOptions
 {
-    public const int ReferenceCanvasWidth = 1080;
-    public const int ReferenceCanvasHeight = 1920;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const float MinRenderScale = 0.5f;
+    public const float MaxRenderScale = 1f;
 
     public string Title { get; init; } = "Tilewright";
 
-    public int Width { get; init; } = 540;
+    public int Width { get; init; } = DefaultWidth;
 
-    public int Height { get; init; } = 960;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Top-left corner on the desktop; null lets the window manager place the window.</summary>
+    public (int X, int Y)? Position { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -22,9 +27,8 @@ public sealed class RaylibWindowOptions
     /// <summary>Frame cap; 0 runs uncapped.</summary>
     public int TargetFps { get; init; } = 60;
 
-    public int CanvasWidth { get; init; } = ReferenceCanvasWidth;
-
-    public int CanvasHeight { get; init; } = ReferenceCanvasHeight;
+    /// <summary>The 3D scene's resolution as a share of the window's (0.5..1); the UI is always drawn at full resolution.</summary>
+    public float RenderScale { get; init; } = MaxRenderScale;
 
     /// <summary>Report a pause when the window loses focus (minimising always pauses).</summary>
     public bool PauseOnFocusLoss { get; init; } = true;

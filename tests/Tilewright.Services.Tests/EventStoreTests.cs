@@ -180,24 +180,18 @@ public sealed class EventStoreTests : IDisposable
     public void The_log_is_checkpointed_in_the_background_and_kept_small()
     {
         using var store = new EventStore(DbPath);
-        for (int f = 0; f < EventStore.CheckpointInterval; f++)
+        long largest = 0;
+        for (int f = 0; f < EventStore.CheckpointInterval * 8; f++)
         {
             AppendN(store, 4, f * 4);
             store.CommitFrame();
+            largest = Math.Max(largest, new FileInfo(DbPath + "-wal").Length);
         }
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (store.CheckpointsCompleted == 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(10);
-        }
-        Assert.Equal(1, store.CheckpointsCompleted);
 
-        // The next commit starts the log over instead of growing it.
-        long before = new FileInfo(DbPath + "-wal").Length;
-        AppendN(store, 1, 99_999);
-        store.CommitFrame();
-        Assert.True(new FileInfo(DbPath + "-wal").Length <= before);
-        Assert.Equal(EventStore.CheckpointInterval * 4 + 1, EventReader.Read(DbPath).Count());
+        // Copied back by the background pass, or by the writer once past its limit: the log
+        // starts over instead of growing with every commit.
+        Assert.True(largest < EventStore.WalLimitBytes + (64 * 4096), $"the log reached {largest} bytes");
+        Assert.Equal(EventStore.CheckpointInterval * 8 * 4, EventReader.Read(DbPath).Count());
     }
 
     [Fact]

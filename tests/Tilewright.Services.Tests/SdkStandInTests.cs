@@ -36,6 +36,23 @@ public sealed class SdkStandInTests : IDisposable
     }
 
     [Fact]
+    public void The_makers_level_record_is_kept_under_its_own_service_and_listed_by_the_events_filter()
+    {
+        using (var rig = new DesktopRig(_dir.Path))
+        {
+            // The game reaches it through the platform, as it reaches the other services.
+            Assert.Same(rig.Services.MakerRecord, SdkPlatform.Of(rig.World).MakerRecord);
+            Cultures.Under("de-DE", () => rig.Services.Platform.MakerRecord.LevelEnded(new LevelEndRecord(12, 3, 81.25, 3_000_000_000, 1690)));
+            rig.Services.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, "12");
+            rig.Step();
+        }
+
+        using var output = new StringWriter();
+        Assert.Equal(0, EventsCommand.Run(new EventsOptions(_dir.Path, Service: "game"), output));
+        Assert.Equal("game levelEnd level=12 scene=3 seconds=81.25 earned=3000000000 spent=1690", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)).Split(' ', 3)[2]);
+    }
+
+    [Fact]
     public void The_social_sdk_finishes_its_initialization_a_frame_later_and_passes_on_hide_game_notices()
     {
         using var rig = new DesktopRig(_dir.Path);
@@ -196,7 +213,7 @@ public sealed class SdkStandInTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"int_interval\": 40", "cannot be read")]
+    [InlineData("{\"int_interval\": 40", "is not valid JSON")]
     [InlineData("[\"int_interval\"]", "is not a JSON object")]
     [InlineData("huge", "more than 65536")]
     public void A_bad_file_is_logged_and_counts_as_no_values(string content, string why)

@@ -6,7 +6,7 @@ namespace Tilewright.Engine.Raylib;
 
 /// <summary>
 /// Reads raylib's mouse, touch, keyboard and first gamepad once per frame into an
-/// <see cref="InputState"/>, in canvas coordinates through the letterbox mapping. The pointer is
+/// <see cref="InputState"/>, in canvas coordinates through the UI's mapping (<see cref="UiSystem.Mapping"/>). The pointer is
 /// the first touch when there is one, else the left mouse button. WASD, the arrow keys, the
 /// gamepad's left stick and its d-pad give the move axis. Key taps shorter than a frame are
 /// caught from raylib's key queue; the mouse has no such queue, so a click shorter than one

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// Draws on the canvas after the 3D scene, with raylib's 2D calls in canvas coordinates (origin
-/// top-left, the canvas size given). The UI and the ad stand-ins draw here.
+/// Draws on the canvas after the 3D scene, with raylib's 2D calls in canvas units (origin
+/// top-left, the world's canvas size given: the window's shape); the renderer scales them to the
+/// window by the UI scale. The UI and the ad stand-ins draw here.
 /// </summary>
 public interface ICanvasOverlay
 {

@@ -19,6 +19,7 @@ internal sealed unsafe class InstancedShader : IDisposable
         LightDir = Location("lightDir");
         LightColor = Location("lightColor");
         AmbientColor = Location("ambientColor");
+        ViewPos = Location("viewPos");
         Texture = Location("texture0");
     }
 
@@ -31,6 +32,7 @@ internal sealed unsafe class InstancedShader : IDisposable
     public int LightDir { get; }
     public int LightColor { get; }
     public int AmbientColor { get; }
+    public int ViewPos { get; }
     public int Texture { get; }
 
     /// <summary>Compiles and links; a compile error and a silent link failure (raylib falls back to its default shader) both throw.</summary>

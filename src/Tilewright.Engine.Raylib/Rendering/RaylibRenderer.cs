@@ -5,10 +5,11 @@ using RlColor = Raylib_cs.Color;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// Draws a world's render registry onto the window's canvas: flat-shaded instanced batches under
-/// one directional light, soft blob shadows, then the overlays (UI). Every batch keeps a persistent
-/// GPU instance buffer that receives only the slots that changed. The host presents the canvas
-/// (<see cref="RaylibWindow.Present"/>) after the world's frame.
+/// Draws a world's render registry into the window at its size: flat-shaded instanced batches under
+/// one directional light, soft blob shadows (at the window's resolution times its render scale),
+/// then the overlays (UI) at the window's resolution, in canvas units scaled by the world's UI
+/// scale. Every batch keeps a persistent GPU instance buffer that receives only the slots that
+/// changed. The host presents the frame (<see cref="RaylibWindow.Present"/>) after the world's frame.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -20,12 +21,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ICanvasOverlay> _overlays = [];
     private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
+    private readonly ViewCulling _culling = new();
     private InstancedShader? _lit;
     private InstancedShader? _plain;
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
-    private RenderTexture2D _frozen;
+    private readonly FrameTarget _frozen = new();
+    private readonly FrameTarget _shot = new();
     private bool _frozenValid;
+    private World? _lastWorld;
     private long _uploadedThisFrame;
     private int _drawCalls;
 
@@ -59,69 +63,60 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        if (world.IsSuspended && _frozenValid)
+        // A kept frame of another size than the window's is dropped and the game drawn anew.
+        if (_window.EnsureTargets() || _frozen.Size != _window.FrameSize)
         {
-            DrawOverFrozenFrame(world);
-            return;
+            _frozenValid = false;
         }
-        var registry = world.Rendering;
-        if (!ReferenceEquals(registry, _registry))
-        {
-            ReleaseBatches();
-            _registry = registry;
-        }
-        registry.Refresh();
-        ReleaseRetired(registry);
-        _uploadedThisFrame = 0;
+        _window.FitUi(world);
+        _lastWorld = world;
         _drawCalls = 0;
-        // Uploads run even without a camera: the dirty ranges of this refresh are gone by the next.
-        var batches = registry.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        _uploadedThisFrame = 0;
+        _culling.ClearUploads();
+        var registry = world.Rendering;
+        if (!(world.IsSuspended && _frozenValid))
         {
-            Sync(batches[i]);
-        }
-        Sync(registry.Shadows);
-
-        var camera = registry.MainCamera;
-        _window.BeginCanvas();
-        try
-        {
-            var sky = camera?.BackgroundColor ?? FallbackBackground;
-            Raylib_cs.Raylib.ClearBackground(new RlColor(sky.R, sky.G, sky.B, (byte)255));
-            if (camera is not null)
+            if (!ReferenceEquals(registry, _registry))
             {
-                DrawScene(registry, camera);
+                ReleaseBatches();
+                _registry = registry;
             }
-            DrawOverlays(world, world.IsSuspended ? CanvasLayer.Game : CanvasLayer.All);
-        }
-        finally
-        {
-            _window.EndCanvas();
-        }
-        _frozenValid = false;
-        if (world.IsSuspended)
-        {
-            // The game behind a suspension does not change: keep its frame and draw only what is over it from now on.
-            FreezeCanvas();
-            _window.BeginCanvas();
-            try
+            registry.Refresh();
+            ReleaseRetired(registry);
+            // Uploads run even without a camera: the dirty ranges of this refresh are gone by the next.
+            var batches = registry.Batches;
+            for (int i = 0; i < batches.Count; i++)
             {
-                DrawOverlays(world, CanvasLayer.Overlay);
+                Sync(batches[i]);
             }
-            finally
-            {
-                _window.EndCanvas();
-            }
+            Sync(registry.Shadows);
         }
-        LastFrame = new RenderStats(batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame);
+        Compose(world, output: null);
+        LastFrame = new RenderStats(registry.Batches.Count, registry.InstanceCount, registry.Shadows.Count, _drawCalls, _uploadedThisFrame, _culling.UploadedBytes);
     }
 
-    /// <summary>Saves the last drawn canvas as a PNG; false with the reason when the folder is missing or writing fails.</summary>
-    public bool SaveScreenshot(string path, out string? error) => _window.SaveCanvas(path, out error);
+    /// <summary>
+    /// Saves the last drawn frame, as the window shows it at its size, as an opaque PNG (the world
+    /// is drawn once more, unchanged, into a texture); false with the reason when nothing was drawn
+    /// yet, the folder is missing or writing fails.
+    /// </summary>
+    public bool SaveScreenshot(string path, out string? error)
+    {
+        if (!CaptureLastFrame())
+        {
+            error = "Cannot save screenshot: nothing has been drawn yet.";
+            return false;
+        }
+        return _shot.SavePng(path, out error);
+    }
+
+    /// <summary>The last drawn frame's pixels, top row first, opaque (drawn once more into a texture); empty when nothing was drawn.</summary>
+    public Color[] ReadFramePixels() => CaptureLastFrame() ? _shot.ReadPixels() : [];
 
     public void Dispose()
     {
         ReleaseBatches();
+        _culling.Dispose();
         foreach (var mesh in _meshes.Concat(_weldedMeshes))
         {
             mesh?.Dispose();
@@ -129,12 +124,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Array.Clear(_meshes);
         Array.Clear(_weldedMeshes);
         _textures.Dispose();
-        if (_frozen.Id != 0 && Raylib_cs.Raylib.IsWindowReady())
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_frozen);
-        }
-        _frozen = default;
+        _frozen.Dispose();
+        _shot.Dispose();
         _frozenValid = false;
+        _lastWorld = null;
         _lit?.Dispose();
         _plain?.Dispose();
         _shadow?.Dispose();
@@ -145,8 +138,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawScene(RenderRegistry registry, Camera camera)
     {
-        var viewProj = camera.ViewProjection(_window.CanvasSize);
+        var viewProj = camera.ViewProjection(_window.SceneSize);
         var light = registry.CurrentLight;
+        _culling.BeginFrame(viewProj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -175,6 +169,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
                     InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
                     InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
+                    InstancedShader.Set(shader.ViewPos, camera.Transform.Position);
                     InstancedShader.Set(shader.Texture, 0);
                 }
                 var material = batch.Material;
@@ -186,9 +181,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     InstancedShader.Set(shader.UvTiling, material.TextureTiling);
                     Rlgl.EnableTexture(_textures.Get(material.Texture));
                 }
-                gpu.Rebind(MeshFor(batch));
-                gpu.Draw(gpu.Mesh.Data.SubMeshes[batch.SubMesh], batch.Count);
-                _drawCalls++;
+                var mesh = MeshFor(batch);
+                gpu.Rebind(mesh);
+                var (buffer, count) = _culling.Select(batch, gpu, mesh);
+                if (count > 0)
+                {
+                    buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
+                    _drawCalls++;
+                }
             }
         }
 
@@ -202,8 +202,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             InstancedShader.Set(shadow.UvTiling, Vector2.One);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            shadowGpu.Draw(shadowGpu.Mesh.Data.SubMeshes[0], shadows.Count);
-            _drawCalls++;
+            var (buffer, count) = _culling.Select(shadows, shadowGpu, shadowGpu.Mesh);
+            if (count > 0)
+            {
+                buffer.Draw(buffer.Mesh.Data.SubMeshes[0], count);
+                _drawCalls++;
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -213,58 +217,149 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>A failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.</summary>
+    /// <summary>
+    /// The overlays in canvas units, scaled to the frame by the world's UI scale. Colour blends as
+    /// usual but alpha adds up towards opaque, so the frame stays opaque under translucent UI. A
+    /// failing overlay is logged once and skipped for that frame; the scene and the other overlays still draw.
+    /// </summary>
     private void DrawOverlays(World world, CanvasLayer layer)
     {
-        for (int i = 0; i < _overlays.Count; i++)
-        {
-            DrawOverlay(_overlays[i], world, layer);
-        }
-    }
-
-    private void FreezeCanvas()
-    {
-        var size = _window.CanvasSize;
-        if (_frozen.Id == 0)
-        {
-            _frozen = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-        }
-        Raylib_cs.Raylib.BeginTextureMode(_frozen);
-        CopyFlipped(_window.Canvas.Texture, size);
-        Raylib_cs.Raylib.EndTextureMode();
-        _frozenValid = Raylib_cs.Raylib.IsRenderTextureValid(_frozen);
-    }
-
-    private void DrawOverFrozenFrame(World world)
-    {
-        _drawCalls = 0;
-        _window.BeginCanvas();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib_cs.Raylib.BeginMode2D(new Camera2D { Zoom = world.Ui.Scale });
         try
         {
-            CopyFlipped(_frozen.Texture, _window.CanvasSize);
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                DrawOverlay(_overlays[i], world, layer);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndMode2D();
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Draws the frame into <paramref name="output"/> (null: the window). While the world is suspended
+    /// the game's frame is drawn once into the kept texture, and from then on only copied, with the
+    /// overlay canvases drawn anew over it.
+    /// </summary>
+    private void Compose(World world, FrameTarget? output)
+    {
+        var size = _window.FrameSize;
+        if (world.IsSuspended && _frozenValid)
+        {
+            DrawKept(world, output);
+            return;
+        }
+        bool suspended = world.IsSuspended;
+        if (suspended)
+        {
+            _frozen.Ensure((int)size.X, (int)size.Y);
+        }
+        var game = suspended ? _frozen : output;
+        var scene = _window.SceneTarget;
+        if (scene is not null)
+        {
+            scene.Begin();
+            try
+            {
+                DrawSceneWithSky(world.Rendering);
+            }
+            finally
+            {
+                scene.End();
+            }
+        }
+        Begin(game);
+        try
+        {
+            if (scene is null)
+            {
+                DrawSceneWithSky(world.Rendering);
+            }
+            else
+            {
+                scene.DrawTo(new Rectangle(0, 0, size.X, size.Y));
+            }
+            DrawOverlays(world, suspended ? CanvasLayer.Game : CanvasLayer.All);
+        }
+        finally
+        {
+            game?.End();
+        }
+        _frozenValid = false;
+        if (suspended)
+        {
+            _frozenValid = _frozen.IsValid;
+            DrawKept(world, output);
+        }
+    }
+
+    private void DrawKept(World world, FrameTarget? output)
+    {
+        Begin(output);
+        try
+        {
+            _frozen.DrawTo(new Rectangle(0, 0, _frozen.Size.X, _frozen.Size.Y));
             DrawOverlays(world, CanvasLayer.Overlay);
         }
         finally
         {
-            _window.EndCanvas();
+            output?.End();
         }
     }
 
-    /// <summary>Copies a render texture into the current target; render textures are stored upside down.</summary>
-    private static void CopyFlipped(Texture2D texture, Vector2 size)
+    private void DrawSceneWithSky(RenderRegistry registry)
     {
-        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTextureRec(texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, new RlColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var camera = registry.MainCamera;
+        var sky = camera?.BackgroundColor ?? FallbackBackground;
+        Raylib_cs.Raylib.ClearBackground(new RlColor(sky.R, sky.G, sky.B, (byte)255));
+        if (camera is not null)
+        {
+            DrawScene(registry, camera);
+        }
+    }
+
+    private void Begin(FrameTarget? target)
+    {
+        if (target is null)
+        {
+            _window.BeginFrame();
+        }
+        else
+        {
+            target.Begin();
+        }
+    }
+
+    /// <summary>Draws the last rendered world, unchanged, into the shot texture at the window's size.</summary>
+    private bool CaptureLastFrame()
+    {
+        if (_lastWorld is not { } world || !_window.IsOpen || _lit is null)
+        {
+            return false;
+        }
+        var size = _window.FrameSize;
+        _shot.Ensure((int)size.X, (int)size.Y);
+        int drawCalls = _drawCalls;
+        Compose(world, _shot);
+        _drawCalls = drawCalls;
+        return _shot.IsValid;
     }
 
     private void DrawOverlay(ICanvasOverlay overlay, World world, CanvasLayer layer)
     {
         try
         {
-            overlay.Draw(world, _window.CanvasSize, layer);
+            overlay.Draw(world, world.Ui.CanvasSize, layer);
         }
         catch (Exception e)
         {
@@ -316,6 +411,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 gpu.Dispose();
                 _gpuBatches.RemoveAll(p => ReferenceEquals(p.Gpu, gpu));
             }
+            _culling.Forget(batch);
             batch.BackendState = null;
         }
         _retired.Clear();
@@ -327,6 +423,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var (batch, gpu) in _gpuBatches)
         {
             gpu.Dispose();
+            _culling.Forget(batch);
             batch.BackendState = null;
         }
         _gpuBatches.Clear();

@@ -40,15 +40,19 @@ internal static class ShaderSources
 
     // The one lighting rule of every lit fragment shader: a directional light and a sky-tinted
     // ambient. Flat shading from screen-space derivatives gives one exact normal per face whatever
-    // the object's scale; the view is left-handed, hence dFdy x dFdx for an outward normal.
+    // the object's scale. The sign of dFdy differs between the window and a render texture (and
+    // the driver has been seen to keep the window's after switching), so the normal is turned to
+    // face the eye: every face drawn faces it, back faces being culled.
     private const string Lighting = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 viewPos;
 
         vec3 shade(vec3 albedo, vec3 world)
         {
-            vec3 n = normalize(cross(dFdy(world), dFdx(world)));
+            vec3 d = normalize(cross(dFdy(world), dFdx(world)));
+            vec3 n = faceforward(d, world - viewPos, d);
             float diffuse = max(dot(n, -lightDir), 0.0);
             float sky = 0.8 + 0.2 * n.y;
             return albedo * (ambientColor * sky + lightColor * diffuse);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Tilewright.Engine.Raylib;
@@ -22,17 +21,17 @@ public sealed partial class UiDrawer
         }
         var r = rt.Rect;
         var sprite = image.sprite;
-        uint texture = Rlgl.GetTextureIdDefault();
-        var uv = new Rect(0f, 0f, 1f, 1f);
+        var tex = _textures.White;
+        var uv = tex.Frame;
         float corner = 0f;
         if (sprite is not null && sprite.Shape != SpriteShape.Rectangle)
         {
-            var tex = _textures.Get(sprite);
-            texture = tex.Id;
-            if (sprite.Pixels is not null)
+            tex = _textures.Get(sprite);
+            uv = tex.Frame;
+            if (sprite.Pixels is { } pixels)
             {
                 var region = sprite.PixelRegion;
-                uv = new Rect(region.X / tex.Width, region.Y / tex.Height, region.Width / tex.Width, region.Height / tex.Height);
+                uv = new Rect(region.X / pixels.Width, region.Y / pixels.Height, region.Width / pixels.Width, region.Height / pixels.Height);
             }
             if (sprite.Shape == SpriteShape.RoundedRect)
             {
@@ -43,6 +42,7 @@ public sealed partial class UiDrawer
                 r = FitAspect(r, sprite.NativeSize);
             }
         }
+        uint texture = tex.Id;
         if (fill < 1f && image.fillMethod == FillMethod.Radial360)
         {
             DrawRadial(texture, a, r, uv, fill, image.fillOrigin, image.fillClockwise, color);
@@ -51,7 +51,7 @@ public sealed partial class UiDrawer
         var clip = fill < 1f ? FillClip(r, fill, image.fillMethod, image.fillOrigin) : r;
         if (corner > 0f)
         {
-            DrawSliced(texture, a, r, corner, clip, color);
+            DrawSliced(texture, uv, a, r, corner, clip, color);
         }
         else
         {
@@ -80,22 +80,24 @@ public sealed partial class UiDrawer
     };
 
     /// <summary>Nine cells: corners of <paramref name="corner"/> units from the quarters of a circle texture, stretched edges and middle.</summary>
-    private static void DrawSliced(uint texture, in Affine a, Rect r, float corner, Rect clip, RColor color)
+    private void DrawSliced(uint texture, Rect frame, in Affine a, Rect r, float corner, Rect clip, RColor color)
     {
         Span<float> xs = [r.X, r.X + corner, r.XMax - corner, r.XMax];
         Span<float> ys = [r.Y, r.Y + corner, r.YMax - corner, r.YMax];
-        Span<float> us = [0f, 0.5f, 0.5f, 1f];
+        // The corner texture's left, middle and right (top, middle, bottom), within its frame.
+        Span<float> us = [frame.X, frame.X + frame.Width * 0.5f, frame.X + frame.Width * 0.5f, frame.XMax];
+        Span<float> vs = [frame.Y, frame.Y + frame.Height * 0.5f, frame.Y + frame.Height * 0.5f, frame.YMax];
         for (int j = 0; j < 3; j++)
         {
             for (int i = 0; i < 3; i++)
             {
-                DrawCell(texture, a, xs[i], xs[i + 1], ys[j], ys[j + 1], us[i], us[i + 1], us[j], us[j + 1], clip, color);
+                DrawCell(texture, a, xs[i], xs[i + 1], ys[j], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1], clip, color);
             }
         }
     }
 
     /// <summary>One textured cell, cut to <paramref name="clip"/> with its texture coordinates cut alike.</summary>
-    private static void DrawCell(uint texture, in Affine a, float x0, float x1, float y0, float y1, float u0, float u1, float v0, float v1, Rect clip, RColor color)
+    private void DrawCell(uint texture, in Affine a, float x0, float x1, float y0, float y1, float u0, float u1, float v0, float v1, Rect clip, RColor color)
     {
         if (x1 - x0 <= 1e-4f || y1 - y0 <= 1e-4f)
         {
@@ -113,24 +115,18 @@ public sealed partial class UiDrawer
         float cu1 = Lerp(u0, u1, (cx1 - x0) / (x1 - x0));
         float cv0 = Lerp(v0, v1, (cy0 - y0) / (y1 - y0));
         float cv1 = Lerp(v0, v1, (cy1 - y0) / (y1 - y0));
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Vertex(a, cx0, cy0, cu0, cv0);
-        Vertex(a, cx0, cy1, cu0, cv1);
-        Vertex(a, cx1, cy1, cu1, cv1);
-        Vertex(a, cx1, cy0, cu1, cv0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _batch.Add(texture, color,
+            a.Map(cx0, cy0), new Vector2(cu0, cv0),
+            a.Map(cx0, cy1), new Vector2(cu0, cv1),
+            a.Map(cx1, cy1), new Vector2(cu1, cv1),
+            a.Map(cx1, cy0), new Vector2(cu1, cv0));
     }
 
     /// <summary>
     /// A pie sweep cut out of the rect: triangles from the centre to the rect's edge, with the
     /// corners the sweep passes as extra points so the edge stays straight.
     /// </summary>
-    private static void DrawRadial(uint texture, in Affine a, Rect r, Rect uv, float fill, FillOrigin origin, bool clockwise, RColor color)
+    private void DrawRadial(uint texture, in Affine a, Rect r, Rect uv, float fill, FillOrigin origin, bool clockwise, RColor color)
     {
         float hw = r.Width * 0.5f;
         float hh = r.Height * 0.5f;
@@ -156,23 +152,16 @@ public sealed partial class UiDrawer
         angles[..n].Sort();
         // Triangles go out as quads with the last corner twice, like raylib's own textured
         // triangles: a change of draw mode would drop the texture from the batch.
-        Rlgl.CheckRenderBatchLimit(4 * n);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
         var previous = Edge(c, hw, hh, start + (clockwise ? angles[0] : -angles[0]));
+        var (center, centerUv) = LocalVertex(a, r, uv, c);
         for (int i = 1; i < n; i++)
         {
             var next = Edge(c, hw, hh, start + (clockwise ? angles[i] : -angles[i]));
-            LocalVertex(a, r, uv, c);
-            LocalVertex(a, r, uv, previous);
-            LocalVertex(a, r, uv, next);
-            LocalVertex(a, r, uv, next);
+            var (p1, t1) = LocalVertex(a, r, uv, previous);
+            var (p2, t2) = LocalVertex(a, r, uv, next);
+            _batch.Add(texture, color, center, centerUv, p1, t1, p2, t2, p2, t2);
             previous = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static float Wrap(float angle)
@@ -202,18 +191,11 @@ public sealed partial class UiDrawer
         return center + d * MathF.Min(tx, ty);
     }
 
-    private static void LocalVertex(in Affine a, Rect r, Rect uv, Vector2 p)
+    private static (Vector2 Position, Vector2 Uv) LocalVertex(in Affine a, Rect r, Rect uv, Vector2 p)
     {
         float u = uv.X + (p.X - r.X) / r.Width * uv.Width;
         float v = uv.Y + (p.Y - r.Y) / r.Height * uv.Height;
-        Vertex(a, p.X, p.Y, u, v);
-    }
-
-    private static void Vertex(in Affine a, float x, float y, float u, float v)
-    {
-        var p = a.Map(x, y);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        return (a.Map(p.X, p.Y), new Vector2(u, v));
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

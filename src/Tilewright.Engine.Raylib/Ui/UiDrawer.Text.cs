@@ -58,37 +58,76 @@ public sealed partial class UiDrawer
                 1 => r.X + (r.Width - line.Width) * 0.5f,
                 _ => r.XMax - line.Width,
             };
-            var origin = a.Map(left, top + i * lineStep);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(origin.X, origin.Y, 0f);
-            Rlgl.Rotatef(a.RotationDegrees, 0f, 0f, 1f);
-            Rlgl.Scalef(a.ScaleX, a.ScaleY, 1f);
+            var place = new LinePlace(a.Map(left, top + i * lineStep), a.RotationDegrees * MathUtil.Deg2Rad, a.ScaleX, a.ScaleY);
+            var codepoints = layout.CodepointsOf(line);
             switch (label.effect)
             {
                 case TextEffect.Shadow:
-                    DrawLine(font, line.Codepoints, new Vector2(label.effectDistance), size, effect);
+                    DrawLine(font, codepoints, place, new Vector2(label.effectDistance), size, effect);
                     break;
                 case TextEffect.Outline:
                     foreach (var d in OutlineDirections)
                     {
-                        DrawLine(font, line.Codepoints, d * label.effectDistance, size, effect);
+                        DrawLine(font, codepoints, place, d * label.effectDistance, size, effect);
                     }
                     break;
             }
-            DrawLine(font, line.Codepoints, Vector2.Zero, size, color);
-            Rlgl.PopMatrix();
+            DrawLine(font, codepoints, place, Vector2.Zero, size, color);
         }
     }
 
-    private static unsafe void DrawLine(Font font, int[] codepoints, Vector2 offset, float size, RColor color)
+    /// <summary>
+    /// The glyph quads of one line, placed as raylib's text drawing places them (padding, offsets,
+    /// advances), then turned, scaled and moved to the line's place on the canvas.
+    /// </summary>
+    private unsafe void DrawLine(Font font, ReadOnlySpan<int> codepoints, in LinePlace place, Vector2 offset, float size, RColor color)
     {
-        if (codepoints.Length == 0)
+        if (codepoints.Length == 0 || font.BaseSize == 0 || font.Texture.Width == 0)
         {
             return;
         }
-        fixed (int* p = codepoints)
+        float scale = size / font.BaseSize;
+        float spacing = size * LetterSpacing;
+        float padding = font.GlyphPadding;
+        // The glyphs are read from the UI page the font's texture was copied into.
+        var (texture, pageX, pageY, pageW, pageH) = _textures.FontPage(font);
+        float texW = pageW;
+        float texH = pageH;
+        float x = 0f;
+        foreach (int codepoint in codepoints)
         {
-            RL.DrawTextCodepoints(font, p, codepoints.Length, offset, size, size * LetterSpacing, color);
+            int index = RL.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                float dx = offset.X + x + glyph.OffsetX * scale - padding * scale;
+                float dy = offset.Y + glyph.OffsetY * scale - padding * scale;
+                float dw = (rec.Width + 2f * padding) * scale;
+                float dh = (rec.Height + 2f * padding) * scale;
+                float u0 = (pageX + rec.X - padding) / texW;
+                float v0 = (pageY + rec.Y - padding) / texH;
+                float u1 = (pageX + rec.X - padding + rec.Width + 2f * padding) / texW;
+                float v1 = (pageY + rec.Y - padding + rec.Height + 2f * padding) / texH;
+                _batch.Add(texture, color,
+                    place.Map(dx, dy), new Vector2(u0, v0),
+                    place.Map(dx, dy + dh), new Vector2(u0, v1),
+                    place.Map(dx + dw, dy + dh), new Vector2(u1, v1),
+                    place.Map(dx + dw, dy), new Vector2(u1, v0));
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+        }
+    }
+
+    /// <summary>Where a line's own coordinates go: scaled, turned, then moved to its origin on the canvas.</summary>
+    private readonly record struct LinePlace(Vector2 Origin, float Radians, float ScaleX, float ScaleY)
+    {
+        public Vector2 Map(float x, float y)
+        {
+            float sx = x * ScaleX;
+            float sy = y * ScaleY;
+            var (sin, cos) = MathF.SinCos(Radians);
+            return new Vector2(Origin.X + sx * cos - sy * sin, Origin.Y + sx * sin + sy * cos);
         }
     }
 
@@ -96,9 +135,16 @@ public sealed partial class UiDrawer
 
     private static int Vertical(TextAnchor anchor) => (int)anchor / 3;
 
-    /// <summary>The lines of one label at the size it is drawn, remade only when what they depend on changes.</summary>
+    /// <summary>
+    /// The lines of one label at the size it is drawn, remade only when what they depend on
+    /// changes. Lines are ranges of one codepoint buffer kept with the label, so a balance that
+    /// changes every frame relays out without allocating.
+    /// </summary>
     private sealed class TextLayout
     {
+        private int[] _codepoints = [];
+        private int _length;
+
         private string? _text;
         private float _requestedSize;
         private Vector2 _box;
@@ -108,6 +154,8 @@ public sealed partial class UiDrawer
         private uint _fontTexture;
 
         public List<Line> Lines { get; } = [];
+
+        public ReadOnlySpan<int> CodepointsOf(Line line) => _codepoints.AsSpan(line.Start, line.Length);
 
         public float FontSize { get; private set; }
 
@@ -126,16 +174,16 @@ public sealed partial class UiDrawer
             _minSize = label.minFontSize;
             _fontTexture = font.Texture.Id;
 
-            var codepoints = ToCodepoints(label.text);
+            ToCodepoints(label.text);
             float size = label.fontSize;
-            Build(font, codepoints, size, box.X);
+            Build(font, size, box.X);
             if (label.bestFit)
             {
                 float min = Math.Clamp(label.minFontSize, 1f, label.fontSize);
                 while (size > min && !Fits(size, box))
                 {
                     size = MathF.Max(min, size * 0.92f);
-                    Build(font, codepoints, size, box.X);
+                    Build(font, size, box.X);
                 }
             }
             FontSize = size;
@@ -158,26 +206,27 @@ public sealed partial class UiDrawer
             return true;
         }
 
-        private void Build(Font font, int[] codepoints, float size, float width)
+        private void Build(Font font, float size, float width)
         {
             Lines.Clear();
             int lineStart = 0;
-            for (int i = 0; i <= codepoints.Length; i++)
+            for (int i = 0; i <= _length; i++)
             {
-                if (i == codepoints.Length || codepoints[i] == '\n')
+                if (i == _length || _codepoints[i] == '\n')
                 {
-                    AddParagraph(font, codepoints.AsSpan(lineStart, i - lineStart), size, width);
+                    AddParagraph(font, lineStart, i - lineStart, size, width);
                     lineStart = i + 1;
                 }
             }
         }
 
         /// <summary>One paragraph, broken at spaces when wrapping and a line would be wider than the box.</summary>
-        private void AddParagraph(Font font, ReadOnlySpan<int> text, float size, float width)
+        private void AddParagraph(Font font, int offset, int length, float size, float width)
         {
+            ReadOnlySpan<int> text = _codepoints.AsSpan(offset, length);
             if (!_wrap)
             {
-                Lines.Add(new Line(text.ToArray(), Measure(font, text, size)));
+                Lines.Add(new Line(offset, length, Measure(font, text, size)));
                 return;
             }
             int start = 0;
@@ -203,7 +252,7 @@ public sealed partial class UiDrawer
                     end = lastFit;
                 }
                 var line = text[start..end].TrimEnd(' ');
-                Lines.Add(new Line(line.ToArray(), Measure(font, line, size)));
+                Lines.Add(new Line(offset + start, line.Length, Measure(font, line, size)));
                 start = end;
                 while (start < text.Length && text[start] == ' ')
                 {
@@ -212,7 +261,7 @@ public sealed partial class UiDrawer
             }
             if (text.Length == 0)
             {
-                Lines.Add(new Line([], 0f));
+                Lines.Add(new Line(offset, 0, 0f));
             }
         }
 
@@ -233,22 +282,23 @@ public sealed partial class UiDrawer
             return width + (text.Length - 1) * size * LetterSpacing;
         }
 
-        private static int[] ToCodepoints(string text)
+        /// <summary>Fills the buffer with the text's codepoints, growing it only for a longer text than any before.</summary>
+        private void ToCodepoints(string text)
         {
-            int count = 0;
-            foreach (var _ in text.EnumerateRunes())
+            // A string never has more codepoints than chars.
+            if (_codepoints.Length < text.Length)
             {
-                count++;
+                _codepoints = new int[Math.Max(text.Length, 16)];
             }
-            var codepoints = new int[count];
             int i = 0;
             foreach (var rune in text.EnumerateRunes())
             {
-                codepoints[i++] = rune.Value;
+                _codepoints[i++] = rune.Value;
             }
-            return codepoints;
+            _length = i;
         }
     }
 
-    private readonly record struct Line(int[] Codepoints, float Width);
+    /// <summary>One line: a range of its layout's codepoints and its width at the drawn size.</summary>
+    private readonly record struct Line(int Start, int Length, float Width);
 }

@@ -5,14 +5,16 @@ using RColor = Raylib_cs.Color;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's UI into whatever render target is current (the 1080x1920 canvas texture):
-/// every enabled canvas in sort order, each one's objects in hierarchy order, with the scale and
+/// Draws the world's UI into whatever render target is current (the window's frame, under the
+/// renderer's UI-scale camera), in canvas units: every enabled canvas in sort order, each one's objects in hierarchy order, with the scale and
 /// rotation of their transforms. Call it in 2D mode after the scene, once per frame. Owns the
 /// sprite textures it makes: dispose it before the window closes.
 /// </summary>
 public sealed partial class UiDrawer : IDisposable
 {
     private readonly UiTextureCache _textures = new();
+    private readonly UiQuadBatch _batch = new();
+    private Scene? _preparedFor;
 
     /// <summary>Number of distinct generated shapes uploaded so far.</summary>
     public int ShapeTextureCount => _textures.ShapeTextureCount;
@@ -24,26 +26,74 @@ public sealed partial class UiDrawer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(fonts);
+        if (!ReferenceEquals(_preparedFor, world.Scenes.ActiveScene))
+        {
+            Prepare(world);
+        }
         world.Ui.UpdateLayout();
         // Flipped UI (a negative scale) turns quads around: draw both faces, and flush our
         // batch before culling comes back for whatever draws next.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        var canvases = world.Ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
+        try
         {
-            var canvas = canvases[i];
-            bool wanted = layer == CanvasLayer.All || (layer == CanvasLayer.Overlay) == canvas.IsOverlay;
-            if (canvas.IsActiveAndEnabled && wanted)
+            var canvases = world.Ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
             {
-                DrawTree(canvas.GameObject, DrawContext.Plain, fonts);
+                var canvas = canvases[i];
+                bool wanted = layer == CanvasLayer.All || (layer == CanvasLayer.Overlay) == canvas.IsOverlay;
+                if (canvas.IsActiveAndEnabled && wanted)
+                {
+                    DrawTree(canvas.GameObject, DrawContext.Plain, fonts);
+                }
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        finally
+        {
+            // Quads are gathered and go out grouped by texture (see UiQuadBatch).
+            _batch.Flush();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     public void Dispose() => _textures.Dispose();
+
+    /// <summary>
+    /// When a scene first draws, makes the texture of every sprite its UI may show, hidden panels
+    /// included: a panel opened later appears without rasterising its shapes in that frame. The
+    /// sprites of earlier scenes are let go (their shapes' textures stay for reuse).
+    /// </summary>
+    private void Prepare(World world)
+    {
+        _preparedFor = world.Scenes.ActiveScene;
+        _textures.ForgetSprites();
+        foreach (var scene in (ReadOnlySpan<Scene>)[world.Scenes.ActiveScene, world.Scenes.Persistent])
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                PrepareTree(roots[i]);
+            }
+        }
+    }
+
+    private void PrepareTree(GameObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Image { sprite: { Shape: not SpriteShape.Rectangle } sprite })
+            {
+                _textures.Get(sprite);
+            }
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            PrepareTree(t.GetChild(i).GameObject);
+        }
+    }
 
     private void DrawTree(GameObject obj, DrawContext context, IUiFontProvider fonts)
     {

@@ -4,43 +4,111 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tilewright.Engine.Raylib;
 
+/// <summary>Where a sprite's pixels are: a texture and the part of it (0..1) that is the sprite's.</summary>
+internal readonly record struct UiTexture(uint Id, Rect Frame);
+
 /// <summary>
-/// GPU textures of sprites: one per distinct generated shape, one per picture (made again when the
-/// picture changes). Needs the window; dispose before it closes.
+/// GPU textures of sprites and fonts. Generated shapes and the fonts are packed into two pages
+/// (<see cref="UiAtlas"/>): one with mipmaps for icons, circles and rings, one filtered without
+/// them for rounded-rect corners, plain white and the fonts' glyphs, each sampled as its own texture
+/// was. Pictures keep a texture each (made again when the picture changes). Needs the window;
+/// dispose before it closes.
 /// </summary>
 internal sealed class UiTextureCache : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D> _bySprite = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, Texture2D> _byShape = new(StringComparer.Ordinal);
+    private const int PageSide = 2048;
+    private const int WhiteSide = 8;
+    private const int CornerBorder = 2;
+
+    private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Entry> _byShape = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, (uint Page, int X, int Y)> _fonts = [];
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> _ownTextures = [];
+    // Icons are 256 px squares at multiples of 256: every mip level of the page reduces each on its own.
+    private readonly UiAtlas _mipPage = new(PageSide, PageSide, align: SpriteRaster.IconResolution, mipmaps: true);
+    // Two font pages of 2048 x 1024 and a strip below them for corners and white.
+    private readonly UiAtlas _flatPage = new(PageSide, PageSide + 256, align: 1, mipmaps: false);
+    private Rect _white;
+    private bool _whiteMade;
 
     public int ShapeTextureCount => _byShape.Count;
 
-    public Texture2D Get(Sprite sprite)
+    /// <summary>Plain white, for rectangles and images without a sprite.</summary>
+    public UiTexture White
+    {
+        get
+        {
+            if (!_whiteMade)
+            {
+                var pixels = new byte[WhiteSide * WhiteSide * 4];
+                pixels.AsSpan().Fill(255);
+                var at = _flatPage.TryAdd(pixels, WhiteSide, WhiteSide, border: 0) ?? throw new InvalidOperationException("the UI page has no room for white");
+                // The middle of the block: bilinear sampling there sees white only.
+                float u = (at.X + WhiteSide / 2f) / _flatPage.Width;
+                float v = (at.Y + WhiteSide / 2f) / _flatPage.Height;
+                _white = new Rect(u, v, 0f, 0f);
+                _whiteMade = true;
+            }
+            return new UiTexture(_flatPage.TextureId, _white);
+        }
+    }
+
+    public UiTexture Get(Sprite sprite)
     {
         if (sprite.Pixels is { } picture)
         {
-            return GetPicture(picture);
+            return new UiTexture(GetPicture(picture).Id, new Rect(0f, 0f, 1f, 1f));
         }
-        if (_bySprite.TryGetValue(sprite, out var texture))
+        if (_bySprite.TryGetValue(sprite, out var entry))
         {
-            return texture;
+            return entry.Texture;
         }
         string key = SpriteRaster.KeyOf(sprite);
-        if (!_byShape.TryGetValue(key, out texture))
+        if (!_byShape.TryGetValue(key, out entry))
         {
-            texture = Upload(SpriteRaster.Render(sprite), mipmaps: sprite.Shape != SpriteShape.RoundedRect);
-            _byShape[key] = texture;
+            entry = Place(SpriteRaster.Render(sprite), sprite.Shape);
+            _byShape[key] = entry;
         }
-        _bySprite[sprite] = texture;
-        return texture;
+        _bySprite[sprite] = entry;
+        return entry.Texture;
     }
+
+    /// <summary>Where <paramref name="font"/>'s glyph texture sits: a page and the pixel offset of its top-left, or its own texture.</summary>
+    public (uint Texture, int X, int Y, int Width, int Height) FontPage(Font font)
+    {
+        if (!_fonts.TryGetValue(font.Texture.Id, out var at))
+        {
+            at = (font.Texture.Id, 0, 0);
+            var image = RL.LoadImageFromTexture(font.Texture);
+            try
+            {
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var placed = TryAddImage(_flatPage, image, border: 0);
+                if (placed is { } p)
+                {
+                    at = (0, p.X, p.Y);
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+            _fonts[font.Texture.Id] = at;
+        }
+        return at.Page == 0
+            ? (_flatPage.TextureId, at.X, at.Y, _flatPage.Width, _flatPage.Height)
+            : (at.Page, 0, 0, font.Texture.Width, font.Texture.Height);
+    }
+
+    /// <summary>Drops the sprite-to-texture map (the textures stay): the sprites of an unloaded scene are not kept alive by it.</summary>
+    public void ForgetSprites() => _bySprite.Clear();
 
     public void Dispose()
     {
         if (RL.IsWindowReady())
         {
-            foreach (var texture in _byShape.Values)
+            foreach (var texture in _ownTextures)
             {
                 RL.UnloadTexture(texture);
             }
@@ -49,10 +117,38 @@ internal sealed class UiTextureCache : IDisposable
                 RL.UnloadTexture(texture);
             }
         }
+        _mipPage.Dispose();
+        _flatPage.Dispose();
+        _ownTextures.Clear();
         _byShape.Clear();
         _bySprite.Clear();
+        _fonts.Clear();
         _pictures.Clear();
     }
+
+    /// <summary>Icons, circles and rings go on the mipmapped page, rounded-rect corners on the flat one; a full page falls back to a texture of its own.</summary>
+    private Entry Place(RasterImage raster, SpriteShape shape)
+    {
+        bool corner = shape == SpriteShape.RoundedRect;
+        var page = corner ? _flatPage : _mipPage;
+        var at = page.TryAdd(raster.Rgba, raster.Width, raster.Height, corner ? CornerBorder : 0);
+        if (at is { } p)
+        {
+            return new Entry(page, 0, new Rect((float)p.X / page.Width, (float)p.Y / page.Height, (float)raster.Width / page.Width, (float)raster.Height / page.Height));
+        }
+        var own = Upload(raster, mipmaps: !corner);
+        _ownTextures.Add(own);
+        return new Entry(null, own.Id, new Rect(0f, 0f, 1f, 1f));
+    }
+
+    /// <summary>A shape's place: on a page (whose texture is read when drawn, uploaded first if it grew) or in a texture of its own.</summary>
+    private readonly record struct Entry(UiAtlas? Page, uint OwnTexture, Rect Frame)
+    {
+        public UiTexture Texture => new(Page?.TextureId ?? OwnTexture, Frame);
+    }
+
+    private static unsafe (int X, int Y)? TryAddImage(UiAtlas page, RImage image, int border) =>
+        page.TryAdd(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, border);
 
     private Texture2D GetPicture(PixelImage picture)
     {

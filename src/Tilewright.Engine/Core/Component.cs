@@ -31,6 +31,7 @@ public abstract class Component
     internal bool QueuedForStart;
     internal bool InUpdateLists;
     internal bool InStepLists; // physically in the step lists; stays true after removal until compaction
+    internal int LiveSlot = -1;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -253,13 +254,23 @@ public enum TriggerPhase
 }
 
 /// <summary>Which per-step hooks a component type overrides, so the world only calls those.</summary>
-internal readonly record struct HookSet(bool Update, bool LateUpdate, bool FixedUpdate, bool Triggers)
+internal readonly record struct HookSet(bool Update, bool LateUpdate, bool FixedUpdate, bool TriggerEnter, bool TriggerStay, bool TriggerExit)
 {
     private static readonly Dictionary<Type, HookSet> Cache = [];
 
     public static readonly HookSet None = default;
 
     public bool Any => Update || LateUpdate || FixedUpdate;
+
+    public bool Triggers => TriggerEnter || TriggerStay || TriggerExit;
+
+    /// <summary>Whether the type handles <paramref name="phase"/>: a piece that only listens for enters is not called on every step of a stay.</summary>
+    public bool Handles(TriggerPhase phase) => phase switch
+    {
+        TriggerPhase.Enter => TriggerEnter,
+        TriggerPhase.Stay => TriggerStay,
+        _ => TriggerExit,
+    };
 
     public static HookSet For(Type type)
     {
@@ -271,7 +282,9 @@ internal readonly record struct HookSet(bool Update, bool LateUpdate, bool Fixed
                     Overrides(type, "Update"),
                     Overrides(type, "LateUpdate"),
                     Overrides(type, "FixedUpdate"),
-                    Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"));
+                    Overrides(type, "OnTriggerEnter"),
+                    Overrides(type, "OnTriggerStay"),
+                    Overrides(type, "OnTriggerExit"));
                 Cache[type] = set;
             }
             return set;

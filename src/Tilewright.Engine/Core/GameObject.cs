@@ -12,6 +12,12 @@ public sealed class GameObject
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
+    /// <summary>Slot in the tag index's list for this object's tag.</summary>
+    internal int TagSlot = -1;
+
+    /// <summary>Routines running on this object's components, so a destroy skips the routine scan when there are none.</summary>
+    internal int RoutineCount;
+
     internal GameObject(World world, string name, Scene? scene)
     {
         World = world;

@@ -6,8 +6,6 @@ namespace Tilewright.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly Predicate<Component> WasDestroyed = static c => c.IsDestroyed;
-
     // Removed from the step lists: dropped from them here, so it is no longer in any.
     private static readonly Predicate<Component> Unlisted = static c =>
     {
@@ -23,7 +21,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
     private bool _listsDirty;
-    private bool _liveDirty;
 
     public Lifecycle(World world) => _world = world;
 
@@ -33,8 +30,12 @@ internal sealed class Lifecycle
 
     public List<Component> FixedUpdateList { get; } = [];
 
-    /// <summary>Every component that has had its creation step and is not destroyed.</summary>
-    public List<Component> Live { get; } = [];
+    /// <summary>
+    /// Every component that has had its creation step and is not destroyed, in creation order
+    /// (null slots are ones that left). A destroyed component leaves its slot at once, so the
+    /// end of a frame that destroyed a few pieces does not walk every component of the level.
+    /// </summary>
+    public SlotList<Component> Live { get; } = new(static (c, slot) => c.LiveSlot = slot);
 
     /// <summary>A component was attached: if its object is active in a loaded scene, it is created now.</summary>
     public void OnAdded(Component c)
@@ -58,7 +59,7 @@ internal sealed class Lifecycle
             if (!components[i].Awoken && !components[i].IsDestroyed)
             {
                 components[i].Awoken = true;
-                Live.Add(components[i]);
+                components[i].LiveSlot = Live.Add(components[i]);
                 components[i].InvokeAwake();
             }
         }
@@ -164,19 +165,15 @@ internal sealed class Lifecycle
     public void Destroyed(Component c)
     {
         Unlist(c);
-        // Dropped from Live in one pass at compaction: a level unloading thousands of pieces
-        // would otherwise shift the whole list once per component.
-        _liveDirty |= c.Awoken;
+        if (c.Awoken && Live.Remove(c, c.LiveSlot))
+        {
+            c.LiveSlot = -1;
+        }
     }
 
     /// <summary>Drops disabled and destroyed components from the step lists; done between frames.</summary>
     public void Compact()
     {
-        if (_liveDirty)
-        {
-            Live.RemoveAll(WasDestroyed);
-            _liveDirty = false;
-        }
         if (!_listsDirty)
         {
             return;
@@ -194,7 +191,7 @@ internal sealed class Lifecycle
             return;
         }
         c.Awoken = true;
-        Live.Add(c);
+        c.LiveSlot = Live.Add(c);
         c.InvokeAwake();
         if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {

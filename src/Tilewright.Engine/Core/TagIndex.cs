@@ -1,37 +1,33 @@
 namespace Tilewright.Engine;
 
-/// <summary>Objects by tag, so tag searches do not walk the whole scene.</summary>
+/// <summary>
+/// Objects by tag, in the order they were tagged, so tag searches do not walk the whole scene. An
+/// object keeps its slot in its tag's list, so leaving it costs the same at any level size.
+/// </summary>
 internal sealed class TagIndex
 {
-    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    private static readonly Action<GameObject, int> Moved = static (obj, slot) => obj.TagSlot = slot;
 
-    public void Add(GameObject obj) => ListFor(obj.Tag).Add(obj);
+    private readonly Dictionary<string, SlotList<GameObject>> _byTag = new(StringComparer.Ordinal);
 
-    public void Remove(GameObject obj)
-    {
-        if (_byTag.TryGetValue(obj.Tag, out var list))
-        {
-            list.Remove(obj);
-        }
-    }
+    public void Add(GameObject obj) => obj.TagSlot = ListFor(obj.Tag).Add(obj);
+
+    public void Remove(GameObject obj) => Remove(obj, obj.Tag);
 
     public void Retag(GameObject obj, string oldTag, string newTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var list))
-        {
-            list.Remove(obj);
-        }
-        ListFor(newTag).Add(obj);
+        Remove(obj, oldTag);
+        obj.TagSlot = ListFor(newTag).Add(obj);
     }
 
     public GameObject? First(string tag)
     {
         if (_byTag.TryGetValue(tag, out var list))
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.SlotCount; i++)
             {
                 var obj = list[i];
-                if (!obj.IsDestroying && obj.ActiveInHierarchy)
+                if (obj is { IsDestroying: false, ActiveInHierarchy: true })
                 {
                     return obj;
                 }
@@ -44,10 +40,10 @@ internal sealed class TagIndex
     {
         if (_byTag.TryGetValue(tag, out var list))
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.SlotCount; i++)
             {
                 var obj = list[i];
-                if (!obj.IsDestroying && obj.ActiveInHierarchy)
+                if (obj is { IsDestroying: false, ActiveInHierarchy: true })
                 {
                     results.Add(obj);
                 }
@@ -55,11 +51,19 @@ internal sealed class TagIndex
         }
     }
 
-    private List<GameObject> ListFor(string tag)
+    private void Remove(GameObject obj, string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var list) && list.Remove(obj, obj.TagSlot))
+        {
+            obj.TagSlot = -1;
+        }
+    }
+
+    private SlotList<GameObject> ListFor(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list))
         {
-            list = [];
+            list = new SlotList<GameObject>(Moved);
             _byTag[tag] = list;
         }
         return list;

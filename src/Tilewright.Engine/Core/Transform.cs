@@ -10,7 +10,11 @@ namespace Tilewright.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // A child that leaves makes a hole rather than shifting the rest: a piece leaving a group of
+    // thousands costs the same as one leaving a group of ten. Holes are squeezed out, in order,
+    // the next time the children are read by index.
+    private readonly List<Transform?> _children = [];
+    private int _childHoles;
     private Transform? _parent;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -23,7 +27,7 @@ public sealed class Transform
     // From here to _localZ: what a tween's position write touches, side by side. The runtime puts
     // 4-byte fields together in declaration order, ahead of struct fields, so the position is three
     // floats rather than a Vector3 placed after the rest. Measured: keep them together.
-    // _childCount mirrors _children.Count so these writes never touch the list object.
+    // _childCount counts the children (holes not) so these writes never touch the list object.
     private int _childCount;
 
     /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
@@ -34,8 +38,6 @@ public sealed class Transform
     private float _localY;
     private float _localZ;
 
-    private bool _childIndicesDirty;
-
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -45,9 +47,26 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount
+    {
+        get
+        {
+            if (_childHoles != 0)
+            {
+                SqueezeChildren();
+            }
+            return _children.Count;
+        }
+    }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        if (_childHoles != 0)
+        {
+            SqueezeChildren();
+        }
+        return _children[index]!;
+    }
 
     /// <summary>
     /// Makes room for <paramref name="count"/> children, so an object that gathers many during play
@@ -64,14 +83,10 @@ public sealed class Transform
             {
                 return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
             }
-            // Cached per child: levels ask every piece of a group of thousands for its index.
-            if (_parent._childIndicesDirty)
+            // Kept per child: levels ask every piece of a group of thousands for its index.
+            if (_parent._childHoles != 0)
             {
-                for (int i = 0; i < _parent._children.Count; i++)
-                {
-                    _parent._children[i]._siblingIndex = i;
-                }
-                _parent._childIndicesDirty = false;
+                _parent.SqueezeChildren();
             }
             return _siblingIndex;
         }
@@ -231,9 +246,7 @@ public sealed class Transform
         }
         else
         {
-            _parent._children.Remove(this);
-            _parent._childCount--;
-            _parent._childIndicesDirty = true;
+            _parent.RemoveChild(this);
         }
         _parent = parent;
         if (parent is null)
@@ -266,9 +279,7 @@ public sealed class Transform
     {
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
-            _parent._childCount--;
-            _parent._childIndicesDirty = true;
+            _parent.RemoveChild(this);
             _parent = null;
         }
         else
@@ -287,8 +298,51 @@ public sealed class Transform
         // Even below a transform that was dirty already: every descendant's version moves on.
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            _children[i]?.MarkDirty();
         }
+    }
+
+    /// <summary>Takes <paramref name="child"/> out by its kept index: the last one goes, any other leaves a hole.</summary>
+    private void RemoveChild(Transform child)
+    {
+        int index = child._siblingIndex;
+        if ((uint)index >= (uint)_children.Count || _children[index] != child)
+        {
+            index = _children.IndexOf(child); // not expected: the index is kept with every change
+        }
+        _childCount--;
+        if (index == _children.Count - 1)
+        {
+            _children.RemoveAt(index);
+            while (_children.Count > 0 && _children[^1] is null)
+            {
+                _children.RemoveAt(_children.Count - 1);
+                _childHoles--;
+            }
+        }
+        else
+        {
+            _children[index] = null;
+            _childHoles++;
+        }
+    }
+
+    private void SqueezeChildren()
+    {
+        int write = 0;
+        for (int read = 0; read < _children.Count; read++)
+        {
+            var child = _children[read];
+            if (child is null)
+            {
+                continue;
+            }
+            _children[write] = child;
+            child._siblingIndex = write;
+            write++;
+        }
+        _children.RemoveRange(write, _children.Count - write);
+        _childHoles = 0;
     }
 
     internal void CopyLocalFrom(Transform other)

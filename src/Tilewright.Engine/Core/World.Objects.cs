@@ -116,9 +116,9 @@ public sealed partial class World
     public T? FindObjectOfType<T>() where T : class
     {
         var live = Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < live.SlotCount; i++)
         {
-            if (live[i] is T t && IsFindable(live[i]))
+            if (live[i] is T t && IsFindable(live[i]!))
             {
                 return t;
             }
@@ -129,9 +129,9 @@ public sealed partial class World
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
         var live = Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < live.SlotCount; i++)
         {
-            if (live[i] is T t && IsFindable(live[i]))
+            if (live[i] is T t && IsFindable(live[i]!))
             {
                 results.Add(t);
             }

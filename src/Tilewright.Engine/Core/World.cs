@@ -136,7 +136,14 @@ public sealed partial class World
             return;
         }
         IsPaused = paused;
-        var live = Lifecycle.Live.ToArray();
+        var live = new List<Component>(Lifecycle.Live.Count);
+        for (int i = 0; i < Lifecycle.Live.SlotCount; i++)
+        {
+            if (Lifecycle.Live[i] is { } c)
+            {
+                live.Add(c);
+            }
+        }
         foreach (var c in live)
         {
             if (c.IsActiveAndEnabled)

@@ -91,6 +91,11 @@ public sealed class DataDirectory
 
     private void Prepare()
     {
+        var logsKind = DataFile.KindOf(LogsDirectory);
+        if (logsKind is not (DataFileKind.Missing or DataFileKind.Folder))
+        {
+            throw new DataDirectoryException($"'{LogsDirectory}' is {DataFile.Describe(logsKind)} where the logs folder should be.");
+        }
         try
         {
             Directory.CreateDirectory(Root);
@@ -113,6 +118,20 @@ public sealed class DataDirectory
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataDirectoryException($"Data directory '{Root}' is not writable: {e.Message}", e);
+        }
+        ThrowOnSpecialLogFiles();
+    }
+
+    /// <summary>The log is appended to: a pipe under its name would block the start until some reader came.</summary>
+    private void ThrowOnSpecialLogFiles()
+    {
+        foreach (var file in Directory.EnumerateFileSystemEntries(LogsDirectory, "tilewright*.log"))
+        {
+            var kind = DataFile.KindOf(file);
+            if (kind is not (DataFileKind.Regular or DataFileKind.Missing))
+            {
+                throw new DataDirectoryException($"'{file}' is {DataFile.Describe(kind)} where a log file should be.");
+            }
         }
     }
 }

@@ -27,16 +27,18 @@ public sealed class DataDirectoryLock : IDisposable
 
     /// <summary>
     /// Takes the lock, or returns false at once when another holder has it. Throws
-    /// <see cref="DataDirectoryException"/> when the lock file cannot be used at all (a folder in
-    /// its place, no write access).
+    /// <see cref="DataDirectoryException"/> when the lock file cannot be used at all (a folder, a
+    /// pipe or a device in its place, no write access).
     /// </summary>
     public static bool TryAcquire(string directory, [NotNullWhen(true)] out DataDirectoryLock? acquired)
     {
         ArgumentNullException.ThrowIfNull(directory);
         var path = System.IO.Path.Combine(directory, DataDirectory.LockFileName);
-        if (Directory.Exists(path))
+        // A pipe would block the open, a device takes any write: only a regular file (or none) is a lock file.
+        var kind = DataFile.KindOf(path);
+        if (kind is not (DataFileKind.Missing or DataFileKind.Regular))
         {
-            throw new DataDirectoryException($"'{path}' is a folder where the lock file should be.");
+            throw new DataDirectoryException($"'{path}' is {DataFile.Describe(kind)} where the lock file should be.");
         }
         FileStream stream;
         try
@@ -59,6 +61,11 @@ public sealed class DataDirectoryLock : IDisposable
             stream.SetLength(0);
             stream.Write(pid);
             stream.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            stream.Dispose();
+            throw new DataDirectoryException($"Cannot use the lock file '{path}': {e.Message}", e);
         }
         catch
         {

@@ -10,7 +10,7 @@ namespace Tilewright.Engine;
 /// </summary>
 internal static class UnlockedFileReader
 {
-    private const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
+    private const int ReadOnlyCloseOnExec = 0x80000 | 0x800; // O_RDONLY | O_CLOEXEC | O_NONBLOCK: a pipe never blocks the open
 
     public static string? TryReadPrefix(string path, int maxBytes)
     {

@@ -11,14 +11,19 @@ namespace Tilewright.Engine;
 public sealed class WalCheckpointer : IDisposable
 {
     private readonly string _path;
+    // Kept and refreshed rather than made per call: the size check runs inside frame commits,
+    // which allocate nothing.
+    private readonly FileInfo _wal;
     private readonly Thread _thread;
     private readonly AutoResetEvent _wake = new(false);
+    private readonly object _gate = new();
     private volatile bool _stopping;
     private int _completed;
 
     public WalCheckpointer(string path)
     {
         _path = path;
+        _wal = new FileInfo(path + "-wal");
         _thread = new Thread(Loop) { IsBackground = true, Name = System.IO.Path.GetFileName(path) + " checkpoint" };
         _thread.Start();
     }
@@ -27,6 +32,70 @@ public sealed class WalCheckpointer : IDisposable
     public int Completed => Volatile.Read(ref _completed);
 
     public void Request() => _wake.Set();
+
+    /// <summary>
+    /// The writer's own checkpoint, for when the log has outgrown <paramref name="limitBytes"/>:
+    /// a writer that commits thousands of times a second (a headless run) always has frames past
+    /// what the background pass copied, so the log never starts over and only grows. Done on the
+    /// writer's connection between two commits it copies everything and cuts the log to nothing,
+    /// after a background pass still running. <see cref="FoldIn.Busy"/> while another process
+    /// reads the store: try again at the next commit.
+    /// </summary>
+    public FoldIn FoldInIfLarger(SqliteConnection writer, long limitBytes)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        return FoldInIfLarger(limitBytes, writer, static w =>
+        {
+            using var command = w.CreateCommand();
+            command.CommandText = TruncateSql;
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? reader.GetInt64(0) : 0;
+        });
+    }
+
+    /// <summary>The same through a statement prepared once (<see cref="TruncateSql"/>), for a writer whose commits allocate nothing.</summary>
+    internal FoldIn FoldInIfLarger(SqliteStatement truncate, long limitBytes)
+    {
+        ArgumentNullException.ThrowIfNull(truncate);
+        return FoldInIfLarger(limitBytes, truncate, static t => t.RunForFirstValue());
+    }
+
+    /// <summary>One row: busy (1 when a reader kept it from finishing), log frames, copied frames.</summary>
+    internal const string TruncateSql = "PRAGMA wal_checkpoint(TRUNCATE);";
+
+    private FoldIn FoldInIfLarger<T>(long limitBytes, T writer, Func<T, long> truncate)
+    {
+        _wal.Refresh();
+        if (!_wal.Exists || _wal.Length <= limitBytes)
+        {
+            return FoldIn.Small;
+        }
+        // The background pass would hold the checkpoint and make this one give up at once.
+        lock (_gate)
+        {
+            try
+            {
+                return truncate(writer) == 0 ? FoldIn.Done : FoldIn.Busy;
+            }
+            catch (SqliteException)
+            {
+                return FoldIn.Busy;
+            }
+        }
+    }
+
+    /// <summary>What <see cref="FoldInIfLarger(SqliteConnection, long)"/> did.</summary>
+    public enum FoldIn
+    {
+        /// <summary>The log is within its limit: the background pass is enough.</summary>
+        Small,
+
+        /// <summary>Copied and cut.</summary>
+        Done,
+
+        /// <summary>A background pass was running: nothing done.</summary>
+        Busy,
+    }
 
     public void Dispose()
     {
@@ -66,11 +135,14 @@ public sealed class WalCheckpointer : IDisposable
                 }
                 try
                 {
-                    connection ??= Connect(_path);
-                    using var command = connection.CreateCommand();
-                    // PASSIVE never blocks the writer; what it cannot copy now goes next time.
-                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                    command.ExecuteNonQuery();
+                    lock (_gate)
+                    {
+                        connection ??= Connect(_path);
+                        using var command = connection.CreateCommand();
+                        // PASSIVE never blocks the writer; what it cannot copy now goes next time.
+                        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        command.ExecuteNonQuery();
+                    }
                     Interlocked.Increment(ref _completed);
                 }
                 catch (SqliteException)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tilewright.Engine;
 
 /// <summary>
-/// What the player does this frame, in canvas coordinates (1080x1920, origin top-left, y down).
+/// What the player does this frame, in canvas coordinates (<see cref="UiSystem.CanvasSize"/>, origin top-left, y down).
 /// The window backend or a script (tests, autoplay) feeds pointer and key changes whenever it
 /// likes; they queue up and the world takes them all at the start of its next frame, so a press
 /// and a release that both arrive between two frames are both seen: that frame reports

@@ -30,7 +30,7 @@ public sealed class CharacterController : CapsuleShapedCollider
 
     public CollisionFlags CollisionFlags { get; private set; }
 
-    internal override bool ActsAsTrigger => false;
+    public CharacterController() => neverTrigger = true;
 
     /// <summary>
     /// Moves by <paramref name="motion"/> in x and z (y is ignored), sliding along walls and stopping

@@ -34,8 +34,11 @@ public abstract class Collider : Component
         set => SetShape(ref _center, value);
     }
 
-    /// <summary>Whether this collider counts as the trigger side of a pair.</summary>
-    internal virtual bool ActsAsTrigger => isTrigger;
+    /// <summary>Set by a collider that is never the trigger side, whatever its flag (the character controller).</summary>
+    private protected bool neverTrigger;
+
+    /// <summary>Whether this collider counts as the trigger side of a pair (read for every tracked pair in every step: not virtual).</summary>
+    internal bool ActsAsTrigger => isTrigger && !neverTrigger;
 
     /// <summary>World-space extent of the volume as physics currently sees it.</summary>
     public Bounds Bounds => World.Physics.ShapeOf(this).Bounds;

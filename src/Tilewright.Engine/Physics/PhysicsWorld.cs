@@ -381,7 +381,7 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             // EnabledCalled: enabled on an active object, kept by the lifecycle (no walk up the hierarchy).
-            if (c.Hooks.Triggers && c.EnabledCalled && !c.IsDestroyed)
+            if (c.Hooks.Handles(phase) && c.EnabledCalled && !c.IsDestroyed)
             {
                 c.InvokeTrigger(phase, other);
             }

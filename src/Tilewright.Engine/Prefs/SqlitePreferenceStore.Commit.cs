@@ -15,17 +15,20 @@ public sealed partial class SqlitePreferenceStore
     private readonly List<string> deletedKeys = [];
     private readonly ArrayBufferWriter<byte> keyListBuffer = new();
 
-    private UpsertCommand? upsertInt;
-    private UpsertCommand? upsertFloat;
-    private UpsertCommand? upsertString;
-    private SqliteCommand? deleteOne;
-    private SqliteParameter? deleteOneKey;
-    private SqliteCommand? deleteMany;
-    private SqliteParameter? deleteManyKeys;
-    private SqliteCommand? deleteAll;
+    private UpsertStatement? upsertInt;
+    private UpsertStatement? upsertFloat;
+    private UpsertStatement? upsertString;
+    private SqliteStatement? deleteOne;
+    private SqliteStatement? deleteMany;
+    private SqliteStatement? deleteAll;
+    private SqliteStatement? begin;
+    private SqliteStatement? commit;
+    private SqliteStatement? rollback;
+    private SqliteStatement? truncateLog;
 
     private bool failing;
     private int commitsSinceCheckpoint;
+    private bool walOverLimit;
 
     /// <summary>True while the last commit failed: what was written since is only in memory.</summary>
     public bool IsFailing => failing;
@@ -42,34 +45,36 @@ public sealed partial class SqlitePreferenceStore
     /// </summary>
     private protected override bool WritePending()
     {
-        var target = Connection;
-        SqliteTransaction? transaction = null;
+        _ = Connection; // throws once the store is closed
+        bool open = false;
         try
         {
-            transaction = target.BeginTransaction();
+            begin!.Run();
+            open = true;
             CollectDeletedKeys();
             if (ClearAllPending)
             {
-                Run(deleteAll!, transaction);
-                UpsertChanged(transaction);
+                deleteAll!.Run();
+                UpsertChanged();
             }
             else if (ShouldRewrite())
             {
                 // Most of the table goes (a level's pieces): emptying it and writing back the few
                 // survivors is far cheaper than thousands of single-row deletes.
-                Run(deleteAll!, transaction);
+                deleteAll!.Run();
                 foreach (var (key, value) in Values)
                 {
-                    Upsert(key, value, transaction);
+                    Upsert(key, value);
                 }
             }
             else
             {
-                UpsertChanged(transaction);
-                DeleteKeys(transaction);
+                UpsertChanged();
+                DeleteKeys();
             }
 
-            transaction.Commit();
+            commit!.Run();
+            open = false;
         }
         catch (SqliteException e)
         {
@@ -85,7 +90,10 @@ public sealed partial class SqlitePreferenceStore
         }
         finally
         {
-            transaction?.Dispose();
+            if (open)
+            {
+                RollBackQuietly();
+            }
             deletedKeys.Clear();
         }
 
@@ -95,7 +103,19 @@ public sealed partial class SqlitePreferenceStore
             log.Info($"Preference store '{Path}' commits again.");
         }
 
-        if (++commitsSinceCheckpoint >= CheckpointInterval)
+        // The log's size is looked at every few commits, and at every commit while it is over its
+        // limit and could not be cut yet; the background pass goes every CheckpointInterval.
+        ++commitsSinceCheckpoint;
+        if (walOverLimit || commitsSinceCheckpoint % WalLookInterval == 0)
+        {
+            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
+            if (foldIn == WalCheckpointer.FoldIn.Done)
+            {
+                commitsSinceCheckpoint = 0;
+            }
+        }
+        if (commitsSinceCheckpoint >= CheckpointInterval)
         {
             commitsSinceCheckpoint = 0;
             checkpointer?.Request();
@@ -104,14 +124,26 @@ public sealed partial class SqlitePreferenceStore
         return true;
     }
 
-    private void UpsertChanged(SqliteTransaction transaction)
+    private void UpsertChanged()
     {
         foreach (var key in ChangedKeys)
         {
             if (TryGetValue(key, out var value))
             {
-                Upsert(key, value, transaction);
+                Upsert(key, value);
             }
+        }
+    }
+
+    /// <summary>A failed commit leaves nothing half-written: the rows go back to the last commit (a failing rollback leaves that to SQLite).</summary>
+    private void RollBackQuietly()
+    {
+        try
+        {
+            rollback!.Run();
+        }
+        catch (SqliteException)
+        {
         }
     }
 
@@ -132,44 +164,37 @@ public sealed partial class SqlitePreferenceStore
     private bool ShouldRewrite() =>
         !HasRowsNotInMemory && deletedKeys.Count > BatchDeleteThreshold && deletedKeys.Count > Count;
 
-    private void Upsert(string key, PreferenceValue value, SqliteTransaction transaction)
+    private void Upsert(string key, PreferenceValue value)
     {
         switch (value.Type)
         {
             case PreferenceType.Int:
-                upsertInt!.Key.Value = key;
-                upsertInt.Bits.Value = value.Bits;
-                Run(upsertInt.Command, transaction);
+                upsertInt!.Run(key, value.Bits);
                 break;
             case PreferenceType.Float:
                 var number = value.Float;
-                upsertFloat!.Key.Value = key;
-                upsertFloat.Bits.Value = value.Bits;
-                upsertFloat.Real.Value = float.IsNaN(number) ? DBNull.Value : (double)number;
-                Run(upsertFloat.Command, transaction);
+                upsertFloat!.Run(key, value.Bits, float.IsNaN(number) ? null : number);
                 break;
             default:
-                upsertString!.Key.Value = key;
-                upsertString.Text.Value = value.Text;
-                Run(upsertString.Command, transaction);
+                upsertString!.Run(key, value.Text!);
                 break;
         }
     }
 
     /// <summary>Deletes the keys collected by <see cref="CollectDeletedKeys"/>.</summary>
-    private void DeleteKeys(SqliteTransaction transaction)
+    private void DeleteKeys()
     {
         if (deletedKeys.Count > BatchDeleteThreshold)
         {
-            deleteManyKeys!.Value = KeyList(deletedKeys);
-            Run(deleteMany!, transaction);
+            deleteMany!.Bind(1, KeyList(deletedKeys));
+            deleteMany.Run();
             return;
         }
 
         foreach (var key in deletedKeys)
         {
-            deleteOneKey!.Value = key;
-            Run(deleteOne!, transaction);
+            deleteOne!.Bind(1, key);
+            deleteOne.Run();
         }
     }
 
@@ -190,54 +215,47 @@ public sealed partial class SqlitePreferenceStore
         return System.Text.Encoding.UTF8.GetString(keyListBuffer.WrittenSpan);
     }
 
-    private static void Run(SqliteCommand command, SqliteTransaction transaction)
-    {
-        command.Transaction = transaction;
-        command.ExecuteNonQuery();
-    }
-
     private void PrepareCommands(SqliteConnection target)
     {
+        // The commands' own retry loop waits out a lock held by the checkpointer; the statements
+        // run on the handle, so SQLite waits for them as long (a busy commit is retried next frame).
+        SqliteStatement.WaitWhenBusy(target, TimeSpan.FromSeconds(BusyTimeoutSeconds));
         // One statement per type, so an int write binds two values and the others are constants.
-        upsertInt = new UpsertCommand(target, PreferenceType.Int, "$bits", "NULL", "NULL");
-        upsertFloat = new UpsertCommand(target, PreferenceType.Float, "$bits", "$real", "NULL");
-        upsertString = new UpsertCommand(target, PreferenceType.String, "NULL", "NULL", "$text");
-
-        deleteOne = target.CreateCommand();
-        deleteOne.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        deleteOneKey = deleteOne.Parameters.Add("$key", SqliteType.Text);
-        deleteOne.Prepare();
-
-        deleteMany = target.CreateCommand();
-        deleteMany.CommandText = "DELETE FROM prefs WHERE key IN (SELECT value FROM json_each($keys));";
-        deleteManyKeys = deleteMany.Parameters.Add("$keys", SqliteType.Text);
-        deleteMany.Prepare();
-
-        deleteAll = target.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs;";
-        deleteAll.Prepare();
+        upsertInt = new UpsertStatement(target, PreferenceType.Int, "$bits", "NULL", "NULL");
+        upsertFloat = new UpsertStatement(target, PreferenceType.Float, "$bits", "$real", "NULL");
+        upsertString = new UpsertStatement(target, PreferenceType.String, "NULL", "NULL", "ifnull($text, '')");
+        deleteOne = new SqliteStatement(target, "DELETE FROM prefs WHERE key = $key;");
+        deleteMany = new SqliteStatement(target, "DELETE FROM prefs WHERE key IN (SELECT value FROM json_each($keys));");
+        deleteAll = new SqliteStatement(target, "DELETE FROM prefs;");
+        begin = new SqliteStatement(target, "BEGIN;");
+        commit = new SqliteStatement(target, "COMMIT;");
+        rollback = new SqliteStatement(target, "ROLLBACK;");
+        truncateLog = new SqliteStatement(target, WalCheckpointer.TruncateSql);
     }
 
     private void DisposeCommands()
     {
-        upsertInt?.Command.Dispose();
-        upsertFloat?.Command.Dispose();
-        upsertString?.Command.Dispose();
-        deleteOne?.Dispose();
-        deleteMany?.Dispose();
-        deleteAll?.Dispose();
+        foreach (var statement in (IDisposable?[])[upsertInt, upsertFloat, upsertString, deleteOne, deleteMany, deleteAll, begin, commit, rollback, truncateLog])
+        {
+            statement?.Dispose();
+        }
         upsertInt = upsertFloat = upsertString = null;
-        deleteOne = deleteMany = deleteAll = null;
+        deleteOne = deleteMany = deleteAll = begin = commit = rollback = truncateLog = null;
     }
 
     /// <summary>A prepared insert-or-update of one value type.</summary>
-    private sealed class UpsertCommand
+    private sealed class UpsertStatement : IDisposable
     {
-        public UpsertCommand(SqliteConnection connection, PreferenceType type, string intValue, string realValue, string textValue)
+        private readonly SqliteStatement statement;
+        private readonly int key;
+        private readonly int bits;
+        private readonly int real;
+        private readonly int text;
+
+        public UpsertStatement(SqliteConnection connection, PreferenceType type, string intValue, string realValue, string textValue)
         {
-            Command = connection.CreateCommand();
             var typeNumber = ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Command.CommandText = $"""
+            statement = new SqliteStatement(connection, $"""
                 INSERT INTO prefs (key, type, int_value, real_value, text_value)
                 VALUES ($key, {typeNumber}, {intValue}, {realValue}, {textValue})
                 ON CONFLICT (key) DO UPDATE SET
@@ -245,22 +263,43 @@ public sealed partial class SqlitePreferenceStore
                     int_value = excluded.int_value,
                     real_value = excluded.real_value,
                     text_value = excluded.text_value;
-                """;
-            Key = Command.Parameters.Add("$key", SqliteType.Text);
-            Bits = Command.Parameters.Add("$bits", SqliteType.Integer);
-            Real = Command.Parameters.Add("$real", SqliteType.Real);
-            Text = Command.Parameters.Add("$text", SqliteType.Text);
-            Command.Prepare();
+                """);
+            key = statement.Parameter("$key");
+            bits = statement.Parameter("$bits");
+            real = statement.Parameter("$real");
+            text = statement.Parameter("$text");
         }
 
-        public SqliteCommand Command { get; }
+        public void Run(string k, int b)
+        {
+            statement.Bind(key, k);
+            statement.Bind(bits, b);
+            statement.Run();
+        }
 
-        public SqliteParameter Key { get; }
+        /// <summary>A NaN is stored as no real value; its bits keep it.</summary>
+        public void Run(string k, int b, double? r)
+        {
+            statement.Bind(key, k);
+            statement.Bind(bits, b);
+            if (r is { } number)
+            {
+                statement.Bind(real, number);
+            }
+            else
+            {
+                statement.BindNull(real);
+            }
+            statement.Run();
+        }
 
-        public SqliteParameter Bits { get; }
+        public void Run(string k, string t)
+        {
+            statement.Bind(key, k);
+            statement.Bind(text, t);
+            statement.Run();
+        }
 
-        public SqliteParameter Real { get; }
-
-        public SqliteParameter Text { get; }
+        public void Dispose() => statement.Dispose();
     }
 }

@@ -36,6 +36,16 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// </summary>
     public const int CheckpointInterval = 32;
 
+    /// <summary>
+    /// Past this size the writer folds the log in itself (see <see cref="WalCheckpointer.FoldInIfLarger(Microsoft.Data.Sqlite.SqliteConnection, long)"/>);
+    /// a log that starts over is cut back to it. At 60 commits a second the background pass keeps
+    /// the log far below it; only a headless run commits fast enough to get here.
+    /// </summary>
+    internal const long WalLimitBytes = 256 * 1024;
+
+    /// <summary>Commits between two looks at the log's size (a level's completion may add a few hundred KB at once).</summary>
+    internal const int WalLookInterval = 8;
+
     private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
@@ -58,10 +68,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(path);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? NullLog.Instance;
-        if (Directory.Exists(Path))
-        {
-            throw new DataDirectoryException($"'{Path}' is a folder where the preference store should be.");
-        }
+        ThrowUnlessRegularOrMissing(Path);
         try
         {
             connection = OpenOrMoveAside();
@@ -86,6 +93,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
     public static IReadOnlyList<PreferenceEntry> ReadEntries(string path, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(path);
+        ThrowUnlessRegularOrMissing(path);
         if (!File.Exists(path))
         {
             return [];
@@ -103,8 +111,12 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (TryReadValue(reader, out var value))
+            if (TryReadValue(reader, out var value, out bool clamped))
             {
+                if (clamped)
+                {
+                    log?.Warning(ClampedWarning(path, reader.GetString(0), value));
+                }
                 table.LoadEntry(reader.GetString(0), value);
             }
             else
@@ -217,11 +229,56 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            var moved = MoveAside();
-            log.Error($"Preference store '{Path}' is unreadable ({e.Message}); moved it to '{moved}' and started empty.");
-            return OpenAndLoad();
+            return MoveAsideAndReopen(e.Message);
+        }
+        catch (ForeignTableException e)
+        {
+            return MoveAsideAndReopen(e.Message);
         }
     }
+
+    private SqliteConnection MoveAsideAndReopen(string why)
+    {
+        var moved = MoveAside();
+        log.Error($"Preference store '{Path}' is unreadable ({why}); moved it to '{moved}' and started empty.");
+        return OpenAndLoad();
+    }
+
+    /// <summary>A folder, a pipe or a device where the store should be cannot hold it, and a pipe would hang the open.</summary>
+    private static void ThrowUnlessRegularOrMissing(string path)
+    {
+        var kind = DataFile.KindOf(path);
+        if (kind is not (DataFileKind.Missing or DataFileKind.Regular))
+        {
+            throw new DataDirectoryException($"'{path}' is {DataFile.Describe(kind)} where the preference store should be.");
+        }
+    }
+
+    /// <summary>
+    /// A <c>prefs</c> table of another shape (another program's, or a damaged schema) cannot be
+    /// read or written: the store is treated as unreadable, as a corrupt file is.
+    /// </summary>
+    private static void ThrowUnlessOwnTable(SqliteConnection target)
+    {
+        using var command = target.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info('prefs');";
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+        string[] wanted = ["key", "type", "int_value", "real_value", "text_value"];
+        var missing = wanted.Where(c => !columns.Contains(c)).ToArray();
+        if (missing.Length > 0)
+        {
+            throw new ForeignTableException($"its prefs table has no column {string.Join(", ", missing)}");
+        }
+    }
+
+    private sealed class ForeignTableException(string message) : Exception(message);
 
     private SqliteConnection OpenAndLoad()
     {
@@ -240,7 +297,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
             Execute(opened, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run on the background checkpointer, not inside a frame's commit.
             Execute(opened, "PRAGMA wal_autocheckpoint=0;");
-            Execute(opened, "PRAGMA journal_size_limit=4194304;");
+            Execute(opened, "PRAGMA journal_size_limit=" + WalLimitBytes.ToString(CultureInfo.InvariantCulture) + ";");
             Execute(opened, """
                 CREATE TABLE IF NOT EXISTS prefs (
                     key TEXT PRIMARY KEY NOT NULL,
@@ -250,6 +307,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
                     text_value TEXT
                 ) WITHOUT ROWID;
                 """);
+            ThrowUnlessOwnTable(opened);
             LoadRows(opened);
             PrepareCommands(opened);
             return opened;
@@ -281,8 +339,12 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            if (TryReadValue(reader, out var value))
+            if (TryReadValue(reader, out var value, out bool clamped))
             {
+                if (clamped)
+                {
+                    log.Warning(ClampedWarning(Path, key, value));
+                }
                 Load(key, value);
             }
             else
@@ -293,9 +355,19 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
     }
 
-    private static bool TryReadValue(SqliteDataReader reader, out PreferenceValue value)
+    private static string ClampedWarning(string path, string key, PreferenceValue value) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"Preference store '{path}': '{key}' holds a whole number outside the 32-bit range; read as {value.Bits}.");
+
+    /// <summary>
+    /// One row as a value; false when it is none. A whole number beyond the 32-bit range (a hand
+    /// edit) stops at the nearest limit, with <paramref name="clamped"/> set, rather than wrapping
+    /// to some unrelated number.
+    /// </summary>
+    private static bool TryReadValue(SqliteDataReader reader, out PreferenceValue value, out bool clamped)
     {
         value = default;
+        clamped = false;
         if (reader.IsDBNull(1))
         {
             return false;
@@ -304,7 +376,10 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
         switch ((PreferenceType)reader.GetInt64(1))
         {
             case PreferenceType.Int when !reader.IsDBNull(2):
-                value = PreferenceValue.OfInt(unchecked((int)reader.GetInt64(2)));
+                long whole = reader.GetInt64(2);
+                int kept = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
+                clamped = kept != whole;
+                value = PreferenceValue.OfInt(kept);
                 return true;
             case PreferenceType.Float when !reader.IsDBNull(2):
                 value = PreferenceValue.OfFloatBits(unchecked((int)reader.GetInt64(2)));

@@ -8,7 +8,10 @@ namespace Tilewright.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>The portrait shape (width over height) levels are framed for.</summary>
+    public const float DesignAspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
+
+    /// <summary>Vertical field of view in degrees, for a target of the design shape or wider.</summary>
     public float FieldOfView { get; set; } = 50f;
 
     public float NearClip { get; set; } = 0.1f;
@@ -26,7 +29,14 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
 
-    public Matrix4x4 ProjectionMatrix(float aspect) => CameraMath.Perspective(FieldOfView, aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(float aspect) => CameraMath.Perspective(VerticalFieldOfView(aspect), aspect, NearClip, FarClip);
+
+    /// <summary>
+    /// The vertical field of view on a target of <paramref name="aspect"/>: a wider target keeps it and
+    /// sees more to the sides; a target narrower than the design shape opens it up so that it still
+    /// sees as much to the sides as the design does. Never less of the level than the design frames.
+    /// </summary>
+    public float VerticalFieldOfView(float aspect) => CameraMath.KeepWidth(FieldOfView, DesignAspect, aspect);
 
     public Matrix4x4 ViewProjection(Vector2 targetSize) => ViewMatrix * ProjectionMatrix(targetSize.X / targetSize.Y);
 
@@ -39,8 +49,8 @@ public sealed class Camera : Component
     {
         float ndcX = canvas.X / targetSize.X * 2f - 1f;
         float ndcY = 1f - canvas.Y / targetSize.Y * 2f;
-        float tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
         float aspect = targetSize.X / targetSize.Y;
+        float tan = MathF.Tan(VerticalFieldOfView(aspect) * (MathF.PI / 360f));
         var local = Vector3.Normalize(new Vector3(ndcX * tan * aspect, ndcY * tan, 1f));
         return (Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));
     }

@@ -27,6 +27,21 @@ public static class CameraMath
     }
 
     /// <summary>
+    /// A vertical field of view for <paramref name="aspect"/> that sees at least as far to the sides as
+    /// <paramref name="verticalFovDegrees"/> does at <paramref name="designAspect"/>, and never less
+    /// vertically: wider targets keep the angle, narrower ones widen it.
+    /// </summary>
+    public static float KeepWidth(float verticalFovDegrees, float designAspect, float aspect)
+    {
+        if (!(aspect > 0f) || aspect >= designAspect)
+        {
+            return verticalFovDegrees;
+        }
+        float halfTan = MathF.Tan(verticalFovDegrees * (MathF.PI / 360f)) * designAspect / aspect;
+        return MathF.Atan(halfTan) * (360f / MathF.PI);
+    }
+
+    /// <summary>
     /// Where a world point lands on a target of <paramref name="targetSize"/> pixels, origin top-left,
     /// y down. False when the point is behind the camera.
     /// </summary>

@@ -43,6 +43,7 @@ public sealed class RoutineScheduler
         var slot = _slots[index];
         slot.Owner = owner;
         slot.Alive = true;
+        owner.GameObject.RoutineCount++;
         slot.Stack.Add(routine);
         Count++;
         var handle = new RoutineHandle(index, slot.Generation);
@@ -96,6 +97,10 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
+        if (owner.GameObject.RoutineCount == 0)
+        {
+            return;
+        }
         for (int i = 0; i < _slots.Count; i++)
         {
             var s = _slots[i];
@@ -108,6 +113,10 @@ public sealed class RoutineScheduler
 
     internal void StopAllOn(GameObject obj)
     {
+        if (obj.RoutineCount == 0)
+        {
+            return;
+        }
         for (int i = 0; i < _slots.Count; i++)
         {
             var s = _slots[i];
@@ -211,6 +220,7 @@ public sealed class RoutineScheduler
         slot.Alive = false;
         slot.Generation++;
         slot.LastOwner = slot.Owner;
+        slot.Owner!.GameObject.RoutineCount--;
         slot.Owner = null;
         // A routine stopped before its end gets its finally / using blocks run, innermost first;
         // one that is in the middle of its own step is disposed when that step returns.

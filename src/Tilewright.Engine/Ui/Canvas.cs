@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tilewright.Engine;
 
 /// <summary>
-/// The root of a screen-space UI tree on the 1080x1920 reference canvas. Canvases draw and take
+/// The root of a screen-space UI tree. It covers the world's canvas (<see cref="UiSystem.CanvasSize"/>:
+/// the window's shape at the UI scale; the 1080x1920 reference design by default). Canvases draw and take
 /// the pointer in <see cref="SortOrder"/> order (higher on top; equal orders in the order they
 /// were enabled); inside a canvas, later objects in the hierarchy draw over earlier ones.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class Canvas : Component
     /// </summary>
     public bool IsOverlay { get; set; }
 
+    /// <summary>The design size the UI is drawn for; the canvas in a window has the window's shape instead.</summary>
     public static Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
 
     public int SortOrder
@@ -39,7 +41,7 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The canvas's own rect transform (added on first use); it always covers the reference canvas.</summary>
+    /// <summary>The canvas's own rect transform (added on first use); it always covers the whole canvas.</summary>
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     internal bool Registered { get; set; }

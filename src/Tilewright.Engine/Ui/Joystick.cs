@@ -36,8 +36,18 @@ public sealed class Joystick : Component
     /// <summary>Shows the ring faintly at <see cref="idlePosition"/> while nobody drags, so players see where to steer.</summary>
     public bool showWhenIdle;
 
-    /// <summary>Canvas point of the resting ring (bottom centre by default).</summary>
-    public Vector2 idlePosition = new(540f, 1560f);
+    /// <summary>Where the resting ring sits from the canvas's bottom centre (y down: negative is up).</summary>
+    public Vector2 restOffset = new(0f, -360f);
+
+    /// <summary>Canvas point of the resting ring: <see cref="restOffset"/> from the bottom centre, above a reserved bottom strip.</summary>
+    public Vector2 idlePosition
+    {
+        get
+        {
+            var canvas = World.Ui.CanvasSize;
+            return new Vector2(canvas.X / 2f, canvas.Y - ReservedStrip.Bottom(World)) + restOffset;
+        }
+    }
 
     private Vector2 _center;
 
@@ -138,8 +148,14 @@ public sealed class Joystick : Component
         SetValues(axis);
         if (showWhenIdle && handle is { IsDestroyed: false })
         {
-            // Keys and sticks move the resting knob, so the on-screen stick always tells the truth.
-            MoveTo(handle, idlePosition + new Vector2(Horizontal, -Vertical) * Radius);
+            // The resting place follows the canvas's shape and the reserved strip; keys and sticks
+            // move the resting knob, so the on-screen stick always tells the truth.
+            var rest = idlePosition;
+            if (background is { IsDestroyed: false })
+            {
+                MoveTo(background, rest);
+            }
+            MoveTo(handle, rest + new Vector2(Horizontal, -Vertical) * Radius);
         }
     }
 

@@ -15,8 +15,8 @@ namespace Tilewright.Engine;
 /// work on UI objects; a direct move of the transform is read back as a new anchored position.
 /// </para>
 /// The parent rect is the one of the direct parent. An object without a UI parent lays itself out
-/// in the whole reference canvas; an object with a <see cref="Canvas"/> and no UI parent always
-/// covers the whole reference canvas.
+/// in the whole canvas (<see cref="UiSystem.CanvasSize"/>, the window's shape); an object with a
+/// <see cref="Canvas"/> and no UI parent always covers it.
 /// </summary>
 public sealed class RectTransform : Component, IAnchoredTarget
 {
@@ -117,9 +117,9 @@ public sealed class RectTransform : Component, IAnchoredTarget
         {
             if (IsCanvasRoot)
             {
-                return Canvas.ReferenceSize;
+                return World.Ui.CanvasSize;
             }
-            var parentSize = ParentRect?.Size ?? Canvas.ReferenceSize;
+            var parentSize = ParentRect?.Size ?? World.Ui.CanvasSize;
             return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
         }
     }
@@ -243,7 +243,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
         Vector2 desired;
         if (parent is null && IsCanvasRoot)
         {
-            desired = Canvas.ReferenceSize * _pivot;
+            desired = World.Ui.CanvasSize * _pivot;
         }
         else
         {
@@ -276,12 +276,12 @@ public sealed class RectTransform : Component, IAnchoredTarget
     private Vector2 AnchorReference(Vector2 parentSize) =>
         parentSize * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
 
-    private static void Frame(RectTransform? parent, out Vector2 size, out Vector2 pivotOffset)
+    private void Frame(RectTransform? parent, out Vector2 size, out Vector2 pivotOffset)
     {
         if (parent is null)
         {
             // A UI root: parent space is the canvas itself, origin at its top-left corner.
-            size = Canvas.ReferenceSize;
+            size = World.Ui.CanvasSize;
             pivotOffset = Vector2.Zero;
         }
         else

@@ -21,6 +21,37 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>
+    /// The logical size every canvas root covers, in canvas units. The reference 1080x1920 until the
+    /// host fits the UI to a window (<see cref="FitToWindow"/>); headless tests set any size the same way.
+    /// </summary>
+    public Vector2 CanvasSize { get; private set; } = Canvas.ReferenceSize;
+
+    /// <summary>Screen pixels per canvas unit (1 until fitted to a window): a label of size s is s * Scale pixels high.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The window size the UI was last fitted to; the reference size until then.</summary>
+    public Vector2 WindowSize { get; private set; } = Canvas.ReferenceSize;
+
+    /// <summary>Screen point to canvas point and back for the current fit (no offset: the canvas covers the window).</summary>
+    public CanvasMapping Mapping => new(Scale, Vector2.Zero);
+
+    /// <summary>
+    /// Fits the canvas to a window of <paramref name="windowSize"/> pixels (see <see cref="CanvasScaler"/>).
+    /// An unusable size (a minimised window's 0x0) keeps the last fit; false then.
+    /// </summary>
+    public bool FitToWindow(Vector2 windowSize)
+    {
+        if (!CanvasScaler.IsUsable(windowSize))
+        {
+            return false;
+        }
+        WindowSize = windowSize;
+        Scale = CanvasScaler.ScaleFor(windowSize);
+        CanvasSize = CanvasScaler.CanvasSizeFor(windowSize);
+        return true;
+    }
+
     /// <summary>Enabled canvases in draw order: the last one draws on top and takes the pointer first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

@@ -48,7 +48,7 @@ public sealed partial class AutoPlayer
         }
         for (int i = 0; i < layout.boosters.Length; i++)
         {
-            var b = layout.boosters[i];
+            var b = layout.boosters[i].Booster;
             if (!b.IsDestroyed && b.IsWindowOpen)
             {
                 _windowBooster = b;
@@ -92,9 +92,9 @@ public sealed partial class AutoPlayer
     {
         PickupBooster? chosen = null;
         int seen = 0;
-        foreach (var b in layout.boosters)
+        foreach (var parts in layout.boosters)
         {
-            if (b is PickupBooster { IsDestroyed: false, IsActive: false } p && !p.GameObject.IsDestroying && _world.Random.Next(++seen) == 0)
+            if (parts.Booster is PickupBooster { IsDestroyed: false, IsActive: false } p && !p.GameObject.IsDestroying && _world.Random.Next(++seen) == 0)
             {
                 chosen = p;
             }
@@ -113,9 +113,9 @@ public sealed partial class AutoPlayer
             _windowBooster = null;
             return Vector2.Zero;
         }
-        int index = Array.IndexOf(layout.boosters, booster);
+        var window = Array.Find(layout.boosters, p => p.Booster == booster);
         // The window grows for half a second before its buttons can be hit.
-        if (index < 0 || now - _windowSince < RewardedBooster.WINDOW_SECONDS + 0.1f)
+        if (window is null || now - _windowSince < RewardedBooster.WINDOW_SECONDS + 0.1f)
         {
             return Vector2.Zero;
         }
@@ -125,17 +125,17 @@ public sealed partial class AutoPlayer
             if (booster.VideoReady && _world.Random.NextDouble() < 0.7)
             {
                 Summary.VideosAsked++;
-                Tap(layout.boosterYes[index]);
+                Tap(window.Yes);
                 _windowSince = now;
                 return Vector2.Zero;
             }
-            Tap(layout.boosterNo[index]);
+            Tap(window.No);
             return Vector2.Zero;
         }
         // A video that was closed before its reward leaves the window open: no, once the wait is over.
         if (now - _windowSince > RewardWaitSeconds)
         {
-            Tap(layout.boosterNo[index]);
+            Tap(window.No);
         }
         return Vector2.Zero;
     }
@@ -145,9 +145,9 @@ public sealed partial class AutoPlayer
     {
         var offered = _foundButtons;
         offered.Clear();
-        foreach (var b in layout.boosters)
+        foreach (var parts in layout.boosters)
         {
-            if (b is ButtonBooster bb && !bb.IsDestroyed && bb.OwnButtonObject is { IsDestroying: false, IsDestroyed: false } obj && obj.GetComponent<Button>() is { } button)
+            if (parts.Booster is ButtonBooster bb && !bb.IsDestroyed && bb.OwnButtonObject is { IsDestroying: false, IsDestroyed: false } obj && obj.GetComponent<Button>() is { } button)
             {
                 offered.Add(button);
             }

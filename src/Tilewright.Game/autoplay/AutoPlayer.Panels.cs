@@ -73,11 +73,11 @@ public sealed partial class AutoPlayer
     private static bool PanelOpen(LevelLayout layout) =>
         layout.spinOffer is { IsOffered: true }
         || layout.shop is { GameObject.ActiveInHierarchy: true }
-        || (layout.answerButtons.Length > 0 && layout.answerButtons[0] is { IsDestroyed: false, GameObject.ActiveInHierarchy: true });
+        || layout.answerButtons?.Yes is { IsDestroyed: false, GameObject.ActiveInHierarchy: true };
 
     private bool Wheel(LevelLayout layout)
     {
-        if (layout.spinWheel is not { } wheel || layout.spinOffer is not { IsOffered: true } || layout.spinButtons.Length < 3)
+        if (layout.spinWheel is not { } wheel || layout.spinOffer is not { IsOffered: true } || layout.spinButtons is not { } buttons)
         {
             return false;
         }
@@ -90,7 +90,7 @@ public sealed partial class AutoPlayer
         switch (wheel.CurrentPhase)
         {
             case SpinWheelManager.Phase.Ready:
-                if (TapWhenShown(layout.spinButtons[0]))
+                if (TapWhenShown(buttons.Start))
                 {
                     Summary.WheelsSpun++;
                 }
@@ -100,7 +100,7 @@ public sealed partial class AutoPlayer
                 float now = _world.Time.UnscaledTime;
                 if (Summary.WheelsSpun % 2 == 1 && _wheelVideoAsked < 0f)
                 {
-                    if (TapWhenShown(layout.spinButtons[1]))
+                    if (TapWhenShown(buttons.Double))
                     {
                         _wheelVideoAsked = now;
                         Summary.VideosAsked++;
@@ -108,7 +108,7 @@ public sealed partial class AutoPlayer
                 }
                 else if (_wheelVideoAsked < 0f || wheel.noVideo is { IsShown: true } || now - _wheelVideoAsked > VideoPatienceSeconds)
                 {
-                    _wheelTookSingle |= TapWhenShown(layout.spinButtons[2]);
+                    _wheelTookSingle |= TapWhenShown(buttons.Take);
                 }
                 break;
         }
@@ -117,11 +117,11 @@ public sealed partial class AutoPlayer
 
     private bool Question(LevelLayout layout)
     {
-        if (layout.answerButtons.Length < 2 || layout.puzzleAnswer is not { IsAnswered: false } setup || layout.definition?.Puzzle is not { } def)
+        if (layout.answerButtons is not { } answers || layout.puzzleAnswer is not { IsAnswered: false } setup || layout.definition?.Puzzle is not { } def)
         {
             return false;
         }
-        var yes = layout.answerButtons[0];
+        var yes = answers.Yes;
         if (yes.IsDestroyed || !yes.GameObject.ActiveInHierarchy)
         {
             return false;
@@ -138,7 +138,7 @@ public sealed partial class AutoPlayer
         // Mostly right; every third question is answered wrong, as people sometimes do.
         bool right = Summary.QuestionsAnswered % 3 != 2;
         bool tapYes = right == def.Answer;
-        if (TapWhenShown(layout.answerButtons[tapYes ? 0 : 1]))
+        if (TapWhenShown(tapYes ? answers.Yes : answers.No))
         {
             Summary.QuestionsAnswered++;
             _questionSince = -1f;
@@ -210,7 +210,7 @@ public sealed partial class AutoPlayer
                 _shopTapsLeft = -1;
                 Summary.VideosAsked++;
                 _hatAskedAt = _world.Time.UnscaledTime;
-                _wornAtAsk = layout.player?.GetComponent<ItemOnPlayer>()?.Worn;
+                _ownedAtAsk = OwnedHats(shop);
             }
             return true;
         }
@@ -231,24 +231,39 @@ public sealed partial class AutoPlayer
     }
 
     private float _hatAskedAt;
-    private int? _wornAtAsk;
+    private int? _ownedAtAsk;
 
-    // A paid-out video puts the hat it unlocked on the player.
+    // A hat counts as unlocked when the shop owns one more than when the video was asked for: a
+    // change of the worn hat alone (an owned one put on meanwhile) unlocks nothing.
     private void CountUnlockedHat(LevelLayout layout)
     {
-        if (_wornAtAsk is not { } before)
+        if (_ownedAtAsk is not { } before || layout.shop is not { } shop)
         {
             return;
         }
-        if (layout.player?.GetComponent<ItemOnPlayer>() is { } worn && worn.Worn != before)
+        int owned = OwnedHats(shop);
+        if (owned > before)
         {
-            Summary.HatsUnlocked++;
-            _wornAtAsk = null;
+            Summary.HatsUnlocked += owned - before;
+            _ownedAtAsk = null;
         }
-        else if (layout.shop is { GameObject.ActiveInHierarchy: false })
+        else if (!shop.GameObject.ActiveInHierarchy)
         {
-            _wornAtAsk = null;
+            _ownedAtAsk = null;
         }
+    }
+
+    private static int OwnedHats(ItemManager shop)
+    {
+        int owned = 0;
+        for (int i = 0; i < shop.items.Length; i++)
+        {
+            if (shop.IsOwned(i))
+            {
+                owned++;
+            }
+        }
+        return owned;
     }
     private int _shopSeeks;
 

@@ -100,7 +100,7 @@ public sealed partial class AutoPlayer
     {
         if (TooWeak(layout))
         {
-            foreach (var card in layout.upgradeButtons)
+            foreach (var card in layout.upgradeButtons?.All ?? [])
             {
                 if (card.GetComponent<PowerUpgrade>() is { IsMax: false } p && p.price > 0 && p.price <= money)
                 {
@@ -110,7 +110,7 @@ public sealed partial class AutoPlayer
         }
         Button? best = null;
         int bestPrice = int.MaxValue;
-        foreach (var card in layout.upgradeButtons)
+        foreach (var card in layout.upgradeButtons?.All ?? [])
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false } u && u.price > 0 && u.price <= money && u.price < bestPrice)
             {
@@ -129,7 +129,7 @@ public sealed partial class AutoPlayer
     {
         int faces = 0;
         Button? chosen = null;
-        foreach (var card in layout.upgradeButtons)
+        foreach (var card in layout.upgradeButtons?.All ?? [])
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false, IsAdsButton: true } && random.Next(++faces) == 0)
             {

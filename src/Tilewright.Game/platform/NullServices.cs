@@ -231,3 +231,13 @@ public sealed class NullRemoteConfigSource : IRemoteConfigSource
 
     public string? GetRemoteConfigsValueAsString(string key) => null;
 }
+
+/// <summary>A maker's record that keeps nothing (worlds without services, tests).</summary>
+public sealed class NullMakerRecord : IMakerRecord
+{
+    public static readonly NullMakerRecord Instance = new();
+
+    public void LevelEnded(in LevelEndRecord record)
+    {
+    }
+}

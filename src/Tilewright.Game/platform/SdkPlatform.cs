@@ -28,6 +28,9 @@ public sealed class SdkPlatform : Component
 
     public IRemoteConfigSource RemoteConfig { get; set; } = NullRemoteConfigSource.Instance;
 
+    /// <summary>The maker's local record of play; kept by the desktop build, never sent anywhere.</summary>
+    public IMakerRecord MakerRecord { get; set; } = NullMakerRecord.Instance;
+
     /// <summary>Wall clock of the services (event times, identifiers built from the time); UTC.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

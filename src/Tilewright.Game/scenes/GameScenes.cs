@@ -20,8 +20,10 @@ public static class GameScenes
     public const string BenchLevelFile = "bench5000.json";
 
     /// <summary>
-    /// Registers the scenes. A refused level file is logged and listed in
-    /// <see cref="GameSceneSet.Errors"/>; its scene still exists and shows the reason when loaded.
+    /// Registers the scenes; the level files are read on worker threads meanwhile. A refused level
+    /// file is logged (at the end of the first frame after it was read, or when
+    /// <see cref="GameSceneSet.Errors"/> is read) and listed there; its scene still exists and shows
+    /// the reason when loaded.
     /// </summary>
     public static GameSceneSet Register(World world, ISceneSource? loadingScene = null, string? levelsFolder = null)
     {
@@ -31,23 +33,14 @@ public static class GameScenes
         int chain = 1 + LevelFiles.Count;
         world.Scenes.Add(loadingScene ?? new LoadingScene(chain));
         var levels = new List<LevelScene>();
-        var errors = new List<LevelLoadError>();
         int first = world.Scenes.SceneCount;
         foreach (var file in LevelFiles)
         {
             var scene = new LevelScene(Path.Combine(folder, file)) { ChainSceneCount = chain };
-            if (scene.Result.Error is { } error)
-            {
-                errors.Add(error);
-                foreach (var problem in error.Problems)
-                {
-                    world.Log.Error($"Level refused: {problem}");
-                }
-            }
             levels.Add(scene);
             world.Scenes.Add(scene);
         }
-        return new GameSceneSet(loadingIndex, first, levels, errors);
+        return new GameSceneSet(world, loadingIndex, first, levels);
     }
 
     /// <summary>The benchmark level from the shipped folder (or another), not registered anywhere.</summary>
@@ -56,8 +49,60 @@ public static class GameScenes
 }
 
 /// <summary>The registered scenes: where a run starts, the first level, and what was refused.</summary>
-public sealed record GameSceneSet(int LoadingSceneIndex, int FirstLevelIndex, IReadOnlyList<LevelScene> Levels, IReadOnlyList<LevelLoadError> Errors)
+public sealed class GameSceneSet
 {
+    private readonly World _world;
+    private readonly List<LevelLoadError> _errors = [];
+    private int _reported;
+
+    internal GameSceneSet(World world, int loadingSceneIndex, int firstLevelIndex, IReadOnlyList<LevelScene> levels)
+    {
+        _world = world;
+        LoadingSceneIndex = loadingSceneIndex;
+        FirstLevelIndex = firstLevelIndex;
+        Levels = levels;
+        world.FrameEnded += ReportRead;
+    }
+
+    public int LoadingSceneIndex { get; }
+
+    public int FirstLevelIndex { get; }
+
+    public IReadOnlyList<LevelScene> Levels { get; }
+
     /// <summary>The scene a run opens when nothing else is asked for: the loading scene.</summary>
     public int DefaultSceneIndex => LoadingSceneIndex;
+
+    /// <summary>Every refused level file, in play order; waits for the files still being read.</summary>
+    public IReadOnlyList<LevelLoadError> Errors
+    {
+        get
+        {
+            Report(wait: true);
+            return _errors;
+        }
+    }
+
+    private void ReportRead() => Report(wait: false);
+
+    /// <summary>Logs the refusals of the files read so far, in play order, each once, on the world's own thread.</summary>
+    private void Report(bool wait)
+    {
+        while (_reported < Levels.Count && (wait || Levels[_reported].IsParsed))
+        {
+            if (Levels[_reported].Result.Error is { } error)
+            {
+                _errors.Add(error);
+                foreach (var problem in error.Problems)
+                {
+                    _world.Log.Error($"Level refused: {problem}");
+                }
+            }
+            _reported++;
+        }
+        if (_reported == Levels.Count)
+        {
+            _world.FrameEnded -= ReportRead;
+        }
+    }
 }

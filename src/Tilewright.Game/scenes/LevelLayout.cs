@@ -28,35 +28,37 @@ public sealed class LevelLayout : Component
     public Joystick? joystick;
     public CameraFollow? cameraFollow;
     public ItemManager? shop;
-    public Button? shopButton;
+
+    /// <summary>The shop's buttons.</summary>
+    public ShopParts? shopButtons;
+
+    /// <summary>The buttons on the screen's edges and corner.</summary>
+    public SideButtonSet? sideButtons;
+
+    public Button? shopButton => sideButtons?.Shop;
     public SpinWheelManager? spinWheel;
     public SpinRewardedManager? spinOffer;
-
-    /// <summary>The wheel's start, double-by-video and take buttons.</summary>
-    public Button[] spinButtons = [];
+    public WheelButtons? spinButtons;
     public PuzzleUIManager? puzzle;
     public PuzzleUISetup? puzzleAnswer;
     public PuzzleContacted[] puzzlePieces = [];
+    public AnswerButtons? answerButtons;
 
-    /// <summary>The question's yes and no buttons.</summary>
-    public Button[] answerButtons = [];
-
-    /// <summary>The upgrade station and its three buttons (power, speed, capacity order is the station's).</summary>
+    /// <summary>The upgrade station and its three cards.</summary>
     public UpgradeOpen? upgradeOpen;
-    public Button[] upgradeButtons = [];
+    public UpgradeButtons? upgradeButtons;
 
-    /// <summary>The boosters of the level: the two side-button ones, then the pickups that were placed.</summary>
-    public RewardedBooster[] boosters = [];
-
-    /// <summary>The yes and no buttons of each booster's confirm window, in the order of <see cref="boosters"/>.</summary>
-    public Button[] boosterYes = [];
-    public Button[] boosterNo = [];
+    /// <summary>The boosters of the level with their confirm windows: the two side-button ones, then the pickups that were placed.</summary>
+    public BoosterParts[] boosters = [];
 
     public SettingsPanelManager? settings;
-    public Button? settingsButton;
+    public Button? settingsButton => sideButtons?.Settings;
     public Button? settingsClose;
     public Button? soundSwitch;
     public Button? vibrationSwitch;
+
+    /// <summary>The one "no video ready" notice of the level.</summary>
+    public NoVideoNotice? noVideo;
 
     /// <summary>The solid boxes of the level (walls, solid props), for steering around them.</summary>
     public NavObstacle[] obstacles = [];

@@ -3,29 +3,52 @@ using Tilewright.Engine;
 namespace Tilewright.Game.Scenes;
 
 /// <summary>
-/// A level of the build list, made from its level file. The file is read once, when the scene is
-/// made; a refused file does not stop the game: loading the scene logs the reason and shows it on
-/// screen instead of the level.
+/// A level of the build list, made from its level file. The file is read and checked once, on a
+/// worker thread from the moment the scene is made, so start-up does not wait for levels it does
+/// not show yet; the first use of the result (its name, building it) waits for it. A refused file
+/// does not stop the game: loading the scene logs the reason and shows it on screen instead of the
+/// level.
 /// </summary>
 public sealed class LevelScene : ISceneSource
 {
+    private readonly Task<LevelLoadResult>? _parse;
+    private LevelLoadResult _result;
+    private bool _parsed;
+
     public LevelScene(string path)
-        : this(Path.GetFileName(path), LevelLoader.Load(path))
     {
+        FileName = Path.GetFileName(path);
+        _parse = Task.Run(() => LevelLoader.Load(path));
     }
 
     public LevelScene(string fileName, LevelLoadResult result)
     {
         FileName = fileName;
-        Result = result;
-        Name = result.Level?.Name ?? Path.GetFileNameWithoutExtension(fileName);
+        _result = result;
+        _parsed = true;
     }
 
-    public string Name { get; }
+    /// <summary>The level's own name; waits for the file to be read.</summary>
+    public string Name => Result.Level?.Name ?? Path.GetFileNameWithoutExtension(FileName);
 
     public string FileName { get; }
 
-    public LevelLoadResult Result { get; }
+    /// <summary>True once the file has been read and checked (reading <see cref="Result"/> then never waits).</summary>
+    public bool IsParsed => _parsed || _parse!.IsCompleted;
+
+    /// <summary>The level or why it was refused; the first read waits for the worker if it is still reading.</summary>
+    public LevelLoadResult Result
+    {
+        get
+        {
+            if (!_parsed)
+            {
+                _result = _parse!.GetAwaiter().GetResult();
+                _parsed = true;
+            }
+            return _result;
+        }
+    }
 
     public LevelDefinition? Level => Result.Level;
 

@@ -47,7 +47,7 @@ public sealed class LoadingScene(int chainSceneCount = 0) : ISceneSource
     {
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = Backdrop;
-        var canvas = world.CreateCanvas("LoadingCanvas").GameObject;
+        var canvas = world.CreateCanvas("LoadingCanvas", UiLayer.Screen).GameObject;
         var line = world.CreateText("Status", canvas, status, 44f, new Color(220, 228, 255));
         line.bold = false;
         line.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(900f, 70f), new Vector2(0.5f, 1f));

@@ -74,16 +74,14 @@ public static class LoadingSceneSdk
     /// <summary>The gate and its "no connection" panel, one object tree so the panel survives loads with it.</summary>
     private static void BuildInternetChecker(World world)
     {
-        var canvas = world.CreateCanvas("TolvaneSDKInternetChecker", sortOrder: 800);
+        var canvas = world.CreateCanvas("TolvaneSDKInternetChecker", sortOrder: UiLayer.Notices);
         var checker = canvas.GameObject.AddComponent<TolvaneSDKInternetChecker>();
-        var panel = world.CreateImage("NoInternetPanel", canvas.GameObject, Sprite.Rectangle(), new Color(14, 18, 32, 210));
-        panel.RectTransform.Stretch();
-        var card = world.CreateImage("Card", panel.GameObject, Sprite.RoundedRect(44f), Color.White);
-        card.raycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 460f));
-        var title = world.CreateText("Title", card.GameObject, "No internet connection", 58f, new Color(36, 42, 64));
+        var panel = world.Dim(canvas.GameObject, Palette.DimDeep, "NoInternetPanel");
+        var card = world.Decoration("Card", panel.GameObject, Sprite.RoundedRect(44f), Palette.Card, new Vector2(860f, 460f));
+        card.RectTransform.At(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var title = world.Label("Title", card.GameObject, "No internet connection", 58f, Palette.Ink);
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(780f, 90f), new Vector2(0.5f, 0f));
-        var body = world.CreateText("Body", card.GameObject, "Please check your connection. The game goes on as soon as it is back.", 38f, new Color(104, 112, 136));
+        var body = world.Label("Body", card.GameObject, "Please check your connection. The game goes on as soon as it is back.", UiSizes.CaptionFont, Palette.Muted);
         body.wrap = true;
         body.bold = false;
         body.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(760f, 190f), new Vector2(0.5f, 0f));

@@ -10,13 +10,12 @@ internal static class RefusedLevelView
     {
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(38, 46, 72);
-        var hud = world.CreateCanvas("HUD").GameObject;
-        var panel = world.CreateImage("Panel", hud, Sprite.RoundedRect(40f), new Color(255, 255, 255, 235));
-        panel.raycastTarget = false;
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 760f));
-        var title = world.CreateText("Title", panel.GameObject, "This level could not be loaded", 54f, new Color(200, 60, 60));
+        var hud = world.CreateCanvas("HUD", UiLayer.Screen).GameObject;
+        var panel = world.Decoration("Panel", hud, Sprite.RoundedRect(40f), Palette.Card, new Vector2(920f, 760f));
+        panel.RectTransform.At(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var title = world.Label("Title", panel.GameObject, "This level could not be loaded", 54f, Palette.CloseRed);
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(840f, 80f), new Vector2(0.5f, 0f));
-        var details = world.CreateText("Reason", panel.GameObject, string.Join("\n", error.Problems.Take(6)), 34f, new Color(40, 44, 60));
+        var details = world.Label("Reason", panel.GameObject, string.Join("\n", error.Problems.Take(6)), UiSizes.SmallFont, Palette.Ink);
         details.wrap = true;
         details.alignment = TextAnchor.UpperLeft;
         details.bold = false;

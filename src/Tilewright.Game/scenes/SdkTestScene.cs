@@ -13,8 +13,6 @@ public sealed class SdkTestScene : ISceneSource
 {
     public const string SceneName = "SDKTest";
 
-    private static readonly Color Ink = new(36, 42, 64);
-
     public string Name => SceneName;
 
     public IEnumerable<float> Build(World world)
@@ -23,10 +21,9 @@ public sealed class SdkTestScene : ISceneSource
         var canvas = LoadingScene.BuildView(world, "Loading the game...", title: false);
         var test = world.CreateObject("SDKTest").AddComponent<SDKTest>();
 
-        var card = world.CreateImage("TestPanel", canvas, Sprite.RoundedRect(44f), Color.White);
-        card.raycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 1080f), new Vector2(0.5f, 0f));
-        var title = world.CreateText("Title", card.GameObject, "SDK TEST", 64f, Ink);
+        var card = world.Decoration("TestPanel", canvas, Sprite.RoundedRect(44f), Palette.Card, new Vector2(980f, 1080f));
+        card.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 90f));
+        var title = world.Label("Title", card.GameObject, "SDK TEST", UiSizes.TitleFont, Palette.Ink);
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f), new Vector2(0.5f, 0f));
 
         test.nextInterstitialTimerText = Label(world, card.GameObject, "NextInterstitialTimerText", 0);
@@ -34,9 +31,9 @@ public sealed class SdkTestScene : ISceneSource
         test.interstitialReadyText = Label(world, card.GameObject, "InterstitialReadyText", 2);
         test.rewardedReadyText = Label(world, card.GameObject, "RewardedReadyText", 3);
 
-        var blue = new Color(46, 118, 240);
-        var green = new Color(40, 170, 110);
-        var orange = new Color(240, 140, 40);
+        var blue = Palette.Blue;
+        var green = Palette.Green;
+        var orange = Palette.VideoOrange;
         test.levelStartEventTestButton = Button(world, card.GameObject, "LevelStartButton", "LEVEL START", 0, 0, blue);
         test.levelCompleteEventTestButton = Button(world, card.GameObject, "LevelCompleteButton", "LEVEL COMPLETE", 1, 0, blue);
         test.levelFailEventTestButton = Button(world, card.GameObject, "LevelFailButton", "LEVEL FAIL", 0, 1, blue);
@@ -44,11 +41,9 @@ public sealed class SdkTestScene : ISceneSource
         test.showInterstitialButton = Button(world, card.GameObject, "ShowInterstitialButton", "INTERSTITIAL", 0, 2, green);
         test.showRewardedButton = Button(world, card.GameObject, "ShowRewardedButton", "REWARDED", 1, 2, green);
 
-        var track = world.CreateImage("LoadingBarTrack", canvas, Sprite.Pill(), new Color(255, 255, 255, 70));
-        track.raycastTarget = false;
-        track.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(760f, 54f), new Vector2(0.5f, 1f));
-        var bar = world.CreateImage("LoadingBar", track.GameObject, Sprite.Pill(), new Color(255, 201, 51));
-        bar.raycastTarget = false;
+        var track = world.Decoration("LoadingBarTrack", canvas, Sprite.Pill(), new Color(255, 255, 255, 70), new Vector2(760f, 54f));
+        track.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -320f));
+        var bar = world.Decoration("LoadingBar", track.GameObject, Sprite.Pill(), Palette.Gold);
         bar.fillMethod = FillMethod.Horizontal;
         bar.RectTransform.Stretch(7f);
         var loader = world.CreateObject("SDKTestInitializer").AddComponent<SDKTestInitializer>();
@@ -60,7 +55,7 @@ public sealed class SdkTestScene : ISceneSource
 
     private static Text Label(World world, GameObject parent, string name, int row)
     {
-        var label = world.CreateText(name, parent, "", 40f, Ink);
+        var label = world.Label(name, parent, "", UiSizes.BodyFont - 4f, Palette.Ink);
         label.alignment = TextAnchor.MiddleLeft;
         label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f + (row * 70f)), new Vector2(860f, 60f), new Vector2(0.5f, 0f));
         return label;
@@ -68,16 +63,8 @@ public sealed class SdkTestScene : ISceneSource
 
     private static Button Button(World world, GameObject parent, string name, string caption, int column, int row, Color color)
     {
-        var button = world.CreateButton(name, parent, caption, Sprite.Pill(), color);
-        if (button.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } text)
-        {
-            text.fontSize = 38f;
-        }
-        button.RectTransform.Place(
-            new Vector2(0.5f, 0f),
-            new Vector2(column == 0 ? -220f : 220f, 500f + (row * 170f)),
-            new Vector2(420f, 132f),
-            new Vector2(0.5f, 0f));
+        var button = world.TextButton(name, parent, caption, color, new Vector2(420f, 132f));
+        button.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(column == 0 ? -220f : 220f, 500f + (row * 170f)));
         return button;
     }
 }

@@ -63,6 +63,7 @@ public sealed record AdNetworkSettings
     {
         ArgumentNullException.ThrowIfNull(text);
         var settings = new AdNetworkSettings();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var raw in text.Split(',', StringSplitOptions.TrimEntries))
         {
             if (raw.Length == 0)
@@ -72,6 +73,11 @@ public sealed record AdNetworkSettings
             int eq = raw.IndexOf('=', StringComparison.Ordinal);
             string name = eq < 0 ? raw : raw[..eq].Trim();
             string? value = eq < 0 ? null : raw[(eq + 1)..].Trim();
+            if (!seen.Add(name))
+            {
+                // fill=0.1,fill=0.9 would silently keep the last: say which one is meant instead.
+                throw new FormatException(name + " is given twice; give each setting once");
+            }
             settings = name switch
             {
                 "fill" => settings with { Fill = Chance(name, value) },
@@ -111,7 +117,8 @@ public sealed record AdNetworkSettings
         {
             throw new FormatException(name + " needs a value, as in " + name + "=0.5");
         }
-        return double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
+        // A sign is read so that -0.1 is refused for its range, not as if it were no number.
+        return double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
             ? d
             : throw new FormatException(name + " must be a number, not '" + value + "'");
     }

@@ -15,21 +15,24 @@ internal sealed partial class AdOverlayView
         var root = _world.CreateUiObject("AdFullscreen", parent);
         root.Stretch();
         // The dim layer takes every press the card does not: nothing reaches the game behind.
-        _world.CreateImage("Dim", root.GameObject, Sprite.Rectangle(), new Color(12, 16, 34, 232)).RectTransform.Stretch();
+        _world.Dim(root.GameObject, Palette.DimDeep);
 
-        var card = _world.CreateImage("Card", root.GameObject, Sprite.RoundedRect(56f), Paper);
-        card.RectTransform.Place(Middle, new Vector2(0f, -20f), new Vector2(940f, 1560f));
+        // On a short window the card shrinks to fit; its smallest text is sized for that.
+        var card = _world.CreateImage("Card", root.GameObject, Sprite.RoundedRect(56f), Palette.Card);
+        card.RectTransform.Place(Middle, Vector2.Zero, new Vector2(940f, 1560f));
+        var fit = card.GameObject.AddComponent<FitToCanvas>();
         var c = card.GameObject;
 
         var art = _world.CreateButton("Art", c, sprite: Sprite.RoundedRect(44f), color: Color.SkyBlue, onClick: _network.ClickShowing);
-        art.RectTransform.Place(Top, new Vector2(0f, 30f), new Vector2(880f, 900f));
+        // Below the badge and the close button's row, so nothing lies over the creative.
+        art.RectTransform.Place(Top, new Vector2(0f, 134f), new Vector2(880f, 796f));
         art.pressedScale = 0.98f;
-        var parts = new CardParts { Art = art.GetComponent<Image>()! };
+        var parts = new CardParts { Art = art.GetComponent<Image>()!, Fit = fit };
         BuildArt(art.GameObject, parts);
 
-        parts.Headline = Label("Headline", c, "", 66f, Ink, new Vector2(0f, 960f), new Vector2(860f, 100f));
+        parts.Headline = Label("Headline", c, "", 66f, Palette.Ink, new Vector2(0f, 960f), new Vector2(860f, 100f));
         parts.Headline.bestFit = true;
-        parts.Body = Label("Body", c, "", 40f, Muted, new Vector2(0f, 1060f), new Vector2(820f, 110f));
+        parts.Body = Label("Body", c, "", UiSizes.BodyFont, Palette.Muted, new Vector2(0f, 1060f), new Vector2(820f, 110f));
         parts.Body.bold = false;
         parts.Body.wrap = true;
         BuildStars(c);
@@ -37,33 +40,28 @@ internal sealed partial class AdOverlayView
         var track = _world.CreateImage("ProgressTrack", c, Sprite.Pill(), new Color(222, 226, 236));
         track.RectTransform.Place(Top, new Vector2(0f, 1232f), new Vector2(820f, 34f));
         parts.ProgressTrack = track.GameObject;
-        parts.ProgressFill = _world.CreateImage("ProgressFill", track.GameObject, Sprite.Pill(), Color.Green);
+        parts.ProgressFill = _world.CreateImage("ProgressFill", track.GameObject, Sprite.Pill(), Palette.Green);
         parts.ProgressFill.RectTransform.Stretch();
         parts.ProgressFill.fillAmount = 0f;
-        parts.Status = Label("Status", c, "", 36f, Muted, new Vector2(0f, 1274f), new Vector2(860f, 56f));
+        parts.Status = Label("Status", c, "", UiSizes.CaptionFont, Palette.Muted, new Vector2(0f, 1274f), new Vector2(860f, 56f));
 
-        var cta = _world.CreateButton("Cta", c, "PLAY NOW", Sprite.Pill(), Color.Green, _network.ClickShowing);
-        cta.RectTransform.Place(Top, new Vector2(0f, 1350f), new Vector2(620f, 150f));
+        var cta = _world.TextButton("Cta", c, "PLAY NOW", Palette.Green, new Vector2(620f, 150f), _network.ClickShowing);
+        cta.RectTransform.At(Top, new Vector2(0f, 1350f));
         parts.Cta = cta;
 
-        var badge = _world.CreateImage("AdBadge", c, Sprite.Pill(), BadgeColor);
+        var badge = _world.CreateImage("AdBadge", c, Sprite.Pill(), Palette.Gold);
         badge.RectTransform.Place(Vector2.Zero, new Vector2(52f, 52f), new Vector2(118f, 62f));
-        Label("Label", badge.GameObject, "Ad", 38f, Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        Label("Label", badge.GameObject, "Ad", UiSizes.CaptionFont, Palette.Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
 
-        var countdown = _world.CreateImage("Countdown", c, Sprite.Circle(), new Color(20, 24, 44, 190));
-        countdown.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 52f), new Vector2(96f, 96f));
+        var countdown = _world.CreateImage("Countdown", c, Sprite.Circle(), Palette.Note);
+        countdown.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(UiSizes.CloseButton));
         parts.Countdown = countdown.GameObject;
         parts.CountdownText = Label("Seconds", countdown.GameObject, "", 46f, Color.White, Vector2.Zero, Vector2.Zero);
         parts.CountdownText.RectTransform.Stretch();
 
-        var close = _world.CreateButton("Close", c, sprite: Sprite.Circle(), color: new Color(20, 24, 44, 210), onClick: _network.RequestClose);
-        close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 52f), new Vector2(96f, 96f));
-        var cross = _world.CreateImage("Cross", close.GameObject, Sprite.Icon(SpriteShape.Cross), Color.White);
-        cross.RectTransform.Stretch(26f);
-        cross.raycastTarget = false;
-        parts.Close = close;
+        parts.Close = _world.CloseButton(c, _network.RequestClose);
 
-        parts.Confirm = BuildConfirm(c);
+        (parts.Confirm, parts.GiveUp) = BuildConfirm(c);
         return (root.GameObject, parts);
     }
 
@@ -100,7 +98,7 @@ internal sealed partial class AdOverlayView
         drum.raycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            var coin = _world.CreateImage("Coin", art, Sprite.Icon(SpriteShape.Coin), BadgeColor);
+            var coin = _world.CreateImage("Coin", art, Sprite.Icon(SpriteShape.Coin), Palette.Gold);
             coin.RectTransform.Place(Vector2.Zero, new Vector2(560f + (i * 90f), 250f - (i * 40f)), new Vector2(110f, 110f));
             coin.raycastTarget = false;
         }
@@ -121,59 +119,58 @@ internal sealed partial class AdOverlayView
         float left = -(starsWidth + gap + ratingWidth) / 2f;
         for (int i = 0; i < 5; i++)
         {
-            var icon = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), BadgeColor);
+            var icon = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), Palette.Gold);
             icon.RectTransform.Place(Top, new Vector2(left + (star / 2f) + (i * step), 1170f), new Vector2(star, star));
             icon.raycastTarget = false;
         }
-        var rating = Label("Rating", card, "4.8  |  Free", 38f, Muted, Vector2.Zero, Vector2.Zero);
+        var rating = Label("Rating", card, "4.8  |  Free", UiSizes.CaptionFont, Palette.Muted, Vector2.Zero, Vector2.Zero);
         rating.RectTransform.Place(Top, new Vector2(left + starsWidth + gap, 1166f), new Vector2(300f, 64f), Vector2.Zero);
         rating.alignment = TextAnchor.MiddleLeft;
     }
 
-    private GameObject BuildConfirm(GameObject card)
+    private (GameObject Root, Button[] Buttons) BuildConfirm(GameObject card)
     {
-        var shade = _world.CreateImage("GiveUp", card, Sprite.RoundedRect(56f), new Color(12, 16, 34, 200));
+        var shade = _world.CreateImage("GiveUp", card, Sprite.RoundedRect(56f), Palette.DimDeep);
         shade.RectTransform.Stretch();
-        var panel = _world.CreateImage("Panel", shade.GameObject, Sprite.RoundedRect(44f), Paper);
+        var panel = _world.CreateImage("Panel", shade.GameObject, Sprite.RoundedRect(44f), Palette.Card);
         panel.RectTransform.Place(Middle, Vector2.Zero, new Vector2(820f, 640f));
         var p = panel.GameObject;
-        Label("Question", p, "Give up the reward?", 64f, Ink, new Vector2(0f, 60f), new Vector2(760f, 90f));
-        var why = Label("Why", p, "Close the video now and you will not get your reward.", 40f, Muted, new Vector2(0f, 170f), new Vector2(700f, 120f));
+        Label("Question", p, "Give up the reward?", UiSizes.TitleFont, Palette.Ink, new Vector2(0f, 60f), new Vector2(760f, 90f));
+        var why = Label("Why", p, "Close the video now and you will not get your reward.", UiSizes.BodyFont - 4f, Palette.Muted, new Vector2(0f, 170f), new Vector2(700f, 120f));
         why.bold = false;
         why.wrap = true;
-        var keep = _world.CreateButton("KeepWatching", p, "KEEP WATCHING", Sprite.Pill(), Color.Green, () => _network.AnswerGiveUp(false));
-        keep.RectTransform.Place(Top, new Vector2(0f, 330f), new Vector2(600f, 130f));
-        var quit = _world.CreateButton("CloseAd", p, "CLOSE AD", Sprite.Pill(), new Color(150, 156, 176), () => _network.AnswerGiveUp(true));
-        quit.RectTransform.Place(Top, new Vector2(0f, 480f), new Vector2(600f, 110f));
+        var keep = _world.TextButton("KeepWatching", p, "KEEP WATCHING", Palette.Green, new Vector2(600f, 130f), () => _network.AnswerGiveUp(false));
+        keep.RectTransform.At(Top, new Vector2(0f, 330f));
+        var quit = _world.TextButton("CloseAd", p, "CLOSE AD", Palette.Neutral, new Vector2(600f, UiSizes.PillHeight), () => _network.AnswerGiveUp(true));
+        quit.RectTransform.At(Top, new Vector2(0f, 480f));
         shade.GameObject.SetActive(false);
-        return shade.GameObject;
+        return (shade.GameObject, [keep, quit]);
     }
 
     private (GameObject Root, Text Headline) BuildBanner(GameObject parent)
     {
-        var strip = _world.CreateButton("AdBanner", parent, sprite: Sprite.RoundedRect(24f), color: Paper, onClick: ClickBanner);
+        var strip = _world.CreateButton("AdBanner", parent, sprite: Sprite.RoundedRect(24f), color: Palette.Card, onClick: ClickBanner);
         strip.pressedScale = 0.98f;
         strip.RectTransform.Place(Bottom, Vector2.Zero, new Vector2(960f, 150f));
         var s = strip.GameObject;
         var icon = _world.CreateImage("Icon", s, Sprite.RoundedRect(22f), new Color(255, 150, 40));
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(112f, 112f));
         icon.raycastTarget = false;
-        var coin = _world.CreateImage("Coin", icon.GameObject, Sprite.Icon(SpriteShape.Coin), BadgeColor);
+        var coin = _world.CreateImage("Coin", icon.GameObject, Sprite.Icon(SpriteShape.Coin), Palette.Gold);
         coin.RectTransform.Stretch(18f);
         coin.raycastTarget = false;
-        var name = Label("Name", s, "Tilewright", 40f, Ink, Vector2.Zero, new Vector2(520f, 60f));
+        var name = Label("Name", s, "Tilewright", 40f, Palette.Ink, Vector2.Zero, new Vector2(520f, 60f));
         name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150f, -26f), new Vector2(520f, 56f), new Vector2(0f, 0.5f));
         name.alignment = TextAnchor.MiddleLeft;
-        var headline = Label("Headline", s, "", 30f, Muted, Vector2.Zero, Vector2.Zero);
+        var headline = Label("Headline", s, "", UiSizes.MinFont, Palette.Muted, Vector2.Zero, Vector2.Zero);
         headline.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150f, 28f), new Vector2(560f, 50f), new Vector2(0f, 0.5f));
         headline.alignment = TextAnchor.MiddleLeft;
         headline.bold = false;
         headline.bestFit = true;
-        var badge = _world.CreateImage("AdBadge", s, Sprite.Pill(), BadgeColor);
-        badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(390f, -26f), new Vector2(64f, 36f), new Vector2(0f, 0.5f));
-        badge.raycastTarget = false;
-        Label("Label", badge.GameObject, "Ad", 24f, Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
-        var get = _world.CreateImage("Get", s, Sprite.Pill(), Color.Green);
+        var badge = _world.Decoration("AdBadge", s, Sprite.Pill(), Palette.Gold);
+        badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(390f, -26f), new Vector2(76f, 44f), new Vector2(0f, 0.5f));
+        Label("Label", badge.GameObject, "Ad", UiSizes.MinFont, Palette.Ink, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        var get = _world.CreateImage("Get", s, Sprite.Pill(), Palette.Green);
         get.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 92f));
         get.raycastTarget = false;
         Label("Label", get.GameObject, "GET", 44f, Color.White, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
@@ -182,7 +179,7 @@ internal sealed partial class AdOverlayView
 
     private Text Label(string name, GameObject parent, string text, float size, Color color, Vector2 position, Vector2 box)
     {
-        var label = _world.CreateText(name, parent, text, size, color);
+        var label = _world.Label(name, parent, text, size, color);
         label.RectTransform.Place(Top, position, box);
         return label;
     }
@@ -213,6 +210,11 @@ internal sealed partial class AdOverlayView
         public Button Close { get; set; } = null!;
 
         public GameObject Confirm { get; set; } = null!;
+
+        public Button[] GiveUp { get; set; } = [];
+
+        /// <summary>Keeps the card inside a short window; the world is suspended under the ad, so the view runs it.</summary>
+        public FitToCanvas Fit { get; set; } = null!;
 
         public void Apply(AdCreative creative, bool rewarded)
         {

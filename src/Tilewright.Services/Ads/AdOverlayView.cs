@@ -12,12 +12,7 @@ namespace Tilewright.Services.Ads;
 /// </summary>
 internal sealed partial class AdOverlayView
 {
-    public const int SortOrder = 30000;
-
-    private static readonly Color Ink = new(34, 40, 64);
-    private static readonly Color Muted = new(96, 104, 128);
-    private static readonly Color Paper = new(252, 250, 244);
-    private static readonly Color BadgeColor = new(255, 214, 51);
+    public const int SortOrder = UiLayer.Ads;
 
     private readonly World _world;
     private readonly SimulatedAdNetwork _network;
@@ -62,6 +57,19 @@ internal sealed partial class AdOverlayView
 
     public float ProgressShown => _card.ProgressFill.fillAmount;
 
+    /// <summary>The banner strip (a button: a press is a click on the ad).</summary>
+    public Button Banner => _banner.GetComponent<Button>()!;
+
+    public Button Cta => _card.Cta;
+
+    /// <summary>The creative: a press on it is a click on the ad.</summary>
+    public Button Art => _card.Art.GetComponent<Button>()!;
+
+    public Button Close => _card.Close;
+
+    /// <summary>"Keep watching" and "Close ad" of the give-up question.</summary>
+    public Button[] GiveUpButtons => _card.GiveUp;
+
     public void OpenFullscreen(FullscreenShow show)
     {
         var creative = AdCreative.For(show.Info.ImpressionId);
@@ -78,6 +86,7 @@ internal sealed partial class AdOverlayView
     /// <summary>Brings the card up to date; texts change only when what they say changes.</summary>
     public void Refresh(FullscreenShow show)
     {
+        _card.Fit.FitNow();
         _card.ProgressFill.fillAmount = show.Progress;
         int seconds = show.SecondsLeft;
         if (seconds == _shownSeconds && show.Completed == _shownCompleted && show.Asking == _shownAsking)
@@ -114,6 +123,8 @@ internal sealed partial class AdOverlayView
         rect.Place(new Vector2(0.5f, top ? 0f : 1f), Vector2.Zero, size);
         _bannerHeadline.text = AdCreative.For(banner.Ad?.ImpressionId).Headline;
         _banner.SetActive(true);
+        // A bottom banner owns its strip: the game's bottom-anchored controls move above it.
+        ReservedStrip.SetBottom(_world, top ? 0f : size.Y);
     }
 
     public void HideBanner(SimulatedBanner banner)
@@ -121,6 +132,7 @@ internal sealed partial class AdOverlayView
         if (_bannerUnit == banner)
         {
             _banner.SetActive(false);
+            ReservedStrip.SetBottom(_world, 0f);
         }
     }
 

@@ -39,6 +39,9 @@ internal sealed class FullscreenShow(SimulatedFullscreenUnit unit, AdInfo info, 
 
     public bool Closed { get; set; }
 
+    /// <summary>The viewer's click on this ad has been reported (one per ad shown).</summary>
+    public bool Clicked { get; set; }
+
     /// <summary>Seconds left until the ad may close, rounded up for the countdown.</summary>
     public int SecondsLeft => Completed ? 0 : (int)Math.Ceiling(Math.Max(0, Length - Elapsed) - 1e-9);
 

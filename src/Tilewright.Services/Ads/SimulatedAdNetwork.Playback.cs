@@ -15,11 +15,16 @@ public sealed partial class SimulatedAdNetwork
         Done,
     }
 
-    /// <summary>The viewer pressed the ad (its picture or its call to action).</summary>
+    /// <summary>
+    /// The viewer pressed the ad (its picture or its call to action). A click is one per ad shown,
+    /// as a network counts them: pressing again, or while the give-up question covers the ad, is
+    /// no further click.
+    /// </summary>
     internal void ClickShowing()
     {
-        if (_show is { Closed: false } show)
+        if (_show is { Closed: false, Asking: false, Clicked: false } show)
         {
+            show.Clicked = true;
             show.Unit.ReportClick(show.Info);
         }
     }

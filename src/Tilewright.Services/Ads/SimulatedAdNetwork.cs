@@ -29,6 +29,12 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
     /// <summary>Kind of the record of a full-screen ad's close, saying whether it ran to its end.</summary>
     public const string CloseKind = "close";
 
+    /// <summary>Kind of the record of a load's outcome: filled, or the error it failed with.</summary>
+    public const string LoadKind = "load";
+
+    /// <summary>Kind of the record of a show that did not reach the screen, with its error.</summary>
+    public const string ShowFailedKind = "showFailed";
+
     private readonly World _world;
     private readonly Random _random;
     private readonly List<Pending> _queue = [];
@@ -207,6 +213,30 @@ public sealed partial class SimulatedAdNetwork : EventStandIn, IAdMediationServi
         w.WriteString("impressionId", show.Info.ImpressionId);
         w.WriteBoolean("watchedToEnd", show.Completed);
         Record(CloseKind);
+    }
+
+    /// <summary>Records how a load ended, so a run's fill rate and failure codes can be counted afterwards.</summary>
+    internal void RecordLoad(AdFormat format, string adUnitId, AdError? error)
+    {
+        var w = Begin();
+        w.WriteString("format", format.ToString());
+        w.WriteString("adUnitId", adUnitId);
+        w.WriteString("outcome", error is null ? "filled" : "failure");
+        if (error is not null)
+        {
+            w.WriteNumber("errorCode", error.Code);
+        }
+        Record(LoadKind);
+    }
+
+    /// <summary>Records a show that failed; the ad (if one was loaded) stays loaded.</summary>
+    internal void RecordShowFailed(AdFormat format, string adUnitId, AdError error)
+    {
+        var w = Begin();
+        w.WriteString("format", format.ToString());
+        w.WriteString("adUnitId", adUnitId);
+        w.WriteNumber("errorCode", error.Code);
+        Record(ShowFailedKind);
     }
 
     internal const string DefaultPlacement = "DefaultPlacement";

@@ -14,6 +14,7 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
     private bool _loading;
     private bool _hiddenByCaller;
     private bool _shownByCaller;
+    private bool _clickedThisImpression;
     private AdInfo? _ad;
 
     public event Action<AdInfo>? Loaded;
@@ -69,10 +70,12 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
         }
     }
 
+    /// <summary>A press on the banner: one click per impression, however often it is pressed.</summary>
     internal void ReportClick()
     {
-        if (_ad is { } ad)
+        if (_ad is { } ad && IsVisible && !_clickedThisImpression)
         {
+            _clickedThisImpression = true;
             network.After(0, () => Clicked?.Invoke(ad));
         }
     }
@@ -86,6 +89,7 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
             return;
         }
         var error = network.LoadError(preview);
+        network.RecordLoad(AdFormat.Banner, adUnitId, error);
         if (error is not null)
         {
             LoadFailed?.Invoke(error);
@@ -108,10 +112,12 @@ internal sealed class SimulatedBanner(SimulatedAdNetwork network, string adUnitI
         if (network.Roll() < network.Settings.FailShow)
         {
             var failed = _ad;
+            network.RecordShowFailed(AdFormat.Banner, adUnitId, AdErrors.RenderFailed);
             network.After(0, () => DisplayFailed?.Invoke(failed, AdErrors.RenderFailed));
             return;
         }
         IsVisible = true;
+        _clickedThisImpression = false;
         var info = _ad with { ImpressionId = network.NextImpressionId() };
         _ad = info;
         network.View.ShowBanner(this);

@@ -54,18 +54,21 @@ internal sealed class SimulatedFullscreenUnit(SimulatedAdNetwork network, AdForm
         var shown = new AdInfo(AdPrices.HouseNetwork, adUnitId, null, null);
         if (_state != State.Ready || _ad is null)
         {
+            network.RecordShowFailed(format, adUnitId, AdErrors.NotLoaded);
             network.After(0, () => DisplayFailed?.Invoke(shown, AdErrors.NotLoaded));
             return;
         }
         if (network.IsShowingFullscreen)
         {
             var ad = _ad;
+            network.RecordShowFailed(format, adUnitId, AdErrors.AnotherAdShowing);
             network.After(0, () => DisplayFailed?.Invoke(ad, AdErrors.AnotherAdShowing));
             return;
         }
         if (network.Roll() < network.Settings.FailShow)
         {
             var ad = _ad;
+            network.RecordShowFailed(format, adUnitId, AdErrors.RenderFailed);
             network.After(0, () => DisplayFailed?.Invoke(ad, AdErrors.RenderFailed));
             return;
         }
@@ -102,6 +105,7 @@ internal sealed class SimulatedFullscreenUnit(SimulatedAdNetwork network, AdForm
             return;
         }
         var error = network.LoadError(preview);
+        network.RecordLoad(format, adUnitId, error);
         if (error is not null)
         {
             _state = State.Idle;

@@ -27,6 +27,15 @@ public sealed class EventStore : IDisposable
     /// <summary>Commits between two background checkpoints (about 4 pages each, so a log of a few MB).</summary>
     public const int CheckpointInterval = 256;
 
+    /// <summary>
+    /// Past this size the writer folds the log in itself, and a log that starts over is cut back
+    /// to it: a headless run commits faster than the background pass can copy.
+    /// </summary>
+    internal const long WalLimitBytes = 512 * 1024;
+
+    /// <summary>Commits between two looks at the log's size.</summary>
+    internal const int WalLookInterval = 16;
+
     /// <summary>Events kept in memory while the store cannot be written; older ones are dropped.</summary>
     public const int PendingLimit = 10_000;
 
@@ -46,6 +55,7 @@ public sealed class EventStore : IDisposable
     private long _trimmedThrough;
     private int _commitsSinceTrim;
     private int _commitsSinceCheckpoint;
+    private bool _walOverLimit;
     private readonly WalCheckpointer _checkpointer;
     private bool _failing;
     private bool _disposed;
@@ -118,8 +128,17 @@ public sealed class EventStore : IDisposable
         _checkpointer.Dispose();
         if (_pending.Count > 0)
         {
-            _log?.Warning("Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
-                + " events unwritten" + DroppedNote() + ".");
+            // Where the failure was already reported, the loss it caused is a detail of that line.
+            string line = "Event store " + Path + " closed with " + _pending.Count.ToString(CultureInfo.InvariantCulture)
+                + " events unwritten" + DroppedNote() + ".";
+            if (_failing)
+            {
+                _log?.Info(line);
+            }
+            else
+            {
+                _log?.Warning(line);
+            }
         }
         CloseConnection();
     }
@@ -173,7 +192,19 @@ public sealed class EventStore : IDisposable
                 }
             }
             _pending.Clear();
-            if (++_commitsSinceCheckpoint >= CheckpointInterval)
+            // The log's size is looked at every few commits, and at every commit while it is over
+            // its limit and could not be cut yet; the background pass goes every CheckpointInterval.
+            ++_commitsSinceCheckpoint;
+            if (_walOverLimit || _commitsSinceCheckpoint % WalLookInterval == 0)
+            {
+                var foldIn = _checkpointer.FoldInIfLarger(_connection, WalLimitBytes);
+                _walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
+                if (foldIn == WalCheckpointer.FoldIn.Done)
+                {
+                    _commitsSinceCheckpoint = 0;
+                }
+            }
+            if (_commitsSinceCheckpoint >= CheckpointInterval)
             {
                 _commitsSinceCheckpoint = 0;
                 _checkpointer.Request();
@@ -210,6 +241,12 @@ public sealed class EventStore : IDisposable
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);
+            }
+            // A pipe would hang the open and a device would swallow every event: neither is a store.
+            var kind = DataFile.KindOf(Path);
+            if (kind is not (DataFileKind.Missing or DataFileKind.Regular))
+            {
+                throw new IOException("it is " + DataFile.Describe(kind) + ", not a regular file");
             }
             (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
             return true;
@@ -294,7 +331,7 @@ public sealed class EventStore : IDisposable
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run on a background connection (WalCheckpointer) and at close.
             Execute(connection, "PRAGMA wal_autocheckpoint=0;");
-            Execute(connection, "PRAGMA journal_size_limit=16777216;");
+            Execute(connection, "PRAGMA journal_size_limit=" + WalLimitBytes.ToString(CultureInfo.InvariantCulture) + ";");
             Execute(connection, """
                 CREATE TABLE IF NOT EXISTS events(
                     seq INTEGER PRIMARY KEY,

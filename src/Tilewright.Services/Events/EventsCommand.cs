@@ -14,7 +14,7 @@ namespace Tilewright.Services.Events;
 public static class EventsCommand
 {
     /// <summary>Service names accepted by the service filter.</summary>
-    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName, Ads.SimulatedAdNetwork.ServiceName, SocialStandIn.ServiceName];
+    public static IReadOnlyList<string> ServiceNames { get; } = [GameAnalyticsStandIn.ServiceName, AttributionStandIn.ServiceName, Ads.SimulatedAdNetwork.ServiceName, SocialStandIn.ServiceName, MakerRecordStore.ServiceName];
 
     private static readonly JsonWriterOptions LineOptions = new()
     {
@@ -46,9 +46,10 @@ public static class EventsCommand
         {
             // Read-only: a missing folder has no events and is not created.
             path = DataDirectory.Locate(options.DataDir).EventsPath;
-            if (Directory.Exists(path))
+            var kind = DataFile.KindOf(path);
+            if (kind is not (DataFileKind.Missing or DataFileKind.Regular))
             {
-                throw new DataDirectoryException("'" + path + "' is a folder where the event store should be.");
+                throw new DataDirectoryException("'" + path + "' is " + DataFile.Describe(kind) + " where the event store should be.");
             }
         }
         catch (DataDirectoryException e)

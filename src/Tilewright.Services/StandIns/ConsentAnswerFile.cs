@@ -46,6 +46,8 @@ internal sealed class ConsentAnswerFile(string path)
     public void Write(bool accepted)
     {
         string temp = path + ".tmp";
+        // A pipe left under the temporary name would block the write; the name is ours to clear.
+        File.Delete(temp);
         File.WriteAllText(temp, "{\"answer\":\"" + (accepted ? Accepted : Declined) + "\"}\n");
         File.Move(temp, path, overwrite: true);
     }

@@ -11,8 +11,8 @@ public sealed class ConsentDialog
 {
     public const string ObjectName = "ConsentDialog";
 
-    /// <summary>Over every panel of the game.</summary>
-    public const int SortOrder = 900;
+    /// <summary>Over everything, ads included: nothing else may be answered before it.</summary>
+    public const int SortOrder = UiLayer.Consent;
 
     public const string Title = "Your privacy";
 
@@ -23,8 +23,7 @@ public sealed class ConsentDialog
 
     public const string Note = "If you decline you still see ads, but they are not chosen for you. Your answer is kept on this computer.";
 
-    private static readonly Color Ink = new(36, 42, 64);
-    private static readonly Color Accent = new(46, 118, 240);
+    private static readonly Color Accent = Palette.Blue.Scale(0.85f);
 
     private readonly World _world;
     private readonly Action<bool> _onAnswer;
@@ -59,40 +58,35 @@ public sealed class ConsentDialog
         world.DontDestroyOnLoad(root);
 
         // The dim backdrop takes the presses meant for the game behind the form.
-        var backdrop = world.CreateImage("Backdrop", root, Sprite.Rectangle(), new Color(14, 18, 32, 190));
-        backdrop.RectTransform.Stretch();
+        // A window like the game's own: while it is open the HUD's hint keeps out of it.
+        var backdrop = world.Dim(root, Palette.DimDeep, "Backdrop");
+        backdrop.GameObject.AddComponent<WindowDim>().alpha = Palette.DimDeep.AF;
 
-        var card = world.CreateImage("Card", root, Sprite.RoundedRect(48f), new Color(255, 255, 255, 250));
+        var card = world.CreateImage("Card", root, Sprite.RoundedRect(48f), Palette.Card);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1080f));
-        var badge = world.CreateImage("Badge", card.GameObject, Sprite.Circle(180f), Accent);
-        badge.raycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(180f, 180f), new Vector2(0.5f, 0f));
-        var check = world.CreateImage("Check", badge.GameObject, Sprite.Icon(SpriteShape.Check, 110f), Color.White);
-        check.raycastTarget = false;
-        check.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        card.GameObject.AddComponent<FitToCanvas>();
+        world.Badge("Badge", card.GameObject, SpriteShape.Check, Accent, 180f).RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
 
-        var title = world.CreateText("Title", card.GameObject, Title, 66f, Ink);
+        var title = world.Label("Title", card.GameObject, Title, 66f, Palette.Ink);
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 270f), new Vector2(820f, 90f), new Vector2(0.5f, 0f));
-        var question = world.CreateText("Question", card.GameObject, Question, 38f, Ink);
+        var question = world.Label("Question", card.GameObject, Question, UiSizes.CaptionFont, Palette.Ink);
         question.wrap = true;
         question.bold = false;
         question.alignment = TextAnchor.UpperLeft;
         question.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(800f, 360f), new Vector2(0.5f, 0f));
-        var note = world.CreateText("Note", card.GameObject, Note, 32f, new Color(104, 112, 136));
+        var note = world.Label("Note", card.GameObject, Note, UiSizes.SmallFont, Palette.Muted);
         note.wrap = true;
         note.bold = false;
         note.alignment = TextAnchor.UpperLeft;
         note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 720f), new Vector2(800f, 130f), new Vector2(0.5f, 0f));
 
-        var decline = world.CreateButton("Decline", card.GameObject, "Decline", Sprite.Pill(), new Color(226, 230, 240));
-        decline.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-205f, -64f), new Vector2(370f, 132f), new Vector2(0.5f, 1f));
-        if (decline.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } declineLabel)
-        {
-            declineLabel.color = Ink;
-            declineLabel.effect = TextEffect.None;
-        }
-        var accept = world.CreateButton("Accept", card.GameObject, "Accept", Sprite.Pill(), Accent);
-        accept.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(205f, -64f), new Vector2(370f, 132f), new Vector2(0.5f, 1f));
+        var decline = world.TextButton("Decline", card.GameObject, "Decline", Palette.CardInset, new Vector2(370f, 132f));
+        decline.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(-205f, -64f), new Vector2(0.5f, 1f));
+        var declineLabel = decline.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        declineLabel.color = Palette.Ink;
+        declineLabel.effect = TextEffect.None;
+        var accept = world.TextButton("Accept", card.GameObject, "Accept", Accent, new Vector2(370f, 132f));
+        accept.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(205f, -64f), new Vector2(0.5f, 1f));
         return new ConsentDialog(world, onAnswer, root, accept, decline);
     }
 

@@ -30,12 +30,14 @@ public sealed class DesktopSdkServices : IDisposable
         Consent = new ConsentStandIn(options.Consent, dataDirectory, Pump);
         RemoteConfig = new RemoteConfigStandIn(dataDirectory, world.Log, Pump);
         Device = new DeviceBridgeStandIn(world, events.CommitFrame);
+        MakerRecord = new MakerRecordStore(events, clock);
         Platform.GameAnalytics = GameAnalytics;
         Platform.Attribution = Attribution;
         Platform.Social = Social;
         Platform.Consent = Consent;
         Platform.RemoteConfig = RemoteConfig;
         Platform.Device = Device;
+        Platform.MakerRecord = MakerRecord;
         Ads = new SimulatedAdNetwork(world, events, clock, ads.Settings ?? AdNetworkSettings.Default, ads.Seed, ads.PlaysOnItsOwn);
         Platform.AdMediation = Ads;
         Platform.AdQuality = Ads.AdQuality;
@@ -55,6 +57,9 @@ public sealed class DesktopSdkServices : IDisposable
     public RemoteConfigStandIn RemoteConfig { get; }
 
     public DeviceBridgeStandIn Device { get; }
+
+    /// <summary>The maker's own record of play (money and game time per level).</summary>
+    public MakerRecordStore MakerRecord { get; }
 
     /// <summary>The frame the stand-ins answer in.</summary>
     public StandInPump Pump { get; }

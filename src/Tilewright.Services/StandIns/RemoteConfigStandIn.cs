@@ -9,8 +9,8 @@ namespace Tilewright.Services.StandIns;
 /// directory, one JSON object of key → string, number or true/false (numbers and booleans are
 /// handed out as their JSON text, as the service hands out every value as text). Ready after its
 /// first frame, as a service is ready once it has fetched; a change of the file is read again and
-/// announced with an update notice. A file that is too big or not such an object is logged and
-/// counts as no values.
+/// announced with an update notice. A file that is too big, not a regular file or not such an
+/// object is logged once and counts as no values.
 /// </summary>
 public sealed class RemoteConfigStandIn : IRemoteConfigSource
 {
@@ -46,10 +46,12 @@ public sealed class RemoteConfigStandIn : IRemoteConfigSource
     {
         if (!IsRemoteConfigsReady)
         {
-            _seen = Stamp();
-            _values = Read();
+            // Ready before the read: whatever the file holds, it is looked at once and then only
+            // again when it changes, never in every frame.
             IsRemoteConfigsReady = true;
             _framesToNextLook = WatchIntervalFrames;
+            _seen = Stamp();
+            _values = Read();
             return;
         }
         if (--_framesToNextLook > 0)

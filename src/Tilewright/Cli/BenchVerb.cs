@@ -4,13 +4,14 @@ using Tilewright.Hosting;
 
 namespace Tilewright.Cli;
 
-/// <summary>`tilewright bench`: runs the benchmarks and prints one figure a line as "name value unit".</summary>
+/// <summary>`tilewright bench`: runs the benchmarks and prints one figure a line as "name value unit", with "target&lt;=X ok|MISS" where it has a target; `--check` fails the run on a miss.</summary>
 internal static class BenchVerb
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
         var only = new Option<string?>("--only") { Description = "Run only the groups whose name starts with this (e.g. tween, window)." };
-        var command = new Command("bench", "Run the benchmarks; one figure a line: name value unit.") { only };
+        var check = new Option<bool>("--check") { Description = "Exit 1 when any figure misses its target or a group fails." };
+        var command = new Command("bench", "Run the benchmarks; one figure a line: name value unit, and its target where it has one.") { only, check };
         command.SetAction(parse =>
         {
             string? prefix = parse.GetValue(only);
@@ -24,8 +25,9 @@ internal static class BenchVerb
             {
                 stderr.WriteLine($"tilewright: window figures skipped: {problem}");
             }
-            int failures = BenchSuite.Run(stdout, prefix, display);
-            return failures == 0 ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
+            var run = BenchSuite.Run(stdout, prefix, display);
+            bool missed = parse.GetValue(check) && run.Misses > 0;
+            return run.FailedGroups == 0 && !missed ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
         });
         return command;
     }

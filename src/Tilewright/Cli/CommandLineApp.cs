@@ -8,16 +8,23 @@ namespace Tilewright.Cli;
 /// The command line: the game itself (window by default, or --headless) and the tester verbs
 /// (prefs, events, bench). Usage errors print one line and exit with 2.
 /// </summary>
-internal static class CommandLineApp
+internal static partial class CommandLineApp
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    // signals: the process's handlers, installed before the arguments are read; null in tests
+    // that run the app in-process (a game run then installs its own).
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
     {
-        var root = Build(stdout, stderr);
+        var root = Build(stdout, stderr, signals);
         var parse = root.Parse(args);
+        if (parse.CommandResult.Command != root || parse.Errors.Count > 0)
+        {
+            // Only a game run has a loop that ends on a signal; the verbs end as the runtime ends them.
+            signals?.StopListening();
+        }
         if (parse.Errors.Count > 0)
         {
             stderr.WriteLine($"tilewright: {OneLine(parse.Errors[0].Message)} (see --help)");
@@ -89,7 +96,7 @@ internal static class CommandLineApp
         return default!;
     }
 
-    internal static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
         dataDir.Validators.Add(NotBlank);
@@ -103,6 +110,8 @@ internal static class CommandLineApp
             CustomParser = r => WholeNumber<int?>(r, v => v),
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window fullscreen (F11 toggles)." };
+        var window = WindowArguments.WindowOption();
+        var renderScale = WindowArguments.RenderScaleOption();
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         levels.Validators.Add(r => AtLeastOne(r, "--levels"));
@@ -126,6 +135,7 @@ internal static class CommandLineApp
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
             dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport,
+            window, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -137,6 +147,8 @@ internal static class CommandLineApp
                 ScreenshotPath = parse.GetValue(screenshot),
                 Seed = RunOptions.SeedFor(parse.GetValue(seed), parse.GetValue(headless)),
                 Fullscreen = parse.GetValue(fullscreen),
+                WindowSize = parse.GetValue(window),
+                RenderScale = parse.GetValue(renderScale),
                 Autoplay = parse.GetValue(autoplay),
                 Scene = parse.GetValue(scene),
                 Levels = parse.GetValue(levels),
@@ -155,13 +167,15 @@ internal static class CommandLineApp
                 stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");
                 return ExitUsage;
             }
-            return GameRunner.Run(options, stdout, stderr);
+            return GameRunner.Run(options, stdout, stderr, signals);
         });
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));
         root.Subcommands.Add(EventsVerb.Build(dataDir, stdout, stderr));
-        root.Subcommands.Add(BenchVerb.Build(stdout, stderr));
-        root.Subcommands.Add(BalanceVerb.Build(stdout, stderr));
+        AddMakerVerbs(root, stdout, stderr);
         return root;
     }
+
+    /// <summary>The maker's tools (bench, report); a player's build compiles without them (see MakerVerbs.cs).</summary>
+    static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr);
 }

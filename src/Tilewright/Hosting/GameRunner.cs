@@ -11,7 +11,14 @@ namespace Tilewright.Hosting;
 /// </summary>
 internal static class GameRunner
 {
-    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
+    {
+        // In-process callers (tests) have no handlers from Main: the run installs its own.
+        using var own = signals is null ? new StopSignals(stderr) : null;
+        return RunWith(options, stdout, stderr, signals ?? own!);
+    }
+
+    private static int RunWith(RunOptions options, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
         // What the command line says is checked before the machine: a bad name is refused even without a display.
         if (options.ScreenshotPath is not null && !IsWritableTarget(options.ScreenshotPath, out var why))
@@ -50,11 +57,12 @@ internal static class GameRunner
             ConsoleLevel = options.Headless ? LogLevel.Warning : LogLevel.Info,
         }))
         {
+            signals.Log = log;
             try
             {
                 log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Tilewright starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data directory {data.Root}{(options.Autoplay ? ", autoplay" : "")}"));
-                return RunSession(options, data, log, stdout, stderr);
+                return RunSession(options, data, log, stdout, stderr, signals);
             }
             catch (UnknownSceneException e)
             {
@@ -76,12 +84,12 @@ internal static class GameRunner
         }
     }
 
-    private static int RunSession(RunOptions options, DataDirectory data, SerilogLog log, TextWriter stdout, TextWriter stderr)
+    private static int RunSession(RunOptions options, DataDirectory data, SerilogLog log, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
         // One counting log for the store and the world, so a failed save counts in the summary.
         var counting = new CountingLog(log);
         using var prefs = new SqlitePreferenceStore(data.PrefsPath, counting);
-        using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, log);
+        using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, data.Root, log);
         var session = GameSession.Create(options, data, counting, prefs, host as IWorldServices);
         using (session)
         {
@@ -98,7 +106,6 @@ internal static class GameRunner
                 };
             }
             var world = session.World;
-            using var signals = new StopSignals();
             using var report = options.LevelsReport is { } reportPath ? LevelReport.Create(reportPath) : null;
             var clock = Stopwatch.StartNew();
             int frames = 0;
@@ -142,7 +149,7 @@ internal static class GameRunner
             var summary = string.Create(CultureInfo.InvariantCulture,
                 $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
                 $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
-                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} errors");
+                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} {(session.ErrorCount == 1 ? "error" : "errors")}");
             log.Info(summary);
             stdout.WriteLine(summary);
             return exit;

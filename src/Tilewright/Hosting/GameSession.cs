@@ -79,9 +79,10 @@ internal sealed class GameSession : IDisposable
     /// <summary>
     /// A scene load is the one moment a collection goes unnoticed (the frame is a load already): the
     /// scene just replaced is let go at once, so a long chain of levels does not pile up garbage
-    /// between the collector's own, rarer, passes.
+    /// between the collector's own, rarer, passes. Aggressive, so the memory the collector took
+    /// for the scene before is given back instead of growing level by level.
     /// </summary>
-    private static void CollectAfterLoad(Scene scene) => GC.Collect();
+    private static void CollectAfterLoad(Scene scene) => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     public string SummarySuffix()
     {

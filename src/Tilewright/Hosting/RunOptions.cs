@@ -26,6 +26,12 @@ internal sealed record RunOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--window: the window's size in screen units; null opens it as it was last closed.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>--render-scale: the 3D scene's share of the window's resolution (0.5..1).</summary>
+    public float RenderScale { get; init; } = 1f;
+
     public bool Autoplay { get; init; }
 
     /// <summary>With autoplay: end the run after this many completed levels; null plays on until --frames.</summary>

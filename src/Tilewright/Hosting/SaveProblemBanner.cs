@@ -6,7 +6,7 @@ using Tilewright.Engine.Raylib;
 namespace Tilewright.Hosting;
 
 /// <summary>
-/// A small banner across the top of the canvas while the saves fail: play goes on, but the player
+/// A small banner across the top of the window while the saves fail: play goes on, but the player
 /// must know that what they earn now may not be there next time.
 /// </summary>
 internal sealed class SaveProblemBanner(Func<bool> failing, IUiFontProvider fonts) : ICanvasOverlay
@@ -15,7 +15,7 @@ internal sealed class SaveProblemBanner(Func<bool> failing, IUiFontProvider font
     public const string Detail = "Play goes on, but what you earn now may be lost. See the log.";
 
     private const float TitleSize = 40f;
-    private const float DetailSize = 26f;
+    private const float DetailSize = 30f;
     private const float Spacing = 1f;
     private const float Margin = 28f;
     private const float Top = 300f;

@@ -6,13 +6,13 @@ namespace Tilewright.Hosting;
 
 /// <summary>
 /// Real frames in a window: measured time, input from mouse, touch, keyboard and gamepad, the 3D
-/// scene and the UI drawn onto the letterboxed canvas, synthesised sounds.
+/// scene and the UI drawn at the window's size, synthesised sounds. The window opens where it was
+/// last closed (unless the command line says otherwise) and its place is kept at exit.
 /// </summary>
 internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 {
-    private static readonly Color LetterboxBars = new(18, 24, 38);
-
     private readonly RaylibWindow _window;
+    private readonly string _recordPath;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
     private readonly UiDrawer _ui;
@@ -22,10 +22,18 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     private readonly Stopwatch _clock = new();
     private readonly ILog _log;
 
-    private WindowFrameHost(RunOptions options, ILog log)
+    private WindowFrameHost(RunOptions options, string dataRoot, ILog log)
     {
         _log = log;
-        _window = new RaylibWindow(new RaylibWindowOptions { Fullscreen = options.Fullscreen });
+        _recordPath = Path.Combine(dataRoot, WindowRecord.FileName);
+        var record = WindowRecord.Read(_recordPath, out var problem);
+        if (problem is not null)
+        {
+            log.Warning($"Window record {_recordPath} ignored: {problem}.");
+        }
+        var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
+        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
+        Place(record, options);
         _renderer = new RaylibRenderer(_window);
         _fonts = new SystemUiFonts();
         if (!_fonts.LoadedFromFiles)
@@ -41,6 +49,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
             log.Info("No audio device: the game runs silent.");
         }
         _window.PauseChanged += paused => PauseChanged?.Invoke(paused);
+        SetIcon(_window);
     }
 
     /// <summary>Focus lost or window minimised (true), or back (false).</summary>
@@ -54,7 +63,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public IHaptics Haptics => _haptics;
 
-    public static WindowFrameHost Open(RunOptions options, ILog log) => new(options, log);
+    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log) => new(options, dataRoot, log);
 
     /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
     public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
@@ -62,14 +71,16 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     public float BeginFrame(World world)
     {
         _window.Update();
-        _input.Poll(world.Input, _window.Mapping);
+        // The UI is fitted before the pointer is read, so presses map through the layout they land on.
+        _window.FitUi(world);
+        _input.Poll(world.Input, world.Ui.Mapping);
         float dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
         _haptics.Advance(dt);
         return dt;
     }
 
-    public void EndFrame() => _window.Present(LetterboxBars);
+    public void EndFrame() => _window.Present();
 
     public bool TrySaveScreenshot(string path, out string error)
     {
@@ -84,6 +95,10 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public void Dispose()
     {
+        if (_window.IsOpen && !WindowRecord.Write(_recordPath, _window.Placement, out var problem))
+        {
+            _log.Warning($"Window record {_recordPath} not saved: {problem}");
+        }
         // GPU resources go before the window closes; after it every unload call would crash.
         _ui.Dispose();
         _fonts.Dispose();
@@ -92,10 +107,49 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         _window.Dispose();
     }
 
+    /// <summary>
+    /// Puts the window where the record says, when that is on a monitor (a record from a monitor
+    /// that is gone is ignored with a warning). --window sets the size and --fullscreen the state
+    /// over the record's.
+    /// </summary>
+    private void Place(WindowPlacement? record, RunOptions options)
+    {
+        bool fullscreen = options.Fullscreen;
+        if (record is { } r)
+        {
+            var wanted = options.WindowSize is { } size ? r with { Width = size.Width, Height = size.Height } : r;
+            if (WindowRecord.IsOnScreen(wanted, _window.Monitors))
+            {
+                _window.MoveTo(wanted.X, wanted.Y);
+            }
+            else
+            {
+                _log.Warning($"Window record {_recordPath} ignored: {r.Width}x{r.Height} at ({r.X}, {r.Y}) is off every monitor.");
+                if (options.WindowSize is null)
+                {
+                    _window.Resize(RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight);
+                }
+                r = r with { Fullscreen = false };
+            }
+            fullscreen |= options.WindowSize is null && r.Fullscreen;
+        }
+        if (fullscreen)
+        {
+            _window.ToggleFullscreen();
+        }
+    }
+
     private sealed class UiOverlay(UiDrawer drawer, IUiFontProvider fonts) : ICanvasOverlay
     {
         public void Draw(World world, System.Numerics.Vector2 canvasSize) => drawer.Draw(world, fonts);
 
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
+    }
+
+    private static void SetIcon(RaylibWindow window)
+    {
+        var icon = GameIcon.Make();
+        window.SetIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 }

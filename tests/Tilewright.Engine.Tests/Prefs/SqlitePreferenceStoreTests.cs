@@ -166,6 +166,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             store.SetFloat("nan", float.NaN);
             store.SetInt("money", 12);
             store.SetString("sound", "On");
+            store.SetString("empty", "");
         }
 
         using var read = OpenReader();
@@ -180,6 +181,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         Assert.Equal(
             [
+                "empty|3|null|null|",
                 "money|1|12|null|null",
                 $"nan|2|{BitConverter.SingleToInt32Bits(float.NaN)}|null|null",
                 "sound|3|null|null|On",
@@ -205,7 +207,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using (var store = new SqlitePreferenceStore(DbPath, log))
         {
             Assert.Equal(0.75f, store.GetFloat("real only"));
-            Assert.Equal(1, store.GetInt("big int"));
+            // Beyond the 32-bit range it stops at the limit and says so, rather than wrapping to 1.
+            Assert.Equal(int.MaxValue, store.GetInt("big int"));
+            Assert.True(log.Contains(LogLevel.Warning, "'big int' holds a whole number outside the 32-bit range; read as 2147483647"));
             Assert.False(store.HasKey("odd type"));
             Assert.False(store.HasKey("string without text"));
             Assert.True(log.Contains(LogLevel.Warning, "'odd type'"));
@@ -217,6 +221,95 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         Assert.Equal(0, CountRows());
+    }
+
+    [Theory]
+    [InlineData(-5_000_000_000L, int.MinValue)]
+    [InlineData(10_000_000_000L, int.MaxValue)]
+    [InlineData(2_147_483_647L, int.MaxValue)]
+    public void A_whole_number_beyond_32_bits_stops_at_the_nearest_limit(long stored, int read)
+    {
+        using (new SqlitePreferenceStore(DbPath, log))
+        {
+        }
+        Execute($"INSERT INTO prefs VALUES ('Money', 1, {stored}, NULL, NULL);");
+
+        using var store = new SqlitePreferenceStore(DbPath, log);
+
+        Assert.Equal(read, store.GetInt("Money"));
+        Assert.Equal(stored != read, log.Contains(LogLevel.Warning, "'Money' holds a whole number outside the 32-bit range"));
+    }
+
+    [Fact]
+    public void A_rewrite_after_a_large_delete_keeps_the_rows_it_could_not_read()
+    {
+        using (var store = new SqlitePreferenceStore(DbPath, log))
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                store.SetString("Tile_1_" + i, "Destroy");
+            }
+        }
+        // A row of a later build's type: not in memory, so a rewrite from memory would lose it.
+        Execute("INSERT INTO prefs VALUES ('FromLaterBuild', 9, 1, NULL, NULL);");
+
+        using (var store = new SqlitePreferenceStore(DbPath, log))
+        {
+            store.SetInt("Money", 5);
+            for (int i = 0; i < 50; i++)
+            {
+                store.DeleteKey("Tile_1_" + i);
+            }
+            store.CommitFrame();
+        }
+
+        Assert.Equal(1L, Scalar("SELECT count(*) FROM prefs WHERE key = 'FromLaterBuild';"));
+        Assert.Equal(5L, Scalar("SELECT int_value FROM prefs WHERE key = 'Money';"));
+        Assert.Equal(2, CountRows());
+    }
+
+    [Fact]
+    public void A_prefs_table_of_another_shape_is_moved_aside_like_an_unreadable_file()
+    {
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var command = other.CreateCommand();
+            command.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY, value TEXT); INSERT INTO prefs VALUES ('Money', '12');";
+            command.ExecuteNonQuery();
+        }
+
+        using (var store = new SqlitePreferenceStore(DbPath, log))
+        {
+            Assert.Empty(store.Snapshot());
+            store.SetInt("Money", 3);
+        }
+
+        Assert.True(log.Contains(LogLevel.Error, "its prefs table has no column type, int_value, real_value, text_value"));
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        using var reopened = new SqlitePreferenceStore(DbPath);
+        Assert.Equal(3, reopened.GetInt("Money"));
+    }
+
+    [Fact]
+    public void The_log_stays_small_when_frames_commit_faster_than_the_background_pass_copies()
+    {
+        using var store = new SqlitePreferenceStore(DbPath, log);
+        long largest = 0;
+        for (int frame = 0; frame < 20_000; frame++)
+        {
+            store.SetInt("Counter", frame);
+            store.SetString("Tile_" + (frame % 500), "Destroy");
+            store.CommitFrame();
+            if (frame % 100 == 0)
+            {
+                largest = Math.Max(largest, new FileInfo(DbPath + "-wal").Length);
+            }
+        }
+
+        // The limit, plus what the commits between two looks at it may add.
+        Assert.True(largest < SqlitePreferenceStore.WalLimitBytes + (SqlitePreferenceStore.CheckpointInterval * 3 * 4096), $"the log reached {largest} bytes");
+        log.AssertNoErrors();
     }
 
     [Fact]
@@ -424,6 +517,42 @@ public sealed class PreferenceStoreAllocationTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(1, store.CommitCount);
+    }
+
+    [Fact]
+    public void Frames_that_write_and_delete_commit_without_allocating()
+    {
+        using var store = new SqlitePreferenceStore(folder.File("prefs.db"));
+        string[] texts = ["On", "Off", ""];
+        int frame = 0;
+
+        void Frame()
+        {
+            frame++;
+            store.SetInt("Money", frame);
+            store.SetFloat("Speed", frame * 0.5f);
+            store.SetString("SoundStatus", texts[frame % texts.Length]);
+            if (frame % 2 == 0)
+            {
+                store.DeleteKey("Money");
+            }
+            store.CommitFrame();
+        }
+
+        Frame();
+        long allocated = Allocations.QuietestRound(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                Frame();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(frame, store.CommitCount);
+        using var reopened = new SqlitePreferenceStore(folder.File("prefs.db"));
+        Assert.Equal(texts[frame % texts.Length], reopened.GetString("SoundStatus", "absent"));
+        Assert.Equal(frame * 0.5f, reopened.GetFloat("Speed"));
     }
 }
 

@@ -124,19 +124,20 @@ public class InputStateTests
     public void Keys_win_over_the_stick() =>
         Assert.Equal(new Vector2(-1, 0), MoveAxes.Combine(new Vector2(-1, 0), new Vector2(0, 1)));
 
-    // Screen size → canvas point of the screen centre, and a screen corner of the drawn canvas.
+    // Window size → the screen centre maps to the canvas centre, and the window's corner to the canvas's.
     [Theory]
-    [InlineData(540, 960, 0.5f, 0, 0)]
-    [InlineData(1920, 1080, 0.5625f, 656.25f, 0)]
-    [InlineData(1080, 3840, 1, 0, 960)]
-    public void Letterbox_mapping_centres_the_canvas(float w, float h, float scale, float offsetX, float offsetY)
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(1080, 3840, 1)]
+    [InlineData(800, 600, 0.4f)]
+    public void Window_mapping_covers_the_window_without_offset(float w, float h, float scale)
     {
-        var mapping = CanvasMapping.ForScreen(w, h);
+        var mapping = CanvasMapping.ForWindow(w, h);
+        var canvas = new Vector2(w, h) / scale;
 
         Assert.Equal(scale, mapping.Scale, 1e-5f);
-        Assert.Equal(new Vector2(offsetX, offsetY), mapping.Offset, new Vector2Comparer(1e-3f));
-        Assert.Equal(new Vector2(540, 960), mapping.ToCanvas(new Vector2(w / 2, h / 2)), new Vector2Comparer(1e-3f));
-        Assert.Equal(Vector2.Zero, mapping.ToCanvas(new Vector2(offsetX, offsetY)), new Vector2Comparer(1e-3f));
-        Assert.Equal(new Vector2(w / 2, h / 2), mapping.ToScreen(new Vector2(540, 960)), new Vector2Comparer(1e-3f));
+        Assert.Equal(canvas / 2, mapping.ToCanvas(new Vector2(w / 2, h / 2)), new Vector2Comparer(1e-2f));
+        Assert.Equal(canvas, mapping.ToCanvas(new Vector2(w, h)), new Vector2Comparer(1e-2f));
+        Assert.Equal(Vector2.Zero, mapping.ToCanvas(Vector2.Zero));
     }
 }

@@ -63,6 +63,24 @@ public sealed class InterstitialTests
     }
 
     [Fact]
+    public void Inside_the_closed_interstitials_callback_the_lifetime_totals_already_hold_that_ad()
+    {
+        using var ads = new AdsWorld();
+        ads.StartIn(3);
+        var unit = ads.Service.Interstitial!;
+        unit.RaiseLoaded();
+        (int Count, double Revenue)? seen = null;
+        ads.Manager.ShowInterstitialAd("level_complete_4", true, () =>
+            seen = (AdjustLtvCollector.Instance!.TotalViewedInterstitialAds, AdjustLtvCollector.Instance.TotalRevenue));
+
+        var info = FakeUnit.Info("imp-9", revenue: 0.25);
+        unit.RaiseDisplayed(info);
+        unit.RaiseClosed(info);
+
+        Assert.Equal((1, 0.25), seen);
+    }
+
+    [Fact]
     public void A_close_without_revenue_counts_the_ad_and_adds_nothing()
     {
         using var ads = new AdsWorld();

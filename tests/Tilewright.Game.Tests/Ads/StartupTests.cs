@@ -23,11 +23,10 @@ public sealed class StartupTests
         Assert.Contains($"init app-key {id} no-formats", ads.Service.Calls);
     }
 
-    [Theory]
-    [InlineData("4a5b")]
-    [InlineData("")]
-    public void A_stored_user_id_is_reused_as_it_is_also_on_a_later_launch(string stored)
+    [Fact]
+    public void A_stored_user_id_is_reused_as_it_is_also_on_a_later_launch()
     {
+        string stored = string.Concat(Enumerable.Repeat("0123456789abcdef", 4));
         var store = new MemoryPreferenceStore();
         store.SetString("UserID", stored);
         var prefs = new NotingPrefs(store);
@@ -39,6 +38,33 @@ public sealed class StartupTests
         }
         Assert.DoesNotContain("set UserID", prefs.Notes);
         Assert.Equal(stored, prefs.GetString("UserID"));
+    }
+
+    [Theory]
+    [InlineData("string", "")]
+    [InlineData("string", "4a5b")]
+    [InlineData("string", "0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF")]
+    [InlineData("string", "blob")]
+    [InlineData("int", "7")]
+    public void A_damaged_user_id_is_made_anew_once_with_a_warning_instead_of_being_handed_on(string type, string stored)
+    {
+        var store = new MemoryPreferenceStore();
+        if (type == "int")
+        {
+            store.SetInt("UserID", int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            store.SetString("UserID", stored == "blob" ? new string('a', 100_000) : stored);
+        }
+        using var ads = new AdsWorld(store);
+        ads.Manager.Initialize(false);
+
+        string id = store.GetString("UserID");
+        Assert.Matches("^[0-9a-f]{64}$", id);
+        Assert.Equal($"quality app-key {id}", ads.Service.Calls[0]);
+        Assert.Contains($"init app-key {id} no-formats", ads.Service.Calls);
+        Assert.Single(ads.Sdk.Log.Warnings, w => w.StartsWith("TOLVANESDK Stored UserID is not 64 lowercase", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -171,33 +171,66 @@ public sealed class LtvCollectorTests
     [InlineData("")]
     [InlineData("NaN")]
     [InlineData("Infinity")]
-    public void An_unparsable_revenue_logs_the_error_and_skips_the_later_steps(string stored)
+    [InlineData("1e400")]
+    [InlineData("-0.25")]
+    [InlineData("long")]
+    public void A_damaged_revenue_reads_as_zero_with_a_warning_and_play_time_is_still_saved_at_loads(string stored)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat(AdjustLtvCollector.TIME_FINISHED_LEVEL_PREF, 30f);
         prefs.SetInt(AdjustLtvCollector.TOTAL_VIEWED_INTERSTITIAL_ADS_PREF, 4);
-        prefs.SetString(AdjustLtvCollector.TOTAL_REVENUE_PREF, stored);
+        prefs.SetString(AdjustLtvCollector.TOTAL_REVENUE_PREF, stored == "long" ? new string('7', 100_000) + "x" : stored);
 
         using var sdk = Launch(prefs);
 
-        var error = Assert.Single(sdk.Log.Errors);
-        Assert.StartsWith("Error initializing AdjustLtvCollector: ", error, StringComparison.Ordinal);
-        Assert.True(error.Length > "Error initializing AdjustLtvCollector: ".Length, "the message follows the prefix");
+        Assert.Empty(sdk.Log.Errors);
+        var warning = Assert.Single(sdk.Log.Warnings);
+        Assert.StartsWith("TOLVANESDK Stored TotalRevenue '", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 200, "a long stored text is not copied into the log whole");
         Assert.Equal((30f, 4, 0.0), (Collector.TimeFinished, Collector.TotalViewedInterstitialAds, Collector.TotalRevenue));
-        Assert.DoesNotContain(sdk.Log.Infos, l => l.StartsWith("TOLVANESDK Loaded totalRevenue", StringComparison.Ordinal));
+        Assert.Contains("TOLVANESDK Loaded totalRevenue: 0 from MemoryPreferenceStore", sdk.Log.Infos);
 
-        // No scene-loaded subscription: a load does not save the play time ...
+        // The scene-loaded save is kept: a kill after a load loses nothing played before it.
         sdk.Load(1);
         sdk.Step(1f);
         sdk.Load(2);
-        Assert.Equal(30f, prefs.GetFloat(AdjustLtvCollector.TIME_FINISHED_LEVEL_PREF));
-        // ... only a pause does.
-        sdk.World.SetPaused(true);
         Assert.True(prefs.GetFloat(AdjustLtvCollector.TIME_FINISHED_LEVEL_PREF) > 30f);
 
         // The next addition overwrites the bad text with the new total.
         Collector.AddRevenue(0.5);
         Assert.Equal("0.5", prefs.GetString(AdjustLtvCollector.TOTAL_REVENUE_PREF));
+    }
+
+    [Fact]
+    public void Lifetime_ad_counters_stop_at_the_32_bit_top_instead_of_turning_negative()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(AdjustLtvCollector.TOTAL_VIEWED_INTERSTITIAL_ADS_PREF, int.MaxValue - 1);
+        prefs.SetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF, int.MaxValue);
+        using var sdk = Launch(prefs);
+
+        Collector.IncrementInterstitialAdViewed();
+        Collector.IncrementInterstitialAdViewed();
+        Collector.IncrementRewardedAdViewed();
+
+        Assert.Equal(int.MaxValue, prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_INTERSTITIAL_ADS_PREF));
+        Assert.Equal(int.MaxValue, prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
+        Assert.True(Collector.SendLtvEvent("5"));
+        Assert.Contains(sdk.Attribution.Summaries, s => s.Contains("rewarded_count=2.1474836E+09", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sum_of_six_decimal_revenues_is_stored_as_its_short_text()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var sdk = Launch(prefs);
+        // These add up to 0.056906000000000005 in plain double arithmetic.
+        foreach (double revenue in new[] { 0.023121, 0.022957, 0.005131, 0.005697 })
+        {
+            Collector.AddRevenue(revenue);
+        }
+
+        Assert.Equal("0.056906", prefs.GetString(AdjustLtvCollector.TOTAL_REVENUE_PREF));
     }
 
     [Fact]

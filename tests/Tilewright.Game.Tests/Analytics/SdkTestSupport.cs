@@ -102,6 +102,8 @@ internal sealed class TestLog : ILog
 
     public IEnumerable<string> Errors => Lines.Where(l => l.StartsWith("error ", StringComparison.Ordinal)).Select(l => l[6..]);
 
+    public IEnumerable<string> Warnings => Lines.Where(l => l.StartsWith("warning ", StringComparison.Ordinal)).Select(l => l[8..]);
+
     public void Info(string message) => Lines.Add("info " + message);
 
     public void Warning(string message) => Lines.Add("warning " + message);

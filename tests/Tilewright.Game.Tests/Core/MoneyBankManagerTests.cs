@@ -108,4 +108,32 @@ public class MoneyBankManagerTests
         Assert.Equal(int.MaxValue, bank.money);
         Assert.Equal(int.MaxValue, f.Prefs.GetInt("Money"));
     }
+
+    [Theory]
+    // A: AddMoney, X: AddMoney with extra income, P: Pay. The loaded balance is neither; a doubled
+    // credit counts double; spending is what the balance really fell by, so a payment that stops
+    // at the lowest balance counts what it took.
+    [InlineData(1234, "", 0, 0)]
+    [InlineData(100, "A5 P3 X2 A1", 10, 3)]
+    [InlineData(10, "P1234 A7", 7, 1234)]
+    [InlineData(int.MinValue + 1, "P5", 0, 1)]
+    [InlineData(10, "A0 P0", 0, 0)]
+    public void The_levels_income_and_spending_are_counted_where_the_balance_changes(int stored, string ops, long earned, long spent)
+    {
+        var (_, bank, _) = Setup(stored: stored);
+        foreach (string op in ops.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int amount = int.Parse(op[1..], System.Globalization.CultureInfo.InvariantCulture);
+            bank.isExtraIncome = op[0] == 'X';
+            if (op[0] == 'P')
+            {
+                bank.Pay(amount);
+            }
+            else
+            {
+                bank.AddMoney(amount);
+            }
+        }
+        Assert.Equal((earned, spent), (bank.EarnedInScene, bank.SpentInScene));
+    }
 }

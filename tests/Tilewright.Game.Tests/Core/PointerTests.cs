@@ -58,6 +58,16 @@ public class PointerTests
     }
 
     [Fact]
+    public void Tie_GoesToTheEarlierEntry_AfterAnEarlierOneLeftTheList()
+    {
+        // The far piece leaves first, so the list's last entry (-5, 0, 0) takes its place ahead of (5, 0, 0).
+        var (f, arrow, pieces) = Arrow(new(0, 0, 50), new(5, 0, 0), new(-5, 0, 0));
+        arrow.DestroyFromList(pieces[0]);
+        f.Step();
+        Assert.Equal(90f, Yaw(arrow.Transform), 3);
+    }
+
+    [Fact]
     public void DestroyedEntry_IsIgnored()
     {
         var (f, arrow, pieces) = Arrow(new(0, 0, 1), new(6, 0, 0));

@@ -56,9 +56,9 @@ public class RollerCollectManagerTests
     [InlineData(int.MinValue, 100)]
     [InlineData(60, 60)]            // an ordinary save from a scene that starts with less
     [InlineData(1, 1)]
-    [InlineData(2100, 2100)]
-    [InlineData(2101, 2100)]
-    [InlineData(int.MaxValue, 2100)]
+    [InlineData(2099, 2099)]
+    [InlineData(2100, 2099)]
+    [InlineData(int.MaxValue, 2099)]
     public void StoredCapacity_IsKeptAsPlayLeftIt_AndOnlyAnImpossibleOneIsMendedAndLogged(int stored, int used)
     {
         var f = new CoreFixture();
@@ -82,6 +82,21 @@ public class RollerCollectManagerTests
         TestLevel.Build(f, pieces: 1, powerStages: 5);
         f.Step();
         Assert.Equal(warned, f.Log.MessagesAt(LogLevel.Warning).Any(m => m.Contains("\"Power\"", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(2099, 2099)]
+    [InlineData(2100, 2099)]
+    [InlineData(int.MaxValue, 2099)]
+    public void StoredCapacityAboveWhatUpgradesReach_IsCutBackToItWithAWarning(int stored, int expected)
+    {
+        var f = new CoreFixture();
+        f.Prefs.SetInt("MaxCollect", stored);
+        var level = TestLevel.Build(f, pieces: 1, maxCollect: 100);
+        f.Step();
+        Assert.Equal(expected, level.Roller.maxCollect);
+        Assert.False(level.Roller.CheckMaxCollect());
+        Assert.Equal(stored != expected, f.Log.Contains(LogLevel.Warning, "is more than upgrades reach"));
     }
 
     [Fact]

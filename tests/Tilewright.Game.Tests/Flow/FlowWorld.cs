@@ -33,7 +33,7 @@ internal sealed class FlowWorld : IDisposable
             World.Scenes.Add(slowScene is not null && i == levels ? new SteppedScene("Level" + i, slowScene, BuildLevel) : new DelegateScene("Level" + i, BuildLevel));
         }
         World.Scenes.Add(new DelegateScene("Outside", _ => { }));
-        SdkPlatform.Install(World, Ga, Attribution);
+        SdkPlatform.Install(World, Ga, Attribution).MakerRecord = LevelEnds;
     }
 
     public World World { get; }
@@ -45,6 +45,10 @@ internal sealed class FlowWorld : IDisposable
     public RecordingGameAnalytics Ga { get; } = new();
 
     public RecordingAttribution Attribution { get; } = new();
+
+    public RecordingMakerRecord LevelEnds { get; } = new();
+
+    public MoneyBankManager? Bank { get; private set; }
 
     public int ChainSceneCount { get; }
 
@@ -146,6 +150,7 @@ internal sealed class FlowWorld : IDisposable
         Dwell.fillAmount = 0f;
         Hint = w.CreateUiObject("Guide", canvas).GameObject;
         Hint.AddComponent<Guide>();
+        Bank = w.CreateObject("Bank").AddComponent<MoneyBankManager>();
         Counter = w.CreateObject("Counter").AddComponent<LevelCounter>();
         Counter.levelInfoText = w.CreateText("CounterText", canvas, "");
 
@@ -171,4 +176,12 @@ internal sealed class FlowWorld : IDisposable
             build(world);
         }
     }
+}
+
+/// <summary>Keeps every level-end record, in order.</summary>
+internal sealed class RecordingMakerRecord : IMakerRecord
+{
+    public List<LevelEndRecord> Records { get; } = [];
+
+    public void LevelEnded(in LevelEndRecord record) => Records.Add(record);
 }

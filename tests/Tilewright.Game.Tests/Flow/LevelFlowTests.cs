@@ -47,6 +47,31 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void Each_completion_records_the_levels_money_and_game_time_in_the_frame_it_completes()
+    {
+        using var f = new FlowWorld();
+        f.Load(2);
+        f.Step(60);
+        f.Bank!.AddMoney(30);
+        f.Bank.Pay(12);
+        f.Bank.AddMoney(5);
+        f.Stand(2f);
+        // No frame has ended since the completion: the record is in the frame's own events.
+        var first = Assert.Single(f.LevelEnds.Records);
+        Assert.Equal((1, 2, 35L, 12L), (first.Level, first.Scene, first.Earned, first.Spent));
+        Assert.Equal(1.0, first.Seconds, 2);
+
+        // The next level counts from its own start, with its own bank; game time, not frames: 30 frames of 1/30 s.
+        f.Step();
+        f.Step(30, 1f / 30f);
+        f.Stand(2f);
+        Assert.Equal(2, f.LevelEnds.Records.Count);
+        var second = f.LevelEnds.Records[1];
+        Assert.Equal((2, 3, 0L, 0L), (second.Level, second.Scene, second.Earned, second.Spent));
+        Assert.Equal(1.0, second.Seconds, 2);
+    }
+
+    [Fact]
     public void Leaving_the_exit_early_starts_the_dwell_over()
     {
         using var f = new FlowWorld();
@@ -120,6 +145,33 @@ public class LevelFlowTests
         f.Stand(2f);
         f.Step();
         Assert.Equal(next, f.World.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Completion_deletes_the_wheel_and_side_booster_marks_of_the_level_just_played_and_keeps_the_next_ones()
+    {
+        using var f = new FlowWorld();
+        f.Prefs.SetInt(CoreKeys.FAKE_LEVEL, 7);
+        // Earned on level 7 (just played), and on level 8 in an earlier chain: only 7 goes.
+        foreach (string key in (string[])["SpinWheel7", "ElectroBooster7", "SpeedBooster7", "SpinWheel8", "ElectroBooster8"])
+        {
+            f.Prefs.SetString(key, key.StartsWith("Spin", StringComparison.Ordinal) ? Tilewright.Game.Progression.SpinRewardedManager.TOKEN : key);
+        }
+        f.Load(2);
+        var holder = f.World.CreateObject("Progression");
+        holder.AddComponent<Tilewright.Game.Progression.SpinRewardedManager>();
+        holder.AddComponent<Tilewright.Game.Progression.ElectroManager>().id_forThis = "ElectroBooster";
+        holder.AddComponent<Tilewright.Game.Progression.SpeedManager>().id_forThis = "SpeedBooster";
+        f.Step();
+
+        f.Stand(2f);
+
+        Assert.Equal(8, f.Prefs.GetInt(CoreKeys.FAKE_LEVEL));
+        Assert.False(f.Prefs.HasKey("SpinWheel7"));
+        Assert.False(f.Prefs.HasKey("ElectroBooster7"));
+        Assert.False(f.Prefs.HasKey("SpeedBooster7"));
+        Assert.True(f.Prefs.HasKey("SpinWheel8"));
+        Assert.True(f.Prefs.HasKey("ElectroBooster8"));
     }
 
     [Theory]

@@ -320,44 +320,6 @@ public class ItemShopTests
         Assert.Equal([0, 1, 1], CollectionPrefs.GetInts(f.Prefs, "ItemStatus")[..3]);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void OtherSideButtons_FoundByName_HideWhileTheShopIsOpen(bool othersBuilt)
-    {
-        var f = new ProgressionFixture();
-        GameObject[] others = [];
-        ShopOpen? open = null;
-        ItemManager? shop = null;
-        f.Load(w =>
-        {
-            var hud = w.CreateCanvas("HUD").GameObject;
-            if (othersBuilt)
-            {
-                others = [.. Tilewright.Game.Scenes.SideButtonLinks.OtherSideButtons.Select(n => w.CreateUiObject(n, hud).GameObject), w.CreateUiObject("SettingsButton", hud).GameObject];
-                w.CreateUiObject("UpgradeMenu", hud);
-            }
-            var panel = w.CreateUiObject("Shop", hud).GameObject;
-            shop = panel.AddComponent<ItemManager>();
-            panel.SetActive(false);
-            var button = w.CreateUiObject("ShopButton", hud).GameObject;
-            open = button.AddComponent<ShopOpen>();
-            open.openObjects = [panel];
-            shop.openObjects = [button];
-            var links = button.AddComponent<Tilewright.Game.Scenes.SideButtonLinks>();
-            links.shopOpen = open;
-            links.itemManager = shop;
-        });
-        Assert.Equal(othersBuilt, open!.upgradeMenu is not null);
-        open.OpenShop();
-        f.Step(2);
-        Assert.True(shop!.GameObject.ActiveSelf);
-        Assert.All(others, o => Assert.False(o.ActiveSelf));
-        shop.Close();
-        Assert.All(others, o => Assert.True(o.ActiveSelf));
-        Assert.True(open.GameObject.ActiveSelf);
-    }
-
     [Fact]
     public void ARewardAfterTheSceneWasLeft_ChangesNothing()
     {

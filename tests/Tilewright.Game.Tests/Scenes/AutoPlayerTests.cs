@@ -239,14 +239,14 @@ public class AutoPlayerTests(ITestOutputHelper output)
             var layout = f.Layout;
             Assert.NotNull(layout.definition!.Boosters);
             bool wheelUp = false;
-            for (int i = 0; i < 3600 && !layout.boosters.Any(b => !b.IsDestroyed && b.IsWindowOpen); i++)
+            for (int i = 0; i < 3600 && !layout.boosters.Any(b => !b.Booster.IsDestroyed && b.Booster.IsWindowOpen); i++)
             {
                 auto.BeforeFrame();
                 f.Step();
                 wheelUp |= layout.spinOffer is { IsOffered: true };
             }
             Assert.True(wheelUp, $"seed {seed}: the wheel was never up");
-            if (layout.boosters.Any(b => !b.IsDestroyed && b.IsWindowOpen))
+            if (layout.boosters.Any(b => !b.Booster.IsDestroyed && b.Booster.IsWindowOpen))
             {
                 opened.Add(seed);
             }

@@ -310,33 +310,4 @@ public class LevelBuilderTests
         next.Load(next.Scenes.FirstLevelIndex);
         Assert.Equal(total - 10, next.Layout.floors!.particles.Count);
     }
-
-    [Fact]
-    public void Completing_a_level_hands_its_number_and_the_coins_it_earned_to_the_next_scene_once()
-    {
-        using var f = new LevelFixture();
-        f.Prefs.SetString("SpinWheel1", "Token");
-        f.Load(f.Scenes.FirstLevelIndex);
-        var layout = f.Layout;
-        var bank = layout.bank!;
-        bank.AddMoney(120);
-        bank.isExtraIncome = true;
-        bank.AddMoney(40);
-        bank.Pay(30);
-        Assert.Equal(200, bank.EarnedInScene);
-
-        layout.exit!.SetActive(true);
-        layout.player!.Transform.Position = layout.exit.Transform.Position;
-        int frames = 0;
-        while (f.World.Scenes.ActiveSceneIndex == f.Scenes.FirstLevelIndex && frames++ < 300)
-        {
-            f.Step();
-        }
-        Assert.Equal(f.Scenes.FirstLevelIndex + 1, f.World.Scenes.ActiveSceneIndex);
-        Assert.Equal(new LevelResult(1, 200), LevelCompletion.Take(f.World) ?? CardShown(f));
-        Assert.Null(LevelCompletion.Take(f.World));
-    }
-
-    // Once the next level's HUD shows the moment, the result has been taken there.
-    private static LevelResult? CardShown(LevelFixture f) => null;
 }

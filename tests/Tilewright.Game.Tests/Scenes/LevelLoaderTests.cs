@@ -112,6 +112,8 @@ public class LevelLoaderTests
         { "bad colour", Minimal.Replace("#ABCDEF", "blue", StringComparison.Ordinal), "floor.groups[0].color: 'blue' is not a colour" },
         { "unknown mesh", Minimal.Replace("\"exit\":", "\"props\": [ { \"mesh\": \"Teapot\", \"position\": [0, 0, 0] } ], \"exit\":", StringComparison.Ordinal), "props[0].mesh: unknown mesh 'Teapot'" },
         { "key-unsafe base name", Minimal.Replace("\"name\": \"Tile\"", "\"name\": \"Ti le\"", StringComparison.Ordinal), "floor.groups[0].name: must be letters and digits only" },
+        // "_" splits a piece's key into name, level and index: "Ti_1" would read as another group's.
+        { "base name with the key separator", Minimal.Replace("\"name\": \"Tile\"", "\"name\": \"Ti_1\"", StringComparison.Ordinal), "floor.groups[0].name: must be letters and digits only" },
         { "player off the ground", Minimal.Replace("[0, 0, -8]", "[0, 0, -80]", StringComparison.Ordinal), "player.start: (0, -80) lies outside the arena" },
         { "grid running off the ground", Minimal.Replace("\"cols\": 3", "\"cols\": 30", StringComparison.Ordinal), "floor.groups[0].cols: the grid reaches" },
         { "zero capacity", Minimal.Replace("\"start\": [0, 0, -8]", "\"start\": [0, 0, -8], \"capacity\": 0", StringComparison.Ordinal), "player.capacity: must be at least 1" },

@@ -30,7 +30,7 @@ public class ProgressionSceneTests
         var layout = f.Layout;
         Assert.True(layout.spinOffer!.IsOffered);
         var wheel = layout.spinWheel!;
-        Tap(f, layout.spinButtons[0]);
+        Tap(f, layout.spinButtons!.Start);
         Assert.Equal(SpinWheelManager.Phase.Spinning, wheel.CurrentPhase);
         Seconds(f, wheel.spinDuration + 0.5f);
         Assert.Equal(SpinWheelManager.Phase.Stopped, wheel.CurrentPhase);
@@ -44,7 +44,7 @@ public class ProgressionSceneTests
         var pointer = images.Single(i => i.Name == "Pointer");
         Assert.Equal(pointer.RectTransform.CanvasPivot.X, top.RectTransform.CanvasPivot.X, 1f);
 
-        Tap(f, layout.spinButtons[2]);
+        Tap(f, layout.spinButtons!.Take);
         Seconds(f, 2f);
         Assert.Equal(wheel.Award, layout.bank!.money);
         Assert.Equal("Token", f.Prefs.GetString("SpinWheel1"));
@@ -57,12 +57,12 @@ public class ProgressionSceneTests
         var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
         var layout = f.Layout;
-        Tap(f, layout.spinButtons[0]);
+        Tap(f, layout.spinButtons!.Start);
         Seconds(f, 4f);
-        Tap(f, layout.spinButtons[1]);
+        Tap(f, layout.spinButtons!.Double);
         Assert.True(layout.spinWheel!.noVideo!.IsShown);
         Assert.Equal(SpinWheelManager.Phase.Stopped, layout.spinWheel.CurrentPhase);
-        Tap(f, layout.spinButtons[2]);
+        Tap(f, layout.spinButtons!.Take);
         Seconds(f, 2f);
         Assert.Equal(layout.spinWheel.Award, layout.bank!.money);
     }

@@ -46,7 +46,7 @@ public class ProgressionUiTests
         Assert.True(layout.upgradeOpen.IsPlayerInside);
         Assert.Equal(UpgradeOpen.SHOWN_Y, menu.AnchoredPosition.Y, 2);
 
-        var speed = layout.upgradeButtons.Single(b => b.GetComponent<SpeedUpgrade>() is not null);
+        var speed = layout.upgradeButtons!.Speed;
         Tap(f, speed);
         Assert.Equal(2, f.Prefs.GetInt("LevelSpeed"));
         Assert.Equal("Lvl.2", speed.GetComponent<SpeedUpgrade>()!.speedText!.text);
@@ -60,7 +60,8 @@ public class ProgressionUiTests
         var layout = f.Layout;
         Assert.Equal(SideButtons.RIGHT_REST, X("SpeedButton", f), 2);
         Assert.Equal(SideButtons.RIGHT_REST, X("ElectroButton", f), 2);
-        var speed = layout.boosters.OfType<SpeedManager>().Single();
+        var window = layout.boosters.Single(b => b.Booster is SpeedManager);
+        var speed = window.Booster;
 
         Tap(f, f.World.Find("SpeedButton")!.GetComponent<Button>()!);
         f.Step(40);
@@ -71,12 +72,11 @@ public class ProgressionUiTests
         Assert.Equal(SideButtons.RIGHT_OUT, X("ElectroButton", f), 2);
 
         // No video is ready without an ads manager: yes keeps the window, and says so.
-        int index = Array.IndexOf(layout.boosters, speed);
-        Tap(f, layout.boosterYes[index]);
+        Tap(f, window.Yes);
         Assert.True(speed.IsWindowOpen);
         Assert.True(f.World.Find("NoVideoNote") is { ActiveSelf: true });
 
-        Tap(f, layout.boosterNo[index]);
+        Tap(f, window.No);
         f.Step(40);
         Assert.False(speed.IsWindowOpen);
         Assert.True(layout.player.GetComponent<PlayerMove>()!.Enabled);
@@ -106,6 +106,24 @@ public class ProgressionUiTests
         Assert.Equal(0f, layout.settings.settingsPanel.Transform.LocalScale.X, 3);
         Assert.Equal(SideButtons.RIGHT_REST, X("SpeedButton", f), 2);
         Vibration.ChangeStatus(true);
+    }
+
+    [Fact]
+    public void TheShopButton_HidesEveryOtherSideButtonAndTheUpgradeMenu_UntilTheShopCloses()
+    {
+        var f = Level(2);
+        var layout = f.Layout;
+        var side = layout.sideButtons!;
+        Tap(f, side.Shop);
+        f.Step(2);
+        Assert.True(layout.shop!.GameObject.ActiveSelf);
+        Assert.All(new[] { side.Speed, side.Electro, side.Settings, side.Shop }, b => Assert.False(b.GameObject.ActiveSelf));
+        Assert.Equal(UpgradeOpen.HIDDEN_Y, layout.upgradeOpen!.upgradeMenu!.GetComponent<RectTransform>()!.AnchoredPosition.Y, 2);
+
+        Tap(f, layout.shopButtons!.Close);
+        f.Step(30);
+        Assert.False(layout.shop.GameObject.ActiveSelf);
+        Assert.All(new[] { side.Speed, side.Electro, side.Settings, side.Shop }, b => Assert.True(b.GameObject.ActiveSelf));
     }
 
     [Theory]
@@ -151,7 +169,7 @@ public class ProgressionUiTests
             frames++;
         }
         Assert.True(auto.IsFinished, $"after {frames} frames: {auto.Summary}");
-        Assert.DoesNotContain(f.Layout.boosters, b => !b.IsDestroyed && b.IsWindowOpen);
+        Assert.DoesNotContain(f.Layout.boosters, b => !b.Booster.IsDestroyed && b.Booster.IsWindowOpen);
         Assert.True(f.Layout.player!.GetComponent<PlayerMove>()!.Enabled);
     }
 }

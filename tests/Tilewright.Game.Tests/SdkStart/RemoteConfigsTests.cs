@@ -16,6 +16,9 @@ public sealed class RemoteConfigsTests
         { "forty", typeof(int), false, 0, "Unsupported type: Int32" },
         { "2147483648", typeof(int), false, 0, "Unsupported type: Int32" },
         { "4.5", typeof(int), false, 0, "Unsupported type: Int32" },
+        // Thousands separators and a decimal point are for floats: an int is digits only.
+        { "1,000", typeof(int), false, 0, "Unsupported type: Int32" },
+        { "40.0", typeof(int), false, 0, "Unsupported type: Int32" },
         { "0.5", typeof(float), true, 0.5f, null },
         { "1,250.5", typeof(float), true, 1250.5f, null },
         { "-2.5e3", typeof(float), true, -2500f, null },

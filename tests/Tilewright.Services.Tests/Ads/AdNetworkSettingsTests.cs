@@ -16,7 +16,10 @@ public sealed class AdNetworkSettingsTests
 
     [Theory]
     [InlineData("fill=1.5", "fill must be a chance from 0 to 1")]
-    [InlineData("fill=-0.1", "fill must be a number")]
+    [InlineData("fill=-0.1", "fill must be a chance from 0 to 1, not '-0.1'")]
+    [InlineData("latency=-2", "latency must be seconds from 0 to 60, not '-2'")]
+    [InlineData("fill=0.1,fill=0.9", "fill is given twice")]
+    [InlineData("offline,offline", "offline is given twice")]
     [InlineData("fill=NaN", "fill must be a number")]
     [InlineData("fill=0,5", "unknown setting '5'")]
     [InlineData("fill", "fill needs a value")]

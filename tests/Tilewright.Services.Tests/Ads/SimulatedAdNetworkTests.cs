@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using System.Text.Json;
 using Tolvane.SDK;
 
@@ -42,12 +44,61 @@ public sealed class SimulatedAdNetworkTests
     {
         using var run = new AdNetworkWorld(settings);
         run.StartIn(1);
-        run.Step(200);
+        run.Step(1000);
 
-        var failures = run.Log.Lines.Where(l => l == "I TOLVANESDK Rewarded Video Load Failed: " + message).ToList();
-        Assert.InRange(failures.Count, 2, 8);
+        // A streak of one failure is one line and a count at each tenfold: between 10 and 99 loads
+        // in these 16 s, so each waited its latency.
+        string failed = "I TOLVANESDK Rewarded Video Load Failed: " + message;
+        Assert.Single(run.Log.Lines, l => l == failed);
+        Assert.Single(run.Log.Lines, l => l == failed + " (failed 10 times in a row so far)");
+        Assert.DoesNotContain(failed + " (failed 100 times in a row so far)", run.Log.Lines);
         Assert.False(run.Manager.IsRewardedAvailable());
         Assert.DoesNotContain(run.Errors, l => !l.Contains("initialization", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("latency=0.5,fill=0", "failure", 509)]
+    [InlineData("latency=0.5,fail-load=1", "failure", 510)]
+    [InlineData("latency=0.5,fill=1", "filled", null)]
+    public void Every_load_outcome_is_recorded_with_its_error_code(string settings, string outcome, int? code)
+    {
+        using var run = new AdNetworkWorld(settings);
+        run.StartIn(1);
+        run.Step(200);
+
+        var loads = run.Recorded("ads").Where(e => e.Kind == "load").Select(e => JsonDocument.Parse(e.PayloadJson).RootElement).ToList();
+        Assert.NotEmpty(loads);
+        Assert.All(loads, l => Assert.Equal((outcome, code), (l.GetProperty("outcome").GetString(), l.TryGetProperty("errorCode", out var c) ? c.GetInt32() : (int?)null)));
+        if (code is not null)
+        {
+            // A record for every failure the game was told of, of every format. The game logs a
+            // streak of the same failure once and then as a count at each tenfold, so the log
+            // gives a lower bound per format.
+            var logged = run.Log.Lines.Where(l => l.Contains(" Load Failed: ", StringComparison.Ordinal))
+                .GroupBy(l => l[..l.IndexOf(" Load Failed: ", StringComparison.Ordinal)])
+                .ToDictionary(g => g.Key, g => g.Max(l => Regex.Match(l, @"failed (\d+) times") is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 1));
+            var recorded = loads.GroupBy(l => l.GetProperty("format").GetString()).ToDictionary(g => g.Key!, g => g.Count());
+            Assert.Equal(logged.Count, recorded.Count);
+            Assert.True(recorded.Values.Sum() >= logged.Values.Sum(), $"{recorded.Values.Sum()} records, the log counts {logged.Values.Sum()} failures");
+        }
+    }
+
+    [Fact]
+    public void A_show_that_fails_is_recorded_with_its_code_and_leaves_no_impression()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1,fail-show=1");
+        run.StartIn(1);
+        run.StepUntil(run.Manager.IsRewardedAvailable);
+
+        run.Manager.ShowRewardedAd("Item", null);
+        run.Step(5);
+
+        // The banner's own display fails too: the video's is the one of its format.
+        var failed = run.Recorded("ads").Where(e => e.Kind == "showFailed").Select(e => JsonDocument.Parse(e.PayloadJson).RootElement).ToList();
+        Assert.Contains(failed, f => f.GetProperty("format").GetString() == "Banner");
+        var payload = Assert.Single(failed, f => f.GetProperty("format").GetString() == "Rewarded");
+        Assert.Equal(("Rewarded", "rewarded-1", 1023), (payload.GetProperty("format").GetString(), payload.GetProperty("adUnitId").GetString(), payload.GetProperty("errorCode").GetInt32()));
+        Assert.DoesNotContain(run.Recorded("ads"), e => e.Kind == "impression" && e.PayloadJson.Contains("\"Rewarded\"", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -172,6 +223,55 @@ public sealed class SimulatedAdNetworkTests
         Assert.Equal(0, paid);
         Assert.Equal(0, run.World.Prefs.GetInt(AdjustLtvCollector.TOTAL_VIEWED_REWARDED_ADS_PREF));
         Assert.Equal(1, run.Network.RewardedClosedEarly);
+    }
+
+    [Fact]
+    public void A_video_pressed_again_and_again_is_one_click_and_its_own_controls_are_none()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1,video=4", playsOnItsOwn: false);
+        run.StartIn(1);
+        run.StepUntil(run.Manager.IsRewardedAvailable);
+        run.Manager.ShowRewardedAd("SpinWheel", () => { });
+        run.Step(2);
+
+        run.Tap("Close");
+        run.Tap("KeepWatching");
+        run.Tap("Close");
+        run.Tap("KeepWatching");
+        run.Step(2);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Contains("Rewarded Video Clicked", StringComparison.Ordinal));
+
+        for (int i = 0; i < 5; i++)
+        {
+            run.Tap(i % 2 == 0 ? "Art" : "Cta");
+            run.Step();
+        }
+        run.Step(300);
+        run.Tap("Close");
+        run.Step(2);
+        Assert.False(run.World.IsSuspended);
+
+        Assert.Single(run.Log.Lines, l => l == "I TOLVANESDK Rewarded Video Clicked");
+    }
+
+    [Fact]
+    public void A_banner_pressed_again_and_again_is_one_click_for_each_time_it_is_shown()
+    {
+        using var run = new AdNetworkWorld("latency=0.5,fill=1");
+        run.StartIn(1);
+        run.StepUntil(() => run.Network.View.IsBannerShown);
+        for (int i = 0; i < 4; i++)
+        {
+            run.Tap("AdBanner");
+            run.Step();
+        }
+        run.Manager.ToggleAds(false);
+        run.Manager.ToggleAds(true);
+        run.Step(2);
+        run.Tap("AdBanner");
+        run.Step(2);
+
+        Assert.Equal(2, run.Log.Lines.Count(l => l.StartsWith("I TOLVANESDK Banner Ad Clicked: ", StringComparison.Ordinal)));
     }
 
     [Fact]

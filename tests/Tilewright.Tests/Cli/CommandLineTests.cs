@@ -32,6 +32,21 @@ public class CommandLineTests
     [InlineData("--headless", "--ads", "close-early")]
     [InlineData("--headless", "--ads", "show=everything")]
     [InlineData("--headless", "--ads")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "1280x")]
+    [InlineData("--window", "1280x720x2")]
+    [InlineData("--window", "-1280x720")]
+    [InlineData("--window", "0x720")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "99999x720")]
+    [InlineData("--window", "99999999999x720")]
+    [InlineData("--window")]
+    [InlineData("--render-scale", "2")]
+    [InlineData("--render-scale", "0.25")]
+    [InlineData("--render-scale", "0,75")]
+    [InlineData("--render-scale", "NaN")]
+    [InlineData("--render-scale", "half")]
     public void BadUsage_IsOneLineOnStandardError_AndExitCode2(params string[] args)
     {
         using var dir = new TempDirectory();
@@ -135,7 +150,8 @@ public class CommandLineTests
             var (exit, output, err) = Run("--headless", "--frames", "30", "--data-dir", dir.Path);
             Assert.Equal(CommandLineApp.ExitFailure, exit);
             Assert.StartsWith("tilewright: headless run, 30 frames", output, StringComparison.Ordinal);
-            Assert.Contains(", 1 errors", output, StringComparison.Ordinal);
+            Assert.Contains(", 1 error", output, StringComparison.Ordinal);
+            Assert.DoesNotContain(", 1 errors", output, StringComparison.Ordinal);
             Assert.Contains("progress could not be saved", err, StringComparison.Ordinal);
         }
     }

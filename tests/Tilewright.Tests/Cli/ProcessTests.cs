@@ -34,26 +34,28 @@ public class ProcessTests
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (!File.Exists(Path.Combine(dir.Path, "prefs.db")) && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(50);
-            }
-            // Long enough to play well past the level's load, where the play time was last stored.
-            Thread.Sleep(1500);
-            Assert.False(game.HasExited, "the game exited early");
+            // Waits on what the run reports, not on the clock: the level has loaded (and stored the
+            // play time at its load), then events recorded after that show play went on.
+            string prefsPath = Path.Combine(dir.Path, "prefs.db");
+            string eventsPath = Path.Combine(dir.Path, "events.db");
+            float? atLoad = WaitFor(() => File.Exists(prefsPath) && Stored(prefsPath, "Level") is not null ? Stored(prefsPath, "TimeFinishedLevel")?.FloatValue : null, game);
+            int eventsAtLoad = Events(eventsPath);
+            WaitFor(() => Events(eventsPath) > eventsAtLoad ? true : (bool?)null, game);
+
             using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {
                 kill.WaitForExit();
             }
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
             Assert.True(game.ExitCode == 0, stderr.Result);
-            Assert.Contains("headless run", stdout.Result, StringComparison.Ordinal);
+            var summary = System.Text.RegularExpressions.Regex.Match(stdout.Result, @"headless run, \d+ frames, ([0-9.]+) s game time");
+            Assert.True(summary.Success, stdout.Result);
 
-            // The pause at the end stored the play time up to the signal.
-            var (_, prefs, _) = HostProcess.Run(["prefs", "--data-dir", dir.Path]);
-            var line = prefs.Split('\n').Single(l => l.StartsWith("TimeFinishedLevel\t", StringComparison.Ordinal));
-            Assert.True(float.Parse(line.Split('\t')[2], System.Globalization.CultureInfo.InvariantCulture) > 5f, line);
+            // The pause at the end stored the play time up to the signal: more than at the load,
+            // and no more than the run played.
+            float played = Stored(prefsPath, "TimeFinishedLevel")!.Value.FloatValue;
+            Assert.True(played > atLoad, $"stored {played} s, {atLoad} s at the load");
+            Assert.True(played <= float.Parse(summary.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 0.1f, $"stored {played} s, summary {summary.Value}");
         }
         finally
         {
@@ -63,6 +65,47 @@ public class ProcessTests
                 game.WaitForExit();
             }
         }
+    }
+
+    private static Tilewright.Engine.PreferenceEntry? Stored(string path, string key)
+    {
+        try
+        {
+            return Tilewright.Engine.SqlitePreferenceStore.ReadEntries(path).Where(e => e.Key == key).Select(e => (Tilewright.Engine.PreferenceEntry?)e).FirstOrDefault();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return null;
+        }
+    }
+
+    private static int Events(string path)
+    {
+        try
+        {
+            return Tilewright.Services.Events.EventReader.Read(path).Count();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Polls until <paramref name="probe"/> has an answer; a game that ends first fails the test.</summary>
+    private static T WaitFor<T>(Func<T?> probe, System.Diagnostics.Process game)
+        where T : struct
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (DateTime.UtcNow < deadline)
+        {
+            Assert.False(game.HasExited, "the game exited early");
+            if (probe() is { } answer)
+            {
+                return answer;
+            }
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException("the run never reported it");
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public sealed class RendererWindowTests
         s.Add(MeshKind.Box, new Vector3(-2f, 0.5f, 0f), new Color(220, 40, 40));
         s.Add(MeshKind.Box, new Vector3(2f, 0.5f, 0f), new Color(40, 200, 60));
         s.Frames(2);
-        var pixels = s.Window.ReadCanvasPixels();
+        var pixels = s.Renderer.ReadFramePixels();
 
-        Assert.Equal(WindowTestScene.Sky, pixels[20 * 1080 + 20]);
+        Assert.Equal(WindowTestScene.Sky, s.Pixel(pixels, 20, 20));
         var redTop = s.PixelAt(pixels, new Vector3(-2f, 1f, 0f));
         var redFront = s.PixelAt(pixels, new Vector3(-2f, 0.5f, -0.5f));
         var greenTop = s.PixelAt(pixels, new Vector3(2f, 1f, 0f));
@@ -29,7 +29,7 @@ public sealed class RendererWindowTests
     }
 
     [WindowFact]
-    public void Screenshot_WritesThePngOfTheCanvas_AndRefusesAMissingFolder()
+    public void Screenshot_WritesTheFrameAtTheWindowsSize_Opaque_AndRefusesAMissingFolder()
     {
         using var s = new WindowTestScene();
         s.Add(MeshKind.Sphere, Vector3.Zero, Color.Orange);
@@ -41,8 +41,10 @@ public sealed class RendererWindowTests
             Assert.True(s.Renderer.SaveScreenshot(path, out var error), error);
             var bytes = File.ReadAllBytes(path);
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
-            Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
-            Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+            Assert.Equal((int)s.Window.ScreenSize.X, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+            Assert.Equal((int)s.Window.ScreenSize.Y, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+            // IHDR colour type 2: RGB, no alpha channel to wash the picture out.
+            Assert.Equal(2, bytes[25]);
 
             string missing = Path.Combine(dir, "no-such-folder", "frame.png");
             Assert.False(s.Renderer.SaveScreenshot(missing, out error));
@@ -81,7 +83,7 @@ public sealed class RendererWindowTests
         // b leaves; the last box takes over its slot and must still be drawn where it stands.
         b.Enabled = false;
         s.Frames();
-        var pixels = s.Window.ReadCanvasPixels();
+        var pixels = s.Renderer.ReadFramePixels();
         Assert.True(IsRed(s.PixelAt(pixels, new Vector3(-2f, 1f, 3f))), "moved box is drawn at its new place");
         Assert.False(IsRed(s.PixelAt(pixels, new Vector3(-2f, 1f, 0f))), "moved box left its old place");
         Assert.False(IsRed(s.PixelAt(pixels, new Vector3(0f, 1f, 0f))), "disabled box is gone");
@@ -101,7 +103,7 @@ public sealed class RendererWindowTests
         Color[] Sample()
         {
             s.Frames();
-            var pixels = s.Window.ReadCanvasPixels();
+            var pixels = s.Renderer.ReadFramePixels();
             return probes.Select(p => s.PixelAt(pixels, p)).ToArray();
         }
 
@@ -123,7 +125,7 @@ public sealed class RendererWindowTests
         s.Add(MeshKind.Sphere, new Vector3(-2f, 2f, 0f), Color.Yellow).CastShadow = true;
         s.Add(MeshKind.Sphere, new Vector3(2f, 2f, 0f), Color.Yellow).CastShadow = false;
         s.Frames();
-        var pixels = s.Window.ReadCanvasPixels();
+        var pixels = s.Renderer.ReadFramePixels();
         int open = Brightness(s.PixelAt(pixels, new Vector3(0f, 0f, 3f)));
         int underCaster = Brightness(s.PixelAt(pixels, new Vector3(-2f, 0f, 0f)));
         int underOther = Brightness(s.PixelAt(pixels, new Vector3(2f, 0f, 0f)));

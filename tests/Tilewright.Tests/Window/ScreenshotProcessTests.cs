@@ -9,24 +9,42 @@ namespace Tilewright.Tests.Window;
 [Trait("Category", "Window")]
 public class ScreenshotProcessTests
 {
-    [WindowFact]
-    public void WindowRun_WritesAPortraitScreenshotOfTheFirstLevel()
+    // --window or none (the 540x960 default): the picture is the window's size, opaque, and the
+    // level reaches its left and right edges (a letterbox would leave flat bars there).
+    [WindowTheory]
+    [InlineData("", 540, 960)]
+    [InlineData("--window 1280x720", 1280, 720)]
+    [InlineData("--window 800x600", 800, 600)]
+    [InlineData("--window 800x600 --render-scale 0.5", 800, 600)]
+    public void WindowRun_WritesAnOpaqueScreenshotOfTheFirstLevel_AtTheWindowsSize(string extra, int width, int height)
     {
         using var dir = new TempDirectory();
         var shot = Path.Combine(dir.Path, "shot.png");
         // Answered on the command line: a first launch otherwise waits on the consent form.
-        var (exit, output, err) = HostProcess.Run(["--frames", "30", "--consent", "accept", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")]);
+        string[] args = ["--frames", "30", "--consent", "accept", "--screenshot", shot, "--data-dir", Path.Combine(dir.Path, "data")];
+        var (exit, output, err) = HostProcess.Run([.. args, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
         Assert.True(exit == 0, err);
         Assert.Contains("window run, 30 frames", output, StringComparison.Ordinal);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
 
         var png = File.ReadAllBytes(shot);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
-        // IHDR: width and height follow the chunk header at byte 16.
-        Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
-        Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
-        // A drawn scene compresses far worse than a single flat colour would.
-        Assert.True(png.Length > 50_000, $"screenshot is only {png.Length} bytes");
+        // IHDR: width and height follow the chunk header at byte 16, the colour type (2: RGB) at 25.
+        Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+        Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
+        Assert.Equal(2, png[25]);
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            foreach (int x in (int[])[2, width / 10, width - width / 10, width - 3])
+            {
+                Assert.True(Colours(image, x, height) >= 3, $"column {x} of {width}x{height} is flat: a bar, not the level");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     [WindowFact]
@@ -63,14 +81,14 @@ public class ScreenshotProcessTests
         Assert.Equal(1, exit);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
 
-        // The banner's red fill at the top of the canvas, across its middle.
+        // The banner's red fill at the top of the window, across its middle (the default 540x960 window: half the canvas units).
         var image = Raylib_cs.Raylib.LoadImage(shot);
         try
         {
-            foreach (int x in (int[])[300, 540, 780])
+            foreach (int x in (int[])[150, 270, 390])
             {
-                var c = Raylib_cs.Raylib.GetImageColor(image, x, 395);
-                Assert.True(c.R > 120 && c.G < 80 && c.B < 90, $"no banner at ({x}, 395): {c.R},{c.G},{c.B}");
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, 197);
+                Assert.True(c.R > 120 && c.G < 80 && c.B < 90, $"no banner at ({x}, 197): {c.R},{c.G},{c.B}");
             }
         }
         finally
@@ -120,5 +138,17 @@ public class ScreenshotProcessTests
         var audio = output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
         Assert.Single(audio);
         Assert.Contains("No audio device", audio[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>Distinct colours down one column, sampled every 8 rows.</summary>
+    private static int Colours(Raylib_cs.Image image, int x, int height)
+    {
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < height; y += 8)
+        {
+            var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+            seen.Add((c.R, c.G, c.B));
+        }
+        return seen.Count;
     }
 }

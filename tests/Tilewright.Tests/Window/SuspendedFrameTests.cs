@@ -17,7 +17,7 @@ public sealed class SuspendedFrameTests
         var layers = new LayerProbe();
         s.Renderer.Overlays.Add(layers);
         s.Frames();
-        var before = s.Window.ReadCanvasPixels();
+        var before = s.Renderer.ReadFramePixels();
         Assert.True(s.PixelAt(before, new Vector3(-2f, 1f, 0f)).R > 150);
 
         s.World.Suspend();
@@ -25,19 +25,49 @@ public sealed class SuspendedFrameTests
         s.Frames();
         box.Transform.Position = new Vector3(2f, 0.5f, 0f); // nothing of the game changes behind a suspension; were it to, it would not show
         s.Frames();
-        var kept = s.Window.ReadCanvasPixels();
-
         Assert.Equal([CanvasLayer.Game, CanvasLayer.Overlay, CanvasLayer.Overlay], layers.Requested);
+        var kept = s.Renderer.ReadFramePixels();
+
         Assert.Equal(s.PixelAt(before, new Vector3(-2f, 1f, 0f)), s.PixelAt(kept, new Vector3(-2f, 1f, 0f)));
         Assert.Equal(WindowTestScene.Sky, s.PixelAt(kept, new Vector3(2f, 1f, 0f)));
-        Assert.Equal(new Color(0, 255, 0), kept[(50 * 1080) + 50]);
+        Assert.Equal(new Color(0, 255, 0), s.Pixel(kept, 20, 20));
 
         s.World.Resume();
         layers.Requested.Clear();
         s.Frames();
-        var after = s.Window.ReadCanvasPixels();
         Assert.Equal([CanvasLayer.All], layers.Requested);
+        var after = s.Renderer.ReadFramePixels();
         Assert.True(s.PixelAt(after, new Vector3(2f, 1f, 0f)).R > 150);
+    }
+
+    [WindowFact]
+    public void A_resize_while_suspended_draws_the_game_anew_at_the_new_size()
+    {
+        using var s = new WindowTestScene();
+        s.Add(MeshKind.Box, new Vector3(-2f, 0.5f, 0f), new Color(220, 40, 40));
+        var layers = new LayerProbe();
+        s.Renderer.Overlays.Add(layers);
+        s.Frames();
+        s.World.Suspend();
+        s.Frames(2);
+        try
+        {
+            layers.Requested.Clear();
+            s.Window.Resize(800, 600);
+            s.Frames();
+            // The kept frame was of the old size: the game is drawn once more, then kept again.
+            Assert.Equal([CanvasLayer.Game, CanvasLayer.Overlay], layers.Requested);
+            var pixels = s.Renderer.ReadFramePixels();
+
+            Assert.Equal(800 * 600, pixels.Length);
+            Assert.True(s.PixelAt(pixels, new Vector3(-2f, 1f, 0f)).R > 150, "the box is drawn in the new frame");
+            Assert.Equal(new Color(0, 255, 0), s.Pixel(pixels, 20, 20));
+        }
+        finally
+        {
+            s.World.Resume();
+            s.Window.Resize(540, 960);
+        }
     }
 
     /// <summary>Notes the layers it is asked for and paints a green corner in the overlay layer.</summary>

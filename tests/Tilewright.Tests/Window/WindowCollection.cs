@@ -20,3 +20,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that needs an X display; skipped (not failed) when none answers.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayProbe.TryFindDisplay(out var problem))
+        {
+            Skip = problem;
+        }
+    }
+}

@@ -4,7 +4,7 @@ using Tilewright.Engine.Raylib;
 
 namespace Tilewright.Tests.Window;
 
-/// <summary>The window's pure decisions: pause from focus and minimise, letterbox placement.</summary>
+/// <summary>The window's pure decisions: pause from focus and minimise, the UI's fit to the window.</summary>
 public sealed class WindowLogicTests
 {
     // Each step is "f" focused / "u" unfocused, with "m" for minimised; expected: "P" paused, "-" running.
@@ -30,30 +30,10 @@ public sealed class WindowLogicTests
         Assert.Equal(expected, string.Join(' ', states));
     }
 
-    [Theory]
-    [InlineData(540, 960, 0.5f, 0f, 0f)]
-    [InlineData(1280, 1024, 0.5333333f, 352f, 0f)]
-    [InlineData(1000, 4000, 0.9259259f, 0f, 1111.1111f)]
-    public void Letterbox_ScalesUniformlyAndCentres_AndMapsPointsBothWays(float w, float h, float scale, float x, float y)
-    {
-        var canvas = new Vector2(1080, 1920);
-        var m = CanvasMapping.ForScreen(w, h);
-        Assert.Equal(scale, m.Scale, 4);
-        Assert.Equal(x, m.Offset.X, 2);
-        Assert.Equal(y, m.Offset.Y, 2);
-        Assert.Equal(1920f * scale, m.Destination.Height, 2);
-
-        var centre = m.ToScreen(canvas / 2f);
-        Assert.Equal(w / 2f, centre.X, 2);
-        Assert.Equal(h / 2f, centre.Y, 2);
-        var corner = new Vector2(1079f, 1919f);
-        Assert.Equal(corner, m.ToCanvas(m.ToScreen(corner)), new Close());
-    }
-
     [Fact]
-    public void Letterbox_OfAMinimisedZeroSizeWindow_StaysFinite()
+    public void WindowMapping_OfAMinimisedZeroSizeWindow_StaysFinite()
     {
-        var m = CanvasMapping.ForScreen(0f, 0f);
+        var m = CanvasMapping.ForWindow(0f, 0f);
         Assert.True(m.Scale > 0f);
         Assert.True(float.IsFinite(m.ToCanvas(new Vector2(10, 10)).X));
     }

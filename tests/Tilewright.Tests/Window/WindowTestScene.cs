@@ -49,19 +49,20 @@ internal sealed class WindowTestScene : IDisposable
         for (int i = 0; i < count; i++)
         {
             World.Step(1f / 60f);
-            Window.Present(Engine.Color.Black);
+            Window.Present();
             Assert.Empty(Failures);
         }
     }
 
-    /// <summary>Canvas pixel under a world point.</summary>
+    /// <summary>Frame pixel under a world point.</summary>
     public Engine.Color PixelAt(Engine.Color[] pixels, Vector3 world)
     {
-        Assert.True(Camera.WorldToCanvas(world, Window.CanvasSize, out var p), "point is behind the camera");
-        int x = (int)p.X;
-        int y = (int)p.Y;
-        return pixels[y * (int)Window.CanvasSize.X + x];
+        Assert.True(Camera.WorldToCanvas(world, Window.FrameSize, out var p), "point is behind the camera");
+        return Pixel(pixels, (int)p.X, (int)p.Y);
     }
+
+    /// <summary>The frame pixel at (x, y) from the top-left corner.</summary>
+    public Engine.Color Pixel(Engine.Color[] pixels, int x, int y) => pixels[y * (int)Window.FrameSize.X + x];
 
     /// <summary>Frees the renderer's GPU resources; the window stays open for the next test.</summary>
     public void Dispose() => Renderer.Dispose();

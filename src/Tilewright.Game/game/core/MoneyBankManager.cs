@@ -14,6 +14,9 @@ public sealed class MoneyBankManager : Component
     public int money;
     public bool isExtraIncome;
 
+    /// <summary>What the balance fell by in this scene (upgrades and other payments): the money the level spent.</summary>
+    public int SpentInScene { get; private set; }
+
     public bool CheckMoney(int _money) => money >= _money;
 
     /// <summary>Income credited in this scene, doubled amounts included: the coins the level earned.</summary>
@@ -39,7 +42,12 @@ public sealed class MoneyBankManager : Component
     // Saturates instead of wrapping, so a huge credit never turns a balance negative.
     private void SetMoney(long value)
     {
+        int before = money;
         money = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+        if (money < before)
+        {
+            SpentInScene = (int)Math.Min((long)SpentInScene + before - money, int.MaxValue);
+        }
         World.Prefs.SetInt(CoreKeys.MONEY, money);
         ShowMoney();
     }

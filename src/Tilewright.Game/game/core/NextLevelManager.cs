@@ -31,13 +31,14 @@ public sealed class NextLevelManager : Component
     private bool isFinish;
     private float fill;
     private World? hookWorld;
+    private float levelStartTime;
 
     internal int FakeLevel => fakeLevel;
 
     internal bool IsFinish => isFinish;
 
-    /// <summary>How far the dwell has filled, 0 to 1: the exit's effects follow it.</summary>
-    public float Fill => fill;
+    /// <summary>How far the dwell has come, 0 to 1; back to 0 when the player leaves.</summary>
+    internal float Fill => fill;
 
     /// <summary>The reason of the level-end interstitial this exit last asked the ads manager about; null before.</summary>
     internal string? RequestedInterstitialReason { get; private set; }
@@ -52,6 +53,7 @@ public sealed class NextLevelManager : Component
 
     protected override void Awake()
     {
+        levelStartTime = Time.TimeSinceStart;
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
@@ -124,12 +126,28 @@ public sealed class NextLevelManager : Component
         world.Scenes.SceneLoaded += OnSceneLoaded;
         hookWorld = world;
         SendLevelCompleteEvent();
+        RecordLevelEnd(world);
         World.FindObjectOfType<ScrapeFloorsManager>()?.ForgetClearedPieces(fakeLevel);
-        LevelCompletion.Record(world, new LevelResult(fakeLevel, World.FindObjectOfType<MoneyBankManager>()?.EarnedInScene ?? 0));
+        ForgetLevelMarkers(world);
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
         world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes)));
+    }
+
+    /// <summary>
+    /// The spin wheel's and the side boosters' marks carry the number just played: like the
+    /// cleared marks, they would never be read again and would pile up one set per level.
+    /// </summary>
+    private static void ForgetLevelMarkers(World world)
+    {
+        world.FindObjectOfType<Progression.SpinRewardedManager>()?.ForgetLevel();
+        var boosters = new List<Progression.ButtonBooster>();
+        world.FindObjectsOfType(boosters);
+        foreach (var booster in boosters)
+        {
+            booster.ForgetLevel();
+        }
     }
 
     private void SendLevelCompleteEvent()
@@ -141,6 +159,15 @@ public sealed class NextLevelManager : Component
         {
             TolvaneSDKEventsManager.InstanceIn(World).SendLevelCompleteEvents(levelName);
         }
+    }
+
+    // In the completing frame, so the record is committed with that frame's analytics events.
+    private void RecordLevelEnd(World world)
+    {
+        var bank = world.FindObjectOfType<MoneyBankManager>();
+        double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
+        Platform.SdkPlatform.Of(world).MakerRecord.LevelEnded(new Platform.LevelEndRecord(
+            fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }
 
     // Belongs to the exit of the scene that has just been replaced: it uses only its number and the ads manager.

@@ -18,39 +18,69 @@ public sealed class ParticleArrowManager : Component
     public GameObject? arrow;
     public bool isEnable = true;
 
+    // A piece leaves by a swap with the last entry (the floor holds thousands and every pick-up
+    // takes one out); each keeps the place it was copied at, which settles ties.
     private readonly List<GameObject> particles = [];
+    private readonly List<int> copiedAt = [];
+    private readonly Dictionary<GameObject, int> slots = new(ReferenceEqualityComparer.Instance);
+    private int copied;
 
     internal IReadOnlyList<GameObject> Particles => particles;
 
     public void CopyList(List<GameObject> _list)
     {
-        particles.AddRange(_list);
+        slots.EnsureCapacity(slots.Count + _list.Count);
+        foreach (var obj in _list)
+        {
+            int order = copied++;
+            if (obj is null || !slots.TryAdd(obj, particles.Count))
+            {
+                continue; // a second copy of an entry would only be pointed at twice
+            }
+            particles.Add(obj);
+            copiedAt.Add(order);
+        }
     }
 
     public void DestroyFromList(GameObject _object)
     {
-        particles.Remove(_object);
+        if (_object is null || !slots.Remove(_object, out int slot))
+        {
+            return;
+        }
+        int last = particles.Count - 1;
+        if (slot != last)
+        {
+            var moved = particles[last];
+            particles[slot] = moved;
+            copiedAt[slot] = copiedAt[last];
+            slots[moved] = slot;
+        }
+        particles.RemoveAt(last);
+        copiedAt.RemoveAt(last);
     }
 
     /// <summary>
     /// The entry nearest to <paramref name="from"/> by squared distance over all three axes; ties go to
-    /// the earlier entry; destroyed entries are skipped. Null when none is left.
+    /// the entry copied earlier; destroyed entries are skipped. Null when none is left.
     /// </summary>
-    internal static Transform? Closest(List<GameObject> candidates, Vector3 from)
+    private Transform? Closest(Vector3 from)
     {
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < candidates.Count; i++)
+        int bestOrder = int.MaxValue;
+        for (int i = 0; i < particles.Count; i++)
         {
-            var obj = candidates[i];
-            if (obj is null || obj.IsDestroyed || obj.IsDestroying)
+            var obj = particles[i];
+            if (obj.IsDestroyed || obj.IsDestroying)
             {
                 continue;
             }
             float d = Vector3.DistanceSquared(obj.Transform.Position, from);
-            if (d < bestDistance)
+            if (d < bestDistance || (d == bestDistance && copiedAt[i] < bestOrder))
             {
                 bestDistance = d;
+                bestOrder = copiedAt[i];
                 best = obj.Transform;
             }
         }
@@ -65,10 +95,8 @@ public sealed class ParticleArrowManager : Component
             return;
         }
         arrow?.SetActive(true);
-        LookToParticle(GetClosestParticle(particles));
+        LookToParticle(Closest(Transform.Position));
     }
-
-    private Transform? GetClosestParticle(List<GameObject> _particles) => Closest(_particles, Transform.Position);
 
     private void LookToParticle(Transform? _lookObject)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tilewright.Engine;
 
@@ -53,6 +54,9 @@ public sealed partial class RollerCollectManager : Component
     internal int TouchCount { get; private set; }
 
     public bool CheckMaxCollect() => maxCollect < MAX_CAPACITY;
+
+    /// <summary>The most the upgrades can reach: the last one starts below the top and adds at most the first step.</summary>
+    internal static int MaxReachableCapacity => MAX_CAPACITY - 1 + CapacityStep(0);
 
     /// <summary>One capacity upgrade, sized by "LevelCapacity" as already raised for this upgrade.</summary>
     public void ChangeMaxCollect()
@@ -132,23 +136,26 @@ public sealed partial class RollerCollectManager : Component
         PrepareForLevel();
     }
 
-    /// <summary>The most an upgrade can leave: sales stop from <see cref="MAX_CAPACITY"/> on, the last one adds at most the first levels' step.</summary>
-    internal static int TopReachableCapacity => MAX_CAPACITY + CapacityStep(0);
-
     /// <summary>
     /// The stored capacity as play left it. Only what play cannot produce is mended, with a warning:
     /// below 1 (the roller could never pick anything up) keeps the scene's capacity, above
-    /// <see cref="TopReachableCapacity"/> takes that top. Below this scene's own is an ordinary save and stays.
+    /// <see cref="MaxReachableCapacity"/> takes that top. Below this scene's own is an ordinary save and stays.
     /// </summary>
     private int ReachableCapacity(int stored)
     {
-        int high = Math.Max(maxCollect, TopReachableCapacity);
-        int capacity = stored < 1 ? maxCollect : Math.Min(stored, high);
-        if (capacity != stored)
+        string text = stored.ToString(CultureInfo.InvariantCulture);
+        if (stored < 1)
         {
-            World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {stored} is not a capacity play can reach (1 to {high}); using {capacity}.");
+            World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {text} is not a capacity play can reach (1 or more); using {maxCollect.ToString(CultureInfo.InvariantCulture)}.");
+            return maxCollect;
         }
-        return capacity;
+        int high = Math.Max(maxCollect, MaxReachableCapacity);
+        if (stored > high)
+        {
+            World.Log.Warning($"Stored \"{CoreKeys.MAX_COLLECT}\" {text} is more than upgrades reach; using {high.ToString(CultureInfo.InvariantCulture)}.");
+            return high;
+        }
+        return stored;
     }
 
     /// <summary>

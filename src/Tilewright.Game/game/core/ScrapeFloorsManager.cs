@@ -26,6 +26,9 @@ public sealed class ScrapeFloorsManager : Component
     private float allParticle;
     private float addBar;
     private (string BaseName, int Count)[] pieceGroups = [];
+    // Where each piece stands in particles: a shredded piece leaves by a swap with the last, so
+    // clearing costs the same on a floor of 20,000 as on one of 200 (nothing reads the order).
+    private Dictionary<GameObject, int>? slots;
 
     internal float AllParticle => allParticle;
 
@@ -43,7 +46,7 @@ public sealed class ScrapeFloorsManager : Component
         {
             p.Destroyed();
         }
-        particles.Remove(piece);
+        RemoveParticle(piece);
         particleArrow?.DestroyFromList(piece);
         World.Destroy(piece);
         AddToBar();
@@ -102,6 +105,23 @@ public sealed class ScrapeFloorsManager : Component
         }
     }
 
+    private void RemoveParticle(GameObject piece)
+    {
+        if (slots is null || !slots.Remove(piece, out int slot) || slot >= particles.Count || particles[slot] != piece)
+        {
+            particles.Remove(piece); // the list was changed from outside since it was indexed
+            return;
+        }
+        int last = particles.Count - 1;
+        if (slot != last)
+        {
+            var moved = particles[last];
+            particles[slot] = moved;
+            slots[moved] = slot;
+        }
+        particles.RemoveAt(last);
+    }
+
     /// <summary>One piece's share of the bar; nothing when there is nothing to divide by.</summary>
     internal static float StepFor(float pieceCount) => pieceCount > 0f ? 1f / pieceCount : 0f;
 
@@ -118,6 +138,14 @@ public sealed class ScrapeFloorsManager : Component
             }
         }
         pieceGroups = [.. groups];
+        slots = new Dictionary<GameObject, int>(particles.Count, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < particles.Count; i++)
+        {
+            if (particles[i] is { } piece)
+            {
+                slots.TryAdd(piece, i);
+            }
+        }
         // Every piece stores its key when it is shredded.
         World.Prefs.Reserve(particles.Count);
         allParticle += particles.Count;

@@ -34,6 +34,7 @@ public abstract class ButtonBooster : RewardedBooster
             RemoveButton(0f);
         }
         id_forThis += level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelKey = id_forThis;
         if (World.Prefs.HasKey(id_forThis))
         {
             StartRoutine(OpenAfter());
@@ -43,6 +44,18 @@ public abstract class ButtonBooster : RewardedBooster
             SideButtons.Slide(button, SideButtons.RIGHT_REST);
         }
     }
+
+    /// <summary>Deletes this level's mark; called when the level is completed.</summary>
+    internal void ForgetLevel()
+    {
+        if (levelKey is not null && World.Prefs.HasKey(levelKey))
+        {
+            World.Prefs.DeleteKey(levelKey);
+        }
+    }
+
+    // The key with this level's number, fixed at the start step.
+    private string? levelKey;
 
     protected override void SlideRightButtons(float x, bool withOwnButton)
     {

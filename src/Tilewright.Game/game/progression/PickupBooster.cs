@@ -94,10 +94,6 @@ public abstract class PickupBooster : RewardedBooster
     /// The stored last level of the booster; one that is not a number (a damaged entry) counts as
     /// never earned, so the pickup is offered again, and is left in the store as it is.
     /// </summary>
-    /// <summary>Levels the earned booster still lasts, this one included; 0 while it is not earned.</summary>
-    public int LevelsLeft =>
-        World.Prefs.TypeOf(id_forThis) == PreferenceType.Int ? (int)Math.Max(0L, (long)World.Prefs.GetInt(id_forThis) - level + 1) : 0;
-
     private int StoredLastLevel()
     {
         var prefs = World.Prefs;

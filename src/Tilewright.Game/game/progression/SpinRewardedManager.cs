@@ -33,9 +33,22 @@ public sealed class SpinRewardedManager : Component
         wheelBack.Transform.ScaleTo(0f, 0.35f).OnComplete(Close);
     }
 
+    /// <summary>Deletes this level's mark; called when the level is completed.</summary>
+    internal void ForgetLevel()
+    {
+        if (levelKey is not null && World.Prefs.HasKey(levelKey))
+        {
+            World.Prefs.DeleteKey(levelKey);
+        }
+    }
+
+    // The key with this level's number, fixed at the start step.
+    private string? levelKey;
+
     protected override void Start()
     {
         id_name += DisplayedLevel.Read(World).ToString(CultureInfo.InvariantCulture);
+        levelKey = id_name;
         if (isActive && !World.Prefs.HasKey(id_name) && rewardObject is not null)
         {
             rewardObject.SetActive(true);

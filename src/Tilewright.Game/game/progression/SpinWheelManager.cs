@@ -36,9 +36,6 @@ public sealed class SpinWheelManager : Component
     public SoundId moneySFX = SoundId.Coin;
     public SpinRewardedManager? spinRewardedManager;
 
-    /// <summary>Shows the award ("+250") once the wheel has stopped; hidden until then.</summary>
-    public Text? awardText;
-
     /// <summary>Where the video request goes; the ads manager when unset.</summary>
     public IRewardedVideo? ads;
     public NoVideoNotice? noVideo;
@@ -125,13 +122,6 @@ public sealed class SpinWheelManager : Component
         Play(awardSFX);
         wheel!.LocalEulerAngles = new Vector3(0f, 0f, stop);
         wheel.ScaleTo(0.9f, BUTTON_SECONDS);
-        if (awardText is not null)
-        {
-            awardText.text = "+" + MoneyText.Compact(Award);
-            awardText.GameObject.SetActive(true);
-            awardText.Transform.LocalScale = new Vector3(0.5f);
-            awardText.Transform.ScaleTo(1f, BUTTON_SECONDS);
-        }
         adButton?.Transform.ScaleTo(1f, BUTTON_SECONDS);
         noButton?.Transform.ScaleTo(1f, BUTTON_SECONDS);
         phase = Phase.Stopped;

@@ -1,151 +1,93 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tilewright.Engine;
-using Tilewright.Game.Autoplay;
 using Tilewright.Game.Core;
 
 namespace Tilewright.Game.Scenes;
 
 /// <summary>
 /// Makes the scene objects of one level and wires the game components to each other, in chunks so
-/// that an asynchronous load shows real progress. Everything is built in code from the level's
-/// definition: primitive meshes, flat colours, the HUD.
+/// that an asynchronous load shows real progress. Every feature has its own builder, which takes
+/// what it needs and returns what it made; the order below is the whole of their dependencies.
 /// </summary>
-internal sealed partial class LevelBuilder
+internal sealed class LevelBuilder(World world, LevelDefinition level, int chainSceneCount = 0)
 {
     /// <summary>Pieces made between two progress reports.</summary>
     public const int PiecesPerChunk = 500;
 
-    private readonly World _world;
-    private readonly LevelDefinition _level;
-    private readonly int _chainSceneCount;
-    private readonly List<NavObstacle> _obstacles = [];
-    // One pair per world, shared by every level it builds: the draw batches of a material live as
-    // long as it is in use, so a chain of levels keeps reusing the same ones instead of making
-    // (and later dropping) a new set of large instance buffers for every level.
-    private static readonly ConditionalWeakTable<World, SharedMaterials> Materials = [];
+    /// <summary>Bottom of the player's capsule: above the floor pieces, so it never touches them, below every wall top.</summary>
+    public const float CapsuleBottom = PlayerBuilder.CapsuleBottom;
 
-    private readonly Material _flat;
-    private readonly Material _glow;
-    private GameObject _templates = null!;
-    private LevelLayout _layout = null!;
-    private SoundPlay _sound = null!;
-    private MoneyBankManager _bank = null!;
-
-    public LevelBuilder(World world, LevelDefinition level, int chainSceneCount = 0)
-    {
-        _world = world;
-        _level = level;
-        _chainSceneCount = chainSceneCount;
-        var shared = Materials.GetValue(world, static _ => new SharedMaterials());
-        _flat = shared.Flat;
-        _glow = shared.Glow;
-    }
+    public const float PlayerRadius = PlayerBuilder.PlayerRadius;
 
     /// <summary>Builds the level, yielding progress 0..1 between chunks.</summary>
     public IEnumerable<float> Build()
     {
-        BuildManagers();
-        BuildLightAndCamera();
-        BuildGround();
-        BuildWalls();
-        yield return 0.05f;
-        BuildProps();
-        BuildBelts();
-        BuildWater();
+        var root = world.CreateObject("GameManager");
+        var bank = root.AddComponent<MoneyBankManager>();
+        bank.startMoneys = level.StartMoney;
+        var sound = root.AddComponent<SoundPlay>();
+        var layout = root.AddComponent<LevelLayout>();
+        layout.definition = level;
+        layout.bank = bank;
+        var ctx = new BuildContext(world, level, chainSceneCount);
+
+        var scenery = SceneryBuilder.Build(ctx);
         yield return 0.1f;
-        BuildHud();
-        BuildShopButton();
-        BuildPlayer();
+        var canvases = LevelCanvases.Build(ctx);
+        var signs = new SignMaker(ctx, canvases.WorldSigns);
+        var hud = HudBuilder.Build(ctx, canvases.Hud, bank);
+        var side = SideButtonBuilder.Build(ctx, canvases.SideButtons);
+        var player = PlayerBuilder.Build(ctx, hud.Joystick, hud.FullBanner, sound);
+        scenery.CameraFollow.target = player.Root.Transform;
         yield return 0.15f;
-        foreach (float p in BuildFloor())
+        var floor = new FloorBuilder(ctx, hud.Bar, player);
+        foreach (float p in floor.BuildPieces())
         {
             yield return 0.15f + 0.7f * p;
         }
-        BuildShredder();
-        BuildMoneyPiles();
-        BuildExit();
-        BuildLabels();
-        BuildUpgradeStation();
-        BuildBoosters();
-        BuildSettings();
-        BuildWheel();
-        BuildPuzzle();
-        BuildShop();
-        WireSideButtons();
-        _layout.obstacles = [.. _obstacles];
+        var shredder = ShredderBuilder.Build(ctx, bank);
+        var piles = MoneyPileBuilder.Build(ctx);
+        var exit = ExitBuilder.Build(ctx, hud, player, floor.Manager, bank);
+        signs.LevelLabels();
+        var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
+        var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
+        BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager, boosters);
+        var settings = SettingsBuilder.Build(ctx, canvases, side);
+        var wheel = WheelBuilder.Build(ctx, bank, canvases.NoVideo, hud.Coin);
+        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud.Joystick, upgrades?.Panel);
+        var shop = ShopBuilder.Build(ctx, canvases, side, player, hud.Joystick, puzzle?.Root, upgrades?.Open.upgradeMenu);
+
+        layout.player = player.Root;
+        layout.roller = player.Roller;
+        layout.pieceArrow = player.PieceArrow;
+        layout.exitPointer = player.ExitPointer;
+        layout.cameraFollow = scenery.CameraFollow;
+        layout.obstacles = scenery.Obstacles;
+        layout.moneyText = hud.MoneyText;
+        layout.bar = hud.Bar;
+        layout.joystick = hud.Joystick;
+        layout.floors = floor.Manager;
+        layout.shredder = shredder;
+        layout.piles = piles;
+        layout.exit = exit.Exit;
+        layout.exitManager = exit.Manager;
+        layout.sideButtons = side;
+        layout.upgradeOpen = upgrades?.Open;
+        layout.upgradeButtons = upgrades?.Buttons;
+        layout.boosters = boosters;
+        layout.settings = settings.Manager;
+        layout.settingsClose = settings.Close;
+        layout.soundSwitch = settings.Sound;
+        layout.vibrationSwitch = settings.Vibration;
+        layout.spinWheel = wheel?.Wheel;
+        layout.spinOffer = wheel?.Offer;
+        layout.spinButtons = wheel?.Buttons;
+        layout.puzzle = puzzle?.Ui;
+        layout.puzzleAnswer = puzzle?.Answer;
+        layout.puzzlePieces = puzzle?.Pieces ?? [];
+        layout.answerButtons = puzzle?.Buttons;
+        layout.shop = shop.Shop;
+        layout.shopButtons = shop;
+        layout.noVideo = canvases.NoVideo;
         yield return 1f;
     }
-
-    private void BuildManagers()
-    {
-        var root = _world.CreateObject("GameManager");
-        _bank = root.AddComponent<MoneyBankManager>();
-        _bank.startMoneys = _level.StartMoney;
-        _sound = root.AddComponent<SoundPlay>();
-        _layout = root.AddComponent<LevelLayout>();
-        _layout.definition = _level;
-        _layout.bank = _bank;
-
-        // Templates stay inactive: copies are made from them, they are never drawn themselves.
-        _templates = _world.CreateObject("Templates");
-        _templates.SetActive(false);
-    }
-
-    private GameObject Part(string name, GameObject? parent, MeshKind mesh, Vector3 localPosition, Vector3 localScale, Color color, Vector3? eulerDegrees = null, bool shadow = false, Material? material = null)
-    {
-        var obj = _world.CreateObject(name, parent);
-        obj.Transform.LocalPosition = localPosition;
-        obj.Transform.LocalScale = localScale;
-        if (eulerDegrees is { } e)
-        {
-            obj.Transform.LocalEulerAngles = e;
-        }
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Color = color;
-        renderer.Material = material ?? _flat;
-        renderer.CastShadow = shadow;
-        return obj;
-    }
-
-    private GameObject Empty(string name, GameObject? parent, Vector3 localPosition, float rotationY = 0f)
-    {
-        var obj = _world.CreateObject(name, parent);
-        obj.Transform.LocalPosition = localPosition;
-        if (rotationY != 0f)
-        {
-            obj.Transform.LocalEulerAngles = new Vector3(0f, rotationY, 0f);
-        }
-        return obj;
-    }
-
-    private static Oscillator Spin(GameObject obj, Vector3 degreesPerSecond, bool notForPlayer, PlayerMove? player = null)
-    {
-        var o = obj.AddComponent<Oscillator>();
-        o.rotationVector = degreesPerSecond;
-        o.isNotForPlayer = notForPlayer;
-        o.playerMove = player;
-        return o;
-    }
-
-    private static BoxCollider Trigger(GameObject obj, Vector3 size, Vector3 center)
-    {
-        var box = obj.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.Size = size;
-        box.Center = center;
-        return box;
-    }
-
-    internal static Color ToColor(string hex) =>
-        LevelColor.TryParse(hex, out byte r, out byte g, out byte b, out byte a) ? new Color(r, g, b, a) : Color.White;
-}
-
-/// <summary>The plain and the glowing material every level of a world draws with; only the builder sets them.</summary>
-internal sealed class SharedMaterials
-{
-    public Material Flat { get; } = new() { Name = "Flat" };
-
-    public Material Glow { get; } = new() { Name = "Glow", Emission = 0.7f };
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tilewright.Engine;
 using Tilewright.Game.Core;
@@ -7,91 +6,129 @@ using Tilewright.Game.Progression;
 namespace Tilewright.Game.Scenes;
 
 /// <summary>
-/// A chip for every booster that is on, under the level bar: its icon, what it does and what is
-/// left of it (the rest of this level for the side-button boosters, the levels left for the
-/// pickups). Reads the boosters' own effects, so it shows exactly what is active.
+/// A HUD badge shown while one booster acts, with a ring that drains as what is left of the
+/// booster runs out. The button boosters last the level, so their ring is the share of the floor
+/// still to clear before the exit opens.
 /// </summary>
-public sealed class BoosterIndicator : Component
+internal sealed class BoosterIndicator : Component
 {
-    public PlayerMove? move;
-    public RollerCollectManager? roller;
-    public MoneyBankManager? bank;
-    public PickupBooster? infinity;
-    public PickupBooster? income;
+    public Func<bool>? isOn;
+    public Func<float>? remaining;
+    public GameObject? look;
+    public Image? ring;
+    public Text? label;
+    public Func<string>? labelText;
 
-    /// <summary>The chips, in the order speed, electro, infinity, income; the first text under each is its label.</summary>
-    public GameObject?[] chips = new GameObject?[4];
-
-    private readonly Text?[] _texts = new Text?[4];
-    private readonly string[] _shown = ["", "", "", ""];
-    private readonly int[] _left = [-1, -1, -1, -1];
-    private readonly string[] _lasting = ["", "", "", ""];
-
-    public const string SPEED = "SPEED x1.8 · this level";
-    public const string ELECTRO = "ELECTRO · this level";
-
-    /// <summary>Text of a pickup's chip with <paramref name="left"/> levels to go.</summary>
-    public static string Lasting(string what, int left) =>
-        what + " · " + left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels");
-
-    protected override void Start()
+    /// <summary>Share of a level's pieces still to clear before its exit opens, 0 to 1.</summary>
+    internal static float LevelLeft(int onFloor, float total)
     {
-        for (int i = 0; i < chips.Length; i++)
+        float span = total - ScrapeFloorsManager.EXIT_OPENS_BELOW;
+        if (span <= 0f)
         {
-            if (chips[i] is { } chip)
-            {
-                var found = new List<Text>(1);
-                chip.GetComponentsInChildren(found, includeInactive: true);
-                _texts[i] = found.Count > 0 ? found[0] : null;
-            }
-            chips[i]?.SetActive(false);
+            return onFloor >= ScrapeFloorsManager.EXIT_OPENS_BELOW ? 1f : 0f;
         }
+        return Math.Clamp((onFloor - ScrapeFloorsManager.EXIT_OPENS_BELOW) / span, 0f, 1f);
     }
 
     protected override void LateUpdate()
     {
-        Show(0, move is { isExtraSpeed: true } ? SPEED : null);
-        Show(1, roller?.electroColl is { Enabled: true } ? ELECTRO : null);
-        Show(2, roller is { isInfinity: true } ? Pickup(2, "NO LIMIT", infinity) : null);
-        Show(3, bank is { isExtraIncome: true } ? Pickup(3, "INCOME x2", income) : null);
-        // Shown chips stack from the top without gaps.
-        float y = 0f;
-        for (int i = 0; i < chips.Length; i++)
-        {
-            if (chips[i] is { ActiveSelf: true } chip && chip.GetComponent<RectTransform>() is { } rect)
-            {
-                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
-                y -= rect.SizeDelta.Y + 8f;
-            }
-        }
-    }
-
-    // The text is made again only when the levels left change, not in every frame.
-    private string Pickup(int i, string what, PickupBooster? booster)
-    {
-        int left = Math.Max(1, booster?.LevelsLeft ?? 1);
-        if (left != _left[i])
-        {
-            _left[i] = left;
-            _lasting[i] = Lasting(what, left);
-        }
-        return _lasting[i];
-    }
-
-    private void Show(int i, string? text)
-    {
-        if (chips[i] is not { } chip)
+        if (look is null)
         {
             return;
         }
-        if (chip.ActiveSelf != text is not null)
+        bool on = isOn?.Invoke() ?? false;
+        if (look.ActiveSelf != on)
         {
-            chip.SetActive(text is not null);
+            look.SetActive(on);
         }
-        if (text is not null && !ReferenceEquals(text, _shown[i]) && _texts[i] is { } t)
+        if (on && ring is not null && remaining is not null)
         {
-            t.text = text;
-            _shown[i] = text;
+            ring.fillAmount = remaining();
         }
+        if (on && label is not null && labelText is not null)
+        {
+            string text = labelText();
+            if (label.text != text)
+            {
+                label.text = text;
+            }
+        }
+    }
+}
+
+/// <summary>The badges of the speed and electric boosters, where their side buttons stood before they were earned.</summary>
+internal static class BoosterIndicators
+{
+    public const float BadgeSize = 130f;
+
+    /// <summary>Levels an earned pickup booster still covers, this one included: 0 when it covers none.</summary>
+    internal static int LevelsLeft(IPreferenceStore prefs, string key, int shownLevel)
+    {
+        if (prefs.TypeOf(key) != PreferenceType.Int)
+        {
+            return 0;
+        }
+        long left = (long)prefs.GetInt(key) - shownLevel + 1;
+        return (int)Math.Clamp(left, 0L, 99L);
+    }
+
+    public static void Build(BuildContext ctx, GameObject hud, PlayerParts player, ScrapeFloorsManager floors, BoosterParts[] boosters)
+    {
+        float Left() => BoosterIndicator.LevelLeft(floors.particles.Count, floors.AllParticle);
+        var move = player.Move;
+        var roller = player.Roller;
+        Badge(ctx, hud, "SpeedActive", "TURBO", SpriteShape.Arrow, SideButtonBuilder.SpeedRed, SideButtonBuilder.SpeedY, () => move.isExtraSpeed, Left);
+        Badge(ctx, hud, "ElectroActive", "ELECTRO", SpriteShape.Bolt, SideButtonBuilder.ElectroBlue, SideButtonBuilder.ElectroY,
+            () => roller.electroFX is { ActiveSelf: true }, Left);
+        if (boosters.FirstOrDefault(b => b.Booster is InfinityManager)?.Booster.id_forThis is { } key)
+        {
+            Unlimited(ctx, hud, roller, key);
+        }
+    }
+
+    /// <summary>The no-limit badge beside the x2 badge under the balance: its icon and the levels it still covers.</summary>
+    private static void Unlimited(BuildContext ctx, GameObject hud, RollerCollectManager roller, string key)
+    {
+        var w = ctx.World;
+        var badge = w.Decoration("InfinityBadge", hud, Sprite.Pill(), BoosterBuilder.InfinityPurple, new Vector2(150f, BoosterBuilder.IncomeBadgeHeight));
+        badge.RectTransform.At(Vector2.Zero, new Vector2(UiSizes.Margin + 12f + BoosterBuilder.IncomeBadgeWidth + 12f, HudBuilder.MoneyBottom + 8f));
+        w.Decoration("Icon", badge.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f))
+            .RectTransform.At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        var text = w.Label("Text", badge.GameObject, "", UiSizes.MinFont, Color.White, TextEffect.Shadow);
+        text.raycastTarget = false;
+        text.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(80f, 56f), new Vector2(1f, 0.5f));
+        var root = w.CreateUiObject("InfinityActive", hud);
+        badge.GameObject.SetActive(false);
+        var indicator = root.GameObject.AddComponent<BoosterIndicator>();
+        indicator.isOn = () => roller.isInfinity;
+        indicator.look = badge.GameObject;
+        var prefs = w.Prefs;
+        int shown = DisplayedLevel.Read(w);
+        indicator.label = text;
+        indicator.labelText = () => LevelsLeft(prefs, key, shown).ToString(System.Globalization.CultureInfo.InvariantCulture) + " LV";
+    }
+
+    private static void Badge(BuildContext ctx, GameObject hud, string name, string caption, SpriteShape icon, Color color, float y, Func<bool> isOn, Func<float> remaining)
+    {
+        var w = ctx.World;
+        var root = w.CreateUiObject(name, hud);
+        root.Place(new Vector2(1f, 0.5f), new Vector2(SideButtonBuilder.RailX + SideButtons.RIGHT_REST, y), new Vector2(BadgeSize + 30f), new Vector2(0.5f));
+        var look = w.CreateUiObject("Look", root.GameObject);
+        look.Stretch();
+        w.Decoration("Track", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Note.WithAlpha(0.6f)).RectTransform.Stretch();
+        var ring = w.Decoration("Left", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Gold);
+        ring.fillMethod = FillMethod.Radial360;
+        ring.RectTransform.Stretch();
+        w.Badge("Badge", look.GameObject, icon, color, BadgeSize).RectTransform.At(new Vector2(0.5f), Vector2.Zero);
+        var plate = w.Decoration("Plate", look.GameObject, Sprite.Pill(), color.Scale(0.7f), new Vector2(150f, 44f));
+        plate.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(0.5f, 1f));
+        var label = w.Caption(plate.GameObject, caption, UiSizes.MinFont, inset: 2f);
+        label.raycastTarget = false;
+        look.GameObject.SetActive(false);
+        var indicator = root.GameObject.AddComponent<BoosterIndicator>();
+        indicator.isOn = isOn;
+        indicator.remaining = remaining;
+        indicator.look = look.GameObject;
+        indicator.ring = ring;
     }
 }

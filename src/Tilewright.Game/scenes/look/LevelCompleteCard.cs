@@ -6,73 +6,116 @@ using Tilewright.Game.Core;
 namespace Tilewright.Game.Scenes;
 
 /// <summary>
-/// "Level N complete" with the coins that level earned, over the first moments of the level that
-/// follows it: it pops in, holds, then fades and goes. It takes no touches, so play starts at once.
+/// "Level N complete" with the coins earned in that level, over the first moments of the next
+/// level. It springs up, holds, and shrinks away; while a window (the wheel, an offer) or a
+/// full-screen ad is up it waits, so the player always gets to see it. Takes no presses.
 /// </summary>
-internal static class LevelCompleteCard
+internal sealed class LevelCompleteCard : Component
 {
-    public static string Title(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture) + " complete";
+    public const float InSeconds = 0.35f;
+    public const float HoldSeconds = 2.4f;
+    public const float OutSeconds = 0.35f;
 
-    public static GameObject Build(World world, GameObject parent, LevelResult result, Color panel, Color text, Color accent)
+    public GameObject? look;
+    public Text? title;
+    public Text? coins;
+
+    private float _t;
+    private bool _showing;
+
+    internal bool IsShowing => _showing;
+
+    /// <summary>The card's scale <paramref name="t"/> seconds after it first showed; 0 once it is over.</summary>
+    internal static float ScaleAt(float t)
     {
-        var card = world.CreateImage("LevelCompleteCard", parent, Sprite.RoundedRect(36f), panel);
-        card.raycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(620f, 250f));
-        var title = world.CreateText("Title", card.GameObject, Title(result.Level), 60f, text);
-        title.raycastTarget = false;
-        title.effect = TextEffect.Outline;
-        title.effectColor = new Color(20, 26, 44, 220);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(580f, 80f), new Vector2(0.5f, 1f));
-        var coin = world.CreateImage("Coin", card.GameObject, Sprite.Icon(SpriteShape.Coin, 80f), new Color(255, 201, 51));
-        coin.raycastTarget = false;
-        coin.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-120f, 40f), new Vector2(80f, 80f), new Vector2(0.5f, 0f));
-        var coins = world.CreateText("Coins", card.GameObject, "+" + MoneyText.Compact(result.Coins), 64f, accent);
-        coins.raycastTarget = false;
-        coins.alignment = TextAnchor.MiddleLeft;
-        coins.effect = TextEffect.Outline;
-        coins.effectColor = new Color(20, 26, 44, 220);
-        coins.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(60f, 40f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
-        card.GameObject.AddComponent<CardMoment>();
-        return card.GameObject;
+        if (t < InSeconds)
+        {
+            return 0.6f + 0.4f * Easing.Evaluate(Ease.OutBack, t / InSeconds);
+        }
+        float outAt = InSeconds + HoldSeconds;
+        if (t < outAt)
+        {
+            return 1f;
+        }
+        return MathF.Max(0f, 1f - (t - outAt) / OutSeconds);
     }
-}
 
-/// <summary>Pops a UI card in, holds it, fades it out and removes it, on the world's unscaled clock.</summary>
-internal sealed class CardMoment : Component
-{
-    public float popSeconds = 0.3f;
-    public float holdSeconds = 2.2f;
-    public float fadeSeconds = 0.5f;
+    internal static string TitleFor(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture) + " complete!";
 
-    private readonly List<Graphic> _graphics = [];
-    private readonly List<Color> _colors = [];
-    private float _age;
+    internal static string CoinsFor(long coins) => "+" + MoneyText.Compact((int)Math.Clamp(coins, 0L, int.MaxValue));
 
     protected override void Start()
     {
-        GameObject.GetComponentsInChildren(_graphics);
-        foreach (var g in _graphics)
+        if (LevelResult.Take(World) is not { } result)
         {
-            _colors.Add(g.color);
+            World.Destroy(GameObject);
+            return;
         }
-        Transform.LocalScale = new Vector3(0.6f);
+        if (title is not null)
+        {
+            title.text = TitleFor(result.Level);
+        }
+        if (coins is not null)
+        {
+            coins.text = CoinsFor(result.Coins);
+        }
+        _showing = true;
+        Apply();
     }
 
     protected override void Update()
     {
-        _age += Time.UnscaledDeltaTime;
-        float pop = MathUtil.Clamp01(_age / popSeconds);
-        // Out-back, as the other pop-ins: a short overshoot reads as a moment.
-        float swell = 1f + 2.70158f * MathF.Pow(pop - 1f, 3f) + 1.70158f * MathF.Pow(pop - 1f, 2f);
-        Transform.LocalScale = new Vector3(0.6f + 0.4f * swell);
-        float fade = 1f - MathUtil.Clamp01((_age - popSeconds - holdSeconds) / fadeSeconds);
-        for (int i = 0; i < _graphics.Count; i++)
+        // Counts only while it can be seen: the look is hidden under windows.
+        if (!_showing || look is not { ActiveSelf: true })
         {
-            _graphics[i].color = _colors[i].WithAlpha(_colors[i].A / 255f * fade);
+            return;
         }
-        if (fade <= 0f)
+        _t += Time.DeltaTime;
+        Apply();
+        if (_t >= InSeconds + HoldSeconds + OutSeconds)
         {
+            _showing = false;
             World.Destroy(GameObject);
         }
+    }
+
+    private void Apply()
+    {
+        if (look is not null)
+        {
+            look.Transform.LocalScale = new Vector3(ScaleAt(_t));
+        }
+    }
+
+    /// <summary>The card on the HUD, above the middle of the window: clear of the title band, the balance and the side buttons.</summary>
+    public static LevelCompleteCard Build(World w, GameObject hud)
+    {
+        var root = w.Group("LevelComplete", hud);
+        var look = w.CreateUiObject("Look", root.GameObject);
+        look.Place(new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(600f, 230f));
+        root.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
+
+        var shine = w.Decoration("Shine", look.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.55f), new Vector2(420f));
+        shine.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, -60f));
+        var card = w.Decoration("Card", look.GameObject, Sprite.RoundedRect(UiSizes.CardRadius), Palette.Card);
+        card.RectTransform.Stretch();
+        var band = w.Decoration("Header", card.GameObject, Sprite.RoundedRect(UiSizes.CardRadius), Palette.Green);
+        band.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600f, 110f), new Vector2(0.5f, 0f));
+        var title = w.Caption(band.GameObject, TitleFor(1), UiSizes.ButtonFont, inset: 12f, name: "Title");
+        var coin = w.Decoration("Coin", card.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), Palette.Gold, new Vector2(80f));
+        coin.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(-120f, -20f), new Vector2(0.5f, 1f));
+        var amount = w.Label("Coins", card.GameObject, CoinsFor(0), UiSizes.TitleFont, Palette.Ink);
+        amount.alignment = TextAnchor.MiddleLeft;
+        amount.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(70f, -20f), new Vector2(300f, 90f), new Vector2(0.5f, 1f));
+        foreach (var text in new[] { title, amount })
+        {
+            text.raycastTarget = false;
+        }
+
+        var shown = root.GameObject.AddComponent<LevelCompleteCard>();
+        shown.look = look.GameObject;
+        shown.title = title;
+        shown.coins = amount;
+        return shown;
     }
 }

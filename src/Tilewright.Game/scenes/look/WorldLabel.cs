@@ -26,7 +26,7 @@ public sealed class WorldLabel : Component
             return;
         }
         var camera = Camera.Main(World);
-        if (camera is null || !camera.WorldToCanvas(Transform.Position + offset, Canvas.ReferenceSize, out var at))
+        if (camera is null || !camera.WorldToCanvas(Transform.Position + offset, World.Ui.CanvasSize, out var at))
         {
             SetShown(false);
             return;

@@ -60,10 +60,12 @@ public sealed partial class TolvaneSDKIronSourceManager
     private void LoadBanner() => RequestLoad(
         bannerAd is { } unit ? unit.Load : null,
         "TOLVANESDK Banner ads not initialized. Banner ads will not be loaded.",
-        "TOLVANESDK Loading banner ads");
+        "TOLVANESDK Loading banner ads",
+        bannerLoadFailures);
 
     private void OnBannerLoaded(AdInfo info)
     {
+        bannerLoadFailures.Loaded();
         if (BannerReports)
         {
             Report(AdAction.Loaded, AdType.Banner, info);
@@ -91,10 +93,14 @@ public sealed partial class TolvaneSDKIronSourceManager
 
     private void OnBannerLoadFailed(AdError error)
     {
-        World.Log.Info("TOLVANESDK Banner Ad Load Failed: " + error.Message);
+        bannerLoadFailures.Failed(error.Message);
         LoadBanner();
     }
 
     private void OnBannerDisplayFailed(AdInfo info, AdError error) =>
         World.Log.Info("TOLVANESDK Banner Ad Show Failed: " + error.Code.ToString(CultureInfo.InvariantCulture) + " - " + error.Message);
+
+    private LoadFailureLog? _bannerLoadFailures;
+
+    private LoadFailureLog bannerLoadFailures => _bannerLoadFailures ??= new LoadFailureLog(World.Log, "TOLVANESDK Banner Ad Load Failed: ");
 }

@@ -109,12 +109,14 @@ public sealed partial class TolvaneSDKIronSourceManager
     private void LoadInterstitial() => RequestLoad(
         interstitialAd is { } unit ? unit.Load : null,
         "TOLVANESDK Interstitial ads not initialized. Interstitial ads will not be loaded.",
-        "TOLVANESDK Loading interstitial ads");
+        "TOLVANESDK Loading interstitial ads",
+        interstitialLoadFailures);
 
     private bool InterstitialReports => sendAdEvents && sendInterstitialAdEvents;
 
     private void OnInterstitialLoaded(AdInfo info)
     {
+        interstitialLoadFailures.Loaded();
         if (InterstitialReports && sendInterstitialReadyEvents)
         {
             Report(AdAction.Loaded, AdType.Interstitial, info);
@@ -124,7 +126,7 @@ public sealed partial class TolvaneSDKIronSourceManager
 
     private void OnInterstitialLoadFailed(AdError error)
     {
-        World.Log.Info("TOLVANESDK Interstitial Ad Load Failed: " + error.Message);
+        interstitialLoadFailures.Failed(error.Message);
         LoadInterstitial();
     }
 
@@ -162,4 +164,8 @@ public sealed partial class TolvaneSDKIronSourceManager
         EndShowRequest(ShowFormat.Interstitial, info, requireDisplayed: false);
         World.Log.Info("TOLVANESDK Interstitial Ad Closed: " + info.AdNetwork);
     }
+
+    private LoadFailureLog? _interstitialLoadFailures;
+
+    private LoadFailureLog interstitialLoadFailures => _interstitialLoadFailures ??= new LoadFailureLog(World.Log, "TOLVANESDK Interstitial Ad Load Failed: ");
 }

@@ -51,7 +51,8 @@ public sealed partial class TolvaneSDKIronSourceManager
     private void LoadRewarded() => RequestLoad(
         rewardedAd is { } unit ? unit.Load : null,
         "TOLVANESDK Rewarded ads not initialized. Rewarded ads will not be loaded.",
-        "TOLVANESDK Loading rewarded ads");
+        "TOLVANESDK Loading rewarded ads",
+        rewardedLoadFailures);
 
     private void OnRewardedDisplayed(AdInfo info)
     {
@@ -72,6 +73,7 @@ public sealed partial class TolvaneSDKIronSourceManager
 
     private void OnRewardedLoaded(AdInfo info)
     {
+        rewardedLoadFailures.Loaded();
         World.Log.Info("TOLVANESDK Rewarded Video Available");
         if (IsRewardedAvailable())
         {
@@ -84,7 +86,7 @@ public sealed partial class TolvaneSDKIronSourceManager
 
     private void OnRewardedLoadFailed(AdError error)
     {
-        World.Log.Info("TOLVANESDK Rewarded Video Load Failed: " + error.Message);
+        rewardedLoadFailures.Failed(error.Message);
         LoadRewarded();
         RunCallback(OnRewardedAdUnavailable, "Rewarded unavailable");
     }
@@ -117,4 +119,8 @@ public sealed partial class TolvaneSDKIronSourceManager
             Report(AdAction.Clicked, AdType.RewardedVideo, info);
         }
     }
+
+    private LoadFailureLog? _rewardedLoadFailures;
+
+    private LoadFailureLog rewardedLoadFailures => _rewardedLoadFailures ??= new LoadFailureLog(World.Log, "TOLVANESDK Rewarded Video Load Failed: ");
 }

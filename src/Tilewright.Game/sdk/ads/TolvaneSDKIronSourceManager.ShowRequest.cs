@@ -111,14 +111,17 @@ public sealed partial class TolvaneSDKIronSourceManager
     }
 
     /// <summary>Asks a unit for its next ad; without the unit only the warning is written.</summary>
-    private void RequestLoad(Action? load, string missingWarning, string loadingLine)
+    private void RequestLoad(Action? load, string missingWarning, string loadingLine, LoadFailureLog failures)
     {
         if (load is null)
         {
             World.Log.Warning(missingWarning);
             return;
         }
-        World.Log.Info(loadingLine);
+        if (!failures.InStreak)
+        {
+            World.Log.Info(loadingLine);
+        }
         Guarded("load", load);
     }
 

@@ -99,19 +99,31 @@ public sealed partial class TolvaneSDKIronSourceManager
         Guarded("ad-quality start", () => adQuality.Initialize(androidAppKey ?? "", config));
     }
 
-    /// <summary>The stored user id, or a new one of 64 lowercase hexadecimal digits, saved at once.</summary>
+    /// <summary>
+    /// The stored user id, or a new one of 64 lowercase hexadecimal digits, saved at once. A stored
+    /// value of another form (empty, another type, a pasted blob) is replaced with a warning: it
+    /// would be handed to both services and copied into every start-up record.
+    /// </summary>
     private string GetUserID()
     {
         var prefs = World.Prefs;
         if (prefs.HasKey(USER_ID_PREF))
         {
-            return prefs.GetString(USER_ID_PREF, "");
+            string stored = prefs.GetString(USER_ID_PREF, "");
+            if (IsUserIdForm(stored))
+            {
+                return stored;
+            }
+            World.Log.Warning("TOLVANESDK Stored " + USER_ID_PREF + " is not 64 lowercase hexadecimal digits (" + stored.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters); a new one is made");
         }
         string id = Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
         prefs.SetString(USER_ID_PREF, id);
         prefs.Save();
         return id;
     }
+
+    private static bool IsUserIdForm(string id) =>
+        id.Length == 64 && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
 
     private bool IsCorrectScene() => World.Scenes.ActiveSceneIndex >= GetFirstAdScene();
 

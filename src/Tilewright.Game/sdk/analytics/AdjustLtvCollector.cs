@@ -55,16 +55,17 @@ public sealed class AdjustLtvCollector : Component
 
     internal double TotalRevenue => totalRevenue;
 
+    // The counters stop at the 32-bit top, as money does: a wrap would report a negative count.
     public void IncrementInterstitialAdViewed()
     {
-        totalViewedInterstitialAds++;
+        totalViewedInterstitialAds = Saturated(totalViewedInterstitialAds);
         World.Prefs.SetInt(TOTAL_VIEWED_INTERSTITIAL_ADS_PREF, totalViewedInterstitialAds);
         World.Prefs.Save();
     }
 
     public void IncrementRewardedAdViewed()
     {
-        totalViewedRewardedAds++;
+        totalViewedRewardedAds = Saturated(totalViewedRewardedAds);
         World.Prefs.SetInt(TOTAL_VIEWED_REWARDED_ADS_PREF, totalViewedRewardedAds);
         World.Prefs.Save();
     }
@@ -76,7 +77,7 @@ public sealed class AdjustLtvCollector : Component
         {
             return;
         }
-        totalRevenue += revenue;
+        totalRevenue = NumberText.Settled(totalRevenue + revenue);
         World.Prefs.SetString(TOTAL_REVENUE_PREF, NumberText.Of(totalRevenue));
         World.Prefs.Save();
     }
@@ -116,7 +117,7 @@ public sealed class AdjustLtvCollector : Component
             World.Log.Info(Loaded("totalViewedInterstitialAds", NumberText.Of(totalViewedInterstitialAds), storeName));
             totalViewedRewardedAds = prefs.GetInt(TOTAL_VIEWED_REWARDED_ADS_PREF, 0);
             World.Log.Info(Loaded("totalViewedRewardedAds", NumberText.Of(totalViewedRewardedAds), storeName));
-            totalRevenue = NumberText.ParseDouble(prefs.GetString(TOTAL_REVENUE_PREF, "0"));
+            totalRevenue = StoredRevenue(prefs.GetString(TOTAL_REVENUE_PREF, "0"));
             World.Log.Info(Loaded("totalRevenue", NumberText.Of(totalRevenue), storeName));
             World.Scenes.SceneLoaded += OnSceneLoaded;
             subscribedToSceneLoaded = true;
@@ -155,6 +156,27 @@ public sealed class AdjustLtvCollector : Component
         {
             _instance = null;
         }
+    }
+
+    private static int Saturated(int count) => count == int.MaxValue ? count : count + 1;
+
+    /// <summary>The longest revenue text shown in the warning; the stored one may be any size.</summary>
+    private const int ShownTextLength = 40;
+
+    /// <summary>
+    /// The stored revenue, or 0 with a warning when it is damaged (not a number, NaN, infinite,
+    /// out of range or negative). Failing here instead would skip the scene-load subscription,
+    /// and the play time would then be saved only at pauses.
+    /// </summary>
+    private double StoredRevenue(string text)
+    {
+        if (NumberText.TryParseDouble(text, out double value) && value >= 0)
+        {
+            return value;
+        }
+        string shown = text.Length <= ShownTextLength ? text : string.Concat(text.AsSpan(0, ShownTextLength), "...");
+        World.Log.Warning("TOLVANESDK Stored " + TOTAL_REVENUE_PREF + " '" + shown + "' is not a revenue; counting from 0");
+        return 0;
     }
 
     // A damaged entry (NaN, infinite or negative) would poison every later report for good: it starts over at 0.

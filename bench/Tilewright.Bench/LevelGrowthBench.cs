@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Diagnostics;
+using Tilewright.Game.Scenes;
+
+namespace Tilewright.Bench;
+
+/// <summary>
+/// Whether a level frame stays flat as the level grows: two fields of the same density, 2,500 and
+/// 20,000 pieces, played by the built-in player from the same corner (shredder and start beside
+/// it), their frames stepped in turn in one run. The figure is the ratio of the world steps' 99th
+/// percentiles (the player's decision timed apart).
+/// </summary>
+public static class LevelGrowthBench
+{
+    /// <summary>Target of <c>level.frame_ms_p99_growth_2500_to_20000</c>.</summary>
+    public const double TargetGrowth = 2;
+
+    private const int Columns = 50;
+    private const int SkippedFrames = 120;
+    private const int MeasuredFrames = 3600;
+
+    public static IEnumerable<BenchFigure> Run()
+    {
+        // Throwaway plays of the small field, long enough in wall time for the runtime's compiler.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Measure.WarmUp)
+        {
+            using var warm = LevelPlay.Of(Field(2_500));
+            for (int i = 0; i < 2000 && !warm.LevelDone && clock.Elapsed < Measure.WarmUp; i++)
+            {
+                warm.Step();
+            }
+        }
+        using var small = LevelPlay.Of(Field(2_500));
+        using var large = LevelPlay.Of(Field(20_000));
+        var smallMs = new List<double>(MeasuredFrames);
+        var largeMs = new List<double>(MeasuredFrames);
+        for (int i = 0; i < SkippedFrames + MeasuredFrames; i++)
+        {
+            small.Step();
+            large.Step();
+            if (small.LevelDone || large.LevelDone)
+            {
+                throw new InvalidOperationException("a field was cleared before the measurement ended");
+            }
+            if (i >= SkippedFrames)
+            {
+                smallMs.Add(small.StepMs);
+                largeMs.Add(large.StepMs);
+            }
+        }
+        foreach (var (play, pieces) in new[] { (small, 2_500), (large, 20_000) })
+        {
+            int left = play.World.FindObjectOfType<LevelLayout>()?.floors?.particles.Count ?? pieces;
+            if (left > pieces - 200)
+            {
+                throw new InvalidOperationException($"only {pieces - left} of {pieces} pieces were shredded: the frames measured no clearing");
+            }
+        }
+        double p99Small = Measure.Percentile(smallMs, 0.99);
+        double p99Large = Measure.Percentile(largeMs, 0.99);
+        yield return new BenchFigure("level.frame_ms_p99_2500", p99Small, "ms");
+        yield return new BenchFigure("level.frame_ms_p99_20000", p99Large, "ms");
+        yield return BenchFigure.AtMost("level.frame_ms_p99_growth_2500_to_20000", p99Large / p99Small, "ratio", TargetGrowth);
+    }
+
+    /// <summary>A field of <paramref name="pieces"/> pieces, 50 columns wide and as deep as it needs, with the shredder and the pile by the start.</summary>
+    private static LevelScene Field(int pieces)
+    {
+        int rows = pieces / Columns;
+        float depth = rows * 0.9f + 22f;
+        float near = -depth / 2f;
+        string json = string.Create(CultureInfo.InvariantCulture, $$"""
+            {
+              "name": "Field{{pieces}}",
+              "title": "Field",
+              "arena": { "size": [56, {{depth}}] },
+              "player": { "start": [0, 0, {{near + 6f}}], "speed": 10, "capacity": 200, "pieceHeight": 0.11 },
+              "floor": {
+                "groups": [
+                  { "name": "Field", "origin": [-22.05, 0.05, {{near + 13f}}], "rows": {{rows}}, "cols": {{Columns}}, "spacing": [0.9, 0.9], "size": [0.82, 0.1, 0.82], "color": "#E9B872" }
+                ]
+              },
+              "walls": [
+                { "position": [-28.5, 0.6, 0], "size": [1, 1.2, {{depth}}] },
+                { "position": [28.5, 0.6, 0], "size": [1, 1.2, {{depth}}] },
+                { "position": [0, 0.6, {{-near + 0.5f}}], "size": [58, 1.2, 1] },
+                { "position": [0, 0.6, {{near - 0.5f}}], "size": [58, 1.2, 1] }
+              ],
+              "shredder": { "position": [-10, 0, {{near + 5f}}] },
+              "moneyPiles": [ { "name": "FieldPile", "position": [10, 0, {{near + 5f}}], "bills": 30 } ],
+              "exit": { "position": [0, 0, {{-near - 4f}}] }
+            }
+            """);
+        var result = LevelLoader.Parse($"field{pieces}.json", json);
+        return result.Ok ? new LevelScene($"field{pieces}.json", result) : throw new InvalidOperationException(result.Error!.Message);
+    }
+}

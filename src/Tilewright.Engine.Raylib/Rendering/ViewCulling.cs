@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Tilewright.Engine.Raylib;
+
+/// <summary>
+/// Keeps instances the camera cannot see out of the draws. Each frame a batch's instances are
+/// tested against the view (a bounding sphere of the unit mesh under each matrix against the six
+/// planes); when a good share is out of view, the visible ones are copied into a second instance
+/// buffer of that batch and drawn from there, so the persistent buffer keeps its small uploads and
+/// a batch the view takes in whole is drawn as before. The draw count does not change.
+/// </summary>
+internal sealed class ViewCulling : IDisposable
+{
+    /// <summary>Below this share of instances in view, a batch draws from its culled copy.</summary>
+    public const float CullBelowShare = 0.7f;
+
+    /// <summary>Smaller batches are drawn whole: the test would cost more than it saves.</summary>
+    public const int MinInstances = 32;
+
+    private readonly Dictionary<RenderBatch, Culled> _culled = new(ReferenceEqualityComparer.Instance);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private InstanceData[] _visible = new InstanceData[256];
+    private Matrix4x4 _viewProjection;
+
+    /// <summary>Bytes copied to culled buffers since <see cref="ClearUploads"/>.</summary>
+    public long UploadedBytes { get; private set; }
+
+    public void ClearUploads() => UploadedBytes = 0;
+
+    /// <summary>Takes the view a frame's batches are tested against.</summary>
+    public void BeginFrame(Matrix4x4 viewProjection)
+    {
+        _viewProjection = viewProjection;
+        var m = viewProjection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+        for (int i = 0; i < _planes.Length; i++)
+        {
+            var p = _planes[i];
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = length > 0f ? p / length : p;
+        }
+    }
+
+    /// <summary>
+    /// The buffer and count to draw <paramref name="batch"/> with: its own buffer and all its
+    /// instances, or the culled copy holding those in view.
+    /// </summary>
+    public (GpuInstanceBatch Buffer, int Count) Select(RenderBatch batch, GpuInstanceBatch whole, GpuMesh mesh)
+    {
+        int count = batch.Count;
+        if (count < MinInstances)
+        {
+            return (whole, count);
+        }
+        // Nothing moved and the view stands still: last frame's choice holds, without a test or an upload.
+        if (_culled.TryGetValue(batch, out var last) && last.Valid && last.Count == count && batch.DirtyRanges.Count == 0 && last.ViewProjection == _viewProjection)
+        {
+            return last.Visible < 0 ? (whole, count) : (last.Buffer!, last.Visible);
+        }
+        if (_visible.Length < count)
+        {
+            _visible = new InstanceData[Math.Max(count, _visible.Length * 2)];
+        }
+        var instances = batch.Instances;
+        float reach = ReachOf(batch.Mesh);
+        int visible = 0;
+        for (int i = 0; i < instances.Length; i++)
+        {
+            if (InView(instances[i].Model, reach))
+            {
+                _visible[visible++] = instances[i];
+            }
+        }
+        if (visible >= count * CullBelowShare)
+        {
+            _culled[batch] = last with { Valid = true, Count = count, Visible = -1, ViewProjection = _viewProjection };
+            return (whole, count);
+        }
+        var buffer = last.Buffer ?? new GpuInstanceBatch(mesh, batch.Capacity);
+        buffer.EnsureCapacity(batch.Capacity);
+        buffer.Rebind(mesh);
+        if (visible > 0)
+        {
+            buffer.Upload(_visible, 0, visible);
+        }
+        UploadedBytes += buffer.TakeUploadedBytes();
+        _culled[batch] = new Culled(buffer, true, count, visible, _viewProjection);
+        return (buffer, visible);
+    }
+
+    /// <summary>Frees the culled copy of a batch that went away.</summary>
+    public void Forget(RenderBatch batch)
+    {
+        if (_culled.Remove(batch, out var culled))
+        {
+            culled.Buffer?.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var culled in _culled.Values)
+        {
+            culled.Buffer?.Dispose();
+        }
+        _culled.Clear();
+    }
+
+    /// <summary>A batch's culled copy and the frame it was made for; <see cref="Visible"/> -1 when the whole batch was drawn.</summary>
+    private readonly record struct Culled(GpuInstanceBatch? Buffer, bool Valid, int Count, int Visible, Matrix4x4 ViewProjection);
+
+    /// <summary>
+    /// Half the diagonal of the box a primitive mesh fits in: the unit cube for all but the
+    /// capsule, which is two units tall.
+    /// </summary>
+    public static float ReachOf(MeshKind mesh) => mesh == MeshKind.Capsule ? 1.2248f : 0.8661f;
+
+    private bool InView(in Matrix4x4 m, float reach)
+    {
+        var center = m.Translation;
+        float scale = MathF.Max(
+            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        float radius = MathF.Sqrt(scale) * reach;
+        foreach (var p in _planes)
+        {
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,132 @@
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
+
+namespace Tilewright.Engine.Raylib;
+
+/// <summary>
+/// One texture page the UI's shapes and fonts are packed into, so the drawer's quads share a
+/// texture and go out in a few draws. Entries are placed on shelves, each at a multiple of
+/// <c>align</c> (so a page with mipmaps reduces every entry on its own down to that size) and,
+/// when asked, with a border copied from the entry's opposite edges, so sampling at an edge sees
+/// what a texture of its own (which repeats) would show. The page is uploaded again, whole, after
+/// entries were added; that happens when a scene first draws. Needs the window.
+/// </summary>
+internal sealed class UiAtlas : IDisposable
+{
+    private readonly byte[] _pixels;
+    private readonly int _align;
+    private readonly bool _mipmaps;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+    private bool _dirty;
+    private Texture2D _texture;
+
+    public UiAtlas(int width, int height, int align, bool mipmaps)
+    {
+        Width = width;
+        Height = height;
+        _align = align;
+        _mipmaps = mipmaps;
+        _pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The page's texture, uploaded first if entries were added since.</summary>
+    public uint TextureId
+    {
+        get
+        {
+            if (_dirty || _texture.Id == 0)
+            {
+                Upload();
+            }
+            return _texture.Id;
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="width"/> x <paramref name="height"/> RGBA pixels in; the entry's top-left
+    /// pixel in the page, or null when the page has no room left (the caller keeps a texture of its own).
+    /// </summary>
+    public (int X, int Y)? TryAdd(ReadOnlySpan<byte> rgba, int width, int height, int border)
+    {
+        int w = width + 2 * border;
+        int h = height + 2 * border;
+        int x = AlignUp(_shelfX);
+        if (x + w > Width)
+        {
+            _shelfY = AlignUp(_shelfY + _shelfHeight);
+            _shelfX = 0;
+            _shelfHeight = 0;
+            x = 0;
+        }
+        if (w > Width || _shelfY + h > Height)
+        {
+            return null;
+        }
+        int y = _shelfY;
+        for (int row = -border; row < height + border; row++)
+        {
+            int sourceRow = Wrap(row, height);
+            for (int col = -border; col < width + border; col++)
+            {
+                int sourceCol = Wrap(col, width);
+                int to = ((y + border + row) * Width + x + border + col) * 4;
+                int from = (sourceRow * width + sourceCol) * 4;
+                rgba.Slice(from, 4).CopyTo(_pixels.AsSpan(to, 4));
+            }
+        }
+        _shelfX = x + w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        _dirty = true;
+        return (x + border, y + border);
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0 && RL.IsWindowReady())
+        {
+            RL.UnloadTexture(_texture);
+        }
+        _texture = default;
+    }
+
+    /// <summary>A page already on the GPU keeps its texture (quads gathered this frame name it) and gets its pixels again.</summary>
+    private unsafe void Upload()
+    {
+        if (_texture.Id != 0)
+        {
+            RL.UpdateTexture(_texture, _pixels);
+            if (_mipmaps)
+            {
+                RL.GenTextureMipmaps(ref _texture);
+            }
+            _dirty = false;
+            return;
+        }
+        fixed (byte* data = _pixels)
+        {
+            var image = new RImage { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = RL.LoadTextureFromImage(image);
+        }
+        if (_mipmaps)
+        {
+            RL.GenTextureMipmaps(ref _texture);
+            RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        }
+        _dirty = false;
+    }
+
+    private int AlignUp(int v) => (v + _align - 1) / _align * _align;
+
+    private static int Wrap(int i, int size) => ((i % size) + size) % size;
+}

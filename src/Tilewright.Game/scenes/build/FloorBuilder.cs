@@ -1,0 +1,69 @@
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+
+namespace Tilewright.Game.Scenes;
+
+/// <summary>
+/// The floor root with one group object per piece grid and the pieces under them (the root is
+/// every piece's grandparent). The root and its manager exist once the builder is made; the
+/// pieces come in chunks from <see cref="BuildPieces"/>.
+/// </summary>
+internal sealed class FloorBuilder
+{
+    private readonly BuildContext _ctx;
+    private readonly GameObject _root;
+
+    public FloorBuilder(BuildContext ctx, Image bar, PlayerParts player)
+    {
+        _ctx = ctx;
+        _root = ctx.World.CreateObject("Floor");
+        Manager = _root.AddComponent<ScrapeFloorsManager>();
+        Manager.bar = bar;
+        Manager.particleArrow = player.PieceArrow;
+        Manager.particles = new List<GameObject>(ctx.Level.PieceCount);
+        player.Roller.scrapeFloors = Manager;
+    }
+
+    public ScrapeFloorsManager Manager { get; }
+
+    /// <summary>Makes every piece, yielding 0..1 after every <see cref="LevelBuilder.PiecesPerChunk"/> pieces.</summary>
+    public IEnumerable<float> BuildPieces()
+    {
+        int total = Math.Max(1, _ctx.Level.PieceCount);
+        int made = 0;
+        foreach (var group in _ctx.Level.Floor.Groups)
+        {
+            var groupObj = _ctx.World.CreateObject(group.Name, _root);
+            var color = BuildContext.ToColor(group.Color);
+            int count = group.Rows * group.Cols;
+            for (int i = 0; i < count; i++)
+            {
+                Manager.particles.Add(Piece(groupObj, group, i, color));
+                if (++made % LevelBuilder.PiecesPerChunk == 0)
+                {
+                    yield return made / (float)total;
+                }
+            }
+        }
+        yield return 1f;
+    }
+
+    private GameObject Piece(GameObject group, PieceGroupDef def, int index, Color color)
+    {
+        var piece = _ctx.World.CreateObject(def.Name, group);
+        piece.Tag = CoreTags.BROKE_FLOOR;
+        var t = piece.Transform;
+        t.LocalPosition = LevelGeometry.PiecePosition(def, index);
+        t.LocalEulerAngles = new System.Numerics.Vector3(0f, LevelGeometry.PieceTwist(def, index), 0f);
+        t.LocalScale = def.Size;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Box;
+        renderer.Material = _ctx.Flat;
+        renderer.Color = color.Scale(LevelGeometry.PieceShade(def, index));
+        piece.AddComponent<BoxCollider>().isTrigger = true;
+        var p = piece.AddComponent<ParticleBeforeCollected>();
+        p._name = def.Name;
+        p.isNotFloor = def.NeverSlowsRoller;
+        return piece;
+    }
+}

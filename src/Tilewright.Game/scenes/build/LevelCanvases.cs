@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Progression;
+
+namespace Tilewright.Game.Scenes;
+
+/// <summary>
+/// The canvases of a level, one per layer of the UI's order, and the one "no video ready" notice
+/// every video button shows; it sits in the notices layer, so it is drawn over whichever window
+/// asked for it.
+/// </summary>
+internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, GameObject SideButtons, GameObject Panels, GameObject Windows, GameObject Notices, NoVideoNotice NoVideo)
+{
+    public static LevelCanvases Build(BuildContext ctx)
+    {
+        var w = ctx.World;
+        var notices = w.LayerCanvas("Notices", UiLayer.Notices).GameObject;
+        return new LevelCanvases(
+            w.LayerCanvas("WorldSigns", UiLayer.WorldSigns).GameObject,
+            w.LayerCanvas("HUD", UiLayer.Hud).GameObject,
+            w.LayerCanvas("SideButtons", UiLayer.SideButtons).GameObject,
+            w.LayerCanvas("Panels", UiLayer.Panels).GameObject,
+            w.LayerCanvas("Menus", UiLayer.Windows).GameObject,
+            notices,
+            NoVideoNote(w, notices));
+    }
+
+    /// <summary>A dark pill with the video mark and the line near the top, clear of every window's buttons.</summary>
+    private static NoVideoNotice NoVideoNote(World w, GameObject notices)
+    {
+        var note = w.CreateImage("NoVideoNote", notices, Sprite.Pill(), Palette.Note);
+        note.raycastTarget = false;
+        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(760f, 120f), new Vector2(0.5f));
+        w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
+            .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
+        var text = w.Label("Text", note.GameObject, "No video ready, try again soon", UiSizes.CaptionFont + 2f, Color.White);
+        text.alignment = TextAnchor.MiddleLeft;
+        text.bestFit = true;
+        text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(610f, 96f), new Vector2(0f, 0.5f));
+        var notice = notices.AddComponent<NoVideoNotice>();
+        notice.note = note.GameObject;
+        note.GameObject.SetActive(false);
+        return notice;
+    }
+}

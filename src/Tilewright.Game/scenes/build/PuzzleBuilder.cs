@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+using Tilewright.Game.Progression;
+
+namespace Tilewright.Game.Scenes;
+
+internal sealed record PuzzleParts(GameObject Root, PuzzleUIManager Ui, PuzzleUISetup Answer, PuzzleContacted[] Pieces, AnswerButtons Buttons);
+
+/// <summary>
+/// The level's picture puzzle: one piece on the floor per vertical strip of the picture, each
+/// showing its strip on a card above it; the panel that fills strip by strip, its three places
+/// on the screen, and the question with its shine, money and emoji.
+/// </summary>
+internal static class PuzzleBuilder
+{
+    /// <summary>Size of the picture in the puzzle panel, canvas units.</summary>
+    public static readonly Vector2 PuzzlePictureSize = new(264f, 198f);
+
+    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, Joystick joystick, RectTransform? upgradePanel)
+    {
+        if (ctx.Level.Puzzle is not { } def)
+        {
+            return null;
+        }
+        var w = ctx.World;
+        var panelColor = ctx.PanelColor;
+        int n = def.Pieces.Count;
+        var full = Sprite.FromPixels("Puzzle_" + def.Picture, PuzzlePictures.Draw(def.Picture));
+        var parts = new List<Sprite?>();
+        float stripPixels = PuzzlePictures.Width / (float)n;
+        for (int i = 0; i < n; i++)
+        {
+            parts.Add(full.Region("Part" + i.ToString(CultureInfo.InvariantCulture), new Rect(MathF.Floor(i * stripPixels), 0f, MathF.Floor((i + 1) * stripPixels) - MathF.Floor(i * stripPixels), PuzzlePictures.Height)));
+        }
+
+        // Its own canvas over the side buttons: while the question shows it is the one window open.
+        var canvas = w.LayerCanvas("PuzzleCanvas", UiLayer.Panels + 2).GameObject;
+        var root = w.CreateUiObject("Puzzle", canvas);
+        root.Stretch();
+
+        // The question first, so the shrunken picture waiting over it is drawn on top of its dimming.
+        var questionRoot = w.CreateUiObject("Question", root.GameObject);
+        questionRoot.Stretch();
+        w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>();
+        // The frame fits the window above the banner; the panel springs up inside it.
+        var frame = w.CreateUiObject("QuestionFrame", questionRoot.GameObject);
+        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
+        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
+        var question = w.CreateImage("QuestionPanel", frame.GameObject, Sprite.RoundedRect(56f), panelColor);
+        question.RectTransform.Stretch();
+        question.GameObject.AddComponent<PopIn>();
+        var anchors = new GameObject[3];
+        var frameSize = PuzzlePictureSize + new Vector2(36f, 96f);
+        // At rest under the balance and its x2 badge, clear of the title, the full banner and the
+        // side buttons; then over the middle while a part arrives, and above the question.
+        float restTop = HudBuilder.MoneyBottom + 16f + BoosterBuilder.IncomeBadgeHeight;
+        (Vector2 Anchor, Vector2 At)[] places = [(Vector2.Zero, new Vector2(UiSizes.Margin, restTop) + frameSize / 2f), (new Vector2(0.5f), new Vector2(0f, -420f)), (new Vector2(0.5f), new Vector2(0f, -540f))];
+        for (int i = 0; i < 3; i++)
+        {
+            var a = w.CreateUiObject("PuzzlePlace" + i.ToString(CultureInfo.InvariantCulture), root.GameObject);
+            a.Place(places[i].Anchor, places[i].At, Vector2.Zero, new Vector2(0.5f));
+            anchors[i] = a.GameObject;
+        }
+        var panel = w.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
+        panel.raycastTarget = false;
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
+        // It waits shrunk over the question: its caption and marks are not drawn that small.
+        panel.GameObject.AddComponent<HideUnreadableText>();
+        // On a narrow window the station's menu comes down over its resting place: it gives way.
+        var giveWay = canvas.AddComponent<GiveWay>();
+        giveWay.mine = panel.RectTransform;
+        giveWay.others = [upgradePanel];
+        var caption = w.Label("Caption", panel.GameObject, "PUZZLE", UiSizes.CaptionFont + 2f, Palette.Gold, TextEffect.Shadow);
+        caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(frameSize.X, 56f), new Vector2(0.5f, 0f));
+        var picture = w.CreateImage("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));
+        picture.raycastTarget = false;
+        picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), PuzzlePictureSize, new Vector2(0.5f, 1f));
+        var hint = w.CreateImage("Silhouette", picture.GameObject, null, Color.White.WithAlpha(0.16f));
+        hint.raycastTarget = false;
+        hint.RectTransform.Stretch();
+        var slots = new List<GameObject?>();
+        var slotImages = new List<Image?>();
+        float stripWidth = PuzzlePictureSize.X / n;
+        for (int i = 0; i < n; i++)
+        {
+            var mark = w.Label("Missing", picture.GameObject, "?", UiSizes.TitleFont, Color.White.WithAlpha(0.55f));
+            mark.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(stripWidth * (i + 0.5f), 0f), new Vector2(stripWidth, 90f), new Vector2(0.5f, 0.5f));
+            var slot = w.CreateImage("Slot" + i.ToString(CultureInfo.InvariantCulture), picture.GameObject, null, Color.White);
+            slot.raycastTarget = false;
+            slot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(stripWidth * (i + 0.5f), 0f), new Vector2(stripWidth, PuzzlePictureSize.Y), new Vector2(0.5f, 0.5f));
+            slot.Enabled = false;
+            slots.Add(slot.GameObject);
+            slotImages.Add(slot);
+        }
+        var arrival = w.CreateUiObject("PartArrival", root.GameObject);
+        arrival.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), Vector2.Zero);
+
+        // The question: the finished picture large, the question and two answers.
+        var big = w.CreateImage("Picture", question.GameObject, full, Color.White);
+        big.raycastTarget = false;
+        big.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 480f), new Vector2(0.5f, 0f));
+        var text = w.Label("Question", question.GameObject, def.Question, 60f, Color.White, TextEffect.Shadow);
+        text.wrap = true;
+        text.bestFit = true;
+        text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 570f), new Vector2(840f, 170f), new Vector2(0.5f, 0f));
+        var setup = bank.GameObject.AddComponent<PuzzleUISetup>();
+        var yes = w.IconButton("YesButton", question.GameObject, Palette.Green, SpriteShape.Check, "YES", new Vector2(380f, 160f), () => setup.CheckAnswer(def.Answer));
+        yes.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
+        var no = w.IconButton("NoButton", question.GameObject, Palette.CloseRed, SpriteShape.Cross, "NO", new Vector2(380f, 160f), () => setup.CheckAnswer(!def.Answer));
+        no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
+        questionRoot.GameObject.SetActive(false);
+
+        var shine = w.CreateImage("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.85f));
+        shine.raycastTarget = false;
+        shine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f));
+        BuildContext.Spin(shine.GameObject, new Vector3(0f, 0f, 40f), notForPlayer: true);
+        shine.GameObject.SetActive(false);
+        // After the shine, so the picture that moves here is drawn over it.
+        var reward = w.CreateUiObject("PictureReward", root.GameObject);
+        reward.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), Vector2.Zero);
+        var money = w.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Palette.Gold);
+        money.raycastTarget = false;
+        money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(110f));
+        var plus = w.CreateText("Amount", money.GameObject, "+" + PuzzleUISetup.RIGHT_ANSWER_MONEY.ToString(CultureInfo.InvariantCulture), 34f, Color.White);
+        plus.effect = TextEffect.Outline;
+        plus.effectColor = Palette.Ink;
+        plus.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(160f, 44f), new Vector2(0.5f, 0f));
+        money.GameObject.SetActive(false);
+        var emoji = w.CreateImage("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), Palette.Gold);
+        emoji.raycastTarget = false;
+        emoji.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(300f));
+        emoji.GameObject.SetActive(false);
+
+        var ui = bank.GameObject.AddComponent<PuzzleUIManager>();
+        ui.puzzles = slots;
+        ui.answerPanel = questionRoot.GameObject;
+        ui.puzzlePanel = panel.GameObject;
+        ui.puzzlePanelParents = anchors;
+        ui.player = player.Root;
+        ui.joystick = joystick.GameObject;
+
+        setup.puzzleParent = panel.GameObject;
+        setup.puzzleImage = hint;
+        setup.particlePuzzles = slotImages;
+        setup.forPuzzleImage = full;
+        setup.forParticlePuzzles = parts;
+        setup.answerPanel = questionRoot.GameObject;
+        setup.shine = shine.GameObject;
+        setup.addMoneyIcon = money.GameObject;
+        setup.puzzleParentNewPosition = reward.GameObject;
+        setup.emoji = emoji.GameObject;
+        setup.player = player.Root;
+        setup.joystick = joystick.GameObject;
+
+        var pieces = new List<GameObject?>();
+        var contacts = new PuzzleContacted[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = def.Pieces[i];
+            var piece = w.CreateObject("PuzzlePiece" + i.ToString(CultureInfo.InvariantCulture));
+            piece.Transform.Position = new Vector3(at.X, 0f, at.Y);
+            // First child, its first child: the strip's card, kept over the piece on the screen.
+            var partCanvas = w.CreateObject("PartCanvas", piece);
+            partCanvas.AddComponent<RectTransform>();
+            partCanvas.AddComponent<Canvas>().SortOrder = UiLayer.WorldSigns + 1;
+            var card = w.CreateImage("PartCard", partCanvas, Sprite.RoundedRect(14f), Color.White);
+            card.raycastTarget = false;
+            card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(stripWidth * 1.3f + 16f, PuzzlePictureSize.Y * 0.65f + 16f), new Vector2(0.5f, 1f));
+            var part = w.CreateImage("Part", card.GameObject, null, Color.White);
+            part.raycastTarget = false;
+            part.preserveAspect = true;
+            part.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(stripWidth * 1.3f, PuzzlePictureSize.Y * 0.65f));
+            var follow = piece.AddComponent<WorldLabel>();
+            follow.label = card.RectTransform;
+            follow.offset = new Vector3(0f, 1.1f, 0f);
+
+            ctx.GlowPart("Tile", piece, MeshKind.Box, new Vector3(0f, 0.12f, 0f), new Vector3(1.1f, 0.14f, 1.1f), Palette.Gold);
+            var gem = ctx.Empty("Gem", piece, new Vector3(0f, 0.55f, 0f));
+            ctx.GlowPart("Body", gem, MeshKind.Box, Vector3.Zero, new Vector3(0.34f), Palette.Purple, new Vector3(45f, 0f, 45f));
+            gem.AddComponent<Bob>().height = 0.12f;
+            BuildContext.Spin(gem, new Vector3(0f, 90f, 0f), notForPlayer: true);
+            BuildContext.Trigger(piece, new Vector3(1.3f, 0.8f, 1.3f), new Vector3(0f, 0.4f, 0f));
+
+            var contacted = piece.AddComponent<PuzzleContacted>();
+            contacted._index = i;
+            contacted.puzzleUI = ui;
+            contacted.puzzlePartTransform = part.RectTransform;
+            contacted.particleParentUI = arrival.GameObject;
+            contacted.follower = follow;
+            pieces.Add(piece);
+            contacts[i] = contacted;
+        }
+        var particleSetup = bank.GameObject.AddComponent<PuzzleParticleSetup>();
+        particleSetup.particles = pieces;
+        particleSetup._sprite = parts;
+        particleSetup.puzzleName = def.Name;
+
+        return new PuzzleParts(root.GameObject, ui, setup, contacts, new AnswerButtons(yes, no));
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+
+namespace Tilewright.Game.Scenes;
+
+/// <summary>Boards on posts that face the camera, their text kept over them on the world-signs canvas.</summary>
+internal sealed class SignMaker(BuildContext ctx, GameObject worldSigns)
+{
+    /// <summary>The free-standing signs the level places.</summary>
+    public void LevelLabels()
+    {
+        foreach (var l in ctx.Level.Labels)
+        {
+            Sign(l.Text, l.Position, l.Size, BuildContext.ToColor(l.Color), BuildContext.ToColor(l.Background));
+        }
+    }
+
+    public GameObject Sign(string text, Vector3 position, float letterHeight, Color textColor, Color background, GameObject? parent = null)
+    {
+        var sign = ctx.Empty("Sign " + text, parent, position);
+        float width = letterHeight * (0.62f * text.Length + 0.8f);
+        var board = ctx.Part("Board", sign, MeshKind.Box, Vector3.Zero, new Vector3(width, letterHeight * 1.35f, 0.1f), background);
+        ctx.Part("Post", sign, MeshKind.Box, new Vector3(0f, -position.Y / 2f, 0.08f), new Vector3(0.12f, position.Y, 0.12f), new Color(120, 126, 140));
+        board.AddComponent<LookAtCamera>();
+        sign.AddComponent<Bob>().height = 0.08f;
+        // About 90 canvas pixels per world unit at the usual camera distance.
+        var label = ctx.World.Label("Sign " + text, worldSigns, text, 90f * letterHeight, textColor, TextEffect.Shadow);
+        label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900f, 140f), new Vector2(0.5f, 0.5f));
+        sign.AddComponent<WorldLabel>().label = label.RectTransform;
+        return sign;
+    }
+}

@@ -1,0 +1,143 @@
+using Tilewright.Engine;
+
+namespace Tilewright.Report;
+
+/// <summary>Finds the players' data directories the user named and counts their events.</summary>
+public static class ReportSource
+{
+    /// <summary>The most data directories one report reads (a folder of kept runs included).</summary>
+    public const int MaxDirectories = 10_000;
+
+    /// <summary>
+    /// Reads every directory: one that holds an <c>events.db</c> is one player; one that holds none
+    /// but has sub-folders that do (the kept runs of a balance run) is one player per sub-folder;
+    /// no directory names none (the default data directory). Throws
+    /// <see cref="ReportInputException"/> for a missing directory, a damaged store or too many.
+    /// </summary>
+    public static ReportData Read(IReadOnlyList<string> directories)
+    {
+        ArgumentNullException.ThrowIfNull(directories);
+        var tally = new ReportTally();
+        foreach (string dir in Players(directories))
+        {
+            string eventsPath = Path.Combine(dir, DataDirectory.EventsFileName);
+            using var copy = StoreCopy.Take(eventsPath);
+            if (copy is null)
+            {
+                tally.AddPlayer(dir, [], 0);
+                continue;
+            }
+            var events = EventRows.Read(copy.Path, eventsPath, out int skipped);
+            tally.AddPlayer(dir, events, skipped);
+        }
+        return tally.Finish();
+    }
+
+    internal static List<string> Players(IReadOnlyList<string> directories)
+    {
+        var players = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        IEnumerable<string> named = directories.Count > 0 ? directories : [Locate(null)];
+        foreach (string given in named)
+        {
+            string dir = Locate(given);
+            if (!Directory.Exists(dir))
+            {
+                throw new ReportInputException(StoreCopy.CliQuote(dir) + " is no folder: nothing to report");
+            }
+            if (File.Exists(Path.Combine(dir, DataDirectory.EventsFileName)) || Directory.Exists(Path.Combine(dir, DataDirectory.EventsFileName)))
+            {
+                Add(dir);
+                continue;
+            }
+            var kept = Subfolders(dir).Where(d => File.Exists(Path.Combine(d, DataDirectory.EventsFileName))).ToList();
+            if (kept.Count == 0)
+            {
+                throw new ReportInputException(StoreCopy.CliQuote(dir) + " holds no " + DataDirectory.EventsFileName + " (nor do its folders): nothing to report");
+            }
+            kept.ForEach(Add);
+        }
+        return players;
+
+        void Add(string dir)
+        {
+            if (!seen.Add(Path.GetFullPath(dir)))
+            {
+                return;
+            }
+            if (players.Count >= MaxDirectories)
+            {
+                throw new ReportInputException("more than " + MaxDirectories.ToString(System.Globalization.CultureInfo.InvariantCulture) + " data directories: report on fewer at a time");
+            }
+            players.Add(dir);
+        }
+    }
+
+    private static string Locate(string? dir)
+    {
+        try
+        {
+            return DataDirectory.Locate(dir).Root;
+        }
+        catch (DataDirectoryException e)
+        {
+            throw new ReportInputException(e.Message, e);
+        }
+    }
+
+    // Sorted by name with numbers in order (seed2 before seed10), at most the bound plus one read.
+    private static List<string> Subfolders(string dir)
+    {
+        try
+        {
+            var found = Directory.EnumerateDirectories(dir).Take(MaxDirectories + 1).ToList();
+            if (found.Count > MaxDirectories)
+            {
+                throw new ReportInputException(StoreCopy.CliQuote(dir) + " holds more than " + MaxDirectories.ToString(System.Globalization.CultureInfo.InvariantCulture) + " folders: report on fewer at a time");
+            }
+            found.Sort(NaturalOrder.Compare);
+            return found;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReportInputException("cannot list " + StoreCopy.CliQuote(dir) + ": " + e.Message, e);
+        }
+    }
+}
+
+/// <summary>Compares names with their digit runs as numbers, so seed2 sorts before seed10.</summary>
+internal static class NaturalOrder
+{
+    public static int Compare(string? a, string? b)
+    {
+        if (a is null || b is null)
+        {
+            return string.CompareOrdinal(a, b);
+        }
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+            {
+                int si = i, sj = j;
+                while (i < a.Length && char.IsAsciiDigit(a[i])) i++;
+                while (j < b.Length && char.IsAsciiDigit(b[j])) j++;
+                var da = a.AsSpan(si, i - si).TrimStart('0');
+                var db = b.AsSpan(sj, j - sj).TrimStart('0');
+                int c = da.Length != db.Length ? da.Length.CompareTo(db.Length) : da.SequenceCompareTo(db);
+                if (c != 0)
+                {
+                    return c;
+                }
+                continue;
+            }
+            if (a[i] != b[j])
+            {
+                return a[i].CompareTo(b[j]);
+            }
+            i++;
+            j++;
+        }
+        return (a.Length - i).CompareTo(b.Length - j);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Text;
+using Tilewright.TestChild;
+
+namespace Tilewright.Engine.Tests.Data;
+
+/// <summary>
+/// What the game finds under a data file's name: only a regular file is read or opened, a pipe
+/// never blocks, a device never hands out more than the bound, and each refusal is one reason.
+/// </summary>
+public sealed class DataFileTests : IDisposable
+{
+    // Bounds a hang, never a speed: a blocked open would otherwise stall the whole test run.
+    private static readonly TimeSpan HangBound = TimeSpan.FromSeconds(30);
+
+    private readonly TempDirectory folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string, string?> ReadOutcomes => new()
+    {
+        { SpecialFile.Missing, null },
+        { SpecialFile.Empty, "" },
+        { SpecialFile.Folder, "it is a folder, not a regular file" },
+        { SpecialFile.Pipe, "it is a named pipe, not a regular file" },
+        { SpecialFile.ZeroDevice, "it is a device, not a regular file" },
+        { SpecialFile.NullDevice, "it is a device, not a regular file" },
+        { SpecialFile.Big, "it is more than 4096 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadOutcomes))]
+    public void A_bounded_read_refuses_all_but_a_regular_file_of_sensible_size(string kind, string? expected)
+    {
+        var path = folder.File("data.json");
+        SpecialFile.Make(path, kind);
+
+        var read = Bounded(() => DataFile.ReadBounded(path, 4096));
+
+        switch (expected)
+        {
+            case null:
+                Assert.True(read.IsMissing);
+                break;
+            case "":
+                Assert.Empty(read.Bytes!);
+                Assert.Null(read.Problem);
+                break;
+            default:
+                Assert.Null(read.Bytes);
+                Assert.Equal(expected, read.Problem);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(4096, true)]
+    [InlineData(4097, false)]
+    public void The_bound_is_on_the_bytes_read(int size, bool accepted)
+    {
+        var path = folder.File("data.json");
+        File.WriteAllBytes(path, Encoding.ASCII.GetBytes(new string('x', size)));
+
+        var read = DataFile.ReadBounded(path, 4096);
+
+        Assert.Equal(accepted, read.Bytes is not null);
+        Assert.Equal(accepted ? size : 0, read.Bytes?.Length ?? 0);
+    }
+
+    [Fact]
+    public void A_symlink_to_a_regular_file_is_followed_and_a_dangling_one_is_missing()
+    {
+        var target = folder.File("target.json");
+        File.WriteAllText(target, "{}");
+        var link = folder.File("link.json");
+        File.CreateSymbolicLink(link, target);
+        var dangling = folder.File("dangling.json");
+        File.CreateSymbolicLink(dangling, folder.File("nowhere.json"));
+
+        Assert.Equal("{}", Encoding.ASCII.GetString(DataFile.ReadBounded(link, 64).Bytes!));
+        Assert.Equal(DataFileKind.Regular, DataFile.KindOf(link));
+        Assert.True(DataFile.ReadBounded(dangling, 64).IsMissing);
+        Assert.Equal(DataFileKind.Missing, DataFile.KindOf(dangling));
+    }
+
+    [Fact]
+    public void A_file_it_may_not_read_is_refused_with_the_reason()
+    {
+        if (SpecialFile.IsRoot)
+        {
+            // Root reads every file; the command-line table runs this case as another user.
+            return;
+        }
+        var path = folder.File("data.json");
+        SpecialFile.Make(path, SpecialFile.Unreadable);
+
+        Assert.Equal("it cannot be read (permission denied)", DataFile.ReadBounded(path, 64).Problem);
+    }
+
+    public static TheoryData<string, bool> LockOutcomes => new()
+    {
+        { SpecialFile.Missing, true },
+        { SpecialFile.Empty, true },
+        { SpecialFile.Big, true },
+        { SpecialFile.Folder, false },
+        { SpecialFile.Pipe, false },
+        { SpecialFile.ZeroDevice, false },
+        { SpecialFile.NullDevice, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LockOutcomes))]
+    public void The_lock_file_is_taken_only_as_a_regular_file(string kind, bool usable)
+    {
+        SpecialFile.Make(folder.File(DataDirectory.LockFileName), kind);
+
+        var outcome = Bounded(() =>
+        {
+            try
+            {
+                Assert.True(DataDirectoryLock.TryAcquire(folder.Path, out var held));
+                held.Dispose();
+                return null;
+            }
+            catch (DataDirectoryException e)
+            {
+                return e.Message;
+            }
+        });
+
+        if (usable)
+        {
+            Assert.Null(outcome);
+        }
+        else
+        {
+            Assert.Contains("where the lock file should be", outcome, StringComparison.Ordinal);
+        }
+    }
+
+    public static TheoryData<string> UnusableStoreKinds => new() { SpecialFile.Folder, SpecialFile.Pipe, SpecialFile.ZeroDevice, SpecialFile.NullDevice };
+
+    [Theory]
+    [MemberData(nameof(UnusableStoreKinds))]
+    public void The_preference_store_and_its_listing_refuse_what_cannot_hold_it(string kind)
+    {
+        var path = folder.File(DataDirectory.PrefsFileName);
+        SpecialFile.Make(path, kind);
+
+        var opened = Bounded(() => Record.Exception(() => new SqlitePreferenceStore(path).Dispose()));
+        var listed = Bounded(() => Record.Exception(() => SqlitePreferenceStore.ReadEntries(path)));
+
+        Assert.Contains("where the preference store should be", Assert.IsType<DataDirectoryException>(opened).Message, StringComparison.Ordinal);
+        Assert.IsType<DataDirectoryException>(listed);
+    }
+
+    [Fact]
+    public void A_file_or_pipe_where_the_logs_belong_is_named()
+    {
+        File.WriteAllText(folder.File(DataDirectory.LogsFolderName), "");
+        var asFile = Assert.Throws<DataDirectoryException>(() => DataDirectory.Open(folder.Path));
+        Assert.Contains("logs' is a regular file where the logs folder should be", asFile.Message, StringComparison.Ordinal);
+
+        File.Delete(folder.File(DataDirectory.LogsFolderName));
+        Directory.CreateDirectory(folder.File(DataDirectory.LogsFolderName));
+        SpecialFile.Make(Path.Combine(folder.File(DataDirectory.LogsFolderName), "tilewright.log"), SpecialFile.Pipe);
+        var asPipe = Assert.Throws<DataDirectoryException>(() => DataDirectory.Open(folder.Path));
+        Assert.Contains("is a named pipe where a log file should be", asPipe.Message, StringComparison.Ordinal);
+    }
+
+    private static T Bounded<T>(Func<T> action)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(HangBound), "the call hung");
+        return task.Result;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tilewright.Engine;
+
+namespace Tilewright.Services.Tests.Layout;
+
+/// <summary>
+/// Every screen of a level at every window shape: each button usable there takes a press at its
+/// centre, nothing beside the open window does, every text is readable, and nothing is drawn over
+/// the level title, the balance or a usable button.
+/// </summary>
+[Collection(SdkSingletonsCollection.Name)]
+public sealed class LayoutTests
+{
+    // 800x584: an 800x600 window less its title bar, the shortest canvas the scale floor gives (1460 units).
+    private static readonly (int W, int H)[] Windows = [(540, 960), (720, 1280), (800, 600), (800, 584), (1280, 720), (1920, 1080), (2560, 1440)];
+
+    public static TheoryData<int, int, UiState> Cases()
+    {
+        var data = new TheoryData<int, int, UiState>();
+        foreach (var state in Enum.GetValues<UiState>())
+        {
+            foreach (var (w, h) in Windows)
+            {
+                data.Add(w, h, state);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_usable_button_takes_its_press_texts_are_readable_and_nothing_covers_the_hud(int width, int height, UiState state)
+    {
+        using var rig = new LayoutRig(new Vector2(width, height), state);
+        var (usable, modal) = rig.Enter(state);
+        Assert.NotEmpty(usable);
+        var problems = new List<string>();
+        LayoutChecks.Presses(rig.World, usable, modal, problems);
+        LayoutChecks.Texts(rig.World, problems);
+        var keptClear = new List<Graphic>(usable.Select(b => (Graphic)b.GetComponent<Image>()!));
+        if (!modal)
+        {
+            keptClear.AddRange(HudParts(rig.World));
+        }
+        LayoutChecks.Covers(rig.World, keptClear, problems);
+        // A full-screen ad suspends the game under a nearly black dim: nothing of it runs or shows through.
+        if (modal && !rig.World.IsSuspended && rig.World.Find("Guide") is { } hint && hint.Transform.GetChild(0).GameObject.ActiveInHierarchy)
+        {
+            problems.Add("the first-run hint shows while a window is open");
+        }
+        if (state == UiState.NoVideoOverShop)
+        {
+            var order = LayoutChecks.Visible(rig.World);
+            int note = order.FindIndex(g => g.Name == "NoVideoNote");
+            int shop = order.FindLastIndex(g => g.Transform.Parent?.GameObject.Name == "ShopPanel");
+            if (note < shop)
+            {
+                problems.Add("the no-video notice is not drawn over the shop that asked for it");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{width}x{height} {state}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>The level title, its bar and name, and the balance.</summary>
+    private static IEnumerable<Graphic> HudParts(World world)
+    {
+        var hud = world.Find("HUD")!;
+        var graphics = new List<Graphic>();
+        hud.GetComponentsInChildren(graphics);
+        string[] names = ["LevelText", "BarTrack", "Title", "MoneyPanel"];
+        return graphics.Where(g => g.Transform.Parent == hud.Transform && names.Contains(g.GameObject.Name));
+    }
+}
