@@ -92,16 +92,27 @@ internal static class PlayerBuilder
             ctx.Part("RibBar", rib, MeshKind.Box, Vector3.Zero, new Vector3(0.66f, 1.6f, 0.08f), accent.Scale(0.8f));
         }
         var stages = new GameObject[def.PowerStages];
-        // Rings thinner than their spacing, in two shades by turns: with many stages each one still
-        // stands apart from its neighbours instead of all merging into one band.
+        // Each stage is a ring on the drum and a lamp in a row across the back of the body: the
+        // camera looks from behind, where the drum is hidden. Rings thinner than their spacing and
+        // two shades by turns keep many stages apart instead of merging into one band.
         float step = stages.Length > 1 ? 1.24f / (stages.Length - 1) : 1.24f;
         float ring = MathF.Min(0.08f, step * 0.55f);
+        float lampStep = stages.Length > 1 ? 1.1f / (stages.Length - 1) : 0f;
+        float lamp = stages.Length > 1 ? MathF.Min(0.08f, lampStep * 0.7f) : 0.08f;
+        // The strip the lamps sit in shows how many stages the level has, lit or not.
+        ctx.Part("LampStrip", rollerObj, MeshKind.Box, new Vector3(0f, 0.34f, -1.875f), new Vector3(1.2f, 0.18f, 0.02f), dark);
         for (int i = 0; i < stages.Length; i++)
         {
-            float y = stages.Length == 1 ? 0f : -0.62f + i * step;
             var shade = i % 2 == 0 ? new Color(255, 77, 109) : new Color(150, 40, 200);
-            stages[i] = ctx.Part("PowerStage", drum, MeshKind.Cylinder, new Vector3(0f, y, 0f), new Vector3(0.76f, ring, 0.76f), shade);
-            stages[i].SetActive(false);
+            // Under the roller, not the turning drum: a ring looks the same at any turn, a lamp must stay put.
+            var stage = ctx.Empty("PowerStage", rollerObj, Vector3.Zero);
+            float x = stages.Length == 1 ? 0f : -0.62f + i * step;
+            ctx.Part("Ring", stage, MeshKind.Cylinder, new Vector3(x, 0f, 0f), new Vector3(0.76f, ring, 0.76f), shade, eulerDegrees: new Vector3(0f, 0f, 90f));
+            // The body's back face, in the roller's space (the roller sits 0.32 up and 0.92 ahead).
+            float lx = stages.Length == 1 ? 0f : -0.55f + i * lampStep;
+            ctx.Part("Lamp", stage, MeshKind.Box, new Vector3(lx, 0.34f, -1.89f), new Vector3(lamp, 0.14f, 0.03f), shade, material: ctx.Glow);
+            stage.SetActive(false);
+            stages[i] = stage;
         }
         roller.powerObjects = stages;
         ctx.Part("Arm", chassis, MeshKind.Box, new Vector3(0f, 0.5f, 0.66f), new Vector3(1.9f, 0.12f, 0.12f), dark);
