@@ -116,6 +116,11 @@ internal static class GameRunner
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
                 host.EndFrame();
+                if (frames == 0 && options.MarkFirstFrame)
+                {
+                    stdout.WriteLine(RunOptions.FirstFrameMark);
+                    stdout.Flush();
+                }
                 report?.Update(session.Auto);
                 frames++;
             }
