@@ -29,7 +29,8 @@ public static class TriggerBench
 
     /// <summary>
     /// triggers.us_per_step: one physics step over 20,000 pieces (frame baseline taken off).
-    /// triggers.ratio_vs_brute_force: that step against testing the roller with every piece.
+    /// triggers.ratio_vs_brute_force: that step against testing the roller with every piece, the
+    /// median of the rounds' own ratios (_p25 and _p75 give their spread).
     /// triggers.growth_5k_to_20k: the step at 20,000 pieces against 5,000 at the same density.
     /// triggers.frame_us_per_step: the whole frame of one step at 20,000 pieces, baseline included.
     /// triggers.bytes_per_step: managed allocation per step once running.
@@ -65,10 +66,21 @@ public static class TriggerBench
         double frame = Measure.Median(largeSteps);
         double overhead = Measure.Median(baseSteps);
         double perStep = frame - overhead;
+        // The ratio is taken round by round: a step and the brute-force pass of the same round saw
+        // the same machine, so a busy stretch slows both sides of one ratio instead of one side of
+        // two medians taken apart.
+        var ratios = new double[MeasuredBatches];
+        for (int b = 0; b < MeasuredBatches; b++)
+        {
+            ratios[b] = (largeSteps[b] - overhead) / bruteForce[b];
+        }
         return
         [
             new BenchFigure("triggers.us_per_step", perStep, "us"),
-            BenchFigure.AtMost("triggers.ratio_vs_brute_force", perStep / Measure.Median(bruteForce), "ratio", TargetRatio),
+            BenchFigure.AtMost("triggers.ratio_vs_brute_force", Measure.Median(ratios), "ratio", TargetRatio),
+            new BenchFigure("triggers.ratio_vs_brute_force_p25", Measure.Percentile(ratios, 0.25), "ratio"),
+            new BenchFigure("triggers.ratio_vs_brute_force_p75", Measure.Percentile(ratios, 0.75), "ratio"),
+            new BenchFigure("triggers.brute_force_us", Measure.Median(bruteForce), "us"),
             BenchFigure.AtMost("triggers.growth_5k_to_20k", perStep / (Measure.Median(smallSteps) - overhead), "ratio", TargetGrowth),
             new BenchFigure("triggers.frame_us_per_step", frame, "us"),
             BenchFigure.AtMost("triggers.bytes_per_step", bytes, "bytes", 0),

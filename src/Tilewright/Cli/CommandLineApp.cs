@@ -125,6 +125,8 @@ internal static partial class CommandLineApp
         var sdkTest = new Option<bool>("--sdk-test") { Description = "Run the SDK test build: scene 0 is the SDK test panel." };
         // Written for the balance verb's child runs; not a player's option.
         var levelsReport = new Option<string?>("--levels-report") { Hidden = true };
+        // Read by the start-up benchmark; not a player's option.
+        var markFirstFrame = new Option<bool>("--mark-first-frame") { Hidden = true };
 
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
@@ -134,7 +136,7 @@ internal static partial class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport, markFirstFrame,
             window, renderScale,
         };
         root.SetAction(parse =>
@@ -156,6 +158,7 @@ internal static partial class CommandLineApp
                 SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
                 LevelsReport = parse.GetValue(levelsReport),
+                MarkFirstFrame = parse.GetValue(markFirstFrame),
             };
             if (options.Levels is not null && !options.Autoplay)
             {

@@ -2,24 +2,30 @@ using Tilewright.Engine;
 
 namespace Tilewright.Hosting;
 
-/// <summary>Passes lines through and counts the errors, for the run summary.</summary>
+/// <summary>
+/// Passes lines through and counts the errors, for the run summary. The store may write to it from
+/// the worker that opens it while the window opens, so the counts are kept atomically.
+/// </summary>
 internal sealed class CountingLog(ILog inner) : ILog
 {
-    public int Errors { get; private set; }
+    private int _errors;
+    private int _warnings;
 
-    public int Warnings { get; private set; }
+    public int Errors => Volatile.Read(ref _errors);
+
+    public int Warnings => Volatile.Read(ref _warnings);
 
     public void Info(string message) => inner.Info(message);
 
     public void Warning(string message)
     {
-        Warnings++;
+        Interlocked.Increment(ref _warnings);
         inner.Warning(message);
     }
 
     public void Error(string message)
     {
-        Errors++;
+        Interlocked.Increment(ref _errors);
         inner.Error(message);
     }
 }

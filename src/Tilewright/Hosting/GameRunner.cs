@@ -50,18 +50,23 @@ internal static class GameRunner
             return CommandLineApp.ExitUsage;
         }
 
+        string starting = string.Create(CultureInfo.InvariantCulture,
+            $"Tilewright starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data directory {data.Root}{(options.Autoplay ? ", autoplay" : "")}");
         using (dataLock)
-        using (var log = new SerilogLog(new SerilogLogOptions
+        using (var log = new OpeningLog(() =>
         {
-            LogDirectory = data.LogsDirectory,
-            ConsoleLevel = options.Headless ? LogLevel.Warning : LogLevel.Info,
+            var opened = new SerilogLog(new SerilogLogOptions
+            {
+                LogDirectory = data.LogsDirectory,
+                ConsoleLevel = options.Headless ? LogLevel.Warning : LogLevel.Info,
+            });
+            opened.Info(starting);
+            return opened;
         }))
         {
             signals.Log = log;
             try
             {
-                log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Tilewright starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data directory {data.Root}{(options.Autoplay ? ", autoplay" : "")}"));
                 return RunSession(options, data, log, stdout, stderr, signals);
             }
             catch (UnknownSceneException e)
@@ -84,12 +89,13 @@ internal static class GameRunner
         }
     }
 
-    private static int RunSession(RunOptions options, DataDirectory data, SerilogLog log, TextWriter stdout, TextWriter stderr, StopSignals signals)
+    private static int RunSession(RunOptions options, DataDirectory data, ILog log, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
         // One counting log for the store and the world, so a failed save counts in the summary.
         var counting = new CountingLog(log);
-        using var prefs = new SqlitePreferenceStore(data.PrefsPath, counting);
-        using var host = options.Headless ? (IFrameHost)new HeadlessFrameHost() : WindowFrameHost.Open(options, data.Root, log);
+        using var opened = OpenHostAndStore(options, data, log, counting);
+        var prefs = opened.Prefs;
+        var host = opened.Host;
         var session = GameSession.Create(options, data, counting, prefs, host as IWorldServices);
         using (session)
         {
@@ -116,6 +122,11 @@ internal static class GameRunner
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
                 host.EndFrame();
+                if (frames == 0 && options.MarkFirstFrame)
+                {
+                    stdout.WriteLine(RunOptions.FirstFrameMark);
+                    stdout.Flush();
+                }
                 report?.Update(session.Auto);
                 frames++;
             }
@@ -153,6 +164,63 @@ internal static class GameRunner
             log.Info(summary);
             stdout.WriteLine(summary);
             return exit;
+        }
+    }
+
+    /// <summary>The preference store and the frame host of a run, closed together (the host first, as before).</summary>
+    private sealed class HostAndStore(SqlitePreferenceStore prefs, IFrameHost host) : IDisposable
+    {
+        public SqlitePreferenceStore Prefs => prefs;
+
+        public IFrameHost Host => host;
+
+        public void Dispose()
+        {
+            host.Dispose();
+            prefs.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Opens the preference store and the frame host. With a window the store opens on a worker
+    /// while the window opens here: loading SQLite and the window system's set-up are both slow
+    /// and independent, and the first frame waits for neither twice.
+    /// </summary>
+    private static HostAndStore OpenHostAndStore(RunOptions options, DataDirectory data, ILog log, CountingLog counting)
+    {
+        if (options.Headless)
+        {
+            var store = new SqlitePreferenceStore(data.PrefsPath, counting);
+            try
+            {
+                return new HostAndStore(store, new HeadlessFrameHost());
+            }
+            catch
+            {
+                store.Dispose();
+                throw;
+            }
+        }
+        var opening = Task.Run(() => new SqlitePreferenceStore(data.PrefsPath, counting));
+        WindowFrameHost window;
+        try
+        {
+            window = WindowFrameHost.Open(options, data.Root, log);
+        }
+        catch
+        {
+            // The store still closes, and a failure to open it is not the one reported.
+            opening.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
+            throw;
+        }
+        try
+        {
+            return new HostAndStore(opening.GetAwaiter().GetResult(), window);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
         }
     }
 

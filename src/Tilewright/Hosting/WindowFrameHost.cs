@@ -34,6 +34,9 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
         _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
         Place(record, options);
+        // The audio device opens on a worker while the renderer and the fonts are made here: it
+        // touches nothing of the window, and its set-up is a good part of the time to the first frame.
+        var openingAudio = Task.Run(() => new RaylibAudio());
         _renderer = new RaylibRenderer(_window);
         _fonts = new SystemUiFonts();
         if (!_fonts.LoadedFromFiles)
@@ -43,7 +46,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         _ui = new UiDrawer();
         _renderer.Overlays.Add(new UiOverlay(_ui, _fonts));
         _renderer.Overlays.Add(_haptics);
-        _audio = new RaylibAudio();
+        _audio = openingAudio.GetAwaiter().GetResult();
         if (!_audio.IsAvailable)
         {
             log.Info("No audio device: the game runs silent.");
