@@ -169,6 +169,9 @@ public sealed class RoutineScheduler
         while (slot.Alive && slot.Generation == generation)
         {
             var top = slot.Stack[^1];
+            // Kept here, not on the slot: a free slot must let go of its last owner, or every
+            // finished routine keeps its scene alive until the slot is taken again.
+            var owner = slot.Owner!;
             bool more;
             _running.Add(top);
             try
@@ -178,15 +181,18 @@ public sealed class RoutineScheduler
             catch (Exception e)
             {
                 _running.RemoveAt(_running.Count - 1);
-                _world.ReportHookException(slot.Owner!, "routine", e);
-                Free(index, slot);
+                _world.ReportHookException(owner, "routine", e);
+                if (slot.Alive && slot.Generation == generation)
+                {
+                    Free(index, slot);
+                }
                 return;
             }
             _running.RemoveAt(_running.Count - 1);
             if (!slot.Alive || slot.Generation != generation)
             {
                 // Stopped from inside its own step: its finally blocks run now that the step is over.
-                DisposeQuietly(top, slot.LastOwner);
+                DisposeQuietly(top, owner);
                 return;
             }
             if (!more)
@@ -219,8 +225,8 @@ public sealed class RoutineScheduler
     {
         slot.Alive = false;
         slot.Generation++;
-        slot.LastOwner = slot.Owner;
-        slot.Owner!.GameObject.RoutineCount--;
+        var owner = slot.Owner!;
+        owner.GameObject.RoutineCount--;
         slot.Owner = null;
         // A routine stopped before its end gets its finally / using blocks run, innermost first;
         // one that is in the middle of its own step is disposed when that step returns.
@@ -229,7 +235,7 @@ public sealed class RoutineScheduler
             var routine = slot.Stack[i];
             if (!_running.Contains(routine))
             {
-                DisposeQuietly(routine, slot.LastOwner);
+                DisposeQuietly(routine, owner);
             }
         }
         slot.Stack.Clear();
@@ -258,7 +264,6 @@ public sealed class RoutineScheduler
         // routine then allocates nothing.
         public readonly List<IEnumerator<Wait>> Stack = new(2);
         public Component? Owner;
-        public Component? LastOwner;
         public bool Alive;
         public int Generation;
         public WaitKind Kind;

@@ -22,6 +22,49 @@ public class RoutineTests
         log.Add(name + ":end");
     }
 
+    /// <summary>(how the routine ends) a finished or stopped routine's slot lets go of its owner, so a replaced scene can be collected.</summary>
+    [Theory]
+    [InlineData("runs to its end")]
+    [InlineData("stopped by its handle")]
+    [InlineData("stopped from inside its own step")]
+    public void AFreeSlot_KeepsNoOwner_SoAReplacedSceneCanBeCollected(string ending)
+    {
+        var f = new WorldFixture();
+        var owner = StartAndEnd(f, ending);
+        f.Load("Next", _ => { });
+        f.Step(0.02f, frames: 2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(owner.IsAlive, $"a routine that {ending} still holds its owner");
+    }
+
+    // Nothing here may capture the host in a closure the world keeps (a scene's build delegate).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StartAndEnd(WorldFixture f, string ending)
+    {
+        f.Load("S", static w => w.CreateObject("host").AddComponent<Host>());
+        var host = f.World.FindObjectOfType<Host>()!;
+        var handle = new System.Runtime.CompilerServices.StrongBox<RoutineHandle>();
+        handle.Value = host.StartRoutine(ending == "stopped by its handle" ? Record([], "r", Wait.Seconds(10f)) : Ending(host, handle, ending));
+        if (ending == "stopped by its handle")
+        {
+            host.StopRoutine(handle.Value);
+        }
+        f.Step(0.02f, frames: 3);
+        return new WeakReference(host);
+    }
+
+    private static IEnumerator<Wait> Ending(Host host, System.Runtime.CompilerServices.StrongBox<RoutineHandle> handle, string ending)
+    {
+        yield return Wait.Frame;
+        if (ending == "stopped from inside its own step")
+        {
+            host.StopRoutine(handle.Value);
+            yield return Wait.Frame;
+        }
+    }
+
     [Fact]
     public void GameClockStopped_HoldsScaledWaits_ButNotUnscaledOnes()
     {
