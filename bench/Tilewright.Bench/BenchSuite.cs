@@ -43,6 +43,11 @@ public static class BenchSuite
                 output.WriteLine($"# {group}: skipped, no display");
                 continue;
             }
+            // Each group starts from a heap as clean as when it is read alone: what an earlier
+            // group left behind (its worlds, stores, large arrays) is not the next group's cost.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             try
             {
                 foreach (var figure in run())
