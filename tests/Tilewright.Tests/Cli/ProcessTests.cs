@@ -34,13 +34,16 @@ public class ProcessTests
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            // Waits on what the run reports, not on the clock: the level has loaded (and stored the
-            // play time at its load), then events recorded after that show play went on.
+            // Waits on what the run reports: the level has loaded (and stored the play time at its
+            // load). Then either more events show that play went on, or, since an idle level may
+            // have recorded all it will before the count was read, a moment passes: the assertions
+            // below ask only that some play happened after the load, never how much.
             string prefsPath = Path.Combine(dir.Path, "prefs.db");
             string eventsPath = Path.Combine(dir.Path, "events.db");
             float? atLoad = WaitFor(() => File.Exists(prefsPath) && Stored(prefsPath, "Level") is not null ? Stored(prefsPath, "TimeFinishedLevel")?.FloatValue : null, game);
             int eventsAtLoad = Events(eventsPath);
-            WaitFor(() => Events(eventsPath) > eventsAtLoad ? true : (bool?)null, game);
+            var since = System.Diagnostics.Stopwatch.StartNew();
+            WaitFor(() => Events(eventsPath) > eventsAtLoad || since.Elapsed > TimeSpan.FromSeconds(2) ? true : (bool?)null, game);
 
             using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {
