@@ -1,8 +1,5 @@
 using System.Numerics;
 using Tilewright.Engine;
-using Tilewright.Engine.Raylib;
-using Tilewright.Game;
-using Tilewright.Game.Autoplay;
 
 namespace Tilewright.Bench;
 
@@ -26,14 +23,9 @@ public static class DrawCallBench
     {
         var window = BenchWindow.Get();
         GlDrawCounter.Install();
-        using var fonts = new SystemUiFonts();
-        using var ui = new UiDrawer();
-        using var renderer = new RaylibRenderer(window);
-        renderer.Overlays.Add(new UiOverlay(ui, fonts));
-        var world = new World(new WorldOptions { Seed = 1, Renderer = renderer });
-        var scenes = GameScenes.Register(world);
-        world.Scenes.LoadScene(scenes.FirstLevelIndex + 1);
-        var auto = AutoPlayer.Attach(world);
+        using var run = new SecondLevelRun(window);
+        var world = run.World;
+        var auto = run.Player;
         var calls = new double[MeasuredFrames];
         var ratios = new double[MeasuredFrames];
         for (int i = -WarmupFrames; i < MeasuredFrames; i++)
@@ -50,10 +42,7 @@ public static class DrawCallBench
                 ratios[i] = GlDrawCounter.Instances / (double)Math.Max(1, InView(world.Rendering, window.SceneSize));
             }
         }
-        if (world.Scenes.ActiveSceneIndex != scenes.FirstLevelIndex + 1)
-        {
-            throw new InvalidOperationException($"the second level was left during the measured frames (now '{world.Scenes.ActiveSceneName}')");
-        }
+        run.EnsureStillOnTheLevel();
         yield return BenchFigure.AtMost("window.draw_calls_per_frame", Measure.Median(calls), "calls", TargetDrawCalls);
         yield return BenchFigure.AtMost("window.instances_submitted_ratio", Measure.Median(ratios), "ratio", TargetSubmittedRatio);
     }
@@ -113,8 +102,4 @@ public static class DrawCallBench
         return planes;
     }
 
-    private sealed class UiOverlay(UiDrawer drawer, IUiFontProvider fonts) : ICanvasOverlay
-    {
-        public void Draw(World world, Vector2 canvasSize) => drawer.Draw(world, fonts);
-    }
 }

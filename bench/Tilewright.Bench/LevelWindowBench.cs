@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Tilewright.Engine;
 using Tilewright.Engine.Raylib;
-using Tilewright.Game.Autoplay;
-using Tilewright.Game;
 
 namespace Tilewright.Bench;
 
@@ -43,14 +40,9 @@ public static class LevelWindowBench
 
     private static double PlaySecondLevel(RaylibWindow window)
     {
-        using var fonts = new SystemUiFonts();
-        using var ui = new UiDrawer();
-        using var renderer = new RaylibRenderer(window);
-        renderer.Overlays.Add(new UiOverlay(ui, fonts));
-        var world = new World(new WorldOptions { Seed = 1, Renderer = renderer });
-        var scenes = GameScenes.Register(world);
-        world.Scenes.LoadScene(scenes.FirstLevelIndex + 1);
-        var auto = AutoPlayer.Attach(world);
+        using var run = new SecondLevelRun(window);
+        var world = run.World;
+        var auto = run.Player;
         var samples = new double[MeasuredFrames];
         for (int i = -WarmupFrames; i < MeasuredFrames; i++)
         {
@@ -66,10 +58,7 @@ public static class LevelWindowBench
                 samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
         }
-        if (world.Scenes.ActiveSceneIndex != scenes.FirstLevelIndex + 1)
-        {
-            throw new InvalidOperationException($"the second level was left during the measured frames (now '{world.Scenes.ActiveSceneName}')");
-        }
+        run.EnsureStillOnTheLevel();
         return Measure.Median(samples);
     }
 
@@ -80,8 +69,4 @@ public static class LevelWindowBench
         Raylib_cs.Raylib.MemFree(pixel);
     }
 
-    private sealed class UiOverlay(UiDrawer drawer, IUiFontProvider fonts) : ICanvasOverlay
-    {
-        public void Draw(World world, System.Numerics.Vector2 canvasSize) => drawer.Draw(world, fonts);
-    }
 }
