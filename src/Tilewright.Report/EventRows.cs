@@ -1,10 +1,11 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Tilewright.Services.Events;
 
 namespace Tilewright.Report;
 
-/// <summary>Reads the events of a copied store, oldest first, with every size bounded.</summary>
+/// <summary>Reads the events of one store, oldest first, with every size and the work itself bounded.</summary>
 internal static class EventRows
 {
     /// <summary>The most events read from one store: its capacity plus what a killed game left over a trim.</summary>
@@ -13,65 +14,152 @@ internal static class EventRows
     /// <summary>A payload longer than this is no record of this game's and is skipped.</summary>
     public const int MaxPayloadChars = 16 * 1024;
 
+    /// <summary>
+    /// SQLite virtual-machine steps one store may cost, counted in blocks of <see cref="StepsPerCheck"/>:
+    /// two scans of the largest store read take about a tenth of it.
+    /// </summary>
+    internal const long MaxSteps = 2_000_000_000;
+
+    private const int StepsPerCheck = 100_000;
+
     private const int MaxNameChars = 64;
 
+    /// <summary>No value this game stores is longer; a longer string or blob stops the query at once.</summary>
+    private const int MaxValueBytes = 1024 * 1024;
+
+    private static readonly string[] Columns = ["seq", "time", "service", "kind", "payload"];
+
     /// <summary>
-    /// The events of <paramref name="copyPath"/>; <paramref name="skipped"/> counts the rows left
-    /// out as damaged (oversized, or missing a value). A file that is no SQLite store, or whose
-    /// table lacks a column, throws <see cref="ReportInputException"/>.
+    /// Calls <paramref name="onEvent"/> for each usable event of <paramref name="store"/>, oldest
+    /// first; returns the rows left out as damaged (oversized, or missing a value). A file that is
+    /// no SQLite store, or a store not of this game's shape (other columns, generated columns,
+    /// triggers, views), throws <see cref="ReportInputException"/>; a store without the events
+    /// table holds no events.
     /// </summary>
-    public static List<StoredEvent> Read(string copyPath, string shownPath, out int skipped)
+    public static int Read(StoreFile store, string shownPath, Action<StoredEvent> onEvent)
     {
-        skipped = 0;
-        var events = new List<StoredEvent>();
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = copyPath, Mode = SqliteOpenMode.ReadWrite, Pooling = false };
+            var builder = new SqliteConnectionStringBuilder { DataSource = store.Uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
             using var connection = new SqliteConnection(builder.ToString());
             connection.Open();
-            using (var check = connection.CreateCommand())
+            Bound(connection);
+            Execute(connection, "PRAGMA trusted_schema=OFF;");
+            if (!CheckShape(connection, shownPath))
             {
-                check.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'events';";
-                if ((long)check.ExecuteScalar()! == 0)
-                {
-                    return events;
-                }
+                return 0;
             }
-            // Types and lengths are checked by SQLite before a value is read, so no row sizes an
-            // allocation by itself; the newest events are kept when a store holds more than the bound.
+            long usable, all;
             using (var count = connection.CreateCommand())
             {
-                count.CommandText = "SELECT count(*) FROM events WHERE NOT (" + Usable + ");";
+                count.CommandText = "SELECT count(*), COALESCE(sum(" + Usable + "), 0) FROM events;";
                 AddBounds(count);
-                skipped = (int)Math.Min(int.MaxValue, (long)count.ExecuteScalar()!);
+                using var r = count.ExecuteReader();
+                r.Read();
+                all = r.GetInt64(0);
+                usable = r.GetInt64(1);
             }
+            // The newest events are kept when a store holds more than the bound.
             using var command = connection.CreateCommand();
-            command.CommandText = "SELECT seq, time, service, kind, payload FROM (SELECT seq, time, service, kind, payload FROM events WHERE "
-                + Usable + " ORDER BY seq DESC LIMIT $max) ORDER BY seq;";
+            command.CommandText = "SELECT seq, time, service, kind, payload FROM events WHERE " + Usable + " ORDER BY seq LIMIT -1 OFFSET $skip;";
             AddBounds(command);
-            command.Parameters.AddWithValue("$max", MaxEvents);
+            command.Parameters.AddWithValue("$skip", Math.Max(0, usable - MaxEvents));
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                events.Add(new StoredEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+                onEvent(new StoredEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
             }
-            return events;
+            return (int)Math.Min(int.MaxValue, all - usable);
         }
         catch (SqliteException e)
         {
-            throw new ReportInputException("cannot read " + StoreCopy.CliQuote(shownPath) + ": " + OneLine(e.Message), e);
+            string why = e.SqliteErrorCode == raw.SQLITE_INTERRUPT ? "it costs more work than a store of this game can" : OneLine(e.Message);
+            throw new ReportInputException("cannot read " + ShownText.Quote(shownPath) + ": " + why, e);
         }
     }
 
+    // Nothing in a store may make a value bigger than this game writes, or a query run without end.
+    private static void Bound(SqliteConnection connection)
+    {
+        var db = connection.Handle!;
+        raw.sqlite3_limit(db, raw.SQLITE_LIMIT_LENGTH, MaxValueBytes);
+        raw.sqlite3_limit(db, raw.SQLITE_LIMIT_SQL_LENGTH, 64 * 1024);
+        long checks = 0;
+        raw.sqlite3_progress_handler(db, StepsPerCheck, _ => ++checks * StepsPerCheck > MaxSteps ? 1 : 0, null);
+    }
+
+    // The game's own table: the five columns, plain; no trigger or view anywhere (a read fires
+    // none, but a store that has them was not written by this game).
+    private static bool CheckShape(SqliteConnection connection, string shownPath)
+    {
+        bool hasTable = false;
+        using (var schema = connection.CreateCommand())
+        {
+            schema.CommandText = "SELECT type, name, sql FROM sqlite_schema;";
+            using var r = schema.ExecuteReader();
+            while (r.Read())
+            {
+                string type = r.IsDBNull(0) ? "" : r.GetString(0);
+                string name = r.IsDBNull(1) ? "" : r.GetString(1);
+                if (type is "trigger" or "view")
+                {
+                    throw Refused(shownPath, "it holds a " + type);
+                }
+                if (type == "table" && string.Equals(name, "events", StringComparison.OrdinalIgnoreCase))
+                {
+                    string sql = r.IsDBNull(2) ? "" : r.GetString(2);
+                    if (!sql.StartsWith("CREATE TABLE", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw Refused(shownPath, "its events table is no plain table");
+                    }
+                    hasTable = true;
+                }
+            }
+        }
+        if (!hasTable)
+        {
+            return false;
+        }
+        var found = new List<string>();
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, hidden FROM pragma_table_xinfo('events');";
+            using var r = info.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.GetInt64(1) != 0)
+                {
+                    throw Refused(shownPath, "its events table has a generated or hidden column");
+                }
+                found.Add(r.GetString(0));
+            }
+        }
+        if (!found.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase))
+        {
+            throw Refused(shownPath, "its events table has other columns than " + string.Join(", ", Columns));
+        }
+        return true;
+    }
+
+    private static ReportInputException Refused(string shownPath, string why) =>
+        new(ShownText.Quote(shownPath) + " is no event store of this game: " + why);
+
     private const string Usable =
-        "typeof(seq) = 'integer' AND typeof(time) = 'text' AND typeof(service) = 'text' AND typeof(kind) = 'text' AND typeof(payload) = 'text'"
+        "(typeof(seq) = 'integer' AND typeof(time) = 'text' AND typeof(service) = 'text' AND typeof(kind) = 'text' AND typeof(payload) = 'text'"
         + " AND length(CAST(time AS BLOB)) <= $name AND length(CAST(service AS BLOB)) <= $name AND length(CAST(kind AS BLOB)) <= $name"
-        + " AND length(CAST(payload AS BLOB)) <= $payload";
+        + " AND length(CAST(payload AS BLOB)) <= $payload)";
 
     private static void AddBounds(SqliteCommand command)
     {
         command.Parameters.AddWithValue("$name", MaxNameChars);
         command.Parameters.AddWithValue("$payload", MaxPayloadChars);
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private static string OneLine(string message) =>

@@ -11,6 +11,12 @@ internal static class ReportCharts
     public const int Width = 640;
     public const int Height = 360;
 
+    /// <summary>Characters of a name under a bar; longer ones end in an ellipsis (the table beside the chart has the full text).</summary>
+    public const int MaxLabelChars = 20;
+
+    /// <summary>Reasons drawn as bars, most shown first: more would be too thin to read.</summary>
+    public const int MaxReasonBars = 30;
+
     // A font every Debian desktop has; the page's browser draws the SVG's text with the same one.
     private const string FontName = "DejaVu Sans";
 
@@ -38,10 +44,12 @@ internal static class ReportCharts
         }
         if (data.Reasons.Count > 0)
         {
-            charts.Add(Grouped("rewarded", "Rewarded videos by reason", "reason", "videos", [.. data.Reasons.Select(r => r.Reason)],
-                [("shown", Started, data.Reasons.Select(r => (double)r.Shown).ToArray()),
-                 ("watched to end", Third, data.Reasons.Select(r => (double)r.WatchedToEnd).ToArray()),
-                 ("paid", Completed, data.Reasons.Select(r => (double)r.Paid).ToArray())]));
+            var reasons = data.Reasons.Take(MaxReasonBars).ToList();
+            charts.Add(Grouped("rewarded", data.Reasons.Count > MaxReasonBars ? $"Rewarded videos by reason (the {MaxReasonBars} most shown)" : "Rewarded videos by reason",
+                "reason", "videos", [.. reasons.Select(r => Label(r.Reason))],
+                [("shown", Started, reasons.Select(r => (double)r.Shown).ToArray()),
+                 ("watched to end", Third, reasons.Select(r => (double)r.WatchedToEnd).ToArray()),
+                 ("paid", Completed, reasons.Select(r => (double)r.Paid).ToArray())]));
         }
         if (data.Formats.Count > 0)
         {
@@ -93,6 +101,9 @@ internal static class ReportCharts
             : Grouped("level-time", "Clock time per level", "level", "seconds, start to completion", labels, [clock]);
     }
 
+    /// <summary>A name from a file as a bar's label: escaped (no control or direction character is applied) and shortened.</summary>
+    internal static string Label(string name) => ShownText.Shorten(ShownText.Escape(name), MaxLabelChars);
+
     /// <summary>Bars of one or more series side by side over named categories.</summary>
     private static Chart Grouped(string name, string title, string xLabel, string yLabel, string[] categories, (string Label, Color Color, double[] Values)[] series)
     {
@@ -123,6 +134,8 @@ internal static class ReportCharts
             plot.Axes.Bottom.TickLabelStyle.Rotation = 40;
             plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
             plot.Axes.Bottom.MinimumSize = Math.Min(160, 24 + (longest * 6));
+            // The last name runs to the right of its bar, past the plot's edge: room for it there.
+            plot.Axes.Right.MinimumSize = Math.Min(160, 12 + (categories[^1].Length * 6));
         }
         plot.Axes.Margins(bottom: 0, top: 0.1);
         // One or two categories would be drawn as bars as wide as the chart: room for three at least.

@@ -5,10 +5,12 @@ using System.Text.Json;
 
 namespace Tilewright.Report;
 
-/// <param name="DataDirs">Data directories to read; none for the default one.</param>
-/// <param name="OutPath">Where to write the HTML page; null prints the figures instead.</param>
+/// <param name="DataDirs">Data directories to read; none for the default one (unless <paramref name="MergePaths"/> names partial reports).</param>
+/// <param name="OutPath">Where to write the HTML page ("-": standard output); null prints the figures instead.</param>
 /// <param name="Json">Print the figures as one JSON object.</param>
-public sealed record ReportOptions(IReadOnlyList<string> DataDirs, string? OutPath = null, bool Json = false);
+/// <param name="PartialPath">Where to write the partial report of these players ("-": standard output), to merge later.</param>
+/// <param name="MergePaths">Partial reports to merge instead of reading data directories.</param>
+public sealed record ReportOptions(IReadOnlyList<string> DataDirs, string? OutPath = null, bool Json = false, string? PartialPath = null, IReadOnlyList<string>? MergePaths = null);
 
 /// <summary><c>tilewright report</c>: the players' events as headline numbers, a level table, JSON or a page of charts.</summary>
 public static class ReportCommand
@@ -18,41 +20,55 @@ public static class ReportCommand
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Returns the exit code: 0, or 2 with one line on <paramref name="error"/> when there is nothing to report or the page cannot be written.</summary>
+    /// <summary>Returns the exit code: 0, or 2 with one line on <paramref name="error"/> when there is nothing to report or an output cannot be written.</summary>
     public static int Run(ReportOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        ReportData data;
+        ReportTally tally;
+        var merge = options.MergePaths ?? [];
         try
         {
-            if (options.OutPath is { } outPath)
+            CheckOptions(options, merge);
+            tally = merge.Count > 0 ? Merge(merge) : ReportSource.Tally(options.DataDirs);
+            if (options.PartialPath is { } partialPath)
             {
-                CheckOutPath(outPath);
+                using var bytes = new MemoryStream();
+                tally.WritePartial(bytes);
+                ReportOutput.Write(partialPath, "--partial", bytes.ToArray(), output);
             }
-            data = ReportSource.Read(options.DataDirs);
         }
         catch (ReportInputException e)
         {
             error.WriteLine("tilewright: " + e.Message);
             return ExitUsage;
         }
+        var data = tally.Finish();
+        if (options.PartialPath is { } written && options.OutPath is null && !options.Json)
+        {
+            if (written != ReportOutput.StandardOutput)
+            {
+                output.WriteLine("tilewright: partial report of " + Players(data) + " written to " + ShownText.Escape(written));
+            }
+            return ExitOk;
+        }
         if (data.IsEmpty)
         {
-            error.WriteLine("tilewright: " + (data.Directories.Count == 1 ? StoreCopy.CliQuote(data.Directories[0]) + " holds" : "none of the " + data.Directories.Count.ToString(Inv) + " data directories holds")
-                + " any recorded event: nothing to report");
+            error.WriteLine("tilewright: " + (merge.Count > 0 ? "the partial reports hold no player with a recorded event"
+                : data.Directories.Count == 1 ? ShownText.Quote(data.Directories[0]) + " holds no recorded event"
+                : "none of the " + data.Directories.Count.ToString(Inv) + " data directories holds a recorded event") + ": nothing to report");
             return ExitUsage;
         }
         if (options.OutPath is { } path)
         {
             try
             {
-                WritePage(path, ReportPage.Build(data, ReportCharts.Draw(data), DateTimeOffset.UtcNow));
+                ReportOutput.Write(path, "--out", Encoding.UTF8.GetBytes(ReportPage.Build(data, ReportCharts.Draw(data), DateTimeOffset.UtcNow)), output);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (ReportInputException e)
             {
-                error.WriteLine("tilewright: cannot write " + StoreCopy.CliQuote(path) + ": " + e.Message);
+                error.WriteLine("tilewright: " + e.Message);
                 return ExitUsage;
             }
         }
@@ -64,11 +80,63 @@ public static class ReportCommand
         {
             WriteText(data, output);
         }
-        else
+        else if (options.OutPath != ReportOutput.StandardOutput)
         {
-            output.WriteLine("tilewright: report of " + data.Players.ToString(Inv) + (data.Players == 1 ? " player" : " players") + " written to " + options.OutPath);
+            output.WriteLine("tilewright: report of " + Players(data) + " written to " + ShownText.Escape(options.OutPath));
         }
         return ExitOk;
+    }
+
+    private static string Players(ReportData data) => data.Players.ToString(Inv) + (data.Players == 1 ? " player" : " players");
+
+    // Checked before the stores are read, so a typo in an output's path costs no wait.
+    private static void CheckOptions(ReportOptions options, IReadOnlyList<string> merge)
+    {
+        if (merge.Count > 0 && options.DataDirs.Count > 0)
+        {
+            throw new ReportInputException("--merge reads partial reports, not data directories: give one or the other");
+        }
+        int toStandardOutput = (options.OutPath == ReportOutput.StandardOutput ? 1 : 0) + (options.PartialPath == ReportOutput.StandardOutput ? 1 : 0)
+            + (options.Json ? 1 : 0);
+        if (toStandardOutput > 1)
+        {
+            throw new ReportInputException("only one of --json, --out - and --partial - can use the standard output");
+        }
+        if (options.OutPath is { } outPath)
+        {
+            ReportOutput.Check(outPath, "--out");
+        }
+        if (options.PartialPath is { } partialPath)
+        {
+            ReportOutput.Check(partialPath, "--partial");
+        }
+        if (options.OutPath is { } a && options.PartialPath is { } b && a != ReportOutput.StandardOutput && ReportOutput.SameFile(a, b))
+        {
+            throw new ReportInputException("--out and --partial name the same file");
+        }
+    }
+
+    private static ReportTally Merge(IReadOnlyList<string> paths)
+    {
+        var total = new ReportTally();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string path in paths)
+        {
+            var part = ReportTally.ReadPartial(path);
+            if (part.Directories.FirstOrDefault(d => !seen.Add(d)) is { } twice)
+            {
+                throw new ReportInputException(ShownText.Quote(twice) + " is in more than one of the partial reports (" + ShownText.Quote(path) + " again): each player counts once");
+            }
+            try
+            {
+                total.Merge(part);
+            }
+            catch (OverflowException e)
+            {
+                throw new ReportInputException("the counts passed what one report holds at " + ShownText.Quote(path) + ": merge fewer at a time", e);
+            }
+        }
+        return total;
     }
 
     /// <summary>The headline numbers, then one line a level: level, started, completed.</summary>
@@ -83,10 +151,18 @@ public static class ReportCommand
             output.WriteLine("damaged records".PadRight(22) + data.SkippedRows.ToString(Inv) + " (left out)");
         }
         output.WriteLine();
-        output.WriteLine($"{"level",6} {"started",8} {"completed",10} {"game s",8} {"clock s",8} {"earned",9} {"spent",9} {"inters.",8} {"videos paid",12}");
-        foreach (var l in data.Levels)
+        string[] headers = ["level", "started", "completed", "game s", "clock s", "earned", "spent", "inters.", "videos paid"];
+        var rows = data.Levels.Select(l => new[]
         {
-            output.WriteLine(string.Create(Inv, $"{l.Level,6} {l.Started,8} {l.Completed,10} {ReportPage.Fixed(l.MeanGameSeconds, "0.0"),8} {ReportPage.Fixed(l.MeanSeconds, "0.0"),8} {ReportPage.Fixed(l.MeanEarned, "0.#"),9} {ReportPage.Fixed(l.MeanSpent, "0.#"),9} {l.Interstitials,8} {l.RewardedPaid,12}"));
+            l.Level.ToString(Inv), l.Started.ToString(Inv), l.Completed.ToString(Inv), ReportPage.Fixed(l.MeanGameSeconds, "0.0"), ReportPage.Fixed(l.MeanSeconds, "0.0"),
+            ReportPage.Fixed(l.MeanEarned, "0.#"), ReportPage.Fixed(l.MeanSpent, "0.#"), l.Interstitials.ToString(Inv), l.RewardedPaid.ToString(Inv),
+        }).ToList();
+        // Each column as wide as its widest cell, so a 7-digit level or a 10-digit count keeps the columns in line.
+        int[] widths = [.. headers.Select((h, i) => rows.Select(r => r[i].Length).Append(h.Length).Max() + (i == 0 ? 1 : 2))];
+        output.WriteLine(string.Concat(headers.Select((h, i) => h.PadLeft(widths[i]))));
+        foreach (var row in rows)
+        {
+            output.WriteLine(string.Concat(row.Select((c, i) => c.PadLeft(widths[i]))));
         }
         if (!data.HasLevelEnds)
         {
@@ -106,7 +182,7 @@ public static class ReportCommand
             w.WriteNumber("levels_completed", data.LevelsCompleted);
             w.WriteNumber("interstitials_shown", data.InterstitialsShown);
             w.WriteNumber("rewarded_paid", data.RewardedPaid);
-            w.WriteNumber("revenue", data.Revenue);
+            NumberOrNull(w, "revenue", data.Revenue);
             w.WriteNumber("skipped_rows", data.SkippedRows);
             w.WriteStartArray("directories");
             foreach (string d in data.Directories)
@@ -119,7 +195,7 @@ public static class ReportCommand
                 w.WriteNumber("level", l.Level);
                 w.WriteNumber("started", l.Started);
                 w.WriteNumber("completed", l.Completed);
-                if (l.MeanSeconds is { } s)
+                if (l.MeanSeconds is { } s && double.IsFinite(s))
                 {
                     w.WriteNumber("mean_seconds", s);
                 }
@@ -159,10 +235,10 @@ public static class ReportCommand
             {
                 w.WriteNumber("level", m.Level);
                 w.WriteNumber("players", m.Players);
-                w.WriteNumber("mean_play_seconds", m.MeanPlaySeconds);
-                w.WriteNumber("mean_interstitials", m.MeanInterstitials);
-                w.WriteNumber("mean_rewarded", m.MeanRewarded);
-                w.WriteNumber("mean_revenue", m.MeanRevenue);
+                NumberOrNull(w, "mean_play_seconds", m.MeanPlaySeconds);
+                NumberOrNull(w, "mean_interstitials", m.MeanInterstitials);
+                NumberOrNull(w, "mean_rewarded", m.MeanRewarded);
+                NumberOrNull(w, "mean_revenue", m.MeanRevenue);
             });
             Array(w, "consent", data.Consent, (w, c) =>
             {
@@ -174,9 +250,10 @@ public static class ReportCommand
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
+    // JSON has no infinity: a figure that is not finite (none should be) is written as null, not a crash.
     private static void NumberOrNull(Utf8JsonWriter w, string name, double? value)
     {
-        if (value is { } v)
+        if (value is { } v && double.IsFinite(v))
         {
             w.WriteNumber(name, v);
         }
@@ -196,42 +273,5 @@ public static class ReportCommand
             w.WriteEndObject();
         }
         w.WriteEndArray();
-    }
-
-    // Checked before the stores are read, so a typo in the page's path costs no wait.
-    private static void CheckOutPath(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path))
-        {
-            throw new ReportInputException("--out must name a file");
-        }
-        if (Directory.Exists(path))
-        {
-            throw new ReportInputException(StoreCopy.CliQuote(path) + " is a folder; --out names the page's file");
-        }
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null && !Directory.Exists(folder))
-        {
-            throw new ReportInputException("the folder of " + StoreCopy.CliQuote(path) + " does not exist");
-        }
-    }
-
-    /// <summary>Written beside the target and moved over it, so a failed write never leaves half a page.</summary>
-    private static void WritePage(string path, string html)
-    {
-        string full = Path.GetFullPath(path);
-        string temp = full + "." + Environment.ProcessId.ToString(Inv) + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, html, new UTF8Encoding(false));
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
-        }
     }
 }

@@ -12,6 +12,9 @@ internal static class ReportPage
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    /// <summary>Reasons listed in the table, most shown first; a reason's full text is up to 16 KiB, so the page stays a few MB.</summary>
+    public const int MaxReasonRows = 200;
+
     public static string Build(ReportData data, IReadOnlyList<Chart> charts, DateTimeOffset madeAt)
     {
         var html = new StringBuilder(64 * 1024);
@@ -44,7 +47,9 @@ internal static class ReportPage
         Section(html, byName, "level-money", Table(["level", "earned", "spent", "completions recorded"],
             data.Levels.Select(l => Row(l.Level, Fixed(l.MeanEarned, "0.#"), Fixed(l.MeanSpent, "0.#"), l.Recorded)), "level-money"));
         Section(html, byName, "level-ads", Table(["level", "interstitials", "rewarded shown", "rewarded paid"], data.Levels.Select(l => Row(l.Level, l.Interstitials, l.RewardedShown, l.RewardedPaid)), "level-ads"));
-        Section(html, byName, "rewarded", Table(["reason", "shown", "watched to end", "paid"], data.Reasons.Select(r => Row(r.Reason, r.Shown, r.WatchedToEnd, r.Paid)), "rewarded"));
+        Section(html, byName, "rewarded", Table(["reason", "shown", "watched to end", "paid"],
+            data.Reasons.Take(MaxReasonRows).Select(r => Row(ShownText.Escape(r.Reason), r.Shown, r.WatchedToEnd, r.Paid)), "rewarded",
+            data.Reasons.Count > MaxReasonRows ? Plural(data.Reasons.Count - MaxReasonRows, "reason", "reasons") + " with fewer videos not listed (all are in --json)" : null));
         Section(html, byName, "fill", Table(["format", "loads", "filled", "fill", "shows failed", "impressions"], data.Formats.Select(f => Row(f.Format, f.Loads, f.Filled, f.Loads > 0 ? ((double)f.Filled / f.Loads).ToString("P0", Inv) : "-", f.ShowsFailed, f.Impressions)), "fill"));
         Section(html, byName, "failures", Table(["stage", "code", "count"], data.Failures.Select(f => Row(f.Stage, f.Code, f.Count)), "failures"));
         Section(html, byName, "closes", Table(["format", "closed", "before the end"], data.Formats.Where(f => f.Closes > 0).Select(f => Row(f.Format, f.Closes, f.ClosedEarly)), "closes"));
@@ -81,7 +86,7 @@ internal static class ReportPage
             .Append(table).Append("</div>\n</section>\n");
     }
 
-    private static string Table(string[] headers, IEnumerable<string[]> rows, string name)
+    private static string Table(string[] headers, IEnumerable<string[]> rows, string name, string? more = null)
     {
         var t = new StringBuilder();
         t.Append("<div class=\"numbers\"><table data-table=\"").Append(name).Append("\"><thead><tr>");
@@ -99,7 +104,12 @@ internal static class ReportPage
             }
             t.Append("</tr>");
         }
-        t.Append("</tbody></table></div>");
+        t.Append("</tbody></table>");
+        if (more is not null)
+        {
+            t.Append("<p class=\"note\" data-more=\"").Append(name).Append("\">").Append(Enc(more)).Append("</p>");
+        }
+        t.Append("</div>");
         return t.ToString();
     }
 

@@ -5,8 +5,11 @@ namespace Tilewright.Report;
 /// <summary>Finds the players' data directories the user named and counts their events.</summary>
 public static class ReportSource
 {
-    /// <summary>The most data directories one report reads (a folder of kept runs included).</summary>
-    public const int MaxDirectories = 10_000;
+    /// <summary>
+    /// The most data directories one report reads (a folder of kept runs included): their names
+    /// are held while they are read, about 100 MB at this bound; shard a larger cohort and merge.
+    /// </summary>
+    public const int MaxDirectories = 1_000_000;
 
     /// <summary>
     /// Reads every directory: one that holds an <c>events.db</c> is one player; one that holds none
@@ -14,23 +17,68 @@ public static class ReportSource
     /// no directory names none (the default data directory). Throws
     /// <see cref="ReportInputException"/> for a missing directory, a damaged store or too many.
     /// </summary>
-    public static ReportData Read(IReadOnlyList<string> directories)
+    public static ReportData Read(IReadOnlyList<string> directories) => Tally(directories).Finish();
+
+    /// <summary>
+    /// The tally of every player, read in parallel a batch at a time and merged in the players'
+    /// order, so the figures are those of one read after another and memory holds one batch.
+    /// </summary>
+    internal static ReportTally Tally(IReadOnlyList<string> directories)
     {
         ArgumentNullException.ThrowIfNull(directories);
-        var tally = new ReportTally();
-        foreach (string dir in Players(directories))
+        var players = Players(directories);
+        var total = new ReportTally();
+        int batch = Math.Max(1, Environment.ProcessorCount) * 8;
+        var tallies = new ReportTally?[batch];
+        var errors = new ReportInputException?[batch];
+        for (int start = 0; start < players.Count; start += batch)
         {
-            string eventsPath = Path.Combine(dir, DataDirectory.EventsFileName);
-            using var copy = StoreCopy.Take(eventsPath);
-            if (copy is null)
+            int n = Math.Min(batch, players.Count - start);
+            Parallel.For(0, n, i =>
             {
-                tally.AddPlayer(dir, [], 0);
-                continue;
+                try
+                {
+                    tallies[i] = ReadPlayer(players[start + i]);
+                }
+                catch (ReportInputException e)
+                {
+                    errors[i] = e;
+                }
+            });
+            for (int i = 0; i < n; i++)
+            {
+                if (errors[i] is { } error)
+                {
+                    throw error;
+                }
+                try
+                {
+                    total.Merge(tallies[i]!);
+                }
+                catch (OverflowException e)
+                {
+                    throw new ReportInputException("the counts passed what one report holds: report on fewer data directories at a time", e);
+                }
+                tallies[i] = null;
             }
-            var events = EventRows.Read(copy.Path, eventsPath, out int skipped);
-            tally.AddPlayer(dir, events, skipped);
         }
-        return tally.Finish();
+        return total;
+    }
+
+    private static ReportTally ReadPlayer(string dir)
+    {
+        string eventsPath = Path.Combine(dir, DataDirectory.EventsFileName);
+        var tally = new ReportTally();
+        using var store = StoreFile.Open(eventsPath);
+        if (store is null)
+        {
+            tally.EndPlayer(tally.BeginPlayer(dir, 0));
+            return tally;
+        }
+        var player = tally.BeginPlayer(dir, 0);
+        tally.AddSkipped(EventRows.Read(store, eventsPath, e => tally.Add(player, e)));
+        tally.EndPlayer(player);
+        return tally;
     }
 
     internal static List<string> Players(IReadOnlyList<string> directories)
@@ -43,9 +91,9 @@ public static class ReportSource
             string dir = Locate(given);
             if (!Directory.Exists(dir))
             {
-                throw new ReportInputException(StoreCopy.CliQuote(dir) + " is no folder: nothing to report");
+                throw new ReportInputException(ShownText.Quote(dir) + " is no folder: nothing to report");
             }
-            if (File.Exists(Path.Combine(dir, DataDirectory.EventsFileName)) || Directory.Exists(Path.Combine(dir, DataDirectory.EventsFileName)))
+            if (Path.Exists(Path.Combine(dir, DataDirectory.EventsFileName)))
             {
                 Add(dir);
                 continue;
@@ -53,7 +101,7 @@ public static class ReportSource
             var kept = Subfolders(dir).Where(d => File.Exists(Path.Combine(d, DataDirectory.EventsFileName))).ToList();
             if (kept.Count == 0)
             {
-                throw new ReportInputException(StoreCopy.CliQuote(dir) + " holds no " + DataDirectory.EventsFileName + " (nor do its folders): nothing to report");
+                throw new ReportInputException(ShownText.Quote(dir) + " holds no " + DataDirectory.EventsFileName + " (nor do its folders): nothing to report");
             }
             kept.ForEach(Add);
         }
@@ -81,7 +129,7 @@ public static class ReportSource
         }
         catch (DataDirectoryException e)
         {
-            throw new ReportInputException(e.Message, e);
+            throw new ReportInputException(ShownText.Escape(e.Message), e);
         }
     }
 
@@ -93,14 +141,14 @@ public static class ReportSource
             var found = Directory.EnumerateDirectories(dir).Take(MaxDirectories + 1).ToList();
             if (found.Count > MaxDirectories)
             {
-                throw new ReportInputException(StoreCopy.CliQuote(dir) + " holds more than " + MaxDirectories.ToString(System.Globalization.CultureInfo.InvariantCulture) + " folders: report on fewer at a time");
+                throw new ReportInputException(ShownText.Quote(dir) + " holds more than " + MaxDirectories.ToString(System.Globalization.CultureInfo.InvariantCulture) + " folders: report on fewer at a time");
             }
             found.Sort(NaturalOrder.Compare);
             return found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReportInputException("cannot list " + StoreCopy.CliQuote(dir) + ": " + e.Message, e);
+            throw new ReportInputException("cannot list " + ShownText.Quote(dir) + ": " + e.Message, e);
         }
     }
 }

@@ -5,10 +5,12 @@ using Tilewright.Services.Events;
 namespace Tilewright.Report;
 
 /// <summary>
-/// Counts the report's figures from the events of one player after another. Every name and
-/// number comes from a file, so the distinct keys are capped and numbers are range-checked.
+/// Counts the report's figures from the events of one player after another, or merges the tallies
+/// of other players (read in parallel, or from partial reports). Every name and number comes from
+/// a file, so the distinct keys are capped and numbers are range-checked. Sums are exact (whole
+/// ticks, decimals), so a merge gives the same figures in any grouping.
 /// </summary>
-internal sealed class ReportTally
+internal sealed partial class ReportTally
 {
     /// <summary>Distinct levels, reasons or codes kept; a store with more is no record of this game's.</summary>
     public const int MaxKeys = 1000;
@@ -16,22 +18,28 @@ internal sealed class ReportTally
     /// <summary>Points kept per running total on the session charts.</summary>
     public const int TimelineBuckets = 60;
 
-    private const int MaxLevel = 1_000_000;
-    private const double MaxImpressionRevenue = 1000;
+    internal const int MaxLevel = 1_000_000;
+    internal const double MaxImpressionRevenue = 1000;
+
+    /// <summary>A lifetime value at a milestone above this (seconds, counts, USD) is no record of this game's.</summary>
+    internal const double MaxMilestoneValue = 1e12;
 
     /// <summary>Game seconds one level can take in one launch (about four months); more is no record of this game's.</summary>
-    private const double MaxLevelSeconds = 1e7;
+    internal const double MaxLevelSeconds = 1e7;
 
     /// <summary>Money one level can earn or spend; the balance itself is a 32-bit number.</summary>
-    private const long MaxLevelMoney = 1_000_000_000_000;
-    private const string Other = "(other)";
+    internal const long MaxLevelMoney = 1_000_000_000_000;
+    internal const string Other = "(other)";
 
     private readonly List<string> _directories = [];
+
+    /// <summary>The data directories counted, in the order read.</summary>
+    public IReadOnlyList<string> Directories => _directories;
     private readonly Dictionary<int, LevelCounts> _levels = [];
     private readonly Dictionary<string, int[]> _reasons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FormatCounts> _formats = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Stage, int Code), int> _failures = [];
-    private readonly Dictionary<int, double[]> _milestones = [];
+    private readonly Dictionary<int, MilestoneSums> _milestones = [];
     private readonly Dictionary<string, int> _consent = new(StringComparer.Ordinal);
     private readonly Timeline _revenuePoints = new();
     private readonly Timeline _levelPoints = new();
@@ -40,42 +48,63 @@ internal sealed class ReportTally
     private int _levelsCompleted;
     private int _interstitials;
     private int _rewardedPaid;
-    private double _revenue;
+    private decimal _revenue;
     private int _skipped;
 
-    /// <summary>Counts one player's events, oldest first.</summary>
-    public void AddPlayer(string directory, IReadOnlyList<StoredEvent> events, int skippedRows)
+    /// <summary>Counts one player's events, oldest first (a fresh tally per player, then <see cref="Merge"/>).</summary>
+    public void AddPlayer(string directory, IEnumerable<StoredEvent> events, int skippedRows)
+    {
+        var player = BeginPlayer(directory, skippedRows);
+        foreach (var e in events)
+        {
+            Add(player, e);
+        }
+        EndPlayer(player);
+    }
+
+    internal PlayerState BeginPlayer(string directory, int skippedRows)
     {
         _directories.Add(directory);
         _skipped += skippedRows;
-        if (events.Count == 0)
+        return new PlayerState();
+    }
+
+    internal void Add(PlayerState player, StoredEvent e)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(e.PayloadJson, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException)
+        {
+            _skipped++;
+            return;
+        }
+        using (doc)
+        {
+            // An escaped lone surrogate ("\ud800") parses but is no text: the record is damaged.
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || (e.PayloadJson.Contains("\\u", StringComparison.Ordinal) && HasBrokenText(doc.RootElement)))
+            {
+                _skipped++;
+                return;
+            }
+            player.Events++;
+            Count(player, e, doc.RootElement);
+        }
+    }
+
+
+    internal void AddSkipped(int rows) => _skipped = checked(_skipped + rows);
+
+    internal void EndPlayer(PlayerState player)
+    {
+        if (player.Events == 0)
         {
             return;
         }
         _players++;
-        var player = new PlayerState();
-        foreach (var e in events)
-        {
-            JsonDocument doc;
-            try
-            {
-                doc = JsonDocument.Parse(e.PayloadJson, new JsonDocumentOptions { MaxDepth = 8 });
-            }
-            catch (JsonException)
-            {
-                _skipped++;
-                continue;
-            }
-            using (doc)
-            {
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    _skipped++;
-                    continue;
-                }
-                Count(player, e, doc.RootElement);
-            }
-        }
         foreach (int level in player.Started)
         {
             Level(level).Started++;
@@ -90,13 +119,66 @@ internal sealed class ReportTally
             {
                 continue;
             }
-            var sum = _milestones.TryGetValue(level, out var s) ? s : _milestones[level] = new double[5];
-            sum[0]++;
+            var sum = _milestones.TryGetValue(level, out var s) ? s : _milestones[level] = new MilestoneSums();
+            sum.Players++;
             for (int i = 0; i < 4; i++)
             {
-                sum[i + 1] += values[i];
+                sum.Values[i] += values[i];
             }
         }
+    }
+
+    private static bool HasBrokenText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                try
+                {
+                    element.GetString();
+                    return false;
+                }
+                catch (InvalidOperationException)
+                {
+                    return true;
+                }
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (HasBrokenText(item))
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (!IsText(property.Name) || HasBrokenText(property.Value))
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsText(string name)
+    {
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (char.IsHighSurrogate(name[i]) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(name[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Count(PlayerState player, StoredEvent e, JsonElement payload)
@@ -185,7 +267,7 @@ internal sealed class ReportTally
         if (time is { } end && player.LevelStarts.Remove(level, out var begun) && end >= begun)
         {
             var counts = Level(level);
-            counts.Seconds += (end - begun).TotalSeconds;
+            counts.ClockTicks += (end - begun).Ticks;
             counts.Timed++;
         }
     }
@@ -203,7 +285,7 @@ internal sealed class ReportTally
         }
         var counts = Level(level);
         counts.Recorded++;
-        counts.GameSeconds += seconds;
+        counts.GameSeconds += (decimal)seconds;
         counts.Earned += earned;
         counts.Spent += spent;
     }
@@ -265,10 +347,10 @@ internal sealed class ReportTally
         if (payload.TryGetProperty("revenue", out var r) && r.ValueKind == JsonValueKind.Number
             && r.TryGetDouble(out double revenue) && double.IsFinite(revenue) && revenue is >= 0 and <= MaxImpressionRevenue)
         {
-            _revenue += revenue;
+            _revenue += (decimal)revenue;
             if (time is { } t && player.SessionStart is { } start)
             {
-                _revenuePoints.Add((t - start).TotalSeconds, revenue);
+                _revenuePoints.Add((t - start).TotalSeconds, (decimal)revenue);
             }
         }
     }
@@ -303,7 +385,7 @@ internal sealed class ReportTally
         }
     }
 
-    private static void CountMilestone(PlayerState player, JsonElement payload)
+    private void CountMilestone(PlayerState player, JsonElement payload)
     {
         if (!payload.TryGetProperty("partnerParameters", out var pairs) || pairs.ValueKind != JsonValueKind.Array)
         {
@@ -323,14 +405,20 @@ internal sealed class ReportTally
         {
             return;
         }
-        // A player reaches a milestone once; a second report of it (a new install) keeps the first.
-        player.Milestones.TryAdd(level,
+        decimal[] lifetime =
         [
             Number(values.GetValueOrDefault("completion_time")),
             Number(values.GetValueOrDefault("interstitial_count")),
             Number(values.GetValueOrDefault("rewarded_count")),
             Number(values.GetValueOrDefault("total_revenue")),
-        ]);
+        ];
+        if (lifetime.Any(v => v < 0))
+        {
+            _skipped++;
+            return;
+        }
+        // A player reaches a milestone once; a second report of it (a new install) keeps the first.
+        player.Milestones.TryAdd(level, lifetime);
     }
 
     private void Failure(string stage, JsonElement payload)
@@ -354,10 +442,10 @@ internal sealed class ReportTally
         LevelsCompleted = _levelsCompleted,
         InterstitialsShown = _interstitials,
         RewardedPaid = _rewardedPaid,
-        Revenue = _revenue,
+        Revenue = (double)_revenue,
         SkippedRows = _skipped,
         Levels = [.. _levels.OrderBy(p => p.Key).Select(p => new LevelRow(
-            p.Key, p.Value.Started, p.Value.Completed, p.Value.Timed > 0 ? p.Value.Seconds / p.Value.Timed : null,
+            p.Key, p.Value.Started, p.Value.Completed, p.Value.Timed > 0 ? (double)((decimal)p.Value.ClockTicks / p.Value.Timed / TimeSpan.TicksPerSecond) : null,
             p.Value.Interstitials, p.Value.RewardedShown, p.Value.RewardedPaid, p.Value.Recorded,
             Mean(p.Value.GameSeconds, p.Value.Recorded), Mean(p.Value.Earned, p.Value.Recorded), Mean(p.Value.Spent, p.Value.Recorded)))],
         Reasons = [.. _reasons.OrderByDescending(p => p.Value[0]).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => new ReasonRow(p.Key, p.Value[0], p.Value[1], p.Value[2]))],
@@ -365,13 +453,14 @@ internal sealed class ReportTally
             p.Key, p.Value.Loads, p.Value.Filled, p.Value.ShowsFailed, p.Value.Impressions, p.Value.Closes, p.Value.ClosedEarly))],
         Failures = [.. _failures.OrderBy(p => p.Key.Stage, StringComparer.Ordinal).ThenBy(p => p.Key.Code).Select(p => new FailureRow(p.Key.Stage, p.Key.Code, p.Value))],
         Milestones = [.. _milestones.OrderBy(p => p.Key).Select(p => new MilestoneRow(
-            p.Key, (int)p.Value[0], p.Value[1] / p.Value[0], p.Value[2] / p.Value[0], p.Value[3] / p.Value[0], p.Value[4] / p.Value[0]))],
+            p.Key, p.Value.Players, (double)(p.Value.Values[0] / p.Value.Players), (double)(p.Value.Values[1] / p.Value.Players),
+            (double)(p.Value.Values[2] / p.Value.Players), (double)(p.Value.Values[3] / p.Value.Players)))],
         Consent = [.. _consent.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new CountRow(p.Key, p.Value))],
         RevenueOverSession = _revenuePoints.RunningTotal(TimelineBuckets),
         LevelsOverSession = _levelPoints.RunningTotal(TimelineBuckets),
     };
 
-    private static double? Mean(double sum, int count) => count > 0 ? sum / count : null;
+    private static double? Mean(decimal sum, int count) => count > 0 ? (double)(sum / count) : null;
 
     private LevelCounts Level(int level)
     {
@@ -409,29 +498,38 @@ internal sealed class ReportTally
     private static bool TryLevel(string? text, out int level) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level is >= 1 and <= MaxLevel;
 
-    private static double Number(string? text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value) && value >= 0 ? value : 0;
+    // A missing or unreadable value counts as 0 (older builds left some out); an implausible one is -1: the record is damaged.
+    private static decimal Number(string? text) =>
+        !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || double.IsNaN(value) ? 0
+        : value is >= 0 and <= MaxMilestoneValue ? (decimal)value : -1;
 
     private static string? Text(JsonElement payload, string name) =>
         payload.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    private sealed class LevelCounts
+    internal sealed class LevelCounts
     {
         public int Started;
         public int Completed;
-        public double Seconds;
+        public long ClockTicks;
         public int Timed;
         public int Interstitials;
         public int RewardedShown;
         public int RewardedPaid;
         public int Recorded;
-        public double GameSeconds;
-        // Sums in doubles: ten thousand stores of bounded records could pass a long.
-        public double Earned;
-        public double Spent;
+        public decimal GameSeconds;
+        public decimal Earned;
+        public decimal Spent;
     }
 
-    private sealed class FormatCounts
+    internal sealed class MilestoneSums
+    {
+        public int Players;
+
+        /// <summary>Play seconds, interstitials, rewarded videos, revenue.</summary>
+        public readonly decimal[] Values = new decimal[4];
+    }
+
+    internal sealed class FormatCounts
     {
         public int Loads;
         public int Filled;
@@ -441,13 +539,14 @@ internal sealed class ReportTally
         public int ClosedEarly;
     }
 
-    private sealed class PlayerState
+    internal sealed class PlayerState
     {
+        public int Events;
         public readonly HashSet<int> Started = [];
         public readonly HashSet<int> Completed = [];
         public readonly Dictionary<int, DateTimeOffset> LevelStarts = [];
         public readonly Dictionary<string, string> ImpressionReasons = new(StringComparer.Ordinal);
-        public readonly Dictionary<int, double[]> Milestones = [];
+        public readonly Dictionary<int, decimal[]> Milestones = [];
         public DateTimeOffset? SessionStart;
         public int? CurrentLevel;
         public int? LastCompleted;
