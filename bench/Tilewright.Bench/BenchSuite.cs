@@ -88,5 +88,6 @@ public static class BenchSuite
         yield return ("startup", true, StartupBench.Run);
         yield return ("ads", false, AdsBench.Run);
         yield return ("ads.overlay", true, AdsBench.OverlayRatio);
+        yield return ("report", false, ReportBench.Run);
     }
 }

@@ -8,10 +8,10 @@ namespace Tilewright.Report;
 /// <summary>Reads the events of one store, oldest first, with every size and the work itself bounded.</summary>
 internal static class EventRows
 {
-    /// <summary>The most events read from one store: its capacity plus what a killed game left over a trim.</summary>
+    /// <summary>The most rows read from one store (the newest): its capacity plus what a killed game left over a trim.</summary>
     public const int MaxEvents = EventStore.DefaultCapacity * 2;
 
-    /// <summary>A payload longer than this is no record of this game's and is skipped.</summary>
+    /// <summary>A payload longer than this (in UTF-8 bytes) is no record of this game's and is skipped.</summary>
     public const int MaxPayloadChars = 16 * 1024;
 
     /// <summary>
@@ -22,7 +22,8 @@ internal static class EventRows
 
     private const int StepsPerCheck = 100_000;
 
-    private const int MaxNameChars = 64;
+    /// <summary>The longest time, service or kind, in UTF-8 bytes.</summary>
+    public const int MaxNameChars = 64;
 
     /// <summary>No value this game stores is longer; a longer string or blob stops the query at once.</summary>
     private const int MaxValueBytes = 1024 * 1024;
@@ -30,13 +31,13 @@ internal static class EventRows
     private static readonly string[] Columns = ["seq", "time", "service", "kind", "payload"];
 
     /// <summary>
-    /// Calls <paramref name="onEvent"/> for each usable event of <paramref name="store"/>, oldest
-    /// first; returns the rows left out as damaged (oversized, or missing a value). A file that is
-    /// no SQLite store, or a store not of this game's shape (other columns, generated columns,
-    /// triggers, views), throws <see cref="ReportInputException"/>; a store without the events
-    /// table holds no events.
+    /// Calls <paramref name="onEvent"/> for each usable event among the newest <see cref="MaxEvents"/>
+    /// rows of <paramref name="store"/>, oldest first, with its values as UTF-8 (valid only during
+    /// the call); returns the rows left out as damaged (oversized, or a value of the wrong type). A file that is no SQLite store, or a store not of
+    /// this game's shape (other columns, generated columns, triggers, views), throws
+    /// <see cref="ReportInputException"/>; a store without the events table holds no events.
     /// </summary>
-    public static int Read(StoreFile store, string shownPath, Action<StoredEvent> onEvent)
+    public static int Read(StoreFile store, string shownPath, EventSink onEvent)
     {
         try
         {
@@ -49,27 +50,35 @@ internal static class EventRows
             {
                 return 0;
             }
-            long usable, all;
-            using (var count = connection.CreateCommand())
+            // One pass over the newest rows, straight through the SQLite API: a row's bytes go to the
+            // tally without a string or an object per value, and a damaged row's values are never read.
+            var db = connection.Handle!;
+            string sql = "SELECT " + Usable + ", time, service, kind, payload FROM events WHERE seq > COALESCE((SELECT seq FROM events ORDER BY seq DESC LIMIT 1 OFFSET "
+                + (MaxEvents - 1).ToString(CultureInfo.InvariantCulture) + "), -9223372036854775808) ORDER BY seq;";
+            int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt statement);
+            using (statement)
             {
-                count.CommandText = "SELECT count(*), COALESCE(sum(" + Usable + "), 0) FROM events;";
-                AddBounds(count);
-                using var r = count.ExecuteReader();
-                r.Read();
-                all = r.GetInt64(0);
-                usable = r.GetInt64(1);
+                if (rc != raw.SQLITE_OK)
+                {
+                    throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+                }
+                int damaged = 0;
+                while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+                {
+                    if (raw.sqlite3_column_int(statement, 0) != 1)
+                    {
+                        damaged++;
+                        continue;
+                    }
+                    onEvent(new RawEvent(raw.sqlite3_column_blob(statement, 1), raw.sqlite3_column_blob(statement, 2),
+                        raw.sqlite3_column_blob(statement, 3), raw.sqlite3_column_blob(statement, 4)));
+                }
+                if (rc != raw.SQLITE_DONE)
+                {
+                    throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+                }
+                return damaged;
             }
-            // The newest events are kept when a store holds more than the bound.
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT seq, time, service, kind, payload FROM events WHERE " + Usable + " ORDER BY seq LIMIT -1 OFFSET $skip;";
-            AddBounds(command);
-            command.Parameters.AddWithValue("$skip", Math.Max(0, usable - MaxEvents));
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                onEvent(new StoredEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
-            }
-            return (int)Math.Min(int.MaxValue, all - usable);
         }
         catch (SqliteException e)
         {
@@ -144,16 +153,11 @@ internal static class EventRows
     private static ReportInputException Refused(string shownPath, string why) =>
         new(ShownText.Quote(shownPath) + " is no event store of this game: " + why);
 
-    private const string Usable =
+    // Types and lengths are checked by SQLite before a value is read, so no row sizes an allocation by itself.
+    private static readonly string Usable =
         "(typeof(seq) = 'integer' AND typeof(time) = 'text' AND typeof(service) = 'text' AND typeof(kind) = 'text' AND typeof(payload) = 'text'"
-        + " AND length(CAST(time AS BLOB)) <= $name AND length(CAST(service AS BLOB)) <= $name AND length(CAST(kind AS BLOB)) <= $name"
-        + " AND length(CAST(payload AS BLOB)) <= $payload)";
-
-    private static void AddBounds(SqliteCommand command)
-    {
-        command.Parameters.AddWithValue("$name", MaxNameChars);
-        command.Parameters.AddWithValue("$payload", MaxPayloadChars);
-    }
+        + Invariant($" AND length(CAST(time AS BLOB)) <= {MaxNameChars} AND length(CAST(service AS BLOB)) <= {MaxNameChars} AND length(CAST(kind AS BLOB)) <= {MaxNameChars}")
+        + Invariant($" AND length(CAST(payload AS BLOB)) <= {MaxPayloadChars})");
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -167,3 +171,17 @@ internal static class EventRows
 
     internal static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>One event's values as the store holds them (UTF-8), valid only while it is handled.</summary>
+internal readonly ref struct RawEvent(ReadOnlySpan<byte> time, ReadOnlySpan<byte> service, ReadOnlySpan<byte> kind, ReadOnlySpan<byte> payload)
+{
+    public ReadOnlySpan<byte> Time { get; } = time;
+
+    public ReadOnlySpan<byte> Service { get; } = service;
+
+    public ReadOnlySpan<byte> Kind { get; } = kind;
+
+    public ReadOnlySpan<byte> Payload { get; } = payload;
+}
+
+internal delegate void EventSink(RawEvent e);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Tilewright.Services.Events;
 
 namespace Tilewright.Report;
 
@@ -51,17 +50,6 @@ internal sealed partial class ReportTally
     private decimal _revenue;
     private int _skipped;
 
-    /// <summary>Counts one player's events, oldest first (a fresh tally per player, then <see cref="Merge"/>).</summary>
-    public void AddPlayer(string directory, IEnumerable<StoredEvent> events, int skippedRows)
-    {
-        var player = BeginPlayer(directory, skippedRows);
-        foreach (var e in events)
-        {
-            Add(player, e);
-        }
-        EndPlayer(player);
-    }
-
     internal PlayerState BeginPlayer(string directory, int skippedRows)
     {
         _directories.Add(directory);
@@ -69,12 +57,27 @@ internal sealed partial class ReportTally
         return new PlayerState();
     }
 
-    internal void Add(PlayerState player, StoredEvent e)
+    /// <summary>Counts one event of the player begun with <see cref="BeginPlayer"/>, oldest first.</summary>
+    internal void Add(PlayerState player, RawEvent e)
     {
+        player.Events++;
+        var kind = Classify(e.Service, e.Kind);
+        // An escaped lone surrogate ("\ud800") parses but is no text: such a record is damaged, whatever its kind.
+        bool escapes = e.Payload.IndexOf("\\u"u8) >= 0;
+        if (kind == EventKind.Other && !escapes)
+        {
+            // Not counted: only checked to be one JSON object, without building it.
+            if (!IsObject(e.Payload))
+            {
+                _skipped++;
+            }
+            return;
+        }
+        e.Payload.CopyTo(_payload);
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(e.PayloadJson, new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(_payload.AsMemory(0, e.Payload.Length), new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException)
         {
@@ -83,18 +86,96 @@ internal sealed partial class ReportTally
         }
         using (doc)
         {
-            // An escaped lone surrogate ("\ud800") parses but is no text: the record is damaged.
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || (e.PayloadJson.Contains("\\u", StringComparison.Ordinal) && HasBrokenText(doc.RootElement)))
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || (escapes && HasBrokenText(doc.RootElement)))
             {
                 _skipped++;
                 return;
             }
-            player.Events++;
-            Count(player, e, doc.RootElement);
+            Count(player, kind, e.Time, doc.RootElement);
         }
     }
 
+    // Room for the largest payload read, so each is parsed from one buffer per tally.
+    private readonly byte[] _payload = new byte[EventRows.MaxPayloadChars];
+
+    private static bool IsObject(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 8 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private enum EventKind
+    {
+        Other,
+        Initialize,
+        Progression,
+        AnalyticsAd,
+        Impression,
+        Close,
+        Load,
+        ShowFailed,
+        AdsInit,
+        Attribution,
+        LevelEnd,
+    }
+
+    private static EventKind Classify(ReadOnlySpan<byte> service, ReadOnlySpan<byte> kind)
+    {
+        if (service.SequenceEqual("ga"u8))
+        {
+            return kind.SequenceEqual("initialize"u8) ? EventKind.Initialize : kind.SequenceEqual("progression"u8) ? EventKind.Progression
+                : kind.SequenceEqual("ad"u8) ? EventKind.AnalyticsAd : EventKind.Other;
+        }
+        if (service.SequenceEqual("ads"u8))
+        {
+            return kind.SequenceEqual("impression"u8) ? EventKind.Impression : kind.SequenceEqual("close"u8) ? EventKind.Close
+                : kind.SequenceEqual("load"u8) ? EventKind.Load : kind.SequenceEqual("showFailed"u8) ? EventKind.ShowFailed
+                : kind.SequenceEqual("init"u8) ? EventKind.AdsInit : EventKind.Other;
+        }
+        return service.SequenceEqual("attribution"u8) && kind.SequenceEqual("event"u8) ? EventKind.Attribution
+            : service.SequenceEqual("game"u8) && kind.SequenceEqual("levelEnd"u8) ? EventKind.LevelEnd : EventKind.Other;
+    }
+
+    /// <summary>The time the store wrote with an event ("yyyy-MM-ddTHH:mm:ss.fffZ", UTC); null for any other text.</summary>
+    internal static DateTimeOffset? ParseTime(ReadOnlySpan<byte> t)
+    {
+        if (t.Length != 24 || t[4] != '-' || t[7] != '-' || t[10] != 'T' || t[13] != ':' || t[16] != ':' || t[19] != '.' || t[23] != 'Z')
+        {
+            return null;
+        }
+        int year = Digits(t, 0, 4), month = Digits(t, 5, 2), day = Digits(t, 8, 2), hour = Digits(t, 11, 2), minute = Digits(t, 14, 2), second = Digits(t, 17, 2), ms = Digits(t, 20, 3);
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month) || hour > 23 || minute > 59 || second > 59 || ms < 0)
+        {
+            return null;
+        }
+        return new DateTimeOffset(year, month, day, hour, minute, second, ms, TimeSpan.Zero);
+    }
+
+    private static int Digits(ReadOnlySpan<byte> t, int start, int count)
+    {
+        int value = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            if (t[i] is < (byte)'0' or > (byte)'9')
+            {
+                return -1;
+            }
+            value = (value * 10) + (t[i] - '0');
+        }
+        return value;
+    }
 
     internal void AddSkipped(int rows) => _skipped = checked(_skipped + rows);
 
@@ -181,49 +262,48 @@ internal sealed partial class ReportTally
         return true;
     }
 
-    private void Count(PlayerState player, StoredEvent e, JsonElement payload)
+    private void Count(PlayerState player, EventKind kind, ReadOnlySpan<byte> time, JsonElement payload)
     {
-        bool timed = DateTimeOffset.TryParseExact(e.Time, EventTime.Pattern, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time);
-        switch (e.Service, e.Kind)
+        switch (kind)
         {
-            case ("ga", "initialize"):
+            case EventKind.Initialize:
                 _sessions++;
-                player.SessionStart = timed ? time : null;
+                player.SessionStart = ParseTime(time);
                 player.LevelStarts.Clear();
                 break;
-            case ("ga", "progression"):
-                CountProgression(player, payload, timed ? time : null);
+            case EventKind.Progression:
+                CountProgression(player, payload, ParseTime(time));
                 break;
-            case ("ga", "ad"):
+            case EventKind.AnalyticsAd:
                 CountAnalyticsAd(player, payload);
                 break;
-            case ("ads", "impression"):
-                CountImpression(player, payload, timed ? time : null);
+            case EventKind.Impression:
+                CountImpression(player, payload, ParseTime(time));
                 break;
-            case ("ads", "close"):
+            case EventKind.Close:
                 CountClose(player, payload);
                 break;
-            case ("ads", "load"):
+            case EventKind.Load:
                 CountLoad(payload);
                 break;
-            case ("ads", "showFailed"):
-                Format(Text(payload, "format")).ShowsFailed++;
+            case EventKind.ShowFailed:
+                Format(FormatOf(payload)).ShowsFailed++;
                 Failure("show", payload);
                 break;
-            case ("ads", "init"):
+            case EventKind.AdsInit:
                 string answer = payload.TryGetProperty("consent", out var c) && c.ValueKind is JsonValueKind.True or JsonValueKind.False
                     ? (c.GetBoolean() ? "consent given" : "consent not given")
                     : "not recorded";
                 _consent[answer] = _consent.GetValueOrDefault(answer) + 1;
-                if (Text(payload, "outcome") == "failure")
+                if (Is(payload, "outcome", "failure"u8))
                 {
                     Failure("start-up", payload);
                 }
                 break;
-            case ("attribution", "event"):
+            case EventKind.Attribution:
                 CountMilestone(player, payload);
                 break;
-            case ("game", "levelEnd"):
+            case EventKind.LevelEnd:
                 CountLevelEnd(payload);
                 break;
         }
@@ -235,8 +315,7 @@ internal sealed partial class ReportTally
         {
             return;
         }
-        string? status = Text(payload, "status");
-        if (status == "Start")
+        if (Is(payload, "status", "Start"u8))
         {
             player.CurrentLevel = level;
             player.Started.Add(level);
@@ -247,7 +326,7 @@ internal sealed partial class ReportTally
             }
             return;
         }
-        if (status != "Complete")
+        if (!Is(payload, "status", "Complete"u8))
         {
             return;
         }
@@ -298,13 +377,12 @@ internal sealed partial class ReportTally
 
     private void CountAnalyticsAd(PlayerState player, JsonElement payload)
     {
-        string? action = Text(payload, "adAction");
-        if (Text(payload, "adType") != "RewardedVideo")
+        if (!Is(payload, "adType", "RewardedVideo"u8))
         {
             return;
         }
         string reason = Text(payload, "adPlacement") is { Length: > 0 } p ? p : "(none)";
-        if (action == "Show")
+        if (Is(payload, "adAction", "Show"u8))
         {
             Reason(reason)[0]++;
             if (player.LastRewardedImpression is { } id)
@@ -317,7 +395,7 @@ internal sealed partial class ReportTally
                 Level(level).RewardedShown++;
             }
         }
-        else if (action == "RewardReceived")
+        else if (Is(payload, "adAction", "RewardReceived"u8))
         {
             Reason(reason)[2]++;
             _rewardedPaid++;
@@ -330,7 +408,7 @@ internal sealed partial class ReportTally
 
     private void CountImpression(PlayerState player, JsonElement payload, DateTimeOffset? time)
     {
-        string? format = Text(payload, "format");
+        string format = FormatOf(payload);
         Format(format).Impressions++;
         if (format == "Interstitial")
         {
@@ -357,14 +435,15 @@ internal sealed partial class ReportTally
 
     private void CountClose(PlayerState player, JsonElement payload)
     {
-        var counts = Format(Text(payload, "format"));
+        string format = FormatOf(payload);
+        var counts = Format(format);
         counts.Closes++;
         bool toEnd = payload.TryGetProperty("watchedToEnd", out var w) && w.ValueKind == JsonValueKind.True;
         if (!toEnd)
         {
             counts.ClosedEarly++;
         }
-        if (toEnd && Text(payload, "format") == "Rewarded" && Text(payload, "impressionId") is { } id)
+        if (toEnd && format == "Rewarded" && Text(payload, "impressionId") is { } id)
         {
             string reason = player.ImpressionReasons.Remove(id, out var r) ? r : "(none)";
             Reason(reason)[1]++;
@@ -373,9 +452,9 @@ internal sealed partial class ReportTally
 
     private void CountLoad(JsonElement payload)
     {
-        var counts = Format(Text(payload, "format"));
+        var counts = Format(FormatOf(payload));
         counts.Loads++;
-        if (Text(payload, "outcome") == "filled")
+        if (Is(payload, "outcome", "filled"u8))
         {
             counts.Filled++;
         }
@@ -502,6 +581,14 @@ internal sealed partial class ReportTally
     private static decimal Number(string? text) =>
         !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || double.IsNaN(value) ? 0
         : value is >= 0 and <= MaxMilestoneValue ? (decimal)value : -1;
+
+    private static bool Is(JsonElement payload, string name, ReadOnlySpan<byte> value) =>
+        payload.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.ValueEquals(value);
+
+    // The network's three formats by name, without making a string of the payload's.
+    private static string FormatOf(JsonElement payload) =>
+        !payload.TryGetProperty("format", out var v) || v.ValueKind != JsonValueKind.String ? Other
+        : v.ValueEquals("Banner"u8) ? "Banner" : v.ValueEquals("Interstitial"u8) ? "Interstitial" : v.ValueEquals("Rewarded"u8) ? "Rewarded" : Other;
 
     private static string? Text(JsonElement payload, string name) =>
         payload.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
