@@ -23,7 +23,9 @@ internal static class SeedList
             {
                 if (!Seed(part[..dash], out from) || !Seed(part[(dash + 1)..], out to))
                 {
-                    error = $"--seeds: {CliText.Quote(part)} is not a range of seeds like 1-8";
+                    error = Number(part[..dash]) && Number(part[(dash + 1)..])
+                        ? $"--seeds: seeds start at 1, so {CliText.Quote(part)} is no range of seeds (like 1-8)"
+                        : $"--seeds: {CliText.Quote(part)} is not a range of seeds like 1-8";
                     return false;
                 }
                 if (to < from)
@@ -58,6 +60,8 @@ internal static class SeedList
         error = "";
         return true;
     }
+
+    private static bool Number(string text) => text.Trim() is { Length: > 0 } t && t.All(char.IsAsciiDigit);
 
     private static bool Seed(string text, out int seed) =>
         int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out seed) && seed >= 1;
