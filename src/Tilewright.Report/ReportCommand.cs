@@ -247,8 +247,34 @@ public static class ReportCommand
             });
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        return NoDirectionControls(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
     }
+
+    // Names from files may hold direction overrides, which the relaxed encoder leaves as they are:
+    // escaped, they mean the same to a JSON reader and reverse nothing in a terminal.
+    private static string NoDirectionControls(string json)
+    {
+        if (json.AsSpan().IndexOfAny(DirectionControls) < 0)
+        {
+            return json;
+        }
+        var b = new StringBuilder(json.Length + 32);
+        foreach (char c in json)
+        {
+            if (DirectionControls.Contains(c))
+            {
+                b.Append("\\u").Append(((int)c).ToString("X4", Inv));
+            }
+            else
+            {
+                b.Append(c);
+            }
+        }
+        return b.ToString();
+    }
+
+    private static readonly System.Buffers.SearchValues<char> DirectionControls =
+        System.Buffers.SearchValues.Create("\u061C\u200E\u200F\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069");
 
     // JSON has no infinity: a figure that is not finite (none should be) is written as null, not a crash.
     private static void NumberOrNull(Utf8JsonWriter w, string name, double? value)
