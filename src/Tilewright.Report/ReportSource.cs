@@ -20,50 +20,86 @@ public static class ReportSource
     public static ReportData Read(IReadOnlyList<string> directories) => Tally(directories).Finish();
 
     /// <summary>
-    /// The tally of every player, read in parallel a batch at a time and merged in the players'
-    /// order, so the figures are those of one read after another and memory holds one batch.
+    /// The tally of every player: one reader a core takes the next player as soon as it is free,
+    /// at most <see cref="Window"/> players ahead of the merge, which adds each player's tally in
+    /// the players' order, so the figures are those of one read after another and memory holds
+    /// the window's tallies only.
     /// </summary>
     internal static ReportTally Tally(IReadOnlyList<string> directories)
     {
         ArgumentNullException.ThrowIfNull(directories);
         var players = Players(directories);
         var total = new ReportTally();
-        int batch = Math.Max(1, Environment.ProcessorCount) * 8;
-        var tallies = new ReportTally?[batch];
-        var errors = new ReportInputException?[batch];
-        for (int start = 0; start < players.Count; start += batch)
+        int readers = Math.Max(1, Math.Min(Environment.ProcessorCount, players.Count));
+        var results = new object?[players.Count];
+        object gate = new();
+        using var window = new SemaphoreSlim(Window);
+        int next = -1;
+        bool stop = false;
+        var workers = Enumerable.Range(0, readers).Select(_ => Task.Factory.StartNew(() =>
         {
-            int n = Math.Min(batch, players.Count - start);
-            Parallel.For(0, n, i =>
+            while (true)
             {
+                window.Wait();
+                int i = Interlocked.Increment(ref next);
+                if (i >= players.Count || Volatile.Read(ref stop))
+                {
+                    window.Release();
+                    return;
+                }
+                object result;
                 try
                 {
-                    tallies[i] = ReadPlayer(players[start + i]);
+                    result = ReadPlayer(players[i]);
                 }
                 catch (ReportInputException e)
                 {
-                    errors[i] = e;
+                    result = e;
                 }
-            });
-            for (int i = 0; i < n; i++)
+                lock (gate)
+                {
+                    results[i] = result;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
+        try
+        {
+            for (int i = 0; i < players.Count; i++)
             {
-                if (errors[i] is { } error)
+                object result;
+                lock (gate)
+                {
+                    while (results[i] is null)
+                    {
+                        Monitor.Wait(gate);
+                    }
+                    result = results[i]!;
+                    results[i] = null;
+                }
+                window.Release();
+                if (result is ReportInputException error)
                 {
                     throw error;
                 }
-                try
-                {
-                    total.Merge(tallies[i]!);
-                }
-                catch (OverflowException e)
-                {
-                    throw new ReportInputException("the counts passed what one report holds: report on fewer data directories at a time", e);
-                }
-                tallies[i] = null;
+                total.Merge((ReportTally)result);
             }
+        }
+        catch (OverflowException e)
+        {
+            throw new ReportInputException("the counts passed what one report holds: report on fewer data directories at a time", e);
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+            window.Release(readers);
+            Task.WaitAll(workers);
         }
         return total;
     }
+
+    /// <summary>Players read ahead of the merge at most: a few per core keeps every reader busy.</summary>
+    private static int Window => Math.Max(1, Environment.ProcessorCount) * 4;
 
     private static ReportTally ReadPlayer(string dir)
     {

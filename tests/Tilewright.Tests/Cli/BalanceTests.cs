@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Tilewright.Cli;
 using Tilewright.Game.Autoplay;
@@ -34,10 +36,119 @@ public class BalanceTests
     [InlineData("1,,2")]
     [InlineData("1-2000")]
     [InlineData("99999999999")]
+    [InlineData("0-0")]
     public void BadSeeds_AreRefusedWithAReason(string text)
     {
         Assert.False(SeedList.TryParse(text, out _, out var error));
         Assert.StartsWith("--seeds", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0-0")]
+    [InlineData("0-3")]
+    [InlineData(" 0 - 0 ")]
+    public void ARangeFromZero_IsToldThatSeedsStartAt1(string text)
+    {
+        Assert.False(SeedList.TryParse(text, out _, out var error));
+        Assert.Contains("seeds start at 1", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("keep is a file")]
+    [InlineData("seed-1 is a file")]
+    [InlineData("seed-2 is a named pipe")]
+    [InlineData("seed-1 is a link to a device")]
+    public void AKeepFolderThatCannotTakeTheRuns_IsOneLineAndExitCode2_BeforeAnyRunStarts(string setUp)
+    {
+        using var dir = new TempDirectory();
+        string keep = Path.Combine(dir.Path, "kept");
+        if (setUp == "keep is a file")
+        {
+            File.WriteAllText(keep, "");
+        }
+        else
+        {
+            Directory.CreateDirectory(keep);
+            string seed = Path.Combine(keep, setUp.StartsWith("seed-1", StringComparison.Ordinal) ? "seed-1" : "seed-2");
+            if (setUp.Contains("pipe", StringComparison.Ordinal))
+            {
+                Process.Start("mkfifo", [seed])!.WaitForExit();
+            }
+            else if (setUp.Contains("device", StringComparison.Ordinal))
+            {
+                File.CreateSymbolicLink(seed, "/dev/null");
+            }
+            else
+            {
+                File.WriteAllText(seed, "");
+            }
+        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int exit = CommandLineApp.Run(["balance", "--seeds", "1-2", "--levels", "1", "--keep", keep], stdout, stderr);
+
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tilewright: ", line, StringComparison.Ordinal);
+        Assert.Empty(stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    [InlineData("KILL", 137)]
+    public void ASignalToTheRun_EndsItsChildren_AndATerminateOrInterruptRemovesItsFolder(string signal, int expectedExit)
+    {
+        using var dir = new TempDirectory();
+        using var run = HostProcess.Start(["balance", "--seeds", "1-2", "--levels", "40"], i => i.Environment["TMPDIR"] = dir.Path);
+        var stderr = run.StandardError.ReadToEndAsync();
+        var stdout = run.StandardOutput.ReadToEndAsync();
+        var wait = Stopwatch.StartNew();
+        while (Children(dir.Path).Count < 2)
+        {
+            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(90) && !run.HasExited, "the children did not start");
+            Thread.Sleep(50);
+        }
+
+        Process.Start("kill", ["-s", signal, run.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not end");
+        Assert.True(run.ExitCode == expectedExit, "exit " + run.ExitCode + ": " + stderr.Result);
+        wait.Restart();
+        while (Children(dir.Path).Count > 0)
+        {
+            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the children played on: " + string.Join(", ", Children(dir.Path)));
+            Thread.Sleep(50);
+        }
+        // A killed run cannot clean up; a terminated or interrupted one does.
+        Assert.Equal(signal != "KILL", !Directory.EnumerateDirectories(dir.Path, "tilewright-balance-*").Any());
+    }
+
+    // The game processes whose command line names a data directory under the folder.
+    private static List<int> Children(string folder)
+    {
+        var found = new List<int>();
+        foreach (string proc in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(proc), NumberStyles.None, CultureInfo.InvariantCulture, out int pid))
+            {
+                continue;
+            }
+            try
+            {
+                string cmdline = File.ReadAllText(Path.Combine(proc, "cmdline"));
+                if (cmdline.Contains("--data-dir\0" + folder, StringComparison.Ordinal))
+                {
+                    found.Add(pid);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Gone meanwhile.
+            }
+        }
+        return found;
     }
 
     [Theory]
