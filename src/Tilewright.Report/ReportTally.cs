@@ -73,27 +73,46 @@ internal sealed partial class ReportTally
             }
             return;
         }
-        e.Payload.CopyTo(_payload);
-        JsonDocument doc;
-        try
+        if (kind == EventKind.Attribution || escapes)
         {
-            doc = JsonDocument.Parse(_payload.AsMemory(0, e.Payload.Length), new JsonDocumentOptions { MaxDepth = 8 });
-        }
-        catch (JsonException)
-        {
-            _skipped++;
-            return;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || (escapes && HasBrokenText(doc.RootElement)))
+            // The milestone's nested pairs need the document; an escape needs every nested string checked.
+            e.Payload.CopyTo(_payload);
+            JsonDocument doc;
+            try
+            {
+                doc = JsonDocument.Parse(_payload.AsMemory(0, e.Payload.Length), new JsonDocumentOptions { MaxDepth = 8 });
+            }
+            catch (JsonException)
             {
                 _skipped++;
                 return;
             }
-            Count(player, kind, e.Time, doc.RootElement);
+            using (doc)
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object || (escapes && HasBrokenText(doc.RootElement)))
+                {
+                    _skipped++;
+                    return;
+                }
+                if (kind == EventKind.Attribution)
+                {
+                    CountMilestone(player, doc.RootElement);
+                    return;
+                }
+            }
+        }
+        if (!_flat.Parse(e.Payload))
+        {
+            _skipped++;
+            return;
+        }
+        if (kind != EventKind.Other)
+        {
+            Count(player, kind, e.Time, _flat);
         }
     }
+
+    private readonly FlatJson _flat = new();
 
     // Room for the largest payload read, so each is parsed from one buffer per tally.
     private readonly byte[] _payload = new byte[EventRows.MaxPayloadChars];
@@ -262,7 +281,7 @@ internal sealed partial class ReportTally
         return true;
     }
 
-    private void Count(PlayerState player, EventKind kind, ReadOnlySpan<byte> time, JsonElement payload)
+    private void Count(PlayerState player, EventKind kind, ReadOnlySpan<byte> time, FlatJson payload)
     {
         switch (kind)
         {
@@ -291,17 +310,12 @@ internal sealed partial class ReportTally
                 Failure("show", payload);
                 break;
             case EventKind.AdsInit:
-                string answer = payload.TryGetProperty("consent", out var c) && c.ValueKind is JsonValueKind.True or JsonValueKind.False
-                    ? (c.GetBoolean() ? "consent given" : "consent not given")
-                    : "not recorded";
+                string answer = payload.Bool("consent"u8) is { } given ? (given ? "consent given" : "consent not given") : "not recorded";
                 _consent[answer] = _consent.GetValueOrDefault(answer) + 1;
-                if (Is(payload, "outcome", "failure"u8))
+                if (payload.Is("outcome"u8, "failure"u8))
                 {
                     Failure("start-up", payload);
                 }
-                break;
-            case EventKind.Attribution:
-                CountMilestone(player, payload);
                 break;
             case EventKind.LevelEnd:
                 CountLevelEnd(payload);
@@ -309,13 +323,13 @@ internal sealed partial class ReportTally
         }
     }
 
-    private void CountProgression(PlayerState player, JsonElement payload, DateTimeOffset? time)
+    private void CountProgression(PlayerState player, FlatJson payload, DateTimeOffset? time)
     {
-        if (!TryLevel(Text(payload, "progression01"), out int level))
+        if (!TryLevel(payload.Utf8("progression01"u8, out _), out int level))
         {
             return;
         }
-        if (Is(payload, "status", "Start"u8))
+        if (payload.Is("status"u8, "Start"u8))
         {
             player.CurrentLevel = level;
             player.Started.Add(level);
@@ -326,12 +340,12 @@ internal sealed partial class ReportTally
             }
             return;
         }
-        if (!Is(payload, "status", "Complete"u8))
+        if (!payload.Is("status"u8, "Complete"u8))
         {
             return;
         }
         // A milestone level is reported as several records in one go, each with one lifetime value: one completion.
-        bool sameCompletion = payload.TryGetProperty("progression02", out _) && player.LastCompleted == level;
+        bool sameCompletion = payload.Has("progression02"u8) && player.LastCompleted == level;
         player.LastCompleted = level;
         if (sameCompletion)
         {
@@ -352,12 +366,12 @@ internal sealed partial class ReportTally
     }
 
     // All four numbers or none: a record with one of them implausible is damaged, not a zero.
-    private void CountLevelEnd(JsonElement payload)
+    private void CountLevelEnd(FlatJson payload)
     {
-        if (!payload.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out int level) || level is < 1 or > MaxLevel
-            || !payload.TryGetProperty("seconds", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetDouble(out double seconds)
+        if (!payload.TryInt32("level"u8, out int level) || level is < 1 or > MaxLevel
+            || !payload.TryDouble("seconds"u8, out double seconds)
             || !double.IsFinite(seconds) || seconds is < 0 or > MaxLevelSeconds
-            || !TryMoney(payload, "earned", out long earned) || !TryMoney(payload, "spent", out long spent))
+            || !TryMoney(payload, "earned"u8, out long earned) || !TryMoney(payload, "spent"u8, out long spent))
         {
             _skipped++;
             return;
@@ -369,20 +383,17 @@ internal sealed partial class ReportTally
         counts.Spent += spent;
     }
 
-    private static bool TryMoney(JsonElement payload, string name, out long value)
-    {
-        value = 0;
-        return payload.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out value) && value is >= 0 and <= MaxLevelMoney;
-    }
+    private static bool TryMoney(FlatJson payload, ReadOnlySpan<byte> name, out long value) =>
+        payload.TryInt64(name, out value) && value is >= 0 and <= MaxLevelMoney;
 
-    private void CountAnalyticsAd(PlayerState player, JsonElement payload)
+    private void CountAnalyticsAd(PlayerState player, FlatJson payload)
     {
-        if (!Is(payload, "adType", "RewardedVideo"u8))
+        if (!payload.Is("adType"u8, "RewardedVideo"u8))
         {
             return;
         }
-        string reason = Text(payload, "adPlacement") is { Length: > 0 } p ? p : "(none)";
-        if (Is(payload, "adAction", "Show"u8))
+        string reason = payload.Text("adPlacement"u8) is { Length: > 0 } p ? p : "(none)";
+        if (payload.Is("adAction"u8, "Show"u8))
         {
             Reason(reason)[0]++;
             if (player.LastRewardedImpression is { } id)
@@ -395,7 +406,7 @@ internal sealed partial class ReportTally
                 Level(level).RewardedShown++;
             }
         }
-        else if (Is(payload, "adAction", "RewardReceived"u8))
+        else if (payload.Is("adAction"u8, "RewardReceived"u8))
         {
             Reason(reason)[2]++;
             _rewardedPaid++;
@@ -406,7 +417,7 @@ internal sealed partial class ReportTally
         }
     }
 
-    private void CountImpression(PlayerState player, JsonElement payload, DateTimeOffset? time)
+    private void CountImpression(PlayerState player, FlatJson payload, DateTimeOffset? time)
     {
         string format = FormatOf(payload);
         Format(format).Impressions++;
@@ -418,12 +429,11 @@ internal sealed partial class ReportTally
                 Level(level).Interstitials++;
             }
         }
-        else if (format == "Rewarded" && Text(payload, "impressionId") is { } id && player.ImpressionReasons.Count < EventRows.MaxEvents)
+        else if (format == "Rewarded" && payload.Text("impressionId"u8) is { } id && player.ImpressionReasons.Count < EventRows.MaxEvents)
         {
             player.LastRewardedImpression = id;
         }
-        if (payload.TryGetProperty("revenue", out var r) && r.ValueKind == JsonValueKind.Number
-            && r.TryGetDouble(out double revenue) && double.IsFinite(revenue) && revenue is >= 0 and <= MaxImpressionRevenue)
+        if (payload.TryDouble("revenue"u8, out double revenue) && double.IsFinite(revenue) && revenue is >= 0 and <= MaxImpressionRevenue)
         {
             _revenue += (decimal)revenue;
             if (time is { } t && player.SessionStart is { } start)
@@ -433,28 +443,28 @@ internal sealed partial class ReportTally
         }
     }
 
-    private void CountClose(PlayerState player, JsonElement payload)
+    private void CountClose(PlayerState player, FlatJson payload)
     {
         string format = FormatOf(payload);
         var counts = Format(format);
         counts.Closes++;
-        bool toEnd = payload.TryGetProperty("watchedToEnd", out var w) && w.ValueKind == JsonValueKind.True;
+        bool toEnd = payload.IsTrue("watchedToEnd"u8);
         if (!toEnd)
         {
             counts.ClosedEarly++;
         }
-        if (toEnd && format == "Rewarded" && Text(payload, "impressionId") is { } id)
+        if (toEnd && format == "Rewarded" && payload.Text("impressionId"u8) is { } id)
         {
             string reason = player.ImpressionReasons.Remove(id, out var r) ? r : "(none)";
             Reason(reason)[1]++;
         }
     }
 
-    private void CountLoad(JsonElement payload)
+    private void CountLoad(FlatJson payload)
     {
         var counts = Format(FormatOf(payload));
         counts.Loads++;
-        if (Is(payload, "outcome", "filled"u8))
+        if (payload.Is("outcome"u8, "filled"u8))
         {
             counts.Filled++;
         }
@@ -500,9 +510,9 @@ internal sealed partial class ReportTally
         player.Milestones.TryAdd(level, lifetime);
     }
 
-    private void Failure(string stage, JsonElement payload)
+    private void Failure(string stage, FlatJson payload)
     {
-        if (!payload.TryGetProperty("errorCode", out var c) || c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out int code))
+        if (!payload.TryInt32("errorCode"u8, out int code))
         {
             return;
         }
@@ -577,21 +587,20 @@ internal sealed partial class ReportTally
     private static bool TryLevel(string? text, out int level) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level is >= 1 and <= MaxLevel;
 
+    private static bool TryLevel(ReadOnlySpan<byte> text, out int level) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level is >= 1 and <= MaxLevel;
+
     // A missing or unreadable value counts as 0 (older builds left some out); an implausible one is -1: the record is damaged.
     private static decimal Number(string? text) =>
         !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || double.IsNaN(value) ? 0
         : value is >= 0 and <= MaxMilestoneValue ? (decimal)value : -1;
 
-    private static bool Is(JsonElement payload, string name, ReadOnlySpan<byte> value) =>
-        payload.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.ValueEquals(value);
-
     // The network's three formats by name, without making a string of the payload's.
-    private static string FormatOf(JsonElement payload) =>
-        !payload.TryGetProperty("format", out var v) || v.ValueKind != JsonValueKind.String ? Other
-        : v.ValueEquals("Banner"u8) ? "Banner" : v.ValueEquals("Interstitial"u8) ? "Interstitial" : v.ValueEquals("Rewarded"u8) ? "Rewarded" : Other;
-
-    private static string? Text(JsonElement payload, string name) =>
-        payload.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+    private static string FormatOf(FlatJson payload)
+    {
+        var v = payload.Utf8("format"u8, out bool found);
+        return !found ? Other : v.SequenceEqual("Banner"u8) ? "Banner" : v.SequenceEqual("Interstitial"u8) ? "Interstitial" : v.SequenceEqual("Rewarded"u8) ? "Rewarded" : Other;
+    }
 
     internal sealed class LevelCounts
     {
