@@ -7,7 +7,7 @@ public static class ReportSource
 {
     /// <summary>
     /// The most data directories one report reads (a folder of kept runs included): their names
-    /// are held while they are read, about 100 MB at this bound; shard a larger cohort and merge.
+    /// are held while they are read, a few hundred MB at this bound; shard a larger cohort and merge.
     /// </summary>
     public const int MaxDirectories = 1_000_000;
 
