@@ -38,6 +38,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var side = SideButtonBuilder.Build(ctx, canvases.SideButtons);
         var player = PlayerBuilder.Build(ctx, hud.Joystick, hud.FullBanner, sound);
         scenery.CameraFollow.target = player.Root.Transform;
+        scenery.CameraFollow.stack = player.Roller.particleParent?.GetComponent<StackLook>();
         yield return 0.15f;
         var floor = new FloorBuilder(ctx, hud.Bar, player);
         foreach (float p in floor.BuildPieces())
