@@ -50,6 +50,10 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var piles = MoneyPileBuilder.Build(ctx);
         var exit = ExitBuilder.Build(ctx, hud, player, floor.Manager, bank);
         signs.LevelLabels();
+        var earnings = root.AddComponent<LevelEarnings>();
+        earnings.bank = bank;
+        exit.Exit.GetComponent<LevelResultReporter>()!.earnings = earnings;
+        var levelEnd = LevelEndBuilder.Build(ctx, player.Root, hud.Joystick.GameObject, sound);
         var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
         var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
         BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager, boosters);
@@ -63,6 +67,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         layout.pieceArrow = player.PieceArrow;
         layout.exitPointer = player.ExitPointer;
         layout.cameraFollow = scenery.CameraFollow;
+        layout.levelEnd = levelEnd;
         layout.obstacles = scenery.Obstacles;
         layout.moneyText = hud.MoneyText;
         layout.bar = hud.Bar;
