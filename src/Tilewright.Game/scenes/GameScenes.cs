@@ -14,7 +14,8 @@ public static class GameScenes
 
     /// <summary>The level files of the build, in play order.</summary>
     public static readonly IReadOnlyList<string> LevelFiles =
-        ["level1.json", "level2.json", "level3.json", "level4.json", "level5.json", "level6.json", "level7.json", "level8.json"];
+        ["level1.json", "level2.json", "level3.json", "level4.json", "level5.json", "level6.json", "level7.json", "level8.json",
+        "level9.json", "level10.json", "level11.json", "level12.json"];
 
     /// <summary>The large level used by benchmarks; not part of the play order.</summary>
     public const string BenchLevelFile = "bench5000.json";
