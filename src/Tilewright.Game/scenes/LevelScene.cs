@@ -53,7 +53,7 @@ public sealed class LevelScene : ISceneSource
     public LevelDefinition? Level => Result.Level;
 
     /// <summary>Scenes of the game's chain the level is part of, the loading scene included; 0 for the whole build list.</summary>
-    public int ChainSceneCount { get; init; }
+    public int ChainSceneCount { get; set; }
 
     public IEnumerable<float> Build(World world)
     {
