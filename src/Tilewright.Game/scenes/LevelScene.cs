@@ -60,7 +60,7 @@ public sealed class LevelScene : ISceneSource
         ArgumentNullException.ThrowIfNull(world);
         if (Result.Level is { } level)
         {
-            return new LevelBuilder(world, level, ChainSceneCount).Build();
+            return new LevelBuilder(world, level.At(Core.DisplayedLevel.Of(world.Prefs)), ChainSceneCount).Build();
         }
         return BuildRefused(world);
     }

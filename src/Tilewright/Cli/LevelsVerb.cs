@@ -108,9 +108,11 @@ internal sealed class LevelCheckRow
         var level = loaded.Level!;
         progress.WriteLine($"levels: {name}: checking reachability");
         row.Problems.AddRange(LevelReachability.Check(name, level));
-        row.Pieces = level.PieceCount;
-        row.Area = level.Floor.Groups.Sum(g => LevelReachability.FieldHalf(g).X * LevelReachability.FieldHalf(g).Y * 4f);
-        row.Bills = level.MoneyPiles.Sum(p => p.Bills);
+        // The size of the level's first play; later levels may lay more or less.
+        var first = level.At(1);
+        row.Pieces = first.PieceCount;
+        row.Area = first.Floor.Groups.Sum(g => LevelReachability.FieldHalf(g).X * LevelReachability.FieldHalf(g).Y * 4f);
+        row.Bills = first.MoneyPiles.Sum(p => p.Bills);
         if (row.Problems.Count > 0 || seeds.Length == 0)
         {
             return row;

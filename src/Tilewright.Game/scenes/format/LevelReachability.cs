@@ -26,16 +26,41 @@ public static class LevelReachability
     /// <summary>A bill's footprint, which sizes a pile's slot grid.</summary>
     public static readonly Vector2 PileBill = new(0.56f, 0.34f);
 
-    /// <summary>Every problem found in <paramref name="level"/>, which the loader accepted; empty when it passes.</summary>
+    /// <summary>Displayed levels checked at most: a file with more ranges than this is checked at its first ones.</summary>
+    public const int MaxLevelsChecked = 40;
+
+    /// <summary>
+    /// Every problem found in <paramref name="level"/>, which the loader accepted; empty when it
+    /// passes. A level with content ranges is checked as laid at each displayed level where what
+    /// is laid changes, the problems of a later one marked with its number.
+    /// </summary>
     public static List<string> Check(string fileName, LevelDefinition level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (int shown in LevelRange.Boundaries(level).Take(MaxLevelsChecked))
+        {
+            // Each problem once, at the first level it shows on.
+            foreach (var problem in CheckAt(fileName, level, shown).Where(seen.Add))
+            {
+                problems.Add(shown == 1 ? problem : $"{problem} (at displayed level {shown})");
+            }
+        }
+        return problems;
+    }
+
+    private static List<string> CheckAt(string fileName, LevelDefinition full, int shown)
+    {
+        var problems = new List<string>();
         var log = new BuildLog();
-        var world = new World(new WorldOptions { Prefs = new MemoryPreferenceStore(), Log = log, Seed = 1, Audio = new SilentAudio(), Haptics = new NoHaptics() });
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Core.CoreKeys.FAKE_LEVEL, shown);
+        var level = full.At(shown);
+        var world = new World(new WorldOptions { Prefs = prefs, Log = log, Seed = 1, Audio = new SilentAudio(), Haptics = new NoHaptics() });
         try
         {
-            world.Scenes.Add(new LevelScene(fileName, new LevelLoadResult(level, null)));
+            world.Scenes.Add(new LevelScene(fileName, new LevelLoadResult(full, null)));
             world.Scenes.LoadScene(0);
             world.Step(0f);
             world.Step(1f / 60f);
@@ -48,8 +73,8 @@ public static class LevelReachability
             var nav = new NavGrid(layout.ArenaSize, 0.5f, LevelBuilder.PlayerRadius + 0.1f, layout.obstacles);
             // Ways are two-way: one field from the start answers for every target.
             nav.SetGoal(layout.player!.Transform.Position);
-            CheckTargets(fileName, level, layout, nav, problems);
-            CheckPlaces(fileName, level, nav, problems);
+            CheckTargets(fileName, full, level, layout, nav, problems);
+            CheckPlaces(fileName, full, level, nav, problems);
             problems.AddRange(log.Errors.Select(e => $"{fileName}: (root): building the level logged an error: {e}"));
         }
         finally
@@ -63,14 +88,18 @@ public static class LevelReachability
         return problems;
     }
 
-    private static void CheckTargets(string file, LevelDefinition level, LevelLayout layout, NavGrid nav, List<string> problems)
+    // Field paths name the file's own indices: what is laid at a level is a part of the file's lists.
+    private static void CheckTargets(string file, LevelDefinition full, LevelDefinition level, LevelLayout layout, NavGrid nav, List<string> problems)
     {
         bool Reached(Vector3 at) => Reach.Any(d => nav.StepsFrom(at + d) >= 0);
         // Pieces are counted per group: one line per group, not one per piece of thousands.
         var groupIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < level.Floor.Groups.Count; i++)
+        for (int i = 0; i < full.Floor.Groups.Count; i++)
         {
-            groupIndex.TryAdd(level.Floor.Groups[i].Name, i);
+            if (level.Floor.Groups.Contains(full.Floor.Groups[i]))
+            {
+                groupIndex.TryAdd(full.Floor.Groups[i].Name, i);
+            }
         }
         var missed = new Dictionary<int, (int Count, Vector3 First)>();
         foreach (var piece in layout.floors!.particles)
@@ -83,7 +112,7 @@ public static class LevelReachability
         }
         foreach (var (g, (count, first)) in missed.OrderBy(p => p.Key))
         {
-            var def = level.Floor.Groups[g];
+            var def = full.Floor.Groups[g];
             problems.Add(Line(file, $"floor.groups[{g}]", $"{count} of {def.Rows * def.Cols} pieces cannot be reached from the start, the first at {At(first)}"));
         }
         if (!Reached(layout.shredder!.Transform.Position))
@@ -94,16 +123,16 @@ public static class LevelReachability
         {
             problems.Add(Line(file, "exit.position", $"{At(level.Exit.Position)} cannot be reached from the start"));
         }
-        for (int i = 0; i < level.MoneyPiles.Count; i++)
+        for (int i = 0; i < full.MoneyPiles.Count; i++)
         {
-            if (!Reached(level.MoneyPiles[i].Position))
+            if (level.MoneyPiles.Contains(full.MoneyPiles[i]) && !Reached(full.MoneyPiles[i].Position))
             {
-                problems.Add(Line(file, $"moneyPiles[{i}].position", $"{At(level.MoneyPiles[i].Position)} cannot be reached from the start"));
+                problems.Add(Line(file, $"moneyPiles[{i}].position", $"{At(full.MoneyPiles[i].Position)} cannot be reached from the start"));
             }
         }
     }
 
-    private static void CheckPlaces(string file, LevelDefinition level, NavGrid nav, List<string> problems)
+    private static void CheckPlaces(string file, LevelDefinition full, LevelDefinition level, NavGrid nav, List<string> problems)
     {
         var places = new List<(string What, Vector2 At, Vector2 Half, bool OffPieces)>();
         if (level.UpgradeStation is { } station)
@@ -128,11 +157,11 @@ public static class LevelReachability
         taken.AddRange(level.Water.Select((w, i) => ($"water[{i}]", XZ(w.Position), w.Size / 2f)));
         taken.AddRange(level.Belts.Select((b, i) => ($"belts[{i}]", XZ(b.Position), Turned(b.Size, b.RotationY))));
         taken.AddRange(level.Walls.Select((w, i) => ($"walls[{i}]", XZ(w.Position), Turned(w.Size, w.RotationY))));
-        taken.AddRange(level.Props.Select((p, i) => (p, i)).Where(x => x.p.Solid).Select(x => ($"props[{x.i}] (solid)", XZ(x.p.Position), Turned(x.p.Size, x.p.RotationY))));
+        taken.AddRange(full.Props.Select((p, i) => (p, i)).Where(x => x.p.Solid && level.Props.Contains(x.p)).Select(x => ($"props[{x.i}] (solid)", XZ(x.p.Position), Turned(x.p.Size, x.p.RotationY))));
         taken.Add(("shredder", XZ(level.Shredder.Position), Turned(level.Shredder.Size, level.Shredder.RotationY)));
         taken.Add(("exit", XZ(level.Exit.Position), new Vector2(level.Exit.Size.X, level.Exit.Size.Z) / 2f));
-        taken.AddRange(level.MoneyPiles.Select((p, i) => ($"moneyPiles[{i}]", XZ(p.Position), (LevelGeometry.PileFootprint(p, PileBill) / 2f) + new Vector2(0.3f))));
-        var fields = level.Floor.Groups.Select((g, i) => ($"floor.groups[{i}]", FieldCentre(g), FieldHalf(g))).ToList();
+        taken.AddRange(full.MoneyPiles.Select((p, i) => (p, i)).Where(x => level.MoneyPiles.Contains(x.p)).Select(x => ($"moneyPiles[{x.i}]", XZ(x.p.Position), (LevelGeometry.PileFootprint(x.p, PileBill) / 2f) + new Vector2(0.3f))));
+        var fields = full.Floor.Groups.Select((g, i) => (g, i)).Where(x => level.Floor.Groups.Contains(x.g)).Select(x => ($"floor.groups[{x.i}]", FieldCentre(x.g), FieldHalf(x.g))).ToList();
 
         for (int i = 0; i < places.Count; i++)
         {
