@@ -66,12 +66,25 @@ public sealed partial class LevelDefinition
     /// and puzzle whose range holds it, the rest as it is (the same objects, not copies). A group
     /// left out takes nothing from the others: piece keys are per group.
     /// </summary>
-    public LevelDefinition At(int shown)
+    public LevelDefinition At(int shown) =>
+        !Ranged().Any(r => r.FromLevel is not null || r.UntilLevel is not null) ? this : Copy(shown, Player);
+
+    /// <summary>The same level with the player starting elsewhere (a reload in place keeps where it stood).</summary>
+    public LevelDefinition WithStart(System.Numerics.Vector3 start, float facing) => Copy(null, new PlayerDef
     {
-        if (!Ranged().Any(r => r.FromLevel is not null || r.UntilLevel is not null))
-        {
-            return this;
-        }
+        Start = start,
+        Facing = facing,
+        Speed = Player.Speed,
+        Capacity = Player.Capacity,
+        PieceHeight = Player.PieceHeight,
+        PowerStages = Player.PowerStages,
+        BodyColor = Player.BodyColor,
+        RollerColor = Player.RollerColor,
+    });
+
+    private LevelDefinition Copy(int? shown, PlayerDef player)
+    {
+        bool In(ILevelRanged r) => shown is not int s || r.Includes(s);
         return new LevelDefinition
         {
             Name = Name,
@@ -79,21 +92,21 @@ public sealed partial class LevelDefinition
             StartMoney = StartMoney,
             Arena = Arena,
             Camera = Camera,
-            Player = Player,
-            Floor = new FloorDef { Groups = Floor.Groups.Where(g => g.Includes(shown)).ToList() },
+            Player = player,
+            Floor = new FloorDef { Groups = Floor.Groups.Where(In).ToList() },
             Walls = Walls,
             Shredder = Shredder,
-            MoneyPiles = MoneyPiles.Where(m => m.Includes(shown)).ToList(),
+            MoneyPiles = MoneyPiles.Where(In).ToList(),
             Belts = Belts,
             Water = Water,
             Labels = Labels,
-            Props = Props.Where(p => p.Includes(shown)).ToList(),
+            Props = Props.Where(In).ToList(),
             Exit = Exit,
             Hud = Hud,
             UpgradeStation = UpgradeStation,
             Boosters = Boosters,
             Wheel = Wheel,
-            Puzzle = Puzzle is { } p && p.Includes(shown) ? p : null,
+            Puzzle = Puzzle is { } p && In(p) ? p : null,
         };
     }
 }
