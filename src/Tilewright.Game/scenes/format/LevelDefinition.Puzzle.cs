@@ -19,8 +19,14 @@ public sealed class WheelDef
 }
 
 /// <summary>A picture in parts: each piece on the floor holds one vertical strip of it, left to right.</summary>
-public sealed class PuzzleDef
+public sealed class PuzzleDef : ILevelRanged
 {
+    /// <summary>First displayed level this is laid on (from 1 when absent).</summary>
+    public int? FromLevel { get; set; }
+
+    /// <summary>Last displayed level this is laid on (every level when absent).</summary>
+    public int? UntilLevel { get; set; }
+
     /// <summary>Part of every piece's saved key (letters and digits).</summary>
     public required string Name { get; init; }
 
