@@ -51,7 +51,8 @@ public class LevelLoaderTests
         Assert.Equal(2, first.MoneyPiles.Count);
         // One curve along the chain: each level larger than the one before, every one with power
         // stages up to the power from which nothing slows, and the same first-launch roller.
-        var chain = GameScenes.LevelFiles.Select(f => LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, f)).Level!).ToArray();
+        // As first played: content a later replay adds does not count.
+        var chain = GameScenes.LevelFiles.Select(f => LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, f)).Level!.At(1)).ToArray();
         Assert.All(chain.Zip(chain.Skip(1)), pair => Assert.True(pair.First.PieceCount < pair.Second.PieceCount,
             $"{pair.First.Name} has {pair.First.PieceCount} pieces, {pair.Second.Name} {pair.Second.PieceCount}"));
         Assert.All(chain, l => Assert.Equal(Tilewright.Game.Core.ParticleBeforeCollected.NEVER_LOW_POWER, l.Player.PowerStages));

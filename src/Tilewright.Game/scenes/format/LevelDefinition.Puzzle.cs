@@ -9,6 +9,13 @@ public sealed partial class LevelDefinition
 
     /// <summary>The picture puzzle hidden among the floor pieces; none when absent.</summary>
     public PuzzleDef? Puzzle { get; set; }
+
+    /// <summary>
+    /// More puzzles for later replays of the scene, each laid only within its own displayed levels:
+    /// a scene played again brings a new picture instead of the one already solved. At most one
+    /// of them and <see cref="Puzzle"/> may be laid at any displayed level.
+    /// </summary>
+    public List<PuzzleDef> Puzzles { get; set; } = [];
 }
 
 /// <summary>The wheel's slices, clockwise from the one under the pointer at rest.</summary>

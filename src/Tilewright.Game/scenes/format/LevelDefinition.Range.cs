@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Tilewright.Game.Scenes;
 
 /// <summary>Content laid only while the displayed level is within a range: a later replay of a scene can hold more, or other, than its first play.</summary>
@@ -59,6 +60,31 @@ public sealed partial class LevelDefinition
         {
             yield return puzzle;
         }
+        foreach (var later in Puzzles)
+        {
+            yield return later;
+        }
+    }
+
+    /// <summary>The puzzle laid at displayed level <paramref name="shown"/> (null for any level: the file's own).</summary>
+    private PuzzleDef? PuzzleAt(int? shown)
+    {
+        if (shown is not int s)
+        {
+            return Puzzle;
+        }
+        if (Puzzle is { } first && first.Includes(s))
+        {
+            return first;
+        }
+        foreach (var later in Puzzles)
+        {
+            if (later.Includes(s))
+            {
+                return later;
+            }
+        }
+        return null;
     }
 
     /// <summary>
@@ -67,7 +93,7 @@ public sealed partial class LevelDefinition
     /// left out takes nothing from the others: piece keys are per group.
     /// </summary>
     public LevelDefinition At(int shown) =>
-        !Ranged().Any(r => r.FromLevel is not null || r.UntilLevel is not null) ? this : Copy(shown, Player);
+        Puzzles.Count == 0 && !Ranged().Any(r => r.FromLevel is not null || r.UntilLevel is not null) ? this : Copy(shown, Player);
 
     /// <summary>The same level with the player starting elsewhere (a reload in place keeps where it stood).</summary>
     public LevelDefinition WithStart(System.Numerics.Vector3 start, float facing) => Copy(null, new PlayerDef
@@ -106,7 +132,8 @@ public sealed partial class LevelDefinition
             UpgradeStation = UpgradeStation,
             Boosters = Boosters,
             Wheel = Wheel,
-            Puzzle = Puzzle is { } p && In(p) ? p : null,
+            Puzzle = PuzzleAt(shown),
+            Puzzles = shown is null ? Puzzles : [],
         };
     }
 }
@@ -122,6 +149,8 @@ internal sealed partial class LevelValidator
         {
             Range("puzzle", puzzle);
         }
+        Ranges("puzzles", level.Puzzles);
+        CheckOnePuzzleAtATime(level);
         if (level.Floor.Groups.Count == 0)
         {
             return;
@@ -133,6 +162,35 @@ internal sealed partial class LevelValidator
             {
                 Problem("floor.groups", $"no group is laid at displayed level {shown}: a level without pieces can never open its exit");
                 break;
+            }
+        }
+    }
+
+    // Two puzzles laid at once would share the one puzzle panel and question.
+    private void CheckOnePuzzleAtATime(LevelDefinition level)
+    {
+        var all = new List<(string At, PuzzleDef Def)>();
+        if (level.Puzzle is { } first)
+        {
+            all.Add(("puzzle", first));
+        }
+        for (int i = 0; i < level.Puzzles.Count; i++)
+        {
+            all.Add(($"puzzles[{i}]", level.Puzzles[i]));
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                var a = all[i].Def;
+                var b = all[j].Def;
+                long aFrom = a.FromLevel ?? 1, bFrom = b.FromLevel ?? 1;
+                long aUntil = a.UntilLevel ?? long.MaxValue, bUntil = b.UntilLevel ?? long.MaxValue;
+                if (aFrom <= bUntil && bFrom <= aUntil)
+                {
+                    Problem($"{all[j].At}.fromLevel", string.Create(CultureInfo.InvariantCulture,
+                        $"is laid at displayed level {Math.Max(aFrom, bFrom)} together with {all[i].At}: one puzzle at a time"));
+                }
             }
         }
     }

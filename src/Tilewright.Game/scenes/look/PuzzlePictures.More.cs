@@ -213,4 +213,163 @@ public static partial class PuzzlePictures
         }
         return null;
     }
+
+    private static Color? Umbrella(Vector2 p)
+    {
+        // Rain streaks behind, a red and white canopy, a hooked handle.
+        if ((((int)p.X * 7 + (int)p.Y * 3) % 61) == 0 && p.Y < 250f)
+        {
+            return new Color(220, 235, 255);
+        }
+        var top = new Vector2(200f, 150f);
+        if (p.Y <= 150f && Ellipse(p, top, new Vector2(150f, 105f)) < 0f)
+        {
+            // Scalloped edge: bites out of the canopy's rim between the ribs.
+            for (int i = 0; i < 4; i++)
+            {
+                if (Ellipse(p, new Vector2(87.5f + i * 75f, 152f), new Vector2(37.5f, 16f)) < 0f)
+                {
+                    return null;
+                }
+            }
+            int gore = (int)MathF.Floor(MathF.Atan2(p.X - 200f, 150f - p.Y) / 0.4f + 10f);
+            return gore % 2 == 0 ? new Color(230, 60, 70) : new Color(250, 250, 250);
+        }
+        if (p.Y <= 153f && Ellipse(p, top, new Vector2(155f, 110f)) < 0f)
+        {
+            return Outline;
+        }
+        if (Box(p, new Vector2(196f, 150f), new Vector2(204f, 250f)))
+        {
+            return Outline;
+        }
+        float hook = Ellipse(p, new Vector2(222f, 250f), new Vector2(26f, 22f));
+        if (p.Y > 250f && hook < 0f && Ellipse(p, new Vector2(222f, 250f), new Vector2(18f, 14f)) > 0f)
+        {
+            return Outline;
+        }
+        return null;
+    }
+
+    private static Color? Lighthouse(Vector2 p)
+    {
+        if (p.Y > 250f)
+        {
+            return p.Y < 258f ? new Color(150, 215, 240) : new Color(40, 120, 180);
+        }
+        if (p.Y > 226f && Ellipse(p, new Vector2(200f, 262f), new Vector2(130f, 40f)) < 0f)
+        {
+            return new Color(150, 130, 110);
+        }
+        // Light beams from the lamp.
+        if (p.Y < 110f && p.Y > 50f && MathF.Abs(p.Y - 80f) < MathF.Abs(p.X - 200f) * 0.25f && MathF.Abs(p.X - 200f) > 30f)
+        {
+            return new Color(255, 245, 170);
+        }
+        float half = 24f + (p.Y - 110f) * 0.14f;
+        if (p.Y >= 110f && p.Y < 232f && MathF.Abs(p.X - 200f) < half)
+        {
+            int band = (int)((p.Y - 110f) / 30f);
+            return MathF.Abs(p.X - 200f) > half - 5f ? Outline : band % 2 == 0 ? new Color(230, 60, 70) : new Color(250, 250, 250);
+        }
+        if (Box(p, new Vector2(176f, 62f), new Vector2(224f, 110f)))
+        {
+            return Box(p, new Vector2(182f, 68f), new Vector2(218f, 104f)) ? new Color(255, 230, 110) : Outline;
+        }
+        if (InTriangle(p, new Vector2(168f, 64f), new Vector2(232f, 64f), new Vector2(200f, 30f)))
+        {
+            return new Color(60, 70, 100);
+        }
+        return null;
+    }
+
+    private static Color? Snowman(Vector2 p)
+    {
+        uint h = (uint)((int)p.X * 73856093 ^ (int)p.Y * 19349663);
+        Color? flake = h % 331 == 0 ? Color.White : null;
+        if (p.Y > 262f)
+        {
+            return new Color(240, 246, 255);
+        }
+        // Hat, head with eyes and a carrot, body with buttons.
+        if (Box(p, new Vector2(168f, 58f), new Vector2(232f, 64f)) || Box(p, new Vector2(180f, 20f), new Vector2(220f, 60f)))
+        {
+            return new Color(40, 40, 50);
+        }
+        var head = new Vector2(200f, 96f);
+        if (Ellipse(p, head, new Vector2(38f)) < 0f)
+        {
+            if (Ellipse(p, new Vector2(186f, 88f), new Vector2(5f)) < 0f || Ellipse(p, new Vector2(214f, 88f), new Vector2(5f)) < 0f)
+            {
+                return Outline;
+            }
+            if (InTriangle(p, new Vector2(200f, 98f), new Vector2(200f, 108f), new Vector2(236f, 104f)))
+            {
+                return new Color(255, 140, 40);
+            }
+            return Color.White;
+        }
+        var body = new Vector2(200f, 196f);
+        if (Ellipse(p, body, new Vector2(66f)) < 0f)
+        {
+            foreach (float y in new[] { 170f, 196f, 222f })
+            {
+                if (Ellipse(p, new Vector2(200f, y), new Vector2(6f)) < 0f)
+                {
+                    return Outline;
+                }
+            }
+            return Color.White;
+        }
+        if (Box(p, new Vector2(150f, 128f), new Vector2(250f, 142f)) && Ellipse(p, new Vector2(200f, 135f), new Vector2(52f, 10f)) < 0f)
+        {
+            return new Color(230, 60, 70);
+        }
+        if (Ellipse(p, head, new Vector2(42f)) < 0f || Ellipse(p, body, new Vector2(70f)) < 0f)
+        {
+            return new Color(190, 205, 230);
+        }
+        return flake;
+    }
+
+    private static Color? Cupcake(Vector2 p)
+    {
+        // A cherry on swirls of icing over a striped paper cup.
+        if (Ellipse(p, new Vector2(200f, 52f), new Vector2(16f)) < 0f)
+        {
+            return new Color(220, 30, 50);
+        }
+        if (p.Y < 44f && MathF.Abs(p.X - (206f + (44f - p.Y) * 0.5f)) < 2f && p.Y > 26f)
+        {
+            return new Color(70, 140, 60);
+        }
+        foreach (var (c, r) in new[] { (new Vector2(200f, 90f), new Vector2(50f, 30f)), (new Vector2(200f, 122f), new Vector2(80f, 34f)), (new Vector2(200f, 150f), new Vector2(104f, 30f)) })
+        {
+            if (Ellipse(p, c, r) < 0f)
+            {
+                uint h = (uint)((int)p.X * 2654435761u ^ (uint)(int)p.Y * 40503u);
+                return h % 97 == 0 ? new Color(80, 200, 255) : h % 89 == 0 ? new Color(255, 220, 60) : new Color(255, 170, 200);
+            }
+        }
+        foreach (var (c, r) in new[] { (new Vector2(200f, 90f), new Vector2(55f, 35f)), (new Vector2(200f, 122f), new Vector2(85f, 39f)), (new Vector2(200f, 150f), new Vector2(109f, 35f)) })
+        {
+            if (Ellipse(p, c, r) < 0f)
+            {
+                return Outline;
+            }
+        }
+        if (p.Y >= 170f && p.Y < 262f)
+        {
+            float half = 100f - (p.Y - 170f) * 0.3f;
+            if (MathF.Abs(p.X - 200f) < half)
+            {
+                if (MathF.Abs(p.X - 200f) > half - 5f || p.Y > 257f)
+                {
+                    return Outline;
+                }
+                return ((int)((p.X - 200f + 200f) / 20f)) % 2 == 0 ? new Color(120, 170, 255) : new Color(200, 220, 255);
+            }
+        }
+        return null;
+    }
 }

@@ -12,7 +12,7 @@ public static partial class PuzzlePictures
     public const int Width = 400;
     public const int Height = 300;
 
-    public static readonly string[] Names = ["fish", "house", "rocket", "flower", "boat", "tree", "balloon", "butterfly", "car", "cat"];
+    public static readonly string[] Names = ["fish", "house", "rocket", "flower", "boat", "tree", "balloon", "butterfly", "car", "cat", "umbrella", "lighthouse", "snowman", "cupcake"];
 
     private static readonly Color Outline = new(40, 44, 64);
 
@@ -31,6 +31,10 @@ public static partial class PuzzlePictures
             "butterfly" => Butterfly,
             "car" => Car,
             "cat" => Cat,
+            "umbrella" => Umbrella,
+            "lighthouse" => Lighthouse,
+            "snowman" => Snowman,
+            "cupcake" => Cupcake,
             _ => throw new ArgumentException($"Unknown picture '{name}'.", nameof(name)),
         };
         var (top, bottom) = name switch
@@ -41,6 +45,10 @@ public static partial class PuzzlePictures
             "balloon" => (new Color(110, 190, 255), new Color(210, 240, 255)),
             "butterfly" => (new Color(200, 240, 190), new Color(245, 255, 235)),
             "cat" => (new Color(255, 226, 235), new Color(255, 246, 250)),
+            "umbrella" => (new Color(120, 140, 170), new Color(190, 205, 225)),
+            "lighthouse" => (new Color(255, 170, 120), new Color(255, 225, 180)),
+            "snowman" => (new Color(60, 90, 160), new Color(140, 170, 220)),
+            "cupcake" => (new Color(255, 240, 200), new Color(255, 250, 235)),
             _ => (new Color(170, 225, 255), new Color(235, 248, 255)),
         };
         var image = new PixelImage(Width, Height);
