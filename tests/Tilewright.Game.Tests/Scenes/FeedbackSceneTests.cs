@@ -283,3 +283,51 @@ public class FeedbackSceneTests
         Assert.Equal(0, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", 3));
     }
 }
+
+/// <summary>A video that was ready but could not be shown answers the press in place.</summary>
+[Collection(CoreCollection.Name)]
+public class FailedVideoTests
+{
+    private sealed class FailingVideo : IRewardedVideo
+    {
+        public int Asked { get; private set; }
+
+        public bool IsRewardedAvailable() => true;
+
+        public void ShowRewardedAd(string reason, Action onRewarded) => Asked++;
+
+        public void ShowRewardedAd(string reason, Action onRewarded, Action onShowFailed)
+        {
+            Asked++;
+            onShowFailed();
+        }
+    }
+
+    [Fact]
+    public void The_wheel_says_a_failed_video_and_its_prize_can_still_be_taken()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(CoreKeys.FAKE_LEVEL, 2);
+        prefs.SetString("Guide", "OK");
+        using var f = new LevelFixture(prefs);
+        f.Load(2);
+        var layout = f.Layout;
+        var wheel = layout.spinWheel!;
+        var video = new FailingVideo();
+        wheel.ads = video;
+        f.Step(30);
+        wheel.StartSpin();
+        f.Step((int)((wheel.spinDuration + 0.5f) * 60f));
+        Assert.Equal(SpinWheelManager.Phase.Stopped, wheel.CurrentPhase);
+
+        wheel.AdButton();
+        f.Step();
+        Assert.Equal(1, video.Asked);
+        Assert.True(layout.noVideo!.IsShown);
+        Assert.Equal(SpinWheelManager.Phase.Stopped, wheel.CurrentPhase);
+        int before = layout.bank!.money;
+        wheel.NoButton();
+        f.Step(120);
+        Assert.Equal(before + wheel.Award, layout.bank.money);
+    }
+}
