@@ -49,6 +49,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var shredder = ShredderBuilder.Build(ctx, bank);
         var piles = MoneyPileBuilder.Build(ctx);
         var exit = ExitBuilder.Build(ctx, hud, player, floor.Manager, bank);
+        ExitThresholdMark.Build(world, hud.Bar, floor.Manager, BuildContext.ToColor(level.Exit.Color));
         signs.LevelLabels();
         var earnings = root.AddComponent<LevelEarnings>();
         earnings.bank = bank;
