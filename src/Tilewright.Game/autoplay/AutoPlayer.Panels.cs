@@ -63,7 +63,7 @@ public sealed partial class AutoPlayer
             _tapWait--;
             return PanelOpen(layout);
         }
-        if (Wheel(layout) || Question(layout) || Shop(layout))
+        if (LevelEnd(layout) || Wheel(layout) || Question(layout) || Shop(layout))
         {
             return true;
         }
@@ -71,9 +71,24 @@ public sealed partial class AutoPlayer
     }
 
     private static bool PanelOpen(LevelLayout layout) =>
-        layout.spinOffer is { IsOffered: true }
+        layout.levelEnd is { IsOpen: true }
+        || layout.spinOffer is { IsOffered: true }
         || layout.shop is { GameObject.ActiveInHierarchy: true }
         || layout.answerButtons?.Yes is { IsDestroyed: false, GameObject.ActiveInHierarchy: true };
+
+    /// <summary>The level-end window: looked at while the coins count up, then CONTINUE.</summary>
+    private bool LevelEnd(LevelLayout layout)
+    {
+        if (layout.levelEnd is not { IsOpen: true } moment)
+        {
+            return false;
+        }
+        if (moment.CountedUp)
+        {
+            TapWhenShown(moment.continueButton);
+        }
+        return true;
+    }
 
     private bool Wheel(LevelLayout layout)
     {

@@ -27,6 +27,9 @@ public sealed class LevelLayout : Component
     public Text? moneyText;
     public Joystick? joystick;
     public CameraFollow? cameraFollow;
+
+    /// <summary>The window over the first moments of a level that follows a completed one.</summary>
+    internal LevelEndMoment? levelEnd;
     public ItemManager? shop;
 
     /// <summary>The shop's buttons.</summary>

@@ -17,7 +17,8 @@ public sealed class LevelScene : ISceneSource
 
     public LevelScene(string path)
     {
-        FileName = Path.GetFileName(path);
+        Path = path;
+        FileName = System.IO.Path.GetFileName(path);
         _parse = Task.Run(() => LevelLoader.Load(path));
     }
 
@@ -29,9 +30,22 @@ public sealed class LevelScene : ISceneSource
     }
 
     /// <summary>The level's own name; waits for the file to be read.</summary>
-    public string Name => Result.Level?.Name ?? Path.GetFileNameWithoutExtension(FileName);
+    public string Name => Result.Level?.Name ?? System.IO.Path.GetFileNameWithoutExtension(FileName);
 
     public string FileName { get; }
+
+    /// <summary>The file the level was read from; null for a level made in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>Where the next build puts the player instead of the file's start (a reload in place), then forgotten.</summary>
+    internal (System.Numerics.Vector3 At, float Facing)? StartOnce { get; set; }
+
+    /// <summary>Takes a new reading of the file (a reload); the scene's next build uses it.</summary>
+    internal void Replace(LevelLoadResult result)
+    {
+        _ = Result;
+        _result = result;
+    }
 
     /// <summary>True once the file has been read and checked (reading <see cref="Result"/> then never waits).</summary>
     public bool IsParsed => _parsed || _parse!.IsCompleted;
@@ -53,14 +67,20 @@ public sealed class LevelScene : ISceneSource
     public LevelDefinition? Level => Result.Level;
 
     /// <summary>Scenes of the game's chain the level is part of, the loading scene included; 0 for the whole build list.</summary>
-    public int ChainSceneCount { get; init; }
+    public int ChainSceneCount { get; set; }
 
     public IEnumerable<float> Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (Result.Level is { } level)
         {
-            return new LevelBuilder(world, level, ChainSceneCount).Build();
+            var laid = level.At(Core.DisplayedLevel.Of(world.Prefs));
+            if (StartOnce is var (at, facing))
+            {
+                StartOnce = null;
+                laid = laid.WithStart(at, facing);
+            }
+            return new LevelBuilder(world, laid, ChainSceneCount).Build();
         }
         return BuildRefused(world);
     }

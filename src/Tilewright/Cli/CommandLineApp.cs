@@ -115,6 +115,9 @@ internal static partial class CommandLineApp
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player drives the game through the joystick input." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many completed levels.", CustomParser = r => WholeNumber<int?>(r, v => v) };
         levels.Validators.Add(r => AtLeastOne(r, "--levels"));
+        var watchLevels = new Option<bool>("--watch-levels") { Description = "The level being played reloads in place when its file changes (for level makers)." };
+        var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level files and order.txt from this folder instead of the game's own (e.g. the source tree's, with --watch-levels)." };
+        levelsDir.Validators.Add(NotBlank);
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
         var consent = new Option<string?>("--consent")
         {
@@ -137,7 +140,7 @@ internal static partial class CommandLineApp
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
             dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport, markFirstFrame,
-            window, renderScale,
+            window, renderScale, watchLevels, levelsDir,
         };
         root.SetAction(parse =>
         {
@@ -152,6 +155,8 @@ internal static partial class CommandLineApp
                 WindowSize = parse.GetValue(window),
                 RenderScale = parse.GetValue(renderScale),
                 Autoplay = parse.GetValue(autoplay),
+                WatchLevels = parse.GetValue(watchLevels),
+                LevelsDir = parse.GetValue(levelsDir),
                 Scene = parse.GetValue(scene),
                 Levels = parse.GetValue(levels),
                 Consent = parse.GetValue(consent),

@@ -13,5 +13,6 @@ internal static partial class CommandLineApp
         root.Subcommands.Add(ReportVerb.Build(stdout, stderr));
         root.Subcommands.Add(BalanceVerb.Build(stdout, stderr));
         root.Subcommands.Add(IconVerb.Build(stderr));
+        root.Subcommands.Add(LevelsVerb.Build(stdout, stderr));
     }
 }

@@ -30,6 +30,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The built-in player of an --autoplay run.</summary>
     public AutoPlayer? Auto { get; private set; }
 
+    private LevelReload? _reload;
+
     /// <summary>
     /// True when an autoplay run with a number of levels has completed them (without one it plays
     /// on), or the game asked the device to end it.
@@ -57,7 +59,11 @@ internal sealed class GameSession : IDisposable
         try
         {
             var session = new GameSession(world, counting, sdk, options.Levels);
-            var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
+            var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null, options.LevelsDir is { } dir ? Path.GetFullPath(dir) : null);
+            if (options.WatchLevels)
+            {
+                session._reload = new LevelReload(world);
+            }
             if (options.Autoplay)
             {
                 session.Auto = AutoPlayer.Attach(world);
@@ -130,5 +136,9 @@ internal sealed class GameSession : IDisposable
         _sdk.Flush();
     }
 
-    public void Dispose() => _sdk.Dispose();
+    public void Dispose()
+    {
+        _reload?.Dispose();
+        _sdk.Dispose();
+    }
 }

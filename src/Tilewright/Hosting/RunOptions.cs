@@ -34,6 +34,12 @@ internal sealed record RunOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>--watch-levels: the level being played reloads in place when its file changes.</summary>
+    public bool WatchLevels { get; init; }
+
+    /// <summary>--levels-dir: the folder of the level files and their order; null uses the ones next to the game.</summary>
+    public string? LevelsDir { get; init; }
+
     /// <summary>With autoplay: end the run after this many completed levels; null plays on until --frames.</summary>
     public int? Levels { get; init; }
 

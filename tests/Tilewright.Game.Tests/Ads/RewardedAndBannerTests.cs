@@ -27,32 +27,36 @@ public sealed class RewardedAndBannerTests
     }
 
     /// <summary>What the network reports after a request is shown: d = displayed, r = rewarded, c = closed, s = show failed; a digit picks the impression.</summary>
-    public static TheoryData<string, string, int> Sequences => new()
+    public static TheoryData<string, string, int, int> Sequences => new()
     {
-        { "watched to the end", "d1 r1 c1", 1 },
-        { "reward reported after the close", "d1 c1 r1", 1 },
-        { "reward reported twice", "d1 r1 r1 c1", 1 },
-        { "reward before the close and again after it", "d1 r1 c1 r1", 1 },
-        { "closed early", "d1 c1", 0 },
-        { "display failed", "s1", 0 },
-        { "reward without the video on the screen", "r1", 0 },
-        { "reward of another impression", "d1 r2 c1", 0 },
+        { "watched to the end", "d1 r1 c1", 1, 0 },
+        { "reward reported after the close", "d1 c1 r1", 1, 0 },
+        { "reward reported twice", "d1 r1 r1 c1", 1, 0 },
+        { "reward before the close and again after it", "d1 r1 c1 r1", 1, 0 },
+        { "closed early", "d1 c1", 0, 0 },
+        { "display failed", "s1", 0, 1 },
+        { "display failed reported twice", "s1 s1", 0, 1 },
+        { "a failure after the video showed", "d1 s1 r1 c1", 1, 0 },
+        { "reward without the video on the screen", "r1", 0, 0 },
+        { "reward of another impression", "d1 r2 c1", 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void A_request_pays_once_for_its_own_video_whatever_the_network_reports(string name, string sequence, int paid)
+    public void A_request_pays_once_for_its_own_video_or_says_once_that_it_failed(string name, string sequence, int paid, int failed)
     {
         using var ads = new AdsWorld();
         ads.StartIn(1);
         var unit = ads.Service.Rewarded!;
         unit.RaiseLoaded();
         int calls = 0;
-        ads.Manager.ShowRewardedAd("Electro", () => calls++);
+        int failures = 0;
+        ads.Manager.ShowRewardedAd("Electro", () => calls++, () => failures++);
 
         Play(unit, sequence);
 
         Assert.True(paid == calls, name);
+        Assert.True(failed == failures, name + ": failures " + failures);
         Assert.Equal(paid, AdjustLtvCollector.Instance!.TotalViewedRewardedAds);
         Assert.Equal(paid, ads.Sdk.Ga.Calls.Count(c => c.StartsWith("ad RewardReceived RewardedVideo simnet Electro", StringComparison.Ordinal)));
     }

@@ -48,13 +48,16 @@ public class FeedbackSceneTests
         Seconds(f, seconds);
     }
 
-    private static LevelCompleteCard? Card(LevelFixture f) => f.World.FindObjectOfType<LevelCompleteCard>();
+    private static LevelEndMoment Moment(LevelFixture f) => f.Layout.levelEnd!;
+
+    private static bool Held(LevelFixture f) => f.Layout.player!.GetComponent<PlayerMove>() is { Enabled: false };
 
     [Fact]
-    public void Completing_a_level_shows_its_number_and_coins_over_the_next_level_once()
+    public void Completing_a_level_holds_the_next_one_on_its_count_of_coins_until_continue_once()
     {
         using var f = Level(1, 1);
-        Assert.Null(Card(f));
+        Assert.False(Moment(f).IsOpen);
+        Assert.False(Held(f));
         var bank = f.Layout.bank!;
         bank.isExtraIncome = true;
         bank.AddMoney(120);
@@ -68,39 +71,80 @@ public class FeedbackSceneTests
 
         Assert.Equal(2, f.World.Scenes.ActiveSceneIndex);
         Assert.Equal(2, f.Prefs.GetInt(CoreKeys.FAKE_LEVEL));
-        var card = Card(f)!;
-        Assert.True(card.IsShowing);
-        Assert.Equal("Level 1 complete!", card.title!.text);
-        Assert.Equal("+240", card.coins!.text);
-        Assert.True(card.look!.ActiveInHierarchy);
+        var moment = Moment(f);
+        Assert.True(moment.IsOpen);
+        Assert.True(Held(f));
+        Assert.Equal("LEVEL 1 COMPLETE!", moment.title!.text);
+        Seconds(f, LevelEndMoment.POP_SECONDS + LevelEndMoment.COUNT_SECONDS / 3f);
+        long partway = long.Parse(moment.coins!.text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(partway, 1, 239);
+        Seconds(f, LevelEndMoment.COUNT_SECONDS);
+        Assert.Equal("+240", moment.coins.text);
+        // Still held: play begins only when the player says so.
+        Seconds(f, 5f);
+        Assert.True(moment.IsOpen);
+        Assert.True(Held(f));
 
-        Seconds(f, LevelCompleteCard.InSeconds + LevelCompleteCard.HoldSeconds + LevelCompleteCard.OutSeconds + 0.1f);
-        Assert.Null(Card(f));
+        Tap(f, moment.continueButton!);
+        Seconds(f, 0.5f);
+        Assert.False(moment.IsOpen);
+        Assert.False(Held(f));
         // The result was taken: loading the level again shows nothing.
         f.Load(2);
-        Assert.Null(Card(f));
+        Assert.False(Moment(f).IsOpen);
+        Assert.False(Held(f));
     }
 
     [Fact]
-    public void The_card_waits_under_the_wheel_and_shows_in_full_once_it_is_closed()
+    public void A_level_resumed_after_a_restart_ends_with_what_all_its_runs_earned()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(CoreKeys.FAKE_LEVEL, 1);
+        prefs.SetString("Guide", "OK");
+        prefs.SetString("SpinWheel1", "Token");
+        prefs.SetString("SpinWheel2", "Token");
+        using (var first = new LevelFixture(prefs))
+        {
+            first.Load(1);
+            first.Step();
+            first.Layout.bank!.AddMoney(300);
+            first.Step();
+        }
+        // A new launch on the same store, the same level: it earns 45 more, then completes.
+        using var f = new LevelFixture(prefs);
+        f.Load(1);
+        f.Step();
+        f.Layout.bank!.AddMoney(45);
+        StandInOpenExit(f, 2.2f);
+        Assert.Equal(2, f.World.Scenes.ActiveSceneIndex);
+        Seconds(f, LevelEndMoment.POP_SECONDS + LevelEndMoment.COUNT_SECONDS + 0.1f);
+        Assert.Equal("+345", Moment(f).coins!.text);
+        // The next level starts its own count.
+        Assert.Equal(2, f.Prefs.GetInt(LevelEarnings.EARNED_LEVEL_KEY));
+        Assert.Equal(0, f.Prefs.GetInt(LevelEarnings.EARNED_KEY));
+    }
+
+    [Fact]
+    public void The_moment_lies_over_the_wheel_offered_at_the_same_start_which_is_usable_after_continue()
     {
         using var f = Level(1, 1);
         f.Prefs.DeleteKey("SpinWheel2");
         StandInOpenExit(f, 2.1f);
         Assert.True(f.Layout.spinOffer!.IsOffered);
-        var card = Card(f)!;
-        Seconds(f, 5f);
-        Assert.False(card.look!.ActiveInHierarchy);
-        Assert.False(card.IsDestroyed);
-
+        var moment = Moment(f);
+        Assert.True(moment.IsOpen);
         var layout = f.Layout;
-        Tap(f, layout.spinButtons!.Start);
-        Seconds(f, layout.spinWheel!.spinDuration + 0.5f);
-        Tap(f, layout.spinButtons.Take);
-        Seconds(f, 2.5f);
-        Assert.True(card.look.ActiveInHierarchy);
-        Seconds(f, LevelCompleteCard.InSeconds + LevelCompleteCard.HoldSeconds + LevelCompleteCard.OutSeconds);
-        Assert.True(card.IsDestroyed);
+        var start = layout.spinButtons!.Start;
+        Seconds(f, 3f);
+        // A press on the wheel's button lands on the moment's dim, not the wheel.
+        Tap(f, start);
+        Assert.True(moment.IsOpen);
+        Assert.Equal(SpinWheelManager.Phase.Ready, layout.spinWheel!.CurrentPhase);
+
+        Tap(f, moment.continueButton!);
+        Seconds(f, 0.5f);
+        Tap(f, start);
+        Assert.NotEqual(SpinWheelManager.Phase.Ready, layout.spinWheel.CurrentPhase);
     }
 
     [Fact]
@@ -237,5 +281,53 @@ public class FeedbackSceneTests
         Assert.Equal(99, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", int.MinValue + 1));
         prefs.SetInt("InfinityBooster", 2);
         Assert.Equal(0, BoosterIndicators.LevelsLeft(prefs, "InfinityBooster", 3));
+    }
+}
+
+/// <summary>A video that was ready but could not be shown answers the press in place.</summary>
+[Collection(CoreCollection.Name)]
+public class FailedVideoTests
+{
+    private sealed class FailingVideo : IRewardedVideo
+    {
+        public int Asked { get; private set; }
+
+        public bool IsRewardedAvailable() => true;
+
+        public void ShowRewardedAd(string reason, Action onRewarded) => Asked++;
+
+        public void ShowRewardedAd(string reason, Action onRewarded, Action onShowFailed)
+        {
+            Asked++;
+            onShowFailed();
+        }
+    }
+
+    [Fact]
+    public void The_wheel_says_a_failed_video_and_its_prize_can_still_be_taken()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(CoreKeys.FAKE_LEVEL, 2);
+        prefs.SetString("Guide", "OK");
+        using var f = new LevelFixture(prefs);
+        f.Load(2);
+        var layout = f.Layout;
+        var wheel = layout.spinWheel!;
+        var video = new FailingVideo();
+        wheel.ads = video;
+        f.Step(30);
+        wheel.StartSpin();
+        f.Step((int)((wheel.spinDuration + 0.5f) * 60f));
+        Assert.Equal(SpinWheelManager.Phase.Stopped, wheel.CurrentPhase);
+
+        wheel.AdButton();
+        f.Step();
+        Assert.Equal(1, video.Asked);
+        Assert.True(layout.noVideo!.IsShown);
+        Assert.Equal(SpinWheelManager.Phase.Stopped, wheel.CurrentPhase);
+        int before = layout.bank!.money;
+        wheel.NoButton();
+        f.Step(120);
+        Assert.Equal(before + wheel.Award, layout.bank.money);
     }
 }

@@ -225,7 +225,7 @@ public class LevelBuilderTests
     }
 
     [Fact]
-    public void Refused_level_file_is_reported_and_its_scene_shows_the_reason()
+    public void Refused_level_file_is_reported_and_left_out_of_the_chain()
     {
         string folder = Path.Combine(Path.GetTempPath(), "tw-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -236,6 +236,7 @@ public class LevelBuilderTests
             {
                 File.Copy(Path.Combine(LevelLoader.ShippedFolder, file), Path.Combine(folder, file));
             }
+            File.Copy(Path.Combine(LevelLoader.ShippedFolder, LevelOrder.FileName), Path.Combine(folder, LevelOrder.FileName));
             File.WriteAllText(Path.Combine(folder, "level1.json"), """{ "name": "Level1", "arena": { "size": [10, 10] }, "florr": {} }""");
             var log = new ErrorLog();
             var world = new World(new WorldOptions { Log = log });
@@ -244,11 +245,10 @@ public class LevelBuilderTests
             Assert.StartsWith("level1.json: florr: unknown field", error.Message, StringComparison.Ordinal);
             Assert.Contains(log.Errors, e => e.Contains("level1.json: florr", StringComparison.Ordinal));
 
-            world.Scenes.LoadScene(set.FirstLevelIndex);
-            world.Step(0f);
-            world.Step(1f / 60f);
-            var reason = world.Find("Reason")!.GetComponent<Text>()!;
-            Assert.Contains("level1.json: florr: unknown field", reason.text, StringComparison.Ordinal);
+            // The chain starts with the second file; the refused one is not in the build list.
+            Assert.Equal(GameScenes.LevelFiles.Count - 1, set.Levels.Count);
+            Assert.Equal("level2.json", set.Levels[0].FileName);
+            Assert.Equal(-1, world.Scenes.IndexOf("Level1"));
         }
         finally
         {

@@ -51,7 +51,8 @@ public class LevelLoaderTests
         Assert.Equal(2, first.MoneyPiles.Count);
         // One curve along the chain: each level larger than the one before, every one with power
         // stages up to the power from which nothing slows, and the same first-launch roller.
-        var chain = GameScenes.LevelFiles.Select(f => LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, f)).Level!).ToArray();
+        // As first played: content a later replay adds does not count.
+        var chain = GameScenes.LevelFiles.Select(f => LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, f)).Level!.At(1)).ToArray();
         Assert.All(chain.Zip(chain.Skip(1)), pair => Assert.True(pair.First.PieceCount < pair.Second.PieceCount,
             $"{pair.First.Name} has {pair.First.PieceCount} pieces, {pair.Second.Name} {pair.Second.PieceCount}"));
         Assert.All(chain, l => Assert.Equal(Tilewright.Game.Core.ParticleBeforeCollected.NEVER_LOW_POWER, l.Player.PowerStages));
@@ -132,7 +133,7 @@ public class LevelLoaderTests
         { "wheel award of nothing", WithExtras("\"wheel\": { \"awards\": [100, 0] }"), "wheel.awards[1]: must be 1 to 1000000 (found 0)" },
         { "wheel award too big", WithExtras("\"wheel\": { \"awards\": [100, 2000000] }"), "wheel.awards[1]: must be 1 to 1000000" },
         { "unknown wheel field", WithExtras("\"wheel\": { \"awards\": [1, 2], \"speed\": 3 }"), "wheel.speed: unknown field" },
-        { "puzzle picture unknown", WithExtras(Puzzle.Replace("fish", "cat", StringComparison.Ordinal)), "puzzle.picture: unknown picture 'cat'" },
+        { "puzzle picture unknown", WithExtras(Puzzle.Replace("fish", "dragon", StringComparison.Ordinal)), "puzzle.picture: unknown picture 'dragon'" },
         { "puzzle name unsafe for keys", WithExtras(Puzzle.Replace("Pond", "Po nd", StringComparison.Ordinal)), "puzzle.name: must be letters and digits only" },
         { "puzzle of one piece", WithExtras(Puzzle.Replace("[[1, 1], [2, 2]]", "[[1, 1]]", StringComparison.Ordinal)), "puzzle.pieces: must hold 2 to 8 pieces (found 1)" },
         { "puzzle piece off the ground", WithExtras(Puzzle.Replace("[2, 2]", "[2, 40]", StringComparison.Ordinal)), "puzzle.pieces[1]: (2, 40) lies outside the arena" },

@@ -170,6 +170,9 @@ public class ProgressionUiTests
         }
         Assert.True(auto.IsFinished, $"after {frames} frames: {auto.Summary}");
         Assert.DoesNotContain(f.Layout.boosters, b => !b.Booster.IsDestroyed && b.Booster.IsWindowOpen);
+        // The next level opens on the finished one's moment; past it, nothing else holds the player.
+        f.Layout.levelEnd?.Continue();
+        f.Step(30);
         Assert.True(f.Layout.player!.GetComponent<PlayerMove>()!.Enabled);
     }
 }

@@ -122,9 +122,9 @@ internal sealed class LayoutRig : IDisposable
                 Assert.True(World.Find("IncomeBadge") is { ActiveInHierarchy: true });
                 break;
             case UiState.LevelCompleteWithBoosters:
-                modal = false;
-                usable.AddRange(Live(side.Shop, side.Speed, side.Electro, side.Settings));
-                Assert.True(World.FindObjectOfType<LevelCompleteCard>() is { IsShowing: true, look.ActiveInHierarchy: true });
+                // The finished level's moment holds every press until CONTINUE.
+                Assert.True(layout.levelEnd is { IsOpen: true });
+                usable.AddRange(Live(layout.levelEnd!.continueButton!));
                 Assert.True(World.Find("SpeedActive")!.Transform.GetChild(0).GameObject.ActiveSelf);
                 Assert.True(World.Find("ElectroActive")!.Transform.GetChild(0).GameObject.ActiveSelf);
                 Assert.True(World.Find("InfinityBadge") is { ActiveInHierarchy: true });

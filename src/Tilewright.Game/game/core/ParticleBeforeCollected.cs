@@ -28,6 +28,8 @@ public sealed class ParticleBeforeCollected : Component
     private int power;
     private bool isLowPower;
     private PlayerMove? playerSpeed;
+    private Vector3 restScale;
+    private bool hasRestScale;
 
     internal bool IsLowPower => isLowPower;
 
@@ -49,6 +51,25 @@ public sealed class ParticleBeforeCollected : Component
         float b = (float)(random.NextDouble() * 2.0 - 1.0) * JIGGLE_REACH;
         CoreTweens.LocalMove(Transform, new Vector3(p.X + a, p.Y + 1e-4f, p.Z + b), JIGGLE_SECONDS);
         CoreTweens.LocalRotate(Transform, new Vector3(0f, random.Next(0, 180), 0f), JIGGLE_SECONDS);
+    }
+
+    /// <summary>The piece's world size when it was picked up, before a pressed stack flattened it.</summary>
+    internal void KeepRestScale(Vector3 worldScale)
+    {
+        restScale = worldScale;
+        hasRestScale = true;
+    }
+
+    /// <summary>Gives the piece back the world size it was picked up with, under whatever parent it now has.</summary>
+    internal void RestoreRestScale()
+    {
+        if (!hasRestScale)
+        {
+            return;
+        }
+        var parent = Transform.Parent?.LossyScale ?? Vector3.One;
+        Transform.LocalScale = new Vector3(Div(restScale.X, parent.X), Div(restScale.Y, parent.Y), Div(restScale.Z, parent.Z));
+        static float Div(float a, float b) => b != 0f ? a / b : a;
     }
 
     /// <summary>Marks the piece as cleared in the preference store.</summary>

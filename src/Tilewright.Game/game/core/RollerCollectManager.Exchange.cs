@@ -60,14 +60,17 @@ public sealed partial class RollerCollectManager
     {
         int top = particleList.Count - 1;
         var piece = particleList[top];
+        var pieceState = piece.GetComponent<ParticleBeforeCollected>();
         if (exchangeManager.inParent is not null)
         {
             piece.Transform.SetParent(exchangeManager.inParent.Transform, worldPositionStays: true);
+            // Out of the pressed stack the piece flies at its own size again.
+            pieceState?.RestoreRestScale();
         }
         newPosForParticle.Y -= addY;
         particleList.RemoveAt(top);
         exchangeManager.moneyBank?.AddMoney(1);
-        piece.GetComponent<ParticleBeforeCollected>()?.Destroyed();
+        pieceState?.Destroyed();
         piece.Transform.LocalRotation = Quaternion.Identity;
         CoreTweens.LocalJump(piece.Transform, Vector3.Zero, SHRED_JUMP_HEIGHT, 1, SHRED_JUMP_SECONDS, pieceLanded ??= PieceLanded);
     }

@@ -214,7 +214,12 @@ public sealed partial class RollerCollectManager : Component
         particleList.Add(piece);
         if (particleParent is not null)
         {
+            // The anchor may be pressed flat to keep a tall stack readable: the piece takes its own
+            // size under it, so every piece in the stack is pressed alike, whenever it came.
+            var rest = piece.Transform.LossyScale;
             piece.Transform.SetParent(particleParent.Transform, worldPositionStays: true);
+            piece.Transform.LocalScale = rest;
+            piece.GetComponent<ParticleBeforeCollected>()?.KeepRestScale(rest);
         }
         CoreTweens.LocalMove(piece.Transform, newPosForParticle, STACK_SECONDS);
         piece.Transform.LocalRotation = Quaternion.Identity;

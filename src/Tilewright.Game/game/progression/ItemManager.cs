@@ -89,7 +89,7 @@ public sealed class ItemManager : Component
     public void GetItemButton()
     {
         requested = index;
-        if (!RewardedVideo.Show(ads, REWARDED_REASON, AfterAd))
+        if (!RewardedVideo.Show(ads, REWARDED_REASON, AfterAd, showNoVideo ??= ShowNoVideo))
         {
             noVideo?.Show();
         }
@@ -196,4 +196,9 @@ public sealed class ItemManager : Component
         itemsStatus[_index] = 1;
         CollectionPrefs.SetInts(World.Prefs, ITEM_STATUS, itemsStatus);
     }
+
+    // A failed show answers the press like a video that was not ready: the window says so and stays usable.
+    private void ShowNoVideo() => noVideo?.Show();
+
+    private Action? showNoVideo;
 }

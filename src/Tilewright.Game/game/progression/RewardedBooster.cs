@@ -80,7 +80,7 @@ public abstract class RewardedBooster : Component
         }
         if (_status)
         {
-            if (!RewardedVideo.Show(rewarded, Reason, afterAd ??= AfterAD))
+            if (!RewardedVideo.Show(rewarded, Reason, afterAd ??= AfterAD, showNoVideo ??= ShowNoVideo))
             {
                 noVideo?.Show();
             }
@@ -164,4 +164,9 @@ public abstract class RewardedBooster : Component
             sureWindow!.SetActive(false);
         }
     }
+
+    // A failed show answers the press like a video that was not ready: the window says so and stays usable.
+    private void ShowNoVideo() => noVideo?.Show();
+
+    private Action? showNoVideo;
 }

@@ -9,6 +9,9 @@ public interface IRewardedVideo
 
     /// <summary>Calls <paramref name="onRewarded"/> only when the video pays out; with no video ready nothing happens.</summary>
     void ShowRewardedAd(string reason, Action onRewarded);
+
+    /// <summary>The same, and <paramref name="onShowFailed"/> when a ready video could not be shown after all.</summary>
+    void ShowRewardedAd(string reason, Action onRewarded, Action onShowFailed) => ShowRewardedAd(reason, onRewarded);
 }
 
 internal static class RewardedVideo
@@ -21,12 +24,19 @@ internal static class RewardedVideo
     /// Asks <paramref name="ads"/> (the ads manager when unset) for a video. Answers whether one was
     /// ready, so the panel can say so instead of leaving the press unanswered.
     /// </summary>
-    public static bool Show(IRewardedVideo? ads, string reason, Action onRewarded)
+    public static bool Show(IRewardedVideo? ads, string reason, Action onRewarded, Action? onShowFailed = null)
     {
         if (ads is not null)
         {
             bool ready = ads.IsRewardedAvailable();
-            ads.ShowRewardedAd(reason, onRewarded);
+            if (onShowFailed is null)
+            {
+                ads.ShowRewardedAd(reason, onRewarded);
+            }
+            else
+            {
+                ads.ShowRewardedAd(reason, onRewarded, onShowFailed);
+            }
             return ready;
         }
         var manager = TolvaneSDKIronSourceManager.Instance;
@@ -35,7 +45,7 @@ internal static class RewardedVideo
             return false;
         }
         bool available = manager.IsRewardedAvailable();
-        manager.ShowRewardedAd(reason, onRewarded);
+        manager.ShowRewardedAd(reason, onRewarded, onShowFailed);
         return available;
     }
 }

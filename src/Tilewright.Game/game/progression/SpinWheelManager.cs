@@ -86,7 +86,7 @@ public sealed class SpinWheelManager : Component
         {
             return;
         }
-        if (!RewardedVideo.Show(ads, REWARDED_REASON, AfterAd))
+        if (!RewardedVideo.Show(ads, REWARDED_REASON, AfterAd, showNoVideo ??= ShowNoVideo))
         {
             noVideo?.Show();
         }
@@ -160,4 +160,9 @@ public sealed class SpinWheelManager : Component
             (audioSource ?? World.Audio).PlayOneShot(clip);
         }
     }
+
+    // A failed show answers the press like a video that was not ready: the window says so and stays usable.
+    private void ShowNoVideo() => noVideo?.Show();
+
+    private Action? showNoVideo;
 }

@@ -109,7 +109,7 @@ public abstract class UpgradeButton : Component
 
     public void RewardedBTN()
     {
-        if (!RewardedVideo.Show(rewarded, Reason, afterAd ??= AfterAd))
+        if (!RewardedVideo.Show(rewarded, Reason, afterAd ??= AfterAd, showNoVideo ??= ShowNoVideo))
         {
             noVideo?.Show();
         }
@@ -255,4 +255,9 @@ public abstract class UpgradeButton : Component
             label.text = value;
         }
     }
+
+    // A failed show answers the press like a video that was not ready: the window says so and stays usable.
+    private void ShowNoVideo() => noVideo?.Show();
+
+    private Action? showNoVideo;
 }

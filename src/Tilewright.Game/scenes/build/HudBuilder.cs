@@ -65,9 +65,6 @@ internal static class HudBuilder
         dwell.fillAmount = 0f;
         dwell.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -260f));
 
-        // The level before's result, over this level's first moments.
-        LevelCompleteCard.Build(w, hud);
-
         var joystick = w.CreateJoystick(hud);
         joystick.showWhenIdle = true;
 

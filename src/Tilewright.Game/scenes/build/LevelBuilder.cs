@@ -38,16 +38,23 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var side = SideButtonBuilder.Build(ctx, canvases.SideButtons);
         var player = PlayerBuilder.Build(ctx, hud.Joystick, hud.FullBanner, sound);
         scenery.CameraFollow.target = player.Root.Transform;
+        scenery.CameraFollow.stack = player.Roller.particleParent?.GetComponent<StackLook>();
         yield return 0.15f;
         var floor = new FloorBuilder(ctx, hud.Bar, player);
         foreach (float p in floor.BuildPieces())
         {
             yield return 0.15f + 0.7f * p;
         }
+        StragglerBuilder.Build(ctx, floor.Manager);
         var shredder = ShredderBuilder.Build(ctx, bank);
         var piles = MoneyPileBuilder.Build(ctx);
         var exit = ExitBuilder.Build(ctx, hud, player, floor.Manager, bank);
+        ExitThresholdMark.Build(world, hud.Bar, floor.Manager, BuildContext.ToColor(level.Exit.Color));
         signs.LevelLabels();
+        var earnings = root.AddComponent<LevelEarnings>();
+        earnings.bank = bank;
+        exit.Exit.GetComponent<LevelResultReporter>()!.earnings = earnings;
+        var levelEnd = LevelEndBuilder.Build(ctx, player.Root, hud.Joystick.GameObject, sound);
         var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
         var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
         BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager, boosters);
@@ -61,6 +68,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         layout.pieceArrow = player.PieceArrow;
         layout.exitPointer = player.ExitPointer;
         layout.cameraFollow = scenery.CameraFollow;
+        layout.levelEnd = levelEnd;
         layout.obstacles = scenery.Obstacles;
         layout.moneyText = hud.MoneyText;
         layout.bar = hud.Bar;

@@ -121,6 +121,7 @@ internal static class PlayerBuilder
 
         var stack = ctx.Empty("StackAnchor", player, new Vector3(0f, 0.88f, -0.3f));
         roller.particleParent = stack;
+        stack.AddComponent<StackLook>().roller = roller;
         roller.puffFX = PuffTemplate(ctx);
 
         var moneyAnchor = ctx.Empty("MoneyAnchor", player, new Vector3(0f, 1.3f, 0f));

@@ -40,6 +40,7 @@ internal static class SceneryBuilder
         follow.offset = level.Camera.Offset;
         follow.lookAhead = level.Camera.LookAhead;
         follow.smoothing = level.Camera.Smoothing;
+        follow.groundHalfSize = level.Arena.Size / 2f;
         camObj.Transform.Position = level.Player.Start + level.Camera.Offset;
         return follow;
     }

@@ -9,6 +9,13 @@ public sealed partial class LevelDefinition
 
     /// <summary>The picture puzzle hidden among the floor pieces; none when absent.</summary>
     public PuzzleDef? Puzzle { get; set; }
+
+    /// <summary>
+    /// More puzzles for later replays of the scene, each laid only within its own displayed levels:
+    /// a scene played again brings a new picture instead of the one already solved. At most one
+    /// of them and <see cref="Puzzle"/> may be laid at any displayed level.
+    /// </summary>
+    public List<PuzzleDef> Puzzles { get; set; } = [];
 }
 
 /// <summary>The wheel's slices, clockwise from the one under the pointer at rest.</summary>
@@ -19,8 +26,14 @@ public sealed class WheelDef
 }
 
 /// <summary>A picture in parts: each piece on the floor holds one vertical strip of it, left to right.</summary>
-public sealed class PuzzleDef
+public sealed class PuzzleDef : ILevelRanged
 {
+    /// <summary>First displayed level this is laid on (from 1 when absent).</summary>
+    public int? FromLevel { get; set; }
+
+    /// <summary>Last displayed level this is laid on (every level when absent).</summary>
+    public int? UntilLevel { get; set; }
+
     /// <summary>Part of every piece's saved key (letters and digits).</summary>
     public required string Name { get; init; }
 

@@ -127,8 +127,14 @@ public sealed class FloorDef
 }
 
 /// <summary>A grid of floor pieces. Rows run along +Z, columns along +X from the first piece at <see cref="Origin"/>.</summary>
-public sealed class PieceGroupDef
+public sealed class PieceGroupDef : ILevelRanged
 {
+    /// <summary>First displayed level this is laid on (from 1 when absent).</summary>
+    public int? FromLevel { get; set; }
+
+    /// <summary>Last displayed level this is laid on (every level when absent).</summary>
+    public int? UntilLevel { get; set; }
+
     /// <summary>Base name of the group's piece keys (base_level_index).</summary>
     public required string Name { get; init; }
 
@@ -183,8 +189,14 @@ public sealed class ShredderDef
 }
 
 /// <summary>A money pile: bills on a grid of slots, layer on layer.</summary>
-public sealed class MoneyPileDef
+public sealed class MoneyPileDef : ILevelRanged
 {
+    /// <summary>First displayed level this is laid on (from 1 when absent).</summary>
+    public int? FromLevel { get; set; }
+
+    /// <summary>Last displayed level this is laid on (every level when absent).</summary>
+    public int? UntilLevel { get; set; }
+
     /// <summary>Prefix of the pile's preference key.</summary>
     public required string Name { get; init; }
 
@@ -249,8 +261,14 @@ public sealed class LabelDef
 }
 
 /// <summary>A decoration made of one primitive mesh.</summary>
-public sealed class PropDef
+public sealed class PropDef : ILevelRanged
 {
+    /// <summary>First displayed level this is laid on (from 1 when absent).</summary>
+    public int? FromLevel { get; set; }
+
+    /// <summary>Last displayed level this is laid on (every level when absent).</summary>
+    public int? UntilLevel { get; set; }
+
     /// <summary>One of <see cref="LevelNames.Meshes"/>.</summary>
     public required string Mesh { get; init; }
 

@@ -33,32 +33,40 @@ internal sealed partial class LevelValidator
 
     private void CheckPuzzle(LevelDefinition level)
     {
-        if (level.Puzzle is not { } puzzle)
+        if (level.Puzzle is { } puzzle)
         {
-            return;
+            CheckPuzzle("puzzle", puzzle, level);
         }
-        if (Text("puzzle.name", puzzle.Name) && !IsKeySafe(puzzle.Name))
+        for (int i = 0; i < level.Puzzles.Count; i++)
         {
-            Problem("puzzle.name", "must be letters and digits only (it ends every piece's saved key)");
+            CheckPuzzle(string.Create(CultureInfo.InvariantCulture, $"puzzles[{i}]"), level.Puzzles[i], level);
+        }
+    }
+
+    private void CheckPuzzle(string at, PuzzleDef puzzle, LevelDefinition level)
+    {
+        if (Text($"{at}.name", puzzle.Name) && !IsKeySafe(puzzle.Name))
+        {
+            Problem($"{at}.name", "must be letters and digits only (it ends every piece's saved key)");
         }
         if (Array.IndexOf(PuzzlePictures.Names, puzzle.Picture) < 0)
         {
-            Problem("puzzle.picture", $"unknown picture '{puzzle.Picture}' (known: {string.Join(", ", PuzzlePictures.Names)})");
+            Problem($"{at}.picture", $"unknown picture '{puzzle.Picture}' (known: {string.Join(", ", PuzzlePictures.Names)})");
         }
-        if (Text("puzzle.question", puzzle.Question))
+        if (Text($"{at}.question", puzzle.Question))
         {
-            Require("puzzle.question", puzzle.Question.Length <= MaxQuestionLength,
+            Require($"{at}.question", puzzle.Question.Length <= MaxQuestionLength,
                 string.Create(CultureInfo.InvariantCulture, $"must be at most {MaxQuestionLength} characters"));
         }
         var pieces = puzzle.Pieces;
         if (pieces.Count is < MinPuzzleParts or > MaxPuzzleParts)
         {
-            Problem("puzzle.pieces", string.Create(CultureInfo.InvariantCulture, $"must hold {MinPuzzleParts} to {MaxPuzzleParts} pieces (found {pieces.Count})"));
+            Problem($"{at}.pieces", string.Create(CultureInfo.InvariantCulture, $"must hold {MinPuzzleParts} to {MaxPuzzleParts} pieces (found {pieces.Count})"));
             return;
         }
         for (int i = 0; i < pieces.Count; i++)
         {
-            Inside($"puzzle.pieces[{i}]", new Vector3(pieces[i].X, 0f, pieces[i].Y), level.Arena.Size);
+            Inside(string.Create(CultureInfo.InvariantCulture, $"{at}.pieces[{i}]"), new Vector3(pieces[i].X, 0f, pieces[i].Y), level.Arena.Size);
         }
     }
 }

@@ -126,6 +126,7 @@ internal sealed partial class LevelValidator
         CheckUpgradesAndBoosters(level);
         CheckWheel(level.Wheel);
         CheckPuzzle(level);
+        CheckRanges(level);
     }
 
     private void CheckFloor(LevelDefinition level)

@@ -52,6 +52,9 @@ internal sealed class LevelResultReporter : Component
     public NextLevelManager? exit;
     public MoneyBankManager? bank;
 
+    /// <summary>The level's earnings across launches; the bank's count of this scene alone when unset.</summary>
+    public LevelEarnings? earnings;
+
     private int _level;
     private bool _left;
 
@@ -68,6 +71,6 @@ internal sealed class LevelResultReporter : Component
             return;
         }
         _left = true;
-        LevelResult.Leave(World, _level > 0 ? _level : Math.Max(1, exit.FakeLevel - 1), bank?.EarnedInScene ?? 0);
+        LevelResult.Leave(World, _level > 0 ? _level : Math.Max(1, exit.FakeLevel - 1), earnings?.Earned ?? bank?.EarnedInScene ?? 0);
     }
 }

@@ -7,12 +7,12 @@ namespace Tilewright.Game.Scenes;
 /// The pictures a level's puzzle can show, drawn in code pixel by pixel: a soft background and a
 /// few flat shapes with dark outlines, readable when cut into strips.
 /// </summary>
-public static class PuzzlePictures
+public static partial class PuzzlePictures
 {
     public const int Width = 400;
     public const int Height = 300;
 
-    public static readonly string[] Names = ["fish", "house", "rocket", "flower"];
+    public static readonly string[] Names = ["fish", "house", "rocket", "flower", "boat", "tree", "balloon", "butterfly", "car", "cat", "umbrella", "lighthouse", "snowman", "cupcake"];
 
     private static readonly Color Outline = new(40, 44, 64);
 
@@ -25,12 +25,30 @@ public static class PuzzlePictures
             "house" => House,
             "rocket" => Rocket,
             "flower" => Flower,
+            "boat" => Boat,
+            "tree" => Tree,
+            "balloon" => Balloon,
+            "butterfly" => Butterfly,
+            "car" => Car,
+            "cat" => Cat,
+            "umbrella" => Umbrella,
+            "lighthouse" => Lighthouse,
+            "snowman" => Snowman,
+            "cupcake" => Cupcake,
             _ => throw new ArgumentException($"Unknown picture '{name}'.", nameof(name)),
         };
         var (top, bottom) = name switch
         {
             "fish" => (new Color(120, 210, 255), new Color(40, 120, 200)),
             "rocket" => (new Color(30, 34, 80), new Color(90, 60, 140)),
+            "boat" => (new Color(255, 196, 140), new Color(255, 236, 200)),
+            "balloon" => (new Color(110, 190, 255), new Color(210, 240, 255)),
+            "butterfly" => (new Color(200, 240, 190), new Color(245, 255, 235)),
+            "cat" => (new Color(255, 226, 235), new Color(255, 246, 250)),
+            "umbrella" => (new Color(120, 140, 170), new Color(190, 205, 225)),
+            "lighthouse" => (new Color(255, 170, 120), new Color(255, 225, 180)),
+            "snowman" => (new Color(60, 90, 160), new Color(140, 170, 220)),
+            "cupcake" => (new Color(255, 240, 200), new Color(255, 250, 235)),
             _ => (new Color(170, 225, 255), new Color(235, 248, 255)),
         };
         var image = new PixelImage(Width, Height);

@@ -13,14 +13,20 @@ public sealed partial class TolvaneSDKIronSourceManager
     /// Shows a rewarded video if one is available. <paramref name="onRewarded"/> is called only when
     /// the video pays out; with no video ready nothing at all happens.
     /// </summary>
-    public void ShowRewardedAd(string reason, Action? onRewarded)
+    public void ShowRewardedAd(string reason, Action? onRewarded) => ShowRewardedAd(reason, onRewarded, null);
+
+    /// <summary>
+    /// The same, and <paramref name="onShowFailed"/> is called when the network cannot show the video
+    /// it had ready, so the asker can say so; neither callback runs for the other outcome.
+    /// </summary>
+    public void ShowRewardedAd(string reason, Action? onRewarded, Action? onShowFailed)
     {
         if (!IsRewardedAvailable())
         {
             return;
         }
         adReason = reason ?? "";
-        BeginShowRequest(ShowFormat.Rewarded, onRewarded);
+        BeginShowRequest(ShowFormat.Rewarded, onRewarded, onShowFailed);
         var unit = rewardedAd!;
         Guarded("rewarded show", () => unit.Show(null));
     }
@@ -81,8 +87,11 @@ public sealed partial class TolvaneSDKIronSourceManager
         }
     }
 
-    private void OnRewardedDisplayFailed(AdInfo info, AdError error) =>
+    private void OnRewardedDisplayFailed(AdInfo info, AdError error)
+    {
         World.Log.Info("TOLVANESDK Rewarded Video Show Failed: " + error.Code.ToString(CultureInfo.InvariantCulture) + " - " + error.Message);
+        FailShowRequest(ShowFormat.Rewarded);
+    }
 
     private void OnRewardedLoadFailed(AdError error)
     {

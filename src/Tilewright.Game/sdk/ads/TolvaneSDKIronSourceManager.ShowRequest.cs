@@ -14,6 +14,7 @@ public sealed partial class TolvaneSDKIronSourceManager
     private ShowFormat requestFormat;
     private string? requestImpression;
     private bool requestEnded;
+    private Action? requestFailed;
 
     private enum ShowFormat
     {
@@ -26,12 +27,30 @@ public sealed partial class TolvaneSDKIronSourceManager
     /// Binds <paramref name="callback"/> to a new request before the unit is asked to show, so
     /// nothing the show call reports can reach the callback of the request it replaced.
     /// </summary>
-    private void BeginShowRequest(ShowFormat format, Action? callback)
+    private void BeginShowRequest(ShowFormat format, Action? callback, Action? failed = null)
     {
         requestFormat = format;
         requestImpression = null;
         requestEnded = false;
+        requestFailed = failed;
         OnAdWatched = callback;
+    }
+
+    /// <summary>
+    /// Ends a request whose ad could not be shown (it never displayed): its callback is dropped and
+    /// its failure callback runs once, so the asker can answer the press.
+    /// </summary>
+    private void FailShowRequest(ShowFormat format)
+    {
+        if (requestFormat != format || requestEnded || requestImpression is not null)
+        {
+            return;
+        }
+        requestEnded = true;
+        OnAdWatched = null;
+        var failed = requestFailed;
+        requestFailed = null;
+        RunCallback(failed, "Show failed");
     }
 
     private void NoteDisplayed(ShowFormat format, AdInfo info)
@@ -57,6 +76,7 @@ public sealed partial class TolvaneSDKIronSourceManager
             return false;
         }
         requestEnded = true;
+        requestFailed = null;
         // Cleared before the call: a callback that makes the next request keeps that request's callback.
         var callback = OnAdWatched;
         OnAdWatched = null;

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tilewright.Engine;
+using Tilewright.Game.Core;
+
+namespace Tilewright.Game.Scenes;
+
+/// <summary>
+/// The level-end window: a dim with confetti over it, a card with the level's title, its coins
+/// and CONTINUE. It sits above the level's other windows (the wheel offered at the same start
+/// waits under it) and below ads and consent.
+/// </summary>
+internal static class LevelEndBuilder
+{
+    /// <summary>Inside the windows' layer, over the ones a level opens on its own at start.</summary>
+    public const int LayerOffset = 50;
+
+    private static readonly Color[] ConfettiColors = [Palette.Gold, Palette.Green, Palette.Blue, Palette.CloseRed, Palette.Purple, Palette.Teal];
+
+    public static LevelEndMoment Build(BuildContext ctx, GameObject player, GameObject? joystick, SoundPlay sound)
+    {
+        var w = ctx.World;
+        var canvas = w.LayerCanvas("LevelEnd", UiLayer.Windows + LayerOffset).GameObject;
+        var window = w.Group("LevelEndWindow", canvas).GameObject;
+        var dim = w.Dim(window, name: "LevelEndDim");
+
+        var confetti = new RectTransform[LevelEndMoment.CONFETTI];
+        var fall = w.Group("Confetti", window).GameObject;
+        for (int i = 0; i < confetti.Length; i++)
+        {
+            var piece = w.Decoration("Confetto", fall, Sprite.RoundedRect(4f), ConfettiColors[i % ConfettiColors.Length], new Vector2(i % 3 == 0 ? 34f : 22f, 14f));
+            piece.RectTransform.At(Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
+            confetti[i] = piece.RectTransform;
+        }
+
+        var card = w.Card("LevelEndCard", window, new Vector2(720f, 640f), title: LevelEndMoment.TitleFor(1), headerColor: Palette.Green);
+        dim.GameObject.AddComponent<WindowDim>().window = card.Card.GameObject;
+        // The shadow is the card's sibling: it would stay behind at full size while the card pops in.
+        card.Shadow.GameObject.SetActive(false);
+        var burst = w.Decoration("Shine", card.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
+        burst.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -10f));
+        var coin = w.Decoration("Coin", card.GameObject, Sprite.Icon(SpriteShape.Coin, 120f), Palette.Gold, new Vector2(120f));
+        coin.RectTransform.At(new Vector2(0.5f), new Vector2(-150f, -10f));
+        var amount = w.Label("Coins", card.GameObject, LevelEndMoment.CoinsFor(0), UiSizes.DisplayFont, Palette.Ink);
+        amount.alignment = TextAnchor.MiddleLeft;
+        amount.raycastTarget = false;
+        amount.RectTransform.Place(new Vector2(0.5f), new Vector2(70f, -10f), new Vector2(360f, 120f));
+        var go = w.PillButton("Continue", card.GameObject, "CONTINUE", SpriteShape.Check, Palette.Green, new Vector2(480f, UiSizes.BigButtonHeight));
+        go.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -UiSizes.Padding), new Vector2(0.5f, 1f));
+
+        var moment = canvas.AddComponent<LevelEndMoment>();
+        moment.window = window;
+        moment.card = card.Card.RectTransform;
+        moment.title = card.Title;
+        moment.shine = burst.RectTransform;
+        moment.coins = amount;
+        moment.continueButton = go;
+        moment.player = player;
+        moment.joystick = joystick;
+        moment.sound = sound;
+        moment.confetti = confetti;
+        go.onClick.AddListener(moment.Continue);
+        window.SetActive(false);
+        return moment;
+    }
+}
