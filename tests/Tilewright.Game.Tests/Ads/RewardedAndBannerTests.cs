@@ -62,6 +62,27 @@ public sealed class RewardedAndBannerTests
     }
 
     [Fact]
+    public void A_request_made_while_the_last_show_is_unanswered_is_ignored_so_a_late_failure_ends_only_its_own()
+    {
+        using var ads = new AdsWorld();
+        ads.StartIn(1);
+        var unit = ads.Service.Rewarded!;
+        unit.RaiseLoaded();
+        var said = new List<string>();
+        ads.Manager.ShowRewardedAd("SpinWheel", () => said.Add("first paid"), () => said.Add("first failed"));
+        ads.Manager.ShowRewardedAd("Item", () => said.Add("second paid"), () => said.Add("second failed"));
+        Assert.Equal(1, ads.Service.Calls.Count(c => c.StartsWith("show rewarded", StringComparison.Ordinal)));
+        Assert.Equal("SpinWheel", ads.Manager.AdReason);
+
+        Play(unit, "s1");
+        Assert.Equal(["first failed"], said);
+        // Answered: the next request is a show of its own and pays for its own video.
+        ads.Manager.ShowRewardedAd("Item", () => said.Add("second paid"), () => said.Add("second failed"));
+        Play(unit, "d2 r2 c2");
+        Assert.Equal(["first failed", "second paid"], said);
+    }
+
+    [Fact]
     public void A_late_reward_of_an_earlier_video_never_pays_the_request_that_replaced_it()
     {
         using var ads = new AdsWorld();

@@ -21,15 +21,30 @@ public sealed partial class TolvaneSDKIronSourceManager
     /// </summary>
     public void ShowRewardedAd(string reason, Action? onRewarded, Action? onShowFailed)
     {
-        if (!IsRewardedAvailable())
+        if (!IsRewardedAvailable() || RewardedShowPending)
         {
             return;
         }
         adReason = reason ?? "";
         BeginShowRequest(ShowFormat.Rewarded, onRewarded, onShowFailed);
+        rewardedShowAskedAt = Time.UnscaledTime;
+        rewardedShowPending = true;
         var unit = rewardedAd!;
         Guarded("rewarded show", () => unit.Show(null));
     }
+
+    /// <summary>Seconds after which a show the network never answered no longer holds back the next one.</summary>
+    public const float SHOW_ANSWER_SECONDS = 10f;
+
+    private bool rewardedShowPending;
+    private float rewardedShowAskedAt;
+
+    /// <summary>
+    /// A show was asked for and the network has not yet said whether the video is on the screen. A
+    /// second request meanwhile is ignored: its answer could not be told from the first one's, and
+    /// a late failure of the first would end the second.
+    /// </summary>
+    private bool RewardedShowPending => rewardedShowPending && Time.UnscaledTime - rewardedShowAskedAt < SHOW_ANSWER_SECONDS;
 
     private bool RewardedReports => sendAdEvents && sendRewardedAdEvents;
 
@@ -63,6 +78,7 @@ public sealed partial class TolvaneSDKIronSourceManager
     private void OnRewardedDisplayed(AdInfo info)
     {
         World.Log.Info("TOLVANESDK Rewarded Video Opened");
+        rewardedShowPending = false;
         NoteDisplayed(ShowFormat.Rewarded, info);
         if (RewardedReports)
         {
@@ -73,6 +89,7 @@ public sealed partial class TolvaneSDKIronSourceManager
     private void OnRewardedClosed(AdInfo info)
     {
         World.Log.Info("TOLVANESDK Rewarded Video Closed");
+        rewardedShowPending = false;
         adTimer = GetInterstitialInterval();
         LoadRewarded();
     }
@@ -90,6 +107,7 @@ public sealed partial class TolvaneSDKIronSourceManager
     private void OnRewardedDisplayFailed(AdInfo info, AdError error)
     {
         World.Log.Info("TOLVANESDK Rewarded Video Show Failed: " + error.Code.ToString(CultureInfo.InvariantCulture) + " - " + error.Message);
+        rewardedShowPending = false;
         FailShowRequest(ShowFormat.Rewarded);
     }
 
