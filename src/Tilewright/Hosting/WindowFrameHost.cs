@@ -21,6 +21,11 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     private readonly ScreenPulseHaptics _haptics = new();
     private readonly Stopwatch _clock = new();
     private readonly ILog _log;
+    private int _hiddenFrames;
+    private bool _showDue;
+
+    /// <summary>Frames a window stays hidden while no scene with a camera has come (a scene of UI alone still shows).</summary>
+    internal const int MaxHiddenFrames = 30;
 
     private WindowFrameHost(RunOptions options, string dataRoot, ILog log)
     {
@@ -32,7 +37,8 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
             log.Warning($"Window record {_recordPath} ignored: {problem}.");
         }
         var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
-        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
+        // Opened hidden: it shows with its first drawn scene (see EndFrame), already at its full-screen size.
+        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale, Hidden = true });
         Place(record, options);
         // The audio device opens on a worker while the renderer and the fonts are made here: it
         // touches nothing of the window, and its set-up is a good part of the time to the first frame.
@@ -80,10 +86,22 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         float dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
         _haptics.Advance(dt);
+        // The frame about to be drawn shows a scene once a camera is there (the frame before the
+        // first scene loads draws only the empty sky).
+        _showDue = _window.IsHidden && (world.Rendering.MainCamera is not null || ++_hiddenFrames > MaxHiddenFrames);
         return dt;
     }
 
-    public void EndFrame() => _window.Present();
+    public void EndFrame()
+    {
+        if (_showDue)
+        {
+            // Shown before the swap, so the first picture the desktop gets is this frame.
+            _window.Show();
+            _showDue = false;
+        }
+        _window.Present();
+    }
 
     public bool TrySaveScreenshot(string path, out string error)
     {
