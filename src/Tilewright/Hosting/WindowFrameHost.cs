@@ -23,6 +23,8 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     private readonly ILog _log;
     private int _hiddenFrames;
     private bool _showDue;
+    private World? _world;
+    private Scene? _sceneDrawn;
 
     /// <summary>Frames a window stays hidden while no scene with a camera has come (a scene of UI alone still shows).</summary>
     internal const int MaxHiddenFrames = 30;
@@ -89,6 +91,8 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         // The frame about to be drawn shows a scene once a camera is there (the frame before the
         // first scene loads draws only the empty sky).
         _showDue = _window.IsHidden && (world.Rendering.MainCamera is not null || ++_hiddenFrames > MaxHiddenFrames);
+        _world = world;
+        _sceneDrawn = world.Scenes.ActiveScene;
         return dt;
     }
 
@@ -105,6 +109,14 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public bool TrySaveScreenshot(string path, out string error)
     {
+        if (_world is { } world && !ReferenceEquals(world.Scenes.ActiveScene, _sceneDrawn))
+        {
+            // A scene loaded at the end of the last frame, after its picture was drawn: the shot
+            // shows the new scene, drawn in full once (a redraw of the old frame would mix the two).
+            _renderer.Render(world);
+            _window.Present();
+            _sceneDrawn = world.Scenes.ActiveScene;
+        }
         bool ok = _renderer.SaveScreenshot(path, out var why);
         error = why ?? "";
         if (ok)

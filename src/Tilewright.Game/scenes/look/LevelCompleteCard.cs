@@ -93,6 +93,8 @@ internal sealed class LevelCompleteCard : Component
         var root = w.Group("LevelComplete", hud);
         var look = w.CreateUiObject("Look", root.GameObject);
         look.Place(new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(600f, 230f));
+        // Nothing to show until the start step knows the result: a frame drawn before it has no card.
+        look.Transform.LocalScale = Vector3.Zero;
         root.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
 
         var shine = w.Decoration("Shine", look.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.55f), new Vector2(420f));

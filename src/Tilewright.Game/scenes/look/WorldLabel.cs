@@ -44,7 +44,12 @@ public sealed class WorldLabel : Component
     /// <summary>The canvas rect the label stands for this frame: the board as seen, or the label's own rect.</summary>
     public Rect CoverRect { get; private set; }
 
-    protected override void Awake() => SetShown(false);
+    protected override void Awake()
+    {
+        // Placed as soon as the scene is there, so a frame drawn before the first step is complete.
+        SetShown(false);
+        Follow();
+    }
 
     protected override void OnEnable()
     {
@@ -61,7 +66,9 @@ public sealed class WorldLabel : Component
         SetShown(false);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
     {
         if (label is null || label.IsDestroyed)
         {
