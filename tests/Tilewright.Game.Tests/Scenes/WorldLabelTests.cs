@@ -138,15 +138,16 @@ public class WorldLabelTests
     }
 
     [Fact]
-    public void A_label_is_hidden_until_first_placed_then_lies_on_its_board_reading_left_to_right()
+    public void A_label_is_placed_when_its_scene_loads_and_lies_on_its_board_reading_left_to_right()
     {
         using var f = new LevelFixture();
         var rig = new SignRig();
         f.World.Scenes.Add(rig.Scene());
         f.World.Scenes.LoadScene(f.World.Scenes.SceneCount - 1);
         f.World.Step(0f);
-        // Loaded, not yet stepped: nowhere to be drawn at the canvas corner.
-        Assert.False(rig.Label.GameObject.ActiveSelf);
+        // Loaded, not yet stepped: already over its sign, never at the canvas corner.
+        Assert.True(rig.Label.GameObject.ActiveSelf);
+        Assert.Equal(SignOnCanvas(f.World), rig.Label.RectTransform.AnchoredPosition);
         f.Step();
         Assert.True(rig.Label.GameObject.ActiveSelf);
 
@@ -162,5 +163,59 @@ public class WorldLabelTests
         turn = (turn + 540f) % 360f - 180f;
         Assert.InRange(turn, -90f, 90f);
         Assert.Equal(seen, rig.Follow.CoverRect.Width, 1);
+    }
+}
+
+/// <summary>The real levels at the window shapes where signs met the side buttons: a sign that shows keeps off them.</summary>
+public class LevelSignTests
+{
+    [Theory]
+    [InlineData("Level2", 1280, 720)]
+    [InlineData("Level2", 1920, 1080)]
+    [InlineData("Level2", 800, 600)]
+    [InlineData("Level2", 2560, 1080)]
+    [InlineData("Level7", 1280, 720)]
+    [InlineData("Level7", 1920, 1080)]
+    [InlineData("Level7", 540, 960)]
+    public void No_sign_that_shows_lies_under_the_shop_or_settings_button_or_the_title(string scene, int width, int height)
+    {
+        using var f = new LevelFixture();
+        f.Prefs.SetString("SpinWheel1", "Token");
+        f.Prefs.SetString("Guide", "OK");
+        f.World.Ui.FitToWindow(new Vector2(width, height));
+        f.Load(f.World.Scenes.IndexOf(scene));
+        var layout = f.Layout;
+        Button[] buttons = [layout.shopButton!, layout.settingsButton!];
+        var labels = new List<WorldLabel>();
+        f.World.FindObjectsOfType(labels);
+        var signs = labels.Where(l => l.board is not null).ToList();
+        Assert.NotEmpty(signs);
+        // Drive up the level a little at a time: the signs pass under the buttons' corners on the way.
+        var player = layout.player!;
+        // The side buttons slide in at the start.
+        f.Step(60);
+        var problems = new List<string>();
+        int shown = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            player.Transform.Position += new Vector3(0f, 0f, 2f);
+            // The view stands still for longer than a fade: what overlaps now has had time to go.
+            layout.cameraFollow!.Snap();
+            f.Step(12);
+            foreach (var sign in signs.Where(s => s.Alpha > 0f))
+            {
+                shown++;
+                foreach (var rect in buttons.Select(b => b.GetComponent<RectTransform>()!.GetCanvasRect()).Append(layout.exitManager!.levelText!.RectTransform.GetCanvasRect()))
+                {
+                    var r = sign.CoverRect;
+                    if (r.X < rect.XMax && rect.X < r.XMax && r.Y < rect.YMax && rect.Y < r.YMax)
+                    {
+                        problems.Add($"step {i}: {sign.label!.GetComponent<Text>()!.text} at {r} under {rect}");
+                    }
+                }
+            }
+        }
+        Assert.True(shown > 0, "no sign ever showed");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -19,6 +19,15 @@ public sealed class WorldLabel : Component
     /// <summary>Canvas units per world unit the label was sized for (the usual camera distance).</summary>
     public const float DesignUnitsPerWorldUnit = 90f;
 
+    /// <summary>A board seen larger than this many times its design size is too near the camera to read: hidden.</summary>
+    public const float MaxBoardScale = 3f;
+
+    /// <summary>
+    /// Canvas units the board keeps from what covers it; twice that before it comes back, so a sign
+    /// bobbing at a button's edge does not flicker.
+    /// </summary>
+    public const float CoverMargin = 12f;
+
     public RectTransform? label;
 
     /// <summary>Offset above the object, in world units.</summary>
@@ -37,6 +46,7 @@ public sealed class WorldLabel : Component
     private readonly List<byte> _baseAlpha = [];
     private float _alpha;
     private bool _placed;
+    private bool _visible = true;
 
     /// <summary>How much of the label shows, 0..1 (0 also before it is first placed).</summary>
     public float Alpha => _placed ? _alpha : 0f;
@@ -83,41 +93,54 @@ public sealed class WorldLabel : Component
             return;
         }
         label.AnchoredPosition = at;
-        CoverRect = FitToBoard(camera, point, at, canvas) ?? label.GetCanvasRect();
-        bool visible = !HiddenByScene(camera, point) && !World.Ui.IsCovered(CoverRect, coveredFrom);
-        float target = visible ? 1f : 0f;
+        if (!TryFitToBoard(camera, point, at, canvas, out var boardRect))
+        {
+            // The camera passes over the sign: its ends land beside or behind the eye.
+            SetShown(false);
+            return;
+        }
+        CoverRect = boardRect ?? label.GetCanvasRect();
+        float margin = _visible ? CoverMargin : 2f * CoverMargin;
+        var probe = new Rect(CoverRect.X - margin, CoverRect.Y - margin, CoverRect.Width + 2f * margin, CoverRect.Height + 2f * margin);
+        _visible = !HiddenByScene(camera, point) && !World.Ui.IsCovered(probe, coveredFrom);
+        float target = _visible ? 1f : 0f;
         _alpha = _placed ? MoveTowards(_alpha, target, Time.UnscaledDeltaTime / FadeSeconds) : target;
         _placed = true;
         ApplyAlpha(_alpha);
         SetShown(_alpha > 0f);
     }
 
-    /// <summary>Scales and turns the label to the board's top edge as projected; the board's canvas bounds, or null without a board.</summary>
-    private Rect? FitToBoard(Camera camera, Vector3 point, Vector2 at, Vector2 canvas)
+    /// <summary>
+    /// Scales and turns the label to the board's top edge as projected, giving the board's canvas
+    /// bounds (null without a board); false when the board cannot be read from here.
+    /// </summary>
+    private bool TryFitToBoard(Camera camera, Vector3 point, Vector2 at, Vector2 canvas, out Rect? bounds)
     {
+        bounds = null;
         if (board is null || board.GameObject.IsDestroyed || !(boardSize.X > 0f))
         {
-            return null;
+            return true;
         }
         var half = board.Right * (boardSize.X * 0.5f);
         if (!camera.WorldToCanvas(point - half, canvas, out var left) || !camera.WorldToCanvas(point + half, canvas, out var right))
         {
-            return null;
+            return false;
         }
         // The board faces the camera, so its right may be the screen's left: text always reads left to right.
         var along = right.X >= left.X ? right - left : left - right;
         float length = along.Length();
-        if (!(length > 1e-3f))
-        {
-            return null;
-        }
         float scale = length / (boardSize.X * DesignUnitsPerWorldUnit);
+        if (!(length > 1e-3f) || !(scale <= MaxBoardScale))
+        {
+            return false;
+        }
         label!.Transform.LocalScale = new Vector3(scale, scale, 1f);
         label.Transform.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(along.Y, along.X) * (180f / MathF.PI));
         // The board as seen: its width along the edge, its height across it.
         var across = new Vector2(-along.Y, along.X) * (boardSize.Y / boardSize.X);
         var extent = (Vector2.Abs(along) + Vector2.Abs(across)) * 0.5f;
-        return Rect.FromMinMax(at - extent, at + extent);
+        bounds = Rect.FromMinMax(at - extent, at + extent);
+        return true;
     }
 
     /// <summary>True when a solid collider lies between the camera and the point, or either end of the board.</summary>
