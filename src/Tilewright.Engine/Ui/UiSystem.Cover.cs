@@ -9,19 +9,20 @@ public sealed partial class UiSystem
 
     private readonly List<(Rect Rect, int SortOrder)> _covers = [];
     private int _coversFrame = -1;
+    private int _coversFrom;
 
     /// <summary>
     /// True when a graphic that shows (enabled, active, alpha above <see cref="CoverMinAlpha"/>, not
     /// scaled to nothing) on an enabled canvas of sort order <paramref name="fromSortOrder"/> or higher
     /// overlaps <paramref name="rect"/> (canvas units). Asks what is drawn, not how it was placed, so
     /// it holds for any layout. The rects are gathered once a frame, on the first question, from the
-    /// layout of that moment.
+    /// layout of that moment, from the canvases that question can see.
     /// </summary>
     public bool IsCovered(Rect rect, int fromSortOrder)
     {
-        if (_coversFrame != _world.Time.FrameCount)
+        if (_coversFrame != _world.Time.FrameCount || fromSortOrder < _coversFrom)
         {
-            GatherCovers();
+            GatherCovers(fromSortOrder);
         }
         for (int i = 0; i < _covers.Count; i++)
         {
@@ -34,15 +35,16 @@ public sealed partial class UiSystem
         return false;
     }
 
-    private void GatherCovers()
+    private void GatherCovers(int fromSortOrder)
     {
         _coversFrame = _world.Time.FrameCount;
+        _coversFrom = fromSortOrder;
         _covers.Clear();
         bool overlaysOnly = _world.IsSuspended;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.IsActiveAndEnabled && (!overlaysOnly || canvas.IsOverlay))
+            if (canvas.SortOrder >= fromSortOrder && canvas.IsActiveAndEnabled && (!overlaysOnly || canvas.IsOverlay))
             {
                 canvas.RectTransform.EnsureLayout();
                 GatherTree(canvas.GameObject, canvas.SortOrder);
