@@ -7,7 +7,9 @@ namespace Tilewright.Hosting;
 /// <summary>
 /// Real frames in a window: measured time, input from mouse, touch, keyboard and gamepad, the 3D
 /// scene and the UI drawn at the window's size, synthesised sounds. The window opens where it was
-/// last closed (unless the command line says otherwise) and its place is kept at exit.
+/// last closed (unless the command line says otherwise) and its place is kept at exit. It opens
+/// hidden and shows with the first frame that draws a scene (the loading screen), already full
+/// screen when asked: no black, empty-sky or small window first.
 /// </summary>
 internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 {

@@ -89,14 +89,14 @@ public sealed class WorldLabel : Component
         var point = Transform.Position + offset;
         if (camera is null || !camera.WorldToCanvas(point, canvas, out var at))
         {
-            SetShown(false);
+            Hide();
             return;
         }
         label.AnchoredPosition = at;
         if (!TryFitToBoard(camera, point, at, canvas, out var boardRect))
         {
             // The camera passes over the sign: its ends land beside or behind the eye.
-            SetShown(false);
+            Hide();
             return;
         }
         CoverRect = boardRect ?? label.GetCanvasRect();
@@ -189,6 +189,13 @@ public sealed class WorldLabel : Component
                 g.color = g.color with { A = (byte)MathF.Round(_baseAlpha[i] * alpha) };
             }
         }
+    }
+
+    /// <summary>Out of sight at once; it fades in when it comes back.</summary>
+    private void Hide()
+    {
+        _alpha = 0f;
+        SetShown(false);
     }
 
     private static float MoveTowards(float value, float target, float step) =>
