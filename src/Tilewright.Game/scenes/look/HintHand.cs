@@ -145,16 +145,4 @@ internal sealed class HintSway : Component
         bounds = Rect.FromMinMax(min, max);
         return true;
     }
-
-    /// <summary>The canvas rect the hint covers over its sway this frame (for checks).</summary>
-    internal Rect CoveredRect => _rect is null ? default : SwayBoundsAt(_rect);
-
-    private Rect SwayBoundsAt(RectTransform rect)
-    {
-        var saved = rect.AnchoredPosition;
-        rect.AnchoredPosition = _rest + new Vector2(SideStep(), 0f);
-        var bounds = SwayBounds(rect.GetCanvasRect());
-        rect.AnchoredPosition = saved;
-        return bounds;
-    }
 }
