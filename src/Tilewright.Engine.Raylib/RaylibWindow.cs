@@ -228,6 +228,22 @@ public sealed class RaylibWindow : IDisposable
         EnsureTargets();
     }
 
+    /// <summary>True while the window is not shown on the desktop (opened hidden and not yet <see cref="Show"/>n).</summary>
+    public bool IsHidden => IsOpen && Raylib_cs.Raylib.IsWindowState(ConfigFlags.HiddenWindow);
+
+    /// <summary>
+    /// Shows a window opened hidden. A host opens it hidden and shows it just before the first frame
+    /// worth seeing is swapped in, so the desktop never sees an empty or wrongly sized window.
+    /// </summary>
+    public void Show()
+    {
+        if (IsHidden)
+        {
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            EnsureTargets();
+        }
+    }
+
     /// <summary>Borderless full screen at the desktop's resolution; again to go back to the window as it was.</summary>
     public void ToggleFullscreen()
     {

@@ -6,7 +6,8 @@ namespace Tilewright.Engine;
 /// A floating on-screen joystick. A press inside its rect that no raycast target took makes the
 /// <see cref="background"/> ring appear where the pointer went down; the <see cref="handle"/> knob
 /// follows the drag, held within <see cref="Radius"/>; on release both hide and the values go back
-/// to zero. <see cref="Horizontal"/> and <see cref="Vertical"/> are in -1..1 with y up (dragging up
+/// to zero. Nothing of it shows while nobody steers: a resting ring would sit on the game (in a
+/// short landscape window, on the roller itself). <see cref="Horizontal"/> and <see cref="Vertical"/> are in -1..1 with y up (dragging up
 /// the screen gives a positive vertical). When no drag is going on, held direction keys or a
 /// gamepad stick (<see cref="InputState.MoveAxis"/>) give the same values. The values are
 /// brought up to date at the start of every frame, before any frame step reads them.
@@ -33,7 +34,10 @@ public sealed class Joystick : Component
 
     public bool snapY;
 
-    /// <summary>Shows the ring faintly at <see cref="idlePosition"/> while nobody drags, so players see where to steer.</summary>
+    /// <summary>
+    /// Without a drag, held keys or a stick show the ring at <see cref="idlePosition"/> with the knob
+    /// pushed their way, so the on-screen stick tells what steers; it hides again when they let go.
+    /// </summary>
     public bool showWhenIdle;
 
     /// <summary>Where the resting ring sits from the canvas's bottom centre (y down: negative is up).</summary>
@@ -146,6 +150,7 @@ public sealed class Joystick : Component
         }
         IsHeld = axis != Vector2.Zero;
         SetValues(axis);
+        SetVisible(showWhenIdle && IsHeld);
         if (showWhenIdle && handle is { IsDestroyed: false })
         {
             // The resting place follows the canvas's shape and the reserved strip; keys and sticks
@@ -170,7 +175,7 @@ public sealed class Joystick : Component
 
     private void Rest()
     {
-        SetVisible(showWhenIdle);
+        SetVisible(false);
         if (showWhenIdle && background is { IsDestroyed: false })
         {
             MoveTo(background, idlePosition);

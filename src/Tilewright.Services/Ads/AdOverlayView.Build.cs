@@ -19,34 +19,39 @@ internal sealed partial class AdOverlayView
 
         // On a short window the card shrinks to fit; its smallest text is sized for that.
         var card = _world.CreateImage("Card", root.GameObject, Sprite.RoundedRect(56f), Palette.Card);
-        card.RectTransform.Place(Middle, Vector2.Zero, new Vector2(940f, 1560f));
+        card.RectTransform.Place(Middle, Vector2.Zero, CardArrangement.Portrait.Card);
         var fit = card.GameObject.AddComponent<FitToCanvas>();
         var c = card.GameObject;
 
         var art = _world.CreateButton("Art", c, sprite: Sprite.RoundedRect(44f), color: Color.SkyBlue, onClick: _network.ClickShowing);
         // Below the badge and the close button's row, so nothing lies over the creative.
-        art.RectTransform.Place(Top, new Vector2(0f, 134f), new Vector2(880f, 796f));
+        art.RectTransform.Place(Top, new Vector2(0f, CardArrangement.ArtTop), CardArrangement.ArtSize);
         art.pressedScale = 0.98f;
         var parts = new CardParts { Art = art.GetComponent<Image>()!, Fit = fit };
         BuildArt(art.GameObject, parts);
 
-        parts.Headline = Label("Headline", c, "", 66f, Palette.Ink, new Vector2(0f, 960f), new Vector2(860f, 100f));
+        // The words, the progress and the button: under the art in a portrait card, beside it in a landscape one.
+        var column = _world.CreateUiObject("Column", c);
+        column.Place(Top, new Vector2(0f, CardArrangement.Portrait.ColumnTop), CardArrangement.ColumnSize);
+        parts.Column = column;
+        var col = column.GameObject;
+        parts.Headline = Label("Headline", col, "", 66f, Palette.Ink, Vector2.Zero, new Vector2(860f, 100f));
         parts.Headline.bestFit = true;
-        parts.Body = Label("Body", c, "", UiSizes.BodyFont, Palette.Muted, new Vector2(0f, 1060f), new Vector2(820f, 110f));
+        parts.Body = Label("Body", col, "", UiSizes.BodyFont, Palette.Muted, new Vector2(0f, 100f), new Vector2(820f, 110f));
         parts.Body.bold = false;
         parts.Body.wrap = true;
-        BuildStars(c);
+        BuildStars(col, 210f);
 
-        var track = _world.CreateImage("ProgressTrack", c, Sprite.Pill(), new Color(222, 226, 236));
-        track.RectTransform.Place(Top, new Vector2(0f, 1232f), new Vector2(820f, 34f));
+        var track = _world.CreateImage("ProgressTrack", col, Sprite.Pill(), new Color(222, 226, 236));
+        track.RectTransform.Place(Top, new Vector2(0f, 272f), new Vector2(820f, 34f));
         parts.ProgressTrack = track.GameObject;
         parts.ProgressFill = _world.CreateImage("ProgressFill", track.GameObject, Sprite.Pill(), Palette.Green);
         parts.ProgressFill.RectTransform.Stretch();
         parts.ProgressFill.fillAmount = 0f;
-        parts.Status = Label("Status", c, "", UiSizes.CaptionFont, Palette.Muted, new Vector2(0f, 1274f), new Vector2(860f, 56f));
+        parts.Status = Label("Status", col, "", UiSizes.CaptionFont, Palette.Muted, new Vector2(0f, 314f), new Vector2(860f, 56f));
 
-        var cta = _world.TextButton("Cta", c, "PLAY NOW", Palette.Green, new Vector2(620f, 150f), _network.ClickShowing);
-        cta.RectTransform.At(Top, new Vector2(0f, 1350f));
+        var cta = _world.TextButton("Cta", col, "PLAY NOW", Palette.Green, new Vector2(620f, 150f), _network.ClickShowing);
+        cta.RectTransform.At(Top, new Vector2(0f, 390f));
         parts.Cta = cta;
 
         var badge = _world.CreateImage("AdBadge", c, Sprite.Pill(), Palette.Gold);
@@ -67,8 +72,10 @@ internal sealed partial class AdOverlayView
 
     private void BuildArt(GameObject art, CardParts parts)
     {
+        // Three bands top to bottom: the lettering, the coins flying off the stack, the floor; no
+        // picture part reaches into the lettering's band.
         parts.Floor = _world.CreateImage("Floor", art, Sprite.RoundedRect(36f), new Color(236, 196, 120));
-        parts.Floor.RectTransform.Place(Bottom, new Vector2(0f, -30f), new Vector2(820f, 420f));
+        parts.Floor.RectTransform.Place(Bottom, new Vector2(0f, -24f), new Vector2(820f, 380f));
         parts.Floor.raycastTarget = false;
         // A floor of loose tiles, some already scraped away, and the roller at work.
         for (int row = 0; row < 3; row++)
@@ -80,36 +87,37 @@ internal sealed partial class AdOverlayView
                     continue;
                 }
                 var tile = _world.CreateImage("Tile", parts.Floor.GameObject, Sprite.RoundedRect(10f), ((row + col) & 1) == 0 ? new Color(250, 240, 220) : new Color(214, 170, 110));
-                tile.RectTransform.Place(Vector2.Zero, new Vector2(40f + (col * 110f), 40f + (row * 120f)), new Vector2(96f, 104f));
+                tile.RectTransform.Place(Vector2.Zero, new Vector2(40f + (col * 110f), 30f + (row * 112f)), new Vector2(96f, 96f));
                 tile.raycastTarget = false;
             }
         }
         for (int i = 0; i < 4; i++)
         {
             var piece = _world.CreateImage("Stacked", art, Sprite.RoundedRect(10f), (i & 1) == 0 ? new Color(214, 170, 110) : new Color(250, 240, 220));
-            piece.RectTransform.Place(Vector2.Zero, new Vector2(130f + ((i & 1) * 12f), 470f - (i * 46f)), new Vector2(170f, 44f));
+            piece.RectTransform.Place(Vector2.Zero, new Vector2(130f + ((i & 1) * 12f), 516f - (i * 46f)), new Vector2(170f, 44f));
             piece.raycastTarget = false;
         }
         var body = _world.CreateImage("Roller", art, Sprite.RoundedRect(30f), new Color(255, 150, 40));
-        body.RectTransform.Place(Vector2.Zero, new Vector2(90f, 520f), new Vector2(240f, 150f));
+        body.RectTransform.Place(Vector2.Zero, new Vector2(90f, 560f), new Vector2(240f, 130f));
         body.raycastTarget = false;
         var drum = _world.CreateImage("Drum", art, Sprite.Pill(), new Color(64, 70, 96));
-        drum.RectTransform.Place(Vector2.Zero, new Vector2(70f, 650f), new Vector2(280f, 90f));
+        drum.RectTransform.Place(Vector2.Zero, new Vector2(70f, 670f), new Vector2(280f, 84f));
         drum.raycastTarget = false;
+        // An arc of coins rising off the stack towards the right, under the tagline and over the floor.
         for (int i = 0; i < 3; i++)
         {
             var coin = _world.CreateImage("Coin", art, Sprite.Icon(SpriteShape.Coin), Palette.Gold);
-            coin.RectTransform.Place(Vector2.Zero, new Vector2(560f + (i * 90f), 250f - (i * 40f)), new Vector2(110f, 110f));
+            coin.RectTransform.Place(Vector2.Zero, new Vector2(420f + (i * 130f), 288f - ((i & 1) * 22f)), new Vector2(92f, 92f));
             coin.raycastTarget = false;
         }
-        var title = Label("Title", art, "TILEWRIGHT", 120f, Color.White, new Vector2(0f, 70f), new Vector2(820f, 150f));
+        var title = Label("Title", art, "TILEWRIGHT", 120f, Color.White, new Vector2(0f, 36f), new Vector2(820f, 150f));
         title.effect = TextEffect.Shadow;
         title.effectDistance = 6f;
-        var tagline = Label("Tagline", art, "Scrape. Stack. Shred.", 50f, Color.White, new Vector2(0f, 200f), new Vector2(820f, 70f));
+        var tagline = Label("Tagline", art, "Scrape. Stack. Shred.", 50f, Color.White, new Vector2(0f, 176f), new Vector2(820f, 70f));
         tagline.effect = TextEffect.Shadow;
     }
 
-    private void BuildStars(GameObject card)
+    private void BuildStars(GameObject card, float y)
     {
         // One row centred on the card: five stars, a gap, then the rating text growing rightwards
         // from its left edge (the row is centred on its usual width), so a wider text can never run
@@ -120,11 +128,11 @@ internal sealed partial class AdOverlayView
         for (int i = 0; i < 5; i++)
         {
             var icon = _world.CreateImage("Star", card, Sprite.Icon(SpriteShape.Star), Palette.Gold);
-            icon.RectTransform.Place(Top, new Vector2(left + (star / 2f) + (i * step), 1170f), new Vector2(star, star));
+            icon.RectTransform.Place(Top, new Vector2(left + (star / 2f) + (i * step), y), new Vector2(star, star));
             icon.raycastTarget = false;
         }
         var rating = Label("Rating", card, "4.8  |  Free", UiSizes.CaptionFont, Palette.Muted, Vector2.Zero, Vector2.Zero);
-        rating.RectTransform.Place(Top, new Vector2(left + starsWidth + gap, 1166f), new Vector2(300f, 64f), Vector2.Zero);
+        rating.RectTransform.Place(Top, new Vector2(left + starsWidth + gap, y - 4f), new Vector2(300f, 64f), Vector2.Zero);
         rating.alignment = TextAnchor.MiddleLeft;
     }
 
@@ -191,6 +199,11 @@ internal sealed partial class AdOverlayView
 
         public Image Floor { get; set; } = null!;
 
+        public RectTransform Column { get; set; } = null!;
+
+        /// <summary>The arrangement the card was last laid out in; null before the first.</summary>
+        public CardArrangement? Arranged { get; set; }
+
         public Text Headline { get; set; } = null!;
 
         public Text Body { get; set; } = null!;
@@ -215,6 +228,20 @@ internal sealed partial class AdOverlayView
 
         /// <summary>Keeps the card inside a short window; the world is suspended under the ad, so the view runs it.</summary>
         public FitToCanvas Fit { get; set; } = null!;
+
+        /// <summary>Lays the card out in <paramref name="arrangement"/> (nothing to do when it already is).</summary>
+        public void Arrange(CardArrangement arrangement)
+        {
+            if (Arranged == arrangement)
+            {
+                return;
+            }
+            Arranged = arrangement;
+            var card = Art.RectTransform.ParentRect!;
+            card.SizeDelta = arrangement.Card;
+            Art.RectTransform.Place(arrangement.ArtAnchor, arrangement.ArtAt, CardArrangement.ArtSize);
+            Column.Place(arrangement.ColumnAnchor, arrangement.ColumnAt, CardArrangement.ColumnSize);
+        }
 
         public void Apply(AdCreative creative, bool rewarded)
         {

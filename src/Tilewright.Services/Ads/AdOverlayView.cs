@@ -57,6 +57,9 @@ internal sealed partial class AdOverlayView
 
     public float ProgressShown => _card.ProgressFill.fillAmount;
 
+    /// <summary>"portrait" or "landscape": how the full-screen card is laid out.</summary>
+    public string CardArrangementName => _card.Arranged?.Name ?? CardArrangement.Portrait.Name;
+
     /// <summary>The banner strip (a button: a press is a click on the ad).</summary>
     public Button Banner => _banner.GetComponent<Button>()!;
 
@@ -86,6 +89,7 @@ internal sealed partial class AdOverlayView
     /// <summary>Brings the card up to date; texts change only when what they say changes.</summary>
     public void Refresh(FullscreenShow show)
     {
+        _card.Arrange(CardArrangement.For(_world.Ui.CanvasSize, _card.Fit.margin));
         _card.Fit.FitNow();
         _card.ProgressFill.fillAmount = show.Progress;
         int seconds = show.SecondsLeft;

@@ -7,7 +7,9 @@ namespace Tilewright.Hosting;
 /// <summary>
 /// Real frames in a window: measured time, input from mouse, touch, keyboard and gamepad, the 3D
 /// scene and the UI drawn at the window's size, synthesised sounds. The window opens where it was
-/// last closed (unless the command line says otherwise) and its place is kept at exit.
+/// last closed (unless the command line says otherwise) and its place is kept at exit. It opens
+/// hidden and shows with the first frame that draws a scene (the loading screen), already full
+/// screen when asked: no black, empty-sky or small window first.
 /// </summary>
 internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 {
@@ -21,6 +23,13 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     private readonly ScreenPulseHaptics _haptics = new();
     private readonly Stopwatch _clock = new();
     private readonly ILog _log;
+    private int _hiddenFrames;
+    private bool _showDue;
+    private World? _world;
+    private Scene? _sceneDrawn;
+
+    /// <summary>Frames a window stays hidden while no scene with a camera has come (a scene of UI alone still shows).</summary>
+    internal const int MaxHiddenFrames = 30;
 
     private WindowFrameHost(RunOptions options, string dataRoot, ILog log)
     {
@@ -32,7 +41,8 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
             log.Warning($"Window record {_recordPath} ignored: {problem}.");
         }
         var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
-        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
+        // Opened hidden: it shows with its first drawn scene (see EndFrame), already at its full-screen size.
+        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale, Hidden = true });
         Place(record, options);
         // The audio device opens on a worker while the renderer and the fonts are made here: it
         // touches nothing of the window, and its set-up is a good part of the time to the first frame.
@@ -80,13 +90,35 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         float dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
         _haptics.Advance(dt);
+        // The frame about to be drawn shows a scene once a camera is there (the frame before the
+        // first scene loads draws only the empty sky).
+        _showDue = _window.IsHidden && (world.Rendering.MainCamera is not null || ++_hiddenFrames > MaxHiddenFrames);
+        _world = world;
+        _sceneDrawn = world.Scenes.ActiveScene;
         return dt;
     }
 
-    public void EndFrame() => _window.Present();
+    public void EndFrame()
+    {
+        if (_showDue)
+        {
+            // Shown before the swap, so the first picture the desktop gets is this frame.
+            _window.Show();
+            _showDue = false;
+        }
+        _window.Present();
+    }
 
     public bool TrySaveScreenshot(string path, out string error)
     {
+        if (_world is { } world && !ReferenceEquals(world.Scenes.ActiveScene, _sceneDrawn))
+        {
+            // A scene loaded at the end of the last frame, after its picture was drawn: the shot
+            // shows the new scene, drawn in full once (a redraw of the old frame would mix the two).
+            _renderer.Render(world);
+            _window.Present();
+            _sceneDrawn = world.Scenes.ActiveScene;
+        }
         bool ok = _renderer.SaveScreenshot(path, out var why);
         error = why ?? "";
         if (ok)

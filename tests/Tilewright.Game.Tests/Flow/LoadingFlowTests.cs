@@ -85,6 +85,40 @@ public class LoadingFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // first launch: no "Level" stored, scene 1 through the bar all the same
+    public void The_bar_shows_each_chunk_of_the_real_build_as_it_comes_and_never_moves_back(bool stored)
+    {
+        // One value a frame, below half too, with a step back that must not show.
+        float[] steps = [0.1f, 0.25f, 0.2f, 0.45f, 0.7f, 0.95f];
+        using var f = new FlowWorld(levels: 1, slowScene: steps);
+        if (stored)
+        {
+            f.Prefs.SetInt(CoreKeys.LEVEL, 1);
+        }
+        f.Load(0);
+        f.Loader!.StartLoad();
+        var bar = f.LoadingBar!;
+        var seen = new List<float>();
+        // What each frame drew: the bar as its last loading frame left it, that frame included.
+        for (int i = 0; i < 20 && f.World.Scenes.ActiveSceneIndex == 0; i++)
+        {
+            f.Step();
+            seen.Add(bar.fillAmount);
+        }
+        Assert.Equal(1, f.World.Scenes.ActiveSceneIndex);
+        string all = string.Join(", ", seen);
+        foreach (float shown in new[] { 0.25f, 0.45f, 0.7f, 0.95f })
+        {
+            Assert.Contains(seen, v => MathF.Abs(v - shown) < 0.02f);
+        }
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], all);
+        }
+    }
+
     [Fact]
     public void A_second_start_while_loading_changes_nothing()
     {

@@ -136,6 +136,11 @@ public class ProgressionUiTests
         var f = new LevelFixture(prefs);
         Vibration.ChangeStatus(!on);
         f.Load(f.Scenes.DefaultSceneIndex);
+        // The first level is built behind the loading bar, a chunk a frame.
+        for (int i = 0; i < 120 && f.World.FindObjectOfType<Tilewright.Game.Scenes.LevelLayout>() is null; i++)
+        {
+            f.Step();
+        }
         f.Step(5);
         Assert.Equal(on, Vibration.IsOn);
         Assert.False(f.Layout.settings!.settingsPanel!.ActiveSelf);

@@ -15,7 +15,11 @@ public sealed class LoadingSceneTests
         try
         {
             f.Load(0);
-            f.Step(2);
+            // The level is built a chunk a frame behind the loading bar.
+            for (int i = 0; i < 60 && f.World.Scenes.ActiveSceneName != "Level1"; i++)
+            {
+                f.Step();
+            }
             Assert.Equal("Level1", f.World.Scenes.ActiveSceneName);
             // The platform made for a world the host never set up stays that world's own.
             Assert.Null(SdkPlatform.Current);

@@ -246,7 +246,8 @@ public class CommandLineTests
         using var readOnly = damage == "folder" ? null : new ReadOnlyPath(path);
         string[] args = verb switch
         {
-            "game" => ["--headless", "--frames", "5"],
+            // Frames enough for the first level to be built behind the loading bar and store its numbers.
+            "game" => ["--headless", "--frames", "60"],
             "prefs" => ["prefs"],
             "prefs set" => ["prefs", "set", "Money", "6", "--int"],
             _ => ["prefs", "delete", "Money"],

@@ -5,8 +5,9 @@ namespace Tilewright.Game.Core;
 
 /// <summary>
 /// The loader of the loading scene: opens the level scene stored under "Level", or scene 1 on the
-/// first launch. Its bar creeps on its own at a tenth a second up to <c>maxBar</c> and follows the
-/// real progress of the level being built once that is further; it never moves back.
+/// first launch. The level is built over several frames in both cases, so the bar shows the real
+/// progress of the build (a chunk of the level a frame); while that lags it creeps on its own at a
+/// tenth a second up to <c>maxBar</c>. It never moves back.
 /// </summary>
 public sealed class LoadScene : Component
 {
@@ -38,8 +39,9 @@ public sealed class LoadScene : Component
         var prefs = World.Prefs;
         if (!prefs.HasKey(CoreKeys.LEVEL))
         {
+            // The first launch loads the scene after this one, through the bar like any other.
             sceneIndex = World.Scenes.ActiveSceneIndex + 1;
-            World.Scenes.LoadScene(sceneIndex);
+            StartRoutine(LoadAsync());
             return;
         }
         int stored = prefs.GetInt(CoreKeys.LEVEL, NextLevelManager.FIRST_LEVEL_SCENE);
@@ -56,11 +58,11 @@ public sealed class LoadScene : Component
         StartRoutine(LoadAsync());
     }
 
-    /// <summary>The bar's fill for a load at <paramref name="progress"/> (0..0.9 while building) when it shows <paramref name="fill"/>.</summary>
-    internal static float FillFor(float fill, float progress, float creepLimit)
+    /// <summary>The bar's fill for a load at <paramref name="progress"/> (0..0.9 while building) when it shows <paramref name="fill"/>: the further of the two.</summary>
+    internal static float FillFor(float fill, float progress)
     {
         float p = Math.Clamp(progress / BUILT_PROGRESS, 0f, 1f);
-        return p > creepLimit ? Math.Max(fill, p) : fill;
+        return Math.Max(fill, p);
     }
 
     protected override void Update()
@@ -78,7 +80,7 @@ public sealed class LoadScene : Component
         {
             if (bar is not null)
             {
-                bar.fillAmount = FillFor(bar.fillAmount, operation.Progress, maxBar);
+                bar.fillAmount = FillFor(bar.fillAmount, operation.Progress);
             }
             yield return Wait.Frame;
         }

@@ -57,6 +57,9 @@ public sealed class CameraFollow : Component
         _placed = true;
     }
 
+    // At creation already, so a frame drawn before the first step sees the level, not empty sky.
+    protected override void Awake() => Snap();
+
     protected override void Start() => Snap();
 
     protected override void LateUpdate()

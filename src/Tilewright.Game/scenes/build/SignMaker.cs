@@ -24,10 +24,13 @@ internal sealed class SignMaker(BuildContext ctx, GameObject worldSigns)
         ctx.Part("Post", sign, MeshKind.Box, new Vector3(0f, -position.Y / 2f, 0.08f), new Vector3(0.12f, position.Y, 0.12f), new Color(120, 126, 140));
         board.AddComponent<LookAtCamera>();
         sign.AddComponent<Bob>().height = 0.08f;
-        // About 90 canvas pixels per world unit at the usual camera distance.
-        var label = ctx.World.Label("Sign " + text, worldSigns, text, 90f * letterHeight, textColor, TextEffect.Shadow);
+        // Sized for the usual camera distance; the follower scales it to the board as seen.
+        var label = ctx.World.Label("Sign " + text, worldSigns, text, WorldLabel.DesignUnitsPerWorldUnit * letterHeight, textColor, TextEffect.Shadow);
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900f, 140f), new Vector2(0.5f, 0.5f));
-        sign.AddComponent<WorldLabel>().label = label.RectTransform;
+        var follow = sign.AddComponent<WorldLabel>();
+        follow.label = label.RectTransform;
+        follow.board = board.Transform;
+        follow.boardSize = new Vector2(width, letterHeight * 1.35f);
         return sign;
     }
 }

@@ -46,11 +46,26 @@ internal static class HintHand
     }
 }
 
-/// <summary>Sways a UI element left and right around where it was placed, on the world's clock.</summary>
+/// <summary>
+/// Sways the hint left and right around where it was placed, on the world's clock, and keeps it off
+/// the player's vehicle: when the sway would pass over the vehicle as the camera shows it (a short
+/// window, the banner's strip lifting the hint), it sways beside the vehicle instead.
+/// </summary>
 internal sealed class HintSway : Component
 {
+    /// <summary>The vehicle's box about its root, in world units: bumper to roller, wheels to beacon.</summary>
+    public static readonly Vector3 VehicleMin = new(-0.95f, 0f, -1.05f);
+
+    public static readonly Vector3 VehicleMax = new(0.95f, 1.4f, 1.45f);
+
+    /// <summary>Canvas units kept between the hint and the vehicle.</summary>
+    public const float Clearance = 40f;
+
     public float reach = 150f;
     public float period = 1.8f;
+
+    /// <summary>The vehicle to keep clear of; the object tagged "Player" when not set.</summary>
+    public Transform? player;
 
     private RectTransform? _rect;
     private Vector2 _rest;
@@ -60,15 +75,74 @@ internal sealed class HintSway : Component
     {
         _rect = GetComponent<RectTransform>();
         _rest = _rect?.AnchoredPosition ?? Vector2.Zero;
+        player ??= World.FindWithTag(Tilewright.Game.Core.CoreTags.PLAYER)?.Transform;
     }
 
-    protected override void Update()
+    // After the camera and the strip have moved the frame's things: the check sees them where they draw.
+    protected override void LateUpdate()
     {
         if (_rect is null)
         {
             return;
         }
         _phase = (_phase + Time.UnscaledDeltaTime * MathF.Tau / period) % MathF.Tau;
-        _rect.AnchoredPosition = _rest + new Vector2(MathF.Sin(_phase) * reach, 0f);
+        _rect.AnchoredPosition = _rest + new Vector2(SideStep() + MathF.Sin(_phase) * reach, 0f);
+    }
+
+    /// <summary>How far the sway's middle moves to the side so no part of the hint covers the vehicle; 0 when it is clear.</summary>
+    private float SideStep()
+    {
+        if (player is not { GameObject.IsDestroyed: false } || Camera.Main(World) is not { } camera || !VehicleOnCanvas(camera, out var vehicle))
+        {
+            return 0f;
+        }
+        _rect!.AnchoredPosition = _rest;
+        var hint = SwayBounds(_rect.GetCanvasRect());
+        if (hint.Y >= vehicle.YMax + Clearance || hint.YMax <= vehicle.Y - Clearance)
+        {
+            return 0f;
+        }
+        // Beside it, on the side with more room; the sway's whole width clears it.
+        float toRight = vehicle.XMax + Clearance - hint.X;
+        float toLeft = vehicle.X - Clearance - hint.XMax;
+        float room = World.Ui.CanvasSize.X;
+        return room - vehicle.XMax >= vehicle.X ? MathF.Max(0f, toRight) : MathF.Min(0f, toLeft);
+    }
+
+    /// <summary>The hint's rect (ring and the hand under it) over its whole sway.</summary>
+    private Rect SwayBounds(Rect ring)
+    {
+        var hand = ring;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } child)
+            {
+                var r = child.GetCanvasRect();
+                hand = Rect.FromMinMax(Vector2.Min(hand.Position, r.Position), Vector2.Max(new Vector2(hand.XMax, hand.YMax), new Vector2(r.XMax, r.YMax)));
+            }
+        }
+        return new Rect(hand.X - reach, hand.Y, hand.Width + 2f * reach, hand.Height);
+    }
+
+    private bool VehicleOnCanvas(Camera camera, out Rect bounds)
+    {
+        var canvas = World.Ui.CanvasSize;
+        var at = player!.Position;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = at + new Vector3((i & 1) == 0 ? VehicleMin.X : VehicleMax.X, (i & 2) == 0 ? VehicleMin.Y : VehicleMax.Y, (i & 4) == 0 ? VehicleMin.Z : VehicleMax.Z);
+            if (!camera.WorldToCanvas(corner, canvas, out var p))
+            {
+                bounds = default;
+                return false;
+            }
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        bounds = Rect.FromMinMax(min, max);
+        return true;
     }
 }
