@@ -40,7 +40,11 @@ public class FirstFrameTests
         var camera = Camera.Main(w)!;
         var player = f.Layout.player!.Transform.Position;
         var follow = camera.GetComponent<CameraFollow>()!;
-        Assert.Equal(player + follow.offset, camera.Transform.Position);
+        // Over the player; a start near the near wall moves the view forward, never aside or off.
+        var placed = camera.Transform.Position;
+        var expected = player + follow.offset;
+        Assert.Equal((expected.X, expected.Y), (placed.X, placed.Y));
+        Assert.InRange(placed.Z - expected.Z, 0f, 8f);
         Assert.False(CardShows(w), "a card before the level knows whether one is due");
         var labels = new List<WorldLabel>();
         w.FindObjectsOfType(labels);
