@@ -45,7 +45,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         {
             yield return 0.15f + 0.7f * p;
         }
-        StragglerBuilder.Build(ctx, floor.Manager);
+        StragglerBuilder.Build(ctx, floor.Manager, canvases.WorldSigns);
         var shredder = ShredderBuilder.Build(ctx, bank);
         var piles = MoneyPileBuilder.Build(ctx);
         var exit = ExitBuilder.Build(ctx, hud, player, floor.Manager, bank);

@@ -39,11 +39,11 @@ internal static class LevelEndBuilder
         var burst = w.Decoration("Shine", card.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
         burst.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -10f));
         var coin = w.Decoration("Coin", card.GameObject, Sprite.Icon(SpriteShape.Coin, 120f), Palette.Gold, new Vector2(120f));
-        coin.RectTransform.At(new Vector2(0.5f), new Vector2(-150f, -10f));
+        coin.RectTransform.At(new Vector2(0.5f), new Vector2(-170f, -10f));
         var amount = w.Label("Coins", card.GameObject, LevelEndMoment.CoinsFor(0), UiSizes.DisplayFont, Palette.Ink);
         amount.alignment = TextAnchor.MiddleLeft;
         amount.raycastTarget = false;
-        amount.RectTransform.Place(new Vector2(0.5f), new Vector2(70f, -10f), new Vector2(360f, 120f));
+        amount.RectTransform.Place(new Vector2(0.5f), new Vector2(90f, -10f), new Vector2(360f, 120f));
         var go = w.PillButton("Continue", card.GameObject, "CONTINUE", SpriteShape.Check, Palette.Green, new Vector2(480f, UiSizes.BigButtonHeight));
         go.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -UiSizes.Padding), new Vector2(0.5f, 1f));
 

@@ -10,7 +10,7 @@ internal static class StragglerBuilder
     /// <summary>Beacons made before play, so showing them never builds objects during play.</summary>
     public const int BEACONS = 24;
 
-    public static StragglerBeacons Build(BuildContext ctx, ScrapeFloorsManager floors)
+    public static StragglerBeacons Build(BuildContext ctx, ScrapeFloorsManager floors, GameObject signs)
     {
         var root = ctx.World.CreateObject("StragglerBeacons");
         var beacons = root.AddComponent<StragglerBeacons>();
@@ -26,6 +26,22 @@ internal static class StragglerBuilder
             list[i] = beacon;
         }
         beacons.beacons = list;
+
+        // The arrows at the screen's edge towards beacons out of view: under the HUD, with the signs.
+        var pointers = signs.AddComponent<StragglerPointers>();
+        pointers.beacons = beacons;
+        var arrows = new RectTransform[BEACONS];
+        for (int i = 0; i < BEACONS; i++)
+        {
+            // A dark disc keeps the arrow readable on every floor; the disc turns, the arrow with it.
+            var disc = ctx.World.Decoration("BeaconArrow", signs, Sprite.Circle(84f), Palette.Note.WithAlpha(0.85f), new Vector2(84f));
+            disc.RectTransform.At(Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
+            ctx.World.Decoration("Arrow", disc.GameObject, Sprite.Icon(SpriteShape.Arrow, 56f), glow, new Vector2(56f))
+                .RectTransform.At(new Vector2(0.5f), Vector2.Zero);
+            disc.GameObject.SetActive(false);
+            arrows[i] = disc.RectTransform;
+        }
+        pointers.arrows = arrows;
         return beacons;
     }
 }

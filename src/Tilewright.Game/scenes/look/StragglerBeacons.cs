@@ -26,7 +26,6 @@ public sealed class StragglerBeacons : Component
     /// <summary>Prepared beacons, hidden; more patches than beacons join the nearest one shown.</summary>
     public GameObject[] beacons = [];
 
-    private int _levelPieces;
     private float _wait;
     private Vector3[] _sums = [];
     private int[] _counts = [];
@@ -41,7 +40,6 @@ public sealed class StragglerBeacons : Component
 
     protected override void Start()
     {
-        _levelPieces = floors?.particles.Count ?? 0;
         _sums = new Vector3[beacons.Length];
         _counts = new int[beacons.Length];
         for (int i = 0; i < beacons.Length; i++)
@@ -62,7 +60,10 @@ public sealed class StragglerBeacons : Component
         int patches = 0;
         // The count includes pieces riding the stack or flying to the shredder: cheap to read, and
         // only a short list is ever walked.
-        if (left.Count <= ShowAtOrBelow(_levelPieces))
+        // The level's whole count, pieces shredded in earlier runs included: a level resumed near
+        // its end has few pieces left from its very start.
+        int levelPieces = (int)MathF.Max(floors.AllParticle, left.Count);
+        if (left.Count <= ShowAtOrBelow(levelPieces))
         {
             patches = Gather(left);
         }
