@@ -132,7 +132,12 @@ public sealed class NextLevelManager : Component
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
-        world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes)));
+        // The scene to resume is stored with the number, in the same frame's commit: stored only by
+        // the next scene's creation, a kill before it would replay this scene under the new number
+        // (its pieces paying again) and leave every later level one scene off.
+        int next = NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes));
+        world.Prefs.SetInt(CoreKeys.LEVEL, next);
+        world.Scenes.LoadScene(next);
     }
 
     /// <summary>
