@@ -118,7 +118,7 @@ internal static class GameRunner
             int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
             while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
             {
-                float dt = host.BeginFrame(world);
+                double dt = host.BeginFrame(world);
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
                 host.EndFrame();
@@ -158,7 +158,7 @@ internal static class GameRunner
                 exit = CommandLineApp.ExitFailure;
             }
             var summary = string.Create(CultureInfo.InvariantCulture,
-                $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
+                $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStartSeconds:F1} s game time, " +
                 $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
                 $"{session.SummarySuffix()}{shot}, {session.ErrorCount} {(session.ErrorCount == 1 ? "error" : "errors")}");
             log.Info(summary);

@@ -71,15 +71,15 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
     public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
 
-    public float BeginFrame(World world)
+    public double BeginFrame(World world)
     {
         _window.Update();
         // The UI is fitted before the pointer is read, so presses map through the layout they land on.
         _window.FitUi(world);
         _input.Poll(world.Input, world.Ui.Mapping);
-        float dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
+        double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / 60;
         _clock.Restart();
-        _haptics.Advance(dt);
+        _haptics.Advance((float)dt);
         return dt;
     }
 

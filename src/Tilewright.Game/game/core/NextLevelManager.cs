@@ -31,7 +31,7 @@ public sealed class NextLevelManager : Component
     private bool isFinish;
     private float fill;
     private World? hookWorld;
-    private float levelStartTime;
+    private double levelStartTime;
 
     internal int FakeLevel => fakeLevel;
 
@@ -53,7 +53,7 @@ public sealed class NextLevelManager : Component
 
     protected override void Awake()
     {
-        levelStartTime = Time.TimeSinceStart;
+        levelStartTime = Time.TimeSinceStartSeconds;
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
@@ -170,7 +170,7 @@ public sealed class NextLevelManager : Component
     private void RecordLevelEnd(World world)
     {
         var bank = world.FindObjectOfType<MoneyBankManager>();
-        double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
+        double seconds = Math.Max(0, Math.Round(Time.TimeSinceStartSeconds - levelStartTime, 3));
         Platform.SdkPlatform.Of(world).MakerRecord.LevelEnded(new Platform.LevelEndRecord(
             fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }
