@@ -26,10 +26,14 @@ public class ProcessTests
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void ATerminateOrInterruptSignal_EndsTheRunAsAQuitDoes(string signal)
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public void ATerminateInterruptHangUpOrQuitSignal_EndsTheRunAsAQuitDoes(string signal)
     {
         using var dir = new TempDirectory();
-        using var game = HostProcess.Start(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
+        // Default dispositions: a suite started in the background (cmd &) ignores SIGINT, and a
+        // child would inherit that and never see the signal sent here.
+        using var game = HostProcess.Start(["--headless", "--frames", "100000000", "--data-dir", dir.Path], HostProcess.WithDefaultSignals);
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         try
