@@ -85,15 +85,33 @@ public sealed class DataFileTests : IDisposable
     [Fact]
     public void A_file_it_may_not_read_is_refused_with_the_reason()
     {
-        if (SpecialFile.IsRoot)
-        {
-            // Root reads every file; the command-line table runs this case as another user.
-            return;
-        }
         var path = folder.File("data.json");
         SpecialFile.Make(path, SpecialFile.Unreadable);
 
-        Assert.Equal("it cannot be read (permission denied)", DataFile.ReadBounded(path, 64).Problem);
+        Assert.Equal("it cannot be read (permission denied)", SpecialFile.IsRoot ? ReadAsNobody(path) : DataFile.ReadBounded(path, 64).Problem);
+    }
+
+    /// <summary>Root reads every file: the read is made by a child running as nobody.</summary>
+    private string ReadAsNobody(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            throw new PlatformNotSupportedException("root is a Unix user");
+        }
+        File.SetUnixFileMode(folder.Path, (UnixFileMode)0x1FF);
+        var info = new System.Diagnostics.ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", typeof(TestChildProcess).Assembly.Location, "read-bounded", path])
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["HOME"] = folder.Path;
+        info.Environment["DOTNET_CLI_HOME"] = folder.Path;
+        using var child = System.Diagnostics.Process.Start(info)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(60)), "the reading child did not end");
+        Assert.True(child.ExitCode == 0, stderr.Result);
+        return stdout.Result.Trim();
     }
 
     public static TheoryData<string, bool> LockOutcomes => new()
