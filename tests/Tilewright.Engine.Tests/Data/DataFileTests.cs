@@ -83,6 +83,44 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void A_block_device_is_a_device_and_is_not_read()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var device = BlockDevice();
+        Assert.True(device is not null, "no block device under /dev, and none could be made (mknod needs root)");
+        Assert.Equal(DataFileKind.Device, DataFile.KindOf(device));
+        Assert.Equal("it is a device, not a regular file", DataFile.ReadBounded(device, 64).Problem);
+    }
+
+    /// <summary>A block device of the machine, or one made in the test folder (root).</summary>
+    private string? BlockDevice()
+    {
+        foreach (var known in (string[])["/dev/loop0", "/dev/sda", "/dev/vda", "/dev/nvme0n1", "/dev/xvda"])
+        {
+            if (File.Exists(known) && Stat(known, "%F") == "block special file")
+            {
+                return known;
+            }
+        }
+        var made = folder.File("block");
+        using var mknod = System.Diagnostics.Process.Start("mknod", [made, "b", "7", "0"]);
+        mknod.WaitForExit();
+        return mknod.ExitCode == 0 ? made : null;
+    }
+
+    private static string Stat(string path, string format)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("stat", ["-c", format, path]) { RedirectStandardOutput = true };
+        using var stat = System.Diagnostics.Process.Start(info)!;
+        string text = stat.StandardOutput.ReadToEnd().Trim();
+        stat.WaitForExit();
+        return text;
+    }
+
+    [Fact]
     public void A_file_it_may_not_read_is_refused_with_the_reason()
     {
         var path = folder.File("data.json");
