@@ -123,7 +123,7 @@ public sealed partial class SqlitePreferenceStore
         ++commitsSinceCheckpoint;
         if (walOverLimit || commitsSinceCheckpoint % WalLookInterval == 0)
         {
-            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes, TimeSpan.FromSeconds(BusyTimeoutSeconds)) ?? WalCheckpointer.FoldIn.Small;
             walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
             if (foldIn == WalCheckpointer.FoldIn.Done)
             {
