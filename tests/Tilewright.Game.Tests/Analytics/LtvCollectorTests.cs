@@ -145,6 +145,19 @@ public sealed class LtvCollectorTests
         }
     }
 
+    [Fact]
+    public void Forty_minutes_of_fixed_frames_count_as_forty_minutes_of_play()
+    {
+        using var sdk = Launch();
+        sdk.Load(1);
+        float before = Collector.TimeFinished;
+        for (int i = 0; i < 144_000; i++)
+        {
+            sdk.World.Step(1.0 / 60);
+        }
+        Assert.Equal(2400.0, Collector.TimeFinished - (double)before, 3);
+    }
+
     /// <summary>(stored total, revenue added twice, total after, warnings): the sum stops at its bound, said once a run; a stored one beyond it is cut back.</summary>
     [Theory]
     [InlineData("1.7976931348623157E+308", 1.7976931348623157E+308, AdjustLtvCollector.MAX_TOTAL_REVENUE, 2)]
