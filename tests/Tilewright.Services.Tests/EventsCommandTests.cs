@@ -136,6 +136,9 @@ public sealed class EventsCommandTests : IDisposable
     [InlineData("'2025-01-01T00:00:00.000Z'", "'5'", true)]
     [InlineData("NULL", "'{}'", false)]
     [InlineData("'2025-01-01T00:00:00.000Z'", "'{\"a\": '", true)]
+    [InlineData("'2025-01-01T00:00:00.000Z'", "'{\"a\": \"\\ud800\"}'", true)]
+    [InlineData("'2025-01-01T00:00:00.000Z'", "'{\"a\": \"\\ud800\"}'", false)]
+    [InlineData("'2025-01-01T00:00:00.000Z'", "'{\"\\udc00\": 1}'", false)]
     public void A_damaged_row_is_reported_not_thrown(string time, string payload, bool json)
     {
         using (var c = new SqliteConnection("Data Source=" + _dir.File(EventStore.FileName) + ";Pooling=False"))

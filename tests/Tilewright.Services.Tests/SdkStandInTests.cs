@@ -177,6 +177,8 @@ public sealed class SdkStandInTests : IDisposable
     [InlineData("""{"answer":"maybe"}""")]
     [InlineData("not json")]
     [InlineData("[]")]
+    [InlineData("""{"answer":"\ud800"}""")]
+    [InlineData("""{"\ud800":"accepted"}""")]
     public void A_kept_answer_that_is_not_one_shows_the_form_again_with_a_warning(string content)
     {
         File.WriteAllText(_dir.File(ConsentStandIn.FileName), content);
@@ -215,6 +217,7 @@ public sealed class SdkStandInTests : IDisposable
     [Theory]
     [InlineData("{\"int_interval\": 40", "is not valid JSON")]
     [InlineData("[\"int_interval\"]", "is not a JSON object")]
+    [InlineData("{\"int_interval\": \"\\ud800\"}", "unpaired surrogate")]
     [InlineData("huge", "more than 65536")]
     public void A_bad_file_is_logged_and_counts_as_no_values(string content, string why)
     {

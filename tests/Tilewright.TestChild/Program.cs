@@ -11,6 +11,7 @@ internal static class Program
         ["lock-try"] = LockModes.Try,
         ["events-writer"] = EventsWriterMode.Run,
         ["level-play"] = LevelPlayMode.Run,
+        ["read-bounded"] = ReadBoundedMode.Run,
     };
 
     public const int UsageError = 2;

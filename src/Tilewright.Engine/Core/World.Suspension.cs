@@ -53,10 +53,10 @@ public sealed partial class World
         ApplyPause();
     }
 
-    private void StepSuspended(float unscaledDeltaSeconds)
+    private void StepSuspended(double unscaledDeltaSeconds)
     {
         Ui.ProcessInput();
-        StepOverlays(Math.Clamp(unscaledDeltaSeconds, 0f, Time.MaximumDeltaTime));
+        StepOverlays(double.IsNaN(unscaledDeltaSeconds) ? 0f : (float)Math.Clamp(unscaledDeltaSeconds, 0d, Time.MaximumDeltaTime));
         Renderer.Render(this);
         ProcessDestroys();
         Lifecycle.Compact();

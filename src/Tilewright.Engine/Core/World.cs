@@ -96,7 +96,7 @@ public sealed partial class World
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>
-    public void Step(float unscaledDeltaSeconds)
+    public void Step(double unscaledDeltaSeconds)
     {
         if (IsSuspended)
         {

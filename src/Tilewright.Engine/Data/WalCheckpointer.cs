@@ -53,11 +53,16 @@ public sealed class WalCheckpointer : IDisposable
         });
     }
 
-    /// <summary>The same through a statement prepared once (<see cref="TruncateSql"/>), for a writer whose commits allocate nothing.</summary>
-    internal FoldIn FoldInIfLarger(SqliteStatement truncate, long limitBytes)
+    /// <summary>
+    /// The same through a statement prepared once (<see cref="TruncateSql"/>), for a writer whose
+    /// commits allocate nothing. It does not wait for a reader to let go: waiting the writer's
+    /// <paramref name="usualWait"/> for one would stall every frame while a reader keeps the log
+    /// (a second a commit), and the next commit tries again anyway.
+    /// </summary>
+    internal FoldIn FoldInIfLarger(SqliteStatement truncate, long limitBytes, TimeSpan usualWait)
     {
         ArgumentNullException.ThrowIfNull(truncate);
-        return FoldInIfLarger(limitBytes, truncate, static t => t.RunForFirstValue());
+        return FoldInIfLarger(limitBytes, (truncate, usualWait), static t => t.truncate.RunForFirstValueWithoutWaiting(t.usualWait));
     }
 
     /// <summary>One row: busy (1 when a reader kept it from finishing), log frames, copied frames.</summary>

@@ -77,8 +77,18 @@ public sealed class SerilogLog : ILog, IDisposable
 
     public void Error(string message) => logger.Write(LogEventLevel.Error, MessageTemplate, message);
 
-    /// <summary>Flushes and closes the file.</summary>
-    public void Dispose() => logger.Dispose();
+    /// <summary>Flushes and closes the file; a last flush that fails (a full disk) is lost, not thrown.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            logger.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nowhere left to write it: what could not be flushed is already reported by the run.
+        }
+    }
 
     private static LogEventLevel ToSerilog(LogLevel level) => level switch
     {

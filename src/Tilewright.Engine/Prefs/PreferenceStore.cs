@@ -104,9 +104,13 @@ public abstract class PreferenceStore : IPreferenceStore
         clearAllPending = true;
     }
 
-    public void Save() => CommitFrame();
+    /// <summary>Writes what is pending now, even while commits are failing.</summary>
+    public void Save() => Commit(explicitSave: true);
 
-    public void CommitFrame()
+    /// <summary>The frame's commit; while commits fail, a store may let frames pass between attempts.</summary>
+    public void CommitFrame() => Commit(explicitSave: false);
+
+    private void Commit(bool explicitSave)
     {
         ThrowIfUnusable(null);
         if (!HasPendingChanges)
@@ -114,7 +118,7 @@ public abstract class PreferenceStore : IPreferenceStore
             return;
         }
 
-        if (!WritePending())
+        if (!WritePending(explicitSave))
         {
             return;
         }
@@ -146,7 +150,7 @@ public abstract class PreferenceStore : IPreferenceStore
     /// Writes <see cref="ChangedKeys"/> (after clearing everything when <see cref="ClearAllPending"/>)
     /// as one unit. False (nothing written) leaves the changes pending, so the next commit tries again.
     /// </summary>
-    private protected abstract bool WritePending();
+    private protected abstract bool WritePending(bool explicitSave);
 
     /// <summary>
     /// Told when a read asks for another type than the stored one (a damaged or hand-edited entry);

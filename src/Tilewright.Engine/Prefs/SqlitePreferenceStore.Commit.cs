@@ -39,13 +39,25 @@ public sealed partial class SqlitePreferenceStore
     /// <summary>Why the last failed commit failed; null when none has.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>Most frames a failing store lets pass between two frame commits (about a second).</summary>
+    public const int MaxRetryGapFrames = 64;
+
+    private int retryGap;
+    private int framesToRetry;
+
     /// <summary>
-    /// A failed commit (disk full, I/O error) is logged once, rolled back and retried with the next
-    /// frame's commit; the game goes on with the values in memory.
+    /// A failed commit (disk full, I/O error) is logged once, rolled back and retried; the game goes
+    /// on with the values in memory. Frame commits retry after 1, 2, 4 ... up to
+    /// <see cref="MaxRetryGapFrames"/> frames, so a failing disk does not cost every frame a whole
+    /// rewrite of what is pending; an explicit save (pause, exit) always tries.
     /// </summary>
-    private protected override bool WritePending()
+    private protected override bool WritePending(bool explicitSave)
     {
         _ = Connection; // throws once the store is closed
+        if (failing && !explicitSave && --framesToRetry > 0)
+        {
+            return false;
+        }
         bool open = false;
         try
         {
@@ -80,6 +92,8 @@ public sealed partial class SqlitePreferenceStore
         {
             FailedCommits++;
             LastError = e.Message;
+            retryGap = Math.Clamp(retryGap * 2, 1, MaxRetryGapFrames);
+            framesToRetry = retryGap;
             if (!failing)
             {
                 failing = true;
@@ -97,6 +111,7 @@ public sealed partial class SqlitePreferenceStore
             deletedKeys.Clear();
         }
 
+        retryGap = 0;
         if (failing)
         {
             failing = false;
@@ -108,7 +123,7 @@ public sealed partial class SqlitePreferenceStore
         ++commitsSinceCheckpoint;
         if (walOverLimit || commitsSinceCheckpoint % WalLookInterval == 0)
         {
-            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes) ?? WalCheckpointer.FoldIn.Small;
+            var foldIn = checkpointer?.FoldInIfLarger(truncateLog!, WalLimitBytes, TimeSpan.FromSeconds(BusyTimeoutSeconds)) ?? WalCheckpointer.FoldIn.Small;
             walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
             if (foldIn == WalCheckpointer.FoldIn.Done)
             {

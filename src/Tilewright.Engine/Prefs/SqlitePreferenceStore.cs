@@ -181,7 +181,7 @@ public sealed partial class SqlitePreferenceStore : PreferenceStore, IDisposable
 
         try
         {
-            CommitFrame();
+            Save();
             if (HasPendingChanges)
             {
                 log.Error($"Preference store '{Path}' closed with unsaved changes.");

@@ -67,6 +67,23 @@ internal sealed class SqliteStatement : IDisposable
         return value;
     }
 
+    /// <summary>
+    /// <see cref="RunForFirstValue"/> without waiting on a lock or a reader held elsewhere (it
+    /// reports busy at once), then waiting up to <paramref name="usualWait"/> again as before.
+    /// </summary>
+    public long RunForFirstValueWithoutWaiting(TimeSpan usualWait)
+    {
+        raw.sqlite3_busy_timeout(_db, 0);
+        try
+        {
+            return RunForFirstValue();
+        }
+        finally
+        {
+            raw.sqlite3_busy_timeout(_db, (int)usualWait.TotalMilliseconds);
+        }
+    }
+
     public void Dispose() => _statement.Dispose();
 
     private void Check(int rc)

@@ -7,8 +7,10 @@ namespace Tilewright.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    // Frame times summed in floats fall a hair short of round waits (4 x 0.05 < 0.2).
-    private const float WaitTolerance = 1e-5f;
+    // A wait is due at a time of the world's clock, not counted down frame by frame: a float
+    // countdown drifted 0.4 s from the clock over half an hour of 0.1 s frames. Frame lengths
+    // given as floats still fall a hair short of round waits (4 x 0.05f < 0.2).
+    private const double WaitTolerance = 1e-5;
 
     private readonly World _world;
     private readonly List<Slot> _slots = [];
@@ -131,8 +133,8 @@ public sealed class RoutineScheduler
     internal void Resume()
     {
         int frame = _world.Time.FrameCount;
-        float scaled = _world.Time.DeltaTime;
-        float unscaled = _world.Time.UnscaledDeltaTime;
+        double scaled = _world.Time.TimeSinceStartSeconds;
+        double unscaled = _world.Time.UnscaledTimeSeconds;
         int count = _slots.Count;
         for (int i = 0; i < count; i++)
         {
@@ -145,12 +147,10 @@ public sealed class RoutineScheduler
             switch (s.Kind)
             {
                 case WaitKind.Scaled:
-                    s.Remaining -= scaled;
-                    ready = s.Remaining <= WaitTolerance;
+                    ready = scaled >= s.Due - WaitTolerance;
                     break;
                 case WaitKind.Unscaled:
-                    s.Remaining -= unscaled;
-                    ready = s.Remaining <= WaitTolerance;
+                    ready = unscaled >= s.Due - WaitTolerance;
                     break;
                 default:
                     ready = true;
@@ -215,7 +215,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             slot.Kind = wait.Kind;
-            slot.Remaining = wait.Duration;
+            slot.Due = wait.Duration + (wait.Kind == WaitKind.Unscaled ? _world.Time.UnscaledTimeSeconds : _world.Time.TimeSinceStartSeconds);
             slot.WaitFrame = _world.Time.FrameCount;
             return;
         }
@@ -267,7 +267,8 @@ public sealed class RoutineScheduler
         public bool Alive;
         public int Generation;
         public WaitKind Kind;
-        public float Remaining;
+        /// <summary>The clock reading (scaled or unscaled, as the wait is) at which the wait is over.</summary>
+        public double Due;
         public int WaitFrame;
     }
 }

@@ -2,7 +2,9 @@ namespace Tilewright.Engine;
 
 /// <summary>
 /// The world's clock, in seconds. Advanced only by <see cref="World.Step"/>, so a headless host or
-/// a test decides exactly how long every frame is.
+/// a test decides exactly how long every frame is. The running times are double sums with their
+/// rounding carried along, so N frames of 1/60 s read N/60 s (a float sum read 2401.9 s after
+/// 144,000 frames, and stops growing by a frame after some days of play).
 /// </summary>
 public sealed class GameTime
 {
@@ -10,6 +12,8 @@ public sealed class GameTime
     public const float DefaultFixedDeltaTime = 0.02f;
 
     private float _frameDelta;
+    private CompensatedSum _scaled;
+    private CompensatedSum _unscaled;
 
     /// <summary>Game-clock scale: 0 stops scaled time, physics steps and scaled waits.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -19,10 +23,19 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since the world started.</summary>
-    public float TimeSinceStart { get; private set; }
+    /// <summary>This frame's real length as the host passed it (clamped), for sums over many frames.</summary>
+    public double UnscaledDeltaSeconds { get; private set; }
 
-    public float UnscaledTime { get; private set; }
+    /// <summary>Scaled seconds since the world started.</summary>
+    public float TimeSinceStart => (float)_scaled.Value;
+
+    public float UnscaledTime => (float)_unscaled.Value;
+
+    /// <summary><see cref="TimeSinceStart"/> in double, for spans over hours of play.</summary>
+    public double TimeSinceStartSeconds => _scaled.Value;
+
+    /// <summary><see cref="UnscaledTime"/> in double.</summary>
+    public double UnscaledTimeSeconds => _unscaled.Value;
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
@@ -33,13 +46,30 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
-    internal void BeginFrame(float unscaledDelta)
+    internal void BeginFrame(double unscaledDelta)
     {
-        unscaledDelta = Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
-        UnscaledDeltaTime = unscaledDelta;
-        _frameDelta = unscaledDelta * TimeScale;
-        TimeSinceStart += _frameDelta;
-        UnscaledTime += unscaledDelta;
+        unscaledDelta = double.IsNaN(unscaledDelta) ? 0d : Math.Clamp(unscaledDelta, 0d, MaximumDeltaTime);
+        UnscaledDeltaSeconds = unscaledDelta;
+        UnscaledDeltaTime = (float)unscaledDelta;
+        _frameDelta = (float)unscaledDelta * TimeScale;
+        _scaled.Add(unscaledDelta * TimeScale);
+        _unscaled.Add(unscaledDelta);
         FrameCount++;
+    }
+
+    /// <summary>A running sum that keeps the low bits each addition rounds away (Neumaier).</summary>
+    private struct CompensatedSum
+    {
+        private double _sum;
+        private double _carry;
+
+        public readonly double Value => _sum + _carry;
+
+        public void Add(double x)
+        {
+            double t = _sum + x;
+            _carry += Math.Abs(_sum) >= Math.Abs(x) ? (_sum - t) + x : (x - t) + _sum;
+            _sum = t;
+        }
     }
 }

@@ -67,7 +67,35 @@ public sealed partial class AutoPlayer
         {
             return true;
         }
-        return PanelOpen(layout);
+        // A booster's window opened over a panel (a pickup driven into as the puzzle's last part
+        // flew in) is answered first: taps on the panel under it would only hit its dim.
+        return PanelOpen(layout) && !BoosterWindowOpen(layout);
+    }
+
+    private static bool BoosterWindowOpen(LevelLayout layout)
+    {
+        foreach (var parts in layout.boosters)
+        {
+            if (parts.Booster is { IsDestroyed: false, IsWindowOpen: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when a press at the button's centre would reach it, not a window or a dim over it.</summary>
+    private bool Reaches(Button button)
+    {
+        var hit = _world.Ui.Raycast(button.RectTransform.GetCanvasRect().Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == button.Transform)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool PanelOpen(LevelLayout layout) =>
@@ -137,7 +165,7 @@ public sealed partial class AutoPlayer
             return false;
         }
         var yes = answers.Yes;
-        if (yes.IsDestroyed || !yes.GameObject.ActiveInHierarchy)
+        if (yes.IsDestroyed || !yes.GameObject.ActiveInHierarchy || !Reaches(yes))
         {
             return false;
         }
@@ -376,7 +404,7 @@ public sealed partial class AutoPlayer
         {
             return false;
         }
-        if (button.Transform.LossyScale.X < 0.98f)
+        if (button.Transform.LossyScale.X < 0.98f || !Reaches(button))
         {
             return false;
         }

@@ -59,6 +59,11 @@ public sealed class EventStore : IDisposable
     private readonly WalCheckpointer _checkpointer;
     private bool _failing;
     private bool _disposed;
+    private int _retryGap;
+    private int _framesToRetry;
+
+    /// <summary>Most frames a failing store lets pass between two attempts to write (about a second).</summary>
+    public const int MaxRetryGapFrames = 64;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
     /// <param name="path">File of the store.</param>
@@ -153,6 +158,12 @@ public sealed class EventStore : IDisposable
         {
             return;
         }
+        // A failed write is tried again after 1, 2, 4 ... frames: a full disk must not cost every
+        // frame a transaction of everything kept in memory. The close always tries.
+        if (_failing && !forceTrim && --_framesToRetry > 0)
+        {
+            return;
+        }
         try
         {
             using (var tx = _connection!.BeginTransaction())
@@ -192,6 +203,7 @@ public sealed class EventStore : IDisposable
                 }
             }
             _pending.Clear();
+            _retryGap = 0;
             // The log's size is looked at every few commits, and at every commit while it is over
             // its limit and could not be cut yet; the background pass goes every CheckpointInterval.
             ++_commitsSinceCheckpoint;
@@ -217,7 +229,9 @@ public sealed class EventStore : IDisposable
         }
         catch (SqliteException e)
         {
-            // Keep the batch for the next frame; report once per failing streak.
+            // Keep the batch for a later frame; report once per failing streak.
+            _retryGap = Math.Clamp(_retryGap * 2, 1, MaxRetryGapFrames);
+            _framesToRetry = _retryGap;
             ReportFailure("could not write", e);
         }
     }

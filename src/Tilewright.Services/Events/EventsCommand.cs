@@ -84,7 +84,7 @@ public static class EventsCommand
             writer.WriteString("time", e.Time);
             writer.WriteString("service", e.Service);
             writer.WriteString("kind", e.Kind);
-            using var payload = JsonDocument.Parse(e.PayloadJson);
+            using var payload = TextJson.Parse(e.PayloadJson);
             foreach (var field in PayloadFields(payload))
             {
                 field.WriteTo(writer);
@@ -103,7 +103,7 @@ public static class EventsCommand
         ArgumentNullException.ThrowIfNull(e);
         var sb = new StringBuilder(128);
         sb.Append(e.Seq).Append(' ').Append(e.Time).Append(' ').Append(e.Service).Append(' ').Append(e.Kind);
-        using var payload = JsonDocument.Parse(e.PayloadJson);
+        using var payload = TextJson.Parse(e.PayloadJson);
         foreach (var field in PayloadFields(payload))
         {
             sb.Append(' ').Append(field.Name).Append('=');

@@ -23,7 +23,7 @@ internal static class BoundedJsonFile
         }
         try
         {
-            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            return TextJson.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException e)
         {

@@ -82,6 +82,17 @@ internal static class PrefsCommand
                 stderr.WriteLine($"tilewright: {CliText.Quote(v)} is not a number (write it like 1.5)");
                 return CommandLineApp.ExitUsage;
             }
+            // What the game would read as damaged and mend at its next launch is not stored.
+            if (isFloat && !float.IsFinite(floatValue))
+            {
+                stderr.WriteLine($"tilewright: {CliText.Quote(v)} is not a finite 32-bit float (from -3.4e38 to 3.4e38)");
+                return CommandLineApp.ExitUsage;
+            }
+            if (Tolvane.SDK.AdjustLtvCollector.MendedAtLaunch(k, isInt || isFloat ? null : v, isFloat ? floatValue : null) is { } mended)
+            {
+                stderr.WriteLine($"tilewright: {CliText.Quote(v)} is refused for {CliText.Quote(k)}: {mended}");
+                return CommandLineApp.ExitUsage;
+            }
             return WithStore(parse.GetValue(dataDir), stderr, store =>
             {
                 if (isInt)

@@ -118,7 +118,7 @@ internal static class GameRunner
             int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
             while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
             {
-                float dt = host.BeginFrame(world);
+                double dt = host.BeginFrame(world);
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
                 host.EndFrame();
@@ -148,22 +148,38 @@ internal static class GameRunner
                 }
                 else
                 {
-                    stderr.WriteLine($"tilewright: screenshot failed: {error}");
+                    Say(stderr, $"tilewright: screenshot failed: {error}");
                     exit = CommandLineApp.ExitFailure;
                 }
             }
             if (SaveProblem(prefs, data) is { } problem)
             {
-                stderr.WriteLine($"tilewright: {problem}");
+                Say(stderr, $"tilewright: {problem}");
                 exit = CommandLineApp.ExitFailure;
             }
             var summary = string.Create(CultureInfo.InvariantCulture,
-                $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStart:F1} s game time, " +
+                $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStartSeconds:F1} s game time, " +
                 $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
                 $"{session.SummarySuffix()}{shot}, {session.ErrorCount} {(session.ErrorCount == 1 ? "error" : "errors")}");
             log.Info(summary);
-            stdout.WriteLine(summary);
+            Say(stdout, summary);
             return exit;
+        }
+    }
+
+    /// <summary>
+    /// A line for the terminal after the run has ended. A closed terminal (the SIGHUP that ended
+    /// the run) fails every write: the run still ends as it would, its lines are in the log.
+    /// </summary>
+    private static void Say(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            writer.Flush();
+        }
+        catch (IOException)
+        {
         }
     }
 

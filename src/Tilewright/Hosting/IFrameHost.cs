@@ -9,7 +9,7 @@ internal interface IFrameHost : IDisposable
     bool ShouldClose { get; }
 
     /// <summary>Polls input and focus into the world; answers the duration of the frame about to run, in seconds.</summary>
-    float BeginFrame(World world);
+    double BeginFrame(World world);
 
     /// <summary>Presents what the frame drew.</summary>
     void EndFrame();
@@ -21,11 +21,11 @@ internal interface IFrameHost : IDisposable
 /// <summary>Fixed 1/60 s frames, no window, no audio, no real input: deterministic for a seed.</summary>
 internal sealed class HeadlessFrameHost : IFrameHost
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const double FrameSeconds = 1.0 / 60;
 
     public bool ShouldClose => false;
 
-    public float BeginFrame(World world)
+    public double BeginFrame(World world)
     {
         world.Input.BeginFrame();
         return FrameSeconds;

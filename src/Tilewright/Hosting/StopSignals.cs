@@ -5,7 +5,8 @@ using Tilewright.Engine;
 namespace Tilewright.Hosting;
 
 /// <summary>
-/// Turns a terminate or interrupt signal (Ctrl+C in a terminal, a session's shutdown) into the
+/// Turns a terminate, interrupt, hang-up or quit signal (Ctrl+C or Ctrl+\ in a terminal, the
+/// terminal closed, a session's shutdown) into the
 /// end of the frame loop, so the run ends as closing the window does: paused, saved, summarised.
 /// Left to the runtime, the process would stop mid-frame and lose the play time since the last load.
 /// Installed first thing in <c>Main</c>, so a signal during start-up still ends with the summary.
@@ -38,6 +39,8 @@ internal sealed class StopSignals : IDisposable
             [
                 PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
                 PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
             ]
             : [];
     }
@@ -91,8 +94,7 @@ internal sealed class StopSignals : IDisposable
             second = _received is not null;
             if (!second)
             {
-                _receivedNumber = signal == PosixSignal.SIGINT ? 2 : 15;
-                _received = signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
+                (_received, _receivedNumber) = NameAndNumber(signal);
                 _watchdog = new Timer(_ => OnGraceOver(), null, Grace, Timeout.InfiniteTimeSpan);
             }
         }
@@ -101,6 +103,14 @@ internal sealed class StopSignals : IDisposable
             Exit("a second signal came before the run could end");
         }
     }
+
+    private static (string Name, int Number) NameAndNumber(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => ("SIGHUP", 1),
+        PosixSignal.SIGINT => ("SIGINT", 2),
+        PosixSignal.SIGQUIT => ("SIGQUIT", 3),
+        _ => ("SIGTERM", 15),
+    };
 
     private void OnSignal(PosixSignalContext context)
     {

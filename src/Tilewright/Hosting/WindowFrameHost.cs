@@ -41,8 +41,16 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
             log.Warning($"Window record {_recordPath} ignored: {problem}.");
         }
         var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
-        // Opened hidden: it shows with its first drawn scene (see EndFrame), already at its full-screen size.
-        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale, Hidden = true });
+        // An asked size opens no larger than the default and grows once the monitor is known: a
+        // size beyond the monitor would be allocated in full before it could be cut. Opened hidden:
+        // it shows with its first drawn scene (see EndFrame), already at its full size.
+        (int Width, int Height) opening = options.WindowSize is null ? size
+            : (Math.Min(size.Width, RaylibWindowOptions.DefaultWidth), Math.Min(size.Height, RaylibWindowOptions.DefaultHeight));
+        _window = new RaylibWindow(new RaylibWindowOptions { Width = opening.Width, Height = opening.Height, RenderScale = options.RenderScale, Hidden = true });
+        if (options.WindowSize is { } asked)
+        {
+            options = options with { WindowSize = FitToMonitor(asked) };
+        }
         Place(record, options);
         // The audio device opens on a worker while the renderer and the fonts are made here: it
         // touches nothing of the window, and its set-up is a good part of the time to the first frame.
@@ -81,15 +89,15 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
     public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
 
-    public float BeginFrame(World world)
+    public double BeginFrame(World world)
     {
         _window.Update();
         // The UI is fitted before the pointer is read, so presses map through the layout they land on.
         _window.FitUi(world);
         _input.Poll(world.Input, world.Ui.Mapping);
-        float dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
+        double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / 60;
         _clock.Restart();
-        _haptics.Advance(dt);
+        _haptics.Advance((float)dt);
         // The frame about to be drawn shows a scene once a camera is there (the frame before the
         // first scene loads draws only the empty sky).
         _showDue = _window.IsHidden && (world.Rendering.MainCamera is not null || ++_hiddenFrames > MaxHiddenFrames);
@@ -140,6 +148,27 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         _renderer.Dispose();
         _audio.Dispose();
         _window.Dispose();
+    }
+
+    /// <summary>The asked size, cut to the monitor the window opened on (with a warning); the window is given that size.</summary>
+    private (int Width, int Height) FitToMonitor((int Width, int Height) asked)
+    {
+        var monitors = _window.Monitors;
+        int current = Raylib_cs.Raylib.GetCurrentMonitor();
+        var fitted = asked;
+        if ((uint)current < (uint)monitors.Count && monitors[current] is { Width: > 0, Height: > 0 } monitor)
+        {
+            fitted = (Math.Max(RaylibWindow.MinWidth, Math.Min(asked.Width, monitor.Width)), Math.Max(RaylibWindow.MinHeight, Math.Min(asked.Height, monitor.Height)));
+            if (fitted != asked)
+            {
+                _log.Warning($"--window {asked.Width}x{asked.Height} is larger than the monitor ({monitor.Width}x{monitor.Height}): the window opens at {fitted.Width}x{fitted.Height}.");
+            }
+        }
+        if (fitted != ((int)_window.ScreenSize.X, (int)_window.ScreenSize.Y))
+        {
+            _window.Resize(fitted.Width, fitted.Height);
+        }
+        return fitted;
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ internal static class WindowRecord
     {
         try
         {
-            using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 2 });
+            using var doc = TextJson.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 2 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

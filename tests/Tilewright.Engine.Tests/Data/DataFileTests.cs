@@ -83,17 +83,73 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public void A_file_it_may_not_read_is_refused_with_the_reason()
+    public void A_block_device_is_a_device_and_is_not_read()
     {
-        if (SpecialFile.IsRoot)
+        if (!OperatingSystem.IsLinux())
         {
-            // Root reads every file; the command-line table runs this case as another user.
             return;
         }
+        var device = BlockDevice();
+        Assert.True(device is not null, "no block device under /dev, and none could be made (mknod needs root)");
+        Assert.Equal(DataFileKind.Device, DataFile.KindOf(device));
+        Assert.Equal("it is a device, not a regular file", DataFile.ReadBounded(device, 64).Problem);
+    }
+
+    /// <summary>A block device of the machine, or one made in the test folder (root).</summary>
+    private string? BlockDevice()
+    {
+        foreach (var known in (string[])["/dev/loop0", "/dev/sda", "/dev/vda", "/dev/nvme0n1", "/dev/xvda"])
+        {
+            if (File.Exists(known) && Stat(known, "%F") == "block special file")
+            {
+                return known;
+            }
+        }
+        var made = folder.File("block");
+        using var mknod = System.Diagnostics.Process.Start("mknod", [made, "b", "7", "0"]);
+        mknod.WaitForExit();
+        return mknod.ExitCode == 0 ? made : null;
+    }
+
+    private static string Stat(string path, string format)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("stat", ["-c", format, path]) { RedirectStandardOutput = true };
+        using var stat = System.Diagnostics.Process.Start(info)!;
+        string text = stat.StandardOutput.ReadToEnd().Trim();
+        stat.WaitForExit();
+        return text;
+    }
+
+    [Fact]
+    public void A_file_it_may_not_read_is_refused_with_the_reason()
+    {
         var path = folder.File("data.json");
         SpecialFile.Make(path, SpecialFile.Unreadable);
 
-        Assert.Equal("it cannot be read (permission denied)", DataFile.ReadBounded(path, 64).Problem);
+        Assert.Equal("it cannot be read (permission denied)", SpecialFile.IsRoot ? ReadAsNobody(path) : DataFile.ReadBounded(path, 64).Problem);
+    }
+
+    /// <summary>Root reads every file: the read is made by a child running as nobody.</summary>
+    private string ReadAsNobody(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            throw new PlatformNotSupportedException("root is a Unix user");
+        }
+        File.SetUnixFileMode(folder.Path, (UnixFileMode)0x1FF);
+        var info = new System.Diagnostics.ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", typeof(TestChildProcess).Assembly.Location, "read-bounded", path])
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["HOME"] = folder.Path;
+        info.Environment["DOTNET_CLI_HOME"] = folder.Path;
+        using var child = System.Diagnostics.Process.Start(info)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(60)), "the reading child did not end");
+        Assert.True(child.ExitCode == 0, stderr.Result);
+        return stdout.Result.Trim();
     }
 
     public static TheoryData<string, bool> LockOutcomes => new()

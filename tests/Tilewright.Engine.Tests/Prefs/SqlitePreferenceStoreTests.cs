@@ -364,7 +364,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_commit_keeps_the_frame_in_memory_and_is_retried_next_frame()
+    public void A_failed_commit_keeps_the_frame_in_memory_and_is_retried_within_a_few_frames()
     {
         using var store = new SqlitePreferenceStore(DbPath, log);
         store.SetInt("Money", 1);
@@ -387,6 +387,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.Single(log.MessagesAt(LogLevel.Error));
         }
 
+        // Two failures so far: the next try comes two frames after the last one.
+        store.CommitFrame();
+        Assert.True(store.HasPendingChanges);
         store.CommitFrame();
         Assert.False(store.HasPendingChanges);
         Assert.Equal(2L, Scalar("SELECT int_value FROM prefs WHERE key = 'Money'"));

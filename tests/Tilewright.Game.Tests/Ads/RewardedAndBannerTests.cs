@@ -173,6 +173,33 @@ public sealed class RewardedAndBannerTests
         Assert.Contains("info TOLVANESDK Rewarded Video Load Failed: No fill", ads.Log.Lines);
     }
 
+    [Fact]
+    public void The_loading_line_comes_once_per_failing_streak_not_with_every_retry()
+    {
+        using var ads = new AdsWorld();
+        ads.StartIn(1);
+        var unit = ads.Service.Rewarded!;
+        int Loading() => ads.Log.Lines.Count(l => l == "info TOLVANESDK Loading rewarded ads");
+        Assert.Equal(1, Loading());
+
+        for (int i = 0; i < 25; i++)
+        {
+            unit.RaiseLoadFailed("No fill");
+        }
+        Assert.Equal(26, ads.Service.Calls.Count(c => c == "load rewarded"));
+        Assert.Equal(1, Loading());
+
+        // A load that went through ends the streak; the next load is announced, its failures are not.
+        unit.RaiseLoaded();
+        unit.RaiseClosed(new Tilewright.Game.Platform.AdInfo("net", "unit", null, null));
+        Assert.Equal(2, Loading());
+        for (int i = 0; i < 3; i++)
+        {
+            unit.RaiseLoadFailed("No connection");
+        }
+        Assert.Equal(2, Loading());
+    }
+
     [Theory]
     [InlineData("loaded", "available")]
     [InlineData("load failed", "unavailable")]

@@ -44,6 +44,8 @@ public sealed class StartupTests
     [InlineData("string", "")]
     [InlineData("string", "4a5b")]
     [InlineData("string", "0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF")]
+    [InlineData("string", "ghijklmnopqrstuvwxyzghijklmnopqrstuvwxyzghijklmnopqrstuvwxyzghij")]
+    [InlineData("string", "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdeg")]
     [InlineData("string", "blob")]
     [InlineData("int", "7")]
     public void A_damaged_user_id_is_made_anew_once_with_a_warning_instead_of_being_handed_on(string type, string stored)

@@ -145,6 +145,43 @@ public sealed class LtvCollectorTests
         }
     }
 
+    [Fact]
+    public void Forty_minutes_of_fixed_frames_count_as_forty_minutes_of_play()
+    {
+        using var sdk = Launch();
+        sdk.Load(1);
+        float before = Collector.TimeFinished;
+        for (int i = 0; i < 144_000; i++)
+        {
+            sdk.World.Step(1.0 / 60);
+        }
+        Assert.Equal(2400.0, Collector.TimeFinished - (double)before, 3);
+    }
+
+    /// <summary>(stored total, revenue added twice, total after, warnings): the sum stops at its bound, said once a run; a stored one beyond it is cut back.</summary>
+    [Theory]
+    [InlineData("1.7976931348623157E+308", 1.7976931348623157E+308, AdjustLtvCollector.MAX_TOTAL_REVENUE, 2)]
+    [InlineData("999999999.5", 1.0, AdjustLtvCollector.MAX_TOTAL_REVENUE, 1)]
+    [InlineData("0.5", 1.7976931348623157E+308, AdjustLtvCollector.MAX_TOTAL_REVENUE, 1)]
+    [InlineData("0.5", 0.25, 1.0, 0)]
+    public void The_revenue_total_stays_finite_at_its_bound_with_a_warning(string stored, double added, double total, int warnings)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(AdjustLtvCollector.TOTAL_REVENUE_PREF, stored);
+        using var sdk = Launch(prefs);
+        Collector.AddRevenue(added);
+        Collector.AddRevenue(added);
+        Assert.Equal(total, Collector.TotalRevenue);
+        Assert.True(double.TryParse(prefs.GetString(AdjustLtvCollector.TOTAL_REVENUE_PREF), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double saved));
+        Assert.Equal(total, saved);
+        Assert.Equal(warnings, sdk.Log.Warnings.Count(w => w.Contains(AdjustLtvCollector.TOTAL_REVENUE_PREF, StringComparison.Ordinal)));
+
+        Assert.True(Collector.SendLtvEvent("5"));
+        Assert.Contains(sdk.Attribution.Summaries, e => e.Contains("total_revenue=" + total.ToString("R", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.DoesNotContain(sdk.Attribution.Summaries, e => e.Contains("Infinity", StringComparison.Ordinal));
+        Assert.DoesNotContain(sdk.Ga.Calls, c => c.Contains("Infinity", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("de-DE")]
     [InlineData("tr-TR")]

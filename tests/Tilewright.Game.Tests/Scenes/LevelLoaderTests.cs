@@ -140,6 +140,7 @@ public class LevelLoaderTests
         { "puzzle without its answer", WithExtras(Puzzle.Replace("\"answer\": true, ", "", StringComparison.Ordinal)), "puzzle.answer: missing (required)" },
         { "puzzle question empty", WithExtras(Puzzle.Replace("Is this a fish?", " ", StringComparison.Ordinal)), "puzzle.question: must not be empty" },
         { "puzzle question too long", WithExtras(Puzzle.Replace("Is this a fish?", new string('a', 81), StringComparison.Ordinal)), "puzzle.question: must be at most 80 characters" },
+        { "puzzle question of half a character", WithExtras(Puzzle.Replace("Is this a fish?", "Is this a \\ud800?", StringComparison.Ordinal)), "puzzle.question" },
     };
 
     [Theory]

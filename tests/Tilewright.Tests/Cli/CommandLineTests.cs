@@ -23,6 +23,13 @@ public class CommandLineTests
     [InlineData("prefs", "set", "Money", "12")]
     [InlineData("prefs", "set", "Money", "twelve", "--int")]
     [InlineData("prefs", "set", "Speed", "1,5", "--float")]
+    [InlineData("prefs", "set", "Speed", "1e39", "--float")]
+    [InlineData("prefs", "set", "Speed", "NaN", "--float")]
+    [InlineData("prefs", "set", "Speed", "-Infinity", "--float")]
+    [InlineData("prefs", "set", "TotalRevenue", "1e309", "--string")]
+    [InlineData("prefs", "set", "TotalRevenue", "-0.5", "--string")]
+    [InlineData("prefs", "set", "TotalRevenue", "1e10", "--string")]
+    [InlineData("prefs", "set", "TimeFinishedLevel", "-1", "--float")]
     [InlineData("events", "--service", "elsewhere")]
     [InlineData("--headless", "--consent", "maybe")]
     [InlineData("--headless", "--consent", "Accept")]
@@ -32,16 +39,6 @@ public class CommandLineTests
     [InlineData("--headless", "--ads", "close-early")]
     [InlineData("--headless", "--ads", "show=everything")]
     [InlineData("--headless", "--ads")]
-    [InlineData("--window", "big")]
-    [InlineData("--window", "1280")]
-    [InlineData("--window", "1280x")]
-    [InlineData("--window", "1280x720x2")]
-    [InlineData("--window", "-1280x720")]
-    [InlineData("--window", "0x720")]
-    [InlineData("--window", "100x100")]
-    [InlineData("--window", "99999x720")]
-    [InlineData("--window", "99999999999x720")]
-    [InlineData("--window")]
     [InlineData("--render-scale", "2")]
     [InlineData("--render-scale", "0.25")]
     [InlineData("--render-scale", "0,75")]
@@ -54,6 +51,37 @@ public class CommandLineTests
         Assert.Equal(CommandLineApp.ExitUsage, exit);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tilewright: ", err, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Refused by the parser, before any window: the run has a frame limit, so a size let through
+    /// fails here (a window run, or "no display" without one) instead of playing on for ever.
+    /// </summary>
+    [Theory]
+    [InlineData("big")]
+    [InlineData("1280")]
+    [InlineData("1280x")]
+    [InlineData("1280x720x2")]
+    [InlineData("-1280x720")]
+    [InlineData("+1280x720")]
+    [InlineData(" 1280x720")]
+    [InlineData("1280x720 ")]
+    [InlineData("0x720")]
+    [InlineData("100x100")]
+    [InlineData("99999x720")]
+    [InlineData("1280x99999")]
+    [InlineData("99999999999x720")]
+    [InlineData(null)]
+    public void A_bad_window_size_is_refused_in_one_line_before_any_window(string? size)
+    {
+        Assert.Null(WindowArguments.TryParseSize(size ?? "", out var why));
+        Assert.NotNull(why);
+        using var dir = new TempDirectory();
+        string[] window = size is null ? ["--window"] : ["--window", size];
+        var (exit, _, err) = Run(["--frames", "1", "--data-dir", dir.Path, .. window]);
+        Assert.Equal(CommandLineApp.ExitUsage, exit);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--window", line, StringComparison.Ordinal);
     }
 
     [Theory]

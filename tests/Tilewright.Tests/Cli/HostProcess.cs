@@ -24,6 +24,14 @@ internal static class HostProcess
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
     }
 
+    /// <summary>Starts the game through <c>env --default-signal</c>, so it gets no signal ignored by whoever started the tests.</summary>
+    public static void WithDefaultSignals(ProcessStartInfo info)
+    {
+        info.ArgumentList.Insert(0, info.FileName);
+        info.ArgumentList.Insert(0, "--default-signal");
+        info.FileName = "env";
+    }
+
     public static (int Exit, string Out, string Err) Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
     {
         using var p = Start(args, configure);

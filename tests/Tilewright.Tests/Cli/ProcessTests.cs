@@ -26,10 +26,14 @@ public class ProcessTests
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void ATerminateOrInterruptSignal_EndsTheRunAsAQuitDoes(string signal)
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public void ATerminateInterruptHangUpOrQuitSignal_EndsTheRunAsAQuitDoes(string signal)
     {
         using var dir = new TempDirectory();
-        using var game = HostProcess.Start(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
+        // Default dispositions: a suite started in the background (cmd &) ignores SIGINT, and a
+        // child would inherit that and never see the signal sent here.
+        using var game = HostProcess.Start(["--headless", "--frames", "100000000", "--data-dir", dir.Path], HostProcess.WithDefaultSignals);
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         try
@@ -66,6 +70,68 @@ public class ProcessTests
             {
                 game.Kill(entireProcessTree: true);
                 game.WaitForExit();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The game in a terminal that is closed: the hang-up ends the run, and the summary it can no
+    /// longer print is in the log, with no failure.
+    /// </summary>
+    [Fact]
+    public void A_closed_terminal_ends_the_run_as_a_quit_does()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/script"))
+        {
+            return;
+        }
+        using var dir = new TempDirectory();
+        string command = $"'{HostProcess.Dll}' --headless --frames 100000000 --data-dir '{dir.Path}'";
+        var terminal = new System.Diagnostics.ProcessStartInfo("setsid", ["--wait", "script", "-qfc", "dotnet " + command, "/dev/null"])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var session = System.Diagnostics.Process.Start(terminal)!;
+        _ = session.StandardOutput.ReadToEndAsync();
+        _ = session.StandardError.ReadToEndAsync();
+        int? game = null;
+        try
+        {
+            string prefsPath = Path.Combine(dir.Path, "prefs.db");
+            var deadline = DateTime.UtcNow.AddSeconds(120);
+            while (DateTime.UtcNow < deadline && (game is null || !(File.Exists(prefsPath) && Stored(prefsPath, "Level") is not null)))
+            {
+                game ??= Tilewright.Engine.DataDirectoryLock.ReadHolderPid(dir.Path);
+                Assert.False(session.HasExited, "the terminal session ended early");
+                Thread.Sleep(20);
+            }
+            Assert.True(game is not null, "the game never took its lock");
+            // The terminal goes: the game is hung up on, and its output has nowhere to go.
+            session.Kill(entireProcessTree: false);
+            using var running = System.Diagnostics.Process.GetProcessById(game.Value);
+            Assert.True(running.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+            string log = File.ReadAllText(Path.Combine(dir.Path, "logs", "tilewright.log"));
+            Assert.Contains("SIGHUP received: ending the run", log, StringComparison.Ordinal);
+            Assert.Contains("tilewright: headless run, ", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("Run failed", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (game is { } pid)
+            {
+                try
+                {
+                    using var left = System.Diagnostics.Process.GetProcessById(pid);
+                    left.Kill();
+                }
+                catch (ArgumentException)
+                {
+                    // Ended already.
+                }
             }
         }
     }

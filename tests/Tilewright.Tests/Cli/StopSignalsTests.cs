@@ -17,6 +17,8 @@ public sealed class StopSignalsTests
     [Theory]
     [InlineData(PosixSignal.SIGTERM, "SIGTERM", 143)]
     [InlineData(PosixSignal.SIGINT, "SIGINT", 130)]
+    [InlineData(PosixSignal.SIGHUP, "SIGHUP", 129)]
+    [InlineData(PosixSignal.SIGQUIT, "SIGQUIT", 131)]
     public void A_second_signal_ends_the_process_at_once(PosixSignal signal, string name, int code)
     {
         using var signals = Signals(TimeSpan.FromHours(1));

@@ -64,6 +64,21 @@ public sealed class WindowRecordProcessTests
         Assert.Equal((600, 800, false), (kept?.Width, kept?.Height, kept?.Fullscreen));
     }
 
+    /// <summary>--window beyond the 1280x1024 test screen, on either side or both: cut to the screen with a warning.</summary>
+    [WindowTheory]
+    [InlineData("16384x16384", 1280, 1024)]
+    [InlineData("2000x700", 1280, 700)]
+    [InlineData("700x5000", 700, 1024)]
+    public void A_window_size_beyond_the_monitor_is_cut_to_it_with_a_warning(string asked, int width, int height)
+    {
+        using var dir = new TempDirectory();
+        var shot = dir.File("shot.png");
+        var (exit, output, err) = HostProcess.Run(["--frames", "3", "--consent", "accept", "--window", asked, "--screenshot", shot, "--data-dir", dir.File("data")]);
+        Assert.True(exit == 0, err);
+        Assert.Equal((width, height), PngSize(shot));
+        Assert.Contains($"--window {asked} is larger than the monitor (1280x1024)", output + err, StringComparison.Ordinal);
+    }
+
     private static (int Width, int Height) PngSize(string path)
     {
         var png = File.ReadAllBytes(path);

@@ -27,6 +27,7 @@ public sealed class WindowRecordTests
     [Theory]
     [InlineData("", "not valid JSON")]
     [InlineData("{\"x\":10,\"y\":20,\"width\":540,", "not valid JSON")]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"fullscreen\":false,\"name\":\"\\ud800\"}", "unpaired surrogate")]
     [InlineData("[10, 20, 540, 960]", "not a JSON object")]
     [InlineData("{\"y\":20,\"width\":540,\"height\":960,\"fullscreen\":false}", "\"x\" is missing")]
     [InlineData("{\"x\":1.5,\"y\":20,\"width\":540,\"height\":960,\"fullscreen\":false}", "\"x\" is missing or not a whole number")]

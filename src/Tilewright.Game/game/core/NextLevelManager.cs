@@ -31,7 +31,7 @@ public sealed class NextLevelManager : Component
     private bool isFinish;
     private float fill;
     private World? hookWorld;
-    private float levelStartTime;
+    private double levelStartTime;
 
     internal int FakeLevel => fakeLevel;
 
@@ -53,7 +53,7 @@ public sealed class NextLevelManager : Component
 
     protected override void Awake()
     {
-        levelStartTime = Time.TimeSinceStart;
+        levelStartTime = Time.TimeSinceStartSeconds;
         var prefs = World.Prefs;
         if (prefs.HasKey(CoreKeys.FAKE_LEVEL))
         {
@@ -132,7 +132,12 @@ public sealed class NextLevelManager : Component
         // Saturates: a stored number at the top of the range must not wrap to a negative level.
         fakeLevel = fakeLevel == int.MaxValue ? fakeLevel : fakeLevel + 1;
         world.Prefs.SetInt(CoreKeys.FAKE_LEVEL, fakeLevel);
-        world.Scenes.LoadScene(NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes)));
+        // The scene to resume is stored with the number, in the same frame's commit: stored only by
+        // the next scene's creation, a kill before it would replay this scene under the new number
+        // (its pieces paying again) and leave every later level one scene off.
+        int next = NextSceneIndex(world.Scenes.ActiveSceneIndex, ChainLength(sceneCount, world.Scenes));
+        world.Prefs.SetInt(CoreKeys.LEVEL, next);
+        world.Scenes.LoadScene(next);
     }
 
     /// <summary>
@@ -165,7 +170,7 @@ public sealed class NextLevelManager : Component
     private void RecordLevelEnd(World world)
     {
         var bank = world.FindObjectOfType<MoneyBankManager>();
-        double seconds = Math.Max(0, Math.Round((double)Time.TimeSinceStart - levelStartTime, 3));
+        double seconds = Math.Max(0, Math.Round(Time.TimeSinceStartSeconds - levelStartTime, 3));
         Platform.SdkPlatform.Of(world).MakerRecord.LevelEnded(new Platform.LevelEndRecord(
             fakeLevel, world.Scenes.ActiveSceneIndex, seconds, bank?.EarnedInScene ?? 0, bank?.SpentInScene ?? 0));
     }

@@ -16,6 +16,12 @@ public sealed class AdjustLtvCollector : Component
     public const string TOTAL_VIEWED_REWARDED_ADS_PREF = "TotalViewedRewardedAds";
     public const string TOTAL_REVENUE_PREF = "TotalRevenue";
 
+    /// <summary>
+    /// The most ad revenue one player's lifetime total holds: far beyond what any player's ads
+    /// earn, and far below where the sum would overflow to infinity and be sent as such.
+    /// </summary>
+    public const double MAX_TOTAL_REVENUE = 1_000_000_000d;
+
     /// <summary>Unscaled seconds played while a scene other than scene 0 was active.</summary>
     private float timeFinished;
 
@@ -42,6 +48,8 @@ public sealed class AdjustLtvCollector : Component
     private double timeFinishedExact;
 
     private bool subscribedToSceneLoaded;
+
+    private bool warnedSaturated;
 
     private static AdjustLtvCollector? _instance;
 
@@ -77,7 +85,17 @@ public sealed class AdjustLtvCollector : Component
         {
             return;
         }
-        totalRevenue = NumberText.Settled(totalRevenue + revenue);
+        double sum = totalRevenue + revenue;
+        if (sum > MAX_TOTAL_REVENUE)
+        {
+            if (!warnedSaturated)
+            {
+                warnedSaturated = true;
+                World.Log.Warning("TOLVANESDK " + TOTAL_REVENUE_PREF + " reached " + NumberText.Of(MAX_TOTAL_REVENUE) + "; later revenue is not added");
+            }
+            sum = MAX_TOTAL_REVENUE;
+        }
+        totalRevenue = NumberText.Settled(sum);
         World.Prefs.SetString(TOTAL_REVENUE_PREF, NumberText.Of(totalRevenue));
         World.Prefs.Save();
     }
@@ -132,7 +150,7 @@ public sealed class AdjustLtvCollector : Component
     {
         if (!IsLoadScene())
         {
-            timeFinishedExact += Time.UnscaledDeltaTime;
+            timeFinishedExact += Time.UnscaledDeltaSeconds;
             timeFinished = (float)timeFinishedExact;
         }
     }
@@ -170,14 +188,32 @@ public sealed class AdjustLtvCollector : Component
     /// </summary>
     private double StoredRevenue(string text)
     {
+        string shown = text.Length <= ShownTextLength ? text : string.Concat(text.AsSpan(0, ShownTextLength), "...");
         if (NumberText.TryParseDouble(text, out double value) && value >= 0)
         {
+            if (value > MAX_TOTAL_REVENUE)
+            {
+                World.Log.Warning("TOLVANESDK Stored " + TOTAL_REVENUE_PREF + " '" + shown + "' is beyond " + NumberText.Of(MAX_TOTAL_REVENUE) + "; counting from there");
+                return MAX_TOTAL_REVENUE;
+            }
             return value;
         }
-        string shown = text.Length <= ShownTextLength ? text : string.Concat(text.AsSpan(0, ShownTextLength), "...");
         World.Log.Warning("TOLVANESDK Stored " + TOTAL_REVENUE_PREF + " '" + shown + "' is not a revenue; counting from 0");
         return 0;
     }
+
+    /// <summary>
+    /// Why the collector would not keep <paramref name="text"/> (a string) or <paramref name="value"/>
+    /// (a float) stored under <paramref name="key"/> as it is; null when it would, or the key is not
+    /// one of its own. The maintenance verb refuses what the next launch would mend.
+    /// </summary>
+    public static string? MendedAtLaunch(string key, string? text, float? value) => key switch
+    {
+        TOTAL_REVENUE_PREF when text is not null && (!NumberText.TryParseDouble(text, out double r) || r < 0) => "a revenue is a number of at least 0, written like 0.75",
+        TOTAL_REVENUE_PREF when text is not null && NumberText.TryParseDouble(text, out double r) && r > MAX_TOTAL_REVENUE => "a revenue is at most " + NumberText.Of(MAX_TOTAL_REVENUE),
+        TIME_FINISHED_LEVEL_PREF when value < 0f => "play time cannot be negative",
+        _ => null,
+    };
 
     // A damaged entry (NaN, infinite or negative) would poison every later report for good: it starts over at 0.
     private static float StoredPlayTime(float stored) => float.IsFinite(stored) && stored >= 0f ? stored : 0f;
