@@ -407,7 +407,8 @@ public sealed class LevelEditor
         }
     }
 
-    internal static float Num(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? (float)d : 0f;
+    /// <summary>A number of the tree as a float; 0 for anything else.</summary>
+    public static float Num(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? (float)d : 0f;
 
     private static int Int(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? (int)Math.Clamp(d, int.MinValue, int.MaxValue) : 0;
 
