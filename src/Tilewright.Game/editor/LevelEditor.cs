@@ -396,6 +396,10 @@ public sealed class LevelEditor
     private static string FreeName(JsonArray list, string name)
     {
         var used = list.OfType<JsonObject>().Select(o => o["name"]?.GetValue<string>()).ToHashSet(StringComparer.Ordinal);
+        if (!used.Contains(name))
+        {
+            return name;
+        }
         string stem = name.TrimEnd("0123456789".ToCharArray());
         for (int n = 2; ; n++)
         {

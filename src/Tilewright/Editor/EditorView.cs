@@ -55,7 +55,7 @@ internal sealed class EditorView
                 EditorPanel.PlaytestNotice(this);
             }
         };
-        Camera.Frame(_lastGood?.Arena.Size ?? new Vector2(40f, 60f));
+        _frameOnBuild = true;
         int problems = editor.Document.Problems.Count;
         Status = problems == 0 ? "Press F1 for the shortcuts." : $"{problems} {(problems == 1 ? "problem" : "problems")}: listed below and marked in red.";
     }
@@ -260,14 +260,46 @@ internal sealed class EditorView
                 canvas.GameObject.SetActive(false);
             }
         }
-        if (World.FindObjectOfType<LevelLayout>() is { cameraFollow: { } follow })
+        if (World.FindObjectOfType<LevelLayout>() is { } layout)
         {
-            follow.Enabled = false;
+            if (layout.cameraFollow is { } follow)
+            {
+                follow.Enabled = false;
+            }
+            // The exit shows only near a level's end in play; the editor shows where it is.
+            layout.exit?.SetActive(true);
         }
         // Nothing of the level moves while it is edited.
         World.Time.TimeScale = 0f;
+        if (_frameOnBuild)
+        {
+            _frameOnBuild = false;
+            FrameArena();
+        }
         ApplyCamera();
         EditorOverlay.Refresh(this);
+    }
+
+    private bool _frameOnBuild;
+
+    /// <summary>Frames the arena through the level's own camera (its view angle and the window's shape).</summary>
+    private void FrameArena()
+    {
+        var arena = Preview?.Arena.Size ?? new Vector2(40f, 60f);
+        var size = World.Ui.CanvasSize;
+        if (Engine.Camera.Main(World) is { } cam && size.Y > 0f)
+        {
+            // The panel covers the right of the window: the arena is framed in what is left of it.
+            float vfov = cam.VerticalFieldOfView(size.X / size.Y);
+            float free = Math.Max(0.3f, (size.X - EditorPanel.Width - (2f * UiSizes.Margin)) / size.X);
+            Camera.Frame(arena, vfov, free * size.X / size.Y);
+            float halfWidth = Camera.Distance * MathF.Tan(vfov * MathF.PI / 360f) * (size.X / size.Y);
+            Camera.Slide((1f - free) * halfWidth);
+        }
+        else
+        {
+            Camera.Frame(arena);
+        }
     }
 
     private void ApplyCamera()
@@ -397,13 +429,13 @@ internal sealed class EditorView
         if (k.Pressed(KeyboardKey.Tab))
         {
             var all = ItemKinds.Enumerate(Editor.Document.Root).ToList();
-            int at = Editor.Selection is { } s ? all.IndexOf(s) : -1;
+            int at = Editor.Selection is { } s ? all.IndexOf(s) : (k.Shift ? all.Count : -1);
             Select(all[((at + (k.Shift ? -1 : 1)) % all.Count + all.Count) % all.Count]);
             return;
         }
         if (k.Pressed(KeyboardKey.F) && !ctrl)
         {
-            Camera.Frame(Preview?.Arena.Size ?? new Vector2(40f, 60f));
+            FrameArena();
             return;
         }
         // Arrows nudge the selection one grid step (four with Shift).
@@ -423,7 +455,9 @@ internal sealed class EditorView
         {
             if (k.Pressed(digits[i]))
             {
-                var at = new Vector2(Camera.Target.X, Camera.Target.Z);
+                // Where the middle of the view left of the panel meets the ground.
+                var size = World.Ui.CanvasSize;
+                var at = GroundUnder(new Vector2((size.X - EditorPanel.Width - UiSizes.Margin) / 2f, size.Y / 2f)) ?? new Vector2(Camera.Target.X, Camera.Target.Z);
                 if (Snap)
                 {
                     at = new Vector2(MathF.Round(at.X / LevelEditor.SnapStep) * LevelEditor.SnapStep, MathF.Round(at.Y / LevelEditor.SnapStep) * LevelEditor.SnapStep);
@@ -597,13 +631,15 @@ internal sealed class EditorView
         return null;
     }
 
-    private Vector2? GroundUnderPointer()
+    private Vector2? GroundUnderPointer() => GroundUnder(World.Input.PointerPosition);
+
+    private Vector2? GroundUnder(Vector2 canvas)
     {
         if (Engine.Camera.Main(World) is not { } cam)
         {
             return null;
         }
-        var (origin, dir) = cam.CanvasPointToRay(World.Input.PointerPosition, World.Ui.CanvasSize);
+        var (origin, dir) = cam.CanvasPointToRay(canvas, World.Ui.CanvasSize);
         return OrbitCamera.Ground(origin, dir);
     }
 

@@ -24,13 +24,18 @@ internal sealed class OrbitCamera
 
     public Vector3 Position => Target - (Vector3.Transform(Vector3.UnitZ, Rotation) * Distance);
 
-    /// <summary>Frames an arena: centred, far enough to see all of it.</summary>
-    public void Frame(Vector2 arena)
+    /// <summary>Frames an arena: centred, tilted, far enough for all of it to show through a view of these angles.</summary>
+    public void Frame(Vector2 arena, float verticalFovDegrees = 50f, float aspect = 16f / 9f)
     {
         Target = Vector3.Zero;
         Yaw = 0f;
         Pitch = 60f;
-        Distance = Math.Clamp(MathF.Max(arena.X, arena.Y) * 1.1f, MinDistance, MaxDistance);
+        float halfV = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        float halfH = halfV * aspect;
+        // The depth is seen foreshortened by the tilt, its near edge larger than its far one: a margin for both.
+        float forDepth = arena.Y * 0.8f * MathF.Sin(Pitch * MathF.PI / 180f) / halfV;
+        float forWidth = arena.X * 0.55f / halfH;
+        Distance = Math.Clamp(MathF.Max(forDepth, forWidth), MinDistance, MaxDistance);
     }
 
     public void Orbit(float yawDegrees, float pitchDegrees)
@@ -46,6 +51,13 @@ internal sealed class OrbitCamera
         var r = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
         var f = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         Target += ((r * right) + (f * forward)) * (Distance / 40f);
+    }
+
+    /// <summary>Moves the target to the camera's right by <paramref name="units"/> world units.</summary>
+    public void Slide(float units)
+    {
+        float yaw = Yaw * MathF.PI / 180f;
+        Target += new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw)) * units;
     }
 
     public void Zoom(float steps) => Distance = Math.Clamp(Distance * MathF.Pow(0.88f, steps), MinDistance, MaxDistance);
