@@ -64,6 +64,8 @@ internal static class EditorRun
         string windowRoot = Directory.CreateTempSubdirectory("tilewright-edit-").FullName;
         try
         {
+            // Ctrl+C or a terminate signal ends the loop as closing the window does: unsaved changes are kept.
+            using var signals = new StopSignals(stderr);
             using var host = WindowFrameHost.Open(new RunOptions { WindowSize = options.WindowSize, RenderScale = options.RenderScale }, windowRoot, log);
             var prefs = new MemoryPreferenceStore();
             var world = new World(new WorldOptions { Log = log, Prefs = prefs, Seed = 1, Audio = host.Audio, Haptics = host.Haptics, Renderer = host.Renderer });
@@ -76,7 +78,7 @@ internal static class EditorRun
             view.Start();
             int limit = options.Frames ?? (options.ScreenshotPath is not null ? ScreenshotFrames : int.MaxValue);
             int frames = 0;
-            while (frames < limit && !host.ShouldClose)
+            while (frames < limit && !host.ShouldClose && signals.Received is null)
             {
                 float dt = host.BeginFrame(world);
                 input.Poll();
