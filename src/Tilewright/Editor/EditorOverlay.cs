@@ -60,7 +60,8 @@ internal static class EditorOverlay
                     Half = Vector2.Max(new Vector2(0.05f), sf.Half + (grow / 2f)),
                 };
             }
-            Frame(world, markers, sf, SelectionColor, glow, thickness, lift: 0.2f);
+            // Never smaller than about a unit and a half across, so a small prop's frame still shows.
+            Frame(world, markers, sf with { Half = Vector2.Max(sf.Half, new Vector2(0.8f)) }, SelectionColor, glow, thickness * 1.3f, lift: 0.2f);
             foreach (var (at, corner) in view.HandlePoints())
             {
                 var handle = world.CreateObject("Handle", markers);
