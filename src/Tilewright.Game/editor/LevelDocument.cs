@@ -108,6 +108,49 @@ public sealed class LevelDocument
         Problems = result.Error?.Problems ?? [];
     }
 
+    /// <summary>
+    /// What the view can draw while the tree has problems: the level without the items the
+    /// problems name (when the loader then takes it); null when even that is refused.
+    /// </summary>
+    public LevelDefinition? BestEffortLevel()
+    {
+        if (Level is not null)
+        {
+            return Level;
+        }
+        var tree = (JsonObject)Root.DeepClone();
+        var problems = Problems;
+        // A few rounds: leaving an item out can bring a problem of its own (a list too short).
+        for (int round = 0; round < 3 && problems.Count > 0; round++)
+        {
+            var named = problems.Select(ItemOfProblem).Where(i => i is { Kind.Removable: true }).Select(i => i!.Value).Distinct()
+                .OrderByDescending(i => i.Index).ToList();
+            if (named.Count == 0)
+            {
+                return null;
+            }
+            foreach (var item in named)
+            {
+                if (item.Index >= 0 && ItemKinds.At(tree, item.List) is JsonArray list && item.Index < list.Count)
+                {
+                    list.RemoveAt(item.Index);
+                }
+                else if (item.Index < 0)
+                {
+                    int dot = item.List.LastIndexOf('.');
+                    (dot < 0 ? tree : ItemKinds.At(tree, item.List[..dot]) as JsonObject)?.Remove(item.List[(dot + 1)..]);
+                }
+            }
+            var result = LevelLoader.Parse(FileName, tree.ToJsonString());
+            if (result.Level is { } level)
+            {
+                return level;
+            }
+            problems = result.Error!.Problems;
+        }
+        return null;
+    }
+
     /// <summary>The problems that name <paramref name="item"/> or a field of it.</summary>
     public IEnumerable<string> ProblemsOf(ItemRef item)
     {

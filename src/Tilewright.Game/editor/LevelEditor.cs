@@ -396,6 +396,10 @@ public sealed class LevelEditor
     private static string FreeName(JsonArray list, string name)
     {
         var used = list.OfType<JsonObject>().Select(o => o["name"]?.GetValue<string>()).ToHashSet(StringComparer.Ordinal);
+        if (!used.Contains(name))
+        {
+            return name;
+        }
         string stem = name.TrimEnd("0123456789".ToCharArray());
         for (int n = 2; ; n++)
         {
@@ -407,7 +411,8 @@ public sealed class LevelEditor
         }
     }
 
-    internal static float Num(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? (float)d : 0f;
+    /// <summary>A number of the tree as a float; 0 for anything else.</summary>
+    public static float Num(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? (float)d : 0f;
 
     private static int Int(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out double d) ? (int)Math.Clamp(d, int.MinValue, int.MaxValue) : 0;
 

@@ -8,7 +8,7 @@ public static class LevelTemplate
     /// <summary>A small level that loads and passes the checks: one field, the shredder, the station and the exit.</summary>
     public const string Text = """
         {
-          // A new level: one piece field, the shredder and the upgrade station at the start, the exit at the far end.
+          // Made with tilewright edit, from its template.
           "name": "NewLevel",
           "title": "New Level",
           "startMoney": 0,

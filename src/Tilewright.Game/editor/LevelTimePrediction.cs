@@ -95,7 +95,7 @@ public static class LevelTimePrediction
     private static AutoPlayer AttachPlayer(World world, string player) => AutoPlayer.Attach(world);
 
     /// <summary>The store a player who reached <paramref name="shown"/> with <paramref name="upgrades"/> has: the values each purchase left.</summary>
-    internal static void Prepare(IPreferenceStore prefs, LevelDefinition level, int shown, PlayerUpgrades upgrades)
+    public static void Prepare(IPreferenceStore prefs, LevelDefinition level, int shown, PlayerUpgrades upgrades)
     {
         prefs.SetInt(CoreKeys.FAKE_LEVEL, shown);
         // Hints and first-launch guidance are for a new player, not for one at this level.

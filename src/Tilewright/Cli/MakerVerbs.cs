@@ -14,5 +14,6 @@ internal static partial class CommandLineApp
         root.Subcommands.Add(BalanceVerb.Build(stdout, stderr));
         root.Subcommands.Add(IconVerb.Build(stderr));
         root.Subcommands.Add(LevelsVerb.Build(stdout, stderr));
+        root.Subcommands.Add(EditVerb.Build(stdout, stderr));
     }
 }

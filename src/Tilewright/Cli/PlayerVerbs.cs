@@ -8,7 +8,7 @@ internal static partial class CommandLineApp
 {
     static partial void AddMakerVerbs(RootCommand root, TextWriter stdout, TextWriter stderr)
     {
-        foreach (string name in new[] { "bench", "report", "balance", "icon", "levels" })
+        foreach (string name in new[] { "bench", "report", "balance", "icon", "levels", "edit" })
         {
             var command = new Command(name) { Hidden = true, TreatUnmatchedTokensAsErrors = false };
             command.SetAction(_ =>

@@ -189,6 +189,25 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_point_picks_the_smallest_item_under_it_and_a_turned_box_by_its_turned_footprint()
+    {
+        var editor = Open();
+        var root = editor.Document.Root;
+        // A prop standing on the field is picked before the field.
+        editor.Select(new ItemRef("props", 0));
+        Assert.True(editor.MoveTo(new Vector2(-1f, 0.5f)));
+        Assert.Equal(new ItemRef("props", 0), EditorGeometry.Pick(root, new Vector2(-1f, 0.5f)));
+        Assert.Equal(new ItemRef("floor.groups", 0), EditorGeometry.Pick(root, new Vector2(-2f, 1f)));
+        // Wall 0 is 3 long in x; turned a quarter it runs along z.
+        Assert.Equal(new ItemRef("walls", 0), EditorGeometry.Pick(root, new Vector2(5.3f, 4f)));
+        editor.Select(new ItemRef("walls", 0));
+        Assert.True(editor.Rotate(90f));
+        Assert.Null(EditorGeometry.Pick(root, new Vector2(5.3f, 4f)));
+        Assert.Equal(new ItemRef("walls", 0), EditorGeometry.Pick(root, new Vector2(4f, 5.3f)));
+        Assert.Null(EditorGeometry.Pick(root, new Vector2(0f, -3f)));
+    }
+
+    [Fact]
     public void A_new_level_starts_from_the_template_named_after_its_file()
     {
         var (doc, error) = LevelDocument.Open(Path.Combine(_dir, "my-yard.json"));

@@ -87,3 +87,26 @@ public class LevelReachabilityTests
         }
     }
 }
+
+[Collection(CoreCollection.Name)]
+public class LevelTimePredictionTests
+{
+    [Fact]
+    public void A_small_level_is_played_to_its_exit_on_every_seed_and_the_median_is_of_the_finished_plays()
+    {
+        var level = LevelLoader.Parse("tiny.json", """
+            {
+              "name": "Tiny",
+              "arena": { "size": [20, 20] },
+              "player": { "start": [0, 0, -8] },
+              "floor": { "groups": [ { "name": "Tile", "origin": [-2, 0.05, 0], "rows": 2, "cols": 3, "color": "#ABCDEF" } ] },
+              "shredder": { "position": [-6, 0, -6] },
+              "exit": { "position": [4, 0, 6] }
+            }
+            """).Level!;
+        var times = Tilewright.Game.Editor.LevelTimePrediction.Play(level, "tiny.json", 9, Tilewright.Game.Editor.LevelTimePrediction.SteadyAt(9), [1, 2], "bot");
+        Assert.All(times, t => Assert.InRange(t!.Value, 1f, Tilewright.Game.Editor.LevelTimePrediction.GiveUpSeconds));
+        Assert.Equal(3f, Tilewright.Game.Editor.LevelTimePrediction.Median([4f, null, 2f]));
+        Assert.Null(Tilewright.Game.Editor.LevelTimePrediction.Median([null]));
+    }
+}
