@@ -60,7 +60,7 @@ internal sealed class GameSession : IDisposable
             var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null);
             if (options.Autoplay)
             {
-                session.Auto = AutoPlayer.Attach(world);
+                session.Auto = AutoPlayer.Attach(world, options.Player, options.Seed);
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
             world.Scenes.Add(new SandboxScene());

@@ -34,6 +34,9 @@ internal sealed record RunOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With autoplay: how the built-in player plays (--player).</summary>
+    public Tilewright.Game.Autoplay.PlayerProfile Player { get; init; } = Tilewright.Game.Autoplay.PlayerProfile.Bot;
+
     /// <summary>With autoplay: end the run after this many completed levels; null plays on until --frames.</summary>
     public int? Levels { get; init; }
 
