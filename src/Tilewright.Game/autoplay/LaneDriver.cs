@@ -24,6 +24,9 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
     /// <summary>Seconds with nothing seen before a person looks round the whole floor (the bot's knowledge, once).</summary>
     private const float SearchGiveUp = 10f;
 
+    /// <summary>Cosine of the smallest change of direction a person reacts to late: a turn of a right angle or more, not a steering correction.</summary>
+    public const float SharpTurn = 0f;
+
     private readonly List<GameObject> _seen = [];
     private readonly List<GameObject> _box = [];
     private sbyte[] _memory = [];
@@ -229,8 +232,10 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
         {
             return index.Nearest(arrow.arrow is { ActiveInHierarchy: true } ? arrow.Transform.Position : player, null)?.Transform.Position;
         }
+        // Patches remembered with pieces first; then the nearest not yet looked at.
         int bestCell = -1;
         float best = float.PositiveInfinity;
+        bool remembered = false;
         for (int i = 0; i < _memory.Length; i++)
         {
             if (_memory[i] == 0)
@@ -243,11 +248,13 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
                 _memory[i] = 0;
                 continue;
             }
+            bool holds = _memory[i] > 0;
             float d = Vector2.DistanceSquared(new Vector2(c.X, c.Z), new Vector2(player.X, player.Z));
-            if (d < best)
+            if ((holds && !remembered) || (holds == remembered && d < best))
             {
                 best = d;
                 bestCell = i;
+                remembered = holds;
             }
         }
         if (bestCell < 0)
@@ -279,7 +286,7 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
             _holdLeft -= dt;
             return _held;
         }
-        if (_lastPush != Vector2.Zero && push != Vector2.Zero && Vector2.Dot(Vector2.Normalize(_lastPush), Vector2.Normalize(push)) < 0.77f)
+        if (_lastPush != Vector2.Zero && push != Vector2.Zero && Vector2.Dot(Vector2.Normalize(_lastPush), Vector2.Normalize(push)) < SharpTurn)
         {
             var p = play.Profile;
             _holdLeft = Draw(p.TurnDelayMin, p.TurnDelayMax) + (play.Choices.NextDouble() < p.OvershootChance ? p.OvershootSeconds : 0f);

@@ -12,7 +12,14 @@ public class PlayerProfileTests(ITestOutputHelper output)
 
     private static readonly int[] Seeds = [1, 2, 3];
 
-    private sealed record Play(AutoPlaySummary Summary, AutoPlayLevel? Level, int Frames);
+    // PassedBy: pieces the vehicle came within reach of and left on the floor for more than LeftFor seconds.
+    private sealed record Play(AutoPlaySummary Summary, AutoPlayLevel? Level, int Frames, int PassedBy);
+
+    /// <summary>Seconds a piece stays on the floor after the vehicle passed it before it counts as missed and come back for.</summary>
+    private const float LeftFor = 20f;
+
+    /// <summary>Metres from the vehicle's centre within which a piece counts as passed: the roller's half width and a piece.</summary>
+    private const float PassedWithin = 1.6f;
 
     /// <summary>The first level as <paramref name="profile"/>; with a wheel, a question, the shop and the station in it.</summary>
     private static Play PlayFirstLevel(PlayerProfile profile, int seed)
@@ -21,13 +28,40 @@ public class PlayerProfileTests(ITestOutputHelper output)
         var auto = AutoPlayer.Attach(f.World, profile, seed);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
         f.World.Step(0f);
+        var level = f.Layout;
+        var firstPassed = new Dictionary<Tilewright.Engine.GameObject, int>(ReferenceEqualityComparer.Instance);
+        var onFloor = new HashSet<Tilewright.Engine.GameObject>(ReferenceEqualityComparer.Instance);
+        int passedBy = 0;
         int frames = 0;
         for (; frames < FrameLimit && !auto.IsFinished; frames++)
         {
             auto.BeforeFrame();
             f.Step();
+            if (frames % 15 != 0 || level.IsDestroyed)
+            {
+                continue;
+            }
+            var at = level.player!.Transform.Position;
+            onFloor.Clear();
+            foreach (var piece in level.pieceArrow!.Particles)
+            {
+                onFloor.Add(piece);
+                var p = piece.Transform.Position;
+                if (!firstPassed.ContainsKey(piece) && (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z) < PassedWithin * PassedWithin)
+                {
+                    firstPassed[piece] = frames;
+                }
+            }
+            foreach (var (piece, since) in firstPassed)
+            {
+                if (since >= 0 && !onFloor.Contains(piece))
+                {
+                    passedBy += frames - since > LeftFor * 60 ? 1 : 0;
+                    firstPassed[piece] = -1;
+                }
+            }
         }
-        return new Play(auto.Summary, auto.Completed.Count > 0 ? auto.Completed[0] : null, frames);
+        return new Play(auto.Summary, auto.Completed.Count > 0 ? auto.Completed[0] : null, frames, passedBy);
     }
 
     [Fact]
@@ -44,7 +78,7 @@ public class PlayerProfileTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void People_take_longer_than_the_bot_and_casual_longest_and_casual_skips_the_shop()
+    public void People_miss_strips_take_longer_than_the_bot_and_casual_longest_and_casual_skips_the_shop()
     {
         var bot = Seeds.Select(s => PlayFirstLevel(PlayerProfile.Bot, s)).ToList();
         var steady = Seeds.Select(s => PlayFirstLevel(PlayerProfile.Steady, s)).ToList();
@@ -54,6 +88,9 @@ public class PlayerProfileTests(ITestOutputHelper output)
         // Lanes that leave strips, late turns and only what is on the screen cost time.
         Assert.True(Median(steady) > Median(bot) * 1.15, $"steady {Median(steady)} against bot {Median(bot)}");
         Assert.True(Median(casual) > Median(steady), $"casual {Median(casual)} against steady {Median(steady)}");
+        // Lanes wider than the roller leave strips that are picked up on a later pass; the bot's nearest-first sweep leaves few.
+        output.WriteLine($"passed by and left: bot {string.Join(",", bot.Select(p => p.PassedBy))}, steady {string.Join(",", steady.Select(p => p.PassedBy))}, casual {string.Join(",", casual.Select(p => p.PassedBy))}");
+        Assert.True(steady.Sum(p => p.PassedBy) > 1.5 * bot.Sum(p => p.PassedBy), "steady left hardly more pieces behind than the bot");
         Assert.All(bot, p => Assert.Equal(1, p.Summary.ShopVisits));
         Assert.All(steady, p => Assert.Equal(1, p.Summary.ShopVisits));
         Assert.All(casual, p => Assert.Equal(0, p.Summary.ShopVisits));
