@@ -25,6 +25,8 @@ public class AutoPlayerPanelTests(ITestOutputHelper output)
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
         f.World.Step(0f);
         var level = f.Layout;
+        // A banner's strip at the bottom, as an ad run has: panels shrink to fit above it.
+        ReservedStrip.SetBottom(f.World, 160f);
         var resizedAt = new HashSet<string>();
         int frames = 0;
         for (; frames < FrameLimit && !auto.IsFinished; frames++)
