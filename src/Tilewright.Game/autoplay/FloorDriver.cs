@@ -136,8 +136,11 @@ internal sealed class FloorDriver
     }
 
     // A person's errands go through their reactions (a late turn, an overshoot); the bot's straight to the stick.
-    private Vector2 Drive(Vector3 player, Vector3 goal, float dt) =>
-        _lanes is null ? _steering.Steer(player, goal, dt) : _lanes.React(_steering.Steer(player, goal, dt), dt);
+    private Vector2 Drive(Vector3 player, Vector3 goal, float dt)
+    {
+        var push = _steering.Steer(player, goal, dt);
+        return _lanes is null || _steering.Unsticking ? push : _lanes.React(push, dt);
+    }
 
     /// <summary>
     /// The piece to drive at. While the arrow shows, the one it points at (the nearest to the

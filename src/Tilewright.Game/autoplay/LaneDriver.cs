@@ -15,6 +15,9 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
     /// <summary>Metres the roller sweeps in one pass: its trigger's width and a piece's overlap.</summary>
     public const float RollerReach = 2.4f;
 
+    /// <summary>Seconds after a late turn during which the next change of direction belongs to the same manoeuvre and is not late again.</summary>
+    public const float ManoeuvreSeconds = 1f;
+
     /// <summary>Side of a remembered patch of floor, in metres.</summary>
     public const float MemoryCell = 4f;
 
@@ -42,6 +45,7 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
     private Vector2 _lastPush;
     private Vector2 _held;
     private float _holdLeft;
+    private float _sinceHold = float.PositiveInfinity;
 
     public void StartLevel()
     {
@@ -56,6 +60,7 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
         _nothingSince = -1f;
         _hasLane = false;
         _holdLeft = 0f;
+        _sinceHold = float.PositiveInfinity;
         _lastPush = Vector2.Zero;
         _seen.Clear();
     }
@@ -126,7 +131,8 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
         {
             return React(Vector2.Zero, dt);
         }
-        return React(steering.Steer(player, g, dt), dt);
+        var push = steering.Steer(player, g, dt);
+        return steering.Unsticking ? push : React(push, dt);
     }
 
     private Vector3? Goal(LevelLayout layout, Vector3 player, NavGrid nav)
@@ -281,17 +287,19 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
     /// </summary>
     public Vector2 React(Vector2 push, float dt)
     {
+        _sinceHold += dt;
         if (_holdLeft > 0f)
         {
             _holdLeft -= dt;
             return _held;
         }
-        if (_lastPush != Vector2.Zero && push != Vector2.Zero && Vector2.Dot(Vector2.Normalize(_lastPush), Vector2.Normalize(push)) < SharpTurn)
+        if (_sinceHold > ManoeuvreSeconds && _lastPush != Vector2.Zero && push != Vector2.Zero && Vector2.Dot(Vector2.Normalize(_lastPush), Vector2.Normalize(push)) < SharpTurn)
         {
             var p = play.Profile;
             _holdLeft = Draw(p.TurnDelayMin, p.TurnDelayMax) + (play.Choices.NextDouble() < p.OvershootChance ? p.OvershootSeconds : 0f);
             _held = _lastPush;
             _lastPush = push;
+            _sinceHold = 0f;
             return _held;
         }
         _lastPush = push;

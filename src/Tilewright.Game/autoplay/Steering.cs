@@ -19,6 +19,9 @@ internal sealed class Steering
 
     public NavGrid Nav => _nav!;
 
+    /// <summary>Backing off sideways after no headway: a deliberate manoeuvre, not a turn taken late.</summary>
+    public bool Unsticking => _unstickLeft > 0f;
+
     /// <summary>A new level: its walk grid, and the headway check starting from where the vehicle stands.</summary>
     public void StartLevel(NavGrid nav) => _nav = nav;
 
