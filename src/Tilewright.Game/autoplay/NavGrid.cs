@@ -138,9 +138,13 @@ public sealed class NavGrid
             return Vector2.Zero;
         }
         int cell = CellOf(from);
-        if (cell < 0 || _goalCell < 0 || ClearLine(from, _goal) || DistanceAt(cell) == int.MaxValue)
+        if (cell < 0 || _goalCell < 0 || ClearLine(from, _goal))
         {
             return Vector2.Normalize(straight);
+        }
+        if (DistanceAt(cell) == int.MaxValue)
+        {
+            return OutOfMargin(from, cell) ?? Vector2.Normalize(straight);
         }
         int best = _distance[cell];
         var dir = Vector2.Zero;
@@ -155,6 +159,45 @@ public sealed class NavGrid
             }
         }
         return dir.LengthSquared() < 1e-8f ? Vector2.Normalize(straight) : Vector2.Normalize(dir);
+    }
+
+    /// <summary>
+    /// The vehicle stands in a cell that counts as blocked (pressed into a wall's margin) or that no
+    /// way leads from: towards the nearest cell round it that leads to the goal, fewest steps first.
+    /// Straight at the goal instead would push into the wall for good.
+    /// </summary>
+    private Vector2? OutOfMargin(Vector3 from, int cell)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        for (int r = 1; r <= 4; r++)
+        {
+            int best = int.MaxValue;
+            int bestCell = -1;
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                for (int x = cx - r; x <= cx + r; x++)
+                {
+                    if (x < 0 || z < 0 || x >= Width || z >= Depth || (Math.Abs(x - cx) != r && Math.Abs(z - cz) != r))
+                    {
+                        continue;
+                    }
+                    int n = z * Width + x;
+                    int d = _blocked[n] ? int.MaxValue : DistanceAt(n);
+                    if (d < best)
+                    {
+                        best = d;
+                        bestCell = n;
+                    }
+                }
+            }
+            if (bestCell >= 0)
+            {
+                var c = CellCenter(bestCell % Width, bestCell / Width);
+                var dir = new Vector2(c.X - from.X, c.Z - from.Z);
+                return dir.LengthSquared() < 1e-8f ? null : Vector2.Normalize(dir);
+            }
+        }
+        return null;
     }
 
     /// <summary>True when every cell on the segment is free.</summary>
