@@ -128,7 +128,7 @@ internal sealed class FloorDriver
             default:
                 if (_lanes is not null)
                 {
-                    return _lanes.Collect(layout, player, dt, _steering);
+                    return _lanes.Collect(layout, player, dt, _steering, _recorder.LastPickup);
                 }
                 var piece = PuzzlePieceToCollect(layout) ?? PieceToCollect(layout);
                 return piece is null ? Vector2.Zero : _steering.Steer(player, piece.Transform.Position, dt);

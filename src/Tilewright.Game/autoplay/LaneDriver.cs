@@ -27,6 +27,9 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
     /// <summary>Seconds with nothing seen before a person looks round the whole floor (the bot's knowledge, once).</summary>
     private const float SearchGiveUp = 10f;
 
+    /// <summary>Seconds without a pick-up after which a person stops following lanes and looks round the whole floor for the nearest piece.</summary>
+    public const float LostSeconds = 20f;
+
     /// <summary>Cosine of the smallest change of direction a person reacts to late: a turn of a right angle or more, not a steering correction.</summary>
     public const float SharpTurn = 0f;
 
@@ -124,9 +127,12 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
     private int MemZ(float z) => Math.Clamp((int)MathF.Floor((z - _memMin.Y) / MemoryCell), 0, _memDepth - 1);
 
     /// <summary>This frame's push while collecting.</summary>
-    public Vector2 Collect(LevelLayout layout, Vector3 player, float dt, Steering steering)
+    public Vector2 Collect(LevelLayout layout, Vector3 player, float dt, Steering steering, float lastPickup)
     {
-        var goal = Goal(layout, player, steering.Nav);
+        // Lost (what is in view cannot be reached, or the lanes lead nowhere): the whole floor, nearest first.
+        var goal = play.Now - lastPickup > LostSeconds
+            ? index.Nearest(player, null)?.Transform.Position
+            : Goal(layout, player, steering.Nav);
         if (goal is not { } g)
         {
             return React(Vector2.Zero, dt);
@@ -152,7 +158,7 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
         _nothingSince = -1f;
         if (_hasLane && LaneAhead(player, _lane, _run))
         {
-            return new Vector3(_lane, player.Y, player.Z + _run * LaneLead);
+            return OnLane(player, nav);
         }
         if (_hasLane)
         {
@@ -162,7 +168,7 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
             {
                 _lane = next;
                 _run = -_run;
-                return new Vector3(_lane, player.Y, player.Z + _run * LaneLead);
+                return OnLane(player, nav);
             }
         }
         // No lane to follow: start one through the nearest piece in view (a strip left behind, or a new patch).
@@ -186,6 +192,30 @@ internal sealed class LaneDriver(PlayContext play, PieceIndex index)
         }
         _side = CountSide(at.X) ? 1f : -1f;
         return at;
+    }
+
+    // A point ahead on the lane; where a wall or a block stands there, the lane's next piece itself (the walk grid leads round).
+    private Vector3 OnLane(Vector3 player, NavGrid nav)
+    {
+        var ahead = new Vector3(_lane, player.Y, player.Z + _run * LaneLead);
+        if (!nav.IsBlocked(ahead))
+        {
+            return ahead;
+        }
+        float half = RollerReach / 2f;
+        GameObject? next = null;
+        float best = float.PositiveInfinity;
+        foreach (var piece in _seen)
+        {
+            var p = piece.Transform.Position;
+            float along = (p.Z - player.Z) * _run;
+            if (MathF.Abs(p.X - _lane) <= half && along > -0.5f && along < best)
+            {
+                best = along;
+                next = piece;
+            }
+        }
+        return next?.Transform.Position ?? ahead;
     }
 
     // More pieces in view to the right of x than to the left: the lanes step that way.
