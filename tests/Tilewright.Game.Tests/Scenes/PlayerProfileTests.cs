@@ -111,6 +111,44 @@ public class PlayerProfileTests(ITestOutputHelper output)
         Assert.All(steady.Concat(casual), s => Assert.True(s.QuestionsAnswered >= 1, s.ToString()));
     }
 
+    /// <summary>
+    /// Pieces in view beyond a block across the way (a late level's roof block): a person's lane
+    /// leads into the block, and the lane's aim point stood inside it, pushed at for good.
+    /// </summary>
+    [Fact]
+    public void A_lane_that_runs_into_a_block_is_driven_round_it()
+    {
+        const string json = """
+            {
+              "name": "Blocked",
+              "arena": { "size": [30, 44] },
+              "player": { "start": [-6, 0, -4], "capacity": 200 },
+              "floor": { "groups": [
+                { "name": "Beyond", "origin": [-11, 0.05, 10], "rows": 8, "cols": 10, "color": "#C08040" } ] },
+              "walls": [
+                { "position": [-4, 1.1, 2], "size": [18, 2.2, 8] } ],
+              "shredder": { "position": [9, 0, -16] },
+              "exit": { "position": [9, 0, 16] }
+            }
+            """;
+        var result = Tilewright.Game.Scenes.LevelLoader.Parse("blocked.json", json);
+        Assert.True(result.Ok, result.Error?.Message);
+        using var f = new LevelFixture();
+        var auto = AutoPlayer.Attach(f.World, PlayerProfile.Steady, 1);
+        f.World.Scenes.Add(new Tilewright.Game.Scenes.LevelScene("blocked.json", result));
+        f.World.Scenes.LoadScene(f.World.Scenes.SceneCount - 1);
+        int frames = 0;
+        for (; frames < FrameLimit && !auto.IsFinished; frames++)
+        {
+            auto.BeforeFrame();
+            f.Step();
+        }
+        output.WriteLine($"{frames} frames: {auto.Summary}");
+        Assert.True(auto.IsFinished, auto.Summary.ToString());
+        // Well before the whole-floor fallback would have had to find them, many times over.
+        Assert.True(frames < 60 * 120, $"{frames} frames");
+    }
+
     [Theory]
     [InlineData("bot", "bot")]
     [InlineData("Steady", "steady")]
