@@ -78,6 +78,7 @@ public static class BenchSuite
         yield return ("ui", false, UiBench.Run);
         yield return ("level", false, LevelBench.FirstLevel);
         yield return ("level.growth", false, LevelGrowthBench.Run);
+        yield return ("autoplay", false, AutoplayDecisionBench.Run);
         yield return ("level.ui", true, LevelUiBench.Run);
         yield return ("levels", false, LoadBench.Run);
         yield return ("plateau", false, PlateauBench.Run);

@@ -51,9 +51,6 @@ public sealed class AutoPlaySummary
     /// <summary>Hats unlocked by a paid-out video (and put on).</summary>
     public int HatsUnlocked { get; internal set; }
 
-    /// <summary>Full-screen ads the player closed with their close button.</summary>
-    public int AdsClosed { get; internal set; }
-
     /// <summary>Frame in which the exit was first seen shown; null while it has not been.</summary>
     public int? ExitShownFrame { get; internal set; }
 

@@ -8,7 +8,9 @@ public readonly record struct NavObstacle(Vector3 Center, Vector3 Size, float Ro
 /// <summary>
 /// A coarse grid over the ground with the solid boxes (grown by the vehicle's radius) marked
 /// blocked, and a distance field towards one goal, so the built-in player can steer around walls.
-/// All arrays are made once: choosing a new goal or a direction allocates nothing.
+/// The field is filled breadth first only as far as the cells asked about (a goal near the vehicle
+/// costs a few cells, not the whole arena), which gives the same distances as a full fill. All
+/// arrays are made once: choosing a new goal or a direction allocates nothing.
 /// </summary>
 public sealed class NavGrid
 {
@@ -18,6 +20,11 @@ public sealed class NavGrid
     private readonly bool[] _blocked;
     private readonly int[] _distance;
     private readonly int[] _queue;
+    // A cell's distance is this goal's only when its mark is the current fill's number.
+    private readonly int[] _mark;
+    private int _fill;
+    private int _head;
+    private int _tail;
     private readonly Vector2 _min;
     private int _goalCell = -1;
     private Vector3 _goal;
@@ -32,6 +39,7 @@ public sealed class NavGrid
         _blocked = new bool[Width * Depth];
         _distance = new int[Width * Depth];
         _queue = new int[Width * Depth];
+        _mark = new int[Width * Depth];
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
@@ -67,38 +75,55 @@ public sealed class NavGrid
             return;
         }
         _goalCell = cell;
-        Array.Fill(_distance, int.MaxValue);
+        _fill++;
+        _head = 0;
+        _tail = 0;
         if (cell < 0)
         {
             return;
         }
-        int head = 0;
-        int tail = 0;
         _distance[cell] = 0;
-        _queue[tail++] = cell;
-        while (head < tail)
+        _mark[cell] = _fill;
+        _queue[_tail++] = cell;
+    }
+
+    /// <summary>This goal's distance at <paramref name="cell"/>, the fill carried on until it is known; int.MaxValue when no way leads there.</summary>
+    private int DistanceAt(int cell)
+    {
+        // Breadth first assigns distances in order: once a cell has its own, every neighbour nearer
+        // the goal has its own too, so a direction read from the neighbours is the full fill's.
+        while (_mark[cell] != _fill && _head < _tail)
         {
-            int at = _queue[head++];
+            int at = _queue[_head++];
             int next = _distance[at] + 1;
             foreach (var (dx, dz) in Neighbours)
             {
                 int n = NeighbourOf(at, dx, dz);
                 // No corner cutting: a diagonal step needs both sides free.
-                if (n < 0 || _blocked[n] || _distance[n] != int.MaxValue || (dx != 0 && dz != 0 && (_blocked[at + dx] || _blocked[at + dz * Width])))
+                if (n < 0 || _blocked[n] || _mark[n] == _fill || (dx != 0 && dz != 0 && (_blocked[at + dx] || _blocked[at + dz * Width])))
                 {
                     continue;
                 }
                 _distance[n] = next;
-                _queue[tail++] = n;
+                _mark[n] = _fill;
+                _queue[_tail++] = n;
             }
         }
+        return _mark[cell] == _fill ? _distance[cell] : int.MaxValue;
     }
+
+    private int Known(int cell) => _mark[cell] == _fill ? _distance[cell] : int.MaxValue;
 
     /// <summary>Grid steps from <paramref name="from"/> to the goal round the obstacles; -1 when no way leads there.</summary>
     public int StepsFrom(Vector3 from)
     {
         int cell = CellOf(from);
-        return cell < 0 || _goalCell < 0 || _distance[cell] == int.MaxValue ? -1 : _distance[cell];
+        if (cell < 0 || _goalCell < 0)
+        {
+            return -1;
+        }
+        int d = DistanceAt(cell);
+        return d == int.MaxValue ? -1 : d;
     }
 
     /// <summary>
@@ -113,16 +138,20 @@ public sealed class NavGrid
             return Vector2.Zero;
         }
         int cell = CellOf(from);
-        if (cell < 0 || _goalCell < 0 || ClearLine(from, _goal) || _distance[cell] == int.MaxValue)
+        if (cell < 0 || _goalCell < 0 || ClearLine(from, _goal))
         {
             return Vector2.Normalize(straight);
+        }
+        if (DistanceAt(cell) == int.MaxValue)
+        {
+            return OutOfMargin(from, cell) ?? Vector2.Normalize(straight);
         }
         int best = _distance[cell];
         var dir = Vector2.Zero;
         foreach (var (dx, dz) in Neighbours)
         {
             int n = NeighbourOf(cell, dx, dz);
-            if (n >= 0 && _distance[n] < best)
+            if (n >= 0 && Known(n) < best)
             {
                 best = _distance[n];
                 var c = CellCenter(n % Width, n / Width);
@@ -130,6 +159,45 @@ public sealed class NavGrid
             }
         }
         return dir.LengthSquared() < 1e-8f ? Vector2.Normalize(straight) : Vector2.Normalize(dir);
+    }
+
+    /// <summary>
+    /// The vehicle stands in a cell that counts as blocked (pressed into a wall's margin) or that no
+    /// way leads from: towards the nearest cell round it that leads to the goal, fewest steps first.
+    /// Straight at the goal instead would push into the wall for good.
+    /// </summary>
+    private Vector2? OutOfMargin(Vector3 from, int cell)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        for (int r = 1; r <= 4; r++)
+        {
+            int best = int.MaxValue;
+            int bestCell = -1;
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                for (int x = cx - r; x <= cx + r; x++)
+                {
+                    if (x < 0 || z < 0 || x >= Width || z >= Depth || (Math.Abs(x - cx) != r && Math.Abs(z - cz) != r))
+                    {
+                        continue;
+                    }
+                    int n = z * Width + x;
+                    int d = _blocked[n] ? int.MaxValue : DistanceAt(n);
+                    if (d < best)
+                    {
+                        best = d;
+                        bestCell = n;
+                    }
+                }
+            }
+            if (bestCell >= 0)
+            {
+                var c = CellCenter(bestCell % Width, bestCell / Width);
+                var dir = new Vector2(c.X - from.X, c.Z - from.Z);
+                return dir.LengthSquared() < 1e-8f ? null : Vector2.Normalize(dir);
+            }
+        }
+        return null;
     }
 
     /// <summary>True when every cell on the segment is free.</summary>

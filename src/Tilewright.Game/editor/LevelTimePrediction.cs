@@ -70,7 +70,7 @@ public static class LevelTimePrediction
         try
         {
             world.Scenes.Add(new LevelScene(fileName, new LevelLoadResult(level, null)));
-            var auto = AttachPlayer(world, player);
+            var auto = AutoPlayer.Attach(world, PlayerProfile.Named(player) ?? PlayerProfile.Steady, seed);
             world.Scenes.LoadScene(0);
             world.Step(0f);
             int limit = (int)(GiveUpSeconds / Frame);
@@ -92,8 +92,6 @@ public static class LevelTimePrediction
     }
 
     /// <summary>The built-in player of the profile named; today's one player answers every name.</summary>
-    private static AutoPlayer AttachPlayer(World world, string player) => AutoPlayer.Attach(world);
-
     /// <summary>The store a player who reached <paramref name="shown"/> with <paramref name="upgrades"/> has: the values each purchase left.</summary>
     public static void Prepare(IPreferenceStore prefs, LevelDefinition level, int shown, PlayerUpgrades upgrades)
     {

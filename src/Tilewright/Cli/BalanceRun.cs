@@ -42,6 +42,9 @@ internal sealed class BalanceRun
         _stderr = stderr;
     }
 
+    /// <summary>The profile every seed is played with.</summary>
+    public PlayerProfile Player { get; init; } = PlayerProfile.Steady;
+
     private sealed class SeedRun(int seed, string dataDir)
     {
         public int Seed { get; } = seed;
@@ -188,7 +191,7 @@ internal sealed class BalanceRun
             Task.WaitAny([.. runs.Select(r => r.Task!).Where(t => !t.IsCompleted), stop.Task], TimeSpan.FromMilliseconds(250));
         }
 
-        var rows = BalanceTable.Rows(runs.Select(ReadLevels));
+        var rows = BalanceTable.Rows(runs.Select(ReadLevels), Player.Name);
         if (!json)
         {
             stdout.WriteLine(BalanceTable.Header);
@@ -240,7 +243,7 @@ internal sealed class BalanceRun
         }
         var info = ChildStart();
         foreach (var arg in (string[])["--headless", "--autoplay", "--levels", _levels.ToString(CultureInfo.InvariantCulture),
-            "--seed", run.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", run.DataDir, "--levels-report", run.Report])
+            "--seed", run.Seed.ToString(CultureInfo.InvariantCulture), "--player", Player.Name, "--data-dir", run.DataDir, "--levels-report", run.Report])
         {
             info.ArgumentList.Add(arg);
         }

@@ -17,13 +17,14 @@ internal sealed record BalanceRow(
     double CapacityLevel,
     double Power,
     double SlowedShare,
-    double VideosWatched);
+    double VideosWatched,
+    string Player = "bot");
 
 /// <summary>The balance table: the levels of every seed's run, one row per displayed level.</summary>
 internal static class BalanceTable
 {
     /// <summary>Rows for levels 1 up to the highest any run reached; a level no run completed is left out.</summary>
-    public static List<BalanceRow> Rows(IEnumerable<IReadOnlyList<AutoPlayLevel>> runs)
+    public static List<BalanceRow> Rows(IEnumerable<IReadOnlyList<AutoPlayLevel>> runs, string player = "bot")
     {
         var byLevel = new SortedDictionary<int, List<AutoPlayLevel>>();
         foreach (var run in runs)
@@ -53,7 +54,8 @@ internal static class BalanceTable
                 Median(plays, p => p.CapacityLevel),
                 Median(plays, p => p.Power),
                 Median(plays, p => p.SlowedShare),
-                Median(plays, p => p.Videos)));
+                Median(plays, p => p.Videos),
+                player));
         }
         return rows;
     }
@@ -71,12 +73,12 @@ internal static class BalanceTable
     }
 
     public static string Header =>
-        "level scene plays  s_min  s_med  s_max  earned   spent speed   cap power slowed videos";
+        "level scene plays  s_min  s_med  s_max  earned   spent speed   cap power slowed videos player";
 
     public static string Text(BalanceRow r) => string.Format(CultureInfo.InvariantCulture,
-        "{0,5} {1,5} {2,5} {3,6:F1} {4,6:F1} {5,6:F1} {6,7:0.#} {7,7:0.#} {8,5:0.#} {9,5:0.#} {10,5:0.#} {11,5:F1}% {12,6:0.#}",
+        "{0,5} {1,5} {2,5} {3,6:F1} {4,6:F1} {5,6:F1} {6,7:0.#} {7,7:0.#} {8,5:0.#} {9,5:0.#} {10,5:0.#} {11,5:F1}% {12,6:0.#} {13}",
         r.Level, r.Scene, r.Plays, r.SecondsMin, r.SecondsMedian, r.SecondsMax, r.Earned, r.Spent,
-        r.SpeedLevel, r.CapacityLevel, r.Power, r.SlowedShare * 100, r.VideosWatched);
+        r.SpeedLevel, r.CapacityLevel, r.Power, r.SlowedShare * 100, r.VideosWatched, r.Player);
 
     public static string Json(BalanceRow r) => JsonLine.Of(json =>
     {
@@ -93,5 +95,6 @@ internal static class BalanceTable
         json.WriteNumber("power", r.Power);
         json.WriteNumber("slowed_share", Math.Round(r.SlowedShare, 4));
         json.WriteNumber("videos_watched", r.VideosWatched);
+        json.WriteString("player", r.Player);
     });
 }

@@ -49,6 +49,7 @@ internal static class BalanceVerb
                 r.AddError("--ads: " + e.Message);
             }
         });
+        var player = CommandLineApp.PlayerOption("steady");
         var json = new Option<bool>("--json") { Description = "One JSON object a line instead of the table." };
         var keep = new Option<string?>("--keep") { Description = "Keep each seed's data directory as DIR/seed-N (DIR is made if missing)." };
         keep.Validators.Add(CommandLineApp.NotBlank);
@@ -56,7 +57,7 @@ internal static class BalanceVerb
         var command = new Command("balance", "Play the levels headless for several seeds at once and print one row per level: "
             + "game time min/median/max, money earned and spent, upgrade levels, power, the share of touched pieces that slowed the roller, videos watched.")
         {
-            seeds, levels, ads, json, keep,
+            seeds, levels, player, ads, json, keep,
         };
         command.SetAction(parse =>
         {
@@ -66,7 +67,10 @@ internal static class BalanceVerb
                 stderr.WriteLine("tilewright: " + why);
                 return CommandLineApp.ExitUsage;
             }
-            var run = new BalanceRun(list, parse.GetValue(levels), parse.GetValue(ads), parse.GetValue(keep), stderr);
+            var run = new BalanceRun(list, parse.GetValue(levels), parse.GetValue(ads), parse.GetValue(keep), stderr)
+            {
+                Player = Game.Autoplay.PlayerProfile.Named(parse.GetValue(player))!,
+            };
             return run.Execute(stdout, parse.GetValue(json));
         });
         return command;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tilewright.Game.Autoplay;
 using Tilewright.Hosting;
 using Tilewright.Services.Ads;
 
@@ -84,6 +85,26 @@ internal static partial class CommandLineApp
     /// Reads a whole number with a message in words; the parser's own names the .NET type
     /// (<c>System.Nullable`1[System.Int32]</c>), which tells a player nothing.
     /// </summary>
+    /// <summary>--player: the built-in player's profile, one of bot, steady, casual.</summary>
+    internal static Option<string> PlayerOption(string fallback)
+    {
+        var names = string.Join(", ", PlayerProfile.All.Select(p => p.Name));
+        var option = new Option<string>("--player")
+        {
+            Description = $"How the built-in player plays: {string.Join("|", PlayerProfile.All.Select(p => p.Name))} (default {fallback}). "
+                + "bot sees every piece; steady and casual play as people do (only what is on the screen, lanes, late turns, fewer videos).",
+            DefaultValueFactory = _ => fallback,
+        };
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && PlayerProfile.Named(r.Tokens[0].Value) is null)
+            {
+                r.AddError($"--player must be one of {names}, not {CliText.Quote(r.Tokens[0].Value)}");
+            }
+        });
+        return option;
+    }
+
     internal static T WholeNumber<T>(System.CommandLine.Parsing.ArgumentResult result, Func<int, T> wrap)
     {
         string token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
@@ -118,6 +139,7 @@ internal static partial class CommandLineApp
         var watchLevels = new Option<bool>("--watch-levels") { Description = "The level being played reloads in place when its file changes (for level makers)." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level files and order.txt from this folder instead of the game's own (e.g. the source tree's, with --watch-levels)." };
         levelsDir.Validators.Add(NotBlank);
+        var player = PlayerOption("bot");
         var scene = new Option<string?>("--scene") { Description = "Open this scene (name or build index) instead of the default one." };
         var consent = new Option<string?>("--consent")
         {
@@ -139,7 +161,7 @@ internal static partial class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport, markFirstFrame,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, player, scene, ads, consent, sdkTest, levelsReport, markFirstFrame,
             window, renderScale, watchLevels, levelsDir,
         };
         root.SetAction(parse =>
@@ -159,6 +181,7 @@ internal static partial class CommandLineApp
                 LevelsDir = parse.GetValue(levelsDir),
                 Scene = parse.GetValue(scene),
                 Levels = parse.GetValue(levels),
+                Player = PlayerProfile.Named(parse.GetValue(player))!,
                 Consent = parse.GetValue(consent),
                 SdkTest = parse.GetValue(sdkTest),
                 Ads = parse.GetValue(ads),
@@ -168,6 +191,11 @@ internal static partial class CommandLineApp
             if (options.Levels is not null && !options.Autoplay)
             {
                 stderr.WriteLine("tilewright: --levels counts the levels the built-in player completes; add --autoplay");
+                return ExitUsage;
+            }
+            if (parse.GetResult(player) is { Implicit: false } && !options.Autoplay)
+            {
+                stderr.WriteLine("tilewright: --player says how the built-in player plays; add --autoplay");
                 return ExitUsage;
             }
             if (options.ScreenshotPath is not null && options.Headless)

@@ -14,7 +14,7 @@ namespace Tilewright.Cli;
 internal static class LevelsVerb
 {
     /// <summary>The built-in player's profile the times are predicted for.</summary>
-    public const string TimingPlayer = "bot";
+    public const string TimingPlayer = "steady";
 
     public const string Header = "file                      result       pieces   area m2  bills    t@1    t@9   t@33";
 

@@ -66,7 +66,7 @@ internal sealed class GameSession : IDisposable
             }
             if (options.Autoplay)
             {
-                session.Auto = AutoPlayer.Attach(world);
+                session.Auto = AutoPlayer.Attach(world, options.Player, options.Seed);
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
             world.Scenes.Add(new SandboxScene());

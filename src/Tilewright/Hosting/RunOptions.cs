@@ -40,6 +40,9 @@ internal sealed record RunOptions
     /// <summary>--levels-dir: the folder of the level files and their order; null uses the ones next to the game.</summary>
     public string? LevelsDir { get; init; }
 
+    /// <summary>With autoplay: how the built-in player plays (--player).</summary>
+    public Tilewright.Game.Autoplay.PlayerProfile Player { get; init; } = Tilewright.Game.Autoplay.PlayerProfile.Bot;
+
     /// <summary>With autoplay: end the run after this many completed levels; null plays on until --frames.</summary>
     public int? Levels { get; init; }
 

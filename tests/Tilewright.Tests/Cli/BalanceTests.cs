@@ -161,6 +161,7 @@ public class BalanceTests
     [InlineData("--ads", "fill=2")]
     [InlineData("--keep", "")]
     [InlineData("--jobs", "3")]
+    [InlineData("--player", "robot")]
     public void BadArguments_AreOneLineAndExitCode2_BeforeAnyRunStarts(string option, string value)
     {
         var stdout = new StringWriter();
@@ -213,8 +214,9 @@ public class BalanceTests
         using var row = JsonDocument.Parse(line);
         var o = row.RootElement;
         Assert.Equal(
-            ["level", "scene", "plays", "seconds_min", "seconds_median", "seconds_max", "earned", "spent", "speed_level", "capacity_level", "power", "slowed_share", "videos_watched"],
+            ["level", "scene", "plays", "seconds_min", "seconds_median", "seconds_max", "earned", "spent", "speed_level", "capacity_level", "power", "slowed_share", "videos_watched", "player"],
             o.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("steady", o.GetProperty("player").GetString());
         Assert.Equal((1, 1, 2), (o.GetProperty("level").GetInt32(), o.GetProperty("scene").GetInt32(), o.GetProperty("plays").GetInt32()));
         Assert.True(o.GetProperty("seconds_min").GetDouble() > 0);
         Assert.InRange(o.GetProperty("slowed_share").GetDouble(), 0, 1);

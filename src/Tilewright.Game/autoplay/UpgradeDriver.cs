@@ -1,11 +1,15 @@
 using System.Numerics;
 using Tilewright.Engine;
 using Tilewright.Game.Progression;
-using Tilewright.Game.Scenes;
 
 namespace Tilewright.Game.Autoplay;
 
-public sealed partial class AutoPlayer
+/// <summary>
+/// The upgrade station: after a shredder visit that leaves money for some upgrade (every visit, or
+/// every few for a profile that upgrades less often) the player drives onto the station and
+/// presses the affordable cards, cheapest first; now and then it takes one level by video.
+/// </summary>
+internal sealed class UpgradeDriver(PlayContext play, Steering steering)
 {
     /// <summary>Seconds between two presses on the upgrade menu: the slide in, and each refresh.</summary>
     public const float MenuPressGap = 0.4f;
@@ -13,82 +17,85 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds a station trip may last before it is given up (something blocks the way).</summary>
     public const float StationTripSeconds = 12f;
 
-    /// <summary>Whether the player goes shopping at the upgrade station; off, it only collects, shreds and banks.</summary>
+    private bool _trip;
+    private float _tripSince;
+    private float _nextPress;
+    private bool _videoTried;
+    private FloorMode _lastMode;
+    private int _lastLevels;
+    private bool _pressedVideoFace;
+    private int _shredsSinceTrip;
+
     public bool VisitsStation { get; set; } = true;
 
-    private bool _stationTrip;
-    private float _tripSince;
-    private float _nextMenuPress;
-    private bool _videoTriedThisTrip;
-    private Mode _lastMode;
-    private int _lastUpgradeLevels;
-    private bool _pressedVideoFace;
-
-    /// <summary>
-    /// The upgrade part of a frame: after every shredder visit that leaves money for some upgrade the
-    /// player drives onto the station and presses the affordable cards, cheapest first; now and then
-    /// it takes one level by video. Null leaves the frame's movement to the floor loop.
-    /// </summary>
-    private Vector2? UpgradeStep(LevelLayout layout, float dt)
+    /// <summary>This frame's push while on a station trip; null leaves the frame to the floor.</summary>
+    public Vector2? Step()
     {
         CountUpgrades();
+        var layout = play.Layout;
         var station = layout.upgradeOpen;
         if (!VisitsStation || station is null || layout.bank is not { } bank)
         {
             return null;
         }
-        bool shredEnded = _lastMode == Mode.Shred && _mode != Mode.Shred;
-        _lastMode = _mode;
-        if (shredEnded && !_stationTrip && CheapestAffordable(layout, bank.money) is not null)
+        bool shredEnded = _lastMode == FloorMode.Shred && play.Mode != FloorMode.Shred;
+        _lastMode = play.Mode;
+        if (shredEnded)
         {
-            _stationTrip = true;
-            _tripSince = _world.Time.UnscaledTime;
-            _videoTriedThisTrip = false;
-            _nextMenuPress = 0f;
+            _shredsSinceTrip++;
         }
-        if (!_stationTrip)
+        if (shredEnded && !_trip && _shredsSinceTrip >= play.Profile.StationEvery && CheapestAffordable(bank.money) is not null)
+        {
+            _trip = true;
+            _shredsSinceTrip = 0;
+            _tripSince = play.Now;
+            _videoTried = false;
+            _nextPress = 0f;
+        }
+        if (!_trip)
         {
             return null;
         }
-        float now = _world.Time.UnscaledTime;
+        float now = play.Now;
         if (!station.IsPlayerInside)
         {
             if (now - _tripSince > StationTripSeconds)
             {
-                _stationTrip = false;
+                _trip = false;
                 return null;
             }
-            _nextMenuPress = now + MenuPressGap;
-            return Steer(layout.player!.Transform.Position, station.Transform.Position, dt);
+            _nextPress = now + MenuPressGap;
+            return steering.Steer(layout.player!.Transform.Position, station.Transform.Position, play.Dt);
         }
-        if (now < _nextMenuPress)
+        if (now < _nextPress)
         {
             return Vector2.Zero;
         }
-        _nextMenuPress = now + MenuPressGap;
-        if (CheapestAffordable(layout, bank.money) is { } card)
+        _nextPress = now + MenuPressGap;
+        if (CheapestAffordable(bank.money) is { } card)
         {
             _pressedVideoFace = false;
-            Tap(card);
+            play.Tapper.Tap(card);
             return Vector2.Zero;
         }
-        // Once a trip, at random, a card showing its video face is taken by video.
-        if (!_videoTriedThisTrip)
+        // Once a trip, a card showing its video face may be taken by video.
+        if (!_videoTried)
         {
-            _videoTriedThisTrip = true;
-            if (VideoCard(layout, _world.Random) is { } videoCard && _world.Random.NextDouble() < 0.5)
+            _videoTried = true;
+            var random = play.Profile.IsBot ? play.World.Random : play.Choices;
+            if (VideoCard(random) is { } videoCard && (play.Profile.IsBot ? random.NextDouble() < 0.5 : play.AcceptsVideo()))
             {
                 if (videoCard.GetComponent<UpgradeButton>()!.VideoReady)
                 {
-                    Summary.VideosAsked++;
+                    play.Summary.VideosAsked++;
                 }
                 _pressedVideoFace = true;
-                Tap(videoCard);
-                _nextMenuPress = now + 2f;
+                play.Tapper.Tap(videoCard);
+                _nextPress = now + 2f;
                 return Vector2.Zero;
             }
         }
-        _stationTrip = false;
+        _trip = false;
         return null;
     }
 
@@ -96,9 +103,10 @@ public sealed partial class AutoPlayer
     /// The card to press next: power first while the roller is too weak for the level (a player
     /// whose roller keeps stalling buys what stops it), else the cheapest affordable one.
     /// </summary>
-    private Button? CheapestAffordable(LevelLayout layout, int money)
+    private Button? CheapestAffordable(int money)
     {
-        if (TooWeak(layout))
+        var layout = play.Layout;
+        if (layout.roller is { } roller && Core.ParticleBeforeCollected.IsLowPowerFor(roller.Power, play.LevelShown))
         {
             foreach (var card in layout.upgradeButtons?.All ?? [])
             {
@@ -121,15 +129,12 @@ public sealed partial class AutoPlayer
         return best;
     }
 
-    private bool TooWeak(LevelLayout layout) =>
-        layout.roller is { } roller && Core.ParticleBeforeCollected.IsLowPowerFor(roller.Power, _levelShown);
-
     /// <summary>One of the cards showing their video face, at random: the first in the menu would take every video.</summary>
-    private static Button? VideoCard(LevelLayout layout, Random random)
+    private Button? VideoCard(Random random)
     {
         int faces = 0;
         Button? chosen = null;
-        foreach (var card in layout.upgradeButtons?.All ?? [])
+        foreach (var card in play.Layout.upgradeButtons?.All ?? [])
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false, IsAdsButton: true } && random.Next(++faces) == 0)
             {
@@ -140,30 +145,22 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Adds the levels the three upgrades gained since the last frame to the summary.</summary>
-    private void CountUpgrades()
+    public void CountUpgrades()
     {
-        var prefs = _world.Prefs;
+        var prefs = play.World.Prefs;
         int levels = prefs.GetInt(Core.CoreKeys.LEVEL_SPEED, 1) + prefs.GetInt(Core.CoreKeys.LEVEL_CAPACITY, 1) + prefs.GetInt(ProgressionKeys.LEVEL_POWER, 1);
-        if (_framesInScene > 2 && levels > _lastUpgradeLevels)
+        if (play.FramesInScene > 2 && levels > _lastLevels)
         {
             if (_pressedVideoFace)
             {
-                Summary.UpgradesByVideo += levels - _lastUpgradeLevels;
+                play.Summary.UpgradesByVideo += levels - _lastLevels;
                 _pressedVideoFace = false;
             }
             else
             {
-                Summary.UpgradesBought += levels - _lastUpgradeLevels;
+                play.Summary.UpgradesBought += levels - _lastLevels;
             }
         }
-        _lastUpgradeLevels = levels;
-    }
-
-    /// <summary>A press and release on the middle of a button, as a finger gives it, seen in the next frame.</summary>
-    private void Tap(Button button)
-    {
-        var at = button.RectTransform.GetCanvasRect().Center;
-        _world.Input.PointerDownAt(at);
-        _world.Input.PointerUpAt(at);
+        _lastLevels = levels;
     }
 }
