@@ -10,7 +10,7 @@ namespace Tilewright.Engine;
 /// run inside this step, one at a time, each one's exception logged and passed over. While the world
 /// is suspended only overlay canvases take the pointer and the joysticks rest.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
@@ -48,7 +48,12 @@ public sealed class UiSystem
         }
         WindowSize = windowSize;
         Scale = CanvasScaler.ScaleFor(windowSize);
-        CanvasSize = CanvasScaler.CanvasSizeFor(windowSize);
+        var size = CanvasScaler.CanvasSizeFor(windowSize);
+        if (size != CanvasSize)
+        {
+            CanvasSize = size;
+            RaiseShapeChanged();
+        }
         return true;
     }
 

@@ -6,8 +6,8 @@ namespace Tilewright.Engine;
 /// Shrinks a tall card evenly when the canvas is too short (or narrow) for it, so it keeps a
 /// margin to the window's edges; it never grows it. With <see cref="aboveReservedStrip"/> a
 /// centred card also keeps clear of the reserved bottom strip (the banner): it is fitted into the
-/// space above the strip and centred there. The card's texts are sized so that the smallest stays
-/// readable at the smallest scale this gives on the shortest canvas.
+/// space above the strip and centred there. It fits when it starts and whenever the canvas or the
+/// strip changes (<see cref="UiSystem.ShapeChanged"/>), also over a suspended world.
 /// </summary>
 public sealed class FitToCanvas : Component
 {
@@ -17,12 +17,24 @@ public sealed class FitToCanvas : Component
 
     private Vector2? _home;
     private float _shift;
+    private Action? _onShape;
 
+    protected override void OnEnable()
+    {
+        _onShape ??= Fit;
+        World.Ui.ShapeChanged += _onShape;
+        if (_home is not null)
+        {
+            Fit();
+        }
+    }
+
+    // First fit once the builder has placed the card: its home offset is read then.
     protected override void Start() => Fit();
 
-    protected override void LateUpdate() => Fit();
+    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
 
-    /// <summary>Fits now; a layer over a suspended world (which gets no frame steps) calls this itself.</summary>
+    /// <summary>Fits now (after a change of the card's own size).</summary>
     public void FitNow() => Fit();
 
     /// <summary>The scale a card of <paramref name="size"/> gets in a free area of <paramref name="room"/>.</summary>

@@ -25,6 +25,12 @@ public static class UiLayer
     /// <summary>Short notices drawn over whatever window asked for them ("no video ready", save problems).</summary>
     public const int Notices = 500;
 
+    /// <summary>
+    /// A window that holds the player until it is answered (the puzzle question) rises here while
+    /// open: over every panel, window and notice, so nothing can hide it; only ads and consent are higher.
+    /// </summary>
+    public const int Holding = 550;
+
     /// <summary>Full-screen ads and the banner.</summary>
     public const int Ads = 600;
 

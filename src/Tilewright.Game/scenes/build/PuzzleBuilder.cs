@@ -43,7 +43,8 @@ internal static class PuzzleBuilder
         // The question first, so the shrunken picture waiting over it is drawn on top of its dimming.
         var questionRoot = w.CreateUiObject("Question", root.GameObject);
         questionRoot.Stretch();
-        w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>();
+        // The question holds the player: while it is open its canvas rises over everything but ads and consent.
+        w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>().holdsPlayer = true;
         // The frame fits the window above the banner; the panel springs up inside it.
         var frame = w.CreateUiObject("QuestionFrame", questionRoot.GameObject);
         frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
@@ -68,9 +69,11 @@ internal static class PuzzleBuilder
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
         // It waits shrunk over the question: its caption and marks are not drawn that small.
         panel.GameObject.AddComponent<HideUnreadableText>();
-        // On a narrow window the station's menu comes down over its resting place: it gives way.
+        // On a narrow window the station's menu comes down over its resting place: it gives way
+        // there, never while a part arrives or the question is up.
         var giveWay = canvas.AddComponent<GiveWay>();
         giveWay.mine = panel.RectTransform;
+        giveWay.rest = anchors[0].Transform;
         giveWay.others = [upgradePanel];
         var caption = w.Label("Caption", panel.GameObject, "PUZZLE", UiSizes.CaptionFont + 2f, Palette.Gold, TextEffect.Shadow);
         caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(frameSize.X, 56f), new Vector2(0.5f, 0f));
