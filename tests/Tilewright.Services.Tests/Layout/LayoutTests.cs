@@ -68,6 +68,6 @@ public sealed class LayoutTests
         var graphics = new List<Graphic>();
         hud.GetComponentsInChildren(graphics);
         string[] names = ["LevelText", "BarTrack", "Title", "MoneyPanel"];
-        return graphics.Where(g => g.Transform.Parent == hud.Transform && names.Contains(g.GameObject.Name));
+        return graphics.Where(g => names.Contains(g.GameObject.Name) && g.Transform.Parent?.GameObject.Name != "MoneyPanel");
     }
 }

@@ -49,11 +49,11 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var exit = ExitBuilder.Build(ctx, hud, player, floor.Manager, bank);
         signs.LevelLabels();
         var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
-        var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
-        BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager, boosters);
+        var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank, hud.Badges);
+        BoosterIndicators.Build(ctx, canvases.Hud, hud.Badges, player, floor.Manager, boosters);
         var settings = SettingsBuilder.Build(ctx, canvases, side);
         var wheel = WheelBuilder.Build(ctx, bank, canvases.NoVideo, hud.Coin);
-        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud.Joystick, upgrades?.Panel);
+        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud, upgrades?.Panel);
         var shop = ShopBuilder.Build(ctx, canvases, side, player, hud.Joystick, puzzle?.Root, upgrades?.Open.upgradeMenu);
 
         layout.player = player.Root;

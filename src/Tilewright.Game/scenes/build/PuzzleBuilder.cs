@@ -18,7 +18,10 @@ internal static class PuzzleBuilder
     /// <summary>Size of the picture in the puzzle panel, canvas units.</summary>
     public static readonly Vector2 PuzzlePictureSize = new(264f, 198f);
 
-    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, Joystick joystick, RectTransform? upgradePanel)
+    /// <summary>The panel around the picture, with its caption.</summary>
+    public static readonly Vector2 FrameSize = PuzzlePictureSize + new Vector2(36f, 96f);
+
+    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, HudParts hud, RectTransform? upgradePanel)
     {
         if (ctx.Level.Puzzle is not { } def)
         {
@@ -53,17 +56,18 @@ internal static class PuzzleBuilder
         question.RectTransform.Stretch();
         question.GameObject.AddComponent<PopIn>();
         var anchors = new GameObject[3];
-        var frameSize = PuzzlePictureSize + new Vector2(36f, 96f);
-        // At rest under the balance and its x2 badge, clear of the title, the full banner and the
-        // side buttons; then over the middle while a part arrives, and above the question.
-        float restTop = HudBuilder.MoneyBottom + 16f + BoosterBuilder.IncomeBadgeHeight;
-        (Vector2 Anchor, Vector2 At)[] places = [(Vector2.Zero, new Vector2(UiSizes.Margin, restTop) + frameSize / 2f), (new Vector2(0.5f), new Vector2(0f, -420f)), (new Vector2(0.5f), new Vector2(0f, -540f))];
+        var frameSize = FrameSize;
+        var joystick = hud.Joystick;
+        // At rest on its place in the HUD's top-left corner (under the balance and its badges);
+        // then over the middle while a part arrives, and above the question.
+        Vector2[] places = [Vector2.Zero, new Vector2(0f, -420f), new Vector2(0f, -540f)];
         for (int i = 0; i < 3; i++)
         {
             var a = w.CreateUiObject("PuzzlePlace" + i.ToString(CultureInfo.InvariantCulture), root.GameObject);
-            a.Place(places[i].Anchor, places[i].At, Vector2.Zero, new Vector2(0.5f));
+            a.Place(new Vector2(0.5f), places[i], Vector2.Zero, new Vector2(0.5f));
             anchors[i] = a.GameObject;
         }
+        anchors[0].AddComponent<RectFollower>().target = hud.PuzzleRest;
         var panel = w.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
         panel.raycastTarget = false;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
