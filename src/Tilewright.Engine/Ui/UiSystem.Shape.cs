@@ -8,6 +8,30 @@ namespace Tilewright.Engine;
 public sealed partial class UiSystem
 {
     private readonly List<WindowDim> _openModals = [];
+    private NoticeSlot? _notices;
+
+    /// <summary>The one place of this world's notices.</summary>
+    public NoticeSlot Notices => _notices ??= new NoticeSlot(_world);
+
+    /// <summary>The open window drawn on top (its canvas sorts highest), or null.</summary>
+    public WindowDim? TopWindow
+    {
+        get
+        {
+            WindowDim? top = null;
+            int best = int.MinValue;
+            foreach (var modal in _openModals)
+            {
+                int order = modal.OwnCanvas?.SortOrder ?? int.MinValue;
+                if (top is null || order >= best)
+                {
+                    top = modal;
+                    best = order;
+                }
+            }
+            return top;
+        }
+    }
 
     /// <summary>The canvas changed shape or the reserved strip changed: regions and fitted cards lay out again.</summary>
     public event Action? ShapeChanged;

@@ -68,9 +68,6 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log) => new(options, dataRoot, log);
 
-    /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
-    public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
-
     public float BeginFrame(World world)
     {
         _window.Update();

@@ -12,7 +12,7 @@ namespace Tilewright.Services.Tests.Layout;
 public sealed class LayoutTests
 {
     // 800x584: an 800x600 window less its title bar, the shortest canvas the scale floor gives (1460 units).
-    private static readonly (int W, int H)[] Windows = [(540, 960), (720, 1280), (800, 600), (800, 584), (1280, 720), (1920, 1080), (2560, 1440)];
+    internal static readonly (int W, int H)[] Windows = [(540, 960), (720, 1280), (800, 600), (800, 584), (1280, 720), (1920, 1080), (2560, 1440), (2560, 1080), (1080, 2340)];
 
     public static TheoryData<int, int, UiState> Cases()
     {

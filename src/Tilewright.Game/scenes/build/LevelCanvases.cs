@@ -7,7 +7,7 @@ namespace Tilewright.Game.Scenes;
 /// <summary>
 /// The canvases of a level, one per layer of the UI's order, and the one "no video ready" notice
 /// every video button shows; it sits in the notices layer, so it is drawn over whichever window
-/// asked for it.
+/// asked for it, and in the notice slot, so it covers none of that window's titles and buttons.
 /// </summary>
 internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, GameObject SideButtons, GameObject Panels, GameObject Windows, GameObject Notices, NoVideoNotice NoVideo)
 {
@@ -25,12 +25,12 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
             NoVideoNote(w, notices));
     }
 
-    /// <summary>A dark pill with the video mark and the line near the top, clear of every window's buttons.</summary>
+    /// <summary>A dark pill with the video mark and the line, in the world's notice slot.</summary>
     private static NoVideoNotice NoVideoNote(World w, GameObject notices)
     {
-        var note = w.CreateImage("NoVideoNote", notices, Sprite.Pill(), Palette.Note);
-        note.raycastTarget = false;
-        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(760f, 120f), new Vector2(0.5f));
+        var note = w.Decoration("NoVideoNote", notices, Sprite.Pill(), Palette.Note, new Vector2(760f, 120f));
+        // The notice slot puts it clear of the open window's title and buttons.
+        note.GameObject.AddComponent<Notice>();
         w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
             .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
         var text = w.Label("Text", note.GameObject, "No video ready, try again soon", UiSizes.CaptionFont + 2f, Color.White);

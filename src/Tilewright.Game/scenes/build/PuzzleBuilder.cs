@@ -44,17 +44,10 @@ internal static class PuzzleBuilder
         root.Stretch();
 
         // The question first, so the shrunken picture waiting over it is drawn on top of its dimming.
-        var questionRoot = w.CreateUiObject("Question", root.GameObject);
-        questionRoot.Stretch();
-        // The question holds the player: while it is open its canvas rises over everything but ads and consent.
-        w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>().holdsPlayer = true;
-        // The frame fits the window above the banner; the panel springs up inside it.
-        var frame = w.CreateUiObject("QuestionFrame", questionRoot.GameObject);
-        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
-        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
-        var question = w.CreateImage("QuestionPanel", frame.GameObject, Sprite.RoundedRect(56f), panelColor);
-        question.RectTransform.Stretch();
-        question.GameObject.AddComponent<PopIn>();
+        // It holds the player: while it is open its canvas rises over everything but ads and consent.
+        var modal = w.Modal("Question", root.GameObject, new Vector2(940f, 1000f), new Vector2(0f, 150f), panelColor, radius: 56f, holdsPlayer: true);
+        var questionRoot = modal.Root;
+        var question = modal.Card.Card;
         var anchors = new GameObject[3];
         var frameSize = FrameSize;
         var joystick = hud.Joystick;

@@ -34,17 +34,10 @@ internal static class WheelBuilder
 
         // Its own canvas over the other panels: the wheel is the one window open while it shows.
         var canvas = w.LayerCanvas("WheelCanvas", UiLayer.Windows + 5).GameObject;
-        var root = w.CreateUiObject("SpinWheelPanel", canvas);
-        root.Stretch();
-        w.Dim(root.GameObject).GameObject.AddComponent<WindowDim>();
-
-        // The frame fits the window above the banner; the back springs up inside it.
-        var frame = w.CreateUiObject("WheelFrame", root.GameObject);
-        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
-        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
-        var back = w.CreateImage("WheelBack", frame.GameObject, Sprite.RoundedRect(64f), panelColor);
-        back.RectTransform.Stretch();
-        back.GameObject.AddComponent<PopIn>();
+        // Fitted above the banner; the back springs up inside it each time the wheel is offered.
+        var modal = w.Modal("SpinWheelPanel", canvas, new Vector2(960f, 1360f), new Vector2(0f, 40f), panelColor, radius: 64f);
+        var root = modal.Root;
+        var back = modal.Card.Card;
         var title = w.Label("Title", back.GameObject, "LUCKY SPIN", UiSizes.DisplayFont + 8f, Palette.Gold, TextEffect.Outline);
         title.effectColor = Palette.Ink;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(800f, 120f), new Vector2(0.5f, 0f));
@@ -110,6 +103,7 @@ internal static class WheelBuilder
         pointer.raycastTarget = false;
         pointer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(110f, 120f));
         pointer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+        pointer.GameObject.AddComponent<NoticeKeepClear>();
 
         var spin = bank.GameObject.AddComponent<SpinWheelManager>();
         WheelAward.Build(w, face.GameObject, spin);
@@ -146,7 +140,7 @@ internal static class WheelBuilder
 
         var offer = bank.GameObject.AddComponent<SpinRewardedManager>();
         offer.rewardObject = root.GameObject;
-        offer.wheelBack = back.GameObject;
+        offer.wheelBack = modal.Window.GameObject;
         offer.isActive = true;
         spin.spinRewardedManager = offer;
         root.GameObject.SetActive(false);
