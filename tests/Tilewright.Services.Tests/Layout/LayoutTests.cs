@@ -51,7 +51,7 @@ public sealed class LayoutTests
         if (state == UiState.NoVideoOverShop)
         {
             var order = LayoutChecks.Visible(rig.World);
-            int note = order.FindIndex(g => g.Name == "NoVideoNote");
+            int note = order.FindIndex(g => g.Transform.Parent?.GameObject.Name == "NoVideoNote");
             int shop = order.FindLastIndex(g => g.Transform.Parent?.GameObject.Name == "ShopPanel");
             if (note < shop)
             {

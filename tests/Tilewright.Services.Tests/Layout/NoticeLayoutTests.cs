@@ -43,8 +43,9 @@ public sealed class NoticeLayoutTests
         {
             problems.Add($"the notice runs off the window at {rect.Center}");
         }
-        // Under an open window's dim the HUD is out of play: only the window's own titles count then.
-        foreach (var kept in KeptClear(rig.World, usable).Where(g => !(modal && g.GameObject.Name == "LevelText")))
+        // Under an open window's dim the game is out of play: only the window's own titles count then.
+        int windowOrder = rig.World.Ui.TopWindow?.OwnCanvas?.SortOrder ?? int.MinValue;
+        foreach (var kept in KeptClear(rig.World, usable).Where(g => !modal || CanvasOf(g.Transform)?.SortOrder >= windowOrder))
         {
             var r = kept.RectTransform.GetCanvasRect();
             if (Overlap(r, rect))
@@ -67,7 +68,7 @@ public sealed class NoticeLayoutTests
         }
         foreach (var g in LayoutChecks.Visible(world))
         {
-            if (g is Text t && t.GameObject.Name is "Title" or "LevelText" or "Caption" && t.Transform.Parent?.GameObject.Name != "NoVideoNote")
+            if (g is Text t && t.GameObject.Name is "Title" or "LevelText" or "Caption" && t.Transform.Parent?.Parent?.GameObject.Name != "NoVideoNote")
             {
                 yield return t;
             }
@@ -76,6 +77,18 @@ public sealed class NoticeLayoutTests
                 yield return g;
             }
         }
+    }
+
+    private static Canvas? CanvasOf(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas;
+            }
+        }
+        return null;
     }
 
     private static bool Overlap(Rect a, Rect b) =>

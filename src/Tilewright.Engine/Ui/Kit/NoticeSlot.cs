@@ -32,6 +32,9 @@ public sealed class NoticeSlot
         world.Ui.WindowsChanged += PlaceAll;
     }
 
+    /// <summary>What the last placement kept clear of, canvas units (grown by the gap).</summary>
+    public IReadOnlyList<Rect> KeptClear => _avoid;
+
     /// <summary>The notices showing now, in the order they came.</summary>
     public IReadOnlyList<Notice> Shown => _shown;
 
@@ -82,39 +85,48 @@ public sealed class NoticeSlot
 
     private Rect Place(RectTransform rect)
     {
-        var size = rect.Size;
+        var full = rect.Size;
         var canvas = _world.Ui.CanvasSize;
         float bottom = canvas.Y - _world.Ui.ReservedBottom - UiSizes.Margin;
         float top = ScreenRegions.TopInset;
-        // Outside the window's card first, then anywhere clear of its parts.
+        // Smaller only as far as its smallest label stays readable.
+        float floor = Math.Clamp(CanvasScaler.MinTextPixels / (UiSizes.MinFont * _world.Ui.Scale), 0.5f, 1f);
+        // Outside the window's card first, then anywhere clear of its parts; full size first, then smaller.
         for (int pass = 0; pass < 2; pass++)
         {
-            var lanes = Lanes(canvas.X, size.X);
-            for (float y = top; y + size.Y <= bottom; y += Step)
+            for (float s = 1f; s >= floor - 1e-3f; s -= 0.1f)
             {
-                foreach (float x in lanes)
+                var size = full * MathF.Max(s, floor);
+                for (float y = top; y + size.Y <= bottom; y += Step)
                 {
-                    var candidate = new Rect(x - size.X / 2f, y, size.X, size.Y);
-                    if (IsClear(candidate, pass == 0))
+                    for (int i = 0; i < canvas.X; i++)
                     {
-                        return Put(rect, candidate);
+                        // Nearest the middle first, alternating sides.
+                        float dx = (i + 1) / 2 * Step * 2f * (i % 2 == 0 ? 1f : -1f);
+                        float x = canvas.X / 2f + dx;
+                        if (x - size.X / 2f < UiSizes.Margin || x + size.X / 2f > canvas.X - UiSizes.Margin)
+                        {
+                            if (MathF.Abs(dx) > canvas.X / 2f)
+                            {
+                                break;
+                            }
+                            continue;
+                        }
+                        var candidate = new Rect(x - size.X / 2f, y, size.X, size.Y);
+                        if (IsClear(candidate, pass == 0))
+                        {
+                            return Put(rect, candidate, MathF.Max(s, floor));
+                        }
                     }
+                }
+                if (s <= floor)
+                {
+                    break;
                 }
             }
         }
         // Nowhere clear (a window filling the screen): the top band, as close to the top as it goes.
-        return Put(rect, new Rect((canvas.X - size.X) / 2f, top, size.X, size.Y));
-    }
-
-    private static float[] Lanes(float width, float noteWidth)
-    {
-        float third = width / 4f;
-        // The middle first; on a wide window also the sides, clear of the edges.
-        if (width - noteWidth < 2f * UiSizes.Margin)
-        {
-            return [width / 2f];
-        }
-        return [width / 2f, MathF.Max(noteWidth / 2f + UiSizes.Margin, third), MathF.Min(width - noteWidth / 2f - UiSizes.Margin, width - third)];
+        return Put(rect, new Rect((canvas.X - full.X) / 2f, top, full.X, full.Y), 1f);
     }
 
     private bool IsClear(Rect r, bool outsideCards)
@@ -140,11 +152,12 @@ public sealed class NoticeSlot
         return true;
     }
 
-    private static Rect Put(RectTransform rect, Rect at)
+    private static Rect Put(RectTransform rect, Rect at, float scale)
     {
         rect.SetAnchors(Vector2.Zero);
         rect.Pivot = new Vector2(0.5f);
         rect.AnchoredPosition = at.Center;
+        rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
         return at;
     }
 
@@ -168,7 +181,8 @@ public sealed class NoticeSlot
         var canvases = _world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
-            if (canvases[i] is { IsActiveAndEnabled: true, SortOrder: < UiLayer.Notices } canvas)
+            // Labels that follow the level (world signs) may be covered; the HUD and what lies over it may not.
+            if (canvases[i] is { IsActiveAndEnabled: true, SortOrder: >= UiLayer.Hud and < UiLayer.Notices } canvas)
             {
                 Collect(canvas.GameObject);
             }
@@ -177,6 +191,9 @@ public sealed class NoticeSlot
 
     private void Collect(GameObject root)
     {
+        _buttons.Clear();
+        _texts.Clear();
+        _marks.Clear();
         root.GetComponentsInChildren(_buttons);
         foreach (var b in _buttons)
         {

@@ -22,6 +22,9 @@ public sealed class UiBox : Component
     public bool fitContent;
     public bool reverse;
 
+    /// <summary>A column that turns into a row while the canvas is wider than it is tall (an arrangement per shape).</summary>
+    public bool rowWhenWide;
+
     private readonly List<RectTransform> _items = [];
     private readonly Dictionary<RectTransform, float> _weights = [];
     private bool _laying;
@@ -107,6 +110,7 @@ public sealed class UiBox : Component
     private void Lay(RectTransform self)
     {
         Layouts++;
+        bool horizontal = this.horizontal || (rowWhenWide && World.Ui.CanvasSize.X > World.Ui.CanvasSize.Y);
         _items.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
         {

@@ -21,22 +21,30 @@ internal static class HudBuilder
         var panel = ctx.PanelColor;
         var ink = ctx.TextColor;
 
+        // The balance and its badges, then the puzzle's resting place: under them on a portrait
+        // window, beside them on a landscape one (under them it would reach the shop button).
         var corner = w.Region(hud, ScreenRegion.TopLeft);
         corner.spacing = 12f;
-        var money = w.Decoration("MoneyPanel", corner.GameObject, Sprite.Pill(), panel, new Vector2(300f, 104f));
-        corner.Add(money.RectTransform);
+        corner.rowWhenWide = true;
+        var balance = w.CreateUiObject("Balance", corner.GameObject).GameObject.AddComponent<UiBox>();
+        balance.fitContent = true;
+        balance.spacing = 12f;
+        balance.align = 0f;
+        corner.Add(balance.GetComponent<RectTransform>()!);
+        var money = w.Decoration("MoneyPanel", balance.GameObject, Sprite.Pill(), panel, new Vector2(300f, 104f));
+        balance.Add(money.RectTransform);
         var coin = w.Decoration("Coin", money.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), Palette.Gold, new Vector2(84f)).RectTransform;
         coin.At(new Vector2(0f, 0.5f), new Vector2(12f, 0f));
         var moneyText = w.Label("MoneyText", money.GameObject, MoneyText.Compact(ctx.Level.StartMoney), 60f, ink, TextEffect.Shadow);
         moneyText.alignment = TextAnchor.MiddleLeft;
         moneyText.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(106f, 0f), new Vector2(184f, 96f));
         bank.moneyText = moneyText;
-        var badges = w.CreateUiObject("Badges", corner.GameObject).GameObject.AddComponent<UiBox>();
+        var badges = w.CreateUiObject("Badges", balance.GameObject).GameObject.AddComponent<UiBox>();
         badges.horizontal = true;
         badges.fitContent = true;
         badges.spacing = 12f;
         badges.align = 0f;
-        corner.Add(badges.GetComponent<RectTransform>()!);
+        balance.Add(badges.GetComponent<RectTransform>()!);
         // Where the puzzle panel rests, clear of the title, the full banner and the side buttons.
         var puzzleRest = w.Slot(corner, "PuzzleRest", PuzzleBuilder.FrameSize);
 
@@ -73,7 +81,8 @@ internal static class HudBuilder
         var dwell = w.Decoration("ExitDwell", hud, Sprite.Ring(220f, 0.16f), BuildContext.ToColor(ctx.Level.Exit.Color), new Vector2(220f));
         dwell.fillMethod = FillMethod.Radial360;
         dwell.fillAmount = 0f;
-        dwell.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -260f));
+        // A share of the height: clear of the top band on a landscape canvas too.
+        dwell.RectTransform.At(new Vector2(0.5f, 0.365f), Vector2.Zero, new Vector2(0.5f));
 
         // The level before's result, over this level's first moments.
         LevelCompleteCard.Build(w, hud);

@@ -28,9 +28,12 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
     /// <summary>A dark pill with the video mark and the line, in the world's notice slot.</summary>
     private static NoVideoNotice NoVideoNote(World w, GameObject notices)
     {
-        var note = w.Decoration("NoVideoNote", notices, Sprite.Pill(), Palette.Note, new Vector2(760f, 120f));
-        // The notice slot puts it clear of the open window's title and buttons.
-        note.GameObject.AddComponent<Notice>();
+        // The notice slot puts it (and may shrink it) clear of the open window's title and buttons; the face inside springs up.
+        var slot = w.CreateUiObject("NoVideoNote", notices);
+        slot.SizeDelta = new Vector2(760f, 120f);
+        slot.GameObject.AddComponent<Notice>();
+        var note = w.Decoration("Face", slot.GameObject, Sprite.Pill(), Palette.Note);
+        note.RectTransform.Stretch();
         w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
             .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
         var text = w.Label("Text", note.GameObject, "No video ready, try again soon", UiSizes.CaptionFont + 2f, Color.White);
@@ -38,8 +41,9 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
         text.bestFit = true;
         text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(610f, 96f), new Vector2(0f, 0.5f));
         var notice = notices.AddComponent<NoVideoNotice>();
-        notice.note = note.GameObject;
-        note.GameObject.SetActive(false);
+        notice.note = slot.GameObject;
+        notice.pop = note.GameObject;
+        slot.GameObject.SetActive(false);
         return notice;
     }
 }

@@ -92,7 +92,8 @@ internal sealed class LevelCompleteCard : Component
     {
         var root = w.Group("LevelComplete", hud);
         var look = w.CreateUiObject("Look", root.GameObject);
-        look.Place(new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(600f, 230f));
+        // A share of the height rather than a fixed distance: a landscape canvas is 1080 units tall.
+        look.Place(new Vector2(0.5f, 0.385f), Vector2.Zero, new Vector2(600f, 230f), new Vector2(0.5f));
         root.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
 
         var shine = w.Decoration("Shine", look.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.55f), new Vector2(420f));
