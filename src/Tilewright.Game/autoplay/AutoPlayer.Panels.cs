@@ -361,7 +361,7 @@ public sealed partial class AutoPlayer
         {
             return false;
         }
-        if (button.Transform.LossyScale.X < 0.98f)
+        if (UiKit.ShownScale(button.RectTransform) < 0.98f)
         {
             return false;
         }

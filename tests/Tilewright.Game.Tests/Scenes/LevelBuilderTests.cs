@@ -224,31 +224,48 @@ public class LevelBuilderTests
         Assert.Equal("Bench5000", f.World.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void Refused_level_file_is_reported_and_its_scene_shows_the_reason()
+    // broken file → the scene that shows the reason, and whether a level before it loads to go back to.
+    [Theory]
+    [InlineData("level1.json", 0, false)]
+    [InlineData("level2.json", 1, true)]
+    public void Refused_level_file_is_reported_and_its_scene_shows_the_reason_and_a_way_on(string broken, int levelIndex, bool canGoBack)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tw-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            // The other levels as shipped; only the first one is broken.
+            // The other levels as shipped; only one is broken.
             foreach (var file in GameScenes.LevelFiles)
             {
                 File.Copy(Path.Combine(LevelLoader.ShippedFolder, file), Path.Combine(folder, file));
             }
-            File.WriteAllText(Path.Combine(folder, "level1.json"), """{ "name": "Level1", "arena": { "size": [10, 10] }, "florr": {} }""");
+            string name = Path.GetFileNameWithoutExtension(broken);
+            File.WriteAllText(Path.Combine(folder, broken), "{ \"name\": \"" + name + "\", \"arena\": { \"size\": [10, 10] }, \"florr\": {} }");
             var log = new ErrorLog();
             var world = new World(new WorldOptions { Log = log });
             var set = GameScenes.Register(world, levelsFolder: folder);
             var error = Assert.Single(set.Errors);
-            Assert.StartsWith("level1.json: florr: unknown field", error.Message, StringComparison.Ordinal);
-            Assert.Contains(log.Errors, e => e.Contains("level1.json: florr", StringComparison.Ordinal));
+            Assert.StartsWith(broken + ": florr: unknown field", error.Message, StringComparison.Ordinal);
+            Assert.Contains(log.Errors, e => e.Contains(broken + ": florr", StringComparison.Ordinal));
 
-            world.Scenes.LoadScene(set.FirstLevelIndex);
+            int here = set.FirstLevelIndex + levelIndex;
+            world.Scenes.LoadScene(here);
             world.Step(0f);
             world.Step(1f / 60f);
             var reason = world.Find("Reason")!.GetComponent<Text>()!;
-            Assert.Contains("level1.json: florr: unknown field", reason.text, StringComparison.Ordinal);
+            Assert.Contains(broken + ": florr: unknown field", reason.text, StringComparison.Ordinal);
+            Assert.NotNull(world.Find("Quit")?.GetComponent<Button>());
+            var back = world.Find("Back")?.GetComponent<Button>();
+            Assert.Equal(canGoBack, back is not null);
+            if (back is not null)
+            {
+                var at = back.RectTransform.GetCanvasRect().Center;
+                world.Input.PointerDownAt(at);
+                world.Input.PointerUpAt(at);
+                world.Step(1f / 60f);
+                world.Step(0f);
+                Assert.Equal(here - 1, world.Scenes.ActiveSceneIndex);
+            }
         }
         finally
         {

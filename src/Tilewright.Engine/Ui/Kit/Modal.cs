@@ -40,6 +40,24 @@ public readonly record struct ModalParts(Modal Modal, RectTransform Root, Window
 public static partial class UiKit
 {
     /// <summary>
+    /// How far <paramref name="rect"/> has grown into its place: the product of its own and its
+    /// parents' scales, leaving out the fitting of a card to a short window (a settled button on a
+    /// fitted card reads 1).
+    /// </summary>
+    public static float ShownScale(RectTransform rect)
+    {
+        float scale = 1f;
+        for (var t = rect.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<FitToCanvas>() is null)
+            {
+                scale *= MathF.Abs(t.LocalScale.X);
+            }
+        }
+        return scale;
+    }
+
+    /// <summary>
     /// A modal window of <paramref name="size"/> on <paramref name="parent"/> (a layer's canvas),
     /// centred <paramref name="offset"/> from the middle: root, dim, fitted frame, window with a card
     /// of the kit. Build its content on <see cref="ModalParts.Card"/>. With <paramref name="popIn"/>

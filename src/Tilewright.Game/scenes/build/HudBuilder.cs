@@ -6,7 +6,7 @@ using Tilewright.Game.Core;
 namespace Tilewright.Game.Scenes;
 
 /// <summary>What the HUD is made of, for the features that show on it or read from it.</summary>
-internal sealed record HudParts(RectTransform Coin, Text MoneyText, Text LevelText, Image Bar, GameObject FullBanner, Image Dwell, Joystick Joystick, GameObject Hint, UiBox Badges, RectTransform PuzzleRest);
+internal sealed record HudParts(RectTransform Coin, Text MoneyText, Text LevelText, Image Bar, GameObject FullBanner, Image Dwell, Joystick Joystick, GameObject Hint, UiBox Badges, RectTransform PuzzleRest, RectTransform PuzzleShow);
 
 /// <summary>
 /// The HUD, placed by region: the balance, the row of booster badges and the puzzle's resting
@@ -76,6 +76,8 @@ internal static class HudBuilder
         top.Add(full.RectTransform);
         w.Caption(full.GameObject, "FULL! GO SHRED", UiSizes.ButtonFont, inset: 6f, name: "FullText");
         full.GameObject.SetActive(false);
+        // Where the puzzle panel shows while a part arrives: under the title band, on any shape.
+        var puzzleShow = w.Slot(top, "PuzzleShow", PuzzleBuilder.FrameSize);
 
         // The exit's dwell: a ring that closes while the player stands in the open exit.
         var dwell = w.Decoration("ExitDwell", hud, Sprite.Ring(220f, 0.16f), BuildContext.ToColor(ctx.Level.Exit.Color), new Vector2(220f));
@@ -92,7 +94,7 @@ internal static class HudBuilder
 
         // After the joystick, so the hand is drawn over the stick it points at.
         var hint = Hint(ctx, hud, panel, ink);
-        return new HudParts(coin, moneyText, levelText, bar, full.GameObject, dwell, joystick, hint, badges, puzzleRest);
+        return new HudParts(coin, moneyText, levelText, bar, full.GameObject, dwell, joystick, hint, badges, puzzleRest, puzzleShow);
     }
 
     /// <summary>The first-run hint: a hand that sways over a short line; gone for good on the first press.</summary>

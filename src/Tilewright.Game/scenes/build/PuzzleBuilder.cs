@@ -51,8 +51,8 @@ internal static class PuzzleBuilder
         var anchors = new GameObject[3];
         var frameSize = FrameSize;
         var joystick = hud.Joystick;
-        // At rest on its place in the HUD's top-left corner (under the balance and its badges);
-        // then over the middle while a part arrives, and above the question.
+        // At rest on its place in the HUD's top-left corner (by the balance and its badges); then
+        // on its place under the title band while a part arrives, and above the question.
         Vector2[] places = [Vector2.Zero, new Vector2(0f, -420f), new Vector2(0f, -540f)];
         for (int i = 0; i < 3; i++)
         {
@@ -61,6 +61,7 @@ internal static class PuzzleBuilder
             anchors[i] = a.GameObject;
         }
         anchors[0].AddComponent<RectFollower>().target = hud.PuzzleRest;
+        anchors[1].AddComponent<RectFollower>().target = hud.PuzzleShow;
         var panel = w.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
         panel.raycastTarget = false;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);

@@ -111,7 +111,8 @@ internal static class WheelBuilder
         start.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f));
         var ad = w.IconButton("DoubleButton", back.GameObject, Palette.VideoOrange, SpriteShape.Video, "x2", new Vector2(420f, 170f), spin.AdButton);
         ad.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(-220f, -150f));
-        var no = w.IconButton("TakeButton", back.GameObject, Palette.Neutral, SpriteShape.Coin, "TAKE", new Vector2(360f, 170f), spin.NoButton);
+        // A live colour: grey read as a disabled button.
+        var no = w.IconButton("TakeButton", back.GameObject, Palette.Blue, SpriteShape.Coin, "TAKE", new Vector2(360f, 170f), spin.NoButton);
         no.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(230f, -150f));
         ad.Transform.LocalScale = Vector3.Zero;
         no.Transform.LocalScale = Vector3.Zero;
