@@ -58,15 +58,50 @@ public sealed class LayoutTests
                 problems.Add("the no-video notice is not drawn over the shop that asked for it");
             }
         }
+        if (state == UiState.StationMenu)
+        {
+            // The menu slides in from the top under the HUD's top band, not over it.
+            var order = LayoutChecks.Visible(rig.World);
+            int menu = order.FindIndex(g => g.GameObject.Name == "Panel" && g.Transform.Parent?.GameObject.Name == "UpgradeMenu");
+            int level = order.FindIndex(g => g.GameObject.Name == "LevelText");
+            if (menu > level)
+            {
+                problems.Add("the upgrade menu is drawn over the HUD's top band");
+            }
+        }
+        if (state == UiState.PuzzleQuestion)
+        {
+            // Over the question's dim only the question and the puzzle panel waiting above it.
+            var order = LayoutChecks.Visible(rig.World);
+            int dim = order.FindIndex(g => g.GameObject.Name == "QuestionDim");
+            foreach (var g in order.Skip(dim + 1))
+            {
+                if (Under(g.Transform, "PuzzleCanvas") && !Under(g.Transform, "Question") && !Under(g.Transform, "PuzzlePanel"))
+                {
+                    problems.Add($"{g.GameObject.Name} of {g.Transform.Parent?.GameObject.Name} is drawn over the question's dim");
+                }
+            }
+        }
         Assert.True(problems.Count == 0, $"{width}x{height} {state}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    private static bool Under(Transform t, string name)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The level title, its bar and name, and the balance.</summary>
     private static IEnumerable<Graphic> HudParts(World world)
     {
-        var hud = world.Find("HUD")!;
         var graphics = new List<Graphic>();
-        hud.GetComponentsInChildren(graphics);
+        world.Find("HudTop")!.GetComponentsInChildren(graphics);
         string[] names = ["LevelText", "BarTrack", "Title", "MoneyPanel"];
         return graphics.Where(g => names.Contains(g.GameObject.Name) && g.Transform.Parent?.GameObject.Name != "MoneyPanel");
     }

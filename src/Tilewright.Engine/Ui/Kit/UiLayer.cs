@@ -19,6 +19,12 @@ public static class UiLayer
     /// <summary>Panels of the level: the upgrade station's menu, the puzzle and its question.</summary>
     public const int Panels = 300;
 
+    /// <summary>
+    /// The HUD's top band (balance and badges, level, bar and title, the settings corner): over the
+    /// panels, so a menu sliding in from the top passes under it instead of over it.
+    /// </summary>
+    public const int HudTop = 350;
+
     /// <summary>Modal windows: confirm windows, the wheel, the shop, settings.</summary>
     public const int Windows = 400;
 

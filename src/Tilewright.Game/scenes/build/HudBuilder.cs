@@ -9,13 +9,14 @@ namespace Tilewright.Game.Scenes;
 internal sealed record HudParts(RectTransform Coin, Text MoneyText, Text LevelText, Image Bar, GameObject FullBanner, Image Dwell, Joystick Joystick, GameObject Hint, UiBox Badges, RectTransform PuzzleRest, RectTransform PuzzleShow);
 
 /// <summary>
-/// The HUD, placed by region: the balance, the row of booster badges and the puzzle's resting
+/// The HUD, placed by region; its top band on a canvas over the panels (a menu sliding in from
+/// the top passes under it): the balance, the row of booster badges and the puzzle's resting
 /// place down the top-left corner; the level, its bar, the title on its plate and the full-stack
 /// banner down the top centre; the exit's dwell ring, the joystick and the first-run hint.
 /// </summary>
 internal static class HudBuilder
 {
-    public static HudParts Build(BuildContext ctx, GameObject hud, MoneyBankManager bank)
+    public static HudParts Build(BuildContext ctx, GameObject hud, GameObject hudTop, MoneyBankManager bank)
     {
         var w = ctx.World;
         var panel = ctx.PanelColor;
@@ -23,7 +24,7 @@ internal static class HudBuilder
 
         // The balance and its badges, then the puzzle's resting place: under them on a portrait
         // window, beside them on a landscape one (under them it would reach the shop button).
-        var corner = w.Region(hud, ScreenRegion.TopLeft);
+        var corner = w.Region(hudTop, ScreenRegion.TopLeft);
         corner.spacing = 12f;
         corner.rowWhenWide = true;
         var balance = w.CreateUiObject("Balance", corner.GameObject).GameObject.AddComponent<UiBox>();
@@ -49,7 +50,7 @@ internal static class HudBuilder
         var puzzleRest = w.Slot(corner, "PuzzleRest", PuzzleBuilder.FrameSize);
 
         int shownLevel = DisplayedLevel.Of(w.Prefs);
-        var top = w.Region(hud, ScreenRegion.TopCentre);
+        var top = w.Region(hudTop, ScreenRegion.TopCentre);
         top.spacing = 6f;
         var levelText = w.Label("LevelText", top.GameObject, "Level " + shownLevel.ToString(CultureInfo.InvariantCulture), UiSizes.TitleFont, ink, TextEffect.Outline);
         levelText.RectTransform.SizeDelta = new Vector2(380f, 76f);

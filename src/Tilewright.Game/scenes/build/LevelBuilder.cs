@@ -34,8 +34,8 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         yield return 0.1f;
         var canvases = LevelCanvases.Build(ctx);
         var signs = new SignMaker(ctx, canvases.WorldSigns);
-        var hud = HudBuilder.Build(ctx, canvases.Hud, bank);
-        var side = SideButtonBuilder.Build(ctx, canvases.SideButtons);
+        var hud = HudBuilder.Build(ctx, canvases.Hud, canvases.HudTop, bank);
+        var side = SideButtonBuilder.Build(ctx, canvases.SideButtons, canvases.HudTop);
         var player = PlayerBuilder.Build(ctx, hud.Joystick, hud.FullBanner, sound);
         scenery.CameraFollow.target = player.Root.Transform;
         yield return 0.15f;

@@ -9,7 +9,7 @@ namespace Tilewright.Game.Scenes;
 /// every video button shows; it sits in the notices layer, so it is drawn over whichever window
 /// asked for it, and in the notice slot, so it covers none of that window's titles and buttons.
 /// </summary>
-internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, GameObject SideButtons, GameObject Panels, GameObject Windows, GameObject Notices, NoVideoNotice NoVideo)
+internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, GameObject SideButtons, GameObject Panels, GameObject Windows, GameObject Notices, NoVideoNotice NoVideo, GameObject HudTop)
 {
     public static LevelCanvases Build(BuildContext ctx)
     {
@@ -22,7 +22,8 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
             w.LayerCanvas("Panels", UiLayer.Panels).GameObject,
             w.LayerCanvas("Menus", UiLayer.Windows).GameObject,
             notices,
-            NoVideoNote(w, notices));
+            NoVideoNote(w, notices),
+            w.LayerCanvas("HudTop", UiLayer.HudTop).GameObject);
     }
 
     /// <summary>A dark pill with the video mark and the line, in the world's notice slot.</summary>

@@ -43,7 +43,11 @@ internal static class PuzzleBuilder
         var root = w.CreateUiObject("Puzzle", canvas);
         root.Stretch();
 
-        // The question first, so the shrunken picture waiting over it is drawn on top of its dimming.
+        // A part in flight first, under the question's dim: a part still on its way when the question
+        // opens is not left over it.
+        var arrival = w.CreateUiObject("PartArrival", root.GameObject);
+        arrival.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), Vector2.Zero);
+        // The question next, so the shrunken picture waiting over it is drawn on top of its dimming.
         // It holds the player: while it is open its canvas rises over everything but ads and consent.
         var modal = w.Modal("Question", root.GameObject, new Vector2(940f, 1000f), new Vector2(0f, 150f), panelColor, radius: 56f, holdsPlayer: true);
         var questionRoot = modal.Root;
@@ -95,8 +99,6 @@ internal static class PuzzleBuilder
             slots.Add(slot.GameObject);
             slotImages.Add(slot);
         }
-        var arrival = w.CreateUiObject("PartArrival", root.GameObject);
-        arrival.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), Vector2.Zero);
 
         // The question: the finished picture large, the question and two answers.
         var big = w.CreateImage("Picture", question.GameObject, full, Color.White);

@@ -25,7 +25,8 @@ internal static class SideButtonBuilder
     /// <summary>The place of each edge button on its rail; a booster's badge stands in the same place on the HUD.</summary>
     public static readonly Vector2 SlotSize = new(200f);
 
-    public static SideButtonSet Build(BuildContext ctx, GameObject canvas)
+    /// <summary>The edge buttons on <paramref name="canvas"/>; the settings corner on the HUD's top band, <paramref name="topBand"/>.</summary>
+    public static SideButtonSet Build(BuildContext ctx, GameObject canvas, GameObject topBand)
     {
         var w = ctx.World;
         var left = w.Region(canvas, ScreenRegion.LeftRail);
@@ -34,7 +35,7 @@ internal static class SideButtonBuilder
             ShopButton(ctx, left),
             RightButton(ctx, right, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed),
             RightButton(ctx, right, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue),
-            SettingsButton(ctx, canvas));
+            SettingsButton(ctx, topBand));
     }
 
     /// <summary>
