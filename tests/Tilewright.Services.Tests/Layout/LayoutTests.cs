@@ -14,6 +14,9 @@ public sealed class LayoutTests
     // 800x584: an 800x600 window less its title bar, the shortest canvas the scale floor gives (1460 units).
     internal static readonly (int W, int H)[] Windows = [(540, 960), (720, 1280), (800, 600), (800, 584), (1280, 720), (1920, 1080), (2560, 1440), (2560, 1080), (1080, 2340)];
 
+    /// <summary>How far a game button keeps above the banner, canvas units (55 px on a 540x960 window).</summary>
+    private const float MinBannerGap = 110f;
+
     public static TheoryData<int, int, UiState> Cases()
     {
         var data = new TheoryData<int, int, UiState>();
@@ -58,6 +61,19 @@ public sealed class LayoutTests
                 problems.Add("the no-video notice is not drawn over the shop that asked for it");
             }
         }
+        // The banner is one big button: a game button keeps a clear distance above it.
+        if (rig.Network.View.Banner is { GameObject.ActiveInHierarchy: true } banner && !rig.World.IsSuspended)
+        {
+            float bannerTop = banner.RectTransform.GetCanvasRect().Y;
+            foreach (var button in usable.Where(b => b != banner && !Under(b.Transform, "AdsOverlay") && !Under(b.Transform, "ConsentDialog")))
+            {
+                float gap = bannerTop - button.RectTransform.GetCanvasRect().YMax;
+                if (gap < MinBannerGap)
+                {
+                    problems.Add($"{button.GameObject.Name} is {gap:0} units above the banner (at least {MinBannerGap:0})");
+                }
+            }
+        }
         if (state == UiState.StationMenu)
         {
             // The menu slides in from the top under the HUD's top band, not over it.
@@ -83,6 +99,16 @@ public sealed class LayoutTests
             }
         }
         Assert.True(problems.Count == 0, $"{width}x{height} {state}:\n" + string.Join("\n", problems.Distinct()));
+
+        // A press and its release that arrive between two frames still click (a quick tap on a slow frame).
+        var tapped = usable.First(b => b != rig.Network.View.Banner);
+        int clicks = 0;
+        tapped.onClick.AddListener(() => clicks++);
+        var at = tapped.RectTransform.GetCanvasRect().Center;
+        rig.World.Input.PointerDownAt(at);
+        rig.World.Input.PointerUpAt(at);
+        rig.Step();
+        Assert.True(clicks == 1, $"{width}x{height} {state}: a tap within one frame on {tapped.GameObject.Name} clicked {clicks} times");
     }
 
     private static bool Under(Transform t, string name)

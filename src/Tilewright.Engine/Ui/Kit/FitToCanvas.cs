@@ -55,7 +55,7 @@ public sealed class FitToCanvas : Component
             return;
         }
         _home ??= rect.AnchoredPosition;
-        float strip = aboveReservedStrip ? ReservedStrip.Bottom(World) : 0f;
+        float strip = aboveReservedStrip ? ReservedStrip.KeepClear(World) : 0f;
         // The card's own offset from the middle counts twice: it keeps that offset at either edge.
         var room = World.Ui.CanvasSize - new Vector2(0f, strip + 2f * MathF.Abs(_home.Value.Y));
         float s = ScaleFor(rect.Size, room, margin);

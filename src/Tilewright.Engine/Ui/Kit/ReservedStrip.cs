@@ -8,14 +8,23 @@ namespace Tilewright.Engine;
 /// </summary>
 public static class ReservedStrip
 {
+    /// <summary>
+    /// How far game buttons keep above a held strip, canvas units: the banner is one big button,
+    /// and a press meant for the game must not land on it.
+    /// </summary>
+    public const float Clearance = 60f;
+
     /// <summary>Height of the reserved bottom strip; 0 when nothing holds one.</summary>
     public static float Bottom(World world) => world.Ui.ReservedBottom;
+
+    /// <summary>What bottom-anchored controls keep clear of: the strip and, while one is held, the clearance above it.</summary>
+    public static float KeepClear(World world) => world.Ui.ReservedBottom > 0f ? world.Ui.ReservedBottom + Clearance : 0f;
 
     /// <summary>Reserves (or, with 0, frees) the bottom strip.</summary>
     public static void SetBottom(World world, float height) => world.Ui.SetReservedBottom(height);
 }
 
-/// <summary>Moves a bottom-anchored rect up by the reserved bottom strip while one is held, and back down after; it acts when the strip changes.</summary>
+/// <summary>Moves a bottom-anchored rect up by the reserved bottom strip and its clearance while one is held, and back down after; it acts when the strip changes.</summary>
 public sealed class KeepAboveReservedStrip : Component
 {
     private float _applied;
@@ -32,7 +41,7 @@ public sealed class KeepAboveReservedStrip : Component
 
     private void Apply()
     {
-        float wanted = ReservedStrip.Bottom(World);
+        float wanted = ReservedStrip.KeepClear(World);
         if (wanted == _applied || GetComponent<RectTransform>() is not { } rect)
         {
             return;

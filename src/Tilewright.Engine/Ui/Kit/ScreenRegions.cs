@@ -67,9 +67,11 @@ public static class ScreenRegions
                 break;
             case ScreenRegion.LeftRail:
                 rect.Place(new Vector2(0f, 0.5f), new Vector2(m, RailTop), Vector2.Zero, Vector2.Zero);
+                rect.GameObject.AddComponent<RailPlacement>().side = 0f;
                 break;
             case ScreenRegion.RightRail:
                 rect.Place(new Vector2(1f, 0.5f), new Vector2(-m, RailTop), Vector2.Zero, new Vector2(1f, 0f));
+                rect.GameObject.AddComponent<RailPlacement>().side = 1f;
                 break;
             case ScreenRegion.BottomDock:
                 rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -m), Vector2.Zero, new Vector2(0.5f, 1f));
@@ -91,6 +93,46 @@ public static class ScreenRegions
     private sealed class RegionSet : Component
     {
         public readonly UiBox?[] boxes = new UiBox?[Enum.GetValues<ScreenRegion>().Length];
+    }
+}
+
+/// <summary>
+/// A rail's place per shape: on a tall window it begins a little below the middle (under the
+/// station's menu); on a wide one, short for it, it is centred on the middle, clear of the banner.
+/// </summary>
+public sealed class RailPlacement : Component
+{
+    public float side;
+
+    private Action? _onShape;
+
+    protected override void OnEnable()
+    {
+        _onShape ??= Apply;
+        World.Ui.ShapeChanged += _onShape;
+        Apply();
+    }
+
+    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+
+    private void Apply()
+    {
+        if (GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        var canvas = World.Ui.CanvasSize;
+        bool wide = canvas.X > canvas.Y;
+        var pivot = new Vector2(side, wide ? 0.5f : 0f);
+        var at = new Vector2(side == 0f ? UiSizes.Margin : -UiSizes.Margin, wide ? 0f : ScreenRegions.RailTop);
+        if (rect.Pivot != pivot)
+        {
+            rect.Pivot = pivot;
+        }
+        if (rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
+        }
     }
 }
 

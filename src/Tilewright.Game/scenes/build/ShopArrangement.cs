@@ -72,10 +72,11 @@ internal sealed class ShopArrangement : Component
                 part.SizeDelta = new Vector2(width, part.SizeDelta.Y);
             }
         }
-        // The browse buttons: either side of the preview in portrait; under the name, either side
-        // of the right half, in landscape (the middle of a short window is the footer's).
-        float browse = wide ? width / 2f - 80f : _browseX;
-        var under = namePlate is null ? Vector2.Zero : new Vector2(0f, namePlate.AnchoredPosition.Y + namePlate.SizeDelta.Y + 110f);
+        // The browse buttons: either side of the preview in portrait; either side of the name in
+        // landscape (the middle of a short window is the footer's).
+        float plate = namePlate?.SizeDelta.X ?? 0f;
+        float browse = wide ? MathF.Min(plate / 2f + 100f, width / 2f - 80f) : _browseX;
+        var under = namePlate is null ? Vector2.Zero : new Vector2(0f, namePlate.AnchoredPosition.Y + namePlate.SizeDelta.Y / 2f);
         if (back is not null && next is not null)
         {
             back.SetAnchors(wide ? new Vector2(side, 0f) : new Vector2(0.5f));

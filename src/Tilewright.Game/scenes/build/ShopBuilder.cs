@@ -81,8 +81,9 @@ internal static class ShopBuilder
 
         var open = side.Shop.GameObject.AddComponent<ShopOpen>();
         side.Shop.onClick.AddListener(open.OpenShop);
-        // The puzzle panel would hang over the preview: it goes with the play controls.
-        GameObject?[] others = [side.Speed.GameObject, side.Electro.GameObject];
+        // The puzzle panel would hang over the preview, and on a wide window the level's title band
+        // would be cut by the shop's header: they go with the play controls.
+        GameObject?[] others = [side.Speed.GameObject, side.Electro.GameObject, w.Region(canvases.HudTop, ScreenRegion.TopCentre).GameObject];
         open.closeObjects = [joystick.GameObject, puzzle, .. others];
         open.openObjects = [panel.GameObject, stage.Camera];
         open.settingsButton = side.Settings.GameObject;
