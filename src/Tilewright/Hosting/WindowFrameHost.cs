@@ -146,10 +146,5 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
     }
 
-    private static void SetIcon(RaylibWindow window)
-    {
-        var icon = GameIcon.Make();
-        window.SetIcon(icon);
-        Raylib_cs.Raylib.UnloadImage(icon);
-    }
+    private static void SetIcon(RaylibWindow window) => window.SetIcon(GameIcon.Make());
 }
