@@ -37,6 +37,17 @@ public sealed class FitToCanvas : Component
     /// <summary>Fits now (after a change of the card's own size).</summary>
     public void FitNow() => Fit();
 
+    /// <summary>Takes the card's present place as its home (a new arrangement put it there, unshifted) and fits.</summary>
+    public void Rehome()
+    {
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            _home = rect.AnchoredPosition;
+            _shift = 0f;
+        }
+        Fit();
+    }
+
     /// <summary>The scale a card of <paramref name="size"/> gets in a free area of <paramref name="room"/>.</summary>
     public static float ScaleFor(Vector2 size, Vector2 room, float margin)
     {

@@ -84,6 +84,10 @@ public static partial class UiKit
         }
         var window = world.Group(name + "Window", frame.GameObject);
         var card = world.Card(name + "Card", window.GameObject, size, color, title, headerColor, radius);
+        // Card and shadow cover the frame, so a new arrangement of the frame reshapes the card.
+        card.Card.RectTransform.Stretch();
+        card.Shadow.RectTransform.Stretch();
+        card.Shadow.RectTransform.AnchoredPosition = new Vector2(0f, 10f);
         dim.window = window.GameObject;
         var modal = root.GameObject.AddComponent<Modal>();
         modal.popIn = popIn;

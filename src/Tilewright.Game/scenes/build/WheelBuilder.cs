@@ -118,6 +118,19 @@ internal static class WheelBuilder
         no.Transform.LocalScale = Vector3.Zero;
         var hint = w.Label("Hint", back.GameObject, "Double any prize with a video!", UiSizes.CaptionFont, Color.White);
         hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(820f, 56f));
+        hint.bestFit = true;
+
+        // On a wide window: the wheel on the left of a wide card, the title and the buttons on its right.
+        const float side = 0.76f;
+        var wide = root.GameObject.AddComponent<WideArrangement>();
+        wide.fit = modal.Frame.GetComponent<FitToCanvas>();
+        wide.Wide(modal.Frame, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(1700f, 960f))
+            .Wide(face, new Vector2(0f, 0.5f), new Vector2(70f + (WheelDiameter + 56f) / 2f, 10f))
+            .Wide(title.RectTransform, new Vector2(side, 0f), new Vector2(0f, 90f), new Vector2(700f, 120f))
+            .Wide(start.RectTransform, new Vector2(side, 0.5f), new Vector2(0f, 30f + 85f))
+            .Wide(ad.RectTransform, new Vector2(side, 0.5f), new Vector2(0f, -40f + 85f))
+            .Wide(no.RectTransform, new Vector2(side, 0.5f), new Vector2(0f, 170f + 85f))
+            .Wide(hint.RectTransform, new Vector2(side, 1f), new Vector2(0f, -60f), new Vector2(660f, 56f));
 
         // The icon flies in the panel's own frame to the balance's coin at the top left.
         var icon = w.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), Palette.Gold);
