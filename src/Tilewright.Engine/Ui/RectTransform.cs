@@ -137,6 +137,11 @@ public sealed class RectTransform : Component, IAnchoredTarget
             {
                 return World.Ui.CanvasSize;
             }
+            // Point anchors take nothing of the parent's size: no walk up the parents.
+            if (_anchorMin == _anchorMax)
+            {
+                return _sizeDelta;
+            }
             var parentSize = ParentRect?.Size ?? World.Ui.CanvasSize;
             return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
         }

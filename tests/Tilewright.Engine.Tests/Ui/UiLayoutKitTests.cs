@@ -80,7 +80,7 @@ public class UiLayoutKitTests
         Assert.Equal(1920f - UiSizes.Margin, item.GetCanvasRect().YMax, 1);
         ReservedStrip.SetBottom(fx.World, 150f);
         fx.Step();
-        Assert.Equal(1920f - UiSizes.Margin - 150f, item.GetCanvasRect().YMax, 1);
+        Assert.Equal(1920f - UiSizes.Margin - 150f - ReservedStrip.Clearance, item.GetCanvasRect().YMax, 1);
         Assert.Equal(new Rect(0f, 1770f, 1080f, 150f), strip.GetCanvasRect());
     }
 

@@ -66,8 +66,7 @@ internal static class PuzzleBuilder
         }
         anchors[0].AddComponent<RectFollower>().target = hud.PuzzleRest;
         anchors[1].AddComponent<RectFollower>().target = hud.PuzzleShow;
-        var panel = w.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
-        panel.raycastTarget = false;
+        var panel = w.Decoration("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
         // It waits shrunk over the question: its caption and marks are not drawn that small.
         panel.GameObject.AddComponent<HideUnreadableText>();
@@ -79,11 +78,9 @@ internal static class PuzzleBuilder
         giveWay.others = [upgradePanel];
         var caption = w.Label("Caption", panel.GameObject, "PUZZLE", UiSizes.CaptionFont + 2f, Palette.Gold, TextEffect.Shadow);
         caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(frameSize.X, 56f), new Vector2(0.5f, 0f));
-        var picture = w.CreateImage("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));
-        picture.raycastTarget = false;
+        var picture = w.Decoration("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));
         picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), PuzzlePictureSize, new Vector2(0.5f, 1f));
-        var hint = w.CreateImage("Silhouette", picture.GameObject, null, Color.White.WithAlpha(0.16f));
-        hint.raycastTarget = false;
+        var hint = w.Decoration("Silhouette", picture.GameObject, null, Color.White.WithAlpha(0.16f));
         hint.RectTransform.Stretch();
         var slots = new List<GameObject?>();
         var slotImages = new List<Image?>();
@@ -92,8 +89,7 @@ internal static class PuzzleBuilder
         {
             var mark = w.Label("Missing", picture.GameObject, "?", UiSizes.TitleFont, Color.White.WithAlpha(0.55f));
             mark.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(stripWidth * (i + 0.5f), 0f), new Vector2(stripWidth, 90f), new Vector2(0.5f, 0.5f));
-            var slot = w.CreateImage("Slot" + i.ToString(CultureInfo.InvariantCulture), picture.GameObject, null, Color.White);
-            slot.raycastTarget = false;
+            var slot = w.Decoration("Slot" + i.ToString(CultureInfo.InvariantCulture), picture.GameObject, null, Color.White);
             slot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(stripWidth * (i + 0.5f), 0f), new Vector2(stripWidth, PuzzlePictureSize.Y), new Vector2(0.5f, 0.5f));
             slot.Enabled = false;
             slots.Add(slot.GameObject);
@@ -101,8 +97,7 @@ internal static class PuzzleBuilder
         }
 
         // The question: the finished picture large, the question and two answers.
-        var big = w.CreateImage("Picture", question.GameObject, full, Color.White);
-        big.raycastTarget = false;
+        var big = w.Decoration("Picture", question.GameObject, full, Color.White);
         big.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 480f), new Vector2(0.5f, 0f));
         var text = w.Label("Question", question.GameObject, def.Question, 60f, Color.White, TextEffect.Shadow);
         text.wrap = true;
@@ -115,24 +110,21 @@ internal static class PuzzleBuilder
         no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
         questionRoot.GameObject.SetActive(false);
 
-        var shine = w.CreateImage("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.85f));
-        shine.raycastTarget = false;
+        var shine = w.Decoration("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.85f));
         shine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f));
         BuildContext.Spin(shine.GameObject, new Vector3(0f, 0f, 40f), notForPlayer: true);
         shine.GameObject.SetActive(false);
         // After the shine, so the picture that moves here is drawn over it.
         var reward = w.CreateUiObject("PictureReward", root.GameObject);
         reward.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), Vector2.Zero);
-        var money = w.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Palette.Gold);
-        money.raycastTarget = false;
+        var money = w.Decoration("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Palette.Gold);
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(110f));
         var plus = w.CreateText("Amount", money.GameObject, "+" + PuzzleUISetup.RIGHT_ANSWER_MONEY.ToString(CultureInfo.InvariantCulture), 34f, Color.White);
         plus.effect = TextEffect.Outline;
         plus.effectColor = Palette.Ink;
         plus.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(160f, 44f), new Vector2(0.5f, 0f));
         money.GameObject.SetActive(false);
-        var emoji = w.CreateImage("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), Palette.Gold);
-        emoji.raycastTarget = false;
+        var emoji = w.Decoration("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), Palette.Gold);
         emoji.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(300f));
         emoji.GameObject.SetActive(false);
 
@@ -168,11 +160,9 @@ internal static class PuzzleBuilder
             var partCanvas = w.CreateObject("PartCanvas", piece);
             partCanvas.AddComponent<RectTransform>();
             partCanvas.AddComponent<Canvas>().SortOrder = UiLayer.WorldSigns + 1;
-            var card = w.CreateImage("PartCard", partCanvas, Sprite.RoundedRect(14f), Color.White);
-            card.raycastTarget = false;
+            var card = w.Decoration("PartCard", partCanvas, Sprite.RoundedRect(14f), Color.White);
             card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(stripWidth * 1.3f + 16f, PuzzlePictureSize.Y * 0.65f + 16f), new Vector2(0.5f, 1f));
-            var part = w.CreateImage("Part", card.GameObject, null, Color.White);
-            part.raycastTarget = false;
+            var part = w.Decoration("Part", card.GameObject, null, Color.White);
             part.preserveAspect = true;
             part.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(stripWidth * 1.3f, PuzzlePictureSize.Y * 0.65f));
             var follow = piece.AddComponent<WorldLabel>();

@@ -39,25 +39,23 @@ internal static class SideButtonBuilder
     }
 
     /// <summary>
-    /// The point an edge button slides about, in the next place on its rail: the side-button
-    /// motion puts the button at <paramref name="rest"/> from it (the place's middle) or out of the window.
+    /// The next place on a rail, for an edge button that slides about a point <paramref name="rest"/>
+    /// before the place's middle: anchored there, the side-button motion puts the button in the
+    /// middle of its place (at <paramref name="rest"/>) or out of the window.
     /// </summary>
-    private static GameObject SlidePoint(BuildContext ctx, UiBox rail, string name, float rest)
+    private static (GameObject Place, Vector2 Anchor) SlidePoint(BuildContext ctx, UiBox rail, string name, float rest)
     {
-        var w = ctx.World;
-        var slot = w.Slot(rail, name + "Place", SlotSize);
-        var point = w.CreateUiObject(name, slot.GameObject);
-        point.Place(new Vector2(0.5f), new Vector2(-rest, 0f), Vector2.Zero);
-        return point.GameObject;
+        var slot = ctx.World.Slot(rail, name, SlotSize);
+        return (slot.GameObject, new Vector2(0.5f - rest / SlotSize.X, 0.5f));
     }
 
     /// <summary>The shop button on the left rail: at rest in its place, hidden beyond the left edge.</summary>
     private static Button ShopButton(BuildContext ctx, UiBox rail)
     {
         var w = ctx.World;
-        var dock = SlidePoint(ctx, rail, "LeftDock", SideButtons.LEFT_REST);
+        var (dock, anchor) = SlidePoint(ctx, rail, "LeftDock", SideButtons.LEFT_REST);
         var button = w.CreateButton(ShopButtonName, dock, sprite: Sprite.RoundedRect(44f), color: Palette.Purple);
-        button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.LEFT_OUT, 0f), new Vector2(200f));
+        button.RectTransform.Place(anchor, new Vector2(SideButtons.LEFT_OUT, 0f), new Vector2(200f), new Vector2(0.5f));
         w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Palette.Gold, new Vector2(116f))
             .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 18f));
         var label = w.Label("Label", button.GameObject, "SHOP", UiSizes.BodyFont, Color.White, TextEffect.Shadow);
@@ -69,9 +67,9 @@ internal static class SideButtonBuilder
     private static Button RightButton(BuildContext ctx, UiBox rail, string name, string caption, SpriteShape icon, Color color)
     {
         var w = ctx.World;
-        var point = SlidePoint(ctx, rail, name + "Rail", SideButtons.RIGHT_REST);
-        var button = w.CreateButton(name, point, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
-        button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton));
+        var (place, anchor) = SlidePoint(ctx, rail, name + "Rail", SideButtons.RIGHT_REST);
+        var button = w.CreateButton(name, place, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
+        button.RectTransform.Place(anchor, new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton), new Vector2(0.5f));
         w.Decoration("Shine", button.GameObject, Sprite.RoundedRect(34f), Color.White.WithAlpha(0.22f), new Vector2(144f, 62f))
             .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 8f));
         w.Decoration("Icon", button.GameObject, Sprite.Icon(icon, 88f), Color.White, new Vector2(88f))
