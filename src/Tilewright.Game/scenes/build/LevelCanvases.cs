@@ -15,15 +15,19 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
     {
         var w = ctx.World;
         var notices = w.LayerCanvas("Notices", UiLayer.Notices).GameObject;
+        var signs = w.LayerCanvas("WorldSigns", UiLayer.WorldSigns).GameObject;
+        var hud = w.LayerCanvas("HUD", UiLayer.Hud).GameObject;
+        // Made beside the HUD it belongs to, ahead of the panels' canvases.
+        var hudTop = w.LayerCanvas("HudTop", UiLayer.HudTop).GameObject;
         return new LevelCanvases(
-            w.LayerCanvas("WorldSigns", UiLayer.WorldSigns).GameObject,
-            w.LayerCanvas("HUD", UiLayer.Hud).GameObject,
+            signs,
+            hud,
             w.LayerCanvas("SideButtons", UiLayer.SideButtons).GameObject,
             w.LayerCanvas("Panels", UiLayer.Panels).GameObject,
             w.LayerCanvas("Menus", UiLayer.Windows).GameObject,
             notices,
             NoVideoNote(w, notices),
-            w.LayerCanvas("HudTop", UiLayer.HudTop).GameObject);
+            hudTop);
     }
 
     /// <summary>A dark pill with the video mark and the line, in the world's notice slot.</summary>
