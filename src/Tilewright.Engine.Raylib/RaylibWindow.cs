@@ -78,6 +78,20 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>Sets the window's icon from a picture made in code.</summary>
+    public void SetIcon(PixelImage icon)
+    {
+        var image = PixelImageFiles.ToImage(icon);
+        try
+        {
+            SetIcon(image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>Sets the window's icon (RGBA image); raylib keeps its own copy, the caller still unloads the image.</summary>
     public void SetIcon(Raylib_cs.Image icon)
     {

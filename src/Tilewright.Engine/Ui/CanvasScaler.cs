@@ -23,8 +23,11 @@ public static class CanvasScaler
         {
             return 1f;
         }
-        float fit = MathF.Min(windowSize.X / Canvas.ReferenceWidth, windowSize.Y / Canvas.ReferenceHeight);
-        return MathF.Max(fit, MinScale);
+        // A landscape window reads the design turned on its side (1920x1080): the UI is as large
+        // on a 1280x720 window as on a 720x1280 one, instead of shrinking to its height's share.
+        float portrait = MathF.Min(windowSize.X / Canvas.ReferenceWidth, windowSize.Y / Canvas.ReferenceHeight);
+        float landscape = MathF.Min(windowSize.X / Canvas.ReferenceHeight, windowSize.Y / Canvas.ReferenceWidth);
+        return MathF.Max(MathF.Max(portrait, landscape), MinScale);
     }
 
     /// <summary>The logical canvas size for a window: the window's pixels divided by its scale.</summary>

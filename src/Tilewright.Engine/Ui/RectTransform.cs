@@ -30,6 +30,12 @@ public sealed class RectTransform : Component, IAnchoredTarget
     // value there means something moved the transform directly.
     private Vector2 _written;
 
+    /// <summary>The box laying this rect out, told when its size changes (see <see cref="UiBox"/>).</summary>
+    internal UiBox? LaidOutBy;
+
+    /// <summary>A box on this rect itself, told when its own size changes.</summary>
+    internal UiBox? OwnBox;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -86,8 +92,13 @@ public sealed class RectTransform : Component, IAnchoredTarget
         set
         {
             Sync();
+            bool changed = _sizeDelta != value;
             _sizeDelta = value;
             Apply();
+            if (changed)
+            {
+                Resized();
+            }
         }
     }
 
@@ -108,6 +119,13 @@ public sealed class RectTransform : Component, IAnchoredTarget
         _sizeDelta = new Vector2(-2f * inset);
         _anchoredPosition = Vector2.Zero;
         Apply();
+        Resized();
+    }
+
+    private void Resized()
+    {
+        LaidOutBy?.ChildChanged();
+        OwnBox?.ChildChanged();
     }
 
     /// <summary>The rect's size in canvas units (before the transform's scale).</summary>
@@ -118,6 +136,11 @@ public sealed class RectTransform : Component, IAnchoredTarget
             if (IsCanvasRoot)
             {
                 return World.Ui.CanvasSize;
+            }
+            // Point anchors take nothing of the parent's size: no walk up the parents.
+            if (_anchorMin == _anchorMax)
+            {
+                return _sizeDelta;
             }
             var parentSize = ParentRect?.Size ?? World.Ui.CanvasSize;
             return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;

@@ -48,7 +48,12 @@ public sealed partial class UiSystem
         }
         WindowSize = windowSize;
         Scale = CanvasScaler.ScaleFor(windowSize);
-        CanvasSize = CanvasScaler.CanvasSizeFor(windowSize);
+        var size = CanvasScaler.CanvasSizeFor(windowSize);
+        if (size != CanvasSize)
+        {
+            CanvasSize = size;
+            RaiseShapeChanged();
+        }
         return true;
     }
 

@@ -92,7 +92,16 @@ public sealed class LevelScene : ISceneSource
         {
             world.Log.Error($"Level refused: {problem}");
         }
-        RefusedLevelView.Build(world, error);
+        int here = world.Scenes.SceneCount;
+        for (int i = 0; i < world.Scenes.SceneCount; i++)
+        {
+            if (ReferenceEquals(world.Scenes.GetSource(i), this))
+            {
+                here = i;
+                break;
+            }
+        }
+        RefusedLevelView.Build(world, error, here);
         yield return 1f;
     }
 }

@@ -13,6 +13,9 @@ public sealed class SdkTestScene : ISceneSource
 {
     public const string SceneName = "SDKTest";
 
+    /// <summary>Room kept at the bottom for the loading view's status line.</summary>
+    private const float StatusRoom = 300f;
+
     public string Name => SceneName;
 
     public IEnumerable<float> Build(World world)
@@ -21,8 +24,15 @@ public sealed class SdkTestScene : ISceneSource
         var canvas = LoadingScene.BuildView(world, "Loading the game...", title: false);
         var test = world.CreateObject("SDKTest").AddComponent<SDKTest>();
 
-        var card = world.Decoration("TestPanel", canvas, Sprite.RoundedRect(44f), Palette.Card, new Vector2(980f, 1080f));
-        card.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 90f));
+        // The panel and its loading bar in one column, fitted into the room above the status line
+        // at the bottom (a short window shrinks them together instead of laying one over the other).
+        var column = world.CreateUiObject("TestColumn", canvas);
+        column.Place(new Vector2(0.5f), new Vector2(0f, -StatusRoom / 2f), Vector2.Zero);
+        var stack = column.GameObject.AddComponent<UiBox>();
+        stack.fitContent = true;
+        stack.spacing = 60f;
+        var card = world.Decoration("TestPanel", column.GameObject, Sprite.RoundedRect(44f), Palette.Card, new Vector2(980f, 1080f));
+        stack.Add(card.RectTransform);
         var title = world.Label("Title", card.GameObject, "SDK TEST", UiSizes.TitleFont, Palette.Ink);
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f), new Vector2(0.5f, 0f));
 
@@ -41,8 +51,9 @@ public sealed class SdkTestScene : ISceneSource
         test.showInterstitialButton = Button(world, card.GameObject, "ShowInterstitialButton", "INTERSTITIAL", 0, 2, green);
         test.showRewardedButton = Button(world, card.GameObject, "ShowRewardedButton", "REWARDED", 1, 2, green);
 
-        var track = world.Decoration("LoadingBarTrack", canvas, Sprite.Pill(), new Color(255, 255, 255, 70), new Vector2(760f, 54f));
-        track.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -320f));
+        var track = world.Decoration("LoadingBarTrack", column.GameObject, Sprite.Pill(), new Color(255, 255, 255, 70), new Vector2(760f, 54f));
+        stack.Add(track.RectTransform);
+        column.GameObject.AddComponent<FitToCanvas>();
         var bar = world.Decoration("LoadingBar", track.GameObject, Sprite.Pill(), Palette.Gold);
         bar.fillMethod = FillMethod.Horizontal;
         bar.RectTransform.Stretch(7f);

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Raylib_cs;
+using Tilewright.Engine.Raylib;
 using Tilewright.Hosting;
 
 namespace Tilewright.Cli;
@@ -14,21 +14,12 @@ internal static class IconVerb
         command.SetAction(parse =>
         {
             string path = Path.GetFullPath(parse.GetValue(file)!);
-            var image = GameIcon.Make();
-            try
+            if (!PixelImageFiles.SavePng(GameIcon.Make(), path))
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                if (!Raylib.ExportImage(image, path))
-                {
-                    stderr.WriteLine($"tilewright: cannot write {CliText.Quote(path)}");
-                    return CommandLineApp.ExitUsage;
-                }
-                return CommandLineApp.ExitOk;
+                stderr.WriteLine($"tilewright: cannot write {CliText.Quote(path)}");
+                return CommandLineApp.ExitUsage;
             }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            return CommandLineApp.ExitOk;
         });
         return command;
     }

@@ -101,7 +101,7 @@ internal static class GameRunner
         {
             if (host is WindowFrameHost window)
             {
-                window.ShowSaveProblem(() => prefs.IsFailing);
+                SaveProblemBanner.Install(session.World, () => prefs.IsFailing);
                 window.PauseChanged += paused =>
                 {
                     session.World.SetPaused(paused);

@@ -1,44 +1,58 @@
 using System.Numerics;
-using Raylib_cs;
 using Tilewright.Engine;
-using Tilewright.Engine.Raylib;
 
 namespace Tilewright.Hosting;
 
 /// <summary>
-/// A small banner across the top of the window while the saves fail: play goes on, but the player
-/// must know that what they earn now may not be there next time.
+/// A notice while the saves fail: play goes on, but the player must know that what they earn now
+/// may not be there next time. Made of the kit and drawn by the UI like every other part, on a
+/// canvas of the notices layer that lives across scenes; the world's notice slot puts it where it
+/// covers no title or button.
 /// </summary>
-internal sealed class SaveProblemBanner(Func<bool> failing, IUiFontProvider fonts) : ICanvasOverlay
+internal static class SaveProblemBanner
 {
     public const string Title = "Progress cannot be saved";
     public const string Detail = "Play goes on, but what you earn now may be lost. See the log.";
 
-    private const float TitleSize = 40f;
-    private const float DetailSize = 30f;
-    private const float Spacing = 1f;
-    private const float Margin = 28f;
-    private const float Top = 300f;
+    private static readonly Vector2 Size = new(900f, 200f);
+    private static readonly Color Fill = new(150, 32, 36);
 
-    private static readonly Raylib_cs.Color Fill = new(150, 32, 36, 225);
-    private static readonly Raylib_cs.Color Edge = new(255, 214, 120, 255);
-    private static readonly Raylib_cs.Color Ink = new(255, 255, 255, 255);
-
-    public void Draw(World world, Vector2 canvasSize)
+    /// <summary>Builds the notice on <paramref name="world"/>; it shows while <paramref name="failing"/> says so.</summary>
+    public static GameObject Install(World world, Func<bool> failing)
     {
-        if (!failing())
+        var canvas = world.LayerCanvas("SaveProblem", UiLayer.Notices + 1).GameObject;
+        world.DontDestroyOnLoad(canvas);
+        var edge = world.Decoration("SaveProblemNote", canvas, Sprite.RoundedRect(48f), Palette.Gold, Size);
+        edge.GameObject.AddComponent<Notice>();
+        var fill = world.Decoration("Fill", edge.GameObject, Sprite.RoundedRect(44f), Fill);
+        fill.RectTransform.Stretch(4f);
+        var title = world.Label("Title", fill.GameObject, Title, UiSizes.CaptionFont + 2f, Color.White, TextEffect.Shadow);
+        title.bestFit = true;
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(Size.X - 60f, 56f), new Vector2(0.5f, 0f));
+        var detail = world.Label("Detail", fill.GameObject, Detail, UiSizes.MinFont, Color.White);
+        detail.bold = false;
+        detail.wrap = true;
+        detail.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Size.X - 60f, 100f), new Vector2(0.5f, 1f));
+        edge.GameObject.SetActive(false);
+        var watch = canvas.AddComponent<SaveProblemWatch>();
+        watch.failing = failing;
+        watch.note = edge.GameObject;
+        return canvas;
+    }
+
+    /// <summary>Shows the notice while the saves fail, and takes it away when they work again.</summary>
+    internal sealed class SaveProblemWatch : Component
+    {
+        public Func<bool>? failing;
+        public GameObject? note;
+
+        protected override void Update()
         {
-            return;
+            bool show = failing?.Invoke() ?? false;
+            if (note is { IsDestroyed: false } && note.ActiveSelf != show)
+            {
+                note.SetActive(show);
+            }
         }
-        var title = Raylib.MeasureTextEx(fonts.Bold, Title, TitleSize, Spacing);
-        var detail = Raylib.MeasureTextEx(fonts.Regular, Detail, DetailSize, Spacing);
-        float width = MathF.Min(canvasSize.X - 2f * Margin, MathF.Max(title.X, detail.X) + 2f * Margin);
-        float height = title.Y + detail.Y + 2.5f * Margin * 0.6f;
-        var box = new Rectangle((canvasSize.X - width) / 2f, Top, width, height);
-        Raylib.DrawRectangleRounded(box, 0.25f, 8, Fill);
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 8, 3f, Edge);
-        float y = box.Y + Margin * 0.6f;
-        Raylib.DrawTextEx(fonts.Bold, Title, new Vector2((canvasSize.X - title.X) / 2f, y), TitleSize, Spacing, Ink);
-        Raylib.DrawTextEx(fonts.Regular, Detail, new Vector2((canvasSize.X - detail.X) / 2f, y + title.Y + Margin * 0.3f), DetailSize, Spacing, Ink);
     }
 }

@@ -86,9 +86,6 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log) => new(options, dataRoot, log);
 
-    /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
-    public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
-
     public double BeginFrame(World world)
     {
         _window.Update();
@@ -210,10 +207,5 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
     }
 
-    private static void SetIcon(RaylibWindow window)
-    {
-        var icon = GameIcon.Make();
-        window.SetIcon(icon);
-        Raylib_cs.Raylib.UnloadImage(icon);
-    }
+    private static void SetIcon(RaylibWindow window) => window.SetIcon(GameIcon.Make());
 }

@@ -12,10 +12,13 @@ public class CanvasFitTests
     [InlineData(540, 960, 0.5f, 1080, 1920)]
     [InlineData(720, 1280, 0.6667f, 1080, 1920)]
     [InlineData(1080, 1920, 1f, 1080, 1920)]
-    [InlineData(1920, 1080, 0.5625f, 3413.33f, 1920)]
-    [InlineData(2560, 1440, 0.75f, 3413.33f, 1920)]
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1280, 720, 0.6667f, 1920, 1080)]
+    [InlineData(2560, 1440, 1.3333f, 1920, 1080)]
+    [InlineData(2560, 1080, 1f, 2560, 1080)]
+    [InlineData(1080, 2340, 1f, 1080, 2340)]
     [InlineData(1080, 3840, 1f, 1080, 3840)]
-    [InlineData(800, 600, 0.4f, 2000, 1500)]
+    [InlineData(800, 600, 0.41667f, 1920, 1440)]
     [InlineData(135, 240, 0.4f, 337.5f, 600)]
     public void Window_sizes_fit_the_design(float w, float h, float scale, float canvasW, float canvasH)
     {
@@ -41,8 +44,8 @@ public class CanvasFitTests
 
         Assert.False(fx.World.Ui.FitToWindow(new Vector2(w, h)));
 
-        Assert.Equal(0.5625f, fx.World.Ui.Scale, 1e-4f);
-        Assert.Equal(new Vector2(3413.33f, 1920), fx.World.Ui.CanvasSize, Near);
+        Assert.Equal(1f, fx.World.Ui.Scale, 1e-4f);
+        Assert.Equal(new Vector2(1920, 1080), fx.World.Ui.CanvasSize, Near);
         Assert.Equal(1f, CanvasScaler.ScaleFor(new Vector2(w, h)));
     }
 

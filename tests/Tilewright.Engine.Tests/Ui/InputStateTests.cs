@@ -127,9 +127,9 @@ public class InputStateTests
     // Window size → the screen centre maps to the canvas centre, and the window's corner to the canvas's.
     [Theory]
     [InlineData(540, 960, 0.5f)]
-    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(1920, 1080, 1f)]
     [InlineData(1080, 3840, 1)]
-    [InlineData(800, 600, 0.4f)]
+    [InlineData(800, 600, 600f / 1440f)]
     public void Window_mapping_covers_the_window_without_offset(float w, float h, float scale)
     {
         var mapping = CanvasMapping.ForWindow(w, h);

@@ -48,7 +48,9 @@ public class UiKitTests
         {
             ReservedStrip.SetBottom(fx.World, strip);
             fx.Step();
-            Assert.Equal(new Vector2(30f, -40f - strip), footer.RectTransform.AnchoredPosition, Near);
+            // Game buttons keep a clearance above a held strip (the banner is one big button).
+            float kept = strip > 0f ? strip + ReservedStrip.Clearance : 0f;
+            Assert.Equal(new Vector2(30f, -40f - kept), footer.RectTransform.AnchoredPosition, Near);
         }
     }
 
@@ -92,8 +94,10 @@ public class UiKitTests
         fx.Step();
 
         var rect = card.RectTransform.GetCanvasRect();
-        Assert.True(rect.Y >= 20f - 0.01f && rect.YMax <= 1500f - 150f - 20f + 0.01f, $"card {rect} leaves the room above the strip");
-        Assert.Equal((1500f - 150f) / 2f, rect.Center.Y, 0.01f);
+        float height = fx.World.Ui.CanvasSize.Y;
+        float kept = 150f + ReservedStrip.Clearance;
+        Assert.True(rect.Y >= 20f - 0.01f && rect.YMax <= height - kept - 20f + 0.01f, $"card {rect} leaves the room above the strip");
+        Assert.Equal((height - kept) / 2f, rect.Center.Y, 0.01f);
     }
 
     [Fact]

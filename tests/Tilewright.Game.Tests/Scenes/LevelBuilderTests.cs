@@ -231,7 +231,7 @@ public class LevelBuilderTests
         Directory.CreateDirectory(folder);
         try
         {
-            // The other levels as shipped; only the first one is broken.
+            // The other levels as shipped; only one is broken.
             foreach (var file in GameScenes.LevelFiles)
             {
                 File.Copy(Path.Combine(LevelLoader.ShippedFolder, file), Path.Combine(folder, file));

@@ -254,7 +254,7 @@ internal sealed class LayoutRig : IDisposable
         return [open.Yes, open.No];
     }
 
-    private void Tap(Component button)
+    public void Tap(Component button)
     {
         var at = button.GetComponent<RectTransform>()!.GetCanvasRect().Center;
         World.Input.PointerDownAt(at);
@@ -262,7 +262,7 @@ internal sealed class LayoutRig : IDisposable
         Step();
     }
 
-    private void DriveTo(Vector3 target)
+    public void DriveTo(Vector3 target)
     {
         var player = Layout.player!;
         var delta = target - player.Transform.Position;

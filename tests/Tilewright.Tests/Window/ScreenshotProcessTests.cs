@@ -81,15 +81,18 @@ public class ScreenshotProcessTests
         Assert.Equal(1, exit);
         Assert.Contains("scene 'Level1'", output, StringComparison.Ordinal);
 
-        // The banner's red fill at the top of the window, across its middle (the default 540x960 window: half the canvas units).
+        // The notice's red fill across the middle of the window, wherever the notice slot put it
+        // (clear of the HUD): some row is red at all three points.
         var image = Raylib_cs.Raylib.LoadImage(shot);
         try
         {
-            foreach (int x in (int[])[150, 270, 390])
+            bool Red(int x, int y)
             {
-                var c = Raylib_cs.Raylib.GetImageColor(image, x, 197);
-                Assert.True(c.R > 120 && c.G < 80 && c.B < 90, $"no banner at ({x}, 197): {c.R},{c.G},{c.B}");
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                return c.R > 120 && c.G < 80 && c.B < 90;
             }
+            int[] xs = [150, 270, 390];
+            Assert.True(Enumerable.Range(0, image.Height).Any(y => xs.All(x => Red(x, y))), "no save-problem notice across the window");
         }
         finally
         {

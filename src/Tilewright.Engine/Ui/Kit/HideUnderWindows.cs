@@ -1,16 +1,25 @@
 namespace Tilewright.Engine;
 
 /// <summary>
-/// Hides <see cref="target"/> while any modal window is open (see <see cref="WindowDim.AnyOpen"/>):
-/// a HUD hint must not show through, or inside, a window that has nothing to do with it.
+/// Hides <see cref="target"/> while any modal window is open (see <see cref="UiSystem.AnyWindowOpen"/>):
+/// a HUD hint must not show through, or inside, a window that has nothing to do with it. It acts
+/// when a window opens or closes.
 /// </summary>
 public sealed class HideUnderWindows : Component
 {
     public GameObject? target;
 
+    private Action? _onWindows;
+
+    protected override void OnEnable()
+    {
+        _onWindows ??= Apply;
+        World.Ui.WindowsChanged += _onWindows;
+    }
+
     protected override void Start() => Apply();
 
-    protected override void LateUpdate() => Apply();
+    protected override void OnDisable() => World.Ui.WindowsChanged -= _onWindows;
 
     private void Apply()
     {
@@ -18,7 +27,7 @@ public sealed class HideUnderWindows : Component
         {
             return;
         }
-        bool shown = !WindowDim.AnyOpen(World);
+        bool shown = !World.Ui.AnyWindowOpen;
         if (target.ActiveSelf != shown)
         {
             target.SetActive(shown);

@@ -2,16 +2,26 @@ namespace Tilewright.Engine;
 
 /// <summary>
 /// Keeps this rect's pivot on another rect's pivot on the canvas, wherever the two are anchored:
-/// a target that something flies to by anchored position stays on the element it stands for
-/// when the canvas changes shape.
+/// a place on one canvas that stands for a slot on another (the puzzle's resting place on the
+/// HUD), or a target something flies to. It moves only when either transform has moved
+/// (transform versions) or the canvas changed shape.
 /// </summary>
 public sealed class RectFollower : Component
 {
     public RectTransform? target;
 
+    private int _targetSeen = int.MinValue;
+    private int _selfSeen = int.MinValue;
+
     protected override void Start() => Follow();
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        if (target is { IsDestroyed: false } && (target.Transform.Version != _targetSeen || Transform.Version != _selfSeen))
+        {
+            Follow();
+        }
+    }
 
     public void Follow()
     {
@@ -24,5 +34,7 @@ public sealed class RectFollower : Component
         {
             self.AnchoredPosition += delta;
         }
+        _targetSeen = target.Transform.Version;
+        _selfSeen = Transform.Version;
     }
 }

@@ -7,7 +7,7 @@ namespace Tilewright.Engine;
 /// that take no presses, labels, the button kinds, cards with a header, badges and the dim behind
 /// a modal window. Each part is made at its size; place it with <see cref="At"/>.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     /// <summary>A picture that never takes a press: presses fall through to what lies under it.</summary>
     public static Image Decoration(this World world, string name, GameObject parent, Sprite? sprite, Color color, Vector2? size = null)

@@ -19,11 +19,23 @@ public static class UiLayer
     /// <summary>Panels of the level: the upgrade station's menu, the puzzle and its question.</summary>
     public const int Panels = 300;
 
+    /// <summary>
+    /// The HUD's top band (balance and badges, level, bar and title, the settings corner): over the
+    /// panels, so a menu sliding in from the top passes under it instead of over it.
+    /// </summary>
+    public const int HudTop = 350;
+
     /// <summary>Modal windows: confirm windows, the wheel, the shop, settings.</summary>
     public const int Windows = 400;
 
     /// <summary>Short notices drawn over whatever window asked for them ("no video ready", save problems).</summary>
     public const int Notices = 500;
+
+    /// <summary>
+    /// A window that holds the player until it is answered (the puzzle question) rises here while
+    /// open: over every panel, window and notice, so nothing can hide it; only ads and consent are higher.
+    /// </summary>
+    public const int Holding = 550;
 
     /// <summary>Full-screen ads and the banner.</summary>
     public const int Ads = 600;

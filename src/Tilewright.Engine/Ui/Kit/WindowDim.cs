@@ -1,83 +1,133 @@
-using System.Runtime.CompilerServices;
-
 namespace Tilewright.Engine;
 
 /// <summary>
 /// The dim behind a modal window. It is stretched over the whole canvas and is not a child of
 /// what the window scales, so it covers the window whatever the card's scale; it shows (and takes
 /// every press) while its window is open, fading with the window's scale as it opens and closes.
-/// <see cref="AnyOpen"/> tells the HUD whether some window is open.
+/// It works only when the window is switched on or off or its transform moves, and tells the
+/// world's UI (<see cref="UiSystem.WindowsChanged"/>) when the window opens or closes.
 /// </summary>
 public sealed class WindowDim : Component
 {
-    private static readonly ConditionalWeakTable<World, List<WindowDim>> Dims = [];
-
     /// <summary>The window followed; the dim's own parent when unset.</summary>
     public GameObject? window;
 
     /// <summary>Opacity of the dim while the window is fully open (0 keeps it invisible but still blocking).</summary>
     public float alpha = Palette.Dim.AF;
 
+    /// <summary>The window holds the player until it is answered: nothing but ads and consent may hide it.</summary>
+    public bool holdsPlayer;
+
     private Image? _image;
+    private bool _registered;
+    private int? _loweredOrder;
+    private bool _wasActive;
+    private int _seenVersion = int.MinValue;
 
     /// <summary>The followed window is showing.</summary>
     public bool IsOpen
     {
         get
         {
-            var target = window ?? Transform.Parent?.GameObject;
+            var target = Target;
             return target is { IsDestroyed: false, ActiveInHierarchy: true } && Math.Abs(target.Transform.LocalScale.X) > 0.001f && GameObject.ActiveInHierarchy;
         }
     }
 
-    /// <summary>True while any modal window of <paramref name="world"/> is open.</summary>
-    public static bool AnyOpen(World world)
-    {
-        if (!Dims.TryGetValue(world, out var dims))
-        {
-            return false;
-        }
-        foreach (var dim in dims)
-        {
-            if (dim.IsOpen)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>The nearest canvas this dim lies in.</summary>
+    public Canvas? OwnCanvas { get; private set; }
 
-    protected override void Awake()
+    /// <summary>True while any modal window of <paramref name="world"/> is open.</summary>
+    public static bool AnyOpen(World world) => world.Ui.AnyWindowOpen;
+
+    private GameObject? Target => window ?? Transform.Parent?.GameObject;
+
+    protected override void Awake() => _image = GetComponent<Image>();
+
+    protected override void OnEnable()
     {
-        _image = GetComponent<Image>();
+        OwnCanvas = FindCanvas();
+        _seenVersion = int.MinValue;
         Apply();
     }
 
-    protected override void OnEnable() => Dims.GetOrCreateValue(World).Add(this);
+    protected override void OnDisable() => Close();
 
-    protected override void OnDisable()
+    protected override void OnDestroy() => Close();
+
+    private void Close()
     {
-        if (Dims.TryGetValue(World, out var dims))
+        if (_registered)
         {
-            dims.Remove(this);
+            _registered = false;
+            Raise(false);
+        }
+        World.Ui.SetOpen(this, false);
+    }
+
+    protected override void LateUpdate()
+    {
+        // Only a switch or a move of the window changes what the dim shows.
+        var target = Target;
+        bool active = target is { IsDestroyed: false, ActiveInHierarchy: true };
+        int version = active ? target!.Transform.Version : 0;
+        if (active != _wasActive || version != _seenVersion)
+        {
+            Apply();
         }
     }
 
-    protected override void LateUpdate() => Apply();
-
     private void Apply()
     {
-        if (_image is null)
+        var target = Target;
+        _wasActive = target is { IsDestroyed: false, ActiveInHierarchy: true };
+        _seenVersion = _wasActive ? target!.Transform.Version : 0;
+        bool open = IsOpen;
+        if (_image is not null)
+        {
+            _image.Enabled = open;
+            if (open)
+            {
+                float grown = Math.Clamp(Math.Abs(target!.Transform.LocalScale.X), 0f, 1f);
+                _image.color = _image.color.WithAlpha(alpha * grown);
+            }
+        }
+        if (open != _registered)
+        {
+            _registered = open;
+            Raise(open);
+            World.Ui.SetOpen(this, open);
+        }
+    }
+
+    // A window that holds the player lifts its whole canvas over everything but ads and consent while open.
+    private void Raise(bool open)
+    {
+        if (!holdsPlayer || OwnCanvas is not { IsDestroyed: false } canvas)
         {
             return;
         }
-        bool open = IsOpen;
-        _image.Enabled = open;
-        if (open)
+        if (open && canvas.SortOrder != UiLayer.Holding)
         {
-            var target = window ?? Transform.Parent!.GameObject;
-            float grown = Math.Clamp(Math.Abs(target.Transform.LocalScale.X), 0f, 1f);
-            _image.color = _image.color.WithAlpha(alpha * grown);
+            _loweredOrder = canvas.SortOrder;
+            canvas.SortOrder = UiLayer.Holding;
         }
+        else if (!open && _loweredOrder is { } order)
+        {
+            canvas.SortOrder = order;
+            _loweredOrder = null;
+        }
+    }
+
+    private Canvas? FindCanvas()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas;
+            }
+        }
+        return null;
     }
 }

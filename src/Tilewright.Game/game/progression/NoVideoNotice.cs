@@ -13,6 +13,9 @@ public sealed class NoVideoNotice : Component
     /// <summary>The note shown; this component's own object when unset.</summary>
     public GameObject? note;
 
+    /// <summary>What springs up when the note shows (inside it, so the notice slot may size the note); the note when unset.</summary>
+    public GameObject? pop;
+
     private float left;
 
     public bool IsShown => left > 0f;
@@ -21,8 +24,9 @@ public sealed class NoVideoNotice : Component
     {
         var target = note ?? GameObject;
         target.SetActive(true);
-        target.Transform.LocalScale = new System.Numerics.Vector3(0.8f);
-        target.Transform.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack);
+        var face = (pop ?? target).Transform;
+        face.LocalScale = new System.Numerics.Vector3(0.8f);
+        face.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack);
         left = SHOW_SECONDS;
     }
 

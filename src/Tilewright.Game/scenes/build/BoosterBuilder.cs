@@ -17,7 +17,7 @@ internal static class BoosterBuilder
     public const float IncomeBadgeHeight = 64f;
     public const float IncomeBadgeWidth = 120f;
 
-    public static BoosterParts[] Build(BuildContext ctx, LevelCanvases canvases, SignMaker signs, SideButtonSet side, PlayerParts player, MoneyBankManager bank)
+    public static BoosterParts[] Build(BuildContext ctx, LevelCanvases canvases, SignMaker signs, SideButtonSet side, PlayerParts player, MoneyBankManager bank, UiBox badges)
     {
         var made = new List<BoosterParts>();
         BoosterParts Add<T>(GameObject host, BoosterOffer offer, Action<T> wire) where T : RewardedBooster, new()
@@ -68,7 +68,7 @@ internal static class BoosterBuilder
                 b.bank = bank;
             });
         }
-        IncomeBadge(ctx, canvases.Hud, bank);
+        IncomeBadge(ctx, canvases.Hud, badges, bank);
         return [.. made];
     }
 
@@ -100,12 +100,12 @@ internal static class BoosterBuilder
         return pickup;
     }
 
-    /// <summary>The "x2" badge under the balance (beside it, it would run into the level title), shown while income is doubled.</summary>
-    private static void IncomeBadge(BuildContext ctx, GameObject hud, MoneyBankManager bank)
+    /// <summary>The "x2" badge, first in the row of badges under the balance, shown while income is doubled.</summary>
+    private static void IncomeBadge(BuildContext ctx, GameObject hud, UiBox badges, MoneyBankManager bank)
     {
         var w = ctx.World;
-        var badge = w.Decoration("IncomeBadge", hud, Sprite.Pill(), Palette.Green, new Vector2(IncomeBadgeWidth, IncomeBadgeHeight));
-        badge.RectTransform.At(Vector2.Zero, new Vector2(UiSizes.Margin + 12f, HudBuilder.MoneyBottom + 8f));
+        var badge = w.Decoration("IncomeBadge", badges.GameObject, Sprite.Pill(), Palette.Green, new Vector2(IncomeBadgeWidth, IncomeBadgeHeight));
+        badges.Add(badge.RectTransform);
         w.Caption(badge.GameObject, "x2", UiSizes.BodyFont, inset: 0f, name: "Text");
         badge.GameObject.SetActive(false);
         var watch = hud.AddComponent<BoosterBadge>();

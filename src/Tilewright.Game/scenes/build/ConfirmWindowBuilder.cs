@@ -18,12 +18,10 @@ internal static class ConfirmWindowBuilder
     public static ConfirmWindow Build(BuildContext ctx, GameObject windows, BoosterOffer offer, RewardedBooster booster)
     {
         var w = ctx.World;
-        var dim = w.Dim(windows, name: offer.Stem + "Dim");
-        var window = w.Group(offer.Stem + "Window", windows);
-        dim.GameObject.AddComponent<WindowDim>().window = window.GameObject;
-
-        var card = w.Card("Card", window.GameObject, new Vector2(820f, 880f), title: offer.Title, headerColor: offer.Color, radius: 56f)
-            .At(new Vector2(0.5f), new Vector2(0f, -40f));
+        // The booster's feature grows and shrinks the window itself.
+        var modal = w.Modal(offer.Stem, windows, new Vector2(820f, 880f), new Vector2(0f, -40f), title: offer.Title, headerColor: offer.Color, radius: 56f, popIn: false);
+        var window = modal.Window;
+        var card = modal.Card;
         var c = card.GameObject;
         var burst = w.Decoration("Burst", c, Sprite.Icon(SpriteShape.Burst, 330f), offer.Color.WithAlpha(0.35f), new Vector2(330f));
         burst.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(0.5f));

@@ -34,8 +34,8 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         yield return 0.1f;
         var canvases = LevelCanvases.Build(ctx);
         var signs = new SignMaker(ctx, canvases.WorldSigns);
-        var hud = HudBuilder.Build(ctx, canvases.Hud, bank);
-        var side = SideButtonBuilder.Build(ctx, canvases.SideButtons);
+        var hud = HudBuilder.Build(ctx, canvases.Hud, canvases.HudTop, bank);
+        var side = SideButtonBuilder.Build(ctx, canvases.SideButtons, canvases.HudTop);
         var player = PlayerBuilder.Build(ctx, hud.Joystick, hud.FullBanner, sound);
         scenery.CameraFollow.target = player.Root.Transform;
         scenery.CameraFollow.stack = player.Roller.particleParent?.GetComponent<StackLook>();
@@ -56,11 +56,11 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         exit.Exit.GetComponent<LevelResultReporter>()!.earnings = earnings;
         var levelEnd = LevelEndBuilder.Build(ctx, player.Root, hud.Joystick.GameObject, sound);
         var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
-        var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank);
-        BoosterIndicators.Build(ctx, canvases.Hud, player, floor.Manager, boosters);
+        var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank, hud.Badges);
+        BoosterIndicators.Build(ctx, canvases.Hud, hud.Badges, player, floor.Manager, boosters);
         var settings = SettingsBuilder.Build(ctx, canvases, side);
         var wheel = WheelBuilder.Build(ctx, bank, canvases.NoVideo, hud.Coin);
-        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud.Joystick, upgrades?.Panel);
+        var puzzle = PuzzleBuilder.Build(ctx, bank, player, hud, upgrades?.Panel);
         var shop = ShopBuilder.Build(ctx, canvases, side, player, hud.Joystick, puzzle?.Root, upgrades?.Open.upgradeMenu);
 
         layout.player = player.Root;

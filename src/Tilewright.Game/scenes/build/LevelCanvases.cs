@@ -7,30 +7,38 @@ namespace Tilewright.Game.Scenes;
 /// <summary>
 /// The canvases of a level, one per layer of the UI's order, and the one "no video ready" notice
 /// every video button shows; it sits in the notices layer, so it is drawn over whichever window
-/// asked for it.
+/// asked for it, and in the notice slot, so it covers none of that window's titles and buttons.
 /// </summary>
-internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, GameObject SideButtons, GameObject Panels, GameObject Windows, GameObject Notices, NoVideoNotice NoVideo)
+internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, GameObject SideButtons, GameObject Panels, GameObject Windows, GameObject Notices, NoVideoNotice NoVideo, GameObject HudTop)
 {
     public static LevelCanvases Build(BuildContext ctx)
     {
         var w = ctx.World;
         var notices = w.LayerCanvas("Notices", UiLayer.Notices).GameObject;
+        var signs = w.LayerCanvas("WorldSigns", UiLayer.WorldSigns).GameObject;
+        var hud = w.LayerCanvas("HUD", UiLayer.Hud).GameObject;
+        // Made beside the HUD it belongs to, ahead of the panels' canvases.
+        var hudTop = w.LayerCanvas("HudTop", UiLayer.HudTop).GameObject;
         return new LevelCanvases(
-            w.LayerCanvas("WorldSigns", UiLayer.WorldSigns).GameObject,
-            w.LayerCanvas("HUD", UiLayer.Hud).GameObject,
+            signs,
+            hud,
             w.LayerCanvas("SideButtons", UiLayer.SideButtons).GameObject,
             w.LayerCanvas("Panels", UiLayer.Panels).GameObject,
             w.LayerCanvas("Menus", UiLayer.Windows).GameObject,
             notices,
-            NoVideoNote(w, notices));
+            NoVideoNote(w, notices),
+            hudTop);
     }
 
-    /// <summary>A dark pill with the video mark and the line near the top, clear of every window's buttons.</summary>
+    /// <summary>A dark pill with the video mark and the line, in the world's notice slot.</summary>
     private static NoVideoNotice NoVideoNote(World w, GameObject notices)
     {
-        var note = w.CreateImage("NoVideoNote", notices, Sprite.Pill(), Palette.Note);
-        note.raycastTarget = false;
-        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(760f, 120f), new Vector2(0.5f));
+        // The notice slot puts it (and may shrink it) clear of the open window's title and buttons; the face inside springs up.
+        var slot = w.CreateUiObject("NoVideoNote", notices);
+        slot.SizeDelta = new Vector2(760f, 120f);
+        slot.GameObject.AddComponent<Notice>();
+        var note = w.Decoration("Face", slot.GameObject, Sprite.Pill(), Palette.Note);
+        note.RectTransform.Stretch();
         w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
             .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
         var text = w.Label("Text", note.GameObject, "No video ready, try again soon", UiSizes.CaptionFont + 2f, Color.White);
@@ -38,8 +46,9 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
         text.bestFit = true;
         text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(610f, 96f), new Vector2(0f, 0.5f));
         var notice = notices.AddComponent<NoVideoNotice>();
-        notice.note = note.GameObject;
-        note.GameObject.SetActive(false);
+        notice.note = slot.GameObject;
+        notice.pop = note.GameObject;
+        slot.GameObject.SetActive(false);
         return notice;
     }
 }

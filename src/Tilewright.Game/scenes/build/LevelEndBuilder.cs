@@ -20,11 +20,14 @@ internal static class LevelEndBuilder
     {
         var w = ctx.World;
         var canvas = w.LayerCanvas("LevelEnd", UiLayer.Windows + LayerOffset).GameObject;
-        var window = w.Group("LevelEndWindow", canvas).GameObject;
-        var dim = w.Dim(window, name: "LevelEndDim");
+        // It holds the player, so while open it stands over every other window (the wheel offered
+        // at the same start waits under it).
+        var modal = w.Modal("LevelEnd", canvas, new Vector2(720f, 640f), title: LevelEndMoment.TitleFor(1), headerColor: Palette.Green, holdsPlayer: true);
+        var card = modal.Card.Card.GameObject;
 
+        // Over the dim and the card: the confetti rains over the whole window; it takes no presses.
         var confetti = new RectTransform[LevelEndMoment.CONFETTI];
-        var fall = w.Group("Confetti", window).GameObject;
+        var fall = w.Group("Confetti", modal.Root.GameObject).GameObject;
         for (int i = 0; i < confetti.Length; i++)
         {
             var piece = w.Decoration("Confetto", fall, Sprite.RoundedRect(4f), ConfettiColors[i % ConfettiColors.Length], new Vector2(i % 3 == 0 ? 34f : 22f, 14f));
@@ -32,25 +35,21 @@ internal static class LevelEndBuilder
             confetti[i] = piece.RectTransform;
         }
 
-        var card = w.Card("LevelEndCard", window, new Vector2(720f, 640f), title: LevelEndMoment.TitleFor(1), headerColor: Palette.Green);
-        dim.GameObject.AddComponent<WindowDim>().window = card.Card.GameObject;
-        // The shadow is the card's sibling: it would stay behind at full size while the card pops in.
-        card.Shadow.GameObject.SetActive(false);
-        var burst = w.Decoration("Shine", card.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
+        var burst = w.Decoration("Shine", card, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
         burst.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -10f));
-        var coin = w.Decoration("Coin", card.GameObject, Sprite.Icon(SpriteShape.Coin, 120f), Palette.Gold, new Vector2(120f));
+        var coin = w.Decoration("Coin", card, Sprite.Icon(SpriteShape.Coin, 120f), Palette.Gold, new Vector2(120f));
         coin.RectTransform.At(new Vector2(0.5f), new Vector2(-170f, -10f));
-        var amount = w.Label("Coins", card.GameObject, LevelEndMoment.CoinsFor(0), UiSizes.DisplayFont, Palette.Ink);
+        var amount = w.Label("Coins", card, LevelEndMoment.CoinsFor(0), UiSizes.DisplayFont, Palette.Ink);
         amount.alignment = TextAnchor.MiddleLeft;
         amount.raycastTarget = false;
         amount.RectTransform.Place(new Vector2(0.5f), new Vector2(90f, -10f), new Vector2(360f, 120f));
-        var go = w.PillButton("Continue", card.GameObject, "CONTINUE", SpriteShape.Check, Palette.Green, new Vector2(480f, UiSizes.BigButtonHeight));
+        var go = w.PillButton("Continue", card, "CONTINUE", SpriteShape.Check, Palette.Green, new Vector2(480f, UiSizes.BigButtonHeight));
         go.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -UiSizes.Padding), new Vector2(0.5f, 1f));
 
         var moment = canvas.AddComponent<LevelEndMoment>();
-        moment.window = window;
-        moment.card = card.Card.RectTransform;
-        moment.title = card.Title;
+        moment.window = modal.Root.GameObject;
+        moment.card = modal.Window;
+        moment.title = modal.Card.Title;
         moment.shine = burst.RectTransform;
         moment.coins = amount;
         moment.continueButton = go;
@@ -59,7 +58,7 @@ internal static class LevelEndBuilder
         moment.sound = sound;
         moment.confetti = confetti;
         go.onClick.AddListener(moment.Continue);
-        window.SetActive(false);
+        modal.Root.GameObject.SetActive(false);
         return moment;
     }
 }

@@ -18,7 +18,10 @@ internal static class PuzzleBuilder
     /// <summary>Size of the picture in the puzzle panel, canvas units.</summary>
     public static readonly Vector2 PuzzlePictureSize = new(264f, 198f);
 
-    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, Joystick joystick, RectTransform? upgradePanel)
+    /// <summary>The panel around the picture, with its caption.</summary>
+    public static readonly Vector2 FrameSize = PuzzlePictureSize + new Vector2(36f, 96f);
+
+    public static PuzzleParts? Build(BuildContext ctx, MoneyBankManager bank, PlayerParts player, HudParts hud, RectTransform? upgradePanel)
     {
         if (ctx.Level.Puzzle is not { } def)
         {
@@ -40,45 +43,44 @@ internal static class PuzzleBuilder
         var root = w.CreateUiObject("Puzzle", canvas);
         root.Stretch();
 
-        // The question first, so the shrunken picture waiting over it is drawn on top of its dimming.
-        var questionRoot = w.CreateUiObject("Question", root.GameObject);
-        questionRoot.Stretch();
-        w.Dim(questionRoot.GameObject).GameObject.AddComponent<WindowDim>();
-        // The frame fits the window above the banner; the panel springs up inside it.
-        var frame = w.CreateUiObject("QuestionFrame", questionRoot.GameObject);
-        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(940f, 1000f));
-        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
-        var question = w.CreateImage("QuestionPanel", frame.GameObject, Sprite.RoundedRect(56f), panelColor);
-        question.RectTransform.Stretch();
-        question.GameObject.AddComponent<PopIn>();
+        // A part in flight first, under the question's dim: a part still on its way when the question
+        // opens is not left over it.
+        var arrival = w.CreateUiObject("PartArrival", root.GameObject);
+        arrival.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), Vector2.Zero);
+        // The question next, so the shrunken picture waiting over it is drawn on top of its dimming.
+        // It holds the player: while it is open its canvas rises over everything but ads and consent.
+        var modal = w.Modal("Question", root.GameObject, new Vector2(940f, 1000f), new Vector2(0f, 150f), panelColor, radius: 56f, holdsPlayer: true);
+        var questionRoot = modal.Root;
+        var question = modal.Card.Card;
         var anchors = new GameObject[3];
-        var frameSize = PuzzlePictureSize + new Vector2(36f, 96f);
-        // At rest under the balance and its x2 badge, clear of the title, the full banner and the
-        // side buttons; then over the middle while a part arrives, and above the question.
-        float restTop = HudBuilder.MoneyBottom + 16f + BoosterBuilder.IncomeBadgeHeight;
-        (Vector2 Anchor, Vector2 At)[] places = [(Vector2.Zero, new Vector2(UiSizes.Margin, restTop) + frameSize / 2f), (new Vector2(0.5f), new Vector2(0f, -420f)), (new Vector2(0.5f), new Vector2(0f, -540f))];
+        var frameSize = FrameSize;
+        var joystick = hud.Joystick;
+        // At rest on its place in the HUD's top-left corner (by the balance and its badges); then
+        // on its place under the title band while a part arrives, and above the question.
+        Vector2[] places = [Vector2.Zero, new Vector2(0f, -420f), new Vector2(0f, -540f)];
         for (int i = 0; i < 3; i++)
         {
             var a = w.CreateUiObject("PuzzlePlace" + i.ToString(CultureInfo.InvariantCulture), root.GameObject);
-            a.Place(places[i].Anchor, places[i].At, Vector2.Zero, new Vector2(0.5f));
+            a.Place(new Vector2(0.5f), places[i], Vector2.Zero, new Vector2(0.5f));
             anchors[i] = a.GameObject;
         }
-        var panel = w.CreateImage("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
-        panel.raycastTarget = false;
+        anchors[0].AddComponent<RectFollower>().target = hud.PuzzleRest;
+        anchors[1].AddComponent<RectFollower>().target = hud.PuzzleShow;
+        var panel = w.Decoration("PuzzlePanel", anchors[0], Sprite.RoundedRect(36f), panelColor);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize);
         // It waits shrunk over the question: its caption and marks are not drawn that small.
         panel.GameObject.AddComponent<HideUnreadableText>();
-        // On a narrow window the station's menu comes down over its resting place: it gives way.
+        // On a narrow window the station's menu comes down over its resting place: it gives way
+        // there, never while a part arrives or the question is up.
         var giveWay = canvas.AddComponent<GiveWay>();
         giveWay.mine = panel.RectTransform;
+        giveWay.rest = anchors[0].Transform;
         giveWay.others = [upgradePanel];
         var caption = w.Label("Caption", panel.GameObject, "PUZZLE", UiSizes.CaptionFont + 2f, Palette.Gold, TextEffect.Shadow);
         caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(frameSize.X, 56f), new Vector2(0.5f, 0f));
-        var picture = w.CreateImage("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));
-        picture.raycastTarget = false;
+        var picture = w.Decoration("Picture", panel.GameObject, Sprite.RoundedRect(12f), new Color(20, 24, 40));
         picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), PuzzlePictureSize, new Vector2(0.5f, 1f));
-        var hint = w.CreateImage("Silhouette", picture.GameObject, null, Color.White.WithAlpha(0.16f));
-        hint.raycastTarget = false;
+        var hint = w.Decoration("Silhouette", picture.GameObject, null, Color.White.WithAlpha(0.16f));
         hint.RectTransform.Stretch();
         var slots = new List<GameObject?>();
         var slotImages = new List<Image?>();
@@ -87,19 +89,15 @@ internal static class PuzzleBuilder
         {
             var mark = w.Label("Missing", picture.GameObject, "?", UiSizes.TitleFont, Color.White.WithAlpha(0.55f));
             mark.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(stripWidth * (i + 0.5f), 0f), new Vector2(stripWidth, 90f), new Vector2(0.5f, 0.5f));
-            var slot = w.CreateImage("Slot" + i.ToString(CultureInfo.InvariantCulture), picture.GameObject, null, Color.White);
-            slot.raycastTarget = false;
+            var slot = w.Decoration("Slot" + i.ToString(CultureInfo.InvariantCulture), picture.GameObject, null, Color.White);
             slot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(stripWidth * (i + 0.5f), 0f), new Vector2(stripWidth, PuzzlePictureSize.Y), new Vector2(0.5f, 0.5f));
             slot.Enabled = false;
             slots.Add(slot.GameObject);
             slotImages.Add(slot);
         }
-        var arrival = w.CreateUiObject("PartArrival", root.GameObject);
-        arrival.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), Vector2.Zero);
 
         // The question: the finished picture large, the question and two answers.
-        var big = w.CreateImage("Picture", question.GameObject, full, Color.White);
-        big.raycastTarget = false;
+        var big = w.Decoration("Picture", question.GameObject, full, Color.White);
         big.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 480f), new Vector2(0.5f, 0f));
         var text = w.Label("Question", question.GameObject, def.Question, 60f, Color.White, TextEffect.Shadow);
         text.wrap = true;
@@ -112,24 +110,21 @@ internal static class PuzzleBuilder
         no.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(380f, 160f), new Vector2(0.5f, 1f));
         questionRoot.GameObject.SetActive(false);
 
-        var shine = w.CreateImage("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.85f));
-        shine.raycastTarget = false;
+        var shine = w.Decoration("Shine", root.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.85f));
         shine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f));
         BuildContext.Spin(shine.GameObject, new Vector3(0f, 0f, 40f), notForPlayer: true);
         shine.GameObject.SetActive(false);
         // After the shine, so the picture that moves here is drawn over it.
         var reward = w.CreateUiObject("PictureReward", root.GameObject);
         reward.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), Vector2.Zero);
-        var money = w.CreateImage("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Palette.Gold);
-        money.raycastTarget = false;
+        var money = w.Decoration("AddMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 128f), Palette.Gold);
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(110f));
         var plus = w.CreateText("Amount", money.GameObject, "+" + PuzzleUISetup.RIGHT_ANSWER_MONEY.ToString(CultureInfo.InvariantCulture), 34f, Color.White);
         plus.effect = TextEffect.Outline;
         plus.effectColor = Palette.Ink;
         plus.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(160f, 44f), new Vector2(0.5f, 0f));
         money.GameObject.SetActive(false);
-        var emoji = w.CreateImage("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), Palette.Gold);
-        emoji.raycastTarget = false;
+        var emoji = w.Decoration("Emoji", root.GameObject, Sprite.Icon(SpriteShape.Sad, 256f), Palette.Gold);
         emoji.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(300f));
         emoji.GameObject.SetActive(false);
 
@@ -165,11 +160,9 @@ internal static class PuzzleBuilder
             var partCanvas = w.CreateObject("PartCanvas", piece);
             partCanvas.AddComponent<RectTransform>();
             partCanvas.AddComponent<Canvas>().SortOrder = UiLayer.WorldSigns + 1;
-            var card = w.CreateImage("PartCard", partCanvas, Sprite.RoundedRect(14f), Color.White);
-            card.raycastTarget = false;
+            var card = w.Decoration("PartCard", partCanvas, Sprite.RoundedRect(14f), Color.White);
             card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(stripWidth * 1.3f + 16f, PuzzlePictureSize.Y * 0.65f + 16f), new Vector2(0.5f, 1f));
-            var part = w.CreateImage("Part", card.GameObject, null, Color.White);
-            part.raycastTarget = false;
+            var part = w.Decoration("Part", card.GameObject, null, Color.White);
             part.preserveAspect = true;
             part.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(stripWidth * 1.3f, PuzzlePictureSize.Y * 0.65f));
             var follow = piece.AddComponent<WorldLabel>();

@@ -14,15 +14,12 @@ internal static class SettingsBuilder
     public static SettingsParts Build(BuildContext ctx, LevelCanvases canvases, SideButtonSet side)
     {
         var w = ctx.World;
-        var dim = w.Dim(canvases.Windows, name: "SettingsDim");
-        var panel = w.Card("SettingsPanel", canvases.Windows, new Vector2(640f, 620f), title: "SETTINGS", headerColor: Palette.Teal)
-            .At(new Vector2(0.5f), new Vector2(0f, -60f));
-        dim.GameObject.AddComponent<WindowDim>().window = panel.GameObject;
-        // The shadow belongs to the card: it grows and hides with it.
-        panel.Shadow.GameObject.SetActive(false);
+        // The settings manager grows and shrinks the window (card and shadow) itself.
+        var modal = w.Modal("Settings", canvases.Windows, new Vector2(640f, 620f), new Vector2(0f, -60f), title: "SETTINGS", headerColor: Palette.Teal, popIn: false);
+        var panel = modal.Card;
 
         var manager = canvases.Windows.AddComponent<SettingsPanelManager>();
-        manager.settingsPanel = panel.GameObject;
+        manager.settingsPanel = modal.Window.GameObject;
         manager.shopButton = side.Shop.GameObject;
         manager.speedButton = side.Speed.GameObject;
         manager.electroButton = side.Electro.GameObject;
@@ -41,7 +38,7 @@ internal static class SettingsBuilder
             sound.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, vibration.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
 
         // Closed: scale 0; the manager switches it off once the switches on it have started.
-        panel.Card.Transform.LocalScale = Vector3.Zero;
+        modal.Window.Transform.LocalScale = Vector3.Zero;
         return new SettingsParts(manager, close, sound, vibration);
     }
 

@@ -59,6 +59,15 @@ internal static class ShopBuilder
         var select = w.IconButton("SelectButton", footer.GameObject, Palette.Green, SpriteShape.Check, "WEAR", ChoiceSize, shop.SelectItemButton);
         select.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -40f));
 
+        var arrange = panel.GameObject.AddComponent<ShopArrangement>();
+        arrange.header = header.RectTransform;
+        arrange.namePlate = namePlate.RectTransform;
+        arrange.footer = footer.RectTransform;
+        arrange.back = back.RectTransform;
+        arrange.next = next.RectTransform;
+        arrange.stageCamera = stage.Camera.GetComponent<Camera>();
+        arrange.stageTarget = ShopStageBuilder.StagePosition + new Vector3(0f, 0.45f, 0f);
+
         shop.items = stage.Previews;
         shop.itemsStatus = [.. Enumerable.Range(0, HatTable.Hats.Length).Select(i => Array.IndexOf(HatTable.FirstLaunchHats, i) >= 0 ? 1 : 0)];
         shop.buttons = [get.GameObject, select.GameObject];
@@ -72,8 +81,9 @@ internal static class ShopBuilder
 
         var open = side.Shop.GameObject.AddComponent<ShopOpen>();
         side.Shop.onClick.AddListener(open.OpenShop);
-        // The puzzle panel would hang over the preview: it goes with the play controls.
-        GameObject?[] others = [side.Speed.GameObject, side.Electro.GameObject];
+        // The puzzle panel would hang over the preview, and on a wide window the level's title band
+        // would be cut by the shop's header: they go with the play controls.
+        GameObject?[] others = [side.Speed.GameObject, side.Electro.GameObject, w.Region(canvases.HudTop, ScreenRegion.TopCentre).GameObject];
         open.closeObjects = [joystick.GameObject, puzzle, .. others];
         open.openObjects = [panel.GameObject, stage.Camera];
         open.settingsButton = side.Settings.GameObject;

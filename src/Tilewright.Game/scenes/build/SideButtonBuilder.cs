@@ -6,10 +6,11 @@ namespace Tilewright.Game.Scenes;
 
 /// <summary>
 /// The buttons on the edges of the window, all built before any window that slides or hides them:
-/// the shop on the left, the speed and electric boosters on the right, settings in the top-right
-/// corner. The edge buttons start out of view; their features slide them in. They sit a little
-/// below the middle of the edges: clear of the HUD's top band, the puzzle panel's resting place
-/// and the upgrade menu, and above the joystick's resting place.
+/// the shop on the left rail, the speed and electric boosters on the right rail, settings in the
+/// top-right corner, each put in its screen region by order. The edge buttons start out of view;
+/// their features slide them in. The rails run a little below the middle of the edges: clear of
+/// the HUD's top band, the puzzle panel's resting place and the upgrade menu, and above the
+/// joystick's resting place.
 /// </summary>
 internal static class SideButtonBuilder
 {
@@ -21,25 +22,40 @@ internal static class SideButtonBuilder
     public static readonly Color ElectroBlue = new(64, 190, 255);
     public static readonly Color SpeedRed = new(255, 92, 72);
 
-    /// <summary>The right-hand rails: their x from the right edge and each button's height below the middle.</summary>
-    public const float RailX = -274f;
-    public const float SpeedY = 40f;
-    public const float ElectroY = 240f;
+    /// <summary>The place of each edge button on its rail; a booster's badge stands in the same place on the HUD.</summary>
+    public static readonly Vector2 SlotSize = new(200f);
 
-    public static SideButtonSet Build(BuildContext ctx, GameObject canvas) => new(
-        ShopButton(ctx, canvas),
-        RightButton(ctx, canvas, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed, SpeedY),
-        RightButton(ctx, canvas, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue, ElectroY),
-        SettingsButton(ctx, canvas));
-
-    /// <summary>The shop button: it rests at -170 from a dock 340 units in from the left edge, and hides at -500.</summary>
-    private static Button ShopButton(BuildContext ctx, GameObject canvas)
+    /// <summary>The edge buttons on <paramref name="canvas"/>; the settings corner on the HUD's top band, <paramref name="topBand"/>.</summary>
+    public static SideButtonSet Build(BuildContext ctx, GameObject canvas, GameObject topBand)
     {
         var w = ctx.World;
-        var dock = w.CreateUiObject("LeftDock", canvas);
-        dock.Place(new Vector2(0f, 0.5f), new Vector2(340f, 140f), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var button = w.CreateButton(ShopButtonName, dock.GameObject, sprite: Sprite.RoundedRect(44f), color: Palette.Purple);
-        button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.LEFT_OUT, 0f), new Vector2(200f));
+        var left = w.Region(canvas, ScreenRegion.LeftRail);
+        var right = w.Region(canvas, ScreenRegion.RightRail);
+        return new(
+            ShopButton(ctx, left),
+            RightButton(ctx, right, SpeedButtonName, "SPEED", SpriteShape.Arrow, SpeedRed),
+            RightButton(ctx, right, ElectroButtonName, "ELECTRO", SpriteShape.Bolt, ElectroBlue),
+            SettingsButton(ctx, topBand));
+    }
+
+    /// <summary>
+    /// The next place on a rail, for an edge button that slides about a point <paramref name="rest"/>
+    /// before the place's middle: anchored there, the side-button motion puts the button in the
+    /// middle of its place (at <paramref name="rest"/>) or out of the window.
+    /// </summary>
+    private static (GameObject Place, Vector2 Anchor) SlidePoint(BuildContext ctx, UiBox rail, string name, float rest)
+    {
+        var slot = ctx.World.Slot(rail, name, SlotSize);
+        return (slot.GameObject, new Vector2(0.5f - rest / SlotSize.X, 0.5f));
+    }
+
+    /// <summary>The shop button on the left rail: at rest in its place, hidden beyond the left edge.</summary>
+    private static Button ShopButton(BuildContext ctx, UiBox rail)
+    {
+        var w = ctx.World;
+        var (dock, anchor) = SlidePoint(ctx, rail, "LeftDock", SideButtons.LEFT_REST);
+        var button = w.CreateButton(ShopButtonName, dock, sprite: Sprite.RoundedRect(44f), color: Palette.Purple);
+        button.RectTransform.Place(anchor, new Vector2(SideButtons.LEFT_OUT, 0f), new Vector2(200f), new Vector2(0.5f));
         w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Palette.Gold, new Vector2(116f))
             .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 18f));
         var label = w.Label("Label", button.GameObject, "SHOP", UiSizes.BodyFont, Color.White, TextEffect.Shadow);
@@ -47,14 +63,13 @@ internal static class SideButtonBuilder
         return button;
     }
 
-    /// <summary>A right-hand booster button on a rail inside the right edge, <paramref name="y"/> below its middle: anchored x 170 shows it, 500 hides it.</summary>
-    private static Button RightButton(BuildContext ctx, GameObject canvas, string name, string caption, SpriteShape icon, Color color, float y)
+    /// <summary>A booster button in the next place on the right rail: anchored x 170 shows it there, 500 hides it.</summary>
+    private static Button RightButton(BuildContext ctx, UiBox rail, string name, string caption, SpriteShape icon, Color color)
     {
         var w = ctx.World;
-        var rail = w.CreateUiObject(name + "Rail", canvas);
-        rail.Place(new Vector2(1f, 0.5f), new Vector2(RailX, y), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var button = w.CreateButton(name, rail.GameObject, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
-        button.RectTransform.Place(new Vector2(0.5f), new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton));
+        var (place, anchor) = SlidePoint(ctx, rail, name + "Rail", SideButtons.RIGHT_REST);
+        var button = w.CreateButton(name, place, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
+        button.RectTransform.Place(anchor, new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton), new Vector2(0.5f));
         w.Decoration("Shine", button.GameObject, Sprite.RoundedRect(34f), Color.White.WithAlpha(0.22f), new Vector2(144f, 62f))
             .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 8f));
         w.Decoration("Icon", button.GameObject, Sprite.Icon(icon, 88f), Color.White, new Vector2(88f))
@@ -71,8 +86,10 @@ internal static class SideButtonBuilder
     private static Button SettingsButton(BuildContext ctx, GameObject canvas)
     {
         var w = ctx.World;
-        var button = w.CreateButton(SettingsButtonName, canvas, sprite: Sprite.Circle(110f), color: ctx.PanelColor);
-        button.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiSizes.Margin, 48f), new Vector2(110f));
+        var corner = w.Region(canvas, ScreenRegion.TopRight);
+        var button = w.CreateButton(SettingsButtonName, corner.GameObject, sprite: Sprite.Circle(110f), color: ctx.PanelColor);
+        button.RectTransform.SizeDelta = new Vector2(110f);
+        corner.Add(button.RectTransform);
         w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Gear, 72f), Color.White, new Vector2(72f))
             .RectTransform.At(new Vector2(0.5f), Vector2.Zero);
         return button;

@@ -34,17 +34,10 @@ internal static class WheelBuilder
 
         // Its own canvas over the other panels: the wheel is the one window open while it shows.
         var canvas = w.LayerCanvas("WheelCanvas", UiLayer.Windows + 5).GameObject;
-        var root = w.CreateUiObject("SpinWheelPanel", canvas);
-        root.Stretch();
-        w.Dim(root.GameObject).GameObject.AddComponent<WindowDim>();
-
-        // The frame fits the window above the banner; the back springs up inside it.
-        var frame = w.CreateUiObject("WheelFrame", root.GameObject);
-        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 1360f));
-        frame.GameObject.AddComponent<FitToCanvas>().aboveReservedStrip = true;
-        var back = w.CreateImage("WheelBack", frame.GameObject, Sprite.RoundedRect(64f), panelColor);
-        back.RectTransform.Stretch();
-        back.GameObject.AddComponent<PopIn>();
+        // Fitted above the banner; the back springs up inside it each time the wheel is offered.
+        var modal = w.Modal("SpinWheelPanel", canvas, new Vector2(960f, 1360f), new Vector2(0f, 40f), panelColor, radius: 64f);
+        var root = modal.Root;
+        var back = modal.Card.Card;
         var title = w.Label("Title", back.GameObject, "LUCKY SPIN", UiSizes.DisplayFont + 8f, Palette.Gold, TextEffect.Outline);
         title.effectColor = Palette.Ink;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(800f, 120f), new Vector2(0.5f, 0f));
@@ -53,15 +46,13 @@ internal static class WheelBuilder
         // it); the pointer and the hub stand still over them.
         var face = w.CreateUiObject("WheelFace", back.GameObject);
         face.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(WheelDiameter + 56f));
-        var rim = w.CreateImage("Rim", face.GameObject, Sprite.Circle(), Palette.Gold);
-        rim.raycastTarget = false;
+        var rim = w.Decoration("Rim", face.GameObject, Sprite.Circle(), Palette.Gold);
         rim.RectTransform.Stretch();
         for (int i = 0; i < 16; i++)
         {
             // Studs on the rim show the turn even where a slice's colour fills the view.
             float a = i * MathF.Tau / 16f;
-            var stud = w.CreateImage("Stud", rim.GameObject, Sprite.Circle(), Color.White);
-            stud.raycastTarget = false;
+            var stud = w.Decoration("Stud", rim.GameObject, Sprite.Circle(), Color.White);
             stud.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelDiameter / 2f + 14f), new Vector2(16f));
         }
         var wheel = w.CreateUiObject("Slices", rim.GameObject);
@@ -72,8 +63,7 @@ internal static class WheelBuilder
         {
             // Slice i lies under the pointer when the wheel stands at stops[i]; +z turns clockwise on screen.
             stops[i] = i * sweep;
-            var slice = w.CreateImage("Slice", wheel.GameObject, Sprite.Circle(), SliceColors[i % SliceColors.Length]);
-            slice.raycastTarget = false;
+            var slice = w.Decoration("Slice", wheel.GameObject, Sprite.Circle(), SliceColors[i % SliceColors.Length]);
             slice.fillMethod = FillMethod.Radial360;
             slice.fillAmount = 1f / n;
             slice.RectTransform.Stretch();
@@ -83,8 +73,7 @@ internal static class WheelBuilder
             // the slice stands; on the slice itself, so the turning wheel carries few objects.
             float half = sweep / 2f * MathF.PI / 180f;
             var along = new Vector2(MathF.Sin(half), -MathF.Cos(half));
-            var coin = w.CreateImage("Coin", slice.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Palette.Gold);
-            coin.raycastTarget = false;
+            var coin = w.Decoration("Coin", slice.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Palette.Gold);
             coin.RectTransform.Place(new Vector2(0.5f, 0.5f), along * (WheelDiameter * 0.19f), new Vector2(58f));
             coin.Transform.LocalEulerAngles = new Vector3(0f, 0f, sweep / 2f);
             var amount = w.Label("Amount", slice.GameObject, MoneyText.Compact(def.Awards[i]), 50f, Color.White, TextEffect.Outline);
@@ -94,22 +83,19 @@ internal static class WheelBuilder
         }
         for (int i = 0; i < n; i++)
         {
-            var line = w.CreateImage("Divider", wheel.GameObject, null, Color.White.WithAlpha(0.9f));
-            line.raycastTarget = false;
+            var line = w.Decoration("Divider", wheel.GameObject, null, Color.White.WithAlpha(0.9f));
             line.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, WheelDiameter / 2f), new Vector2(0.5f, 1f));
             line.Transform.LocalEulerAngles = new Vector3(0f, 0f, stops[i] + sweep / 2f);
         }
-        var hub = w.CreateImage("Hub", face.GameObject, Sprite.Circle(), Color.White);
-        hub.raycastTarget = false;
+        var hub = w.Decoration("Hub", face.GameObject, Sprite.Circle(), Color.White);
         hub.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f));
-        var hubStar = w.CreateImage("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), Palette.Gold);
-        hubStar.raycastTarget = false;
+        var hubStar = w.Decoration("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), Palette.Gold);
         hubStar.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f));
         // Its tip reaches into the rim both at full size and at the stop's smaller size.
-        var pointer = w.CreateImage("Pointer", face.GameObject, Sprite.Icon(SpriteShape.Triangle, 120f), new Color(235, 60, 70));
-        pointer.raycastTarget = false;
+        var pointer = w.Decoration("Pointer", face.GameObject, Sprite.Icon(SpriteShape.Triangle, 120f), new Color(235, 60, 70));
         pointer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(110f, 120f));
         pointer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+        pointer.GameObject.AddComponent<NoticeKeepClear>();
 
         var spin = bank.GameObject.AddComponent<SpinWheelManager>();
         WheelAward.Build(w, face.GameObject, spin);
@@ -117,16 +103,29 @@ internal static class WheelBuilder
         start.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f));
         var ad = w.IconButton("DoubleButton", back.GameObject, Palette.VideoOrange, SpriteShape.Video, "x2", new Vector2(420f, 170f), spin.AdButton);
         ad.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(-220f, -150f));
-        var no = w.IconButton("TakeButton", back.GameObject, Palette.Neutral, SpriteShape.Coin, "TAKE", new Vector2(360f, 170f), spin.NoButton);
+        // A live colour: grey read as a disabled button.
+        var no = w.IconButton("TakeButton", back.GameObject, Palette.Blue, SpriteShape.Coin, "TAKE", new Vector2(360f, 170f), spin.NoButton);
         no.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(230f, -150f));
         ad.Transform.LocalScale = Vector3.Zero;
         no.Transform.LocalScale = Vector3.Zero;
         var hint = w.Label("Hint", back.GameObject, "Double any prize with a video!", UiSizes.CaptionFont, Color.White);
         hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(820f, 56f));
+        hint.bestFit = true;
+
+        // On a wide window: the wheel on the left of a wide card, the title and the buttons on its right.
+        const float side = 0.76f;
+        var wide = root.GameObject.AddComponent<WideArrangement>();
+        wide.fit = modal.Frame.GetComponent<FitToCanvas>();
+        wide.Wide(modal.Frame, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(1700f, 960f))
+            .Wide(face, new Vector2(0f, 0.5f), new Vector2(70f + (WheelDiameter + 56f) / 2f, 10f))
+            .Wide(title.RectTransform, new Vector2(side, 0f), new Vector2(0f, 90f), new Vector2(700f, 120f))
+            .Wide(start.RectTransform, new Vector2(side, 0.5f), new Vector2(0f, 30f + 85f))
+            .Wide(ad.RectTransform, new Vector2(side, 0.5f), new Vector2(0f, -40f + 85f))
+            .Wide(no.RectTransform, new Vector2(side, 0.5f), new Vector2(0f, 170f + 85f))
+            .Wide(hint.RectTransform, new Vector2(side, 1f), new Vector2(0f, -60f), new Vector2(660f, 56f));
 
         // The icon flies in the panel's own frame to the balance's coin at the top left.
-        var icon = w.CreateImage("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), Palette.Gold);
-        icon.raycastTarget = false;
+        var icon = w.Decoration("FlyingMoney", root.GameObject, Sprite.Icon(SpriteShape.Coin, 140f), Palette.Gold);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(140f));
         icon.GameObject.SetActive(false);
         var target = w.CreateUiObject("MoneyTarget", root.GameObject);
@@ -146,7 +145,7 @@ internal static class WheelBuilder
 
         var offer = bank.GameObject.AddComponent<SpinRewardedManager>();
         offer.rewardObject = root.GameObject;
-        offer.wheelBack = back.GameObject;
+        offer.wheelBack = modal.Window.GameObject;
         offer.isActive = true;
         spin.spinRewardedManager = offer;
         root.GameObject.SetActive(false);

@@ -72,26 +72,28 @@ internal static class BoosterIndicators
         return (int)Math.Clamp(left, 0L, 99L);
     }
 
-    public static void Build(BuildContext ctx, GameObject hud, PlayerParts player, ScrapeFloorsManager floors, BoosterParts[] boosters)
+    public static void Build(BuildContext ctx, GameObject hud, UiBox badges, PlayerParts player, ScrapeFloorsManager floors, BoosterParts[] boosters)
     {
         float Left() => BoosterIndicator.LevelLeft(floors.particles.Count, floors.AllParticle);
         var move = player.Move;
         var roller = player.Roller;
-        Badge(ctx, hud, "SpeedActive", "TURBO", SpriteShape.Arrow, SideButtonBuilder.SpeedRed, SideButtonBuilder.SpeedY, () => move.isExtraSpeed, Left);
-        Badge(ctx, hud, "ElectroActive", "ELECTRO", SpriteShape.Bolt, SideButtonBuilder.ElectroBlue, SideButtonBuilder.ElectroY,
+        // In the HUD's right rail, in the order of their buttons on the side-button rail.
+        var rail = ctx.World.Region(hud, ScreenRegion.RightRail);
+        Badge(ctx, rail, "SpeedActive", "TURBO", SpriteShape.Arrow, SideButtonBuilder.SpeedRed, () => move.isExtraSpeed, Left);
+        Badge(ctx, rail, "ElectroActive", "ELECTRO", SpriteShape.Bolt, SideButtonBuilder.ElectroBlue,
             () => roller.electroFX is { ActiveSelf: true }, Left);
         if (boosters.FirstOrDefault(b => b.Booster is InfinityManager)?.Booster.id_forThis is { } key)
         {
-            Unlimited(ctx, hud, roller, key);
+            Unlimited(ctx, hud, badges, roller, key);
         }
     }
 
     /// <summary>The no-limit badge beside the x2 badge under the balance: its icon and the levels it still covers.</summary>
-    private static void Unlimited(BuildContext ctx, GameObject hud, RollerCollectManager roller, string key)
+    private static void Unlimited(BuildContext ctx, GameObject hud, UiBox badges, RollerCollectManager roller, string key)
     {
         var w = ctx.World;
-        var badge = w.Decoration("InfinityBadge", hud, Sprite.Pill(), BoosterBuilder.InfinityPurple, new Vector2(150f, BoosterBuilder.IncomeBadgeHeight));
-        badge.RectTransform.At(Vector2.Zero, new Vector2(UiSizes.Margin + 12f + BoosterBuilder.IncomeBadgeWidth + 12f, HudBuilder.MoneyBottom + 8f));
+        var badge = w.Decoration("InfinityBadge", badges.GameObject, Sprite.Pill(), BoosterBuilder.InfinityPurple, new Vector2(150f, BoosterBuilder.IncomeBadgeHeight));
+        badges.Add(badge.RectTransform);
         w.Decoration("Icon", badge.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f))
             .RectTransform.At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
         var text = w.Label("Text", badge.GameObject, "", UiSizes.MinFont, Color.White, TextEffect.Shadow);
@@ -108,11 +110,12 @@ internal static class BoosterIndicators
         indicator.labelText = () => LevelsLeft(prefs, key, shown).ToString(System.Globalization.CultureInfo.InvariantCulture) + " LV";
     }
 
-    private static void Badge(BuildContext ctx, GameObject hud, string name, string caption, SpriteShape icon, Color color, float y, Func<bool> isOn, Func<float> remaining)
+    private static void Badge(BuildContext ctx, UiBox rail, string name, string caption, SpriteShape icon, Color color, Func<bool> isOn, Func<float> remaining)
     {
         var w = ctx.World;
-        var root = w.CreateUiObject(name, hud);
-        root.Place(new Vector2(1f, 0.5f), new Vector2(SideButtonBuilder.RailX + SideButtons.RIGHT_REST, y), new Vector2(BadgeSize + 30f), new Vector2(0.5f));
+        var place = w.Slot(rail, name + "Place", SideButtonBuilder.SlotSize);
+        var root = w.CreateUiObject(name, place.GameObject);
+        root.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(BadgeSize + 30f));
         var look = w.CreateUiObject("Look", root.GameObject);
         look.Stretch();
         w.Decoration("Track", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Note.WithAlpha(0.6f)).RectTransform.Stretch();

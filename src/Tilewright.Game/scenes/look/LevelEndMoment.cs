@@ -111,12 +111,8 @@ internal sealed class LevelEndMoment : Component
         PlayerHolds.Set(player, this, true);
         joystick?.SetActive(false);
         sound?.PlayOpen();
+        // The window pops in as it is switched on.
         PrepareConfetti(new Random(result.Level));
-        if (card is not null)
-        {
-            card.Transform.LocalScale = new Vector3(0.6f);
-            card.Transform.ScaleTo(1f, POP_SECONDS).SetEase(Ease.OutBack);
-        }
     }
 
     protected override void Update()
