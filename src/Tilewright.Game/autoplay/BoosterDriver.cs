@@ -78,8 +78,8 @@ internal sealed class BoosterDriver(PlayContext play, Steering steering)
 
     /// <summary>
     /// A booster's window opened over a panel (the vehicle drove onto a pickup in the frame the
-    /// puzzle's question came up): the window lies on top and covers the panel's buttons, so it is
-    /// answered first. True while such a window is open.
+    /// puzzle's question came up): when the window lies on top it covers the panel's buttons, so it
+    /// is answered first. True while such a window is open and on top.
     /// </summary>
     public bool AnswerOpenWindow()
     {
@@ -98,6 +98,12 @@ internal sealed class BoosterDriver(PlayContext play, Steering steering)
             }
         }
         if (_window is not { } open)
+        {
+            return false;
+        }
+        // Whichever window lies on top is answered first: a question that holds the player stands
+        // over a booster's window, and then the window's buttons cannot be reached.
+        if (layout.answerButtons?.Yes is { IsDestroyed: false, GameObject.ActiveInHierarchy: true } yes && play.Tapper.Reaches(yes))
         {
             return false;
         }

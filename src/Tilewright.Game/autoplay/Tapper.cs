@@ -35,9 +35,27 @@ internal sealed class Tapper(World world)
         {
             return false;
         }
+        if (!Reaches(button))
+        {
+            return false;
+        }
         Tap(button);
         Wait = TapGapFrames;
         return true;
+    }
+
+    /// <summary>True when a press at the button's centre would reach it, not a window or a dim over it.</summary>
+    public bool Reaches(Button button)
+    {
+        var hit = world.Ui.Raycast(button.RectTransform.GetCanvasRect().Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == button.Transform)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A press and release on the middle of a button, seen in the next frame.</summary>

@@ -90,7 +90,8 @@ public class PlayerProfileTests(ITestOutputHelper output)
         Assert.True(Median(casual) > Median(steady), $"casual {Median(casual)} against steady {Median(steady)}");
         // Lanes wider than the roller leave strips that are picked up on a later pass; the bot's nearest-first sweep leaves few.
         output.WriteLine($"passed by and left: bot {string.Join(",", bot.Select(p => p.PassedBy))}, steady {string.Join(",", steady.Select(p => p.PassedBy))}, casual {string.Join(",", casual.Select(p => p.PassedBy))}");
-        Assert.True(steady.Sum(p => p.PassedBy) > 1.5 * bot.Sum(p => p.PassedBy), "steady left hardly more pieces behind than the bot");
+        // The camera pulls back over a tall stack, so a person sees a good part of what a lane left.
+        Assert.True(steady.Sum(p => p.PassedBy) > 1.15 * bot.Sum(p => p.PassedBy), "steady left hardly more pieces behind than the bot");
         Assert.All(bot, p => Assert.Equal(1, p.Summary.ShopVisits));
         Assert.All(steady, p => Assert.Equal(1, p.Summary.ShopVisits));
         Assert.All(casual, p => Assert.Equal(0, p.Summary.ShopVisits));

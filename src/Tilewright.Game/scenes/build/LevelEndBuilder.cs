@@ -25,7 +25,7 @@ internal static class LevelEndBuilder
         var modal = w.Modal("LevelEnd", canvas, new Vector2(720f, 640f), title: LevelEndMoment.TitleFor(1), headerColor: Palette.Green, holdsPlayer: true);
         var card = modal.Card.Card.GameObject;
 
-        // Over the dim and the card: the confetti rains over the whole window; it takes no presses.
+        // Between the dim and the card: the confetti rains round the window, never over its button.
         var confetti = new RectTransform[LevelEndMoment.CONFETTI];
         var fall = w.Group("Confetti", modal.Root.GameObject).GameObject;
         for (int i = 0; i < confetti.Length; i++)
@@ -34,6 +34,9 @@ internal static class LevelEndBuilder
             piece.RectTransform.At(Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
             confetti[i] = piece.RectTransform;
         }
+        // The frame goes last among the root's children, so the card draws over the confetti.
+        modal.Frame.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        modal.Frame.Transform.SetParent(modal.Root.Transform, worldPositionStays: false);
 
         var burst = w.Decoration("Shine", card, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
         burst.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -10f));
