@@ -40,8 +40,8 @@ public static class ReportCommand
         }
         if (data.IsEmpty)
         {
-            error.WriteLine("tilewright: " + (data.Directories.Count == 1 ? StoreCopy.CliQuote(data.Directories[0]) + " holds" : "none of the " + data.Directories.Count.ToString(Inv) + " data directories holds")
-                + " any recorded event: nothing to report");
+            error.WriteLine("tilewright: " + (data.Directories.Count == 1 ? StoreCopy.CliQuote(data.Directories[0]) + " holds no" : "none of the " + data.Directories.Count.ToString(Inv) + " data directories holds any")
+                + " recorded event: nothing to report");
             return ExitUsage;
         }
         if (options.OutPath is { } path)

@@ -28,10 +28,10 @@ public sealed class ReportInputTests : IDisposable
         { "folder without a store", "holds no events.db" },
         { "store is a folder", "is a folder where the event store should be" },
         { "store is not a database", "cannot read" },
-        { "store is empty", "holds any recorded event" },
-        { "store without the events table", "holds any recorded event" },
-        { "store is a named pipe", "holds any recorded event" },
-        { "store links to a device", "holds any recorded event" },
+        { "store is empty", "holds no recorded event" },
+        { "store without the events table", "holds no recorded event" },
+        { "store is a named pipe", "holds no recorded event" },
+        { "store links to a device", "holds no recorded event" },
     };
 
     [Theory]

@@ -23,7 +23,7 @@ internal static class SeedList
             {
                 if (!Seed(part[..dash], out from) || !Seed(part[(dash + 1)..], out to))
                 {
-                    error = $"--seeds: {CliText.Quote(part)} is not a range of seeds like 1-8";
+                    error = $"--seeds: {CliText.Quote(part)} is not a range of seeds like 1-8 (seeds start at 1)";
                     return false;
                 }
                 if (to < from)
