@@ -11,6 +11,7 @@ internal static class Program
         ["lock-try"] = LockModes.Try,
         ["events-writer"] = EventsWriterMode.Run,
         ["level-play"] = LevelPlayMode.Run,
+        ["sound-play"] = SoundPlayMode.Run,
     };
 
     public const int UsageError = 2;
