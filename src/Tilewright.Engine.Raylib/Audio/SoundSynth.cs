@@ -44,21 +44,27 @@ public static class SoundSynth
         return s;
     }
 
-    /// <summary>Two tones back to back, like a coin dropped on a counter.</summary>
+    /// <summary>
+    /// Two tones back to back, like a coin dropped on a counter. The first rings on under the
+    /// second and each starts from silence, so the change of note makes no click.
+    /// </summary>
     private static float[] TwoTone(float first, float second, float firstSeconds, float secondSeconds)
     {
         var s = Buffer(firstSeconds + secondSeconds);
-        int split = (int)(firstSeconds * SampleRate);
-        for (int i = 0; i < s.Length; i++)
-        {
-            bool late = i >= split;
-            float t = (late ? i - split : i) / (float)SampleRate;
-            float f = late ? second : first;
-            float env = Attack(t, 0.003f) * MathF.Exp(-t * (late ? 14f : 30f));
-            float x = MathF.Tau * f * t;
-            s[i] = env * (MathF.Sin(x) + 0.3f * MathF.Sin(3f * x) + 0.1f * MathF.Sin(5f * x));
-        }
+        AddTone(s, first, 0, 30f);
+        AddTone(s, second, (int)(firstSeconds * SampleRate), 14f);
         return s;
+    }
+
+    private static void AddTone(float[] s, float frequency, int from, float decay)
+    {
+        for (int i = from; i < s.Length; i++)
+        {
+            float t = (float)(i - from) / SampleRate;
+            float env = Attack(t, 0.003f) * MathF.Exp(-t * decay);
+            float x = MathF.Tau * frequency * t;
+            s[i] += env * (MathF.Sin(x) + 0.3f * MathF.Sin(3f * x) + 0.1f * MathF.Sin(5f * x));
+        }
     }
 
     /// <summary>A quick three-note sparkle.</summary>

@@ -31,6 +31,8 @@ public sealed class SceneMusic : Component
     protected override void Start()
     {
         _sound = GameObject.GetComponent<SoundPlay>() ?? World.FindObjectOfType<SoundPlay>();
+        // Whichever starts first: the stored switch holds from the music's first sample.
+        _sound?.CheckSoundOnOff();
         _applied = Wanted();
         Audio.PlayMusic(theme, _applied);
     }
