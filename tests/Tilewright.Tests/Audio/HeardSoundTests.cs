@@ -85,7 +85,10 @@ public sealed class HeardSoundTests
             var (start, score) = match.Best(templates[play.Sound], due - Early - skipped, due + HeardWithin);
             if (score < HeardScore)
             {
-                late.Add(string.Create(CultureInfo.InvariantCulture, $"{play.Sound} at {play.Seconds:0.000} s (best match {score:0.00})"));
+                // Late, or not there at all: the failure says which.
+                var (laterStart, laterScore) = match.Best(templates[play.Sound], due + HeardWithin, due + 0.6);
+                string found = laterScore >= HeardScore ? $"heard {(laterStart - due) * 1000:0} ms late" : $"best match {score:0.00}";
+                late.Add(string.Create(CultureInfo.InvariantCulture, $"{play.Sound} at {play.Seconds:0.000} s ({found})"));
                 continue;
             }
             double lag = start - due;
@@ -174,8 +177,8 @@ public sealed class HeardSoundTests
             {
                 quietFrom = line.Seconds + 0.8; // the longest sound has rung out
             }
-            // From half a second after a change (the fade has ended) to the next line.
-            double from = Math.Max(quietFrom, line.Seconds + 0.5);
+            // From 0.8 s after a change (the music is rendered up to 0.37 s ahead, then fades) to the next line.
+            double from = Math.Max(quietFrom, line.Seconds + 0.8);
             if (next - from >= 0.5 && volume > 0f)
             {
                 (volume >= SceneMusicVolume ? full : ducked).Add((from + offset, next + offset));
