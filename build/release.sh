@@ -24,8 +24,12 @@ artifacts=$PWD/artifacts
 stage=$artifacts/stage
 mkdir -p "$artifacts"
 
+# The staging folders and the icon's temp folder go when the script ends, however it ends;
+# only the archives stay.
+icon_dir=$(mktemp -d)
+trap 'rm -rf "$icon_dir" "$stage"' EXIT
 # The desktop icon is the window's icon, written by the source tree's build.
-icon=$(mktemp -d)/tilewright.png
+icon=$icon_dir/tilewright.png
 if [[ " ${rids[*]} " == *" linux-"* ]]; then
   dotnet run --project "$project" -c Release -- icon "$icon"
 fi

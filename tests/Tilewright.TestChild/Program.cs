@@ -12,6 +12,7 @@ internal static class Program
         ["events-writer"] = EventsWriterMode.Run,
         ["level-play"] = LevelPlayMode.Run,
         ["read-bounded"] = ReadBoundedMode.Run,
+        ["sound-play"] = SoundPlayMode.Run,
     };
 
     public const int UsageError = 2;

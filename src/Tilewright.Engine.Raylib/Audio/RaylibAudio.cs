@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Tilewright.Engine.Raylib;
 
 /// <summary>
-/// One-shot sounds through raylib's audio device. Each sound has a few voices (aliases sharing its
-/// samples) so quick repeats overlap instead of restarting. With no audio device every call is a
-/// no-op. Headless runs use the engine's silent audio and never open a device.
+/// One-shot sounds and the looping music through raylib's audio device. Each sound has a few voices
+/// (aliases sharing its samples) so quick repeats overlap instead of restarting. With no audio
+/// device every call is a no-op. Headless runs use the engine's silent audio and never open a device.
 /// </summary>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
@@ -53,6 +53,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
             }
             _voices[index] = voices;
         }
+        MusicStream.Open();
     }
 
     /// <summary>False when no audio device could be opened: the game runs silently.</summary>
@@ -79,12 +80,37 @@ public sealed class RaylibAudio : IAudio, IDisposable
         Raylib_cs.Raylib.PlaySound(voice);
     }
 
+    public void PlayMusic(MusicTheme theme, float volume)
+    {
+        if (_deviceOpen)
+        {
+            MusicStream.Play(theme, volume * Math.Clamp(MasterVolume, 0f, 1f));
+        }
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        if (_deviceOpen)
+        {
+            MusicStream.SetVolume(volume * Math.Clamp(MasterVolume, 0f, 1f));
+        }
+    }
+
+    public void StopMusic()
+    {
+        if (_deviceOpen)
+        {
+            MusicStream.Stop();
+        }
+    }
+
     public void Dispose()
     {
         if (!_deviceOpen)
         {
             return;
         }
+        MusicStream.Close();
         for (int i = 0; i < _voices.Length; i++)
         {
             if (_voices[i] is not { } voices)

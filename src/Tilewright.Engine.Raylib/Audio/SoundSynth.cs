@@ -7,7 +7,8 @@ namespace Tilewright.Engine.Raylib;
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
-    private const float Peak = 0.7f;
+    /// <summary>Each sound's peak: two overlapping sounds and the music stay under full scale.</summary>
+    private const float Peak = 0.45f;
 
     public static float[] Samples(SoundId sound)
     {
@@ -17,7 +18,7 @@ public static class SoundSynth
             SoundId.Send => TwoTone(988f, 1319f, 0.06f, 0.2f),
             SoundId.Coin => Coin(),
             SoundId.Open => Chime(),
-            SoundId.Fail => Buzz(),
+            SoundId.Fail => UhOh(),
             SoundId.Click => Click(),
             _ => throw new ArgumentOutOfRangeException(nameof(sound), sound, "No sound is made for this id."),
         };
@@ -43,21 +44,27 @@ public static class SoundSynth
         return s;
     }
 
-    /// <summary>Two tones back to back, like a coin dropped on a counter.</summary>
+    /// <summary>
+    /// Two tones back to back, like a coin dropped on a counter. The first rings on under the
+    /// second and each starts from silence, so the change of note makes no click.
+    /// </summary>
     private static float[] TwoTone(float first, float second, float firstSeconds, float secondSeconds)
     {
         var s = Buffer(firstSeconds + secondSeconds);
-        int split = (int)(firstSeconds * SampleRate);
-        for (int i = 0; i < s.Length; i++)
-        {
-            bool late = i >= split;
-            float t = (late ? i - split : i) / (float)SampleRate;
-            float f = late ? second : first;
-            float env = Attack(t, 0.003f) * MathF.Exp(-t * (late ? 14f : 30f));
-            float x = MathF.Tau * f * t;
-            s[i] = env * (MathF.Sin(x) + 0.3f * MathF.Sin(3f * x) + 0.1f * MathF.Sin(5f * x));
-        }
+        AddTone(s, first, 0, 30f);
+        AddTone(s, second, (int)(firstSeconds * SampleRate), 14f);
         return s;
+    }
+
+    private static void AddTone(float[] s, float frequency, int from, float decay)
+    {
+        for (int i = from; i < s.Length; i++)
+        {
+            float t = (float)(i - from) / SampleRate;
+            float env = Attack(t, 0.003f) * MathF.Exp(-t * decay);
+            float x = MathF.Tau * frequency * t;
+            s[i] += env * (MathF.Sin(x) + 0.3f * MathF.Sin(3f * x) + 0.1f * MathF.Sin(5f * x));
+        }
     }
 
     /// <summary>A quick three-note sparkle.</summary>
@@ -84,22 +91,32 @@ public static class SoundSynth
         return s;
     }
 
-    /// <summary>A falling, buzzy saw sweep.</summary>
-    private static float[] Buzz()
+    /// <summary>
+    /// A soft falling "uh-oh": two rounded notes a minor third apart, each sliding slightly down.
+    /// Only low partials, so it reads as a gentle "not quite" rather than an alarm.
+    /// </summary>
+    private static float[] UhOh()
     {
-        var s = Buffer(0.38f);
+        var s = Buffer(0.42f);
+        AddSoftNote(s, 415.3f, 0f, 0.16f);
+        AddSoftNote(s, 349.2f, 0.15f, 0.27f);
+        return s;
+    }
+
+    private static void AddSoftNote(float[] s, float frequency, float start, float seconds)
+    {
+        int from = (int)(start * SampleRate);
+        int count = Math.Min(s.Length - from, (int)(seconds * SampleRate));
         double phase = 0;
-        for (int i = 0; i < s.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             float t = (float)i / SampleRate;
-            float f = 320f - 170f * (t / 0.38f);
-            phase += f / SampleRate;
-            float saw = 2f * (float)(phase - Math.Floor(phase)) - 1f;
-            float square = MathF.Sign(MathF.Sin(MathF.Tau * (float)phase * 0.5f));
-            float env = Attack(t, 0.01f) * (1f - SmoothEnd(t, 0.3f, 0.38f));
-            s[i] = env * (0.7f * saw + 0.3f * square);
+            float f = frequency * (1f - 0.04f * (t / seconds)) * (1f + 0.004f * MathF.Sin(MathF.Tau * 6f * t));
+            phase += MathF.Tau * f / SampleRate;
+            float x = (float)phase;
+            float env = Attack(t, 0.012f) * (1f - SmoothEnd(t, seconds * 0.55f, seconds)) * MathF.Exp(-t * 3f);
+            s[from + i] += env * (MathF.Sin(x) + 0.35f * MathF.Sin(2f * x) + 0.12f * MathF.Sin(3f * x));
         }
-        return s;
     }
 
     /// <summary>A tiny tick: a high click over a short noise burst.</summary>

@@ -11,10 +11,41 @@ public enum SoundId
     Coin,
 }
 
-/// <summary>One-shot sound playback. Headless runs use <see cref="SilentAudio"/>.</summary>
+/// <summary>The background music's moods; a level scene picks one from its look.</summary>
+public enum MusicTheme
+{
+    /// <summary>Grass and gardens: a light major tune.</summary>
+    Garden,
+
+    /// <summary>Water about: a slow, swaying tune.</summary>
+    Harbour,
+
+    /// <summary>Belts and machines: a steady, ticking tune.</summary>
+    Factory,
+
+    /// <summary>Stone and city floors: a bright, bouncing tune.</summary>
+    Plaza,
+}
+
+/// <summary>One-shot sounds and a looping music track. Headless runs use <see cref="SilentAudio"/>.</summary>
 public interface IAudio
 {
     void PlayOneShot(SoundId sound, float volume = 1f);
+
+    /// <summary>Loops the theme's music at <paramref name="volume"/> until stopped; asking for the playing theme again keeps it going.</summary>
+    void PlayMusic(MusicTheme theme, float volume)
+    {
+    }
+
+    /// <summary>Glides the music's volume to <paramref name="volume"/> (0 to 1) over a short fade.</summary>
+    void SetMusicVolume(float volume)
+    {
+    }
+
+    /// <summary>Fades the music out.</summary>
+    void StopMusic()
+    {
+    }
 }
 
 public sealed class SilentAudio : IAudio

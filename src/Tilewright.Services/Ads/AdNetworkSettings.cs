@@ -56,7 +56,7 @@ public sealed record AdNetworkSettings
     /// <summary>Every setting with its form, for help texts and errors.</summary>
     public const string Help =
         "fill=P, latency=S, fail-init, fail-load=P, fail-show=P, close-early=P, duplicate-reward=P, offline, " +
-        "video=S, close-after=S, show=interstitial|rewarded|banner (P a chance 0..1, S seconds 0..60)";
+        "video=S, close-after=S, show=interstitial|rewarded|banner (P a chance 0..1, S seconds 0..60, video=S 1..60)";
 
     /// <summary>Parses the settings text; a bad one throws <see cref="FormatException"/> with a one-line reason.</summary>
     public static AdNetworkSettings Parse(string text)

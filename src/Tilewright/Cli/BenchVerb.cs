@@ -20,7 +20,8 @@ internal static class BenchVerb
                 stderr.WriteLine($"tilewright: no benchmark group starts with {CliText.Quote(prefix)}; the groups are {string.Join(", ", BenchSuite.GroupNames)}");
                 return CommandLineApp.ExitUsage;
             }
-            bool display = DisplayProbe.TryFindDisplay(out var problem);
+            // bench has no --headless: the window figures need a display, the others run without.
+            bool display = DisplayProbe.TryFindDisplay(out var problem, " Run bench under xvfb-run -a for them.");
             if (!display)
             {
                 stderr.WriteLine($"tilewright: window figures skipped: {problem}");

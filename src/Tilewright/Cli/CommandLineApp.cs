@@ -119,10 +119,10 @@ internal static partial class CommandLineApp
 
     internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright, else ~/.local/share/tilewright)." };
         dataDir.Validators.Add(NotBlank);
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames, as fast as possible." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = r => WholeNumber<int?>(r, v => v) };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (default: 18,000 headless, 36,000 a level with --levels, none in a window).", CustomParser = r => WholeNumber<int?>(r, v => v) };
         frames.Validators.Add(r => AtLeastOne(r, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG after the last frame (with --frames N: after frame N)." };
         var seed = new Option<int?>("--seed")
@@ -202,6 +202,18 @@ internal static partial class CommandLineApp
             {
                 stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");
                 return ExitUsage;
+            }
+            if (options.Headless)
+            {
+                // Window options mean nothing without a window: said once, then the run goes on.
+                var ignored = new[] { (fullscreen as Option, "--fullscreen"), (window, "--window"), (renderScale, "--render-scale") }
+                    .Where(o => parse.GetResult(o.Item1) is { Implicit: false })
+                    .Select(o => o.Item2)
+                    .ToArray();
+                if (ignored.Length > 0)
+                {
+                    stderr.WriteLine($"tilewright: warning: {string.Join(", ", ignored)} ignored with --headless (there is no window)");
+                }
             }
             return GameRunner.Run(options, stdout, stderr, signals);
         });

@@ -13,12 +13,14 @@ internal static class EventsVerb
         service.AcceptOnlyFromAmong([.. EventsCommand.ServiceNames]);
         var limit = new Option<int?>("--limit") { Description = "Only the newest N events (still printed oldest first).", CustomParser = r => CommandLineApp.WholeNumber<int?>(r, v => v) };
         limit.Validators.Add(r => CommandLineApp.AtLeastOne(r, "--limit"));
-        var command = new Command("events", "Print the recorded analytics, attribution, ad and social records.") { json, service, limit };
+        var command = new Command("events", "Print the recorded analytics, attribution, ad and social records and the game's own level-end records (service game).") { json, service, limit };
         command.Options.Add(dataDir);
-        command.SetAction(parse => EventsCommand.Run(
-            new EventsOptions(parse.GetValue(dataDir), parse.GetValue(json), parse.GetValue(service), parse.GetValue(limit)),
-            stdout,
-            stderr));
+        command.SetAction(parse => !DataFolderCheck.Exists(parse.GetValue(dataDir), stderr)
+            ? CommandLineApp.ExitUsage
+            : EventsCommand.Run(
+                new EventsOptions(parse.GetValue(dataDir), parse.GetValue(json), parse.GetValue(service), parse.GetValue(limit)),
+                stdout,
+                stderr));
         return command;
     }
 }

@@ -13,7 +13,7 @@ internal static partial class CommandLineApp
             var command = new Command(name) { Hidden = true, TreatUnmatchedTokensAsErrors = false };
             command.SetAction(_ =>
             {
-                stderr.WriteLine($"tilewright: '{name}' is one of the maker's tools, not part of this build; run it from the source tree (dotnet run --project src/Tilewright -- {name})");
+                stderr.WriteLine($"tilewright: '{name}' is one of the maker's tools, not part of this build; run it from the source tree (dotnet run --project src/Tilewright -c Release -- {name})");
                 return ExitUsage;
             });
             root.Subcommands.Add(command);

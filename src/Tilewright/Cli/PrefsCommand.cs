@@ -17,6 +17,10 @@ internal static class PrefsCommand
         list.SetAction(parse =>
         {
             // Read-only: creates nothing, works while the game runs and never touches a damaged file.
+            if (!DataFolderCheck.Exists(parse.GetValue(dataDir), stderr))
+            {
+                return CommandLineApp.ExitUsage;
+            }
             DataDirectory data;
             try
             {
@@ -221,7 +225,17 @@ internal static class PrefsCommand
         }
         else if (k.Any(char.IsControl))
         {
-            result.AddError($"the preference key {CliText.Quote(k)} holds a control character (a line break or tab)");
+            result.AddError($"the preference key {CliText.Quote(k)} holds a control character ({ControlName(k.First(char.IsControl))})");
         }
     }
+
+    private static string ControlName(char c) => c switch
+    {
+        '\n' => "a line break",
+        '\r' => "a carriage return",
+        '\t' => "a tab",
+        '\u001b' => "an escape, U+001B",
+        '\0' => "a NUL, U+0000",
+        _ => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"U+{(int)c:X4}"),
+    };
 }

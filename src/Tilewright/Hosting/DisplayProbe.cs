@@ -16,7 +16,10 @@ internal static class DisplayProbe
     /// <summary>The largest display number whose port exists.</summary>
     internal const int MaxDisplayNumber = IPEndPoint.MaxPort - TcpBasePort;
 
-    public static bool TryFindDisplay(out string problem)
+    /// <summary>What a game run without a display can do instead; appended to the problem.</summary>
+    public const string GameAdvice = " Run with --headless, or under xvfb-run -a.";
+
+    public static bool TryFindDisplay(out string problem, string advice = GameAdvice)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -26,7 +29,7 @@ internal static class DisplayProbe
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
-            problem = "no display: DISPLAY is not set. Run with --headless, or under xvfb-run -a.";
+            problem = "no display: DISPLAY is not set." + advice;
             return false;
         }
         if (!TryParse(display, out var host, out int number))
@@ -37,7 +40,7 @@ internal static class DisplayProbe
         bool reachable = host.Length == 0 || host == "unix"
             ? CanConnectUnix($"/tmp/.X11-unix/X{number}")
             : CanConnectTcp(host, TcpBasePort + number);
-        problem = reachable ? "" : $"no display: no X server answers on DISPLAY '{display}'. Run with --headless, or under xvfb-run -a.";
+        problem = reachable ? "" : $"no display: no X server answers on DISPLAY '{display}'." + advice;
         return reachable;
     }
 

@@ -42,7 +42,8 @@ internal static class WindowRecord
     {
         try
         {
-            using var doc = TextJson.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 2 });
+            // A byte-order mark (an editor's "UTF-8 with BOM") is no damage.
+            using var doc = TextJson.Parse((json.StartsWith("\uFEFF"u8) ? json[3..] : json).ToArray(), new JsonDocumentOptions { MaxDepth = 2 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -89,6 +89,15 @@ internal sealed class RecordingAudio : IAudio
     public List<SoundId> Played { get; } = [];
 
     public void PlayOneShot(SoundId sound, float volume = 1f) => Played.Add(sound);
+
+    /// <summary>The music calls in order: "play Theme volume", "volume v", "stop".</summary>
+    public List<string> Music { get; } = [];
+
+    public void PlayMusic(MusicTheme theme, float volume) => Music.Add(FormattableString.Invariant($"play {theme} {volume:0.###}"));
+
+    public void SetMusicVolume(float volume) => Music.Add(FormattableString.Invariant($"volume {volume:0.###}"));
+
+    public void StopMusic() => Music.Add("stop");
 }
 
 internal sealed class RecordingHaptics : IHaptics

@@ -308,7 +308,12 @@ public class CommandLineTests
             { ["prefs", "set", "Money", huge, "--int"], "(100000 characters) is not a whole number" },
             { ["prefs", "set", "", "1", "--int"], "the preference key must not be empty" },
             { ["prefs", "delete", ""], "the preference key must not be empty" },
-            { ["prefs", "set", "Mo\nney", "1", "--int"], "'Mo\\nney' holds a control character" },
+            { ["prefs", "set", "Mo\nney", "1", "--int"], "'Mo\\nney' holds a control character (a line break)" },
+            { ["prefs", "set", "Mo\u001bney", "1", "--int"], "'Mo\\u001bney' holds a control character (an escape, U+001B)" },
+            { ["prefs", "delete", "Mo\tney"], "holds a control character (a tab)" },
+            { ["prefs", "--data-dir", "/nonexistent/tilewright-data"], "there is no data directory '/nonexistent/tilewright-data'" },
+            { ["events", "--data-dir", "/nonexistent/tilewright-data"], "there is no data directory '/nonexistent/tilewright-data'" },
+            { ["balance", "--seeds", "0-0"], "is not a range of seeds like 1-8 (seeds start at 1)" },
             { ["--headless", "--scene", huge], "no scene '999" },
             { ["bench", "--only", "zzz"], "no benchmark group starts with 'zzz'; the groups are sandbox, prefs," },
         };
@@ -319,7 +324,7 @@ public class CommandLineTests
     public void RefusedUsage_SaysWhyInWords_OnOneShortLine(string[] args, string reason)
     {
         using var dir = new TempDirectory();
-        var (exit, _, err) = args[0] == "bench" ? Run(args) : Run([.. args, "--data-dir", dir.Path]);
+        var (exit, _, err) = args[0] is "bench" or "balance" || args.Contains("--data-dir") ? Run(args) : Run([.. args, "--data-dir", dir.Path]);
         Assert.Equal(CommandLineApp.ExitUsage, exit);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, line, StringComparison.Ordinal);
@@ -328,14 +333,36 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", "")]
+    [InlineData("--fullscreen", "--fullscreen ignored with --headless")]
+    [InlineData("--window 800x600 --render-scale 0.5", "--window, --render-scale ignored with --headless")]
+    public void WindowOptions_WithHeadless_AreNamedInAWarning(string options, string warning)
+    {
+        using var dir = new TempDirectory();
+        string[] extra = options.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var (exit, _, err) = Run(["--headless", "--frames", "1", "--data-dir", dir.Path, .. extra]);
+        Assert.Equal(0, exit);
+        var warnings = err.Split('\n').Where(l => l.StartsWith("tilewright: warning:", StringComparison.Ordinal)).ToArray();
+        if (warning.Length == 0)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(warnings), StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     [InlineData("prefs")]
     [InlineData("events")]
-    public void AListing_OfAMissingFolder_CreatesNothing(string verb)
+    public void AListing_OfAMissingFolder_SaysSoAndCreatesNothing(string verb)
     {
         using var dir = new TempDirectory();
         var missing = dir.File("not-yet");
         var (exit, output, err) = Run(verb, "--data-dir", missing);
-        Assert.Equal((0, "", ""), (exit, output, err));
+        Assert.Equal((CommandLineApp.ExitUsage, ""), (exit, output));
+        Assert.Contains("there is no data directory", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         Assert.False(Directory.Exists(missing));
     }
 

@@ -31,4 +31,22 @@ public sealed class AudioSynthTests
         Assert.InRange(samples.Length / (float)SoundSynth.SampleRate, 0.01f, 1f);
         Assert.True(MathF.Abs(samples[^1]) < 0.01f, "sounds end at silence so they do not click");
     }
+
+    public static TheoryData<MusicTheme> Themes => [.. Enum.GetValues<MusicTheme>()];
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void EveryMusicLoop_IsQuiet_AndJoinsWithoutASeam(MusicTheme theme)
+    {
+        var loop = MusicSynth.Loop(theme);
+        float seconds = loop.Length / (float)MusicSynth.SampleRate;
+        Assert.InRange(seconds, 6f, 20f);
+        Assert.InRange(loop.Max(MathF.Abs), 0.3f, 0.6f);
+        double rms = Math.Sqrt(loop.Average(v => (double)v * v));
+        Assert.InRange(20 * Math.Log10(rms), -30, -12);
+        // Where the loop wraps, the step between samples is no larger than the steps inside it.
+        float step = MathF.Abs(loop[0] - loop[^1]);
+        float largest = loop.Zip(loop.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
+        Assert.True(step <= largest, $"a step of {step} at the seam, {largest} at most inside");
+    }
 }

@@ -48,6 +48,14 @@ public sealed class WindowRecordTests
     }
 
     [Fact]
+    public void ARecordWithAByteOrderMark_IsRead()
+    {
+        var text = Encoding.UTF8.GetBytes("\uFEFF{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"fullscreen\":false}");
+        Assert.Equal(new WindowPlacement(10, 20, 540, 960, false), WindowRecord.Parse(text, out var problem));
+        Assert.Null(problem);
+    }
+
+    [Fact]
     public void AMissingRecord_IsNoProblem()
     {
         using var dir = new TempDirectory();

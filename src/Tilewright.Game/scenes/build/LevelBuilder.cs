@@ -25,6 +25,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var bank = root.AddComponent<MoneyBankManager>();
         bank.startMoneys = level.StartMoney;
         var sound = root.AddComponent<SoundPlay>();
+        root.AddComponent<SceneMusic>().theme = LevelMusic.For(level);
         var layout = root.AddComponent<LevelLayout>();
         layout.definition = level;
         layout.bank = bank;
