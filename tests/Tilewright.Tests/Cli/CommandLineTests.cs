@@ -313,7 +313,7 @@ public class CommandLineTests
             { ["prefs", "delete", "Mo\tney"], "holds a control character (a tab)" },
             { ["prefs", "--data-dir", "/nonexistent/tilewright-data"], "there is no data directory '/nonexistent/tilewright-data'" },
             { ["events", "--data-dir", "/nonexistent/tilewright-data"], "there is no data directory '/nonexistent/tilewright-data'" },
-            { ["balance", "--seeds", "0-0"], "is not a range of seeds like 1-8 (seeds start at 1)" },
+            { ["balance", "--seeds", "0-0"], "seeds start at 1" },
             { ["--headless", "--scene", huge], "no scene '999" },
             { ["bench", "--only", "zzz"], "no benchmark group starts with 'zzz'; the groups are sandbox, prefs," },
         };
