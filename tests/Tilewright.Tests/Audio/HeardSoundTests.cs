@@ -7,13 +7,24 @@ using Xunit.Abstractions;
 
 namespace Tilewright.Tests.Audio;
 
-/// <summary>A test that needs a PulseAudio daemon to record from: skipped, not failed, where there is none.</summary>
+/// <summary>
+/// A test that needs a PulseAudio daemon to record from: skipped, not failed, where there is none.
+/// It also runs only when asked (TILEWRIGHT_SOUND_TEST=1, as CI does after the suite): it measures
+/// lateness in real time, and the other test projects running beside it load the machine enough
+/// to make a sound late that a player's machine plays on time.
+/// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class PulseFactAttribute : FactAttribute
 {
+    public const string Switch = "TILEWRIGHT_SOUND_TEST";
+
     public PulseFactAttribute()
     {
-        if (PulseRecorder.Missing is { } missing)
+        if (Environment.GetEnvironmentVariable(Switch) != "1")
+        {
+            Skip = $"runs on its own: {Switch}=1 dotnet test tests/Tilewright.Tests --filter FullyQualifiedName~HeardSound";
+        }
+        else if (PulseRecorder.Missing is { } missing)
         {
             Skip = missing;
         }
