@@ -3,7 +3,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tilewright.Engine;
+using Tilewright.Game;
 using Tilewright.Game.Autoplay;
+using Tilewright.Game.Scenes;
 using Tilewright.Hosting;
 
 namespace Tilewright.Cli;
@@ -191,7 +193,7 @@ internal sealed class BalanceRun
             Task.WaitAny([.. runs.Select(r => r.Task!).Where(t => !t.IsCompleted), stop.Task], TimeSpan.FromMilliseconds(250));
         }
 
-        var rows = BalanceTable.Rows(runs.Select(ReadLevels), Player.Name);
+        var rows = BalanceTable.Rows(runs.Select(ReadLevels), Player.Name, ShippedNovelty(_levels));
         if (!json)
         {
             stdout.WriteLine(BalanceTable.Header);
@@ -446,5 +448,19 @@ internal sealed class BalanceRun
         {
             _stderr.WriteLine($"balance: could not remove {root}: {e.Message}");
         }
+    }
+
+    /// <summary>What each displayed level brings that is new, from the shipped level files; none when they cannot be read.</summary>
+    private static List<string>[]? ShippedNovelty(int levels)
+    {
+        var chain = new List<LevelDefinition>();
+        foreach (var file in GameScenes.LevelFiles)
+        {
+            if (LevelLoader.Load(Path.Combine(LevelLoader.ShippedFolder, file)).Level is { } level)
+            {
+                chain.Add(level);
+            }
+        }
+        return chain.Count == 0 ? null : ChainNovelty.For(chain, levels);
     }
 }

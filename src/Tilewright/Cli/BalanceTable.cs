@@ -18,13 +18,14 @@ internal sealed record BalanceRow(
     double Power,
     double SlowedShare,
     double VideosWatched,
-    string Player = "bot");
+    string Player = "bot",
+    string New = "");
 
 /// <summary>The balance table: the levels of every seed's run, one row per displayed level.</summary>
 internal static class BalanceTable
 {
     /// <summary>Rows for levels 1 up to the highest any run reached; a level no run completed is left out.</summary>
-    public static List<BalanceRow> Rows(IEnumerable<IReadOnlyList<AutoPlayLevel>> runs, string player = "bot")
+    public static List<BalanceRow> Rows(IEnumerable<IReadOnlyList<AutoPlayLevel>> runs, string player = "bot", IReadOnlyList<List<string>>? news = null)
     {
         var byLevel = new SortedDictionary<int, List<AutoPlayLevel>>();
         foreach (var run in runs)
@@ -55,7 +56,8 @@ internal static class BalanceTable
                 Median(plays, p => p.Power),
                 Median(plays, p => p.SlowedShare),
                 Median(plays, p => p.Videos),
-                player));
+                player,
+                news is not null && shown >= 1 && shown <= news.Count ? string.Join("; ", news[shown - 1]) : ""));
         }
         return rows;
     }
@@ -73,12 +75,12 @@ internal static class BalanceTable
     }
 
     public static string Header =>
-        "level scene plays  s_min  s_med  s_max  earned   spent speed   cap power slowed videos player";
+        "level scene plays  s_min  s_med  s_max  earned   spent speed   cap power slowed videos player  new";
 
     public static string Text(BalanceRow r) => string.Format(CultureInfo.InvariantCulture,
-        "{0,5} {1,5} {2,5} {3,6:F1} {4,6:F1} {5,6:F1} {6,7:0.#} {7,7:0.#} {8,5:0.#} {9,5:0.#} {10,5:0.#} {11,5:F1}% {12,6:0.#} {13}",
+        "{0,5} {1,5} {2,5} {3,6:F1} {4,6:F1} {5,6:F1} {6,7:0.#} {7,7:0.#} {8,5:0.#} {9,5:0.#} {10,5:0.#} {11,5:F1}% {12,6:0.#} {13,-6} {14}",
         r.Level, r.Scene, r.Plays, r.SecondsMin, r.SecondsMedian, r.SecondsMax, r.Earned, r.Spent,
-        r.SpeedLevel, r.CapacityLevel, r.Power, r.SlowedShare * 100, r.VideosWatched, r.Player);
+        r.SpeedLevel, r.CapacityLevel, r.Power, r.SlowedShare * 100, r.VideosWatched, r.Player, r.New);
 
     public static string Json(BalanceRow r) => JsonLine.Of(json =>
     {
@@ -96,5 +98,6 @@ internal static class BalanceTable
         json.WriteNumber("slowed_share", Math.Round(r.SlowedShare, 4));
         json.WriteNumber("videos_watched", r.VideosWatched);
         json.WriteString("player", r.Player);
+        json.WriteString("new", r.New);
     });
 }

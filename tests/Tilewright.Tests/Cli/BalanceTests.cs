@@ -214,7 +214,7 @@ public class BalanceTests
         using var row = JsonDocument.Parse(line);
         var o = row.RootElement;
         Assert.Equal(
-            ["level", "scene", "plays", "seconds_min", "seconds_median", "seconds_max", "earned", "spent", "speed_level", "capacity_level", "power", "slowed_share", "videos_watched", "player"],
+            ["level", "scene", "plays", "seconds_min", "seconds_median", "seconds_max", "earned", "spent", "speed_level", "capacity_level", "power", "slowed_share", "videos_watched", "player", "new"],
             o.EnumerateObject().Select(p => p.Name));
         Assert.Equal("steady", o.GetProperty("player").GetString());
         Assert.Equal((1, 1, 2), (o.GetProperty("level").GetInt32(), o.GetProperty("scene").GetInt32(), o.GetProperty("plays").GetInt32()));
