@@ -44,7 +44,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         // The exit completed the level and the next scene is in: the record holds what the level left.
         var done = Assert.Single(auto.Completed);
         Assert.Equal((1, f.Scenes.FirstLevelIndex), (done.Shown, done.Scene));
-        int total = f.Scenes.Levels[0].Level!.PieceCount;
+        int total = f.Scenes.Levels[0].Level!.At(1).PieceCount;
         Assert.True(done.PiecesLeft < 60);
         // Every shredded piece left its key and its money; banked bills added theirs.
         Assert.Equal(total - done.PiecesLeft, s.PiecesShredded);

@@ -25,7 +25,7 @@ public class LevelBuilderTests
     {
         using var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
-        var level = f.Scenes.Levels[0].Level!;
+        var level = f.Scenes.Levels[0].Level!.At(1);
         var pieces = new List<GameObject>();
         f.World.FindAllWithTag(CoreTags.BROKE_FLOOR, pieces);
         Assert.Equal(level.PieceCount, pieces.Count);

@@ -156,7 +156,8 @@ public class LevelCompletionStoreTests
     public void Completing_a_level_forgets_its_cleared_pieces_and_leaves_other_levels_marks()
     {
         using var f = new LevelFixture();
-        var level1 = f.Scenes.Levels[0].Level!;
+        // A group laid on the first play: the level 1 file holds groups laid only from level 13 on.
+        var level1 = f.Scenes.Levels[0].Level!.At(1);
         string group = level1.Floor.Groups[0].Name;
         f.Prefs.SetString($"{group}_1_0", CoreKeys.DESTROY);
         f.Prefs.SetString($"{group}_1_7", CoreKeys.DESTROY);
