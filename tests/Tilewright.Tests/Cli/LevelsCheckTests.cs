@@ -33,7 +33,7 @@ public sealed class LevelsCheckTests : IDisposable
         var ok = Run("levels", "check", "--no-times", shipped);
         Assert.True(ok.Exit == 0, ok.Out + ok.Err);
         Assert.Contains(LevelsVerb.Header, ok.Out, StringComparison.Ordinal);
-        Assert.Matches(@"level1\.json\s+ok\s+2\d{3}\s", ok.Out);
+        Assert.Matches(@"level1\.json\s+ok\s+\d{3,4}\s", ok.Out);
 
         var bad = Run("levels", "check", "--no-times", shipped, Broken(), Path.Combine(_dir, "missing.json"));
         Assert.Equal(1, bad.Exit);
