@@ -18,6 +18,8 @@ internal static class LevelPlayMode
 {
     private const int MaxFrames = 30_000;
 
+    private const int SmallStack = 100;
+
     public static int Run(string[] args)
     {
         if (args.Length != 1)
@@ -33,6 +35,12 @@ internal static class LevelPlayMode
         // Coins spent on upgrades would leave the balance short of the coins earned; this mode counts earnings only.
         var player = AutoPlayer.Attach(world);
         player.VisitsStation = false;
+        // A small stack: a dozen runs that each shred some of it must not clear the first level's
+        // small first play and end the level.
+        if (!prefs.HasKey(CoreKeys.MAX_COLLECT))
+        {
+            prefs.SetInt(CoreKeys.MAX_COLLECT, SmallStack);
+        }
         SkipPrizes(prefs, scenes.Levels[0].Level);
         world.Scenes.LoadScene(scenes.DefaultSceneIndex);
         int bills = scenes.Levels[0].Level?.MoneyPiles.Sum(p => p.Bills) ?? 0;

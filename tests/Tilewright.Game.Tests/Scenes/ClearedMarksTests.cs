@@ -12,7 +12,7 @@ public class ClearedMarksTests
         using var f = new LevelFixture();
         f.Load(f.Scenes.FirstLevelIndex);
         var floors = f.World.FindObjectOfType<ScrapeFloorsManager>()!;
-        var defs = f.Scenes.Levels[0].Level!.Floor.Groups;
+        var defs = f.Scenes.Levels[0].Level!.At(1).Floor.Groups;
         Assert.True(defs.Count > 1, "the first level has one group only");
         var keys = new List<string>();
         for (int g = 0; g < defs.Count; g++)

@@ -1,3 +1,4 @@
+using Tilewright.Engine;
 using Tilewright.Game.Autoplay;
 using Tilewright.Game.Tests.Core;
 using Xunit.Abstractions;
@@ -21,16 +22,23 @@ public class PlayerProfileTests(ITestOutputHelper output)
     /// <summary>Metres from the vehicle's centre within which a piece counts as passed: the roller's half width and a piece.</summary>
     private const float PassedWithin = 1.6f;
 
-    /// <summary>The first level as <paramref name="profile"/>; with a wheel, a question, the shop and the station in it.</summary>
+    /// <summary>
+    /// The first scene as <paramref name="profile"/>, on its first replay (displayed level 13): its
+    /// whole yard, not the small first play, so a lane has strips to leave; with a wheel, a
+    /// question, the shop and the station in it, and power enough that no piece slows the roller.
+    /// </summary>
     private static Play PlayFirstLevel(PlayerProfile profile, int seed)
     {
-        using var f = new LevelFixture(seed: seed);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Game.Core.CoreKeys.FAKE_LEVEL, 13);
+        prefs.SetInt(Game.Core.CoreKeys.POWER, Game.Core.ParticleBeforeCollected.NEVER_LOW_POWER);
+        using var f = new LevelFixture(prefs, seed);
         var auto = AutoPlayer.Attach(f.World, profile, seed);
         f.World.Scenes.LoadScene(f.Scenes.FirstLevelIndex);
         f.World.Step(0f);
         var level = f.Layout;
-        var firstPassed = new Dictionary<Tilewright.Engine.GameObject, int>(ReferenceEqualityComparer.Instance);
-        var onFloor = new HashSet<Tilewright.Engine.GameObject>(ReferenceEqualityComparer.Instance);
+        var firstPassed = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        var onFloor = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         int passedBy = 0;
         int frames = 0;
         for (; frames < FrameLimit && !auto.IsFinished; frames++)
@@ -90,8 +98,7 @@ public class PlayerProfileTests(ITestOutputHelper output)
         Assert.True(Median(casual) > Median(steady), $"casual {Median(casual)} against steady {Median(steady)}");
         // Lanes wider than the roller leave strips that are picked up on a later pass; the bot's nearest-first sweep leaves few.
         output.WriteLine($"passed by and left: bot {string.Join(",", bot.Select(p => p.PassedBy))}, steady {string.Join(",", steady.Select(p => p.PassedBy))}, casual {string.Join(",", casual.Select(p => p.PassedBy))}");
-        // The camera pulls back over a tall stack, so a person sees a good part of what a lane left.
-        Assert.True(steady.Sum(p => p.PassedBy) > 1.15 * bot.Sum(p => p.PassedBy), "steady left hardly more pieces behind than the bot");
+        Assert.True(steady.Sum(p => p.PassedBy) > 1.5 * bot.Sum(p => p.PassedBy), "steady left hardly more pieces behind than the bot");
         Assert.All(bot, p => Assert.Equal(1, p.Summary.ShopVisits));
         Assert.All(steady, p => Assert.Equal(1, p.Summary.ShopVisits));
         Assert.All(casual, p => Assert.Equal(0, p.Summary.ShopVisits));
