@@ -25,19 +25,11 @@ public static class ReservedStrip
 }
 
 /// <summary>Moves a bottom-anchored rect up by the reserved bottom strip and its clearance while one is held, and back down after; it acts when the strip changes.</summary>
-public sealed class KeepAboveReservedStrip : Component
+public sealed class KeepAboveReservedStrip : ShapeFollower
 {
     private float _applied;
-    private Action? _onShape;
 
-    protected override void OnEnable()
-    {
-        _onShape ??= Apply;
-        World.Ui.ShapeChanged += _onShape;
-        Apply();
-    }
-
-    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+    protected override void OnShapeChanged() => Apply();
 
     private void Apply()
     {

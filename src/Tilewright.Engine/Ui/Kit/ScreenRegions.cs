@@ -100,20 +100,11 @@ public static class ScreenRegions
 /// A rail's place per shape: on a tall window it begins a little below the middle (under the
 /// station's menu); on a wide one, short for it, it is centred on the middle, clear of the banner.
 /// </summary>
-public sealed class RailPlacement : Component
+public sealed class RailPlacement : ShapeFollower
 {
     public float side;
 
-    private Action? _onShape;
-
-    protected override void OnEnable()
-    {
-        _onShape ??= Apply;
-        World.Ui.ShapeChanged += _onShape;
-        Apply();
-    }
-
-    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+    protected override void OnShapeChanged() => Apply();
 
     private void Apply()
     {
@@ -137,18 +128,9 @@ public sealed class RailPlacement : Component
 }
 
 /// <summary>Covers the reserved bottom strip (the banner's), following it when it changes.</summary>
-public sealed class BannerStripArea : Component
+public sealed class BannerStripArea : ShapeFollower
 {
-    private Action? _onShape;
-
-    protected override void OnEnable()
-    {
-        _onShape ??= Apply;
-        World.Ui.ShapeChanged += _onShape;
-        Apply();
-    }
-
-    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+    protected override void OnShapeChanged() => Apply();
 
     private void Apply()
     {

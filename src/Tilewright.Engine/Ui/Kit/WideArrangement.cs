@@ -8,10 +8,9 @@ namespace Tilewright.Engine;
 /// was built at otherwise. It arranges when it starts and again only when the canvas changes shape,
 /// then fits the window again from its new place (<see cref="fit"/>).
 /// </summary>
-public sealed class WideArrangement : Component
+public sealed class WideArrangement : ShapeFollower
 {
     private readonly List<Entry> _entries = [];
-    private Action? _onShape;
     private bool? _wide;
 
     /// <summary>The window's fitting, run again after a change of arrangement (its card's size may change).</summary>
@@ -30,14 +29,7 @@ public sealed class WideArrangement : Component
         return this;
     }
 
-    protected override void OnEnable()
-    {
-        _onShape ??= Arrange;
-        World.Ui.ShapeChanged += _onShape;
-        Arrange();
-    }
-
-    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+    protected override void OnShapeChanged() => Arrange();
 
     private void Arrange()
     {

@@ -10,7 +10,7 @@ namespace Tilewright.Game.Scenes;
 /// and the header, name, browse buttons and WEAR / GET down the right half. It arranges when it
 /// starts and again only when the canvas changes shape.
 /// </summary>
-internal sealed class ShopArrangement : Component
+internal sealed class ShopArrangement : ShapeFollower
 {
     /// <summary>Where the preview's hat stands across a landscape window, as a share of its width.</summary>
     public const float LandscapeStageX = 0.27f;
@@ -28,16 +28,8 @@ internal sealed class ShopArrangement : Component
     private float _portraitWidth;
     private float _browseX;
     private Vector2 _browseHome;
-    private Action? _onShape;
 
-    protected override void OnEnable()
-    {
-        _onShape ??= Arrange;
-        World.Ui.ShapeChanged += _onShape;
-        Arrange();
-    }
-
-    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+    protected override void OnShapeChanged() => Arrange();
 
     private void Arrange()
     {
