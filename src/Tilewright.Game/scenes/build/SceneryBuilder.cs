@@ -51,10 +51,24 @@ internal static class SceneryBuilder
         var env = ctx.World.CreateObject("Environment");
         var grid = new Material(TextureKind.Grid) { Name = "Ground", TextureTiling = size / 2f };
         ctx.Part("Ground", env, MeshKind.Plane, Vector3.Zero, new Vector3(size.X, 1f, size.Y), BuildContext.ToColor(arena.GroundColor), material: grid);
-        // A thick rim under the ground so the yard reads as a raised island against the sky.
+        // A thick rim under the ground so the yard reads as a raised island against the sky. Rim
+        // and base are frames around the ground, not slabs under it: a slab's top would be shaded
+        // across the whole yard and then hidden by the ground.
         var edge = BuildContext.ToColor(arena.EdgeColor);
-        ctx.Part("Rim", env, MeshKind.Box, new Vector3(0f, -0.6f, 0f), new Vector3(size.X + 1.2f, 1.18f, size.Y + 1.2f), edge);
-        ctx.Part("Base", env, MeshKind.Box, new Vector3(0f, -2.2f, 0f), new Vector3(size.X + 0.6f, 2f, size.Y + 0.6f), edge.Scale(0.8f));
+        Frame(ctx, "Rim", env, -0.6f, 1.18f, size, 0.6f, edge);
+        Frame(ctx, "Base", env, -2.2f, 2f, size, 0.3f, edge.Scale(0.8f));
+    }
+
+    /// <summary>Four boxes of <paramref name="width"/> around the ground's rectangle: the sides and the top border of a slab that is not there.</summary>
+    private static void Frame(BuildContext ctx, string name, GameObject parent, float centreY, float height, Vector2 inner, float width, Color color)
+    {
+        float outerX = inner.X + 2f * width;
+        float sideZ = (inner.Y + width) / 2f;
+        float sideX = (inner.X + width) / 2f;
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(0f, centreY, -sideZ), new Vector3(outerX, height, width), color);
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(0f, centreY, sideZ), new Vector3(outerX, height, width), color);
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(-sideX, centreY, 0f), new Vector3(width, height, inner.Y), color);
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(sideX, centreY, 0f), new Vector3(width, height, inner.Y), color);
     }
 
     private static void Walls(BuildContext ctx, List<NavObstacle> obstacles)
