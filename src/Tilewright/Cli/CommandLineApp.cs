@@ -16,10 +16,11 @@ internal static partial class CommandLineApp
 
     // signals: the process's handlers, installed before the arguments are read; null in tests
     // that run the app in-process (a game run then installs its own).
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null, EarlyWindow? early = null)
     {
-        var root = Build(stdout, stderr, signals);
-        var parse = root.Parse(args);
+        // The early window's worker parsed with the same writers and signals while the window opened.
+        var parse = early?.Parsing?.GetAwaiter().GetResult() ?? Build(stdout, stderr, signals).Parse(args);
+        var root = parse.RootCommandResult.Command;
         if (parse.CommandResult.Command != root || parse.Errors.Count > 0)
         {
             // Only a game run has a loop that ends on a signal; the verbs end as the runtime ends them.
@@ -96,7 +97,8 @@ internal static partial class CommandLineApp
         return default!;
     }
 
-    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
+    // early: the window asked for before parsing, if any; read when the run starts.
+    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null, Func<EarlyWindow?>? early = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright)." };
         dataDir.Validators.Add(NotBlank);
@@ -170,7 +172,7 @@ internal static partial class CommandLineApp
                 stderr.WriteLine("tilewright: --screenshot needs the window; drop --headless");
                 return ExitUsage;
             }
-            return GameRunner.Run(options, stdout, stderr, signals);
+            return GameRunner.Run(options, stdout, stderr, signals, early?.Invoke());
         });
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));

@@ -55,6 +55,9 @@ internal sealed record RunOptions
     /// <summary>The line <see cref="MarkFirstFrame"/> writes.</summary>
     public const string FirstFrameMark = "tilewright: first frame presented";
 
+    /// <summary>With <see cref="MarkFirstFrame"/>, the line after it: this, then the milliseconds from the start of <c>Main</c> to the window's request.</summary>
+    public const string WindowRequestMark = "tilewright: window requested at ";
+
     /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
     public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }
 }

@@ -22,21 +22,38 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     private readonly Stopwatch _clock = new();
     private readonly ILog _log;
 
-    private WindowFrameHost(RunOptions options, string dataRoot, ILog log)
+    private WindowFrameHost(RunOptions options, string dataRoot, ILog log, EarlyWindow? early)
     {
         _log = log;
         _recordPath = Path.Combine(dataRoot, WindowRecord.FileName);
-        var record = WindowRecord.Read(_recordPath, out var problem);
+        var opened = early?.Take(options, dataRoot);
+        var openingAudio = opened is null ? null : early!.TakeAudio();
+        WindowPlacement? record;
+        string? problem;
+        if (opened is not null)
+        {
+            (record, problem) = (early!.Record, early.RecordProblem);
+            RequestedAtMs = early.RequestedAtMs;
+        }
+        else
+        {
+            record = WindowRecord.Read(_recordPath, out problem);
+        }
         if (problem is not null)
         {
             log.Warning($"Window record {_recordPath} ignored: {problem}.");
         }
-        var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
-        _window = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
+        if (opened is null)
+        {
+            var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
+            RequestedAtMs = StartupClock.ElapsedMs;
+            opened = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
+        }
+        _window = opened;
         Place(record, options);
         // The audio device opens on a worker while the renderer and the fonts are made here: it
         // touches nothing of the window, and its set-up is a good part of the time to the first frame.
-        var openingAudio = Task.Run(() => new RaylibAudio());
+        openingAudio ??= Task.Run(() => new RaylibAudio());
         _renderer = new RaylibRenderer(_window);
         _fonts = new SystemUiFonts();
         if (!_fonts.LoadedFromFiles)
@@ -66,7 +83,11 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public IHaptics Haptics => _haptics;
 
-    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log) => new(options, dataRoot, log);
+    /// <summary>Opens the run's window, or takes <paramref name="early"/>'s (asked for before parsing) when it fits these options.</summary>
+    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log, EarlyWindow? early = null) => new(options, dataRoot, log, early);
+
+    /// <summary>When the window was asked for, in milliseconds since <c>Main</c> began.</summary>
+    public double RequestedAtMs { get; }
 
     /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
     public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
