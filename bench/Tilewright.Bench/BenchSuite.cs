@@ -84,6 +84,7 @@ public static class BenchSuite
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
         yield return ("window", true, WindowBench.Run);
+        yield return ("window.level", true, LevelWindowBench.Run);
         yield return ("window.draws", true, DrawCallBench.Run);
         yield return ("startup", true, StartupBench.Run);
         yield return ("ads", false, AdsBench.Run);

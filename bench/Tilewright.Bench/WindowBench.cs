@@ -62,10 +62,6 @@ public static class WindowBench
         yield return new BenchFigure("window.floor_upload_bytes_per_frame", ours.LastUploadBytes, "bytes");
         // The visible boxes copied for the culled draw (the camera sees part of the floor; 8 move every frame).
         yield return new BenchFigure("window.floor_culled_upload_bytes_per_frame", ours.LastCulledUploadBytes, "bytes");
-        foreach (var figure in LevelWindowBench.Run())
-        {
-            yield return figure;
-        }
     }
 
     private static double Timed(Action frame)

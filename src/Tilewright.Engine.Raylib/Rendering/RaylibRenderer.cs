@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMesh?[] _weldedMeshes = new GpuMesh?[Enum.GetValues<MeshKind>().Length];
     private readonly List<(RenderBatch Batch, GpuInstanceBatch Gpu)> _gpuBatches = [];
     private readonly List<RenderBatch> _retired = [];
+    private RenderBatch[] _order = new RenderBatch[64];
     private readonly List<ICanvasOverlay> _overlays = [];
     private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
@@ -147,48 +148,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
 
-        // Plain batches first, then textured ones: one shader switch per frame.
-        var batches = registry.Batches;
-        for (int pass = 0; pass < 2; pass++)
+        // Front to back as far as batches go: by the materials' draw order (the ground last), and
+        // within one order plain batches before textured ones, so the shader switches once an order.
+        int drawn = SortForDrawing(registry.Batches);
+        InstancedShader? current = null;
+        for (int i = 0; i < drawn; i++)
         {
-            bool textured = pass == 1;
+            var batch = _order[i];
+            var gpu = (GpuInstanceBatch)batch.BackendState!;
+            bool textured = IsTextured(batch);
             var shader = textured ? _lit! : _plain!;
-            bool enabled = false;
-            for (int i = 0; i < batches.Count; i++)
+            if (!ReferenceEquals(shader, current))
             {
-                var batch = batches[i];
-                if (batch.Count == 0 || IsTextured(batch) != textured || batch.BackendState is not GpuInstanceBatch gpu)
-                {
-                    continue;
-                }
-                if (!enabled)
-                {
-                    enabled = true;
-                    shader.Enable();
-                    InstancedShader.SetMatrix(shader.ViewProj, viewProj);
-                    InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
-                    InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
-                    InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
-                    InstancedShader.Set(shader.ViewPos, camera.Transform.Position);
-                    InstancedShader.Set(shader.Texture, 0);
-                }
-                var material = batch.Material;
-                InstancedShader.Set(shader.Tint, material is null ? Vector4.One : Rgba(material.Tint));
-                InstancedShader.Set(shader.Emission, material?.Emission ?? 0f);
-                if (textured)
-                {
-                    InstancedShader.Set(shader.UvOffset, material!.TextureOffset);
-                    InstancedShader.Set(shader.UvTiling, material.TextureTiling);
-                    Rlgl.EnableTexture(_textures.Get(material.Texture));
-                }
-                var mesh = MeshFor(batch);
-                gpu.Rebind(mesh);
-                var (buffer, count) = _culling.Select(batch, gpu, mesh);
-                if (count > 0)
-                {
-                    buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
-                    _drawCalls++;
-                }
+                current = shader;
+                shader.Enable();
+                InstancedShader.SetMatrix(shader.ViewProj, viewProj);
+                InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
+                InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
+                InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
+                InstancedShader.Set(shader.ViewPos, camera.Transform.Position);
+                InstancedShader.Set(shader.Texture, 0);
+            }
+            var material = batch.Material;
+            InstancedShader.Set(shader.Tint, material is null ? Vector4.One : Rgba(material.Tint));
+            InstancedShader.Set(shader.Emission, material?.Emission ?? 0f);
+            if (textured)
+            {
+                InstancedShader.Set(shader.UvOffset, material!.TextureOffset);
+                InstancedShader.Set(shader.UvTiling, material.TextureTiling);
+                Rlgl.EnableTexture(_textures.Get(material.Texture));
+            }
+            var mesh = MeshFor(batch);
+            gpu.Rebind(mesh);
+            var (buffer, count) = _culling.Select(batch, gpu, mesh);
+            if (count > 0)
+            {
+                buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
+                _drawCalls++;
             }
         }
 
@@ -430,6 +426,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static bool IsTextured(RenderBatch batch) => batch.Material is { Texture: not TextureKind.None };
+
+    /// <summary>The batches to draw this frame into <see cref="_order"/>, by draw order then plain before textured (stable); returns their count.</summary>
+    private int SortForDrawing(IReadOnlyList<RenderBatch> batches)
+    {
+        if (_order.Length < batches.Count)
+        {
+            _order = new RenderBatch[Math.Max(batches.Count, _order.Length * 2)];
+        }
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0 || batch.BackendState is not GpuInstanceBatch)
+            {
+                continue;
+            }
+            int key = SortKey(batch);
+            int j = n++;
+            // Insertion sort: a few dozen batches, already in order from the last frame's list.
+            while (j > 0 && SortKey(_order[j - 1]) > key)
+            {
+                _order[j] = _order[j - 1];
+                j--;
+            }
+            _order[j] = batch;
+        }
+        return n;
+    }
+
+    private static int SortKey(RenderBatch batch) => (batch.Material?.DrawOrder ?? 0) * 2 + (IsTextured(batch) ? 1 : 0);
 
     /// <summary>Textured batches and shadows need per-face texture coordinates; plain batches draw the welded mesh.</summary>
     private GpuMesh MeshFor(RenderBatch batch)
