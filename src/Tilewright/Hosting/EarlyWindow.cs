@@ -18,6 +18,7 @@ internal sealed class EarlyWindow : IDisposable
     private static readonly string[] NotAWindowRun = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
 
     private RaylibWindow? _window;
+    private float? _renderScale;
     private Task<RaylibAudio>? _audio;
 
     private EarlyWindow(RaylibWindow window, Task<RaylibAudio> audio, string dataRoot, WindowPlacement? record, string? recordProblem, Task<ParseResult>? parsing)
@@ -49,7 +50,7 @@ internal sealed class EarlyWindow : IDisposable
     {
         var window = _window;
         _window = null;
-        if (window is null || options.Headless || !string.Equals(dataRoot, DataRoot, StringComparison.Ordinal) || options.RenderScale != window.RenderScale)
+        if (window is null || options.Headless || !string.Equals(dataRoot, DataRoot, StringComparison.Ordinal) || options.RenderScale != _renderScale)
         {
             // raylib keeps one window and one audio device: both go before the host opens its own.
             _window = window;
@@ -110,14 +111,14 @@ internal sealed class EarlyWindow : IDisposable
         RaylibWindow window;
         try
         {
-            window = new RaylibWindow(new RaylibWindowOptions { Width = wanted.Width, Height = wanted.Height, RenderScale = scale });
+            window = new RaylibWindow(WindowFrameHost.WindowOptions(wanted, scale));
         }
         catch
         {
             audio.GetAwaiter().GetResult().Dispose();
             throw;
         }
-        return new EarlyWindow(window, audio, root, record, problem, parsing) { RequestedAtMs = requested };
+        return new EarlyWindow(window, audio, root, record, problem, parsing) { RequestedAtMs = requested, _renderScale = scale };
     }
 
     private static Task<T> OnThread<T>(Func<T> work, string name)
@@ -140,10 +141,10 @@ internal sealed class EarlyWindow : IDisposable
     }
 
     /// <summary>The few options the window needs, read without the parser; false when the arguments are not a plain window run or do not read cleanly.</summary>
-    internal static bool TryRead(string[] args, out (int Width, int Height)? size, out float scale, out string? dataDir)
+    internal static bool TryRead(string[] args, out (int Width, int Height)? size, out float? scale, out string? dataDir)
     {
         size = null;
-        scale = RaylibWindowOptions.MaxRenderScale;
+        scale = null;
         dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {

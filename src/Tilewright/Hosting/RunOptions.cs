@@ -29,8 +29,8 @@ internal sealed record RunOptions
     /// <summary>--window: the window's size in screen units; null opens it as it was last closed.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
-    /// <summary>--render-scale: the 3D scene's share of the window's resolution (0.5..1).</summary>
-    public float RenderScale { get; init; } = 1f;
+    /// <summary>--render-scale: the 3D scene's share of the window's resolution (0.5..1); null follows the frame rate from 1.</summary>
+    public float? RenderScale { get; init; }
 
     public bool Autoplay { get; init; }
 

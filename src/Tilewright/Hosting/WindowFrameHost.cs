@@ -47,7 +47,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         {
             var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
             RequestedAtMs = StartupClock.ElapsedMs;
-            opened = new RaylibWindow(new RaylibWindowOptions { Width = size.Width, Height = size.Height, RenderScale = options.RenderScale });
+            opened = new RaylibWindow(WindowOptions(size, options.RenderScale));
         }
         _window = opened;
         Place(record, options);
@@ -88,6 +88,15 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     /// <summary>When the window was asked for, in milliseconds since <c>Main</c> began.</summary>
     public double RequestedAtMs { get; }
+
+    /// <summary>The window of a run: --render-scale fixes the scale; without it the scale follows the frame rate.</summary>
+    internal static RaylibWindowOptions WindowOptions((int Width, int Height) size, float? renderScale) => new()
+    {
+        Width = size.Width,
+        Height = size.Height,
+        RenderScale = renderScale ?? RaylibWindowOptions.MaxRenderScale,
+        AutoRenderScale = renderScale is null,
+    };
 
     /// <summary>Shows a banner over the game while <paramref name="failing"/> says progress cannot be saved.</summary>
     public void ShowSaveProblem(Func<bool> failing) => _renderer.Overlays.Add(new SaveProblemBanner(failing, _fonts));
