@@ -369,6 +369,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Sync(RenderBatch batch)
     {
+        _culling.AfterRefresh(batch);
         if (batch.BackendState is not GpuInstanceBatch gpu)
         {
             if (batch.Count == 0)
