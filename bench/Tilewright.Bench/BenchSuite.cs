@@ -87,6 +87,7 @@ public static class BenchSuite
         yield return ("window", true, WindowBench.Run);
         yield return ("window.level", true, LevelWindowBench.Run);
         yield return ("window.growth", true, WindowBench.Growth);
+        yield return ("window.alloc", true, WindowAllocBench.Run);
         yield return ("window.draws", true, DrawCallBench.Run);
         yield return ("startup", true, StartupBench.Run);
         yield return ("ads", false, AdsBench.Run);

@@ -148,8 +148,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
 
-        // Front to back as far as batches go: by the materials' draw order (the ground last), and
-        // within one order plain batches before textured ones, so the shader switches once an order.
+        // Front to back as far as batches go: by the materials' draw order (the ground last), a
+        // batch with translucent instances after all opaque ones, and within one order plain
+        // batches before textured ones, so the shader switches once an order.
         int drawn = SortForDrawing(registry.Batches);
         InstancedShader? current = null;
         for (int i = 0; i < drawn; i++)
@@ -456,7 +457,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return n;
     }
 
-    private static int SortKey(RenderBatch batch) => (batch.Material?.DrawOrder ?? 0) * 2 + (IsTextured(batch) ? 1 : 0);
+    /// <summary>Draw order, then plain before textured; a batch holding translucent instances after every opaque one.</summary>
+    private static int SortKey(RenderBatch batch)
+    {
+        int order = batch.TranslucentCount > 0 ? TranslucentDrawOrder : Math.Clamp(batch.Material?.DrawOrder ?? 0, -1000, 1000);
+        return order * 2 + (IsTextured(batch) ? 1 : 0);
+    }
+
+    /// <summary>Above every opaque draw order a material may ask for.</summary>
+    private const int TranslucentDrawOrder = 1001;
 
     /// <summary>Textured batches and shadows need per-face texture coordinates; plain batches draw the welded mesh.</summary>
     private GpuMesh MeshFor(RenderBatch batch)

@@ -129,6 +129,8 @@ internal static partial class CommandLineApp
         var levelsReport = new Option<string?>("--levels-report") { Hidden = true };
         // Read by the start-up benchmark; not a player's option.
         var markFirstFrame = new Option<bool>("--mark-first-frame") { Hidden = true };
+        // Read by the allocation benchmark; not a player's option.
+        var countAllocations = new Option<bool>("--count-allocations") { Hidden = true };
 
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
@@ -138,7 +140,7 @@ internal static partial class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport, markFirstFrame,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, scene, ads, consent, sdkTest, levelsReport, markFirstFrame, countAllocations,
             window, renderScale,
         };
         root.SetAction(parse =>
@@ -161,6 +163,7 @@ internal static partial class CommandLineApp
                 Ads = parse.GetValue(ads),
                 LevelsReport = parse.GetValue(levelsReport),
                 MarkFirstFrame = parse.GetValue(markFirstFrame),
+                CountAllocations = parse.GetValue(countAllocations),
             };
             if (options.Levels is not null && !options.Autoplay)
             {

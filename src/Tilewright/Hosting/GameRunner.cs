@@ -116,8 +116,13 @@ internal static class GameRunner
             var clock = Stopwatch.StartNew();
             int frames = 0;
             int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
+            long allocatedAtStart = 0;
             while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
             {
+                if (frames == RunOptions.AllocationsFromFrame)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 float dt = host.BeginFrame(world);
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
@@ -133,6 +138,11 @@ internal static class GameRunner
                 }
                 report?.Update(session.Auto);
                 frames++;
+            }
+            if (options.CountAllocations && frames > RunOptions.AllocationsFromFrame)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.AllocationsMark}{allocated} bytes in {frames - RunOptions.AllocationsFromFrame} frames"));
             }
             if (signals.Received is { } signal)
             {
