@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ViewCulling _culling = new();
     private InstancedShader? _lit;
     private InstancedShader? _plain;
+    private InstancedShader? _grid;
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
     private readonly FrameTarget _frozen = new();
@@ -44,6 +45,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _window = window;
         _lit = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.LitFragment, "lit");
         _plain = InstancedShader.Load(ShaderSources.PlainVertex, ShaderSources.PlainFragment, "plain");
+        _grid = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.GridFragment, "grid");
         _shadow = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
     }
 
@@ -131,6 +133,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _lastWorld = null;
         _lit?.Dispose();
         _plain?.Dispose();
+        _grid?.Dispose();
+        _grid = null;
         _shadow?.Dispose();
         _lit = null;
         _plain = null;
@@ -158,7 +162,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var batch = _order[i];
             var gpu = (GpuInstanceBatch)batch.BackendState!;
             bool textured = IsTextured(batch);
-            var shader = textured ? _lit! : _plain!;
+            bool grid = textured && batch.Material!.Texture == TextureKind.Grid;
+            var shader = grid ? _grid! : textured ? _lit! : _plain!;
             if (!ReferenceEquals(shader, current))
             {
                 current = shader;
@@ -177,7 +182,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 InstancedShader.Set(shader.UvOffset, material!.TextureOffset);
                 InstancedShader.Set(shader.UvTiling, material.TextureTiling);
-                Rlgl.EnableTexture(_textures.Get(material.Texture));
+                if (!grid)
+                {
+                    Rlgl.EnableTexture(_textures.Get(material.Texture));
+                }
             }
             var mesh = MeshFor(batch);
             gpu.Rebind(mesh);
