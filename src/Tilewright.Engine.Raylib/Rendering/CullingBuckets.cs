@@ -23,6 +23,9 @@ internal sealed class CullingBuckets
     private int[] _prev = [];
     private int _count;
 
+    /// <summary>The batch's instance count as of the last <see cref="Update"/>.</summary>
+    public int Count => _count;
+
     /// <summary>Cells made so far (they stay, empty or not, for the batch's life).</summary>
     public int CellCount => _cells.Count;
 
@@ -83,7 +86,7 @@ internal sealed class CullingBuckets
             }
             for (int slot = cell.First; slot >= 0; slot = _next[slot])
             {
-                if (side == Side.Inside || ViewCulling.InView(planes, instances[slot].Model, reach))
+                if (slot < instances.Length && (side == Side.Inside || ViewCulling.InView(planes, instances[slot].Model, reach)))
                 {
                     visible[n++] = instances[slot];
                 }

@@ -74,7 +74,9 @@ internal sealed class ViewCulling : IDisposable
         float reach = ReachOf(batch.Mesh);
         var buckets = last.Buckets;
         int visible = 0;
-        if (buckets is null)
+        // Cells that did not follow the batch (it changed with no refresh since, as before a
+        // screenshot of a run that ended) are not used: every instance is tested instead.
+        if (buckets is null || buckets.Count != count)
         {
             for (int i = 0; i < instances.Length; i++)
             {
