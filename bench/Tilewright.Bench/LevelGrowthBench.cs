@@ -74,20 +74,21 @@ public static class LevelGrowthBench
 
     /// <summary>
     /// Fields of 5,000 and 50,000 pieces (the most a level file may hold): the heap a piece costs
-    /// once loaded (the difference of the two loaded levels over the difference of their pieces,
-    /// so what every level has is left out), and the world step's 99th percentile of one against
-    /// the other, stepped in turn.
+    /// once loaded (what the large level adds to the live heap over its pieces, loaded after the
+    /// small one so that what a first level pays once is paid already), and the world step's 99th
+    /// percentile of one against the other, stepped in turn.
     /// </summary>
     public static IEnumerable<BenchFigure> Large()
     {
-        long before = LiveHeap();
         using var small = LevelPlay.Of(Field(5_000));
         small.Step();
         long withSmall = LiveHeap();
         using var large = LevelPlay.Of(Field(50_000));
         large.Step();
         long withBoth = LiveHeap();
-        double perPiece = ((withBoth - withSmall) - (withSmall - before)) / 45_000.0;
+        // The large level alone: what a first level pays once (caches, pools, compiled code) the
+        // small one paid already; taking the small one's growth off would take that off twice.
+        double perPiece = (withBoth - withSmall) / 50_000.0;
         var smallMs = new List<double>(LargeMeasuredFrames);
         var largeMs = new List<double>(LargeMeasuredFrames);
         for (int i = 0; i < SkippedFrames + LargeMeasuredFrames; i++)
