@@ -45,8 +45,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _window = window;
         _lit = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.LitFragment, "lit");
         _plain = InstancedShader.Load(ShaderSources.PlainVertex, ShaderSources.PlainFragment, "plain");
-        _grid = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.GridFragment, "grid");
-        _shadow = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
+        // The grid and shadow shaders compile when first drawn: the first frame (the loading
+        // screen) has neither, and a compile on the software driver costs it milliseconds.
     }
 
     /// <summary>Sky colour when the world has no camera.</summary>
@@ -163,7 +163,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var gpu = (GpuInstanceBatch)batch.BackendState!;
             bool textured = IsTextured(batch);
             bool grid = textured && batch.Material!.Texture == TextureKind.Grid;
-            var shader = grid ? _grid! : textured ? _lit! : _plain!;
+            var shader = grid ? GridShader() : textured ? _lit! : _plain!;
             if (!ReferenceEquals(shader, current))
             {
                 current = shader;
@@ -198,7 +198,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var shadows = registry.Shadows;
-        if (shadows.Count > 0 && shadows.BackendState is GpuInstanceBatch shadowGpu && _shadow is { } shadow)
+        if (shadows.Count > 0 && shadows.BackendState is GpuInstanceBatch shadowGpu && ShadowShader() is { } shadow)
         {
             // Soft discs blend over the floor; they test depth (objects hide them) but write none.
             shadow.Enable();
@@ -434,6 +434,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _gpuBatches.Clear();
     }
+
+    private InstancedShader GridShader() => _grid ??= InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.GridFragment, "grid");
+
+    private InstancedShader ShadowShader() => _shadow ??= InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
 
     private static bool IsTextured(RenderBatch batch) => batch.Material is { Texture: not TextureKind.None };
 
