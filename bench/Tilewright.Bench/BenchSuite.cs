@@ -79,12 +79,16 @@ public static class BenchSuite
         yield return ("level", false, LevelBench.FirstLevel);
         yield return ("level.growth", false, LevelGrowthBench.Run);
         yield return ("autoplay", false, AutoplayDecisionBench.Run);
+        yield return ("level.large", false, LevelGrowthBench.Large);
         yield return ("level.ui", true, LevelUiBench.Run);
         yield return ("levels", false, LoadBench.Run);
         yield return ("plateau", false, PlateauBench.Run);
         yield return ("stack2000", false, LevelBench.StackUnload);
         yield return ("stack2000.draw", true, LevelBench.DrawRatio);
         yield return ("window", true, WindowBench.Run);
+        yield return ("window.level", true, LevelWindowBench.Run);
+        yield return ("window.growth", true, WindowBench.Growth);
+        yield return ("window.alloc", true, WindowAllocBench.Run);
         yield return ("window.draws", true, DrawCallBench.Run);
         yield return ("startup", true, StartupBench.Run);
         yield return ("ads", false, AdsBench.Run);

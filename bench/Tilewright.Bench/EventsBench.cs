@@ -27,7 +27,10 @@ public static class EventsBench
         string dir = Path.Combine(Path.GetTempPath(), "tw-bench-events-" + Guid.NewGuid().ToString("N"));
         try
         {
-            yield return UsPerEvent(dir);
+            foreach (var figure in UsPerEvent(dir))
+            {
+                yield return figure;
+            }
         }
         finally
         {
@@ -42,7 +45,7 @@ public static class EventsBench
     }
 
     /// <summary><c>events.us_per_event</c>: median over runs of frames of mixed reports, each frame committed.</summary>
-    public static BenchFigure UsPerEvent(string dataDirectory)
+    public static IEnumerable<BenchFigure> UsPerEvent(string dataDirectory)
     {
         using var store = EventStore.OpenInDirectory(dataDirectory);
         Fill(store);
@@ -63,9 +66,19 @@ public static class EventsBench
                 store.CommitFrame();
             }
         }, Runs, warmup: 2);
+        // The commit alone: the events' own strings are their senders' cost, not the store's.
+        long commitBytes = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            SendFrame(manager, f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.CommitFrame();
+            commitBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         world.Destroy(manager.GameObject);
         world.Step(1f / 60f);
-        return BenchFigure.AtMost("events.us_per_event", runMs * 1000.0 / (Frames * EventsPerFrame), "us", TargetUsPerEvent);
+        yield return BenchFigure.AtMost("events.us_per_event", runMs * 1000.0 / (Frames * EventsPerFrame), "us", TargetUsPerEvent);
+        yield return BenchFigure.AtMost("events.commit_bytes_per_frame", commitBytes / (double)Frames, "bytes", 0);
     }
 
     /// <summary>A busy frame: level start and end with a milestone report, an ad click and an ad shown.</summary>

@@ -64,6 +64,79 @@ public static class LevelGrowthBench
         yield return BenchFigure.AtMost("level.frame_ms_p99_growth_2500_to_20000", p99Large / p99Small, "ratio", TargetGrowth);
     }
 
+    /// <summary>Target of <c>level.step_p99_growth_5000_to_50000</c>.</summary>
+    public const double TargetLargeGrowth = 1.5;
+
+    /// <summary>Target of <c>level.heap_bytes_per_piece</c>.</summary>
+    public const double TargetHeapPerPiece = 1_000;
+
+    private const int LargeMeasuredFrames = 1200;
+
+    /// <summary>
+    /// Fields of 5,000 and 50,000 pieces (the most a level file may hold): the heap a piece costs
+    /// once loaded (what the large level adds to the live heap over its pieces, loaded after the
+    /// small one so that what a first level pays once is paid already), and the world step's 99th
+    /// percentile of one against the other, stepped in turn.
+    /// </summary>
+    public static IEnumerable<BenchFigure> Large()
+    {
+        using var small = LevelPlay.Of(Field(5_000));
+        small.Step();
+        long withSmall = LiveHeap();
+        using var large = LevelPlay.Of(Field(50_000));
+        large.Step();
+        long withBoth = LiveHeap();
+        // The large level alone: what a first level pays once (caches, pools, compiled code) the
+        // small one paid already; taking the small one's growth off would take that off twice.
+        double perPiece = (withBoth - withSmall) / 50_000.0;
+        var smallMs = new List<double>(LargeMeasuredFrames);
+        var largeMs = new List<double>(LargeMeasuredFrames);
+        for (int i = 0; i < SkippedFrames + LargeMeasuredFrames; i++)
+        {
+            small.Step();
+            large.Step();
+            if (small.LevelDone || large.LevelDone)
+            {
+                throw new InvalidOperationException("a field was cleared before the measurement ended");
+            }
+            if (i >= SkippedFrames)
+            {
+                smallMs.Add(small.StepMs);
+                largeMs.Add(large.StepMs);
+            }
+        }
+        double p99Small = Measure.Percentile(smallMs, 0.99);
+        double p99Large = Measure.Percentile(largeMs, 0.99);
+        yield return BenchFigure.AtMost("level.heap_bytes_per_piece", perPiece, "bytes", TargetHeapPerPiece);
+        yield return new BenchFigure("level.step_ms_p99_5000", p99Small, "ms");
+        yield return new BenchFigure("level.step_ms_p99_50000", p99Large, "ms");
+        yield return BenchFigure.AtMost("level.step_p99_growth_5000_to_50000", p99Large / p99Small, "ratio", TargetLargeGrowth);
+    }
+
+    private static long LiveHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    /// <summary>Rows a group may hold: a level file's group has at most 20,000 pieces.</summary>
+    private const int RowsPerGroup = 20_000 / Columns;
+
+    /// <summary>The field's rows as groups one after the other from <paramref name="z"/>.</summary>
+    private static string Groups(int rows, float z)
+    {
+        var groups = new List<string>();
+        for (int first = 0; first < rows; first += RowsPerGroup)
+        {
+            int n = Math.Min(RowsPerGroup, rows - first);
+            groups.Add(string.Create(CultureInfo.InvariantCulture,
+                $$"""{ "name": "Field{{first}}", "origin": [-22.05, 0.05, {{z + first * 0.9f}}], "rows": {{n}}, "cols": {{Columns}}, "spacing": [0.9, 0.9], "size": [0.82, 0.1, 0.82], "color": "#E9B872" }"""));
+        }
+        return string.Join(", ", groups);
+    }
+
     /// <summary>A field of <paramref name="pieces"/> pieces, 50 columns wide and as deep as it needs, with the shredder and the pile by the start.</summary>
     private static LevelScene Field(int pieces)
     {
@@ -77,9 +150,7 @@ public static class LevelGrowthBench
               "arena": { "size": [56, {{depth}}] },
               "player": { "start": [0, 0, {{near + 6f}}], "speed": 10, "capacity": 200, "pieceHeight": 0.11 },
               "floor": {
-                "groups": [
-                  { "name": "Field", "origin": [-22.05, 0.05, {{near + 13f}}], "rows": {{rows}}, "cols": {{Columns}}, "spacing": [0.9, 0.9], "size": [0.82, 0.1, 0.82], "color": "#E9B872" }
-                ]
+                "groups": [{{Groups(rows, near + 13f)}}]
               },
               "walls": [
                 { "position": [-28.5, 0.6, 0], "size": [1, 1.2, {{depth}}] },

@@ -16,14 +16,25 @@ public static class PlateauBench
 
     private const int Seed = 4;
 
+    /// <summary>Pairs of runs (40, then 100 levels): the figure is the median pair's ratio, with the pairs' spread beside it.</summary>
+    private const int Pairs = 3;
+
     public static IEnumerable<BenchFigure> Run()
     {
-        double short40 = PeakKb(40) / 1024.0;
-        double long100 = PeakKb(100) / 1024.0;
-        double ratio = long100 / short40;
-        yield return new BenchFigure("plateau.peak_rss_40_levels", short40, "MB");
-        yield return new BenchFigure("plateau.peak_rss_100_levels", long100, "MB");
-        yield return BenchFigure.AtMost("plateau.peak_100_vs_40", ratio, "x", Allowed);
+        var shorts = new double[Pairs];
+        var longs = new double[Pairs];
+        var ratios = new double[Pairs];
+        for (int i = 0; i < Pairs; i++)
+        {
+            shorts[i] = PeakKb(40) / 1024.0;
+            longs[i] = PeakKb(100) / 1024.0;
+            ratios[i] = longs[i] / shorts[i];
+        }
+        yield return new BenchFigure("plateau.peak_rss_40_levels", Measure.Median(shorts), "MB");
+        yield return new BenchFigure("plateau.peak_rss_100_levels", Measure.Median(longs), "MB");
+        yield return BenchFigure.AtMost("plateau.peak_100_vs_40", Measure.Median(ratios), "x", Allowed);
+        yield return new BenchFigure("plateau.pair_ratio_min", ratios.Min(), "x");
+        yield return new BenchFigure("plateau.pair_ratio_max", ratios.Max(), "x");
     }
 
     /// <summary>The peak resident memory of one run, from the kernel's high-water mark, read until the process ends.</summary>
@@ -74,7 +85,7 @@ public static class PlateauBench
     }
 
     /// <summary>The running executable again: the apphost, or the host with the entry assembly.</summary>
-    private static ProcessStartInfo GameStart(string[] args)
+    internal static ProcessStartInfo GameStart(string[] args)
     {
         string host = Environment.ProcessPath ?? throw new InvalidOperationException("no path of the running executable");
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

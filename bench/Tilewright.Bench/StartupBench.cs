@@ -20,7 +20,13 @@ namespace Tilewright.Bench;
 public static class StartupBench
 {
     /// <summary>Target of <c>startup.first_window_frame_ratio_vs_raw</c>.</summary>
-    public const double TargetRatio = 1.6;
+    public const double TargetRatio = 1.3;
+
+    /// <summary>Target of <c>startup.ms_before_window_request</c>: from the start of the game's <c>Main</c> to its window's request.</summary>
+    public const double TargetMsBeforeWindowRequest = 15;
+
+    /// <summary>The line the game writes after its first-frame line: this, then milliseconds and " ms" (the game's <c>RunOptions.WindowRequestMark</c>).</summary>
+    private const string WindowRequestMark = "tilewright: window requested at ";
 
     /// <summary>The line both programs write after their first presented frame (the game's <c>RunOptions.FirstFrameMark</c>).</summary>
     private const string FirstFrameMark = "tilewright: first frame presented";
@@ -59,16 +65,18 @@ public static class StartupBench
         }
         var rawStart = Start(DotnetHost(), ["exec", raw]);
         // A first pair fills the file cache for both.
-        Time(rawStart);
-        Time(gameStart);
+        Time(rawStart, out _);
+        Time(gameStart, out _);
         var gameMs = new double[Runs];
         var rawMs = new double[Runs];
         var ratios = new double[Runs];
+        var requestMs = new double[Runs];
         for (int i = 0; i < Runs; i++)
         {
-            rawMs[i] = Time(rawStart);
-            gameMs[i] = Time(gameStart);
+            rawMs[i] = Time(rawStart, out _);
+            gameMs[i] = Time(gameStart, out var requested);
             ratios[i] = gameMs[i] / rawMs[i];
+            requestMs[i] = requested ?? throw new InvalidOperationException("the game did not write when it asked for its window");
         }
         double g = Measure.Median(gameMs);
         double r = Measure.Median(rawMs);
@@ -77,6 +85,7 @@ public static class StartupBench
         yield return BenchFigure.AtMost("startup.first_window_frame_ratio_vs_raw", g / r, "ratio", TargetRatio);
         yield return new BenchFigure("startup.pair_ratio_min", ratios.Min(), "ratio");
         yield return new BenchFigure("startup.pair_ratio_max", ratios.Max(), "ratio");
+        yield return BenchFigure.AtMost("startup.ms_before_window_request", Measure.Median(requestMs), "ms", TargetMsBeforeWindowRequest);
     }
 
     /// <summary>The game's project file when the bench runs from the source tree's build (…/src/Tilewright/bin/…); else null.</summary>
@@ -130,10 +139,11 @@ public static class StartupBench
     /// <summary>
     /// Milliseconds from the start of <paramref name="info"/> to the line it writes after its first
     /// presented frame; the process is then waited for, and a run that fails or never writes the
-    /// line throws.
+    /// line throws. <paramref name="windowRequestMs"/>: what the game wrote of its window's request, if it did.
     /// </summary>
-    private static double Time(ProcessStartInfo info)
+    private static double Time(ProcessStartInfo info, out double? windowRequestMs)
     {
+        double? requested = null;
         string name = Path.GetFileName(info.ArgumentList.Count > 1 && info.ArgumentList[0] == "exec" ? info.ArgumentList[1] : info.FileName);
         double? markMs = null;
         var seen = new List<string>();
@@ -149,6 +159,11 @@ public static class StartupBench
                 {
                     markMs = sw.Elapsed.TotalMilliseconds;
                 }
+                else if (line.StartsWith(WindowRequestMark, StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(WindowRequestMark.Length).TrimEnd(" ms"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms))
+                {
+                    requested = ms;
+                }
                 else if (seen.Count < 20)
                 {
                     seen.Add(line);
@@ -161,6 +176,7 @@ public static class StartupBench
             throw new InvalidOperationException(name + " did not exit within a minute");
         }
         read.Wait();
+        windowRequestMs = requested;
         if (process.ExitCode != 0)
         {
             throw new InvalidOperationException($"{name} exited with {process.ExitCode}: {stderr.Result.Trim()} {string.Join(' ', seen)}".Trim());

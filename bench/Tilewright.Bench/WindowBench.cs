@@ -62,10 +62,39 @@ public static class WindowBench
         yield return new BenchFigure("window.floor_upload_bytes_per_frame", ours.LastUploadBytes, "bytes");
         // The visible boxes copied for the culled draw (the camera sees part of the floor; 8 move every frame).
         yield return new BenchFigure("window.floor_culled_upload_bytes_per_frame", ours.LastCulledUploadBytes, "bytes");
-        foreach (var figure in LevelWindowBench.Run())
+    }
+
+    /// <summary>Target of <c>window.frame_growth_5000_to_50000</c>.</summary>
+    public const double TargetGrowth = 1.05;
+
+    /// <summary>
+    /// Floors of 5,000 and 50,000 boxes whose camera sees the same 5,000: the rest lie behind it.
+    /// Frames alternate; the figure is the ratio of the median frames (culling must not cost by
+    /// what the camera cannot see).
+    /// </summary>
+    public static IEnumerable<BenchFigure> Growth()
+    {
+        var window = BenchWindow.Get();
+        var small = new OurFloor(window, textured: false, hidden: 0);
+        var large = new OurFloor(window, textured: false, hidden: 45_000);
+        var smallMs = new List<double>();
+        var largeMs = new List<double>();
+        int frame = 0;
+        for (int i = -WarmupFrames; i < MeasuredFrames; i++, frame++)
         {
-            yield return figure;
+            double s = Timed(() => small.Frame(frame));
+            double l = Timed(() => large.Frame(frame));
+            if (i >= 0)
+            {
+                smallMs.Add(s);
+                largeMs.Add(l);
+            }
         }
+        double smallMedian = Measure.Median([.. smallMs]);
+        double largeMedian = Measure.Median([.. largeMs]);
+        yield return new BenchFigure("window.frame_ms_5000", smallMedian, "ms");
+        yield return new BenchFigure("window.frame_ms_50000", largeMedian, "ms");
+        yield return BenchFigure.AtMost("window.frame_growth_5000_to_50000", largeMedian / smallMedian, "ratio", TargetGrowth);
     }
 
     private static double Timed(Action frame)
@@ -99,7 +128,8 @@ public static class WindowBench
         private readonly World _world;
         private readonly Transform[] _pieces = new Transform[Count];
 
-        public OurFloor(RaylibWindow window, bool textured)
+        // hidden: boxes more, behind the camera: never in view, only in the batch.
+        public OurFloor(RaylibWindow window, bool textured, int hidden = 0)
         {
             _window = window;
             _renderer = window.Own(new RaylibRenderer(window));
@@ -120,6 +150,14 @@ public static class WindowBench
                 r.Color = palette[i % palette.Length];
                 r.Material = material;
                 _pieces[i] = piece.Transform;
+            }
+            // Behind the camera (it stands at z -10 looking to +z), in the same batch as the floor.
+            for (int i = 0; i < hidden; i++)
+            {
+                var piece = _world.CreateObject("Hidden");
+                piece.Transform.LocalScale = new Vector3(0.9f, 0.2f, 0.9f);
+                piece.Transform.Position = new Vector3(i % Columns - Columns / 2f, 0.1f, -20f - i / Columns);
+                piece.AddComponent<MeshRenderer>().Color = palette[i % palette.Length];
             }
         }
 

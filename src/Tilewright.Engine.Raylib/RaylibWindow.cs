@@ -24,6 +24,7 @@ public sealed class RaylibWindow : IDisposable
     private bool _drawing;
     private WindowPlacement _windowed;
     private bool _closed;
+    private readonly AutoRenderScale? _autoScale;
 
     public RaylibWindow(RaylibWindowOptions? options = null)
     {
@@ -39,6 +40,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("A window is already open in this process.");
         }
         RenderScale = Math.Clamp(float.IsFinite(_options.RenderScale) ? _options.RenderScale : 1f, RaylibWindowOptions.MinRenderScale, RaylibWindowOptions.MaxRenderScale);
+        _autoScale = _options.AutoRenderScale && _options.TargetFps > 0 ? new AutoRenderScale(1f / _options.TargetFps, RenderScale) : null;
         Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (_options.Resizable)
@@ -117,8 +119,8 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
-    /// <summary>The 3D scene's share of the window's resolution (0.5..1).</summary>
-    public float RenderScale { get; }
+    /// <summary>The 3D scene's share of the window's resolution (0.5..1); follows the frame rate when the options ask for it.</summary>
+    public float RenderScale { get; private set; }
 
     /// <summary>Real seconds the last frame took (0 on the first frame).</summary>
     public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
@@ -290,6 +292,11 @@ public sealed class RaylibWindow : IDisposable
         }
         Raylib_cs.Raylib.EndDrawing();
         _drawing = false;
+        // The next frame's scene target follows the new scale (EnsureTargets at its start).
+        if (_autoScale is not null && _autoScale.Update(Raylib_cs.Raylib.GetFrameTime()))
+        {
+            RenderScale = _autoScale.Scale;
+        }
     }
 
     public void Dispose()

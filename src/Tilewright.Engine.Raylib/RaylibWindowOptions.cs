@@ -30,6 +30,13 @@ public sealed class RaylibWindowOptions
     /// <summary>The 3D scene's resolution as a share of the window's (0.5..1); the UI is always drawn at full resolution.</summary>
     public float RenderScale { get; init; } = MaxRenderScale;
 
+    /// <summary>
+    /// Let the render scale follow the frame rate (<see cref="AutoRenderScale"/>), starting from
+    /// <see cref="RenderScale"/>: down a step when frames run past the cap, up again when they keep
+    /// it. Only with a frame cap.
+    /// </summary>
+    public bool AutoRenderScale { get; init; }
+
     /// <summary>Report a pause when the window loses focus (minimising always pauses).</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
 

@@ -18,12 +18,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMesh?[] _weldedMeshes = new GpuMesh?[Enum.GetValues<MeshKind>().Length];
     private readonly List<(RenderBatch Batch, GpuInstanceBatch Gpu)> _gpuBatches = [];
     private readonly List<RenderBatch> _retired = [];
+    private RenderBatch[] _order = new RenderBatch[64];
     private readonly List<ICanvasOverlay> _overlays = [];
     private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
     private readonly ViewCulling _culling = new();
     private InstancedShader? _lit;
     private InstancedShader? _plain;
+    private InstancedShader? _grid;
     private InstancedShader? _shadow;
     private RenderRegistry? _registry;
     private readonly FrameTarget _frozen = new();
@@ -43,7 +45,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _window = window;
         _lit = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.LitFragment, "lit");
         _plain = InstancedShader.Load(ShaderSources.PlainVertex, ShaderSources.PlainFragment, "plain");
-        _shadow = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
+        // The grid and shadow shaders compile when first drawn: the first frame (the loading
+        // screen) has neither, and a compile on the software driver costs it milliseconds.
     }
 
     /// <summary>Sky colour when the world has no camera.</summary>
@@ -130,6 +133,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _lastWorld = null;
         _lit?.Dispose();
         _plain?.Dispose();
+        _grid?.Dispose();
+        _grid = null;
         _shadow?.Dispose();
         _lit = null;
         _plain = null;
@@ -147,53 +152,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
 
-        // Plain batches first, then textured ones: one shader switch per frame.
-        var batches = registry.Batches;
-        for (int pass = 0; pass < 2; pass++)
+        // Front to back as far as batches go: by the materials' draw order (the ground last), a
+        // batch with translucent instances after all opaque ones, and within one order plain
+        // batches before textured ones, so the shader switches once an order.
+        int drawn = SortForDrawing(registry.Batches);
+        InstancedShader? current = null;
+        for (int i = 0; i < drawn; i++)
         {
-            bool textured = pass == 1;
-            var shader = textured ? _lit! : _plain!;
-            bool enabled = false;
-            for (int i = 0; i < batches.Count; i++)
+            var batch = _order[i];
+            var gpu = (GpuInstanceBatch)batch.BackendState!;
+            bool textured = IsTextured(batch);
+            bool grid = textured && batch.Material!.Texture == TextureKind.Grid;
+            var shader = grid ? GridShader() : textured ? _lit! : _plain!;
+            if (!ReferenceEquals(shader, current))
             {
-                var batch = batches[i];
-                if (batch.Count == 0 || IsTextured(batch) != textured || batch.BackendState is not GpuInstanceBatch gpu)
+                current = shader;
+                shader.Enable();
+                InstancedShader.SetMatrix(shader.ViewProj, viewProj);
+                InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
+                InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
+                InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
+                InstancedShader.Set(shader.ViewPos, camera.Transform.Position);
+                InstancedShader.Set(shader.Texture, 0);
+            }
+            var material = batch.Material;
+            InstancedShader.Set(shader.Tint, material is null ? Vector4.One : Rgba(material.Tint));
+            InstancedShader.Set(shader.Emission, material?.Emission ?? 0f);
+            if (textured)
+            {
+                InstancedShader.Set(shader.UvOffset, material!.TextureOffset);
+                InstancedShader.Set(shader.UvTiling, material.TextureTiling);
+                if (!grid)
                 {
-                    continue;
-                }
-                if (!enabled)
-                {
-                    enabled = true;
-                    shader.Enable();
-                    InstancedShader.SetMatrix(shader.ViewProj, viewProj);
-                    InstancedShader.Set(shader.LightDir, SafeNormalize(light.Direction));
-                    InstancedShader.Set(shader.LightColor, Rgb(light.Color) * light.Intensity);
-                    InstancedShader.Set(shader.AmbientColor, Rgb(light.Ambient));
-                    InstancedShader.Set(shader.ViewPos, camera.Transform.Position);
-                    InstancedShader.Set(shader.Texture, 0);
-                }
-                var material = batch.Material;
-                InstancedShader.Set(shader.Tint, material is null ? Vector4.One : Rgba(material.Tint));
-                InstancedShader.Set(shader.Emission, material?.Emission ?? 0f);
-                if (textured)
-                {
-                    InstancedShader.Set(shader.UvOffset, material!.TextureOffset);
-                    InstancedShader.Set(shader.UvTiling, material.TextureTiling);
                     Rlgl.EnableTexture(_textures.Get(material.Texture));
                 }
-                var mesh = MeshFor(batch);
-                gpu.Rebind(mesh);
-                var (buffer, count) = _culling.Select(batch, gpu, mesh);
-                if (count > 0)
-                {
-                    buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
-                    _drawCalls++;
-                }
+            }
+            var mesh = MeshFor(batch);
+            gpu.Rebind(mesh);
+            var (buffer, count) = _culling.Select(batch, gpu, mesh);
+            if (count > 0)
+            {
+                buffer.Draw(buffer.Mesh.Data.SubMeshes[batch.SubMesh], count);
+                _drawCalls++;
             }
         }
 
         var shadows = registry.Shadows;
-        if (shadows.Count > 0 && shadows.BackendState is GpuInstanceBatch shadowGpu && _shadow is { } shadow)
+        if (shadows.Count > 0 && shadows.BackendState is GpuInstanceBatch shadowGpu && ShadowShader() is { } shadow)
         {
             // Soft discs blend over the floor; they test depth (objects hide them) but write none.
             shadow.Enable();
@@ -373,6 +378,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Sync(RenderBatch batch)
     {
+        _culling.AfterRefresh(batch);
         if (batch.BackendState is not GpuInstanceBatch gpu)
         {
             if (batch.Count == 0)
@@ -429,7 +435,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _gpuBatches.Clear();
     }
 
+    private InstancedShader GridShader() => _grid ??= InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.GridFragment, "grid");
+
+    private InstancedShader ShadowShader() => _shadow ??= InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.ShadowFragment, "shadow");
+
     private static bool IsTextured(RenderBatch batch) => batch.Material is { Texture: not TextureKind.None };
+
+    /// <summary>The batches to draw this frame into <see cref="_order"/>, by draw order then plain before textured (stable); returns their count.</summary>
+    private int SortForDrawing(IReadOnlyList<RenderBatch> batches)
+    {
+        if (_order.Length < batches.Count)
+        {
+            _order = new RenderBatch[Math.Max(batches.Count, _order.Length * 2)];
+        }
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0 || batch.BackendState is not GpuInstanceBatch)
+            {
+                continue;
+            }
+            int key = SortKey(batch);
+            int j = n++;
+            // Insertion sort: a few dozen batches, already in order from the last frame's list.
+            while (j > 0 && SortKey(_order[j - 1]) > key)
+            {
+                _order[j] = _order[j - 1];
+                j--;
+            }
+            _order[j] = batch;
+        }
+        return n;
+    }
+
+    /// <summary>Draw order, then plain before textured; a batch holding translucent instances after every opaque one.</summary>
+    private static int SortKey(RenderBatch batch)
+    {
+        int order = batch.TranslucentCount > 0 ? TranslucentDrawOrder : Math.Clamp(batch.Material?.DrawOrder ?? 0, -1000, 1000);
+        return order * 2 + (IsTextured(batch) ? 1 : 0);
+    }
+
+    /// <summary>Above every opaque draw order a material may ask for.</summary>
+    private const int TranslucentDrawOrder = 1001;
 
     /// <summary>Textured batches and shadows need per-face texture coordinates; plain batches draw the welded mesh.</summary>
     private GpuMesh MeshFor(RenderBatch batch)

@@ -79,6 +79,44 @@ internal static class ShaderSources
         }
         """;
 
+    // The grid (TextureKind.Grid, the ground) worked out here instead of sampled: the same lines as
+    // ProceduralTextures.Grid (2.5/128 of a cell at each edge, 0.72 bright), box-filtered over the
+    // pixel's footprint so they fade to their average with distance as the mipmaps did, and no
+    // texture fetch for the largest surface of the frame.
+    public const string GridFragment = $$"""
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragUv;
+        flat in vec4 fragColor;
+
+        uniform vec4 tint;
+        uniform float emission;
+        {{Lighting}}
+
+        out vec4 finalColor;
+
+        const float lineWidth = 5.0 / 128.0;
+
+        // Share of the pixel's footprint on a line, per axis: lines of lineWidth centred on whole uvs.
+        vec2 lineCover(vec2 uv)
+        {
+            vec2 w = max(abs(dFdx(uv)) + abs(dFdy(uv)), vec2(1e-5));
+            vec2 a = uv + 0.5 * lineWidth + 0.5 * w;
+            vec2 b = uv + 0.5 * lineWidth - 0.5 * w;
+            float n = 1.0 / lineWidth;
+            vec2 i = (floor(a) + min(fract(a) * n, 1.0) - floor(b) - min(fract(b) * n, 1.0)) / (n * w);
+            return clamp(i, 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec2 c = lineCover(fragUv);
+            float onLine = 1.0 - (1.0 - c.x) * (1.0 - c.y);
+            vec4 base = fragColor * tint * vec4(vec3(1.0 - 0.28 * onLine), 1.0);
+            finalColor = vec4(mix(shade(base.rgb, fragWorld), base.rgb, emission), base.a);
+        }
+        """;
+
     // Untextured batches: no uv, no texture fetch. With normals from derivatives the mesh can
     // share corner vertices between faces (see MeshData.Weld), a third of the vertices of a box.
     public const string PlainVertex = """

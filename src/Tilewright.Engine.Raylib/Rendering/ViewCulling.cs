@@ -72,17 +72,27 @@ internal sealed class ViewCulling : IDisposable
         }
         var instances = batch.Instances;
         float reach = ReachOf(batch.Mesh);
+        var buckets = last.Buckets;
         int visible = 0;
-        for (int i = 0; i < instances.Length; i++)
+        // Cells that did not follow the batch (it changed with no refresh since, as before a
+        // screenshot of a run that ended) are not used: every instance is tested instead.
+        if (buckets is null || buckets.Count != count)
         {
-            if (InView(instances[i].Model, reach))
+            for (int i = 0; i < instances.Length; i++)
             {
-                _visible[visible++] = instances[i];
+                if (InView(_planes, instances[i].Model, reach))
+                {
+                    _visible[visible++] = instances[i];
+                }
             }
+        }
+        else
+        {
+            visible = buckets.CollectVisible(instances, _planes, reach, _visible);
         }
         if (visible >= count * CullBelowShare)
         {
-            _culled[batch] = last with { Valid = true, Count = count, Visible = -1, ViewProjection = _viewProjection };
+            _culled[batch] = last with { Valid = true, Count = count, Visible = -1, ViewProjection = _viewProjection, Buckets = buckets };
             return (whole, count);
         }
         var buffer = last.Buffer ?? new GpuInstanceBatch(mesh, batch.Capacity);
@@ -93,8 +103,32 @@ internal sealed class ViewCulling : IDisposable
             buffer.Upload(_visible, 0, visible);
         }
         UploadedBytes += buffer.TakeUploadedBytes();
-        _culled[batch] = new Culled(buffer, true, count, visible, _viewProjection);
+        _culled[batch] = new Culled(buffer, true, count, visible, _viewProjection, buckets);
         return (buffer, visible);
+    }
+
+    /// <summary>
+    /// Follows a batch's refresh in its cells (<see cref="CullingBuckets"/>): called once after
+    /// every refresh of every batch, drawn that frame or not, so no rewritten slot is missed.
+    /// </summary>
+    public void AfterRefresh(RenderBatch batch)
+    {
+        _culled.TryGetValue(batch, out var last);
+        if (batch.Count < MinInstances)
+        {
+            if (last.Buckets is not null)
+            {
+                // Small batches are drawn whole; cells made again from scratch if it grows.
+                _culled[batch] = last with { Buckets = null };
+            }
+            return;
+        }
+        var buckets = last.Buckets ?? new CullingBuckets();
+        buckets.Update(batch, ReachOf(batch.Mesh));
+        if (last.Buckets is null)
+        {
+            _culled[batch] = last with { Buckets = buckets };
+        }
     }
 
     /// <summary>Frees the culled copy of a batch that went away.</summary>
@@ -116,7 +150,7 @@ internal sealed class ViewCulling : IDisposable
     }
 
     /// <summary>A batch's culled copy and the frame it was made for; <see cref="Visible"/> -1 when the whole batch was drawn.</summary>
-    private readonly record struct Culled(GpuInstanceBatch? Buffer, bool Valid, int Count, int Visible, Matrix4x4 ViewProjection);
+    private readonly record struct Culled(GpuInstanceBatch? Buffer, bool Valid, int Count, int Visible, Matrix4x4 ViewProjection, CullingBuckets? Buckets);
 
     /// <summary>
     /// Half the diagonal of the box a primitive mesh fits in: the unit cube for all but the
@@ -124,14 +158,20 @@ internal sealed class ViewCulling : IDisposable
     /// </summary>
     public static float ReachOf(MeshKind mesh) => mesh == MeshKind.Capsule ? 1.2248f : 0.8661f;
 
-    private bool InView(in Matrix4x4 m, float reach)
+    /// <summary>The bounding sphere's radius of a mesh of <paramref name="reach"/> under <paramref name="m"/>.</summary>
+    public static float RadiusOf(in Matrix4x4 m, float reach)
     {
-        var center = m.Translation;
         float scale = MathF.Max(
             m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
             MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-        float radius = MathF.Sqrt(scale) * reach;
-        foreach (var p in _planes)
+        return MathF.Sqrt(scale) * reach;
+    }
+
+    public static bool InView(ReadOnlySpan<Vector4> planes, in Matrix4x4 m, float reach)
+    {
+        var center = m.Translation;
+        float radius = RadiusOf(m, reach);
+        foreach (var p in planes)
         {
             if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)
             {

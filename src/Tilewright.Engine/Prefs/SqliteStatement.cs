@@ -37,6 +37,9 @@ internal sealed class SqliteStatement : IDisposable
     /// <summary>Binds the string's characters; empty text binds NULL (an empty span has no address), so a statement that stores text says ifnull(..., '').</summary>
     public void Bind(int index, string text) => Check(raw.sqlite3_bind_text16(_statement, index, text.AsSpan()));
 
+    /// <summary>Binds characters from a buffer (SQLite copies them); empty binds NULL, as for a string.</summary>
+    public void Bind(int index, ReadOnlySpan<char> text) => Check(raw.sqlite3_bind_text16(_statement, index, text));
+
     public void Bind(int index, long value) => Check(raw.sqlite3_bind_int64(_statement, index, value));
 
     public void Bind(int index, double value) => Check(raw.sqlite3_bind_double(_statement, index, value));

@@ -30,8 +30,16 @@ public sealed class Material
     /// <summary>0 = fully lit by the sun, 1 = shows its colour unlit (glowing signs, UI-like markers).</summary>
     public float Emission { get; set; }
 
+    /// <summary>
+    /// Opaque batches draw by this, lowest first. A surface that others stand on (the ground,
+    /// water) gets a higher order, so what stands on it is drawn first and hides it before it is
+    /// shaded: on a software rasteriser every hidden fragment shaded is frame time.
+    /// </summary>
+    public int DrawOrder { get; set; }
+
     public Material Clone() => new(Texture)
     {
+        DrawOrder = DrawOrder,
         Name = Name,
         TextureOffset = TextureOffset,
         TextureTiling = TextureTiling,

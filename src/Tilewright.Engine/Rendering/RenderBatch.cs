@@ -62,6 +62,14 @@ public sealed partial class RenderBatch
 
     internal int EmptyRefreshes { get; set; }
 
+    /// <summary>
+    /// Instances whose colour is not opaque (alpha below 255), as of the last refresh: a batch
+    /// with any is drawn after every opaque one, so it blends over what stands behind it.
+    /// </summary>
+    public int TranslucentCount { get; private set; }
+
+    private static bool IsTranslucent(uint packed) => packed >> 24 != 255;
+
     /// <summary>The renderer drawn in <paramref name="slot"/>.</summary>
     public MeshRenderer? OwnerAt(int slot) => (uint)slot < (uint)Count ? _owners[slot] : null;
 
@@ -77,6 +85,7 @@ public sealed partial class RenderBatch
         _ownerEntries[slot] = entry;
         _versions[slot] = int.MinValue;
         _colors[slot] = 0;
+        TranslucentCount++; // colour 0 until the refresh writes the renderer's own
         EmptyRefreshes = 0;
         return slot;
     }
@@ -89,6 +98,10 @@ public sealed partial class RenderBatch
             throw new ArgumentOutOfRangeException(nameof(slot), slot, "Slot is not in use.");
         }
         int last = Count - 1;
+        if (IsTranslucent(_colors[slot]))
+        {
+            TranslucentCount--;
+        }
         if (slot != last)
         {
             _instances[slot] = _instances[last];
@@ -129,6 +142,10 @@ public sealed partial class RenderBatch
                 continue;
             }
             _versions[i] = version;
+            if (color != _colors[i])
+            {
+                TranslucentCount += (IsTranslucent(color) ? 1 : 0) - (IsTranslucent(_colors[i]) ? 1 : 0);
+            }
             _colors[i] = color;
             _instances[i] = IsShadow
                 ? ShadowInstance(transform, owner.Color, shadows)

@@ -27,6 +27,9 @@ public sealed class EventStore : IDisposable
     /// <summary>Commits between two background checkpoints (about 4 pages each, so a log of a few MB).</summary>
     public const int CheckpointInterval = 256;
 
+    /// <summary>Seconds a statement waits for a lock the checkpointer or a reader holds.</summary>
+    private const int BusyTimeoutSeconds = 2;
+
     /// <summary>
     /// Past this size the writer folds the log in itself, and a log that starts over is cut back
     /// to it: a headless run commits faster than the background pass can copy.
@@ -47,9 +50,8 @@ public sealed class EventStore : IDisposable
     private readonly Queue<PendingEvent> _pending = new();
     private readonly ILog? _log;
     private SqliteConnection? _connection;
-    private SqliteCommand? _insert;
-    private SqliteCommand? _maxSeq;
-    private SqliteCommand? _trim;
+    private FrameStatements? _statements;
+    private readonly char[] _timeText = new char[EventTime.Pattern.Length];
     private int _framesSinceOpenAttempt;
     private long _droppedSinceReport;
     private long _trimmedThrough;
@@ -164,43 +166,42 @@ public sealed class EventStore : IDisposable
         {
             return;
         }
+        var st = _statements!;
+        bool open = false;
         try
         {
-            using (var tx = _connection!.BeginTransaction())
+            // Statements prepared once, run on the native handle: a frame's commit allocates nothing.
+            st.Begin.Run();
+            open = true;
+            foreach (var e in _pending)
             {
-                _insert!.Transaction = tx;
-                _maxSeq!.Transaction = tx;
-                _trim!.Transaction = tx;
-                var p = _insert.Parameters;
-                foreach (var e in _pending)
+                st.Insert.Bind(st.Time, FormatTime(e.Time));
+                st.Insert.Bind(st.Service, e.Service);
+                st.Insert.Bind(st.Kind, e.Kind);
+                st.Insert.Bind(st.Payload, e.Payload);
+                st.Insert.Run();
+            }
+            long cut = long.MinValue;
+            if (forceTrim || _commitsSinceTrim + 1 >= TrimInterval)
+            {
+                cut = st.MaxSeq.RunForFirstValue() - Capacity;
+                if (cut > _trimmedThrough)
                 {
-                    p[0].Value = EventTime.Format(e.Time);
-                    p[1].Value = e.Service;
-                    p[2].Value = e.Kind;
-                    p[3].Value = e.Payload;
-                    _insert.ExecuteNonQuery();
+                    // A range delete on the key: costs the rows it removes, never a count.
+                    st.Trim.Bind(st.Cut, cut);
+                    st.Trim.Run();
                 }
-                long cut = long.MinValue;
-                if (forceTrim || _commitsSinceTrim + 1 >= TrimInterval)
-                {
-                    cut = MaxSeq() - Capacity;
-                    if (cut > _trimmedThrough)
-                    {
-                        // A range delete on the key: costs the rows it removes, never a count.
-                        _trim.Parameters[0].Value = cut;
-                        _trim.ExecuteNonQuery();
-                    }
-                }
-                tx.Commit();
-                if (cut == long.MinValue)
-                {
-                    _commitsSinceTrim++;
-                }
-                else
-                {
-                    _commitsSinceTrim = 0;
-                    _trimmedThrough = Math.Max(_trimmedThrough, cut);
-                }
+            }
+            st.Commit.Run();
+            open = false;
+            if (cut == long.MinValue)
+            {
+                _commitsSinceTrim++;
+            }
+            else
+            {
+                _commitsSinceTrim = 0;
+                _trimmedThrough = Math.Max(_trimmedThrough, cut);
             }
             _pending.Clear();
             _retryGap = 0;
@@ -209,7 +210,7 @@ public sealed class EventStore : IDisposable
             ++_commitsSinceCheckpoint;
             if (_walOverLimit || _commitsSinceCheckpoint % WalLookInterval == 0)
             {
-                var foldIn = _checkpointer.FoldInIfLarger(_connection, WalLimitBytes);
+                var foldIn = _checkpointer.FoldInIfLarger(st.TruncateLog, WalLimitBytes, TimeSpan.FromSeconds(BusyTimeoutSeconds));
                 _walOverLimit = foldIn == WalCheckpointer.FoldIn.Busy;
                 if (foldIn == WalCheckpointer.FoldIn.Done)
                 {
@@ -234,6 +235,32 @@ public sealed class EventStore : IDisposable
             _framesToRetry = _retryGap;
             ReportFailure("could not write", e);
         }
+        finally
+        {
+            if (open)
+            {
+                RollBackQuietly(st);
+            }
+        }
+    }
+
+    private static void RollBackQuietly(FrameStatements st)
+    {
+        try
+        {
+            st.Rollback.Run();
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled back already (disk full, I/O error): nothing is open then.
+        }
+    }
+
+    /// <summary>The event's time as <see cref="EventTime.Format"/> writes it, into a reused buffer.</summary>
+    private ReadOnlySpan<char> FormatTime(DateTimeOffset time)
+    {
+        time.UtcDateTime.TryFormat(_timeText, out int written, EventTime.Pattern, CultureInfo.InvariantCulture);
+        return _timeText.AsSpan(0, written);
     }
 
     /// <summary>Opens the store when it could not be opened before: at once at close, else every <see cref="ReopenInterval"/> frames.</summary>
@@ -262,7 +289,7 @@ public sealed class EventStore : IDisposable
             {
                 throw new IOException("it is " + DataFile.Describe(kind) + ", not a regular file");
             }
-            (_connection, _insert, _maxSeq, _trim) = OpenOrRecover();
+            (_connection, _statements) = OpenOrRecover();
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -295,14 +322,10 @@ public sealed class EventStore : IDisposable
 
     private void CloseConnection()
     {
-        _insert?.Dispose();
-        _maxSeq?.Dispose();
-        _trim?.Dispose();
+        _statements?.Dispose();
         _connection?.Dispose();
-        (_connection, _insert, _maxSeq, _trim) = (null, null, null, null);
+        (_connection, _statements) = (null, null);
     }
-
-    private long MaxSeq() => _maxSeq!.ExecuteScalar() is long max ? max : 0;
 
     internal static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
@@ -311,14 +334,14 @@ public sealed class EventStore : IDisposable
             DataSource = path,
             Mode = mode,
             Pooling = false,
-            DefaultTimeout = 2,
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
         return connection;
     }
 
-    private (SqliteConnection, SqliteCommand, SqliteCommand, SqliteCommand) OpenOrRecover()
+    private (SqliteConnection, FrameStatements) OpenOrRecover()
     {
         try
         {
@@ -336,7 +359,7 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    private (SqliteConnection, SqliteCommand, SqliteCommand, SqliteCommand) Open()
+    private (SqliteConnection, FrameStatements) Open()
     {
         var connection = Connect(Path, SqliteOpenMode.ReadWriteCreate);
         try
@@ -375,23 +398,7 @@ public sealed class EventStore : IDisposable
                 }
             }
 
-            var insert = connection.CreateCommand();
-            insert.CommandText = "INSERT INTO events(time, service, kind, payload) VALUES ($time, $service, $kind, $payload);";
-            insert.Parameters.Add("$time", SqliteType.Text);
-            insert.Parameters.Add("$service", SqliteType.Text);
-            insert.Parameters.Add("$kind", SqliteType.Text);
-            insert.Parameters.Add("$payload", SqliteType.Text);
-            insert.Prepare();
-
-            // The newest event always survives a trim, so new keys keep growing without AUTOINCREMENT
-            // (which would cost one more page write per commit).
-            var maxSeq = connection.CreateCommand();
-            maxSeq.CommandText = "SELECT MAX(seq) FROM events;";
-
-            var trimCmd = connection.CreateCommand();
-            trimCmd.CommandText = "DELETE FROM events WHERE seq <= $cut;";
-            trimCmd.Parameters.Add("$cut", SqliteType.Integer);
-            return (connection, insert, maxSeq, trimCmd);
+            return (connection, new FrameStatements(connection));
         }
         catch
         {
@@ -408,4 +415,67 @@ public sealed class EventStore : IDisposable
     }
 
     private readonly record struct PendingEvent(DateTimeOffset Time, string Service, string Kind, string Payload);
+
+    /// <summary>The statements of a frame's commit, prepared once per connection.</summary>
+    private sealed class FrameStatements : IDisposable
+    {
+        public FrameStatements(SqliteConnection connection)
+        {
+            var made = new List<SqliteStatement>();
+            try
+            {
+                Begin = Made(new SqliteStatement(connection, "BEGIN;"));
+                Commit = Made(new SqliteStatement(connection, "COMMIT;"));
+                Rollback = Made(new SqliteStatement(connection, "ROLLBACK;"));
+                // An empty text binds NULL: stored as '' so the NOT NULL columns still take it.
+                Insert = Made(new SqliteStatement(connection,
+                    "INSERT INTO events(time, service, kind, payload) VALUES (ifnull($time, ''), ifnull($service, ''), ifnull($kind, ''), ifnull($payload, ''));"));
+                // The newest event always survives a trim, so new keys keep growing without AUTOINCREMENT
+                // (which would cost one more page write per commit).
+                MaxSeq = Made(new SqliteStatement(connection, "SELECT COALESCE(MAX(seq), 0) FROM events;"));
+                Trim = Made(new SqliteStatement(connection, "DELETE FROM events WHERE seq <= $cut;"));
+                TruncateLog = Made(new SqliteStatement(connection, WalCheckpointer.TruncateSql));
+            }
+            catch
+            {
+                made.ForEach(m => m.Dispose());
+                throw;
+            }
+            Time = Insert.Parameter("$time");
+            Service = Insert.Parameter("$service");
+            Kind = Insert.Parameter("$kind");
+            Payload = Insert.Parameter("$payload");
+            Cut = Trim.Parameter("$cut");
+            _all = [.. made];
+
+            SqliteStatement Made(SqliteStatement s)
+            {
+                made.Add(s);
+                return s;
+            }
+        }
+
+        private readonly SqliteStatement[] _all;
+
+        public SqliteStatement Begin { get; }
+        public SqliteStatement Commit { get; }
+        public SqliteStatement Rollback { get; }
+        public SqliteStatement Insert { get; }
+        public SqliteStatement MaxSeq { get; }
+        public SqliteStatement Trim { get; }
+        public SqliteStatement TruncateLog { get; }
+        public int Time { get; }
+        public int Service { get; }
+        public int Kind { get; }
+        public int Payload { get; }
+        public int Cut { get; }
+
+        public void Dispose()
+        {
+            foreach (var s in _all)
+            {
+                s.Dispose();
+            }
+        }
+    }
 }

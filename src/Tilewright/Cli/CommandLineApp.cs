@@ -17,10 +17,11 @@ internal static partial class CommandLineApp
 
     // signals: the process's handlers, installed before the arguments are read; null in tests
     // that run the app in-process (a game run then installs its own).
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null, EarlyWindow? early = null)
     {
-        var root = Build(stdout, stderr, signals);
-        var parse = root.Parse(args);
+        // The early window's worker parsed with the same writers and signals while the window opened.
+        var parse = early?.Parsing?.GetAwaiter().GetResult() ?? Build(stdout, stderr, signals).Parse(args);
+        var root = parse.RootCommandResult.Command;
         if (parse.CommandResult.Command != root || parse.Errors.Count > 0)
         {
             // Only a game run has a loop that ends on a signal; the verbs end as the runtime ends them.
@@ -117,7 +118,8 @@ internal static partial class CommandLineApp
         return default!;
     }
 
-    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
+    // early: the window asked for before parsing, if any; read when the run starts.
+    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null, Func<EarlyWindow?>? early = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright, else ~/.local/share/tilewright)." };
         dataDir.Validators.Add(NotBlank);
@@ -152,6 +154,8 @@ internal static partial class CommandLineApp
         var levelsReport = new Option<string?>("--levels-report") { Hidden = true };
         // Read by the start-up benchmark; not a player's option.
         var markFirstFrame = new Option<bool>("--mark-first-frame") { Hidden = true };
+        // Read by the allocation benchmark; not a player's option.
+        var countAllocations = new Option<bool>("--count-allocations") { Hidden = true };
 
         var ads = new Option<AdNetworkSettings?>("--ads")
         {
@@ -161,7 +165,7 @@ internal static partial class CommandLineApp
 
         var root = new RootCommand("Tilewright: roll over loose floor pieces, stack them, shred them for money.")
         {
-            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, player, scene, ads, consent, sdkTest, levelsReport, markFirstFrame,
+            dataDir, headless, frames, screenshot, seed, fullscreen, autoplay, levels, player, scene, ads, consent, sdkTest, levelsReport, markFirstFrame, countAllocations,
             window, renderScale, watchLevels, levelsDir,
         };
         root.SetAction(parse =>
@@ -187,6 +191,7 @@ internal static partial class CommandLineApp
                 Ads = parse.GetValue(ads),
                 LevelsReport = parse.GetValue(levelsReport),
                 MarkFirstFrame = parse.GetValue(markFirstFrame),
+                CountAllocations = parse.GetValue(countAllocations),
             };
             if (options.Levels is not null && !options.Autoplay)
             {
@@ -215,7 +220,7 @@ internal static partial class CommandLineApp
                     stderr.WriteLine($"tilewright: warning: {string.Join(", ", ignored)} ignored with --headless (there is no window)");
                 }
             }
-            return GameRunner.Run(options, stdout, stderr, signals);
+            return GameRunner.Run(options, stdout, stderr, signals, early?.Invoke());
         });
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));

@@ -16,10 +16,10 @@ internal static class WindowArguments
         CustomParser = ParseSize,
     };
 
-    public static Option<float> RenderScaleOption() => new("--render-scale")
+    public static Option<float?> RenderScaleOption() => new("--render-scale")
     {
-        Description = "Render the 3D view at this share of the window's resolution, 0.5 to 1 (the UI stays sharp). Default 1.",
-        DefaultValueFactory = _ => RaylibWindowOptions.MaxRenderScale,
+        Description = "Render the 3D view at this share of the window's resolution, 0.5 to 1 (the UI stays sharp). "
+            + "Default: 1, stepping down towards 0.5 while frames run slower than 60 a second and back up when they keep up.",
         CustomParser = ParseRenderScale,
     };
 
@@ -66,7 +66,7 @@ internal static class WindowArguments
         return size;
     }
 
-    private static float ParseRenderScale(ArgumentResult result)
+    private static float? ParseRenderScale(ArgumentResult result)
     {
         var scale = TryParseRenderScale(result.Tokens.Count == 1 ? result.Tokens[0].Value : "", out var error);
         if (error is not null)

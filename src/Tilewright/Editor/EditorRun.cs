@@ -11,7 +11,7 @@ internal sealed record EditOptions(string File)
 {
     public (int Width, int Height)? WindowSize { get; init; }
 
-    public float RenderScale { get; init; } = 1f;
+    public float? RenderScale { get; init; }
 
     /// <summary>Frames to run before closing; null runs until the window closes.</summary>
     public int? Frames { get; init; }

@@ -69,6 +69,10 @@ internal static class DisplayProbe
         {
             return false;
         }
+        if (UnixSocket.TryConnect(path) is { } connected)
+        {
+            return connected;
+        }
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -96,5 +100,62 @@ internal static class DisplayProbe
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// The local probe straight through libc: the first use of the runtime's sockets costs the
+    /// start-up 10-20 ms before the window can be asked for, a connect and a close cost nothing.
+    /// </summary>
+    private static class UnixSocket
+    {
+        private const int AfUnix = 1;
+        private const int SockStream = 1;
+        private const int PathCapacity = 108;
+
+        /// <summary>True or false when libc answered; null when it could not be asked (the managed socket decides).</summary>
+        public static bool? TryConnect(string path)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path);
+            if (!OperatingSystem.IsLinux() || bytes.Length >= PathCapacity)
+            {
+                return null;
+            }
+            try
+            {
+                int fd = socket(AfUnix, SockStream, 0);
+                if (fd < 0)
+                {
+                    return null;
+                }
+                try
+                {
+                    // struct sockaddr_un: a 16-bit family, then the path, NUL-terminated.
+                    var address = new byte[2 + PathCapacity];
+                    BitConverter.TryWriteBytes(address.AsSpan(0, 2), (ushort)AfUnix);
+                    bytes.CopyTo(address, 2);
+                    return connect(fd, address, 2 + bytes.Length + 1) == 0;
+                }
+                finally
+                {
+                    _ = close(fd);
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+        private static extern int socket(int domain, int type, int protocol);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+        private static extern int connect(int fd, byte[] address, int length);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+        private static extern int close(int fd);
     }
 }

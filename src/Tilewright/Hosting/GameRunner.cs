@@ -11,14 +11,14 @@ namespace Tilewright.Hosting;
 /// </summary>
 internal static class GameRunner
 {
-    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, StopSignals? signals = null)
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr, StopSignals? signals = null, EarlyWindow? early = null)
     {
         // In-process callers (tests) have no handlers from Main: the run installs its own.
         using var own = signals is null ? new StopSignals(stderr) : null;
-        return RunWith(options, stdout, stderr, signals ?? own!);
+        return RunWith(options, stdout, stderr, signals ?? own!, early);
     }
 
-    private static int RunWith(RunOptions options, TextWriter stdout, TextWriter stderr, StopSignals signals)
+    private static int RunWith(RunOptions options, TextWriter stdout, TextWriter stderr, StopSignals signals, EarlyWindow? early)
     {
         // What the command line says is checked before the machine: a bad name is refused even without a display.
         if (options.ScreenshotPath is not null && !IsWritableTarget(options.ScreenshotPath, out var why))
@@ -67,7 +67,7 @@ internal static class GameRunner
             signals.Log = log;
             try
             {
-                return RunSession(options, data, log, stdout, stderr, signals);
+                return RunSession(options, data, log, stdout, stderr, signals, early);
             }
             catch (UnknownSceneException e)
             {
@@ -89,11 +89,11 @@ internal static class GameRunner
         }
     }
 
-    private static int RunSession(RunOptions options, DataDirectory data, ILog log, TextWriter stdout, TextWriter stderr, StopSignals signals)
+    private static int RunSession(RunOptions options, DataDirectory data, ILog log, TextWriter stdout, TextWriter stderr, StopSignals signals, EarlyWindow? early)
     {
         // One counting log for the store and the world, so a failed save counts in the summary.
         var counting = new CountingLog(log);
-        using var opened = OpenHostAndStore(options, data, log, counting);
+        using var opened = OpenHostAndStore(options, data, log, counting, early);
         var prefs = opened.Prefs;
         var host = opened.Host;
         var session = GameSession.Create(options, data, counting, prefs, host as IWorldServices);
@@ -116,8 +116,13 @@ internal static class GameRunner
             var clock = Stopwatch.StartNew();
             int frames = 0;
             int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
+            long allocatedAtStart = 0;
             while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
             {
+                if (frames == RunOptions.AllocationsFromFrame)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 double dt = host.BeginFrame(world);
                 session.Auto?.BeforeFrame();
                 world.Step(dt);
@@ -125,10 +130,19 @@ internal static class GameRunner
                 if (frames == 0 && options.MarkFirstFrame)
                 {
                     stdout.WriteLine(RunOptions.FirstFrameMark);
+                    if (host is WindowFrameHost shown)
+                    {
+                        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.WindowRequestMark}{shown.RequestedAtMs:F1} ms"));
+                    }
                     stdout.Flush();
                 }
                 report?.Update(session.Auto);
                 frames++;
+            }
+            if (options.CountAllocations && frames > RunOptions.AllocationsFromFrame)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.AllocationsMark}{allocated} bytes in {frames - RunOptions.AllocationsFromFrame} frames"));
             }
             if (signals.Received is { } signal)
             {
@@ -202,7 +216,7 @@ internal static class GameRunner
     /// while the window opens here: loading SQLite and the window system's set-up are both slow
     /// and independent, and the first frame waits for neither twice.
     /// </summary>
-    private static HostAndStore OpenHostAndStore(RunOptions options, DataDirectory data, ILog log, CountingLog counting)
+    private static HostAndStore OpenHostAndStore(RunOptions options, DataDirectory data, ILog log, CountingLog counting, EarlyWindow? early)
     {
         if (options.Headless)
         {
@@ -221,7 +235,7 @@ internal static class GameRunner
         WindowFrameHost window;
         try
         {
-            window = WindowFrameHost.Open(options, data.Root, log);
+            window = WindowFrameHost.Open(options, data.Root, log, early);
         }
         catch
         {

@@ -29,8 +29,8 @@ internal sealed record RunOptions
     /// <summary>--window: the window's size in screen units; null opens it as it was last closed.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
-    /// <summary>--render-scale: the 3D scene's share of the window's resolution (0.5..1).</summary>
-    public float RenderScale { get; init; } = 1f;
+    /// <summary>--render-scale: the 3D scene's share of the window's resolution (0.5..1); null follows the frame rate from 1.</summary>
+    public float? RenderScale { get; init; }
 
     public bool Autoplay { get; init; }
 
@@ -63,6 +63,18 @@ internal sealed record RunOptions
 
     /// <summary>The line <see cref="MarkFirstFrame"/> writes.</summary>
     public const string FirstFrameMark = "tilewright: first frame presented";
+
+    /// <summary>With <see cref="MarkFirstFrame"/>, the line after it: this, then the milliseconds from the start of <c>Main</c> to the window's request.</summary>
+    public const string WindowRequestMark = "tilewright: window requested at ";
+
+    /// <summary>Write <see cref="AllocationsMark"/> at the end: what the frame loop's thread allocated from the tenth second on.</summary>
+    public bool CountAllocations { get; init; }
+
+    /// <summary>The line <see cref="CountAllocations"/> writes: this, then "BYTES bytes in FRAMES frames".</summary>
+    public const string AllocationsMark = "tilewright: frames allocated ";
+
+    /// <summary>Frames before the allocation count starts: start-up and the first level's set-up are not frames of play.</summary>
+    public const int AllocationsFromFrame = 600;
 
     /// <summary>Behaviour of the simulated ad network (--ads); null for its defaults.</summary>
     public Tilewright.Services.Ads.AdNetworkSettings? Ads { get; init; }

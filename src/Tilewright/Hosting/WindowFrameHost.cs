@@ -31,30 +31,43 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     /// <summary>Frames a window stays hidden while no scene with a camera has come (a scene of UI alone still shows).</summary>
     internal const int MaxHiddenFrames = 30;
 
-    private WindowFrameHost(RunOptions options, string dataRoot, ILog log)
+    private WindowFrameHost(RunOptions options, string dataRoot, ILog log, EarlyWindow? early)
     {
         _log = log;
         _recordPath = Path.Combine(dataRoot, WindowRecord.FileName);
-        var record = WindowRecord.Read(_recordPath, out var problem);
+        var opened = early?.Take(options, dataRoot);
+        var openingAudio = opened is null ? null : early!.TakeAudio();
+        WindowPlacement? record;
+        string? problem;
+        if (opened is not null)
+        {
+            (record, problem) = (early!.Record, early.RecordProblem);
+            RequestedAtMs = early.RequestedAtMs;
+        }
+        else
+        {
+            record = WindowRecord.Read(_recordPath, out problem);
+        }
         if (problem is not null)
         {
             log.Warning($"Window record {_recordPath} ignored: {problem}.");
         }
-        var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
-        // An asked size opens no larger than the default and grows once the monitor is known: a
-        // size beyond the monitor would be allocated in full before it could be cut. Opened hidden:
-        // it shows with its first drawn scene (see EndFrame), already at its full size.
-        (int Width, int Height) opening = options.WindowSize is null ? size
-            : (Math.Min(size.Width, RaylibWindowOptions.DefaultWidth), Math.Min(size.Height, RaylibWindowOptions.DefaultHeight));
-        _window = new RaylibWindow(new RaylibWindowOptions { Width = opening.Width, Height = opening.Height, RenderScale = options.RenderScale, Hidden = true });
-        if (options.WindowSize is { } asked)
+        if (opened is null)
         {
-            options = options with { WindowSize = FitToMonitor(asked) };
+            var size = options.WindowSize ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
+            RequestedAtMs = StartupClock.ElapsedMs;
+            opened = new RaylibWindow(WindowOptions(size, options.RenderScale, asked: options.WindowSize is not null));
+        }
+        _window = opened;
+        // An asked size grows to its place once the monitor is known, cut to the monitor.
+        if (options.WindowSize is { } wantedSize)
+        {
+            options = options with { WindowSize = FitToMonitor(wantedSize) };
         }
         Place(record, options);
         // The audio device opens on a worker while the renderer and the fonts are made here: it
         // touches nothing of the window, and its set-up is a good part of the time to the first frame.
-        var openingAudio = Task.Run(() => new RaylibAudio());
+        openingAudio ??= Task.Run(() => new RaylibAudio());
         _renderer = new RaylibRenderer(_window);
         _fonts = new SystemUiFonts();
         if (!_fonts.LoadedFromFiles)
@@ -84,7 +97,26 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public IHaptics Haptics => _haptics;
 
-    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log) => new(options, dataRoot, log);
+    /// <summary>Opens the run's window, or takes <paramref name="early"/>'s (asked for before parsing) when it fits these options.</summary>
+    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log, EarlyWindow? early = null) => new(options, dataRoot, log, early);
+
+    /// <summary>When the window was asked for, in milliseconds since <c>Main</c> began.</summary>
+    public double RequestedAtMs { get; }
+
+    /// <summary>
+    /// The window of a run: --render-scale fixes the scale; without it the scale follows the frame
+    /// rate. It opens hidden and shows with its first drawn scene (see EndFrame). A size asked on
+    /// the command line opens no larger than the default and grows once the monitor is known: a
+    /// size beyond the monitor would be allocated in full before it could be cut.
+    /// </summary>
+    internal static RaylibWindowOptions WindowOptions((int Width, int Height) size, float? renderScale, bool asked) => new()
+    {
+        Width = asked ? Math.Min(size.Width, RaylibWindowOptions.DefaultWidth) : size.Width,
+        Height = asked ? Math.Min(size.Height, RaylibWindowOptions.DefaultHeight) : size.Height,
+        RenderScale = renderScale ?? RaylibWindowOptions.MaxRenderScale,
+        AutoRenderScale = renderScale is null,
+        Hidden = true,
+    };
 
     public double BeginFrame(World world)
     {

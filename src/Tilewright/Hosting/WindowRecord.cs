@@ -40,6 +40,20 @@ internal static class WindowRecord
 
     public static WindowPlacement? Parse(ReadOnlySpan<byte> json, out string? problem)
     {
+        // The record as this game writes it is read without the JSON reader, whose first use
+        // costs the start-up milliseconds before the window can be asked for; anything else
+        // (another spacing, a value out of range, damage) goes through the full reader below.
+        if (ParseOwnFormat(json) is { } own)
+        {
+            problem = null;
+            return own;
+        }
+        return ParseJson(json, out problem);
+    }
+
+    /// <summary>Any JSON object of the record's fields, with the reason when it cannot be used.</summary>
+    internal static WindowPlacement? ParseJson(ReadOnlySpan<byte> json, out string? problem)
+    {
         try
         {
             // A byte-order mark (an editor's "UTF-8 with BOM") is no damage.
@@ -125,6 +139,40 @@ internal static class WindowRecord
             }
         }
         return false;
+    }
+
+    /// <summary>Exactly what <see cref="Format"/> writes, every value in range; null for anything else.</summary>
+    internal static WindowPlacement? ParseOwnFormat(ReadOnlySpan<byte> json)
+    {
+        json = json.TrimEnd("\n"u8);
+        if (!Field(ref json, "{\"x\":"u8, -MaxSide, MaxSide, out int x)
+            || !Field(ref json, ",\"y\":"u8, -MaxSide, MaxSide, out int y)
+            || !Field(ref json, ",\"width\":"u8, RaylibWindow.MinWidth, MaxSide, out int w)
+            || !Field(ref json, ",\"height\":"u8, RaylibWindow.MinHeight, MaxSide, out int h))
+        {
+            return null;
+        }
+        bool? fullscreen = json.SequenceEqual(",\"fullscreen\":true}"u8) ? true : json.SequenceEqual(",\"fullscreen\":false}"u8) ? false : null;
+        return fullscreen is { } fs ? new WindowPlacement(x, y, w, h, fs) : null;
+    }
+
+    private static bool Field(ref ReadOnlySpan<byte> json, ReadOnlySpan<byte> name, int min, int max, out int value)
+    {
+        value = 0;
+        if (!json.StartsWith(name))
+        {
+            return false;
+        }
+        json = json[name.Length..];
+        int end = json.IndexOfAny(",}"u8);
+        // JSON's own number shape only: no '+', no leading zero.
+        int digits = end > 0 && json[0] == (byte)'-' ? 1 : 0;
+        if (end <= digits || json[0] == (byte)'+' || (json[digits] == (byte)'0' && end > digits + 1) || !int.TryParse(json[..end], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+        {
+            return false;
+        }
+        json = json[end..];
+        return true;
     }
 
     private static bool Int(JsonElement root, string name, int min, int max, out int value, out string? problem)

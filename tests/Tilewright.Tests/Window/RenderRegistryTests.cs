@@ -28,6 +28,37 @@ public sealed class RenderRegistryTests
     }
 
     [Fact]
+    public void TheTranslucentCount_FollowsColoursComingChangingAndGoing()
+    {
+        var (world, registry) = NewWorld();
+        var a = Add(world);
+        var b = Add(world);
+        var c = Add(world);
+        registry.Refresh();
+        var batch = registry.Batches.Single(x => x.Count > 0);
+        Assert.Equal(0, batch.TranslucentCount);
+
+        b.Color = new Color(10, 20, 30, 110);
+        c.Color = new Color(10, 20, 30, 0);
+        registry.Refresh();
+        Assert.Equal(2, batch.TranslucentCount);
+
+        c.Color = Color.White;
+        registry.Refresh();
+        Assert.Equal(1, batch.TranslucentCount);
+
+        // The translucent one leaves; the last one moves into its slot.
+        b.Enabled = false;
+        registry.Refresh();
+        Assert.Equal(0, batch.TranslucentCount);
+
+        a.Enabled = false;
+        c.Enabled = false;
+        registry.Refresh();
+        Assert.Equal(0, batch.TranslucentCount);
+    }
+
+    [Fact]
     public void Renderers_AreBatchedByMeshPartAndMaterial()
     {
         var (world, registry) = NewWorld();

@@ -23,6 +23,35 @@ public sealed class WindowRecordTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    // The shortcut for the game's own format must read what the JSON reader reads, and leave
+    // every other shape (spacing, '+', leading zeros, out of range) to it.
+    [Theory]
+    [InlineData("{\"x\":-1200,\"y\":40,\"width\":1280,\"height\":720,\"fullscreen\":true}\n", true)]
+    [InlineData("{\"x\":0,\"y\":0,\"width\":540,\"height\":960,\"fullscreen\":false}", true)]
+    [InlineData("{ \"x\": 0, \"y\": 0, \"width\": 540, \"height\": 960, \"fullscreen\": false }", false)]
+    [InlineData("{\"x\":+5,\"y\":0,\"width\":540,\"height\":960,\"fullscreen\":false}", false)]
+    [InlineData("{\"x\":05,\"y\":0,\"width\":540,\"height\":960,\"fullscreen\":false}", false)]
+    [InlineData("{\"x\":-0,\"y\":0,\"width\":540,\"height\":960,\"fullscreen\":false}", true)]
+    [InlineData("{\"x\":0,\"y\":0,\"width\":0,\"height\":960,\"fullscreen\":false}", false)]
+    [InlineData("{\"x\":0,\"y\":0,\"width\":540,\"height\":960,\"fullscreen\":false}x", false)]
+    public void TheOwnFormatShortcut_AgreesWithTheJsonReader(string text, bool shortcut)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var own = WindowRecord.ParseOwnFormat(bytes);
+        Assert.Equal(shortcut, own is not null);
+        if (own is not null)
+        {
+            Assert.Equal(WindowRecord.ParseJson(bytes, out _), own);
+        }
+    }
+
+    [Fact]
+    public void TheOwnFormatShortcut_ReadsWhatFormatWrites()
+    {
+        var placement = new WindowPlacement(-16384, 16384, 240, 16384, false);
+        Assert.Equal(placement, WindowRecord.ParseOwnFormat(Encoding.UTF8.GetBytes(WindowRecord.Format(placement))));
+    }
+
     // Stored text → the problem named in the warning; every one of them means "open as if there were no record".
     [Theory]
     [InlineData("", "not valid JSON")]

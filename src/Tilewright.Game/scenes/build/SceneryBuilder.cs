@@ -45,17 +45,35 @@ internal static class SceneryBuilder
         return follow;
     }
 
+    /// <summary>Draw orders of the surfaces others stand on: water over the ground, both after what stands on them.</summary>
+    private const int WaterDrawOrder = 1;
+    private const int GroundDrawOrder = 2;
+
     private static void Ground(BuildContext ctx)
     {
         var arena = ctx.Level.Arena;
         var size = arena.Size;
         var env = ctx.World.CreateObject("Environment");
-        var grid = new Material(TextureKind.Grid) { Name = "Ground", TextureTiling = size / 2f };
+        var grid = new Material(TextureKind.Grid) { Name = "Ground", TextureTiling = size / 2f, DrawOrder = GroundDrawOrder };
         ctx.Part("Ground", env, MeshKind.Plane, Vector3.Zero, new Vector3(size.X, 1f, size.Y), BuildContext.ToColor(arena.GroundColor), material: grid);
-        // A thick rim under the ground so the yard reads as a raised island against the sky.
+        // A thick rim under the ground so the yard reads as a raised island against the sky. Rim
+        // and base are frames around the ground, not slabs under it: a slab's top would be shaded
+        // across the whole yard and then hidden by the ground.
         var edge = BuildContext.ToColor(arena.EdgeColor);
-        ctx.Part("Rim", env, MeshKind.Box, new Vector3(0f, -0.6f, 0f), new Vector3(size.X + 1.2f, 1.18f, size.Y + 1.2f), edge);
-        ctx.Part("Base", env, MeshKind.Box, new Vector3(0f, -2.2f, 0f), new Vector3(size.X + 0.6f, 2f, size.Y + 0.6f), edge.Scale(0.8f));
+        Frame(ctx, "Rim", env, -0.6f, 1.18f, size, 0.6f, edge);
+        Frame(ctx, "Base", env, -2.2f, 2f, size, 0.3f, edge.Scale(0.8f));
+    }
+
+    /// <summary>Four boxes of <paramref name="width"/> around the ground's rectangle: the sides and the top border of a slab that is not there.</summary>
+    private static void Frame(BuildContext ctx, string name, GameObject parent, float centreY, float height, Vector2 inner, float width, Color color)
+    {
+        float outerX = inner.X + 2f * width;
+        float sideZ = (inner.Y + width) / 2f;
+        float sideX = (inner.X + width) / 2f;
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(0f, centreY, -sideZ), new Vector3(outerX, height, width), color);
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(0f, centreY, sideZ), new Vector3(outerX, height, width), color);
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(-sideX, centreY, 0f), new Vector3(width, height, inner.Y), color);
+        ctx.Part(name, parent, MeshKind.Box, new Vector3(sideX, centreY, 0f), new Vector3(width, height, inner.Y), color);
     }
 
     private static void Walls(BuildContext ctx, List<NavObstacle> obstacles)
@@ -106,10 +124,10 @@ internal static class SceneryBuilder
         foreach (var w in ctx.Level.Water)
         {
             var pool = ctx.Empty("Water", null, w.Position);
-            // A sunken basin: the rim and a darker floor read as depth under the surface.
-            ctx.Part("Basin", pool, MeshKind.Box, new Vector3(0f, -0.05f, 0f), new Vector3(w.Size.X + 0.6f, 0.14f, w.Size.Y + 0.6f), new Color(214, 226, 232));
+            // A sunken basin: its rim frames the surface (a slab's top would only be shaded under it).
+            Frame(ctx, "Basin", pool, -0.05f, 0.14f, w.Size, 0.3f, new Color(214, 226, 232));
             var surface = ctx.Part("Surface", pool, MeshKind.Plane, new Vector3(0f, 0.04f, 0f), new Vector3(w.Size.X, 1f, w.Size.Y), BuildContext.ToColor(w.Color),
-                material: new Material(TextureKind.Waves) { Name = "Water", TextureTiling = w.Size / 3f, Emission = 0.15f });
+                material: new Material(TextureKind.Waves) { Name = "Water", TextureTiling = w.Size / 3f, Emission = 0.15f, DrawOrder = WaterDrawOrder });
             surface.AddComponent<SeaAnimation>().speed = w.Period;
         }
     }
