@@ -7,6 +7,8 @@ namespace Tilewright.Bench;
 /// What a window frame allocates as a player runs the game: two minutes of window autoplay in a
 /// process of its own (real stores in a scratch data directory, the UI, the SDK layer, audio),
 /// the frame loop's thread counted from the tenth second on (the game's <c>--count-allocations</c>).
+/// It plays the eighth scene, whose first play outlasts the two minutes: a completed level would
+/// put the next level's building (megabytes, once) into a figure of what a frame of play costs.
 /// </summary>
 public static class WindowAllocBench
 {
@@ -20,7 +22,7 @@ public static class WindowAllocBench
     public static IEnumerable<BenchFigure> Run()
     {
         using var dir = new BenchDirectory("window-alloc");
-        var start = PlateauBench.GameStart(["--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1",
+        var start = PlateauBench.GameStart(["--autoplay", "--scene", "Level8", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1",
             "--consent", "accept", "--count-allocations", "--data-dir", dir.Path]);
         using var game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var stderr = game.StandardError.ReadToEndAsync();
