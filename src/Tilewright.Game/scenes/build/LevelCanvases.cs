@@ -41,7 +41,7 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
         note.RectTransform.Stretch();
         w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
             .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
-        var text = w.Label("Text", note.GameObject, "No video ready, try again soon", UiSizes.CaptionFont + 2f, Color.White);
+        var text = w.Label("Text", note.GameObject, "No video right now, try again", UiSizes.CaptionFont + 2f, Color.White);
         text.alignment = TextAnchor.MiddleLeft;
         text.bestFit = true;
         text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(610f, 96f), new Vector2(0f, 0.5f));
