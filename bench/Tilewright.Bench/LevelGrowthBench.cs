@@ -33,22 +33,7 @@ public static class LevelGrowthBench
         }
         using var small = LevelPlay.Of(Field(2_500));
         using var large = LevelPlay.Of(Field(20_000));
-        var smallMs = new List<double>(MeasuredFrames);
-        var largeMs = new List<double>(MeasuredFrames);
-        for (int i = 0; i < SkippedFrames + MeasuredFrames; i++)
-        {
-            small.Step();
-            large.Step();
-            if (small.LevelDone || large.LevelDone)
-            {
-                throw new InvalidOperationException("a field was cleared before the measurement ended");
-            }
-            if (i >= SkippedFrames)
-            {
-                smallMs.Add(small.StepMs);
-                largeMs.Add(large.StepMs);
-            }
-        }
+        var (smallMs, largeMs) = StepInTurn(small, large, MeasuredFrames);
         foreach (var (play, pieces) in new[] { (small, 2_500), (large, 20_000) })
         {
             int left = play.World.FindObjectOfType<LevelLayout>()?.floors?.particles.Count ?? pieces;
@@ -89,9 +74,21 @@ public static class LevelGrowthBench
         // The large level alone: what a first level pays once (caches, pools, compiled code) the
         // small one paid already; taking the small one's growth off would take that off twice.
         double perPiece = (withBoth - withSmall) / 50_000.0;
-        var smallMs = new List<double>(LargeMeasuredFrames);
-        var largeMs = new List<double>(LargeMeasuredFrames);
-        for (int i = 0; i < SkippedFrames + LargeMeasuredFrames; i++)
+        var (smallMs, largeMs) = StepInTurn(small, large, LargeMeasuredFrames);
+        double p99Small = Measure.Percentile(smallMs, 0.99);
+        double p99Large = Measure.Percentile(largeMs, 0.99);
+        yield return BenchFigure.AtMost("level.heap_bytes_per_piece", perPiece, "bytes", TargetHeapPerPiece);
+        yield return new BenchFigure("level.step_ms_p99_5000", p99Small, "ms");
+        yield return new BenchFigure("level.step_ms_p99_50000", p99Large, "ms");
+        yield return BenchFigure.AtMost("level.step_p99_growth_5000_to_50000", p99Large / p99Small, "ratio", TargetLargeGrowth);
+    }
+
+    /// <summary>Steps both plays in turn past the skipped frames, then <paramref name="measured"/> more, keeping each one's step times.</summary>
+    private static (List<double> Small, List<double> Large) StepInTurn(LevelPlay small, LevelPlay large, int measured)
+    {
+        var smallMs = new List<double>(measured);
+        var largeMs = new List<double>(measured);
+        for (int i = 0; i < SkippedFrames + measured; i++)
         {
             small.Step();
             large.Step();
@@ -105,12 +102,7 @@ public static class LevelGrowthBench
                 largeMs.Add(large.StepMs);
             }
         }
-        double p99Small = Measure.Percentile(smallMs, 0.99);
-        double p99Large = Measure.Percentile(largeMs, 0.99);
-        yield return BenchFigure.AtMost("level.heap_bytes_per_piece", perPiece, "bytes", TargetHeapPerPiece);
-        yield return new BenchFigure("level.step_ms_p99_5000", p99Small, "ms");
-        yield return new BenchFigure("level.step_ms_p99_50000", p99Large, "ms");
-        yield return BenchFigure.AtMost("level.step_p99_growth_5000_to_50000", p99Large / p99Small, "ratio", TargetLargeGrowth);
+        return (smallMs, largeMs);
     }
 
     private static long LiveHeap()

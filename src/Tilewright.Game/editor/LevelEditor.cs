@@ -319,33 +319,22 @@ public sealed class LevelEditor
         }, selectAfter: added);
     }
 
-    public bool Undo()
-    {
-        if (_undo.Count == 0)
-        {
-            return false;
-        }
-        var step = _undo[^1];
-        _undo.RemoveAt(_undo.Count - 1);
-        _redo.Add(step);
-        Document.Restore(step.Before);
-        Selection = step.SelectedBefore;
-        Dirty = true;
-        Changed?.Invoke();
-        return true;
-    }
+    public bool Undo() => Replay(_undo, _redo, after: false);
 
-    public bool Redo()
+    public bool Redo() => Replay(_redo, _undo, after: true);
+
+    // Takes the last step off one stack onto the other and lays the file as it stood before or after it.
+    private bool Replay(List<Step> from, List<Step> to, bool after)
     {
-        if (_redo.Count == 0)
+        if (from.Count == 0)
         {
             return false;
         }
-        var step = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
-        _undo.Add(step);
-        Document.Restore(step.After);
-        Selection = step.SelectedAfter;
+        var step = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add(step);
+        Document.Restore(after ? step.After : step.Before);
+        Selection = after ? step.SelectedAfter : step.SelectedBefore;
         Dirty = true;
         Changed?.Invoke();
         return true;

@@ -35,6 +35,7 @@ public sealed class CameraFollow : Component
     public const float MAX_PULL = 0.45f;
 
     private Vector3 _focus;
+    private Camera? _camera;
     private float _pull;
     private bool _placed;
 
@@ -101,7 +102,7 @@ public sealed class CameraFollow : Component
     /// </summary>
     private float NearEdgeShift(Vector3 focus, Vector3 scaled)
     {
-        var camera = GameObject.GetComponent<Camera>();
+        var camera = _camera ??= GameObject.GetComponent<Camera>();
         var canvas = World.Ui.CanvasSize;
         if (groundHalfSize.Y <= 0f || camera is null || canvas.X <= 0f || canvas.Y <= 0f)
         {

@@ -32,6 +32,7 @@ internal sealed class LevelEndMoment : Component
 
     private float _t;
     private long _total;
+    private long _shownCoins;
     private bool _open;
     private bool _closing;
     private Vector2[] _fall = [];
@@ -123,9 +124,12 @@ internal sealed class LevelEndMoment : Component
         }
         float dt = Time.DeltaTime;
         _t += dt;
-        if (coins is not null && !_closing)
+        // A new text only when the count moves: the label is laid out again for each one.
+        long shown = CountAt(_t - POP_SECONDS, _total);
+        if (coins is not null && !_closing && shown != _shownCoins)
         {
-            coins.text = CoinsFor(CountAt(_t - POP_SECONDS, _total));
+            _shownCoins = shown;
+            coins.text = CoinsFor(shown);
         }
         MoveConfetti(dt);
         if (shine is not null)

@@ -32,6 +32,7 @@ public sealed class StackLook : Component
 
     private float _squash = 1f;
     private float _leanDegrees;
+    private Vector2 _written = new(1f, 0f);
 
     /// <summary>Height of the drawn stack's top above its anchor, in world units, as drawn this frame.</summary>
     public float DrawnHeight { get; private set; }
@@ -66,11 +67,19 @@ public sealed class StackLook : Component
         float k = 1f - MathF.Exp(-EASE * Time.DeltaTime);
         // A stack that grows eases down from the last press; pieces that land on it would pop above
         // the stack for a moment if the press lagged behind, so a growing stack is pressed at once.
-        _squash = squash < _squash ? squash : _squash + (squash - _squash) * k;
-        _leanDegrees += (lean - _leanDegrees) * k;
+        _squash = Settle(squash < _squash ? squash : _squash + (squash - _squash) * k, squash);
+        _leanDegrees = Settle(_leanDegrees + (lean - _leanDegrees) * k, lean);
         DrawnHeight = height * _squash;
-        Transform.LocalScale = new Vector3(1f, _squash, 1f);
-        // Positive turns about +X tip +Y towards +Z, the vehicle's front: the lean goes the other way.
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -_leanDegrees * (MathF.PI / 180f));
+        // Written only when it changed: a new scale or turn re-places every piece of the stack.
+        if (_squash != _written.X || _leanDegrees != _written.Y)
+        {
+            _written = new Vector2(_squash, _leanDegrees);
+            Transform.LocalScale = new Vector3(1f, _squash, 1f);
+            // Positive turns about +X tip +Y towards +Z, the vehicle's front: the lean goes the other way.
+            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -_leanDegrees * (MathF.PI / 180f));
+        }
     }
+
+    // An eased value that is as good as there takes the target, so a settled stack stops changing.
+    private static float Settle(float value, float target) => MathF.Abs(value - target) < 1e-4f ? target : value;
 }
