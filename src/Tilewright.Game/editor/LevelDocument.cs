@@ -64,7 +64,11 @@ public sealed class LevelDocument
             {
                 return (null, $"{name}: the file is {info.Length} bytes; a level file is at most {MaxBytes}");
             }
-            return FromText(path, File.ReadAllText(path));
+            if (LevelLoader.ReadText(path, (int)MaxBytes, out string? problem) is not { } text)
+            {
+                return (null, $"{name}: cannot read the file: {problem}");
+            }
+            return FromText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

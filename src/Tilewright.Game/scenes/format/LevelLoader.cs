@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tilewright.Engine;
 
 namespace Tilewright.Game.Scenes;
 
@@ -15,19 +16,45 @@ public static class LevelLoader
     /// <summary>Folder of the shipped level files, next to the game's assembly.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "levels");
 
+    /// <summary>A larger file is no level: the biggest a level may lay is a few hundred kilobytes.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     public static LevelLoadResult Load(string path)
     {
         string fileName = Path.GetFileName(path);
-        string json;
+        if (ReadText(path, MaxBytes, out string? problem) is not { } json)
+        {
+            return Refuse(fileName, $"{fileName}: cannot read the file: {problem}");
+        }
+        return Parse(fileName, json);
+    }
+
+    /// <summary>
+    /// The text of a file of the levels folder (a level or the order of play), or null with why
+    /// not: a folder given with --levels-dir is outside input, and a named pipe or a device there
+    /// would hold the start-up for good.
+    /// </summary>
+    internal static string? ReadText(string path, int maxBytes, out string? problem)
+    {
+        DataFileRead read;
         try
         {
-            json = File.ReadAllText(path);
+            read = DataFile.ReadBounded(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse(fileName, $"{fileName}: cannot read the file: {e.Message}");
+            problem = e.Message;
+            return null;
         }
-        return Parse(fileName, json);
+        if (read.Bytes is not { } bytes)
+        {
+            problem = read.IsMissing ? "it does not exist" : read.Problem;
+            return null;
+        }
+        problem = null;
+        var span = bytes.AsSpan();
+        // An editor's "UTF-8 with BOM" is no damage.
+        return System.Text.Encoding.UTF8.GetString(span.StartsWith("\uFEFF"u8) ? span[3..] : span);
     }
 
     /// <summary>Reads level text; <paramref name="fileName"/> is only used in messages.</summary>

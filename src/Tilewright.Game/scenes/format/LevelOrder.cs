@@ -19,19 +19,9 @@ public static class LevelOrder
     public static (List<string> Files, List<string> Problems) Read(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        string text;
-        try
+        if (LevelLoader.ReadText(path, (int)MaxBytes, out string? problem) is not { } text)
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes)
-            {
-                return ([], [$"{FileName}: the file is {info.Length} bytes; an order of play is at most {MaxBytes}"]);
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return ([], [$"{FileName}: cannot read the file: {e.Message}"]);
+            return ([], [$"{FileName}: cannot read the file: {problem}"]);
         }
         return Parse(text);
     }
