@@ -44,6 +44,38 @@ public class UiLayoutKitTests
         Assert.Equal(new Vector2(x2, y2), c.GetCanvasRect().Center, Near);
     }
 
+    // spot of a 100x50 item in a 600x200 overlay box with padding 10 → its centre; a weighted item fills the room.
+    [Theory]
+    [InlineData(0f, 0f, false, 60f, 35f)]
+    [InlineData(1f, 0f, false, 540f, 35f)]
+    [InlineData(0.5f, 1f, false, 300f, 165f)]
+    [InlineData(1f, 1f, true, 300f, 100f)]
+    public void An_overlay_box_puts_each_child_at_its_spot(float spotX, float spotY, bool fill, float x, float y)
+    {
+        var fx = new UiFixture();
+        var box = fx.World.CreateUiObject("Over", fx.Root);
+        box.Place(Vector2.Zero, Vector2.Zero, new Vector2(600f, 200f), Vector2.Zero);
+        var ui = box.GameObject.AddComponent<UiBox>();
+        ui.overlay = true;
+        ui.padding = new Vector4(10f);
+        var other = Item(fx.World, ui, "Other", new Vector2(40f, 40f));
+        var item = Item(fx.World, ui, "Item", new Vector2(100f, 50f));
+        ui.SetSpot(item, new Vector2(spotX, spotY));
+        if (fill)
+        {
+            ui.SetWeight(item, 1f);
+        }
+        fx.Step();
+        Assert.Equal(new Vector2(x, y), item.GetCanvasRect().Center, Near);
+        Assert.Equal(new Vector2(300f, 100f), other.GetCanvasRect().Center, Near);
+        if (fill)
+        {
+            Assert.Equal(new Vector2(580f, 180f), item.SizeDelta, Near);
+        }
+        box.SizeDelta = new Vector2(400f, 200f);
+        Assert.Equal(new Vector2(200f, 100f), other.GetCanvasRect().Center, Near);
+    }
+
     [Fact]
     public void A_box_lays_out_again_only_when_a_child_or_the_canvas_changes()
     {

@@ -11,6 +11,10 @@ namespace Tilewright.Engine;
 /// holds, so the box it sits in lays out again too. It lays out when it starts and again only
 /// when a child is switched on or off, is added, changes size, or the box itself changes size
 /// (the canvas changed shape): never by looking every frame.
+/// An <see cref="overlay"/> box lays its children over each other instead, each at its own spot
+/// of the room inside the padding (<see cref="SetSpot"/>: (0, 0) top-left, (1, 1) bottom-right;
+/// the middle unless set), and a weighted child fills that room: a card's close button, a badge
+/// on a button's corner, a label over its picture.
 /// </summary>
 public sealed class UiBox : Component
 {
@@ -22,11 +26,15 @@ public sealed class UiBox : Component
     public bool fitContent;
     public bool reverse;
 
+    /// <summary>Children over each other, each at its spot, instead of one after the other.</summary>
+    public bool overlay;
+
     /// <summary>A column that turns into a row while the canvas is wider than it is tall (an arrangement per shape).</summary>
     public bool rowWhenWide;
 
     private readonly List<RectTransform> _items = [];
     private readonly Dictionary<RectTransform, float> _weights = [];
+    private readonly Dictionary<RectTransform, Vector2> _spots = [];
     private bool _laying;
     private Action? _onShape;
 
@@ -57,6 +65,14 @@ public sealed class UiBox : Component
             _weights.Remove(item);
         }
         Relayout();
+    }
+
+    /// <summary>Where <paramref name="item"/> sits in an overlay box: (0, 0) top-left, (1, 1) bottom-right of the room inside the padding.</summary>
+    public RectTransform SetSpot(RectTransform item, Vector2 spot)
+    {
+        _spots[item] = Vector2.Clamp(spot, Vector2.Zero, Vector2.One);
+        Relayout();
+        return item;
     }
 
     /// <summary>Lays the children out now.</summary>
@@ -133,6 +149,11 @@ public sealed class UiBox : Component
         }
         var size = self.Size;
         var inner = new Vector2(size.X - padding.X - padding.Z, size.Y - padding.Y - padding.W);
+        if (overlay)
+        {
+            LayOver(inner);
+            return;
+        }
         float fixedLength = 0f;
         float weights = 0f;
         float cross = 0f;
@@ -185,19 +206,44 @@ public sealed class UiBox : Component
             float crossRoom = horizontal ? inner.Y : inner.X;
             float crossAt = (horizontal ? padding.Y : padding.X) + (crossRoom - across) * align + across / 2f;
             var centre = horizontal ? new Vector2(at + along / 2f, crossAt) : new Vector2(crossAt, at + along / 2f);
-            if (item.AnchorMin != Vector2.Zero || item.AnchorMax != Vector2.Zero)
-            {
-                item.SetAnchors(Vector2.Zero);
-            }
-            if (item.Pivot != new Vector2(0.5f))
-            {
-                item.Pivot = new Vector2(0.5f);
-            }
-            if (item.AnchoredPosition != centre)
-            {
-                item.AnchoredPosition = centre;
-            }
+            Settle(item, centre);
             at += along + spacing;
+        }
+    }
+
+    private void LayOver(Vector2 inner)
+    {
+        foreach (var item in _items)
+        {
+            var s = item.SizeDelta;
+            if (_weights.ContainsKey(item))
+            {
+                var filled = Vector2.Max(Vector2.Zero, inner);
+                if (filled != s)
+                {
+                    item.SizeDelta = filled;
+                    s = filled;
+                }
+            }
+            var spot = _spots.TryGetValue(item, out var at) ? at : new Vector2(0.5f);
+            var centre = new Vector2(padding.X, padding.Y) + (inner - s) * spot + s / 2f;
+            Settle(item, centre);
+        }
+    }
+
+    private static void Settle(RectTransform item, Vector2 centre)
+    {
+        if (item.AnchorMin != Vector2.Zero || item.AnchorMax != Vector2.Zero)
+        {
+            item.SetAnchors(Vector2.Zero);
+        }
+        if (item.Pivot != new Vector2(0.5f))
+        {
+            item.Pivot = new Vector2(0.5f);
+        }
+        if (item.AnchoredPosition != centre)
+        {
+            item.AnchoredPosition = centre;
         }
     }
 }
