@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<ICanvasOverlay> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
     private readonly ViewCulling _culling = new();
+    private readonly DepthSight _sight;
     private InstancedShader? _lit;
     private InstancedShader? _plain;
     private InstancedShader? _grid;
@@ -45,6 +46,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _window = window;
         _lit = InstancedShader.Load(ShaderSources.InstancedVertex, ShaderSources.LitFragment, "lit");
         _plain = InstancedShader.Load(ShaderSources.PlainVertex, ShaderSources.PlainFragment, "plain");
+        _sight = new DepthSight();
         // The grid and shadow shaders compile when first drawn: the first frame (the loading
         // screen) has neither, and a compile on the software driver costs it milliseconds.
     }
@@ -58,6 +60,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderStats LastFrame { get; private set; }
 
     public RaylibWindow Window => _window;
+
+    /// <summary>Measured from the scene's depth while it is drawn.</summary>
+    public ISceneSight Sight => _sight;
 
     public void Render(World world)
     {
@@ -118,6 +123,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _sight.Dispose();
         ReleaseBatches();
         _culling.Dispose();
         foreach (var mesh in _meshes.Concat(_weldedMeshes))
@@ -219,6 +225,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        // The scene's depth is complete here: the quads the sight was asked for are measured against it.
+        _sight.Measure(viewProj, camera.Transform.Position);
         Rlgl.DisableDepthTest();
     }
 

@@ -4,6 +4,9 @@ namespace Tilewright.Engine;
 public interface IRenderer
 {
     void Render(World world);
+
+    /// <summary>What the drawn frames showed of quads in the level (nothing measured unless drawn).</summary>
+    ISceneSight Sight => NoSceneSight.Instance;
 }
 
 public sealed class NullRenderer : IRenderer

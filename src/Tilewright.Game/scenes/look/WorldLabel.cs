@@ -7,9 +7,11 @@ namespace Tilewright.Game.Scenes;
 /// Keeps a UI label over a point of the level: every frame, after the camera has moved, the label
 /// is placed where the object's position lands on the canvas. On a sign's board it also takes the
 /// board's size and slant as the camera sees them, so the text stays on the board anywhere on the
-/// screen. It fades out while the scene hides its point (a solid collider between the camera and
-/// the point, or either end of the board) or while a HUD part or a window is drawn over it, and it
-/// shows only while this object is active and in front of the camera. Until first placed it is hidden.
+/// screen. It fades out while the scene hides it or while a HUD part or a window is drawn over it,
+/// and it shows only while this object is active and in front of the camera. Where frames are drawn
+/// the scene hides it by its own depth (anything drawn in front of most of the board, measured by
+/// the renderer's sight); until the first measurement comes, and headless, by a solid collider
+/// between the camera and the point or either end of the board. Until first placed it is hidden.
 /// </summary>
 public sealed class WorldLabel : Component
 {
@@ -38,6 +40,15 @@ public sealed class WorldLabel : Component
 
     /// <summary>The board's width and height in world units.</summary>
     public Vector2 boardSize;
+
+    /// <summary>Share of the board that must show for the label to come back; it goes below <see cref="HideBelow"/>.</summary>
+    public const float ShowFrom = 0.75f;
+
+    /// <summary>Share of the board under which the label fades out (less than <see cref="ShowFrom"/>, so an edge case does not flicker).</summary>
+    public const float HideBelow = 0.6f;
+
+    /// <summary>Half the side of the square measured for a label without a board, in world units.</summary>
+    private const float FreeLabelHalfSize = 0.15f;
 
     /// <summary>Canvases from this sort order up hide the label where they draw over it.</summary>
     public int coveredFrom = UiLayer.Hud;
@@ -74,6 +85,7 @@ public sealed class WorldLabel : Component
         // Whoever takes the label over (a puzzle part flying to its slot) gets it as it was made.
         ApplyAlpha(1f);
         SetShown(false);
+        World.Renderer.Sight.Forget(this);
     }
 
     protected override void LateUpdate() => Follow();
@@ -143,9 +155,24 @@ public sealed class WorldLabel : Component
         return true;
     }
 
-    /// <summary>True when a solid collider lies between the camera and the point, or either end of the board.</summary>
+    /// <summary>
+    /// True when the drawn scene shows too little of the board (or of a small square at a free
+    /// label's point); before a measurement, when a solid collider lies between the camera and the
+    /// point or either end of the board.
+    /// </summary>
     private bool HiddenByScene(Camera camera, Vector3 point)
     {
+        var sight = World.Renderer.Sight;
+        if (sight.Measures)
+        {
+            bool onBoard = board is { } b && !b.GameObject.IsDestroyed && boardSize.X > 0f;
+            var halfRight = onBoard ? board!.Right * (boardSize.X * 0.45f) : camera.Transform.Right * FreeLabelHalfSize;
+            var halfUp = onBoard ? board!.Up * (boardSize.Y * 0.45f) : camera.Transform.Up * FreeLabelHalfSize;
+            if (sight.Seen(this, point, halfRight, halfUp) is float share)
+            {
+                return share < (_visible ? HideBelow : ShowFrom);
+            }
+        }
         var eye = camera.Transform.Position;
         if (Blocked(eye, point))
         {
