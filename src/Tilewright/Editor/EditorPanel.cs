@@ -5,9 +5,10 @@ using Tilewright.Game.Editor;
 namespace Tilewright.Editor;
 
 /// <summary>
-/// The editor's side panel and its help overlay, from the UI kit. All of its layout is here, top
-/// to bottom: the file and what the view shows, the last message, the selection and every field it
-/// may hold (a press on a row edits it), the problems, and the buttons.
+/// The editor's side panel and its help overlay, from the UI kit. The panel docks right of the view
+/// on a wide window and under it on a tall one (<see cref="SideDock"/>); inside it a column holds,
+/// top to bottom, the file and what the view shows, the last message, the selection and as many of
+/// its fields as fit (a press on a row edits it), then at the bottom the problems and the buttons.
 /// </summary>
 internal static class EditorPanel
 {
@@ -48,7 +49,7 @@ internal static class EditorPanel
         dock.width = Width;
         dock.maxWidthShare = MaxWidthShare;
         dock.tallShare = TallShare;
-        dock.Place();
+        dock.Dock();
         var size = dock.SizeNow;
         var column = panel.GameObject.AddComponent<UiBox>();
         column.padding = new Vector4(UiSizes.Padding);

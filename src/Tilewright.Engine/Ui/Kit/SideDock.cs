@@ -49,13 +49,13 @@ public sealed class SideDock : ShapeFollower
         return new Rect(0f, 0f, canvas.X, inset + (parent.Y * (1f - Math.Clamp(tallShare, 0.1f, 1f))));
     }
 
-    protected override void OnShapeChanged() => Place();
+    protected override void OnShapeChanged() => Dock();
 
-    /// <summary>Settings given after the dock was added apply from its start, or now by <see cref="Place"/>.</summary>
-    protected override void Start() => Place();
+    /// <summary>Settings given after the dock was added apply from its start, or now by <see cref="Dock"/>.</summary>
+    protected override void Start() => Dock();
 
     /// <summary>Docks the panel for the canvas's shape and these settings now.</summary>
-    public void Place()
+    public void Dock()
     {
         if (GetComponent<RectTransform>() is not { } rect)
         {
