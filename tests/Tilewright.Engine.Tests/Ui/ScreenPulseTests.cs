@@ -56,4 +56,16 @@ public class ScreenPulseTests
         fx.Step((int)(ScreenPulse.Seconds / UiFixture.Dt) - 1);
         Assert.True(pulse.glow!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_glow_fades_while_the_world_is_suspended()
+    {
+        var fx = new UiFixture();
+        var pulse = fx.World.ScreenPulse();
+        pulse.Pulse(HapticStrength.Heavy);
+        fx.World.Suspend();
+        fx.Step((int)MathF.Ceiling(ScreenPulse.Seconds / UiFixture.Dt) + 1);
+        Assert.Equal(0f, pulse.Level);
+        Assert.False(pulse.glow!.ActiveSelf);
+    }
 }

@@ -6,9 +6,11 @@ namespace Tilewright.Engine;
 /// A short glow along the canvas edges, for a machine without a vibration motor: a tap shows as
 /// four white bands fading inwards, stronger for stronger taps, gone after <see cref="Seconds"/>
 /// of the world's unscaled clock. Drawn by the UI on a canvas over every layer that lives across
-/// scenes; it takes no presses and is switched off while it does not glow.
+/// scenes; it takes no presses and is switched off while it does not glow. It fades as a world
+/// overlay, stepped also while the world is suspended: a tap just before a full-screen ad must not
+/// stay lit over the ad.
 /// </summary>
-public sealed class ScreenPulse : Component
+public sealed class ScreenPulse : Component, IWorldOverlay
 {
     /// <summary>How long a tap glows.</summary>
     public const float Seconds = 0.08f;
@@ -44,15 +46,19 @@ public sealed class ScreenPulse : Component
         Apply();
     }
 
-    protected override void Update()
+    public void Step(float unscaledDeltaSeconds)
     {
-        if (_remaining <= 0f)
+        if (_remaining <= 0f || IsDestroyed)
         {
             return;
         }
-        _remaining = MathF.Max(0f, _remaining - World.Time.UnscaledDeltaTime);
+        _remaining = MathF.Max(0f, _remaining - unscaledDeltaSeconds);
         Apply();
     }
+
+    protected override void Awake() => World.AddOverlay(this);
+
+    protected override void OnDestroy() => World.RemoveOverlay(this);
 
     private void Apply()
     {
