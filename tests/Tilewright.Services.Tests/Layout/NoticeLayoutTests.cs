@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilewright.Engine;
-using Tilewright.Game.Progression;
 
 namespace Tilewright.Services.Tests.Layout;
 
@@ -19,6 +18,9 @@ public sealed class NoticeLayoutTests
     {
         NoVideo,
         NoMoney,
+
+        /// <summary>The full stack's lasting "FULL! GO SHRED" banner: the HUD's top band holds it, not the slot.</summary>
+        FullStack,
     }
 
     private static readonly (Kind Kind, string Note, UiState[] On)[] Kinds =
@@ -26,6 +28,8 @@ public sealed class NoticeLayoutTests
         (Kind.NoVideo, "NoVideoNote", Screens),
         // Only an upgrade's money face refuses for money, and only inside the station.
         (Kind.NoMoney, "NoMoneyNote", [UiState.StationMenu]),
+        // The roller fills while driving, and may be full when it enters the station.
+        (Kind.FullStack, "FullBanner", [UiState.Play, UiState.StationMenu]),
     ];
 
     public static TheoryData<int, int, UiState, Kind> Cases()
@@ -54,11 +58,21 @@ public sealed class NoticeLayoutTests
         return data;
     }
 
-    private static ShortNotice NoticeOf(LayoutRig rig, Kind kind) => kind switch
+    private static void Show(LayoutRig rig, Kind kind)
     {
-        Kind.NoVideo => rig.Layout.noVideo!,
-        _ => rig.Layout.noMoney!,
-    };
+        switch (kind)
+        {
+            case Kind.NoVideo:
+                rig.Layout.noVideo!.Show();
+                break;
+            case Kind.NoMoney:
+                rig.Layout.noMoney!.Show();
+                break;
+            default:
+                rig.Layout.roller!.maxArrow!.SetActive(true);
+                break;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -66,7 +80,7 @@ public sealed class NoticeLayoutTests
     {
         using var rig = new LayoutRig(new Vector2(width, height), state);
         var (usable, modal) = rig.Enter(state);
-        NoticeOf(rig, kind).Show();
+        Show(rig, kind);
         rig.Step(20);
         var note = rig.World.Find(Kinds.Single(k => k.Kind == kind).Note)!;
         Assert.True(note.ActiveInHierarchy);
