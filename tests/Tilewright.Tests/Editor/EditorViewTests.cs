@@ -90,22 +90,36 @@ public sealed class EditorViewTests : IDisposable
         Assert.Single(Named("PlaytestNotice"));
     }
 
-    public static TheoryData<int, int, bool> Shapes() => new()
+    /// <summary>(window, help shown, the file broken so the panel lists problems).</summary>
+    public static TheoryData<int, int, bool, bool> Shapes() => new()
     {
-        { 1280, 720, false },
-        { 540, 960, false },
-        { 800, 600, false },
-        { 2560, 1080, false },
-        { 1280, 720, true },
-        { 540, 960, true },
+        { 1280, 720, false, false },
+        { 540, 960, false, false },
+        { 800, 600, false, false },
+        { 2560, 1080, false, false },
+        { 1280, 720, true, false },
+        { 540, 960, true, false },
+        { 1280, 720, false, true },
+        { 540, 960, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_panel_and_the_help_fit_the_window_and_the_view_keeps_the_rest(int width, int height, bool help)
+    public void The_panel_and_the_help_fit_the_window_and_the_view_keeps_the_rest(int width, int height, bool help, bool broken)
     {
         _world.Ui.FitToWindow(new System.Numerics.Vector2(width, height));
         _view.Select(new ItemRef("walls", 0));
+        if (broken)
+        {
+            // Two walls of no size: the panel lists problems under the fields.
+            for (int wall = 1; wall <= 2; wall++)
+            {
+                _view.Editor.Select(new ItemRef("walls", wall));
+                Assert.True(_view.Editor.SetField("size", "[3, 0, 1]").Ok);
+            }
+            _view.Select(new ItemRef("walls", 0));
+            Assert.Equal(2, _view.Editor.Document.Problems.Count);
+        }
         _view.HelpShown = help;
         _view.RefreshOverlay();
         Frames(2);
