@@ -20,11 +20,13 @@ internal sealed class SharedMaterials : Component
     /// <summary>The pair of <paramref name="world"/>, made on the first level it builds.</summary>
     public static SharedMaterials Of(World world)
     {
-        if (world.FindObjectOfType<SharedMaterials>() is { } found)
+        // Found by its tag (an index), not by a walk over every live component of a level being left.
+        if (world.FindWithTag(ObjectName)?.GetComponent<SharedMaterials>() is { IsDestroyed: false } found)
         {
             return found;
         }
         var obj = world.CreateObject(ObjectName);
+        obj.Tag = ObjectName;
         // Survive loads first: an object made while a scene is being built is created only once it is in a loaded scene.
         world.DontDestroyOnLoad(obj);
         return obj.AddComponent<SharedMaterials>();
