@@ -18,9 +18,6 @@ public sealed class ScreenPulse : Component, IWorldOverlay
     /// <summary>Depth of each band, in canvas units.</summary>
     public const float Band = 56f;
 
-    /// <summary>Over everything, consent included: the glow stands for a touch of the whole device.</summary>
-    public const int Layer = UiLayer.Consent + 50;
-
     internal readonly List<Image> bands = [];
     internal GameObject? glow;
 
@@ -80,7 +77,7 @@ public static class ScreenPulseKit
     /// <summary>Builds the edge glow on <paramref name="world"/>, kept across scene loads.</summary>
     public static Engine.ScreenPulse ScreenPulse(this World world)
     {
-        var canvas = world.LayerCanvas("ScreenPulse", Engine.ScreenPulse.Layer).GameObject;
+        var canvas = world.LayerCanvas("ScreenPulse", UiLayer.Pulse).GameObject;
         world.DontDestroyOnLoad(canvas);
         var glow = world.CreateUiObject("Glow", canvas);
         glow.Stretch();
