@@ -209,16 +209,18 @@ internal static class EditorPanel
         ("F1 or H", "this help; Escape closes it"),
     ];
 
-    /// <summary>A note over a playtest: what is played and how to get back; at the bottom of the window, clear of the level's HUD.</summary>
+    /// <summary>A note over a playtest: what is played and how to get back; the world's notice slot keeps it clear of the level's titles, buttons and windows.</summary>
     public static void PlaytestNotice(EditorView view)
     {
         var w = view.World;
         var canvas = w.LayerCanvas("PlaytestNotice", UiLayer.Notices);
-        var dock = w.Region(canvas.GameObject, ScreenRegion.BottomDock);
         var size = w.Ui.CanvasSize;
-        var note = w.Decoration("Note", dock.GameObject, Sprite.Pill(), Palette.Note.WithAlpha(0.85f), new Vector2(MathF.Min(1500f, size.X - (2f * UiSizes.Margin)), 90f));
-        dock.Add(note.RectTransform);
-        w.Caption(note.GameObject, $"Playtest of {view.Editor.Document.FileName} at level {view.ShownLevel}: Escape returns to the editor", UiSizes.SmallFont, inset: 20f);
+        var note = w.CreateUiObject("PlaytestNote", canvas.GameObject);
+        note.SizeDelta = new Vector2(MathF.Min(1500f, size.X - (2f * UiSizes.Margin)), 90f);
+        note.GameObject.AddComponent<Notice>();
+        var face = w.Decoration("Face", note.GameObject, Sprite.Pill(), Palette.Note.WithAlpha(0.85f));
+        face.RectTransform.Stretch();
+        w.Caption(face.GameObject, $"Playtest of {view.Editor.Document.FileName} at level {view.ShownLevel}: Escape returns to the editor", UiSizes.SmallFont, inset: 20f);
     }
 
     /// <summary>The shortcuts in a window of the kit: each key beside what it does, one row each; a narrower card on a tall window.</summary>
