@@ -63,6 +63,9 @@ public sealed class LevelLayout : Component
     /// <summary>The one "no video ready" notice of the level.</summary>
     public NoVideoNotice? noVideo;
 
+    /// <summary>The note an upgrade shows when pressed without the money for it.</summary>
+    public ShortNotice? noMoney;
+
     /// <summary>The solid boxes of the level (walls, solid props), for steering around them.</summary>
     public NavObstacle[] obstacles = [];
 

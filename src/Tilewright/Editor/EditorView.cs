@@ -108,6 +108,8 @@ internal sealed class EditorView
 
     public void Start()
     {
+        // The panel's rows and the help's card are cut for the window's shape: a new shape builds them anew.
+        World.Ui.ShapeChanged += RefreshOverlay;
         World.Scenes.LoadScene(EditorSceneIndex);
     }
 
@@ -289,12 +291,19 @@ internal sealed class EditorView
         var size = World.Ui.CanvasSize;
         if (Engine.Camera.Main(World) is { } cam && size.Y > 0f)
         {
-            // The panel covers the right of the window: the arena is framed in what is left of it.
+            // The panel covers the right of a wide window and the bottom of a tall one: the arena is
+            // framed in what is left, through the share of the view's angles that part is seen in.
+            var view = EditorPanel.FreeView(size);
+            float freeX = Math.Max(0.3f, view.Width / size.X);
+            float freeY = Math.Max(0.3f, view.Height / size.Y);
             float vfov = cam.VerticalFieldOfView(size.X / size.Y);
-            float free = Math.Max(0.3f, (size.X - EditorPanel.Width - (2f * UiSizes.Margin)) / size.X);
-            Camera.Frame(arena, vfov, free * size.X / size.Y);
-            float halfWidth = Camera.Distance * MathF.Tan(vfov * MathF.PI / 360f) * (size.X / size.Y);
-            Camera.Slide((1f - free) * halfWidth);
+            float tanHalf = MathF.Tan(vfov * MathF.PI / 360f);
+            float freeVfov = 2f * MathF.Atan(tanHalf * freeY) * 180f / MathF.PI;
+            Camera.Frame(arena, freeVfov, freeX * size.X / (freeY * size.Y));
+            float halfHeight = Camera.Distance * tanHalf;
+            Camera.Slide((1f - freeX) * halfHeight * (size.X / size.Y));
+            // Ground farther ahead shows higher, by the sine of the tilt.
+            Camera.Advance(-(1f - freeY) * halfHeight / MathF.Sin(Camera.Pitch * MathF.PI / 180f));
         }
         else
         {
@@ -455,9 +464,9 @@ internal sealed class EditorView
         {
             if (k.Pressed(digits[i]))
             {
-                // Where the middle of the view left of the panel meets the ground.
-                var size = World.Ui.CanvasSize;
-                var at = GroundUnder(new Vector2((size.X - EditorPanel.Width - UiSizes.Margin) / 2f, size.Y / 2f)) ?? new Vector2(Camera.Target.X, Camera.Target.Z);
+                // Where the middle of the view beside the panel meets the ground.
+                var free = EditorPanel.FreeView(World.Ui.CanvasSize);
+                var at = GroundUnder(new Vector2(free.X + (free.Width / 2f), free.Y + (free.Height / 2f))) ?? new Vector2(Camera.Target.X, Camera.Target.Z);
                 if (Snap)
                 {
                     at = new Vector2(MathF.Round(at.X / LevelEditor.SnapStep) * LevelEditor.SnapStep, MathF.Round(at.Y / LevelEditor.SnapStep) * LevelEditor.SnapStep);

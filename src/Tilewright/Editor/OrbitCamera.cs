@@ -60,6 +60,13 @@ internal sealed class OrbitCamera
         Target += new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw)) * units;
     }
 
+    /// <summary>Moves the target forward across the ground, as the camera faces, by <paramref name="units"/> world units.</summary>
+    public void Advance(float units)
+    {
+        float yaw = Yaw * MathF.PI / 180f;
+        Target += new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * units;
+    }
+
     public void Zoom(float steps) => Distance = Math.Clamp(Distance * MathF.Pow(0.88f, steps), MinDistance, MaxDistance);
 
     /// <summary>Where a ray meets the ground (y = 0); null when it points up or along it.</summary>

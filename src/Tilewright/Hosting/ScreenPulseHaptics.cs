@@ -1,49 +1,35 @@
-using System.Numerics;
-using Raylib_cs;
 using Tilewright.Engine;
-using Tilewright.Engine.Raylib;
 
 namespace Tilewright.Hosting;
 
 /// <summary>
-/// The desktop has no vibration motor: a tap shows as a short glow along the canvas edges instead,
-/// stronger for stronger taps.
+/// The desktop has no vibration motor: a tap shows as the kit's <see cref="ScreenPulse"/>, a short
+/// glow along the canvas edges drawn by the UI. The glow is built on the world the host steps,
+/// once; a tap before any world is stepped has nowhere to show and is dropped.
 /// </summary>
-internal sealed class ScreenPulseHaptics : IHaptics, ICanvasOverlay
+internal sealed class ScreenPulseHaptics : IHaptics
 {
-    private const float PulseSeconds = 0.08f;
+    private World? _world;
+    private ScreenPulse? _pulse;
 
-    private float _remaining;
-    private float _strength;
+    /// <summary>The glow now shown for taps, once <see cref="Follow"/> has seen a world.</summary>
+    internal ScreenPulse? Pulse => _pulse;
 
     public void Tap(HapticStrength strength)
     {
-        _remaining = PulseSeconds;
-        _strength = strength switch
+        if (_pulse is { IsDestroyed: false } pulse)
         {
-            HapticStrength.Light => 0.22f,
-            HapticStrength.Medium => 0.6f,
-            _ => 0.9f,
-        };
+            pulse.Pulse(strength);
+        }
     }
 
-    public void Advance(float seconds) => _remaining = MathF.Max(0f, _remaining - seconds);
-
-    public void Draw(World world, Vector2 canvasSize)
+    /// <summary>Builds the glow on <paramref name="world"/> the first time the host steps it.</summary>
+    public void Follow(World world)
     {
-        if (_remaining <= 0f)
+        if (!ReferenceEquals(world, _world))
         {
-            return;
+            _world = world;
+            _pulse = world.ScreenPulse();
         }
-        byte alpha = (byte)(255 * _strength * (_remaining / PulseSeconds));
-        var edge = new Raylib_cs.Color(255, 255, 255, (int)alpha);
-        var clear = new Raylib_cs.Color(255, 255, 255, 0);
-        int w = (int)canvasSize.X;
-        int h = (int)canvasSize.Y;
-        const int band = 28;
-        Raylib.DrawRectangleGradientV(0, 0, w, band, edge, clear);
-        Raylib.DrawRectangleGradientV(0, h - band, w, band, clear, edge);
-        Raylib.DrawRectangleGradientH(0, 0, band, h, edge, clear);
-        Raylib.DrawRectangleGradientH(w - band, 0, band, h, clear, edge);
     }
 }

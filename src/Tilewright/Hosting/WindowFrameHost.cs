@@ -76,7 +76,6 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         }
         _ui = new UiDrawer();
         _renderer.Overlays.Add(new UiOverlay(_ui, _fonts));
-        _renderer.Overlays.Add(_haptics);
         _audio = openingAudio.GetAwaiter().GetResult();
         if (!_audio.IsAvailable)
         {
@@ -126,7 +125,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         _input.Poll(world.Input, world.Ui.Mapping);
         double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / 60;
         _clock.Restart();
-        _haptics.Advance((float)dt);
+        _haptics.Follow(world);
         // The frame about to be drawn shows a scene once a camera is there (the frame before the
         // first scene loads draws only the empty sky).
         _showDue = _window.IsHidden && (world.Rendering.MainCamera is not null || ++_hiddenFrames > MaxHiddenFrames);

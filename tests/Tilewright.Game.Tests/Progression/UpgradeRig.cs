@@ -32,6 +32,9 @@ internal sealed class UpgradeRig
 
     public required NoVideoNotice Notice { get; init; }
 
+    /// <summary>The note a money face pressed without the money shows.</summary>
+    public required ShortNotice NoMoney { get; init; }
+
     public required UpgradeButton[] Buttons { get; init; }
 
     public UpgradeButton this[string member] => Buttons.Single(b => b.GetType().Name == member);
@@ -49,6 +52,7 @@ internal sealed class UpgradeRig
         Collider? body = null;
         RectTransform? menu = null;
         NoVideoNotice? notice = null;
+        ShortNotice? noMoney = null;
         var buttons = new UpgradeButton[3];
         f.Load(w =>
         {
@@ -76,6 +80,9 @@ internal sealed class UpgradeRig
             notice = canvas.AddComponent<NoVideoNotice>();
             notice.note = w.CreateUiObject("note", canvas).GameObject;
             notice.note.SetActive(false);
+            noMoney = canvas.AddComponent<ShortNotice>();
+            noMoney.note = w.CreateUiObject("no money note", canvas).GameObject;
+            noMoney.note.SetActive(false);
 
             // Far from the player: only the test's own notifications reach the station.
             var stationObj = w.CreateObject("station");
@@ -84,13 +91,13 @@ internal sealed class UpgradeRig
             station = stationObj.AddComponent<UpgradeOpen>();
             station.upgradeMenu = menu.GameObject;
 
-            var s = Button<SpeedUpgrade>(w, canvas, station, sound, video, notice);
+            var s = Button<SpeedUpgrade>(w, canvas, station, sound, video, notice, noMoney);
             s.speedText = Label(w, s);
             s.playerMove = move;
-            var c = Button<CapacityUpgrade>(w, canvas, station, sound, video, notice);
+            var c = Button<CapacityUpgrade>(w, canvas, station, sound, video, notice, noMoney);
             c.capacityText = Label(w, c);
             c.rollerCollectCapacity = roller;
-            var p = Button<PowerUpgrade>(w, canvas, station, sound, video, notice);
+            var p = Button<PowerUpgrade>(w, canvas, station, sound, video, notice, noMoney);
             p.powerText = Label(w, p);
             p.rollerPower = roller;
             (station.speed, station.capacity, station.power) = (s, c, p);
@@ -110,6 +117,7 @@ internal sealed class UpgradeRig
             Menu = menu!,
             Video = video,
             Notice = notice!,
+            NoMoney = noMoney!,
             Buttons = buttons,
         };
     }
@@ -125,7 +133,7 @@ internal sealed class UpgradeRig
         Bank.AddMoney(amount);
     }
 
-    private static T Button<T>(World w, GameObject canvas, UpgradeOpen station, SoundPlay sound, FakeVideo video, NoVideoNotice notice)
+    private static T Button<T>(World w, GameObject canvas, UpgradeOpen station, SoundPlay sound, FakeVideo video, NoVideoNotice notice, ShortNotice noMoney)
         where T : UpgradeButton, new()
     {
         var obj = w.CreateUiObject(typeof(T).Name, canvas).GameObject;
@@ -140,6 +148,7 @@ internal sealed class UpgradeRig
         upgrade.upgradeOpen = station;
         upgrade.rewarded = video;
         upgrade.noVideo = notice;
+        upgrade.noMoney = noMoney;
         return upgrade;
     }
 

@@ -70,6 +70,32 @@ public class UpgradeTests
         Assert.Equal(99, rig.Bank.money);
         Assert.Equal(1, b.LevelCount);
         Assert.Empty(rig.Video.Shown);
+        Assert.True(rig.NoMoney.note!.ActiveSelf);
+        Assert.False(rig.Notice.IsShown);
+    }
+
+    /// <summary>(stored level, balance, the press answered with the no-money note, with the no-video note).</summary>
+    public static TheoryData<int, int, bool, bool> PressAnswers() => new()
+    {
+        { 1, 99, true, false },    // the money face, short: refused with a reason
+        { 1, 100, false, false },  // bought
+        { 2, 0, false, true },     // the video face, no video ready: the no-video note, not the money one
+        { 2, 150, false, false },  // bought
+    };
+
+    [Theory]
+    [MemberData(nameof(PressAnswers))]
+    public void A_refused_press_is_answered_by_the_note_of_its_reason(int level, int balance, bool noMoney, bool noVideo)
+    {
+        var rig = UpgradeRig.Build(level == 1 ? new CoreFixture() : At("PowerUpgrade", level));
+        rig.Video.IsReady = false;
+        rig.SetBalance(balance);
+        rig.Enter();
+        rig["PowerUpgrade"].ActionButton();
+        Assert.Equal(noMoney, rig.NoMoney.IsShown);
+        Assert.Equal(noVideo, rig.Notice.IsShown);
+        rig.F.Step((int)(ShortNotice.SHOW_SECONDS * 60f) + 2);
+        Assert.False(rig.NoMoney.note!.ActiveSelf);
     }
 
     /// <summary>(member, balance below (-1) or at (0) the level-2 price, video face expected).</summary>
@@ -176,6 +202,8 @@ public class UpgradeTests
         Assert.False(b.moneyInfo.ActiveSelf || b.adInfo.ActiveSelf);
         // A press at the maximum must not play a video that can grant nothing.
         Assert.Equal(["CapacityUpgrade"], rig.Video.Shown);
+        // Nor is it refused for money: the MAX label says why nothing happens.
+        Assert.False(rig.NoMoney.IsShown);
     }
 
     [Fact]

@@ -4,36 +4,85 @@ using Tilewright.Engine;
 namespace Tilewright.Services.Tests.Layout;
 
 /// <summary>
-/// The "no video ready" notice shown over each screen a video button can be pressed on, at every
-/// window shape: it lies over no title, no button and not the wheel's pointer of what is open.
+/// Each notice of a refused press ("no video ready", "not enough money") shown over each screen it
+/// can be asked for on, at every window shape: it lies over no title, no button and not the wheel's
+/// pointer of what is open, and two notices shown together do not cover each other.
 /// </summary>
 [Collection(SdkSingletonsCollection.Name)]
 public sealed class NoticeLayoutTests
 {
     private static readonly UiState[] Screens = [UiState.Play, UiState.StationMenu, UiState.ConfirmElectro, UiState.ConfirmIncome, UiState.Wheel, UiState.ShopWithBanner, UiState.Settings];
 
-    public static TheoryData<int, int, UiState> Cases()
+    /// <summary>The kinds of refusal notes, the object each shows and the screens a press can ask for it on.</summary>
+    public enum Kind
     {
-        var data = new TheoryData<int, int, UiState>();
-        foreach (var state in Screens)
+        NoVideo,
+        NoMoney,
+
+        /// <summary>The full stack's lasting "FULL! GO SHRED" banner: the HUD's top band holds it, not the slot.</summary>
+        FullStack,
+    }
+
+    private static readonly (Kind Kind, string Note, UiState[] On)[] Kinds =
+    [
+        (Kind.NoVideo, "NoVideoNote", Screens),
+        // Only an upgrade's money face refuses for money, and only inside the station.
+        (Kind.NoMoney, "NoMoneyNote", [UiState.StationMenu]),
+        // The roller fills while driving, and may be full when it enters the station.
+        (Kind.FullStack, "FullBanner", [UiState.Play, UiState.StationMenu]),
+    ];
+
+    public static TheoryData<int, int, UiState, Kind> Cases()
+    {
+        var data = new TheoryData<int, int, UiState, Kind>();
+        foreach (var (kind, _, on) in Kinds)
         {
-            foreach (var (w, h) in LayoutTests.Windows)
+            foreach (var state in on)
             {
-                data.Add(w, h, state);
+                foreach (var (w, h) in LayoutTests.Windows)
+                {
+                    data.Add(w, h, state, kind);
+                }
             }
         }
         return data;
     }
 
+    public static TheoryData<int, int> Windows()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in LayoutTests.Windows)
+        {
+            data.Add(w, h);
+        }
+        return data;
+    }
+
+    private static void Show(LayoutRig rig, Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.NoVideo:
+                rig.Layout.noVideo!.Show();
+                break;
+            case Kind.NoMoney:
+                rig.Layout.noMoney!.Show();
+                break;
+            default:
+                rig.Layout.roller!.maxArrow!.SetActive(true);
+                break;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_notice_covers_no_title_button_or_pointer(int width, int height, UiState state)
+    public void The_notice_covers_no_title_button_or_pointer(int width, int height, UiState state, Kind kind)
     {
         using var rig = new LayoutRig(new Vector2(width, height), state);
         var (usable, modal) = rig.Enter(state);
-        rig.Layout.noVideo!.Show();
+        Show(rig, kind);
         rig.Step(20);
-        var note = rig.World.Find("NoVideoNote")!;
+        var note = rig.World.Find(Kinds.Single(k => k.Kind == kind).Note)!;
         Assert.True(note.ActiveInHierarchy);
         rig.World.Ui.UpdateLayout();
         var rect = note.GetComponent<RectTransform>()!.GetCanvasRect();
@@ -53,7 +102,22 @@ public sealed class NoticeLayoutTests
                 problems.Add($"the notice lies over {kept.GameObject.Name} \"{(kept as Text)?.text}\" ({r.Center:0} under {rect.Center:0})");
             }
         }
-        Assert.True(problems.Count == 0, $"{width}x{height} {state}:\n" + string.Join("\n", problems.Distinct()));
+        Assert.True(problems.Count == 0, $"{width}x{height} {state} {kind}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Two_notices_shown_together_in_the_station_do_not_cover_each_other(int width, int height)
+    {
+        using var rig = new LayoutRig(new Vector2(width, height), UiState.StationMenu);
+        rig.Enter(UiState.StationMenu);
+        rig.Layout.noVideo!.Show();
+        rig.Layout.noMoney!.Show();
+        rig.Step(20);
+        rig.World.Ui.UpdateLayout();
+        var a = rig.World.Find("NoVideoNote")!.GetComponent<RectTransform>()!.GetCanvasRect();
+        var b = rig.World.Find("NoMoneyNote")!.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.False(Overlap(a, b), $"{width}x{height}: the notes lie over each other ({a} and {b})");
     }
 
     /// <summary>The usable buttons, the titles (headers and captions of the open windows) and the wheel's pointer.</summary>

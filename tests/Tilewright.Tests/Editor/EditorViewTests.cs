@@ -89,4 +89,104 @@ public sealed class EditorViewTests : IDisposable
         Assert.NotNull(_world.FindObjectOfType<LevelLayout>());
         Assert.Single(Named("PlaytestNotice"));
     }
+
+    /// <summary>(window, help shown, the file broken so the panel lists problems).</summary>
+    public static TheoryData<int, int, bool, bool> Shapes() => new()
+    {
+        { 1280, 720, false, false },
+        { 540, 960, false, false },
+        { 800, 600, false, false },
+        { 2560, 1080, false, false },
+        { 1280, 720, true, false },
+        { 540, 960, true, false },
+        { 1280, 720, false, true },
+        { 540, 960, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_panel_and_the_help_fit_the_window_and_the_view_keeps_the_rest(int width, int height, bool help, bool broken)
+    {
+        _world.Ui.FitToWindow(new System.Numerics.Vector2(width, height));
+        _view.Select(new ItemRef("walls", 0));
+        if (broken)
+        {
+            // Two walls of no size: the panel lists problems under the fields.
+            for (int wall = 1; wall <= 2; wall++)
+            {
+                _view.Editor.Select(new ItemRef("walls", wall));
+                Assert.True(_view.Editor.SetField("size", "[3, 0, 1]").Ok);
+            }
+            _view.Select(new ItemRef("walls", 0));
+            Assert.Equal(2, _view.Editor.Document.Problems.Count);
+        }
+        _view.HelpShown = help;
+        _view.RefreshOverlay();
+        Frames(2);
+        _world.Ui.UpdateLayout();
+        var canvas = _world.Ui.CanvasSize;
+        var window = new Rect(0f, 0f, canvas.X, canvas.Y);
+        var panel = Named("Panel").Single().GetComponent<RectTransform>()!.GetCanvasRect();
+        var problems = new List<string>();
+        if (!Inside(panel, window))
+        {
+            problems.Add($"the panel {panel} runs off the window");
+        }
+        // Each line, row and button of the panel inside it, none over another.
+        var parts = Named("Panel").Single().Transform;
+        var placed = new List<(string Name, Rect Rect)>();
+        for (int i = 0; i < parts.ChildCount; i++)
+        {
+            var child = parts.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } r && child.Name is not ("Rest" or "ButtonsGap"))
+            {
+                placed.Add((child.Name, r.GetCanvasRect()));
+            }
+        }
+        var buttons = new List<Button>();
+        Named("Buttons").Single().GetComponentsInChildren(buttons);
+        Assert.Equal(5, buttons.Count);
+        foreach (var b in buttons)
+        {
+            placed.Add((b.GameObject.Name, b.RectTransform.GetCanvasRect()));
+        }
+        foreach (var (name, rect) in placed)
+        {
+            if (!Inside(rect, panel))
+            {
+                problems.Add($"{name} {rect} is outside the panel {panel}");
+            }
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                if (placed[i].Name != "Buttons" && placed[j].Name != "Buttons" && Overlap(placed[i].Rect, placed[j].Rect))
+                {
+                    problems.Add($"{placed[i].Name} lies over {placed[j].Name}");
+                }
+            }
+        }
+        Assert.True(Named("Field").Count >= 1, "no field row fits");
+        var free = EditorPanel.FreeView(canvas);
+        if (Overlap(free, panel) || free.Width * free.Height < 0.25f * canvas.X * canvas.Y)
+        {
+            problems.Add($"the view's part {free} is small or under the panel {panel}");
+        }
+        if (help)
+        {
+            var card = Named("HelpCard").Single().GetComponent<RectTransform>()!.GetCanvasRect();
+            if (!Inside(card, window))
+            {
+                problems.Add($"the help {card} runs off the window");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > 1f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > 1f;
 }

@@ -43,6 +43,9 @@ public static class UiLayer
     /// <summary>The consent form: over everything, ads included.</summary>
     public const int Consent = 700;
 
+    /// <summary>The edge glow a vibration shows as on the desktop: over everything, it takes no presses.</summary>
+    public const int Pulse = 750;
+
     /// <summary>Screens of their own (loading, test scene) sit in the HUD layer of a scene without a level.</summary>
     public const int Screen = Hud;
 }

@@ -38,6 +38,9 @@ public abstract class UpgradeButton : Component
     /// <summary>Told when a video is asked for and none is ready.</summary>
     public NoVideoNotice? noVideo;
 
+    /// <summary>Told when the money face is pressed without the money for it.</summary>
+    public ShortNotice? noMoney;
+
     private int levelCount = 1;
     private bool isAdsButton;
     private bool isMax;
@@ -102,6 +105,10 @@ public abstract class UpgradeButton : Component
         {
             money.Pay(price);
             GainLevel();
+        }
+        else if (price > 0 && money is not null && !IsAtMaximum())
+        {
+            noMoney?.Show();
         }
         ShowMoneyText();
         ResetButton();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tilewright.Engine;
 using Tilewright.Game.Core;
 
@@ -12,17 +11,12 @@ namespace Tilewright.Game.Scenes;
 /// </summary>
 internal sealed class BuildContext
 {
-    // One pair per world, shared by every level it builds: the draw batches of a material live as
-    // long as it is in use, so a chain of levels keeps reusing the same ones instead of making
-    // (and later dropping) a new set of large instance buffers for every level.
-    private static readonly ConditionalWeakTable<World, SharedMaterials> Materials = [];
-
     public BuildContext(World world, LevelDefinition level, int chainSceneCount)
     {
         World = world;
         Level = level;
         ChainSceneCount = chainSceneCount;
-        var shared = Materials.GetValue(world, static _ => new SharedMaterials());
+        var shared = SharedMaterials.Of(world);
         Flat = shared.Flat;
         Glow = shared.Glow;
         // Templates stay inactive: copies are made from them, they are never drawn themselves.
@@ -103,12 +97,4 @@ internal sealed class BuildContext
 
     public static Color ToColor(string hex) =>
         LevelColor.TryParse(hex, out byte r, out byte g, out byte b, out byte a) ? new Color(r, g, b, a) : Color.White;
-}
-
-/// <summary>The plain and the glowing material every level of a world draws with; only the builder sets them.</summary>
-internal sealed class SharedMaterials
-{
-    public Material Flat { get; } = new() { Name = "Flat" };
-
-    public Material Glow { get; } = new() { Name = "Glow", Emission = 0.7f };
 }

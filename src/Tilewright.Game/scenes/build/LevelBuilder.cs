@@ -34,6 +34,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         var scenery = SceneryBuilder.Build(ctx);
         yield return 0.1f;
         var canvases = LevelCanvases.Build(ctx);
+        var refusals = RefusalNotes.Build(world, canvases.Notices);
         var signs = new SignMaker(ctx, canvases.WorldSigns);
         var hud = HudBuilder.Build(ctx, canvases.Hud, canvases.HudTop, bank);
         var side = SideButtonBuilder.Build(ctx, canvases.SideButtons, canvases.HudTop);
@@ -57,6 +58,13 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         exit.Exit.GetComponent<LevelResultReporter>()!.earnings = earnings;
         var levelEnd = LevelEndBuilder.Build(ctx, player.Root, hud.Joystick.GameObject, sound);
         var upgrades = UpgradeBuilder.Build(ctx, canvases, signs, player, bank, sound);
+        if (upgrades?.Open is { } station)
+        {
+            foreach (var upgrade in new Progression.UpgradeButton?[] { station.power, station.speed, station.capacity })
+            {
+                upgrade?.noMoney = refusals.NoMoney;
+            }
+        }
         var boosters = BoosterBuilder.Build(ctx, canvases, signs, side, player, bank, hud.Badges);
         BoosterIndicators.Build(ctx, canvases.Hud, hud.Badges, player, floor.Manager, boosters);
         var settings = SettingsBuilder.Build(ctx, canvases, side);
@@ -97,6 +105,7 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         layout.shop = shop.Shop;
         layout.shopButtons = shop;
         layout.noVideo = canvases.NoVideo;
+        layout.noMoney = refusals.NoMoney;
         yield return 1f;
     }
 }
