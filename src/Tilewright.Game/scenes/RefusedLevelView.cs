@@ -15,6 +15,7 @@ internal static class RefusedLevelView
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(38, 46, 72);
         var hud = world.CreateCanvas("HUD", UiLayer.Screen).GameObject;
+        hud.AddComponent<NoBannerScreen>();
         var panel = world.Card("Panel", hud, new Vector2(920f, 900f));
         var title = world.Label("Title", panel.GameObject, "This level could not be loaded", 54f, Palette.CloseRed);
         title.bestFit = true;
