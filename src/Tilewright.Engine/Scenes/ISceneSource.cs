@@ -30,6 +30,13 @@ public sealed class SceneLoad
 
     public int BuildIndex { get; }
 
+    /// <summary>
+    /// While false, a scene that has finished building waits at progress 0.9 (the old scene goes on
+    /// running) and becomes active at the first load point after this is set: a loader can show
+    /// its bar full before the new scene's first frame.
+    /// </summary>
+    public bool AllowActivation { get; set; } = true;
+
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }

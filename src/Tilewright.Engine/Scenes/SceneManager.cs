@@ -97,7 +97,7 @@ public sealed class SceneManager
         bool finished;
         try
         {
-            finished = Build(pending);
+            finished = pending.Built || Build(pending);
         }
         catch (Exception e)
         {
@@ -122,6 +122,13 @@ public sealed class SceneManager
             return;
         }
         pending.Steps?.Dispose();
+        pending.Steps = null;
+        pending.Built = true;
+        if (!pending.Load.AllowActivation)
+        {
+            pending.Load.Progress = 0.9f;
+            return;
+        }
         _pending = null;
         Activate(pending.Scene!, pending.Load);
     }
@@ -194,6 +201,9 @@ public sealed class SceneManager
         public Scene? Scene { get; set; }
 
         public IEnumerator<float>? Steps { get; set; }
+
+        /// <summary>Every build step has run; only the activation is left.</summary>
+        public bool Built { get; set; }
 
         public void Abandon(World world)
         {

@@ -21,16 +21,19 @@ public sealed class SandboxHud : Component
         var canvas = world.CreateCanvas("HUD");
         var root = canvas.GameObject;
 
-        var panel = world.CreateImage("TopPanel", root, Sprite.RoundedRect(40f), new Color(30, 40, 60, 200));
-        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 220f));
+        // The counter over its bar, on a panel at the top centre.
+        var panel = world.Decoration("TopPanel", root, Sprite.RoundedRect(40f), new Color(30, 40, 60, 200), new Vector2(900f, 220f));
+        world.Region(root, ScreenRegion.TopCentre).Add(panel.RectTransform);
+        var lines = panel.GameObject.AddComponent<UiBox>();
+        lines.spacing = 16f;
+        lines.padding = new Vector4(0f, 24f, 0f, 0f);
 
         var label = world.CreateText("Counter", panel.GameObject, "", 64f);
-        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(860f, 90f));
+        label.RectTransform.SizeDelta = new Vector2(860f, 90f);
         label.effect = TextEffect.Shadow;
 
-        var barBack = world.CreateImage("BarBack", panel.GameObject, Sprite.RoundedRect(24f), new Color(255, 255, 255, 70));
-        barBack.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(800f, 54f));
-        var bar = world.CreateImage("Bar", barBack.GameObject, Sprite.RoundedRect(24f), new Color(255, 200, 60));
+        var barBack = world.Decoration("BarBack", panel.GameObject, Sprite.RoundedRect(24f), new Color(255, 255, 255, 70), new Vector2(800f, 54f));
+        var bar = world.Decoration("Bar", barBack.GameObject, Sprite.RoundedRect(24f), new Color(255, 200, 60));
         bar.RectTransform.Stretch(6f);
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
@@ -40,10 +43,12 @@ public sealed class SandboxHud : Component
         hud.bar = bar;
         hud.scraper = scraper;
 
+        // The button in the right rail; the badge rests in a slot of the left rail and slides out of it.
         var button = world.CreateButton("WaveButton", root, "Wave", color: new Color(90, 200, 120));
-        button.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-60f, -120f), new Vector2(300f, 130f));
-        var badge = world.CreateImage("Badge", root, Sprite.Circle(), new Color(255, 220, 80));
-        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(60f, -120f), new Vector2(120f, 120f));
+        button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(300f, 130f);
+        world.Region(root, ScreenRegion.RightRail).Add(button.GetComponent<RectTransform>()!);
+        var slot = world.Slot(world.Region(root, ScreenRegion.LeftRail), "BadgeSlot", new Vector2(120f));
+        var badge = world.Decoration("Badge", slot.GameObject, Sprite.Circle(), new Color(255, 220, 80), new Vector2(120f));
         hud.badge = badge.RectTransform;
         button.onClick.AddListener(hud.PlaySequence);
 

@@ -24,16 +24,16 @@ public sealed class LoadingScene(int chainSceneCount = 0) : ISceneSource
     public IEnumerable<float> Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var canvas = BuildView(world, "Loading...");
-
-        var track = world.CreateImage("BarTrack", canvas, Sprite.Pill(), new Color(12, 18, 40, 200));
-        track.raycastTarget = false;
-        track.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 64f), new Vector2(0.5f, 1f));
-        var bar = world.CreateImage("Bar", track.GameObject, Sprite.Pill(), Accent);
-        bar.raycastTarget = false;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillAmount = 0f;
-        bar.RectTransform.Stretch(8f);
+        Image? bar = null;
+        BuildView(world, "Loading...", column =>
+        {
+            var track = world.Decoration("BarTrack", column.GameObject, Sprite.Pill(), new Color(12, 18, 40, 200), new Vector2(760f, 64f));
+            column.Add(track.RectTransform);
+            bar = world.Decoration("Bar", track.GameObject, Sprite.Pill(), Accent);
+            bar.fillMethod = FillMethod.Horizontal;
+            bar.fillAmount = 0f;
+            bar.RectTransform.Stretch(8f);
+        });
 
         var loader = world.CreateObject("LoadScene").AddComponent<LoadScene>();
         loader.bar = bar;
@@ -42,32 +42,56 @@ public sealed class LoadingScene(int chainSceneCount = 0) : ISceneSource
         yield return 1f;
     }
 
-    /// <summary>Background and a line of status text, with the logo and the title unless <paramref name="title"/> is false (the SDK test scene).</summary>
-    internal static GameObject BuildView(World world, string status, bool title = true)
+    /// <summary>
+    /// Background, the logo and the title (unless <paramref name="title"/> is false: the SDK test
+    /// scene), what <paramref name="between"/> adds to the view's column, then a line of status text.
+    /// With the title the column is the whole screen, the mark in its upper part and the rest towards
+    /// its foot; without, the column is one block fitted to the window.
+    /// </summary>
+    internal static GameObject BuildView(World world, string status, Action<UiBox> between, bool title = true)
     {
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = Backdrop;
         var canvas = world.CreateCanvas("LoadingCanvas", UiLayer.Screen).GameObject;
-        var line = world.CreateText("Status", canvas, status, 44f, new Color(220, 228, 255));
-        line.bold = false;
-        line.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(900f, 70f), new Vector2(0.5f, 1f));
-        if (!title)
+        UiBox column;
+        if (title)
         {
-            return canvas;
+            column = world.Group("View", canvas).GameObject.AddComponent<UiBox>();
+            column.spacing = 16f;
+            column.padding = new Vector4(0f, 0f, 0f, 80f);
+            Gap(world, column, 1.25f);
+            column.Add(LoadingLogo.Build(world, column.GameObject));
+            var name = world.CreateText("Title", column.GameObject, "TILEWRIGHT", 132f, Color.White);
+            name.effect = TextEffect.Outline;
+            name.effectColor = new Color(20, 28, 60, 220);
+            name.RectTransform.SizeDelta = new Vector2(1000f, 160f);
+            column.Add(name.RectTransform);
+            var tagline = world.CreateText("Tagline", column.GameObject, "Scrape. Stack. Shred.", 50f, Accent);
+            tagline.bold = false;
+            tagline.RectTransform.SizeDelta = new Vector2(900f, 70f);
+            column.Add(tagline.RectTransform);
+            Gap(world, column, 1f);
         }
-        var glow = world.CreateImage("Glow", canvas, Sprite.Icon(SpriteShape.Burst, 900f), new Color(255, 255, 255, 26));
-        glow.raycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1100f, 1100f));
-
-        LoadingLogo.Build(world, canvas, new Vector2(0.5f, 0.36f));
-
-        var name = world.CreateText("Title", canvas, "TILEWRIGHT", 132f, Color.White);
-        name.effect = TextEffect.Outline;
-        name.effectColor = new Color(20, 28, 60, 220);
-        name.RectTransform.Place(new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(1000f, 160f));
-        var tagline = world.CreateText("Tagline", canvas, "Scrape. Stack. Shred.", 50f, Accent);
-        tagline.bold = false;
-        tagline.RectTransform.Place(new Vector2(0.5f, 0.56f), new Vector2(0f, 110f), new Vector2(900f, 70f));
+        else
+        {
+            column = world.CreateUiObject("TestColumn", canvas).GameObject.AddComponent<UiBox>();
+            column.fitContent = true;
+            column.spacing = 60f;
+            column.GameObject.AddComponent<FitToCanvas>();
+        }
+        between(column);
+        var line = world.CreateText("Status", column.GameObject, status, 44f, new Color(220, 228, 255));
+        line.bold = false;
+        line.RectTransform.SizeDelta = new Vector2(900f, 70f);
+        column.Add(line.RectTransform);
         return canvas;
+    }
+
+    private static void Gap(World world, UiBox column, float weight)
+    {
+        var gap = world.CreateUiObject("Gap", column.GameObject);
+        gap.SizeDelta = Vector2.Zero;
+        column.Add(gap);
+        column.SetWeight(gap, weight);
     }
 }

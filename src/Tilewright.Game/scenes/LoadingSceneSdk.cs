@@ -78,13 +78,15 @@ public static class LoadingSceneSdk
         var checker = canvas.GameObject.AddComponent<TolvaneSDKInternetChecker>();
         var panel = world.Dim(canvas.GameObject, Palette.DimDeep, "NoInternetPanel");
         var card = world.Decoration("Card", panel.GameObject, Sprite.RoundedRect(44f), Palette.Card, new Vector2(860f, 460f));
-        card.RectTransform.At(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var lines = card.GameObject.AddComponent<UiBox>();
+        lines.spacing = 40f;
+        lines.padding = new Vector4(0f, 70f, 0f, 0f);
         var title = world.Label("Title", card.GameObject, "No internet connection", 58f, Palette.Ink);
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(780f, 90f), new Vector2(0.5f, 0f));
+        title.RectTransform.SizeDelta = new Vector2(780f, 90f);
         var body = world.Label("Body", card.GameObject, "Please check your connection. The game goes on as soon as it is back.", UiSizes.CaptionFont, Palette.Muted);
         body.wrap = true;
         body.bold = false;
-        body.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(760f, 190f), new Vector2(0.5f, 0f));
+        body.RectTransform.SizeDelta = new Vector2(760f, 190f);
         checker.uiPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
     }

@@ -15,18 +15,24 @@ internal static class RefusedLevelView
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(38, 46, 72);
         var hud = world.CreateCanvas("HUD", UiLayer.Screen).GameObject;
+        hud.AddComponent<NoBannerScreen>();
         var panel = world.Card("Panel", hud, new Vector2(920f, 900f));
+        // The title, the reason filling what the card has left, and the way on at its foot.
+        var column = panel.GameObject.AddComponent<UiBox>();
+        column.spacing = 30f;
+        column.padding = new Vector4(0f, 50f, 0f, 50f);
         var title = world.Label("Title", panel.GameObject, "This level could not be loaded", 54f, Palette.CloseRed);
         title.bestFit = true;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(840f, 80f), new Vector2(0.5f, 0f));
+        title.RectTransform.SizeDelta = new Vector2(840f, 80f);
         var details = world.Label("Reason", panel.GameObject, string.Join("\n", error.Problems.Take(6)), UiSizes.SmallFont, Palette.Ink);
         details.wrap = true;
         details.alignment = TextAnchor.UpperLeft;
         details.bold = false;
-        details.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(820f, 500f), new Vector2(0.5f, 0f));
+        details.RectTransform.SizeDelta = new Vector2(820f, 0f);
+        column.SetWeight(details.RectTransform, 1f);
 
         var row = world.CreateUiObject("WayOn", panel.GameObject);
-        row.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(840f, UiSizes.PillHeight), new Vector2(0.5f, 1f));
+        row.SizeDelta = new Vector2(840f, UiSizes.PillHeight);
         var buttons = row.GameObject.AddComponent<UiBox>();
         buttons.horizontal = true;
         buttons.spacing = 40f;

@@ -13,50 +13,49 @@ public sealed class SdkTestScene : ISceneSource
 {
     public const string SceneName = "SDKTest";
 
-    /// <summary>Room kept at the bottom for the loading view's status line.</summary>
-    private const float StatusRoom = 300f;
-
     public string Name => SceneName;
 
     public IEnumerable<float> Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var canvas = LoadingScene.BuildView(world, "Loading the game...", title: false);
         var test = world.CreateObject("SDKTest").AddComponent<SDKTest>();
+        Image? bar = null;
+        // The panel, its loading bar and the status line in one column fitted to the window (a short
+        // window shrinks them together instead of laying one over the other).
+        LoadingScene.BuildView(world, "Loading the game...", column =>
+        {
+            var card = world.Decoration("TestPanel", column.GameObject, Sprite.RoundedRect(44f), Palette.Card, new Vector2(980f, 1080f));
+            column.Add(card.RectTransform);
+            var panel = card.GameObject.AddComponent<UiBox>();
+            panel.spacing = 40f;
+            panel.padding = new Vector4(0f, 40f, 0f, 0f);
+            var title = world.Label("Title", card.GameObject, "SDK TEST", UiSizes.TitleFont, Palette.Ink);
+            title.RectTransform.SizeDelta = new Vector2(900f, 80f);
 
-        // The panel and its loading bar in one column, fitted into the room above the status line
-        // at the bottom (a short window shrinks them together instead of laying one over the other).
-        var column = world.CreateUiObject("TestColumn", canvas);
-        column.Place(new Vector2(0.5f), new Vector2(0f, -StatusRoom / 2f), Vector2.Zero);
-        var stack = column.GameObject.AddComponent<UiBox>();
-        stack.fitContent = true;
-        stack.spacing = 60f;
-        var card = world.Decoration("TestPanel", column.GameObject, Sprite.RoundedRect(44f), Palette.Card, new Vector2(980f, 1080f));
-        stack.Add(card.RectTransform);
-        var title = world.Label("Title", card.GameObject, "SDK TEST", UiSizes.TitleFont, Palette.Ink);
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f), new Vector2(0.5f, 0f));
+            var labels = Block(world, card.GameObject, "States", horizontal: false, spacing: 10f);
+            test.nextInterstitialTimerText = Label(world, labels, "NextInterstitialTimerText");
+            test.isAutoInterstitialEnabledText = Label(world, labels, "IsAutoInterstitialEnabledText");
+            test.interstitialReadyText = Label(world, labels, "InterstitialReadyText");
+            test.rewardedReadyText = Label(world, labels, "RewardedReadyText");
 
-        test.nextInterstitialTimerText = Label(world, card.GameObject, "NextInterstitialTimerText", 0);
-        test.isAutoInterstitialEnabledText = Label(world, card.GameObject, "IsAutoInterstitialEnabledText", 1);
-        test.interstitialReadyText = Label(world, card.GameObject, "InterstitialReadyText", 2);
-        test.rewardedReadyText = Label(world, card.GameObject, "RewardedReadyText", 3);
+            // Two buttons a row.
+            var grid = Block(world, card.GameObject, "Buttons", horizontal: false, spacing: 38f);
+            var events = Block(world, grid, "Events", horizontal: true, spacing: 20f);
+            test.levelStartEventTestButton = Button(world, events, "LevelStartButton", "LEVEL START", Palette.Blue);
+            test.levelCompleteEventTestButton = Button(world, events, "LevelCompleteButton", "LEVEL COMPLETE", Palette.Blue);
+            var more = Block(world, grid, "MoreEvents", horizontal: true, spacing: 20f);
+            test.levelFailEventTestButton = Button(world, more, "LevelFailButton", "LEVEL FAIL", Palette.Blue);
+            test.reloadSceneButton = Button(world, more, "ReloadSceneButton", "RELOAD SCENE", Palette.VideoOrange);
+            var ads = Block(world, grid, "Ads", horizontal: true, spacing: 20f);
+            test.showInterstitialButton = Button(world, ads, "ShowInterstitialButton", "INTERSTITIAL", Palette.Green);
+            test.showRewardedButton = Button(world, ads, "ShowRewardedButton", "REWARDED", Palette.Green);
 
-        var blue = Palette.Blue;
-        var green = Palette.Green;
-        var orange = Palette.VideoOrange;
-        test.levelStartEventTestButton = Button(world, card.GameObject, "LevelStartButton", "LEVEL START", 0, 0, blue);
-        test.levelCompleteEventTestButton = Button(world, card.GameObject, "LevelCompleteButton", "LEVEL COMPLETE", 1, 0, blue);
-        test.levelFailEventTestButton = Button(world, card.GameObject, "LevelFailButton", "LEVEL FAIL", 0, 1, blue);
-        test.reloadSceneButton = Button(world, card.GameObject, "ReloadSceneButton", "RELOAD SCENE", 1, 1, orange);
-        test.showInterstitialButton = Button(world, card.GameObject, "ShowInterstitialButton", "INTERSTITIAL", 0, 2, green);
-        test.showRewardedButton = Button(world, card.GameObject, "ShowRewardedButton", "REWARDED", 1, 2, green);
-
-        var track = world.Decoration("LoadingBarTrack", column.GameObject, Sprite.Pill(), new Color(255, 255, 255, 70), new Vector2(760f, 54f));
-        stack.Add(track.RectTransform);
-        column.GameObject.AddComponent<FitToCanvas>();
-        var bar = world.Decoration("LoadingBar", track.GameObject, Sprite.Pill(), Palette.Gold);
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.RectTransform.Stretch(7f);
+            var track = world.Decoration("LoadingBarTrack", column.GameObject, Sprite.Pill(), new Color(255, 255, 255, 70), new Vector2(760f, 54f));
+            column.Add(track.RectTransform);
+            bar = world.Decoration("LoadingBar", track.GameObject, Sprite.Pill(), Palette.Gold);
+            bar.fillMethod = FillMethod.Horizontal;
+            bar.RectTransform.Stretch(7f);
+        }, title: false);
         var loader = world.CreateObject("SDKTestInitializer").AddComponent<SDKTestInitializer>();
         loader.bar = bar;
 
@@ -64,18 +63,25 @@ public sealed class SdkTestScene : ISceneSource
         yield break;
     }
 
-    private static Text Label(World world, GameObject parent, string name, int row)
+    /// <summary>A row or column of its own size inside <paramref name="parent"/>'s box.</summary>
+    private static GameObject Block(World world, GameObject parent, string name, bool horizontal, float spacing)
+    {
+        var block = world.CreateUiObject(name, parent).GameObject;
+        var box = block.AddComponent<UiBox>();
+        box.horizontal = horizontal;
+        box.spacing = spacing;
+        box.fitContent = true;
+        return block;
+    }
+
+    private static Text Label(World world, GameObject parent, string name)
     {
         var label = world.Label(name, parent, "", UiSizes.BodyFont - 4f, Palette.Ink);
         label.alignment = TextAnchor.MiddleLeft;
-        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f + (row * 70f)), new Vector2(860f, 60f), new Vector2(0.5f, 0f));
+        label.RectTransform.SizeDelta = new Vector2(860f, 60f);
         return label;
     }
 
-    private static Button Button(World world, GameObject parent, string name, string caption, int column, int row, Color color)
-    {
-        var button = world.TextButton(name, parent, caption, color, new Vector2(420f, 132f));
-        button.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(column == 0 ? -220f : 220f, 500f + (row * 170f)));
-        return button;
-    }
+    private static Button Button(World world, GameObject parent, string name, string caption, Color color) =>
+        world.TextButton(name, parent, caption, color, new Vector2(420f, 132f));
 }

@@ -19,6 +19,7 @@ internal sealed partial class AdOverlayView
     private readonly Canvas _canvas;
     private readonly GameObject _fullscreen;
     private readonly CardParts _card;
+    private readonly UiBox _place;
     private readonly GameObject _banner;
     private readonly Text _bannerHeadline;
     private SimulatedBanner? _bannerUnit;
@@ -37,9 +38,21 @@ internal sealed partial class AdOverlayView
         _canvas = root.AddComponent<Canvas>();
         _canvas.SortOrder = SortOrder;
         _canvas.IsOverlay = true;
+        // The full-screen ad covers the screen; the banner rests at its bottom (or top) centre.
+        _place = root.AddComponent<UiBox>();
+        _place.overlay = true;
         (_banner, _bannerHeadline) = BuildBanner(root);
-        _banner.SetActive(false);
+        _place.SetSpot(_banner.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f));
         (_fullscreen, _card) = BuildFullscreen(root);
+        _place.SetWeight(_fullscreen.GetComponent<RectTransform>()!, 1f);
+        // Laid out now, parents first: the view may be made under a suspended world, whose start steps wait.
+        var boxes = new List<UiBox>();
+        root.GetComponentsInChildren(boxes, includeInactive: true);
+        foreach (var box in boxes)
+        {
+            box.Relayout();
+        }
+        _banner.SetActive(false);
         _fullscreen.SetActive(false);
     }
 
@@ -124,7 +137,8 @@ internal sealed partial class AdOverlayView
         // Banner sizes are in points; the reference canvas is three times a phone's points across.
         var size = new Vector2(Math.Clamp(banner.Size.Width, 100, 360) * 3f, Math.Clamp(banner.Size.Height, 30, 120) * 3f);
         bool top = banner.Position == Game.Platform.BannerPosition.TopCenter;
-        rect.Place(new Vector2(0.5f, top ? 0f : 1f), Vector2.Zero, size);
+        rect.SizeDelta = size;
+        _place.SetSpot(rect, new Vector2(0.5f, top ? 0f : 1f));
         _bannerHeadline.text = AdCreative.For(banner.Ad?.ImpressionId).Headline;
         _banner.SetActive(true);
         // A bottom banner owns its strip: the game's bottom-anchored controls move above it.

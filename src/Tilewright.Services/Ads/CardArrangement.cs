@@ -6,13 +6,13 @@ namespace Tilewright.Services.Ads;
 /// <summary>
 /// The two shapes of the full-screen ad card: portrait (the art over the words and the button) and
 /// landscape (the art beside them), chosen by the canvas's shape so a wide window is not left with a
-/// narrow column in its middle. The art, the badge, the countdown and the close button keep their
-/// places on the card; only the card's size and the column's place change.
+/// narrow column in its middle. The badge, the countdown and the close button keep their row at the
+/// card's top; only the card's size and the way its body lays the art and the words change.
 /// </summary>
-internal sealed record CardArrangement(string Name, Vector2 Card, Vector2 ArtAnchor, Vector2 ArtAt, Vector2 ColumnAnchor, Vector2 ColumnAt)
+internal sealed record CardArrangement(string Name, Vector2 Card, bool Row, Vector4 Padding, float Spacing)
 {
-    /// <summary>Below the badge and the close button's row.</summary>
-    public const float ArtTop = 134f;
+    /// <summary>The row of the badge and the close button, above the art.</summary>
+    public const float TopBar = 134f;
 
     public static readonly Vector2 ArtSize = new(880f, 796f);
 
@@ -22,14 +22,15 @@ internal sealed record CardArrangement(string Name, Vector2 Card, Vector2 ArtAnc
     private const float Side = 40f;
 
     public static readonly CardArrangement Portrait = new(
-        "portrait", new Vector2(940f, 1560f), new Vector2(0.5f, 0f), new Vector2(0f, ArtTop), new Vector2(0.5f, 0f), new Vector2(0f, 960f));
+        "portrait", new Vector2(940f, 1560f), Row: false, new Vector4(0f, 0f, 0f, Side), Spacing: 30f);
 
     /// <summary>The column centred on the art's height, to the art's right.</summary>
     public static readonly CardArrangement Landscape = new(
-        "landscape", new Vector2(Side + ArtSize.X + Side + ColumnSize.X + Side, ArtTop + ArtSize.Y + 50f),
-        Vector2.Zero, new Vector2(Side, ArtTop), new Vector2(1f, 0f), new Vector2(-Side, ArtTop + ((ArtSize.Y - ColumnSize.Y) / 2f)));
+        "landscape", new Vector2(Side + ArtSize.X + Side + ColumnSize.X + Side, TopBar + ArtSize.Y + 50f),
+        Row: true, new Vector4(Side, 0f, Side, 50f), Spacing: Side);
 
-    public float ColumnTop => ColumnAt.Y;
+    /// <summary>The card under its top row: the art and the words.</summary>
+    public Vector2 Body => new(Card.X, Card.Y - TopBar);
 
     /// <summary>
     /// The arrangement that shows the card larger on a canvas of <paramref name="canvas"/> units

@@ -57,36 +57,41 @@ public sealed class ConsentDialog
         var root = canvas.GameObject;
         world.DontDestroyOnLoad(root);
 
-        // The dim backdrop takes the presses meant for the game behind the form.
-        // A window like the game's own: while it is open the HUD's hint keeps out of it.
-        var backdrop = world.Dim(root, Palette.DimDeep, "Backdrop");
-        backdrop.GameObject.AddComponent<WindowDim>().alpha = Palette.DimDeep.AF;
+        // A window like the game's own: the dim takes the presses meant for the game behind the form,
+        // and while it is open the HUD's hint keeps out of it. It shows at once, without a pop-in.
+        var window = world.Modal("Consent", root, new Vector2(920f, 1080f), radius: 48f, popIn: false, dimAlpha: Palette.DimDeep.AF);
+        var card = window.Card.GameObject;
+        var column = card.AddComponent<UiBox>();
+        column.spacing = 24f;
+        column.padding = new Vector4(0f, 60f, 0f, 64f);
+        world.Badge("Badge", card, SpriteShape.Check, Accent, 180f);
 
-        var card = world.CreateImage("Card", root, Sprite.RoundedRect(48f), Palette.Card);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1080f));
-        card.GameObject.AddComponent<FitToCanvas>();
-        world.Badge("Badge", card.GameObject, SpriteShape.Check, Accent, 180f).RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
-
-        var title = world.Label("Title", card.GameObject, Title, 66f, Palette.Ink);
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 270f), new Vector2(820f, 90f), new Vector2(0.5f, 0f));
-        var question = world.Label("Question", card.GameObject, Question, UiSizes.CaptionFont, Palette.Ink);
+        var title = world.Label("Title", card, Title, 66f, Palette.Ink);
+        title.RectTransform.SizeDelta = new Vector2(820f, 90f);
+        var question = world.Label("Question", card, Question, UiSizes.CaptionFont, Palette.Ink);
         question.wrap = true;
         question.bold = false;
         question.alignment = TextAnchor.UpperLeft;
-        question.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(800f, 360f), new Vector2(0.5f, 0f));
-        var note = world.Label("Note", card.GameObject, Note, UiSizes.SmallFont, Palette.Muted);
+        question.RectTransform.SizeDelta = new Vector2(800f, 300f);
+        var note = world.Label("Note", card, Note, UiSizes.SmallFont, Palette.Muted);
         note.wrap = true;
         note.bold = false;
         note.alignment = TextAnchor.UpperLeft;
-        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 720f), new Vector2(800f, 130f), new Vector2(0.5f, 0f));
+        note.RectTransform.SizeDelta = new Vector2(800f, 110f);
+        // The answers at the card's foot.
+        var gap = world.CreateUiObject("Gap", card);
+        column.SetWeight(gap, 1f);
 
-        var decline = world.TextButton("Decline", card.GameObject, "Decline", Palette.CardInset, new Vector2(370f, 132f));
-        decline.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(-205f, -64f), new Vector2(0.5f, 1f));
+        var answers = world.CreateUiObject("Answers", card);
+        var row = answers.GameObject.AddComponent<UiBox>();
+        row.horizontal = true;
+        row.spacing = 40f;
+        row.fitContent = true;
+        var decline = world.TextButton("Decline", answers.GameObject, "Decline", Palette.CardInset, new Vector2(370f, 132f));
         var declineLabel = decline.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         declineLabel.color = Palette.Ink;
         declineLabel.effect = TextEffect.None;
-        var accept = world.TextButton("Accept", card.GameObject, "Accept", Accent, new Vector2(370f, 132f));
-        accept.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(205f, -64f), new Vector2(0.5f, 1f));
+        var accept = world.TextButton("Accept", answers.GameObject, "Accept", Accent, new Vector2(370f, 132f));
         return new ConsentDialog(world, onAnswer, root, accept, decline);
     }
 

@@ -26,13 +26,17 @@ internal static class SaveProblemBanner
         edge.GameObject.AddComponent<Notice>();
         var fill = world.Decoration("Fill", edge.GameObject, Sprite.RoundedRect(44f), Fill);
         fill.RectTransform.Stretch(4f);
+        // The title over the detail, from the top of the note.
+        var lines = fill.GameObject.AddComponent<UiBox>();
+        lines.spacing = 2f;
+        lines.padding = new Vector4(30f, 18f, 30f, 0f);
         var title = world.Label("Title", fill.GameObject, Title, UiSizes.CaptionFont + 2f, Color.White, TextEffect.Shadow);
         title.bestFit = true;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(Size.X - 60f, 56f), new Vector2(0.5f, 0f));
+        title.RectTransform.SizeDelta = new Vector2(Size.X - 60f, 56f);
         var detail = world.Label("Detail", fill.GameObject, Detail, UiSizes.MinFont, Color.White);
         detail.bold = false;
         detail.wrap = true;
-        detail.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Size.X - 60f, 100f), new Vector2(0.5f, 1f));
+        detail.RectTransform.SizeDelta = new Vector2(Size.X - 60f, 100f);
         edge.GameObject.SetActive(false);
         var watch = canvas.AddComponent<SaveProblemWatch>();
         watch.failing = failing;

@@ -248,6 +248,30 @@ public class LifecycleTests
         Assert.Equal(4 * 10, f.World.Scenes.ActiveScene.Roots.Count);
     }
 
+    [Fact]
+    public void AsyncLoad_HeldFromActivation_WaitsBuilt_ThenActivatesAtTheNextLoadPoint()
+    {
+        var f = new WorldFixture();
+        var journal = new List<string>();
+        f.Load("Loading", w => AddProbe(w, "loader", journal));
+        f.World.Scenes.Add(new ChunkedScene());
+        var load = f.World.Scenes.LoadSceneAsync(1);
+        load.AllowActivation = false;
+        f.Step(frames: 10);
+        Assert.False(load.IsDone);
+        Assert.Equal(0.9f, load.Progress);
+        Assert.Equal("Loading", f.World.Scenes.ActiveSceneName);
+        int updates = journal.Count(s => s == "loader.Update");
+        f.Step();
+        Assert.Equal(updates + 1, journal.Count(s => s == "loader.Update"));
+
+        load.AllowActivation = true;
+        f.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal("Big", f.World.Scenes.ActiveSceneName);
+        Assert.Equal(4 * 10, f.World.Scenes.ActiveScene.Roots.Count);
+    }
+
     private sealed class ChunkedScene : ISceneSource
     {
         public string Name => "Big";

@@ -16,7 +16,10 @@ public class LevelFlowTests
         f.Load(0);
         f.Loader!.StartLoad();
         f.Step();
-        // Loaded at once, at the end of the frame, without waiting on the bar.
+        // Built at once, at the end of the frame, without waiting on the bar's creep; the next frame
+        // draws the bar full and lets the level in.
+        Assert.Equal(0, f.World.Scenes.ActiveSceneIndex);
+        f.Step();
         Assert.Equal(1, f.World.Scenes.ActiveSceneIndex);
         Assert.Equal(1, f.Prefs.GetInt(CoreKeys.FAKE_LEVEL, -1));
         Assert.Equal(1, f.Prefs.GetInt(CoreKeys.LEVEL, -1));

@@ -119,6 +119,31 @@ public class LoadingFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(new float[0])]              // built in one go
+    [InlineData(new[] { 0.3f, 0.95f })]     // the last chunk reports short of the end
+    [InlineData(new[] { 0.5f, 1f })]
+    public void The_bar_is_drawn_full_on_one_frame_before_the_levels_first(float[] steps)
+    {
+        using var f = new FlowWorld(levels: 1, slowScene: steps);
+        f.Prefs.SetInt(CoreKeys.LEVEL, 1);
+        f.Load(0);
+        f.Loader!.StartLoad();
+        var bar = f.LoadingBar!;
+        // A frame ends after it is drawn and before its load point.
+        var drawn = new List<(int Scene, float Fill)>();
+        f.World.FrameEnded += () => drawn.Add((f.World.Scenes.ActiveSceneIndex, bar.fillAmount));
+        for (int i = 0; i < 20 && f.World.Scenes.ActiveSceneIndex == 0; i++)
+        {
+            f.Step();
+        }
+        Assert.Equal(1, f.World.Scenes.ActiveSceneIndex);
+        string all = string.Join(", ", drawn);
+        Assert.True(drawn[^1] == (0, 1f), all);
+        // Full once: the level is let in by the very frame that draws the full bar.
+        Assert.Single(drawn, d => d.Fill >= 1f);
+    }
+
     [Fact]
     public void A_second_start_while_loading_changes_nothing()
     {

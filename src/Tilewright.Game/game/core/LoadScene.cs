@@ -7,7 +7,8 @@ namespace Tilewright.Game.Core;
 /// The loader of the loading scene: opens the level scene stored under "Level", or scene 1 on the
 /// first launch. The level is built over several frames in both cases, so the bar shows the real
 /// progress of the build (a chunk of the level a frame); while that lags it creeps on its own at a
-/// tenth a second up to <c>maxBar</c>. It never moves back.
+/// tenth a second up to <c>maxBar</c>. It never moves back, and it shows full on at least one drawn
+/// frame before the level's first.
 /// </summary>
 public sealed class LoadScene : Component
 {
@@ -76,11 +77,18 @@ public sealed class LoadScene : Component
     private IEnumerator<Wait> LoadAsync()
     {
         operation = World.Scenes.LoadSceneAsync(sceneIndex);
+        // The level waits once built until the bar is full: this frame draws it so, then the
+        // frame's load point lets the level in (drawing comes before the load point).
+        operation.AllowActivation = bar is null;
         while (!operation.IsDone)
         {
             if (bar is not null)
             {
                 bar.fillAmount = FillFor(bar.fillAmount, operation.Progress);
+            }
+            if (operation.Progress >= BUILT_PROGRESS)
+            {
+                operation.AllowActivation = true;
             }
             yield return Wait.Frame;
         }

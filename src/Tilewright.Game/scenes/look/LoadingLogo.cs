@@ -3,9 +3,16 @@ using Tilewright.Engine;
 
 namespace Tilewright.Game.Scenes;
 
-/// <summary>The game's mark, made of UI shapes: a tiled badge with one tile lifting off and a roller drum across it.</summary>
+/// <summary>The game's mark, made of UI shapes: a tiled badge with one tile lifting off and a roller drum across it, on a soft glow.</summary>
 internal static class LoadingLogo
 {
+    private const float Badge = 420f;
+    private const float Tile = 92f;
+    private const float Gap = 12f;
+
+    /// <summary>How far the shadow falls below the badge.</summary>
+    private const float Drop = 18f;
+
     private static readonly Color[] TileColors =
     [
         new(242, 199, 123), new(224, 115, 90), new(111, 174, 142),
@@ -13,39 +20,52 @@ internal static class LoadingLogo
         new(111, 174, 142), new(224, 115, 90), new(120, 196, 240),
     ];
 
-    public static void Build(World world, GameObject canvas, Vector2 anchor)
+    /// <summary>The mark under <paramref name="parent"/>, sized to the badge and its shadow; the glow spills around it.</summary>
+    public static RectTransform Build(World world, GameObject parent)
     {
-        const float badge = 420f;
-        var shadow = world.CreateImage("LogoShadow", canvas, Sprite.RoundedRect(90f), new Color(0, 0, 0, 70));
-        shadow.raycastTarget = false;
-        shadow.RectTransform.Place(anchor, new Vector2(0f, 18f), new Vector2(badge, badge));
-        var plate = world.CreateImage("Logo", canvas, Sprite.RoundedRect(90f), new Color(255, 123, 57));
-        plate.raycastTarget = false;
-        plate.RectTransform.Place(anchor, Vector2.Zero, new Vector2(badge, badge));
+        var mark = world.CreateUiObject("LogoMark", parent);
+        mark.SizeDelta = new Vector2(Badge, Badge + Drop);
+        var layers = mark.GameObject.AddComponent<UiBox>();
+        layers.overlay = true;
+        world.Decoration("Glow", mark.GameObject, Sprite.Icon(SpriteShape.Burst, 900f), new Color(255, 255, 255, 26), new Vector2(1100f));
+        var shadow = world.Decoration("LogoShadow", mark.GameObject, Sprite.RoundedRect(90f), new Color(0, 0, 0, 70), new Vector2(Badge));
+        layers.SetSpot(shadow.RectTransform, new Vector2(0.5f, 1f));
+        var plate = world.Decoration("Logo", mark.GameObject, Sprite.RoundedRect(90f), new Color(255, 123, 57), new Vector2(Badge));
+        layers.SetSpot(plate.RectTransform, new Vector2(0.5f, 0f));
 
-        const float tile = 92f;
-        const float gap = 12f;
-        for (int i = 0; i < TileColors.Length; i++)
+        // The tile grid near the top, the drum across its lower edge.
+        var face = plate.GameObject.AddComponent<UiBox>();
+        face.padding = new Vector4(0f, 20f, 0f, 0f);
+        face.spacing = -17f;
+        var grid = world.CreateUiObject("Tiles", plate.GameObject);
+        var rows = grid.GameObject.AddComponent<UiBox>();
+        rows.spacing = Gap;
+        rows.fitContent = true;
+        for (int row = 0; row < 3; row++)
         {
-            int col = i % 3;
-            int row = i / 3;
-            // The top-right tile has come loose: it floats up and out of the grid.
-            bool loose = i == 2;
-            var at = new Vector2((col - 1) * (tile + gap), (row - 1) * (tile + gap) - 40f);
-            if (loose)
+            var line = world.CreateUiObject("Row", grid.GameObject);
+            var tiles = line.GameObject.AddComponent<UiBox>();
+            tiles.horizontal = true;
+            tiles.spacing = Gap;
+            tiles.fitContent = true;
+            for (int col = 0; col < 3; col++)
             {
-                at += new Vector2(34f, -46f);
+                int i = (row * 3) + col;
+                var slot = world.CreateUiObject("Place", line.GameObject);
+                slot.SizeDelta = new Vector2(Tile);
+                var room = slot.GameObject.AddComponent<UiBox>();
+                room.overlay = true;
+                if (i == 2)
+                {
+                    // The top-right tile has come loose: its room is lifted up and out of the grid.
+                    room.padding = new Vector4(34f, -46f, -34f, 46f);
+                }
+                world.Decoration("Tile", slot.GameObject, Sprite.RoundedRect(18f), TileColors[i], new Vector2(Tile));
             }
-            var t = world.CreateImage("Tile", plate.GameObject, Sprite.RoundedRect(18f), TileColors[i]);
-            t.raycastTarget = false;
-            t.RectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(tile, tile));
         }
 
-        var drum = world.CreateImage("Drum", plate.GameObject, Sprite.Pill(), new Color(255, 210, 63));
-        drum.raycastTarget = false;
-        drum.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 128f), new Vector2(330f, 70f));
-        var hub = world.CreateImage("Hub", drum.GameObject, Sprite.Pill(), new Color(46, 52, 66));
-        hub.raycastTarget = false;
-        hub.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 16f));
+        var drum = world.Decoration("Drum", plate.GameObject, Sprite.Pill(), new Color(255, 210, 63), new Vector2(330f, 70f));
+        world.Decoration("Hub", drum.GameObject, Sprite.Pill(), new Color(46, 52, 66), new Vector2(270f, 16f));
+        return mark;
     }
 }
