@@ -12,6 +12,7 @@ internal sealed class SpatialGrid
     public const int MaxCellsPerEntry = 4096;
 
     private const int MinBuckets = 1024;
+    private const int FirstBucketSize = 4;
     private const int CellLimit = 1 << 28;
     private const float LooseMargin = 0.125f;
 
@@ -251,7 +252,7 @@ internal sealed class SpatialGrid
                 {
                     if (count == items.Length)
                     {
-                        Array.Resize(ref items, items.Length * 2);
+                        Array.Resize(ref items, Math.Max(FirstBucketSize, items.Length * 2));
                         _items[b] = items;
                     }
                     items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
@@ -329,13 +330,13 @@ internal sealed class SpatialGrid
         return (int)(unchecked(key * 0x9E3779B97F4A7C15ul) >> 32) & _mask;
     }
 
+    // Buckets start as the one shared empty array and get their own on the first entry: the table
+    // has a few times more buckets than occupied cells, and a level of thousands of pieces held
+    // mostly empty arrays of four entries.
     private static GridEntry[][] NewBuckets(int size)
     {
         var buckets = new GridEntry[size][];
-        for (int i = 0; i < size; i++)
-        {
-            buckets[i] = new GridEntry[4];
-        }
+        Array.Fill(buckets, Array.Empty<GridEntry>());
         return buckets;
     }
 
