@@ -10,14 +10,20 @@ public sealed class MeshRenderer : Component
 {
     private MeshKind _mesh = MeshKind.Box;
     private Color _color = Color.White;
-    private Material?[] _materials = [null];
-    private bool[] _ownMaterials = [false];
+    // Slot and part 0 are held in fields, the rest in arrays made only for meshes of several parts
+    // or renderers of several materials: a level's thousands of one-part pieces made three small
+    // arrays each.
+    private Material? _material0;
+    private Material?[] _moreMaterials = []; // slots 1 and up
+    private bool _ownMaterial0;
+    private bool[] _ownMoreMaterials = [];
     private bool _castShadow;
     private bool _visible = true;
     private bool _on;
     // Kept across enables (a pooled effect is switched on and off all the time); the first
     // _linkedParts entries are live while the renderer is drawn.
-    private BatchSlot[] _slots = [];
+    private BatchSlot _slot0;
+    private BatchSlot[] _moreSlots = []; // parts 1 and up
     private int _linkedParts;
     private BatchSlot _shadowSlot;
 
@@ -48,11 +54,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Material slot 0 (shared: changing it changes every renderer that holds it).</summary>
     public Material? Material
     {
-        get => _materials[0];
+        get => _material0;
         set => SetMaterial(0, value);
     }
 
-    public int MaterialCount => _materials.Length;
+    public int MaterialCount => 1 + _moreMaterials.Length;
 
     /// <summary>A soft disc under the object on the floor; off by default (floor pieces need none).</summary>
     public bool CastShadow
@@ -87,23 +93,32 @@ public sealed class MeshRenderer : Component
 
     internal uint PackedColor { get; private set; } = Color.White.Packed;
 
-    public Material? GetMaterial(int slot) => (uint)slot < (uint)_materials.Length ? _materials[slot] : null;
+    public Material? GetMaterial(int slot) =>
+        slot == 0 ? _material0 : (uint)(slot - 1) < (uint)_moreMaterials.Length ? _moreMaterials[slot - 1] : null;
 
     /// <summary>Sets material slot <paramref name="slot"/>, adding slots as needed.</summary>
     public void SetMaterial(int slot, Material? material)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(slot);
-        if (slot >= _materials.Length)
+        if (slot > _moreMaterials.Length)
         {
-            Array.Resize(ref _materials, slot + 1);
-            Array.Resize(ref _ownMaterials, slot + 1);
+            Array.Resize(ref _moreMaterials, slot);
+            Array.Resize(ref _ownMoreMaterials, slot);
         }
-        if (ReferenceEquals(_materials[slot], material))
+        if (ReferenceEquals(GetMaterial(slot), material))
         {
             return;
         }
-        _materials[slot] = material;
-        _ownMaterials[slot] = false;
+        if (slot == 0)
+        {
+            _material0 = material;
+            _ownMaterial0 = false;
+        }
+        else
+        {
+            _moreMaterials[slot - 1] = material;
+            _ownMoreMaterials[slot - 1] = false;
+        }
         Relink();
     }
 
@@ -115,15 +130,25 @@ public sealed class MeshRenderer : Component
     public Material GetOwnMaterial(int slot = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(slot);
-        if (slot < _materials.Length && _ownMaterials[slot] && _materials[slot] is { } own)
+        if (IsOwnMaterial(slot) && GetMaterial(slot) is { } own)
         {
             return own;
         }
         var copy = GetMaterial(slot)?.Clone() ?? new Material();
         SetMaterial(slot, copy);
-        _ownMaterials[slot] = true;
+        if (slot == 0)
+        {
+            _ownMaterial0 = true;
+        }
+        else
+        {
+            _ownMoreMaterials[slot - 1] = true;
+        }
         return copy;
     }
+
+    private bool IsOwnMaterial(int slot) =>
+        slot == 0 ? _ownMaterial0 : (uint)(slot - 1) < (uint)_ownMoreMaterials.Length && _ownMoreMaterials[slot - 1];
 
     protected override void OnEnable()
     {
@@ -146,9 +171,11 @@ public sealed class MeshRenderer : Component
     protected override void OnCloned()
     {
         // The copy shares the template's materials but owns none of them, and holds no slots yet.
-        _materials = (Material?[])_materials.Clone();
-        _ownMaterials = new bool[_materials.Length];
-        _slots = [];
+        _moreMaterials = (Material?[])_moreMaterials.Clone();
+        _ownMaterial0 = false;
+        _ownMoreMaterials = new bool[_moreMaterials.Length];
+        _slot0 = default;
+        _moreSlots = [];
         _linkedParts = 0;
         _shadowSlot = default;
         _on = false;
@@ -163,9 +190,12 @@ public sealed class MeshRenderer : Component
         }
         else
         {
-            _slots[entry] = _slots[entry] with { Index = slot };
+            ref var s = ref SlotOf(entry);
+            s = s with { Index = slot };
         }
     }
+
+    private ref BatchSlot SlotOf(int part) => ref part == 0 ? ref _slot0 : ref _moreSlots[part - 1];
 
     private void Relink()
     {
@@ -191,7 +221,7 @@ public sealed class MeshRenderer : Component
         for (int part = 0; part < parts; part++)
         {
             var batch = registry.BatchFor(_mesh, part, GetMaterial(part));
-            _slots[part] = new BatchSlot(batch, batch.Add(this, part));
+            SlotOf(part) = new BatchSlot(batch, batch.Add(this, part));
         }
         _linkedParts = parts;
         if (_castShadow)
@@ -204,9 +234,9 @@ public sealed class MeshRenderer : Component
     internal int PrepareSlots()
     {
         int parts = _mesh.SubMeshCount();
-        if (_slots.Length != parts)
+        if (_moreSlots.Length != parts - 1)
         {
-            _slots = new BatchSlot[parts];
+            _moreSlots = parts > 1 ? new BatchSlot[parts - 1] : [];
         }
         return parts;
     }
@@ -216,9 +246,10 @@ public sealed class MeshRenderer : Component
         // Read the slot back each time: removing one entry may move another of this renderer.
         for (int part = _linkedParts - 1; part >= 0; part--)
         {
-            var s = _slots[part];
-            s.Batch!.Remove(s.Index);
-            _slots[part] = default;
+            ref var s = ref SlotOf(part);
+            var taken = s;
+            s = default;
+            taken.Batch!.Remove(taken.Index);
         }
         _linkedParts = 0;
         if (_shadowSlot.Batch is { } shadows)
