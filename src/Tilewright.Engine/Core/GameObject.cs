@@ -8,7 +8,11 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = [];
+    // The components in an array of this object's own rather than a list object: a level holds
+    // thousands of pieces. Callers outside the engine read them through a view made on first use.
+    private Component[] _components = [];
+    private int _componentCount;
+    private ComponentView? _view;
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
@@ -38,10 +42,10 @@ public sealed class GameObject
     /// <summary>The scene that owns this object; objects that survive loads sit in the world's persistent scene.</summary>
     public Scene? Scene { get; private set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => _view ??= new ComponentView(this);
 
-    /// <summary>The same list without interface calls, for the per-step loops of physics.</summary>
-    internal List<Component> ComponentList => _components;
+    /// <summary>The same list without interface calls or a view object, for the engine's own loops; it sees components added meanwhile.</summary>
+    internal ComponentSpan ComponentList => new(this);
 
     public bool IsDestroyed { get; internal set; }
 
@@ -113,7 +117,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _componentCount; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
             {
@@ -131,7 +135,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _componentCount; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
             {
@@ -181,11 +185,55 @@ public sealed class GameObject
     internal void Attach(Component component)
     {
         component.Bind(this);
-        _components.Add(component);
+        if (_componentCount == _components.Length)
+        {
+            Array.Resize(ref _components, Math.Max(FirstComponentRoom, _componentCount * 2));
+        }
+        _components[_componentCount++] = component;
         World.OnComponentAdded(component);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        int index = Array.IndexOf(_components, component, 0, _componentCount);
+        if (index < 0)
+        {
+            return;
+        }
+        _componentCount--;
+        Array.Copy(_components, index + 1, _components, index, _componentCount - index);
+        _components[_componentCount] = null!;
+    }
+
+    /// <summary>Room the first component makes: a floor piece has three.</summary>
+    private const int FirstComponentRoom = 4;
+
+    /// <summary>The components as a list, for callers that want one.</summary>
+    private sealed class ComponentView(GameObject owner) : IReadOnlyList<Component>
+    {
+        public int Count => owner._componentCount;
+
+        public Component this[int index] => new ComponentSpan(owner)[index];
+
+        public IEnumerator<Component> GetEnumerator()
+        {
+            for (int i = 0; i < owner._componentCount; i++)
+            {
+                yield return owner._components[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>The object's components read in place: the count and entries as they are at each read.</summary>
+    internal readonly struct ComponentSpan(GameObject owner)
+    {
+        public int Count => owner._componentCount;
+
+        public Component this[int index] =>
+            (uint)index < (uint)owner._componentCount ? owner._components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    }
 
     internal void MoveToScene(Scene? scene)
     {
@@ -235,7 +283,11 @@ internal static class GameObjectTreeExtensions
 
     private static void Collect(GameObject obj, List<Component> list)
     {
-        list.AddRange(obj.Components);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            list.Add(components[i]);
+        }
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
             Collect(obj.Transform.GetChild(i).GameObject, list);

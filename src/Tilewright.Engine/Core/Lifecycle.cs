@@ -56,7 +56,7 @@ internal sealed class Lifecycle
         {
             return;
         }
-        var components = obj.Components;
+        var components = obj.ComponentList;
         // Creation first for the whole object, then enable, so siblings can find each other.
         for (int i = 0; i < components.Count; i++)
         {
@@ -90,7 +90,7 @@ internal sealed class Lifecycle
         {
             return; // this part of the tree was inactive already
         }
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i].EnabledCalled)
