@@ -8,11 +8,10 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    // The components in an array of this object's own rather than a list object: a level holds
-    // thousands of pieces. Callers outside the engine read them through a view made on first use.
+    // The components in an array of exactly their number rather than a list object: a level holds
+    // thousands of pieces of three components each, added once. The array is replaced on every
+    // change, so a caller holding it never sees it change under it.
     private Component[] _components = [];
-    private int _componentCount;
-    private ComponentView? _view;
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
@@ -42,7 +41,7 @@ public sealed class GameObject
     /// <summary>The scene that owns this object; objects that survive loads sit in the world's persistent scene.</summary>
     public Scene? Scene { get; private set; }
 
-    public IReadOnlyList<Component> Components => _view ??= new ComponentView(this);
+    public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The same list without interface calls or a view object, for the engine's own loops; it sees components added meanwhile.</summary>
     internal ComponentSpan ComponentList => new(this);
@@ -117,7 +116,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _componentCount; i++)
+        for (int i = 0; i < _components.Length; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
             {
@@ -135,7 +134,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < _componentCount; i++)
+        for (int i = 0; i < _components.Length; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
             {
@@ -185,54 +184,32 @@ public sealed class GameObject
     internal void Attach(Component component)
     {
         component.Bind(this);
-        if (_componentCount == _components.Length)
-        {
-            Array.Resize(ref _components, Math.Max(FirstComponentRoom, _componentCount * 2));
-        }
-        _components[_componentCount++] = component;
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = component;
+        _components = grown;
         World.OnComponentAdded(component);
     }
 
     internal void RemoveComponent(Component component)
     {
-        int index = Array.IndexOf(_components, component, 0, _componentCount);
+        int index = Array.IndexOf(_components, component);
         if (index < 0)
         {
             return;
         }
-        _componentCount--;
-        Array.Copy(_components, index + 1, _components, index, _componentCount - index);
-        _components[_componentCount] = null!;
+        var shrunk = new Component[_components.Length - 1];
+        Array.Copy(_components, 0, shrunk, 0, index);
+        Array.Copy(_components, index + 1, shrunk, index, shrunk.Length - index);
+        _components = shrunk;
     }
 
-    /// <summary>Room the first component makes: a floor piece has three.</summary>
-    private const int FirstComponentRoom = 4;
-
-    /// <summary>The components as a list, for callers that want one.</summary>
-    private sealed class ComponentView(GameObject owner) : IReadOnlyList<Component>
-    {
-        public int Count => owner._componentCount;
-
-        public Component this[int index] => new ComponentSpan(owner)[index];
-
-        public IEnumerator<Component> GetEnumerator()
-        {
-            for (int i = 0; i < owner._componentCount; i++)
-            {
-                yield return owner._components[i];
-            }
-        }
-
-        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-    }
-
-    /// <summary>The object's components read in place: the count and entries as they are at each read.</summary>
+    /// <summary>The object's components as they are at each read: a loop sees components added meanwhile, as it did over a list.</summary>
     internal readonly struct ComponentSpan(GameObject owner)
     {
-        public int Count => owner._componentCount;
+        public int Count => owner._components.Length;
 
-        public Component this[int index] =>
-            (uint)index < (uint)owner._componentCount ? owner._components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        public Component this[int index] => owner._components[index];
     }
 
     internal void MoveToScene(Scene? scene)
