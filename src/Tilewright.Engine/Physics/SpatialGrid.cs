@@ -252,7 +252,8 @@ internal sealed class SpatialGrid
                 {
                     if (count == items.Length)
                     {
-                        Array.Resize(ref items, Math.Max(FirstBucketSize, items.Length * 2));
+                        // Grown by half: a floor's cells hold ten entries or so, and doubling left a third unused.
+                        Array.Resize(ref items, items.Length + Math.Max(FirstBucketSize, items.Length / 2));
                         _items[b] = items;
                     }
                     items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
