@@ -23,8 +23,14 @@ internal sealed class SpatialGrid
     private long _entries;
     private CellRange[] _ranges = new CellRange[256];
     private Bounds[] _bounds = new Bounds[256];
-    private Bounds[] _loose = new Bounds[256]; // what a moving entry's copies hold, while _isLoose
-    private bool[] _isLoose = new bool[256];
+    // What a moving entry's copies hold, for the entries that moved within their cells (a carried
+    // stack, nudged pieces): a place in a pool, not room in every entry's slot for the many that
+    // never move. _looseSlot is 0 for an entry that is not loose, else its place plus one.
+    private int[] _looseSlot = new int[256];
+    private Bounds[] _loosePool = new Bounds[16];
+    private int[] _looseFree = new int[16]; // freed places; as long as the pool, so freeing never grows it
+    private int _looseFreeCount;
+    private int _looseUsed;
     private int[] _stamps = new int[256];
     private int _stamp;
     private float _inverse;
@@ -53,15 +59,18 @@ internal sealed class SpatialGrid
         {
             // An entry that moves within its cells gets loose copies with a margin, rewritten only
             // when it leaves them; a query checks such an entry's exact bounds too.
-            if (!range.Oversized && !(_isLoose[id] && Covers(_loose[id], bounds)))
+            if (!range.Oversized && !(_looseSlot[id] != 0 && Covers(_loosePool[_looseSlot[id] - 1], bounds)))
             {
-                _loose[id] = bounds.Expanded(CellSize * LooseMargin);
-                _isLoose[id] = true;
+                if (_looseSlot[id] == 0)
+                {
+                    _looseSlot[id] = TakeLoosePlace() + 1;
+                }
+                _loosePool[_looseSlot[id] - 1] = bounds.Expanded(CellSize * LooseMargin);
                 ForEachCell(id, range, CellOp.Refresh);
             }
             return;
         }
-        _isLoose[id] = false;
+        FreeLoosePlace(id);
         if (old.Present)
         {
             Subtract(id, old);
@@ -78,7 +87,31 @@ internal sealed class SpatialGrid
         }
         Subtract(id, _ranges[id]);
         _ranges[id] = default;
-        _isLoose[id] = false;
+        FreeLoosePlace(id);
+    }
+
+    private int TakeLoosePlace()
+    {
+        if (_looseFreeCount > 0)
+        {
+            return _looseFree[--_looseFreeCount];
+        }
+        if (_looseUsed == _loosePool.Length)
+        {
+            Array.Resize(ref _loosePool, _loosePool.Length * 2);
+            Array.Resize(ref _looseFree, _loosePool.Length);
+        }
+        return _looseUsed++;
+    }
+
+    private void FreeLoosePlace(int id)
+    {
+        int place = _looseSlot[id] - 1;
+        if (place >= 0)
+        {
+            _looseFree[_looseFreeCount++] = place;
+            _looseSlot[id] = 0;
+        }
     }
 
     /// <summary>Rebuilds every bucket for a new cell size.</summary>
@@ -276,7 +309,7 @@ internal sealed class SpatialGrid
                     }
                     else
                     {
-                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loose[id]);
+                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loosePool[_looseSlot[id] - 1]);
                     }
                     break;
                 }
@@ -291,7 +324,9 @@ internal sealed class SpatialGrid
         _mask = size - 1;
         _entries = 0;
         _oversized.Clear();
-        Array.Clear(_isLoose);
+        Array.Clear(_looseSlot);
+        _looseFreeCount = 0;
+        _looseUsed = 0;
         for (int id = 0; id < _ranges.Length; id++)
         {
             if (_ranges[id].Present)
@@ -317,8 +352,7 @@ internal sealed class SpatialGrid
             int size = Math.Max(id + 1, _ranges.Length * 2);
             Array.Resize(ref _ranges, size);
             Array.Resize(ref _bounds, size);
-            Array.Resize(ref _loose, size);
-            Array.Resize(ref _isLoose, size);
+            Array.Resize(ref _looseSlot, size);
             Array.Resize(ref _stamps, size);
         }
     }
