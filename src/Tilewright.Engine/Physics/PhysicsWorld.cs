@@ -21,10 +21,12 @@ public sealed partial class PhysicsWorld
 {
     public const float DefaultCellSize = 2f;
 
+    private const int MaxKeptMoved = 4096;
+
     private readonly World _world;
     private readonly SpatialGrid _grid = new(DefaultCellSize);
     private readonly PairTable _pairs = new();
-    private readonly List<Collider> _moved = [];
+    private List<Collider> _moved = [];
     // Never holds more ids than the arrays have places: sized with them, so a collider leaving
     // during play allocates nothing.
     private readonly Stack<int> _freeIds = new(256);
@@ -90,7 +92,15 @@ public sealed partial class PhysicsWorld
                 _doneStep[c.PhysicsId] = step;
             }
         }
-        _moved.Clear();
+        // A level's load registers every piece for one step: a list that large does not keep its room.
+        if (_moved.Capacity > MaxKeptMoved)
+        {
+            _moved = [];
+        }
+        else
+        {
+            _moved.Clear();
+        }
         CollectEvents(step);
         Deliver();
     }
