@@ -14,9 +14,8 @@ public sealed class MeshRenderer : Component
     // or renderers of several materials: a level's thousands of one-part pieces made three small
     // arrays each.
     private Material? _material0;
-    private Material?[] _moreMaterials = []; // slots 1 and up
     private bool _ownMaterial0;
-    private bool[] _ownMoreMaterials = [];
+    private MaterialSlot[] _moreMaterials = []; // slots 1 and up
     private bool _castShadow;
     private bool _visible = true;
     private bool _on;
@@ -25,7 +24,7 @@ public sealed class MeshRenderer : Component
     private BatchSlot _slot0;
     private BatchSlot[] _moreSlots = []; // parts 1 and up
     private int _linkedParts;
-    private BatchSlot _shadowSlot;
+    private int _shadowIndex = -1; // place in the world's shadow batch while drawn with a shadow
 
     public MeshKind Mesh
     {
@@ -47,7 +46,6 @@ public sealed class MeshRenderer : Component
         set
         {
             _color = value;
-            PackedColor = value.Packed;
         }
     }
 
@@ -91,10 +89,10 @@ public sealed class MeshRenderer : Component
     /// <summary>True while the renderer holds batch slots (enabled, active, visible).</summary>
     public bool IsDrawn => _linkedParts > 0;
 
-    internal uint PackedColor { get; private set; } = Color.White.Packed;
+    internal uint PackedColor => _color.Packed;
 
     public Material? GetMaterial(int slot) =>
-        slot == 0 ? _material0 : (uint)(slot - 1) < (uint)_moreMaterials.Length ? _moreMaterials[slot - 1] : null;
+        slot == 0 ? _material0 : (uint)(slot - 1) < (uint)_moreMaterials.Length ? _moreMaterials[slot - 1].Material : null;
 
     /// <summary>Sets material slot <paramref name="slot"/>, adding slots as needed.</summary>
     public void SetMaterial(int slot, Material? material)
@@ -103,7 +101,6 @@ public sealed class MeshRenderer : Component
         if (slot > _moreMaterials.Length)
         {
             Array.Resize(ref _moreMaterials, slot);
-            Array.Resize(ref _ownMoreMaterials, slot);
         }
         if (ReferenceEquals(GetMaterial(slot), material))
         {
@@ -116,8 +113,7 @@ public sealed class MeshRenderer : Component
         }
         else
         {
-            _moreMaterials[slot - 1] = material;
-            _ownMoreMaterials[slot - 1] = false;
+            _moreMaterials[slot - 1] = new MaterialSlot(material, Own: false);
         }
         Relink();
     }
@@ -142,13 +138,13 @@ public sealed class MeshRenderer : Component
         }
         else
         {
-            _ownMoreMaterials[slot - 1] = true;
+            _moreMaterials[slot - 1] = _moreMaterials[slot - 1] with { Own = true };
         }
         return copy;
     }
 
     private bool IsOwnMaterial(int slot) =>
-        slot == 0 ? _ownMaterial0 : (uint)(slot - 1) < (uint)_ownMoreMaterials.Length && _ownMoreMaterials[slot - 1];
+        slot == 0 ? _ownMaterial0 : (uint)(slot - 1) < (uint)_moreMaterials.Length && _moreMaterials[slot - 1].Own;
 
     protected override void OnEnable()
     {
@@ -171,13 +167,12 @@ public sealed class MeshRenderer : Component
     protected override void OnCloned()
     {
         // The copy shares the template's materials but owns none of them, and holds no slots yet.
-        _moreMaterials = (Material?[])_moreMaterials.Clone();
         _ownMaterial0 = false;
-        _ownMoreMaterials = new bool[_moreMaterials.Length];
+        _moreMaterials = Array.ConvertAll(_moreMaterials, m => m with { Own = false });
         _slot0 = default;
         _moreSlots = [];
         _linkedParts = 0;
-        _shadowSlot = default;
+        _shadowIndex = -1;
         _on = false;
     }
 
@@ -186,7 +181,7 @@ public sealed class MeshRenderer : Component
     {
         if (entry < 0)
         {
-            _shadowSlot = _shadowSlot with { Index = slot };
+            _shadowIndex = slot;
         }
         else
         {
@@ -226,7 +221,7 @@ public sealed class MeshRenderer : Component
         _linkedParts = parts;
         if (_castShadow)
         {
-            _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
+            _shadowIndex = registry.Shadows.Add(this, -1);
         }
     }
 
@@ -252,12 +247,15 @@ public sealed class MeshRenderer : Component
             taken.Batch!.Remove(taken.Index);
         }
         _linkedParts = 0;
-        if (_shadowSlot.Batch is { } shadows)
+        if (_shadowIndex >= 0)
         {
-            shadows.Remove(_shadowSlot.Index);
-            _shadowSlot = default;
+            int index = _shadowIndex;
+            _shadowIndex = -1;
+            World.Rendering.Shadows.Remove(index);
         }
     }
 
     private readonly record struct BatchSlot(RenderBatch? Batch, int Index);
+
+    private readonly record struct MaterialSlot(Material? Material, bool Own);
 }
