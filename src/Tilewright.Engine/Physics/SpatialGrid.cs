@@ -383,7 +383,19 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
-    private readonly record struct GridEntry(int Id, int CellX, int CellZ, bool Loose, Bounds Bounds);
+    private readonly struct GridEntry(int id, int cellX, int cellZ, bool loose, Bounds bounds)
+    {
+        // The loose flag is the id's complement (ids are never negative): 36 bytes an entry, not 40.
+        private readonly int _idOrLoose = loose ? ~id : id;
+
+        public readonly int CellX = cellX;
+        public readonly int CellZ = cellZ;
+        public readonly Bounds Bounds = bounds;
+
+        public int Id => _idOrLoose < 0 ? ~_idOrLoose : _idOrLoose;
+
+        public bool Loose => _idOrLoose < 0;
+    }
 }
 
 /// <summary>Receives the entries of a grid query; a struct, so the call is direct.</summary>
