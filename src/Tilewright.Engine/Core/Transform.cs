@@ -19,7 +19,9 @@ public sealed class Transform
     private Transform? _parent;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The cached world matrix without its last column, which is always (0, 0, 0, 1) for products
+    // of scales, rotations and translations: 48 bytes a transform instead of 64.
+    private AffineMatrix _localToWorld;
     private int _siblingIndex;
     // The version the cached world matrix was built at (behind from the start): a stale matrix is
     // told by the version alone, so a position write has no dirty flag to store.
@@ -167,10 +169,10 @@ public sealed class Transform
                 var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(LocalPosition);
-                _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
+                _localToWorld = new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
                 _matrixVersion = _version;
             }
-            return _localToWorld;
+            return _localToWorld.ToMatrix();
         }
     }
 
