@@ -21,7 +21,8 @@ public sealed class MeshRenderer : Component
     private bool _on;
     // Kept across enables (a pooled effect is switched on and off all the time); the first
     // _linkedParts entries are live while the renderer is drawn.
-    private BatchSlot _slot0;
+    private RenderBatch? _batch0; // part 0's batch and place in it
+    private int _index0;
     private BatchSlot[] _moreSlots = []; // parts 1 and up
     private int _linkedParts;
     private int _shadowIndex = -1; // place in the world's shadow batch while drawn with a shadow
@@ -169,7 +170,8 @@ public sealed class MeshRenderer : Component
         // The copy shares the template's materials but owns none of them, and holds no slots yet.
         _ownMaterial0 = false;
         _moreMaterials = Array.ConvertAll(_moreMaterials, m => m with { Own = false });
-        _slot0 = default;
+        _batch0 = null;
+        _index0 = 0;
         _moreSlots = [];
         _linkedParts = 0;
         _shadowIndex = -1;
@@ -183,14 +185,15 @@ public sealed class MeshRenderer : Component
         {
             _shadowIndex = slot;
         }
+        else if (entry == 0)
+        {
+            _index0 = slot;
+        }
         else
         {
-            ref var s = ref SlotOf(entry);
-            s = s with { Index = slot };
+            _moreSlots[entry - 1] = _moreSlots[entry - 1] with { Index = slot };
         }
     }
-
-    private ref BatchSlot SlotOf(int part) => ref part == 0 ? ref _slot0 : ref _moreSlots[part - 1];
 
     private void Relink()
     {
@@ -216,7 +219,16 @@ public sealed class MeshRenderer : Component
         for (int part = 0; part < parts; part++)
         {
             var batch = registry.BatchFor(_mesh, part, GetMaterial(part));
-            SlotOf(part) = new BatchSlot(batch, batch.Add(this, part));
+            int index = batch.Add(this, part);
+            if (part == 0)
+            {
+                _batch0 = batch;
+                _index0 = index;
+            }
+            else
+            {
+                _moreSlots[part - 1] = new BatchSlot(batch, index);
+            }
         }
         _linkedParts = parts;
         if (_castShadow)
@@ -241,10 +253,19 @@ public sealed class MeshRenderer : Component
         // Read the slot back each time: removing one entry may move another of this renderer.
         for (int part = _linkedParts - 1; part >= 0; part--)
         {
-            ref var s = ref SlotOf(part);
-            var taken = s;
-            s = default;
-            taken.Batch!.Remove(taken.Index);
+            RenderBatch batch;
+            int index;
+            if (part == 0)
+            {
+                (batch, index) = (_batch0!, _index0);
+                _batch0 = null;
+            }
+            else
+            {
+                (batch, index) = (_moreSlots[part - 1].Batch!, _moreSlots[part - 1].Index);
+                _moreSlots[part - 1] = default;
+            }
+            batch.Remove(index);
         }
         _linkedParts = 0;
         if (_shadowIndex >= 0)
