@@ -21,25 +21,8 @@ public sealed class ParticleBeforeCollected : Component
     public const float JIGGLE_REACH = 0.25f;
 
     /// <summary>Base name from the scene; the full key once the piece is created.</summary>
-    public string _name
-    {
-        // The key is made when it is read (at start and when shredded) rather than kept: a level
-        // holds thousands of pieces and a string each was most of what a piece held of its own.
-        get => keyIndex < 0 ? keyName : KeyFor(keyName, keyLevel, keyIndex);
-        set
-        {
-            keyName = value;
-            keyIndex = -1;
-        }
-    }
-
+    public string _name = "";
     public bool isNotFloor;
-
-    // The base name and, once created, the level and sibling index its key is made of (index -1:
-    // the name is the key as it was set).
-    private string keyName = "";
-    private int keyLevel;
-    private int keyIndex = -1;
 
     private int levelCheck = 1;
     private int power;
@@ -112,9 +95,7 @@ public sealed class ParticleBeforeCollected : Component
         int level = DisplayedLevel.Of(prefs);
         int index = Transform.SiblingIndex;
         string baseName = _name;
-        keyName = baseName;
-        keyLevel = level;
-        keyIndex = index;
+        _name = KeyFor(baseName, level, index);
         // The level number only rises, so keys of lower numbers are never read again: a scene
         // replayed at a higher number starts whole. Those the two levels just played may have left
         // under the same base name and index are dropped, so the store does not grow with every
