@@ -23,15 +23,24 @@ namespace Tilewright.Engine;
 public abstract class Component
 {
     private GameObject? _gameObject;
-    private bool _enabled = true;
+    // The lifecycle's flags as bits of one field, and the type's hooks as one byte: a level holds
+    // three components for each of its thousands of pieces.
+    private StateFlags _state = StateFlags.Enabled;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool EnabledCalled;
-    internal bool QueuedForStart;
-    internal bool InUpdateLists;
-    internal bool InStepLists; // physically in the step lists; stays true after removal until compaction
     internal int LiveSlot = -1;
+
+    internal bool Awoken { get => Has(StateFlags.Awoken); set => Set(StateFlags.Awoken, value); }
+
+    internal bool Started { get => Has(StateFlags.Started); set => Set(StateFlags.Started, value); }
+
+    internal bool EnabledCalled { get => Has(StateFlags.EnabledCalled); set => Set(StateFlags.EnabledCalled, value); }
+
+    internal bool QueuedForStart { get => Has(StateFlags.QueuedForStart); set => Set(StateFlags.QueuedForStart, value); }
+
+    internal bool InUpdateLists { get => Has(StateFlags.InUpdateLists); set => Set(StateFlags.InUpdateLists, value); }
+
+    /// <summary>Physically in the step lists; stays true after removal until compaction.</summary>
+    internal bool InStepLists { get => Has(StateFlags.InStepLists); set => Set(StateFlags.InStepLists, value); }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -46,21 +55,25 @@ public abstract class Component
 
     public string Name => _gameObject?.Name ?? GetType().Name;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => Has(StateFlags.Destroyed); internal set => Set(StateFlags.Destroyed, value); }
 
     internal HookSet Hooks { get; private set; } = HookSet.None;
+
+    private bool Has(StateFlags flag) => (_state & flag) != 0;
+
+    private void Set(StateFlags flag, bool on) => _state = on ? _state | flag : _state & ~flag;
 
     /// <summary>Enabled flag; toggling it on an active object runs OnEnable / OnDisable at once.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => Has(StateFlags.Enabled);
         set
         {
-            if (_enabled == value)
+            if (Enabled == value)
             {
                 return;
             }
-            _enabled = value;
+            Set(StateFlags.Enabled, value);
             if (_gameObject is not null && Awoken && _gameObject.ActiveInHierarchy && !IsDestroyed)
             {
                 if (value)
@@ -75,7 +88,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is { IsDestroying: false } go && go.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => (_state & (StateFlags.Enabled | StateFlags.Destroyed)) == StateFlags.Enabled && _gameObject is { IsDestroying: false } go && go.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
@@ -138,13 +151,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy._gameObject = null;
-        copy.Awoken = false;
-        copy.Started = false;
-        copy.EnabledCalled = false;
-        copy.QueuedForStart = false;
-        copy.InUpdateLists = false;
-        copy.InStepLists = false;
-        copy.IsDestroyed = false;
+        copy._state &= StateFlags.Enabled; // the enabled flag is copied, the lifecycle starts over
         copy.OnCloned();
         return copy;
     }
@@ -233,6 +240,19 @@ public abstract class Component
         }
     }
 
+    [Flags]
+    private enum StateFlags : ushort
+    {
+        Enabled = 1 << 0,
+        Awoken = 1 << 1,
+        Started = 1 << 2,
+        EnabledCalled = 1 << 3,
+        QueuedForStart = 1 << 4,
+        InUpdateLists = 1 << 5,
+        InStepLists = 1 << 6,
+        Destroyed = 1 << 7,
+    }
+
     private enum HookKind
     {
         Awake,
@@ -253,12 +273,35 @@ public enum TriggerPhase
     Exit,
 }
 
-/// <summary>Which per-step hooks a component type overrides, so the world only calls those.</summary>
-internal readonly record struct HookSet(bool Update, bool LateUpdate, bool FixedUpdate, bool TriggerEnter, bool TriggerStay, bool TriggerExit)
+/// <summary>Which per-step hooks a component type overrides, so the world only calls those; one byte, held by every component.</summary>
+internal readonly struct HookSet : IEquatable<HookSet>
 {
     private static readonly Dictionary<Type, HookSet> Cache = [];
 
     public static readonly HookSet None = default;
+
+    private readonly byte _bits;
+
+    public HookSet(bool update, bool lateUpdate, bool fixedUpdate, bool triggerEnter, bool triggerStay, bool triggerExit) =>
+        _bits = (byte)((update ? 1 : 0) | (lateUpdate ? 2 : 0) | (fixedUpdate ? 4 : 0) | (triggerEnter ? 8 : 0) | (triggerStay ? 16 : 0) | (triggerExit ? 32 : 0));
+
+    public bool Update => (_bits & 1) != 0;
+
+    public bool LateUpdate => (_bits & 2) != 0;
+
+    public bool FixedUpdate => (_bits & 4) != 0;
+
+    public bool TriggerEnter => (_bits & 8) != 0;
+
+    public bool TriggerStay => (_bits & 16) != 0;
+
+    public bool TriggerExit => (_bits & 32) != 0;
+
+    public bool Equals(HookSet other) => _bits == other._bits;
+
+    public override bool Equals(object? obj) => obj is HookSet other && Equals(other);
+
+    public override int GetHashCode() => _bits;
 
     public bool Any => Update || LateUpdate || FixedUpdate;
 

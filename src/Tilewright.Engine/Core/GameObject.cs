@@ -8,7 +8,10 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = [];
+    // The components in an array of exactly their number rather than a list object: a level holds
+    // thousands of pieces of three components each, added once. The array is replaced on every
+    // change, so a caller holding it never sees it change under it.
+    private Component[] _components = [];
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
@@ -40,8 +43,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>The same list without interface calls, for the per-step loops of physics.</summary>
-    internal List<Component> ComponentList => _components;
+    /// <summary>The same list without interface calls or a view object, for the engine's own loops; it sees components added meanwhile.</summary>
+    internal ComponentSpan ComponentList => new(this);
 
     public bool IsDestroyed { get; internal set; }
 
@@ -113,7 +116,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _components.Length; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
             {
@@ -131,7 +134,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _components.Length; i++)
         {
             if (_components[i] is T t && !_components[i].IsDestroyed)
             {
@@ -181,11 +184,33 @@ public sealed class GameObject
     internal void Attach(Component component)
     {
         component.Bind(this);
-        _components.Add(component);
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = component;
+        _components = grown;
         World.OnComponentAdded(component);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        int index = Array.IndexOf(_components, component);
+        if (index < 0)
+        {
+            return;
+        }
+        var shrunk = new Component[_components.Length - 1];
+        Array.Copy(_components, 0, shrunk, 0, index);
+        Array.Copy(_components, index + 1, shrunk, index, shrunk.Length - index);
+        _components = shrunk;
+    }
+
+    /// <summary>The object's components as they are at each read: a loop sees components added meanwhile, as it did over a list.</summary>
+    internal readonly struct ComponentSpan(GameObject owner)
+    {
+        public int Count => owner._components.Length;
+
+        public Component this[int index] => owner._components[index];
+    }
 
     internal void MoveToScene(Scene? scene)
     {
@@ -235,7 +260,11 @@ internal static class GameObjectTreeExtensions
 
     private static void Collect(GameObject obj, List<Component> list)
     {
-        list.AddRange(obj.Components);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            list.Add(components[i]);
+        }
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
             Collect(obj.Transform.GetChild(i).GameObject, list);

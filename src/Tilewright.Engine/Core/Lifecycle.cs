@@ -17,9 +17,13 @@ internal sealed class Lifecycle
         return true;
     };
 
+    // A level's load queues every component of its pieces for one start step: a batch that large
+    // leaves its list rather than keep the room for good.
+    private const int MaxKeptStartBatch = 4096;
+
     private readonly World _world;
-    private readonly List<Component> _startQueue = [];
-    private readonly List<Component> _startBatch = [];
+    private List<Component> _startQueue = [];
+    private List<Component> _startBatch = [];
     private bool _listsDirty;
 
     public Lifecycle(World world) => _world = world;
@@ -52,7 +56,7 @@ internal sealed class Lifecycle
         {
             return;
         }
-        var components = obj.Components;
+        var components = obj.ComponentList;
         // Creation first for the whole object, then enable, so siblings can find each other.
         for (int i = 0; i < components.Count; i++)
         {
@@ -86,7 +90,7 @@ internal sealed class Lifecycle
         {
             return; // this part of the tree was inactive already
         }
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i].EnabledCalled)
@@ -138,8 +142,8 @@ internal sealed class Lifecycle
         {
             return;
         }
-        _startBatch.AddRange(_startQueue);
-        _startQueue.Clear();
+        // The queue becomes the batch; components enabled by these starts queue in the other list.
+        (_startBatch, _startQueue) = (_startQueue, _startBatch);
         for (int i = 0; i < _startBatch.Count; i++)
         {
             var c = _startBatch[i];
@@ -159,7 +163,14 @@ internal sealed class Lifecycle
                 List(c);
             }
         }
-        _startBatch.Clear();
+        if (_startBatch.Capacity > MaxKeptStartBatch)
+        {
+            _startBatch = [];
+        }
+        else
+        {
+            _startBatch.Clear();
+        }
     }
 
     public void Destroyed(Component c)

@@ -12,13 +12,16 @@ public sealed class Transform
 {
     // A child that leaves makes a hole rather than shifting the rest: a piece leaving a group of
     // thousands costs the same as one leaving a group of ten. Holes are squeezed out, in order,
-    // the next time the children are read by index.
-    private readonly List<Transform?> _children = [];
+    // the next time the children are read by index. Made by the first child: most objects (a
+    // level's pieces) never have one.
+    private List<Transform?>? _children;
     private int _childHoles;
     private Transform? _parent;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The cached world matrix without its last column, which is always (0, 0, 0, 1) for products
+    // of scales, rotations and translations: 48 bytes a transform instead of 64.
+    private AffineMatrix _localToWorld;
     private int _siblingIndex;
     // The version the cached world matrix was built at (behind from the start): a stale matrix is
     // told by the version alone, so a position write has no dirty flag to store.
@@ -55,7 +58,7 @@ public sealed class Transform
             {
                 SqueezeChildren();
             }
-            return _children.Count;
+            return _children?.Count ?? 0;
         }
     }
 
@@ -65,14 +68,14 @@ public sealed class Transform
         {
             SqueezeChildren();
         }
-        return _children[index]!;
+        return (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index]!;
     }
 
     /// <summary>
     /// Makes room for <paramref name="count"/> children, so an object that gathers many during play
     /// (a stack, a bin) does not grow its list while they arrive.
     /// </summary>
-    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => (_children ??= []).EnsureCapacity(count);
 
     /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int SiblingIndex
@@ -166,10 +169,10 @@ public sealed class Transform
                 var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(LocalPosition);
-                _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
+                _localToWorld = new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
                 _matrixVersion = _version;
             }
-            return _localToWorld;
+            return _localToWorld.ToMatrix();
         }
     }
 
@@ -255,8 +258,9 @@ public sealed class Transform
         }
         else
         {
-            _siblingIndex = parent._children.Count;
-            parent._children.Add(this);
+            var siblings = parent._children ??= [];
+            _siblingIndex = siblings.Count;
+            siblings.Add(this);
             parent._childCount++;
             if (parent.GameObject.Scene != GameObject.Scene)
             {
@@ -296,52 +300,57 @@ public sealed class Transform
             GameObject.World.Physics.OnTransformChanged(this);
         }
         // Even below a transform that was dirty already: every descendant's version moves on.
-        for (int i = 0; i < _children.Count; i++)
+        if (_children is { } children)
         {
-            _children[i]?.MarkDirty();
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i]?.MarkDirty();
+            }
         }
     }
 
     /// <summary>Takes <paramref name="child"/> out by its kept index: the last one goes, any other leaves a hole.</summary>
     private void RemoveChild(Transform child)
     {
+        var children = _children!; // a child is leaving: the list exists
         int index = child._siblingIndex;
-        if ((uint)index >= (uint)_children.Count || _children[index] != child)
+        if ((uint)index >= (uint)children.Count || children[index] != child)
         {
-            index = _children.IndexOf(child); // not expected: the index is kept with every change
+            index = children.IndexOf(child); // not expected: the index is kept with every change
         }
         _childCount--;
-        if (index == _children.Count - 1)
+        if (index == children.Count - 1)
         {
-            _children.RemoveAt(index);
-            while (_children.Count > 0 && _children[^1] is null)
+            children.RemoveAt(index);
+            while (children.Count > 0 && children[^1] is null)
             {
-                _children.RemoveAt(_children.Count - 1);
+                children.RemoveAt(children.Count - 1);
                 _childHoles--;
             }
         }
         else
         {
-            _children[index] = null;
+            children[index] = null;
             _childHoles++;
         }
     }
 
     private void SqueezeChildren()
     {
+        var children = _children!; // only holes left by children call this
         int write = 0;
-        for (int read = 0; read < _children.Count; read++)
+        for (int read = 0; read < children.Count; read++)
         {
-            var child = _children[read];
+            var child = children[read];
             if (child is null)
             {
                 continue;
             }
-            _children[write] = child;
+            children[write] = child;
             child._siblingIndex = write;
             write++;
         }
-        _children.RemoveRange(write, _children.Count - write);
+        children.RemoveRange(write, children.Count - write);
         _childHoles = 0;
     }
 

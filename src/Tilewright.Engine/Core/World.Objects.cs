@@ -281,7 +281,7 @@ public sealed partial class World
             DestroySubtree(obj.Transform.GetChild(i).GameObject);
         }
         Routines.StopAllOn(obj);
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -334,8 +334,10 @@ public sealed partial class World
         copy.Transform.CopyLocalFrom(source.Transform);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var c in source.Components)
+        var components = source.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed)
             {
                 continue;

@@ -21,10 +21,12 @@ public sealed partial class PhysicsWorld
 {
     public const float DefaultCellSize = 2f;
 
+    private const int MaxKeptMoved = 4096;
+
     private readonly World _world;
     private readonly SpatialGrid _grid = new(DefaultCellSize);
     private readonly PairTable _pairs = new();
-    private readonly List<Collider> _moved = [];
+    private List<Collider> _moved = [];
     // Never holds more ids than the arrays have places: sized with them, so a collider leaving
     // during play allocates nothing.
     private readonly Stack<int> _freeIds = new(256);
@@ -32,7 +34,6 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> _events = [];
     private Collider?[] _bodies = new Collider?[256];
     private WorldShape[] _shapes = new WorldShape[256];
-    private Bounds[] _bounds = new Bounds[256]; // the shapes' bounds again, packed for the broad-phase loop
     private int[] _doneStep = new int[256];
     private int[] _pairCount = new int[256];
     private int _nextId;
@@ -91,7 +92,15 @@ public sealed partial class PhysicsWorld
                 _doneStep[c.PhysicsId] = step;
             }
         }
-        _moved.Clear();
+        // A level's load registers every piece for one step: a list that large does not keep its room.
+        if (_moved.Capacity > MaxKeptMoved)
+        {
+            _moved = [];
+        }
+        else
+        {
+            _moved.Clear();
+        }
         CollectEvents(step);
         Deliver();
     }
@@ -217,8 +226,7 @@ public sealed partial class PhysicsWorld
     {
         c.ShapeDirty = false;
         _shapes[id] = c.ComputeShape();
-        _bounds[id] = _shapes[id].Bounds;
-        _grid.Update(id, _bounds[id]);
+        _grid.Update(id, _shapes[id].Bounds); // the grid keeps the bounds its queries read
     }
 
     /// <summary>Tests one moved collider against its grid neighbours and records the overlaps found.</summary>
@@ -229,7 +237,7 @@ public sealed partial class PhysicsWorld
             return; // leaves its pairs in this step's pass
         }
         var detector = new Detector(this, c, step, othersDone);
-        _grid.QueryOverlapping(_bounds[c.PhysicsId], ref detector);
+        _grid.QueryOverlapping(_shapes[c.PhysicsId].Bounds, ref detector);
     }
 
     private void TestCandidate(Collider c, int id, int o, int step, bool othersDone)
@@ -397,7 +405,6 @@ public sealed partial class PhysicsWorld
         int size = Math.Max(id + 1, _bodies.Length * 2);
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _shapes, size);
-        Array.Resize(ref _bounds, size);
         Array.Resize(ref _doneStep, size);
         Array.Resize(ref _pairCount, size);
         _freeIds.EnsureCapacity(size);

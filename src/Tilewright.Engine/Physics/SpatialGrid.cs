@@ -12,6 +12,7 @@ internal sealed class SpatialGrid
     public const int MaxCellsPerEntry = 4096;
 
     private const int MinBuckets = 1024;
+    private const int FirstBucketSize = 4;
     private const int CellLimit = 1 << 28;
     private const float LooseMargin = 0.125f;
 
@@ -22,8 +23,14 @@ internal sealed class SpatialGrid
     private long _entries;
     private CellRange[] _ranges = new CellRange[256];
     private Bounds[] _bounds = new Bounds[256];
-    private Bounds[] _loose = new Bounds[256]; // what a moving entry's copies hold, while _isLoose
-    private bool[] _isLoose = new bool[256];
+    // What a moving entry's copies hold, for the entries that moved within their cells (a carried
+    // stack, nudged pieces): a place in a pool, not room in every entry's slot for the many that
+    // never move. _looseSlot is 0 for an entry that is not loose, else its place plus one.
+    private int[] _looseSlot = new int[256];
+    private Bounds[] _loosePool = new Bounds[16];
+    private int[] _looseFree = new int[16]; // freed places; as long as the pool, so freeing never grows it
+    private int _looseFreeCount;
+    private int _looseUsed;
     private int[] _stamps = new int[256];
     private int _stamp;
     private float _inverse;
@@ -52,15 +59,18 @@ internal sealed class SpatialGrid
         {
             // An entry that moves within its cells gets loose copies with a margin, rewritten only
             // when it leaves them; a query checks such an entry's exact bounds too.
-            if (!range.Oversized && !(_isLoose[id] && Covers(_loose[id], bounds)))
+            if (!range.Oversized && !(_looseSlot[id] != 0 && Covers(_loosePool[_looseSlot[id] - 1], bounds)))
             {
-                _loose[id] = bounds.Expanded(CellSize * LooseMargin);
-                _isLoose[id] = true;
+                if (_looseSlot[id] == 0)
+                {
+                    _looseSlot[id] = TakeLoosePlace() + 1;
+                }
+                _loosePool[_looseSlot[id] - 1] = bounds.Expanded(CellSize * LooseMargin);
                 ForEachCell(id, range, CellOp.Refresh);
             }
             return;
         }
-        _isLoose[id] = false;
+        FreeLoosePlace(id);
         if (old.Present)
         {
             Subtract(id, old);
@@ -77,7 +87,31 @@ internal sealed class SpatialGrid
         }
         Subtract(id, _ranges[id]);
         _ranges[id] = default;
-        _isLoose[id] = false;
+        FreeLoosePlace(id);
+    }
+
+    private int TakeLoosePlace()
+    {
+        if (_looseFreeCount > 0)
+        {
+            return _looseFree[--_looseFreeCount];
+        }
+        if (_looseUsed == _loosePool.Length)
+        {
+            Array.Resize(ref _loosePool, _loosePool.Length * 2);
+            Array.Resize(ref _looseFree, _loosePool.Length);
+        }
+        return _looseUsed++;
+    }
+
+    private void FreeLoosePlace(int id)
+    {
+        int place = _looseSlot[id] - 1;
+        if (place >= 0)
+        {
+            _looseFree[_looseFreeCount++] = place;
+            _looseSlot[id] = 0;
+        }
     }
 
     /// <summary>Rebuilds every bucket for a new cell size.</summary>
@@ -251,7 +285,8 @@ internal sealed class SpatialGrid
                 {
                     if (count == items.Length)
                     {
-                        Array.Resize(ref items, items.Length * 2);
+                        // Grown by half: a floor's cells hold ten entries or so, and doubling left a third unused.
+                        Array.Resize(ref items, items.Length + Math.Max(FirstBucketSize, items.Length / 2));
                         _items[b] = items;
                     }
                     items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
@@ -274,7 +309,7 @@ internal sealed class SpatialGrid
                     }
                     else
                     {
-                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loose[id]);
+                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loosePool[_looseSlot[id] - 1]);
                     }
                     break;
                 }
@@ -289,7 +324,9 @@ internal sealed class SpatialGrid
         _mask = size - 1;
         _entries = 0;
         _oversized.Clear();
-        Array.Clear(_isLoose);
+        Array.Clear(_looseSlot);
+        _looseFreeCount = 0;
+        _looseUsed = 0;
         for (int id = 0; id < _ranges.Length; id++)
         {
             if (_ranges[id].Present)
@@ -315,8 +352,7 @@ internal sealed class SpatialGrid
             int size = Math.Max(id + 1, _ranges.Length * 2);
             Array.Resize(ref _ranges, size);
             Array.Resize(ref _bounds, size);
-            Array.Resize(ref _loose, size);
-            Array.Resize(ref _isLoose, size);
+            Array.Resize(ref _looseSlot, size);
             Array.Resize(ref _stamps, size);
         }
     }
@@ -329,13 +365,13 @@ internal sealed class SpatialGrid
         return (int)(unchecked(key * 0x9E3779B97F4A7C15ul) >> 32) & _mask;
     }
 
+    // Buckets start as the one shared empty array and get their own on the first entry: the table
+    // has a few times more buckets than occupied cells, and a level of thousands of pieces held
+    // mostly empty arrays of four entries.
     private static GridEntry[][] NewBuckets(int size)
     {
         var buckets = new GridEntry[size][];
-        for (int i = 0; i < size; i++)
-        {
-            buckets[i] = new GridEntry[4];
-        }
+        Array.Fill(buckets, Array.Empty<GridEntry>());
         return buckets;
     }
 
@@ -347,7 +383,19 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
-    private readonly record struct GridEntry(int Id, int CellX, int CellZ, bool Loose, Bounds Bounds);
+    private readonly struct GridEntry(int id, int cellX, int cellZ, bool loose, Bounds bounds)
+    {
+        // The loose flag is the id's complement (ids are never negative): 36 bytes an entry, not 40.
+        private readonly int _idOrLoose = loose ? ~id : id;
+
+        public readonly int CellX = cellX;
+        public readonly int CellZ = cellZ;
+        public readonly Bounds Bounds = bounds;
+
+        public int Id => _idOrLoose < 0 ? ~_idOrLoose : _idOrLoose;
+
+        public bool Loose => _idOrLoose < 0;
+    }
 }
 
 /// <summary>Receives the entries of a grid query; a struct, so the call is direct.</summary>

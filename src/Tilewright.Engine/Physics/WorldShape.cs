@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tilewright.Engine;
 
@@ -12,21 +13,49 @@ internal enum ShapeKind : byte
 /// A collider's volume in world space, recomputed only when its transform changed. Boxes are
 /// oriented boxes; spheres are capsules whose segment has zero length.
 /// </summary>
+/// <remarks>
+/// A box's axes and a capsule's segment share their bytes (each kind reads only its own, after a
+/// test of <see cref="Kind"/>): the physics world keeps one of these for every collider of a level
+/// of thousands of pieces.
+/// </remarks>
+[StructLayout(LayoutKind.Explicit)]
 internal struct WorldShape
 {
     // Fields in the order the overlap tests read them, so a test touches as few cache lines as it can.
+    [FieldOffset(0)]
     public ShapeKind Kind;
 
     /// <summary>A box turned about the vertical only (floor pieces, walls): box pairs of this kind need a 2-D test.</summary>
+    [FieldOffset(1)]
     public bool Upright;
+
+    [FieldOffset(4)]
     public Vector3 Center;
+
+    // Boxes.
+    [FieldOffset(16)]
     public Vector3 AxisX;
+
+    [FieldOffset(28)]
     public Vector3 AxisZ;
+
+    [FieldOffset(40)]
     public Vector3 Half;
+
+    [FieldOffset(52)]
     public Vector3 AxisY;
+
+    // Capsules, over the box's first axes.
+    [FieldOffset(16)]
     public Vector3 A;
+
+    [FieldOffset(28)]
     public Vector3 B;
+
+    [FieldOffset(40)]
     public float Radius;
+
+    [FieldOffset(64)]
     public Bounds Bounds;
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
@@ -43,8 +72,6 @@ internal struct WorldShape
             AxisY = ay,
             AxisZ = az,
             Half = half,
-            A = center,
-            B = center,
             Bounds = new Bounds(center - ext, center + ext),
             Upright = ay.Y > 1f - 1e-6f,
         };

@@ -10,16 +10,22 @@ public sealed class MeshRenderer : Component
 {
     private MeshKind _mesh = MeshKind.Box;
     private Color _color = Color.White;
-    private Material?[] _materials = [null];
-    private bool[] _ownMaterials = [false];
+    // Slot and part 0 are held in fields, the rest in arrays made only for meshes of several parts
+    // or renderers of several materials: a level's thousands of one-part pieces made three small
+    // arrays each.
+    private Material? _material0;
+    private bool _ownMaterial0;
+    private MaterialSlot[] _moreMaterials = []; // slots 1 and up
     private bool _castShadow;
     private bool _visible = true;
     private bool _on;
     // Kept across enables (a pooled effect is switched on and off all the time); the first
     // _linkedParts entries are live while the renderer is drawn.
-    private BatchSlot[] _slots = [];
+    private RenderBatch? _batch0; // part 0's batch and place in it
+    private int _index0;
+    private BatchSlot[] _moreSlots = []; // parts 1 and up
     private int _linkedParts;
-    private BatchSlot _shadowSlot;
+    private int _shadowIndex = -1; // place in the world's shadow batch while drawn with a shadow
 
     public MeshKind Mesh
     {
@@ -41,18 +47,17 @@ public sealed class MeshRenderer : Component
         set
         {
             _color = value;
-            PackedColor = value.Packed;
         }
     }
 
     /// <summary>Material slot 0 (shared: changing it changes every renderer that holds it).</summary>
     public Material? Material
     {
-        get => _materials[0];
+        get => _material0;
         set => SetMaterial(0, value);
     }
 
-    public int MaterialCount => _materials.Length;
+    public int MaterialCount => 1 + _moreMaterials.Length;
 
     /// <summary>A soft disc under the object on the floor; off by default (floor pieces need none).</summary>
     public bool CastShadow
@@ -85,25 +90,32 @@ public sealed class MeshRenderer : Component
     /// <summary>True while the renderer holds batch slots (enabled, active, visible).</summary>
     public bool IsDrawn => _linkedParts > 0;
 
-    internal uint PackedColor { get; private set; } = Color.White.Packed;
+    internal uint PackedColor => _color.Packed;
 
-    public Material? GetMaterial(int slot) => (uint)slot < (uint)_materials.Length ? _materials[slot] : null;
+    public Material? GetMaterial(int slot) =>
+        slot == 0 ? _material0 : (uint)(slot - 1) < (uint)_moreMaterials.Length ? _moreMaterials[slot - 1].Material : null;
 
     /// <summary>Sets material slot <paramref name="slot"/>, adding slots as needed.</summary>
     public void SetMaterial(int slot, Material? material)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(slot);
-        if (slot >= _materials.Length)
+        if (slot > _moreMaterials.Length)
         {
-            Array.Resize(ref _materials, slot + 1);
-            Array.Resize(ref _ownMaterials, slot + 1);
+            Array.Resize(ref _moreMaterials, slot);
         }
-        if (ReferenceEquals(_materials[slot], material))
+        if (ReferenceEquals(GetMaterial(slot), material))
         {
             return;
         }
-        _materials[slot] = material;
-        _ownMaterials[slot] = false;
+        if (slot == 0)
+        {
+            _material0 = material;
+            _ownMaterial0 = false;
+        }
+        else
+        {
+            _moreMaterials[slot - 1] = new MaterialSlot(material, Own: false);
+        }
         Relink();
     }
 
@@ -115,15 +127,25 @@ public sealed class MeshRenderer : Component
     public Material GetOwnMaterial(int slot = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(slot);
-        if (slot < _materials.Length && _ownMaterials[slot] && _materials[slot] is { } own)
+        if (IsOwnMaterial(slot) && GetMaterial(slot) is { } own)
         {
             return own;
         }
         var copy = GetMaterial(slot)?.Clone() ?? new Material();
         SetMaterial(slot, copy);
-        _ownMaterials[slot] = true;
+        if (slot == 0)
+        {
+            _ownMaterial0 = true;
+        }
+        else
+        {
+            _moreMaterials[slot - 1] = _moreMaterials[slot - 1] with { Own = true };
+        }
         return copy;
     }
+
+    private bool IsOwnMaterial(int slot) =>
+        slot == 0 ? _ownMaterial0 : (uint)(slot - 1) < (uint)_moreMaterials.Length && _moreMaterials[slot - 1].Own;
 
     protected override void OnEnable()
     {
@@ -146,11 +168,13 @@ public sealed class MeshRenderer : Component
     protected override void OnCloned()
     {
         // The copy shares the template's materials but owns none of them, and holds no slots yet.
-        _materials = (Material?[])_materials.Clone();
-        _ownMaterials = new bool[_materials.Length];
-        _slots = [];
+        _ownMaterial0 = false;
+        _moreMaterials = Array.ConvertAll(_moreMaterials, m => m with { Own = false });
+        _batch0 = null;
+        _index0 = 0;
+        _moreSlots = [];
         _linkedParts = 0;
-        _shadowSlot = default;
+        _shadowIndex = -1;
         _on = false;
     }
 
@@ -159,11 +183,15 @@ public sealed class MeshRenderer : Component
     {
         if (entry < 0)
         {
-            _shadowSlot = _shadowSlot with { Index = slot };
+            _shadowIndex = slot;
+        }
+        else if (entry == 0)
+        {
+            _index0 = slot;
         }
         else
         {
-            _slots[entry] = _slots[entry] with { Index = slot };
+            _moreSlots[entry - 1] = _moreSlots[entry - 1] with { Index = slot };
         }
     }
 
@@ -191,12 +219,21 @@ public sealed class MeshRenderer : Component
         for (int part = 0; part < parts; part++)
         {
             var batch = registry.BatchFor(_mesh, part, GetMaterial(part));
-            _slots[part] = new BatchSlot(batch, batch.Add(this, part));
+            int index = batch.Add(this, part);
+            if (part == 0)
+            {
+                _batch0 = batch;
+                _index0 = index;
+            }
+            else
+            {
+                _moreSlots[part - 1] = new BatchSlot(batch, index);
+            }
         }
         _linkedParts = parts;
         if (_castShadow)
         {
-            _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
+            _shadowIndex = registry.Shadows.Add(this, -1);
         }
     }
 
@@ -204,9 +241,9 @@ public sealed class MeshRenderer : Component
     internal int PrepareSlots()
     {
         int parts = _mesh.SubMeshCount();
-        if (_slots.Length != parts)
+        if (_moreSlots.Length != parts - 1)
         {
-            _slots = new BatchSlot[parts];
+            _moreSlots = parts > 1 ? new BatchSlot[parts - 1] : [];
         }
         return parts;
     }
@@ -216,17 +253,30 @@ public sealed class MeshRenderer : Component
         // Read the slot back each time: removing one entry may move another of this renderer.
         for (int part = _linkedParts - 1; part >= 0; part--)
         {
-            var s = _slots[part];
-            s.Batch!.Remove(s.Index);
-            _slots[part] = default;
+            RenderBatch batch;
+            int index;
+            if (part == 0)
+            {
+                (batch, index) = (_batch0!, _index0);
+                _batch0 = null;
+            }
+            else
+            {
+                (batch, index) = (_moreSlots[part - 1].Batch!, _moreSlots[part - 1].Index);
+                _moreSlots[part - 1] = default;
+            }
+            batch.Remove(index);
         }
         _linkedParts = 0;
-        if (_shadowSlot.Batch is { } shadows)
+        if (_shadowIndex >= 0)
         {
-            shadows.Remove(_shadowSlot.Index);
-            _shadowSlot = default;
+            int index = _shadowIndex;
+            _shadowIndex = -1;
+            World.Rendering.Shadows.Remove(index);
         }
     }
 
     private readonly record struct BatchSlot(RenderBatch? Batch, int Index);
+
+    private readonly record struct MaterialSlot(Material? Material, bool Own);
 }

@@ -22,21 +22,22 @@ public sealed class ParticleArrowManager : Component
     // takes one out); each keeps the place it was copied at, which settles ties.
     private readonly List<GameObject> particles = [];
     private readonly List<int> copiedAt = [];
-    private readonly Dictionary<GameObject, int> slots = new(ReferenceEqualityComparer.Instance);
+    private readonly ListSlots slots = new();
     private int copied;
 
     internal IReadOnlyList<GameObject> Particles => particles;
 
     public void CopyList(List<GameObject> _list)
     {
-        slots.EnsureCapacity(slots.Count + _list.Count);
+        slots.EnsureRoomFor(_list);
         foreach (var obj in _list)
         {
             int order = copied++;
-            if (obj is null || !slots.TryAdd(obj, particles.Count))
+            if (obj is null || slots.TryGet(obj, particles, out _))
             {
                 continue; // a second copy of an entry would only be pointed at twice
             }
+            slots.Set(obj, particles.Count);
             particles.Add(obj);
             copiedAt.Add(order);
         }
@@ -44,17 +45,18 @@ public sealed class ParticleArrowManager : Component
 
     public void DestroyFromList(GameObject _object)
     {
-        if (_object is null || !slots.Remove(_object, out int slot))
+        if (_object is null || !slots.TryGet(_object, particles, out int slot))
         {
             return;
         }
+        slots.Forget(_object);
         int last = particles.Count - 1;
         if (slot != last)
         {
             var moved = particles[last];
             particles[slot] = moved;
             copiedAt[slot] = copiedAt[last];
-            slots[moved] = slot;
+            slots.Set(moved, slot);
         }
         particles.RemoveAt(last);
         copiedAt.RemoveAt(last);

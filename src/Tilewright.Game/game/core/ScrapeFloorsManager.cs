@@ -28,7 +28,7 @@ public sealed class ScrapeFloorsManager : Component
     private (string BaseName, int Count)[] pieceGroups = [];
     // Where each piece stands in particles: a shredded piece leaves by a swap with the last, so
     // clearing costs the same on a floor of 20,000 as on one of 200 (nothing reads the order).
-    private Dictionary<GameObject, int>? slots;
+    private readonly ListSlots slots = new();
 
     internal float AllParticle => allParticle;
 
@@ -107,17 +107,18 @@ public sealed class ScrapeFloorsManager : Component
 
     private void RemoveParticle(GameObject piece)
     {
-        if (slots is null || !slots.Remove(piece, out int slot) || slot >= particles.Count || particles[slot] != piece)
+        if (!slots.TryGet(piece, particles, out int slot))
         {
             particles.Remove(piece); // the list was changed from outside since it was indexed
             return;
         }
+        slots.Forget(piece);
         int last = particles.Count - 1;
         if (slot != last)
         {
             var moved = particles[last];
             particles[slot] = moved;
-            slots[moved] = slot;
+            slots.Set(moved, slot);
         }
         particles.RemoveAt(last);
     }
@@ -138,12 +139,12 @@ public sealed class ScrapeFloorsManager : Component
             }
         }
         pieceGroups = [.. groups];
-        slots = new Dictionary<GameObject, int>(particles.Count, ReferenceEqualityComparer.Instance);
+        slots.EnsureRoomFor(particles);
         for (int i = 0; i < particles.Count; i++)
         {
-            if (particles[i] is { } piece)
+            if (particles[i] is { } piece && !slots.TryGet(piece, particles, out _))
             {
-                slots.TryAdd(piece, i);
+                slots.Set(piece, i);
             }
         }
         // Every piece stores its key when it is shredded.

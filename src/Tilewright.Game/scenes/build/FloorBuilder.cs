@@ -36,6 +36,7 @@ internal sealed class FloorBuilder
             var groupObj = _ctx.World.CreateObject(group.Name, _root);
             var color = BuildContext.ToColor(group.Color);
             int count = group.Rows * group.Cols;
+            groupObj.Transform.EnsureChildCapacity(count); // a group of thousands would keep up to half its list unused
             for (int i = 0; i < count; i++)
             {
                 Manager.particles.Add(Piece(groupObj, group, i, color));
