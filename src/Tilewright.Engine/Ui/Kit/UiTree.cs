@@ -31,6 +31,18 @@ public static class UiTree
         return box;
     }
 
+    /// <summary>
+    /// Makes <paramref name="part"/> itself an overlay box, for a part whose children are all put by
+    /// it: it lays them out again whenever the part is resized.
+    /// </summary>
+    public static UiBox AsOverlay(this GameObject part, Vector4 padding = default)
+    {
+        var box = part.AddComponent<UiBox>();
+        box.overlay = true;
+        box.padding = padding;
+        return box;
+    }
+
     /// <summary>A column over <paramref name="parent"/>: its parts top to bottom, placed along it by <paramref name="justify"/> (0 top, 1 bottom).</summary>
     public static UiBox Column(this World world, GameObject parent, float spacing = 0f, Vector4 padding = default, float justify = 0.5f, string name = "Column")
     {

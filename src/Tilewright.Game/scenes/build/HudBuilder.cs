@@ -35,9 +35,9 @@ internal static class HudBuilder
         var money = w.Decoration("MoneyPanel", balance.GameObject, Sprite.Pill(), panel, new Vector2(300f, 104f));
         balance.Add(money.RectTransform);
         // The coin on the pill's left, the figure filling the rest.
-        var purse = w.Overlay(money.GameObject, new Vector4(12f, 0f, 10f, 0f));
-        var coin = purse.Put(w.Decoration("Coin", purse.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), Palette.Gold, new Vector2(84f)).RectTransform, UiSpot.Left);
-        var moneyText = w.Label("MoneyText", purse.GameObject, MoneyText.Compact(ctx.Level.StartMoney), 60f, ink, TextEffect.Shadow);
+        var purse = money.GameObject.AsOverlay(new Vector4(12f, 0f, 10f, 0f));
+        var coin = purse.Put(w.Decoration("Coin", money.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), Palette.Gold, new Vector2(84f)).RectTransform, UiSpot.Left);
+        var moneyText = w.Label("MoneyText", money.GameObject, MoneyText.Compact(ctx.Level.StartMoney), 60f, ink, TextEffect.Shadow);
         moneyText.alignment = TextAnchor.MiddleLeft;
         moneyText.RectTransform.SizeDelta = new Vector2(184f, 96f);
         purse.Put(moneyText.RectTransform, UiSpot.Right);

@@ -48,12 +48,12 @@ internal static class SettingsBuilder
         var row = w.Decoration(name + "Row", rows.GameObject, Sprite.RoundedRect(30f), Palette.CardInset, new Vector2(560f, 170f));
         rows.Add(row.RectTransform);
         // The name on the row's left, its switch on the right.
-        var ends = w.Overlay(row.GameObject, new Vector4(36f, 0f, 24f, 0f));
-        var label = w.Label("Name", ends.GameObject, caption, UiSizes.ButtonFont - 2f, Palette.Ink);
+        var ends = row.GameObject.AsOverlay(new Vector4(36f, 0f, 24f, 0f));
+        var label = w.Label("Name", row.GameObject, caption, UiSizes.ButtonFont - 2f, Palette.Ink);
         label.alignment = TextAnchor.MiddleLeft;
         label.RectTransform.SizeDelta = new Vector2(330f, 90f);
         ends.Put(label.RectTransform, UiSpot.Left);
-        var icon = w.CreateButton(name + "Switch", ends.GameObject, sprite: Sprite.Icon(on, SwitchSize), color: Palette.Teal);
+        var icon = w.CreateButton(name + "Switch", row.GameObject, sprite: Sprite.Icon(on, SwitchSize), color: Palette.Teal);
         icon.RectTransform.SizeDelta = new Vector2(SwitchSize);
         ends.Put(icon.RectTransform, UiSpot.Right);
         return icon;

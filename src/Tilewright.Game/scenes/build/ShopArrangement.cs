@@ -24,9 +24,6 @@ internal sealed class ShopArrangement : ShapeFollower
     /// <summary>The header and the footer: as wide as the side, at most as wide as built.</summary>
     public RectTransform[] bands = [];
 
-    /// <summary>Boxes over the bands, laid out again when a band's width changes.</summary>
-    public UiBox[] boxes = [];
-
     public UiBox? name;
     public UiBox? room;
     public RectTransform? back;
@@ -73,14 +70,8 @@ internal sealed class ShopArrangement : ShapeFollower
             : _plate;
         var roomRect = room.GetComponent<RectTransform>()!;
         roomRect.SizeDelta = new Vector2(sideWidth, roomRect.SizeDelta.Y);
-        // The side's size came from its anchors, which no box hears of: lay it and the bands' boxes out now.
+        // The side's size came from its anchors, which no box hears of: lay it out now.
         side.Relayout();
-        foreach (var box in boxes)
-        {
-            box.Relayout();
-        }
-        name.Relayout();
-        room.Relayout();
         Frame(wide ? LandscapeStageX : 0.5f);
     }
 

@@ -40,13 +40,13 @@ internal static class ShopBuilder
         header.RectTransform.SizeDelta = new Vector2(BandWidth, 280f);
         column.Add(header.RectTransform);
         // The bag, the title and the close button across the header's part below the top edge.
-        var band = w.Overlay(header.GameObject, new Vector4(90f, 60f, 90f, 0f), "Band");
-        band.Put(w.Decoration("Bag", band.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Palette.Gold, new Vector2(110f)).RectTransform, UiSpot.Left);
-        var title = w.Label("Title", band.GameObject, "HAT SHOP", UiSizes.DisplayFont - 6f, Color.White, TextEffect.Outline);
+        var band = header.GameObject.AsOverlay(new Vector4(90f, 60f, 90f, 0f));
+        band.Put(w.Decoration("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Palette.Gold, new Vector2(110f)).RectTransform, UiSpot.Left);
+        var title = w.Label("Title", header.GameObject, "HAT SHOP", UiSizes.DisplayFont - 6f, Color.White, TextEffect.Outline);
         title.effectColor = Palette.Ink;
         title.RectTransform.SizeDelta = new Vector2(560f, 130f);
         band.Put(title.RectTransform, UiSpot.Centre);
-        var close = w.CloseButton(band.GameObject, shop.Close, "CloseButton");
+        var close = w.CloseButton(header.GameObject, shop.Close, "CloseButton");
         band.Put(close.RectTransform, UiSpot.Right);
 
         // The name, and beside it the browse buttons while the window is wide.
@@ -72,16 +72,15 @@ internal static class ShopBuilder
         footer.RectTransform.SizeDelta = new Vector2(BandWidth, 380f);
         column.Add(footer.RectTransform);
         // WEAR or GET in the footer's part above the bottom edge.
-        var choice = w.Overlay(footer.GameObject, new Vector4(0f, 0f, 0f, 80f), "Choice");
-        var get = w.IconButton("GetButton", choice.GameObject, Palette.VideoOrange, SpriteShape.Video, "GET", ChoiceSize, shop.GetItemButton);
+        var choice = footer.GameObject.AsOverlay(new Vector4(0f, 0f, 0f, 80f));
+        var get = w.IconButton("GetButton", footer.GameObject, Palette.VideoOrange, SpriteShape.Video, "GET", ChoiceSize, shop.GetItemButton);
         choice.Put(get.RectTransform, UiSpot.Centre);
-        var select = w.IconButton("SelectButton", choice.GameObject, Palette.Green, SpriteShape.Check, "WEAR", ChoiceSize, shop.SelectItemButton);
+        var select = w.IconButton("SelectButton", footer.GameObject, Palette.Green, SpriteShape.Check, "WEAR", ChoiceSize, shop.SelectItemButton);
         choice.Put(select.RectTransform, UiSpot.Centre);
 
         var arrange = panel.GameObject.AddComponent<ShopArrangement>();
         arrange.side = column;
         arrange.bands = [header.RectTransform, footer.RectTransform];
-        arrange.boxes = [band, choice];
         arrange.name = name;
         arrange.room = room;
         arrange.back = back.RectTransform;

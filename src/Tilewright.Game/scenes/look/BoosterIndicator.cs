@@ -95,9 +95,9 @@ internal static class BoosterIndicators
         var badge = w.Decoration("InfinityBadge", badges.GameObject, Sprite.Pill(), BoosterBuilder.InfinityPurple, new Vector2(150f, BoosterBuilder.IncomeBadgeHeight));
         badges.Add(badge.RectTransform);
         // The mark on the pill's left, the levels it still covers on its right.
-        var face = w.Overlay(badge.GameObject, new Vector4(10f, 0f, 10f, 0f));
-        face.Put(w.Decoration("Icon", face.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f)).RectTransform, UiSpot.Left);
-        var text = w.Label("Text", face.GameObject, "", UiSizes.MinFont, Color.White, TextEffect.Shadow);
+        var face = badge.GameObject.AsOverlay(new Vector4(10f, 0f, 10f, 0f));
+        face.Put(w.Decoration("Icon", badge.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f)).RectTransform, UiSpot.Left);
+        var text = w.Label("Text", badge.GameObject, "", UiSizes.MinFont, Color.White, TextEffect.Shadow);
         text.raycastTarget = false;
         text.RectTransform.SizeDelta = new Vector2(80f, 56f);
         face.Put(text.RectTransform, UiSpot.Right);
