@@ -29,10 +29,10 @@ internal static class HintHand
             new FigureShape("Index", Sprite.Pill(), skin, new Rect(45f, 0f, 40f, 116f)),
             new FigureShape("Palm", Sprite.RoundedRect(34f), skin, new Rect(29f, 74f, 112f, 104f)),
             new FigureShape("Thumb", Sprite.Pill(), skin, new Rect(10f, 100f, 38f, 72f), -30f, top),
-            // The folded fingers: three soft creases, no hard knuckle bars.
+            // The folded fingers: three soft creases on the palm, no hard knuckle bars.
+            new FigureShape("Crease", Sprite.Pill(), outlined, new Rect(76.5f, 80f, 5f, 26f)),
             new FigureShape("Crease", Sprite.Pill(), outlined, new Rect(100.5f, 80f, 5f, 26f)),
-            new FigureShape("Crease", Sprite.Pill(), outlined, new Rect(124.5f, 80f, 5f, 26f)),
-            new FigureShape("Crease", Sprite.Pill(), outlined, new Rect(148.5f, 80f, 5f, 26f)));
+            new FigureShape("Crease", Sprite.Pill(), outlined, new Rect(124.5f, 80f, 5f, 26f)));
         ring.GameObject.AddComponent<HintSway>();
         return ring;
     }
