@@ -19,7 +19,7 @@ internal static class ConfirmWindowBuilder
     {
         var w = ctx.World;
         // The booster's feature grows and shrinks the window itself.
-        var modal = w.Modal(offer.Stem, windows, new Vector2(820f, 880f), new Vector2(0f, -40f), title: offer.Title, headerColor: offer.Color, radius: 56f, popIn: false);
+        var modal = w.Modal(offer.Stem, windows, new Vector2(820f, 880f), title: offer.Title, headerColor: offer.Color, radius: 56f, popIn: false);
         var window = modal.Window;
         var card = modal.Card;
         var c = card.GameObject;

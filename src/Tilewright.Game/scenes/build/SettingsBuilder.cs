@@ -15,7 +15,7 @@ internal static class SettingsBuilder
     {
         var w = ctx.World;
         // The settings manager grows and shrinks the window (card and shadow) itself.
-        var modal = w.Modal("Settings", canvases.Windows, new Vector2(640f, 620f), new Vector2(0f, -60f), title: "SETTINGS", headerColor: Palette.Teal, popIn: false);
+        var modal = w.Modal("Settings", canvases.Windows, new Vector2(640f, 620f), title: "SETTINGS", headerColor: Palette.Teal, popIn: false);
         var panel = modal.Card;
 
         var manager = canvases.Windows.AddComponent<SettingsPanelManager>();

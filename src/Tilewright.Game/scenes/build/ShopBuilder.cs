@@ -36,7 +36,7 @@ internal static class ShopBuilder
         var column = w.Column(panel.GameObject, spacing: 40f, padding: new Vector4(0f, -60f, 0f, -60f), justify: 0f, name: "Side");
         column.GameObject.AddComponent<KeepBoxAboveReservedStrip>();
 
-        var header = w.CreateImage("Header", column.GameObject, Sprite.RoundedRect(56f), panelColor);
+        var header = w.Decoration("Header", column.GameObject, Sprite.RoundedRect(56f), panelColor);
         header.RectTransform.SizeDelta = new Vector2(BandWidth, 280f);
         column.Add(header.RectTransform);
         // The bag, the title and the close button across the header's part below the top edge.
@@ -68,7 +68,7 @@ internal static class ShopBuilder
         var next = w.RoundButton("NextButton", room.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Next);
         room.Put(next.RectTransform, UiSpot.Right);
 
-        var footer = w.CreateImage("Footer", column.GameObject, Sprite.RoundedRect(56f), panelColor);
+        var footer = w.Decoration("Footer", column.GameObject, Sprite.RoundedRect(56f), panelColor);
         footer.RectTransform.SizeDelta = new Vector2(BandWidth, 380f);
         column.Add(footer.RectTransform);
         // WEAR or GET in the footer's part above the bottom edge.
