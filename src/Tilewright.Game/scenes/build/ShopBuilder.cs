@@ -6,8 +6,8 @@ namespace Tilewright.Game.Scenes;
 
 /// <summary>
 /// The hat shop: its window over the preview stage (a header with the name above the preview,
-/// the choices below it, arranged per shape by <see cref="ShopArrangement"/>), opened by the shop button, which hides the play controls, the side
-/// buttons and the puzzle panel while it is open.
+/// the choices below it, arranged per shape by <see cref="ShopArrangement"/>), opened by the shop
+/// button, which hides the play controls, the side buttons and the puzzle panel while it is open.
 /// </summary>
 internal static class ShopBuilder
 {
@@ -36,12 +36,14 @@ internal static class ShopBuilder
         var column = w.Column(panel.GameObject, spacing: 40f, padding: new Vector4(0f, -60f, 0f, -60f), justify: 0f, name: "Side");
         column.GameObject.AddComponent<KeepBoxAboveReservedStrip>();
 
-        var header = w.Decoration("Header", column.GameObject, Sprite.RoundedRect(56f), panelColor);
-        header.RectTransform.SizeDelta = new Vector2(BandWidth, 280f);
+        var header = w.Decoration("Header", column.GameObject, Sprite.RoundedRect(56f), panelColor, new Vector2(BandWidth, 280f));
         column.Add(header.RectTransform);
         // The bag, the title and the close button across the header's part below the top edge.
         var band = header.GameObject.AsOverlay(new Vector4(90f, 60f, 90f, 0f));
-        band.Put(w.Decoration("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Palette.Gold, new Vector2(110f)).RectTransform, UiSpot.Left);
+        var bag = w.Decoration("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Palette.Gold, new Vector2(110f));
+        band.Put(bag.RectTransform, UiSpot.Left);
+        // Part of the title: a notice (no video) keeps off it as it does off the words.
+        bag.GameObject.AddComponent<NoticeKeepClear>();
         var title = w.Label("Title", header.GameObject, "HAT SHOP", UiSizes.DisplayFont - 6f, Color.White, TextEffect.Outline);
         title.effectColor = Palette.Ink;
         title.RectTransform.SizeDelta = new Vector2(560f, 130f);
@@ -50,10 +52,10 @@ internal static class ShopBuilder
         band.Put(close.RectTransform, UiSpot.Right);
 
         // The name, and beside it the browse buttons while the window is wide.
+        var plateSize = new Vector2(560f, 104f);
         var name = w.Overlay(column.GameObject, name: "Name");
-        name.GetComponent<RectTransform>()!.SizeDelta = new Vector2(560f, 104f);
-        column.Add(name.GetComponent<RectTransform>()!);
-        var namePlate = w.Decoration("NamePlate", name.GameObject, Sprite.Pill(), Color.White, new Vector2(560f, 104f));
+        column.Add(name.GetComponent<RectTransform>()!).SizeDelta = plateSize;
+        var namePlate = w.Decoration("NamePlate", name.GameObject, Sprite.Pill(), Color.White, plateSize);
         name.Put(namePlate.RectTransform, UiSpot.Centre);
         var hatName = w.Label("HatName", namePlate.GameObject, HatTable.Hats[0].Name, 60f, Palette.Ink);
         hatName.RectTransform.Stretch(8f);
@@ -61,15 +63,13 @@ internal static class ShopBuilder
 
         // The stage's room: the preview shows through it, the browse buttons at its sides while tall.
         var room = w.Overlay(column.GameObject, new Vector4(40f, 0f, 40f, 0f), "StageRoom");
-        room.GetComponent<RectTransform>()!.SizeDelta = new Vector2(BandWidth, 0f);
         column.Fill(room.GetComponent<RectTransform>()!);
         var back = w.RoundButton("BackButton", room.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Back, flip: true);
         room.Put(back.RectTransform, UiSpot.Left);
         var next = w.RoundButton("NextButton", room.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Next);
         room.Put(next.RectTransform, UiSpot.Right);
 
-        var footer = w.Decoration("Footer", column.GameObject, Sprite.RoundedRect(56f), panelColor);
-        footer.RectTransform.SizeDelta = new Vector2(BandWidth, 380f);
+        var footer = w.Decoration("Footer", column.GameObject, Sprite.RoundedRect(56f), panelColor, new Vector2(BandWidth, 380f));
         column.Add(footer.RectTransform);
         // WEAR or GET in the footer's part above the bottom edge.
         var choice = footer.GameObject.AsOverlay(new Vector4(0f, 0f, 0f, 80f));
