@@ -23,8 +23,9 @@ internal static class ConfirmWindowBuilder
         var window = modal.Window;
         var card = modal.Card;
         var c = card.GameObject;
-        // Under the header: the booster's emblem in its burst, the offer, the video "yes", the "no".
-        var column = w.Column(c, spacing: 30f, padding: new Vector4(0f, UiSizes.HeaderHeight + 90f, 0f, 0f), justify: 0f, name: "Content");
+        // In the middle of the room under the header: the booster's emblem in its burst, the offer,
+        // the video "yes", the "no" (clear of the card's foot, so clear of a banner under the window).
+        var column = w.Column(c, spacing: 30f, padding: new Vector4(0f, UiSizes.HeaderHeight, 0f, 0f), name: "Content");
         var emblem = w.Slot(column, "Emblem", new Vector2(330f, 200f));
         // Made at their sizes, the burst and the badge stand in the emblem's middle; the burst reaches past it.
         var burst = w.Decoration("Burst", emblem.GameObject, Sprite.Icon(SpriteShape.Burst, 330f), offer.Color.WithAlpha(0.35f), new Vector2(330f));
