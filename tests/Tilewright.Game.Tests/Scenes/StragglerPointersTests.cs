@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilewright.Engine;
 using Tilewright.Game.Scenes;
 
 namespace Tilewright.Game.Tests.Scenes;
@@ -31,4 +32,33 @@ public class StragglerPointersTests
 
     [Fact]
     public void A_beacon_in_view_needs_no_arrow() => Assert.Null(StragglerPointers.EdgeFor(new Vector2(300f, 700f), true, Canvas));
+
+    // Beacon offsets from the player, world units, on a tall and a wide window: the arrow drawn in the built level stands where the edge puts it.
+    [Theory]
+    [InlineData(540, 960, 60f, 0f)]
+    [InlineData(1920, 1080, -60f, 0f)]
+    [InlineData(1920, 1080, 0f, -40f)]
+    public void In_a_level_the_arrow_stands_on_the_inset_edge_towards_its_beacon(int width, int height, float dx, float dz)
+    {
+        using var f = new LevelFixture();
+        f.Prefs.SetString("SpinWheel1", "Token");
+        f.World.Ui.FitToWindow(new Vector2(width, height));
+        f.Load(f.World.Scenes.IndexOf("Level1"));
+        f.Step(5);
+        var pointers = f.World.FindObjectOfType<StragglerPointers>()!;
+        // Held still: only the one beacon shows.
+        pointers.beacons!.Enabled = false;
+        var beacon = pointers.beacons.beacons[0];
+        beacon.Transform.Position = f.Layout.player!.Transform.Position + new Vector3(dx, 0f, dz);
+        beacon.SetActive(true);
+        f.Step();
+        var size = f.World.Ui.CanvasSize;
+        bool front = Camera.Main(f.World)!.WorldToCanvas(beacon.Transform.Position + new Vector3(0f, 2f, 0f), size, out var at);
+        var edge = StragglerPointers.EdgeFor(at, front, size);
+        Assert.NotNull(edge);
+        var arrow = pointers.arrows[0];
+        Assert.True(arrow.GameObject.ActiveInHierarchy);
+        Assert.Equal(edge.Value.At.X, arrow.GetCanvasRect().Center.X, 0);
+        Assert.Equal(edge.Value.At.Y, arrow.GetCanvasRect().Center.Y, 0);
+    }
 }

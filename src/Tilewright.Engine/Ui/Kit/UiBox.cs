@@ -117,10 +117,8 @@ public sealed class UiBox : Component
     private void Track(RectTransform item)
     {
         item.LaidOutBy = this;
-        if (item.GetComponent<UiBoxItem>() is null)
-        {
-            item.GameObject.AddComponent<UiBoxItem>().box = this;
-        }
+        // A part moved from another box tells this one from now on.
+        (item.GetComponent<UiBoxItem>() ?? item.GameObject.AddComponent<UiBoxItem>()).box = this;
     }
 
     private void Lay(RectTransform self)

@@ -19,22 +19,27 @@ internal static class ConfirmWindowBuilder
     {
         var w = ctx.World;
         // The booster's feature grows and shrinks the window itself.
-        var modal = w.Modal(offer.Stem, windows, new Vector2(820f, 880f), new Vector2(0f, -40f), title: offer.Title, headerColor: offer.Color, radius: 56f, popIn: false);
+        var modal = w.Modal(offer.Stem, windows, new Vector2(820f, 880f), title: offer.Title, headerColor: offer.Color, radius: 56f, popIn: false);
         var window = modal.Window;
         var card = modal.Card;
         var c = card.GameObject;
-        var burst = w.Decoration("Burst", c, Sprite.Icon(SpriteShape.Burst, 330f), offer.Color.WithAlpha(0.35f), new Vector2(330f));
-        burst.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(0.5f));
+        // In the middle of the room under the header: the booster's emblem in its burst, the offer,
+        // the video "yes", the "no" (clear of the card's foot, so clear of a banner under the window).
+        var column = w.Column(c, spacing: 30f, padding: new Vector4(0f, UiSizes.HeaderHeight, 0f, 0f), name: "Content");
+        var emblem = w.Slot(column, "Emblem", new Vector2(330f, 200f));
+        // Made at their sizes, the burst and the badge stand in the emblem's middle; the burst reaches past it.
+        var burst = w.Decoration("Burst", emblem.GameObject, Sprite.Icon(SpriteShape.Burst, 330f), offer.Color.WithAlpha(0.35f), new Vector2(330f));
         BuildContext.Spin(burst.GameObject, new Vector3(0f, 0f, 40f), notForPlayer: true);
-        w.Badge("Icon", c, offer.Icon, offer.Color, 200f).RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(0.5f));
-        var body = w.Label("Body", c, offer.Body, UiSizes.BodyFont, Palette.Ink);
+        w.Badge("Icon", emblem.GameObject, offer.Icon, offer.Color, 200f);
+        var body = w.Label("Body", column.GameObject, offer.Body, UiSizes.BodyFont, Palette.Ink);
         body.wrap = true;
         body.bestFit = true;
-        body.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 540f), new Vector2(700f, 130f), new Vector2(0.5f));
-        var yes = w.VideoButton("Yes", c, "GET IT", new Vector2(520f, 120f), () => booster.SureWindowBTN(true));
-        yes.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(0.5f));
-        var no = w.LinkButton("No", c, "No, thanks", new Vector2(380f, 84f), () => booster.SureWindowBTN(false));
-        no.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(0.5f));
+        body.RectTransform.SizeDelta = new Vector2(700f, 130f);
+        column.Add(body.RectTransform);
+        var yes = w.VideoButton("Yes", column.GameObject, "GET IT", new Vector2(520f, 120f), () => booster.SureWindowBTN(true));
+        column.Add(yes.RectTransform);
+        var no = w.LinkButton("No", column.GameObject, "No, thanks", new Vector2(380f, 84f), () => booster.SureWindowBTN(false));
+        column.Add(no.RectTransform);
         window.Transform.LocalScale = Vector3.Zero;
         window.GameObject.SetActive(false);
         return new ConfirmWindow(window.GameObject, yes, no);

@@ -34,11 +34,13 @@ internal static class HudBuilder
         corner.Add(balance.GetComponent<RectTransform>()!);
         var money = w.Decoration("MoneyPanel", balance.GameObject, Sprite.Pill(), panel, new Vector2(300f, 104f));
         balance.Add(money.RectTransform);
-        var coin = w.Decoration("Coin", money.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), Palette.Gold, new Vector2(84f)).RectTransform;
-        coin.At(new Vector2(0f, 0.5f), new Vector2(12f, 0f));
+        // The coin on the pill's left, the figure filling the rest.
+        var purse = money.GameObject.AsOverlay(new Vector4(12f, 0f, 10f, 0f));
+        var coin = purse.Put(w.Decoration("Coin", money.GameObject, Sprite.Icon(SpriteShape.Coin, 84f), Palette.Gold, new Vector2(84f)).RectTransform, UiSpot.Left);
         var moneyText = w.Label("MoneyText", money.GameObject, MoneyText.Compact(ctx.Level.StartMoney), 60f, ink, TextEffect.Shadow);
         moneyText.alignment = TextAnchor.MiddleLeft;
-        moneyText.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(106f, 0f), new Vector2(184f, 96f));
+        moneyText.RectTransform.SizeDelta = new Vector2(184f, 96f);
+        purse.Put(moneyText.RectTransform, UiSpot.Right);
         bank.moneyText = moneyText;
         var badges = w.CreateUiObject("Badges", balance.GameObject).GameObject.AddComponent<UiBox>();
         badges.horizontal = true;
@@ -84,8 +86,8 @@ internal static class HudBuilder
         var dwell = w.Decoration("ExitDwell", hud, Sprite.Ring(220f, 0.16f), BuildContext.ToColor(ctx.Level.Exit.Color), new Vector2(220f));
         dwell.fillMethod = FillMethod.Radial360;
         dwell.fillAmount = 0f;
-        // A share of the height: clear of the top band on a landscape canvas too.
-        dwell.RectTransform.At(new Vector2(0.5f, 0.365f), Vector2.Zero, new Vector2(0.5f));
+        // A third of the way down: above the vehicle, and clear of the top band on a landscape canvas too.
+        w.Overlay(hud, name: "DwellPlace").Put(dwell.RectTransform, new Vector2(0.5f, 0.34f));
 
         var joystick = w.CreateJoystick(hud);
         joystick.showWhenIdle = true;
@@ -103,15 +105,16 @@ internal static class HudBuilder
         // lies over the vehicle, whatever the window's shape.
         var hint = w.Group("Guide", hud);
         hint.GameObject.AddComponent<Guide>();
-        // Never drawn inside the shop or any other open window.
-        var look = w.Group("Look", hint.GameObject);
+        // Never drawn inside the shop or any other open window. Down the bottom: the hand's place,
+        // then the line under it.
+        var look = w.Column(hint.GameObject, spacing: 164f, padding: new Vector4(0f, 0f, 0f, 96f), justify: 1f, name: "Look");
         hint.GameObject.AddComponent<HideUnderWindows>().target = look.GameObject;
         look.GameObject.AddComponent<KeepAboveReservedStrip>();
+        var place = w.Slot(look, "HandPlace", HintHand.RingSize);
+        HintHand.Build(w, place.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
         var card = w.Decoration("Card", look.GameObject, Sprite.RoundedRect(48f), panel, new Vector2(620f, 100f));
-        card.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -96f));
+        look.Add(card.RectTransform);
         w.Caption(card.GameObject, "Hold and drag to drive", UiSizes.ButtonFont, ink, 10f, "Line");
-        var hand = HintHand.Build(w, look.GameObject, new Color(255, 226, 196), new Color(90, 64, 52));
-        hand.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(150f, 150f));
         return hint.GameObject;
     }
 }

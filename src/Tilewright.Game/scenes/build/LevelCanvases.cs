@@ -39,12 +39,14 @@ internal sealed record LevelCanvases(GameObject WorldSigns, GameObject Hud, Game
         slot.GameObject.AddComponent<Notice>();
         var note = w.Decoration("Face", slot.GameObject, Sprite.Pill(), Palette.Note);
         note.RectTransform.Stretch();
-        w.Decoration("Icon", note.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange)
-            .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(72f), new Vector2(0f, 0.5f));
-        var text = w.Label("Text", note.GameObject, "No video right now, try again", UiSizes.CaptionFont + 2f, Color.White);
+        // The video mark, then the line taking the rest of the pill.
+        var line = w.Row(note.GameObject, spacing: 22f, padding: new Vector4(30f, 0f, 26f, 0f));
+        line.Add(w.Decoration("Icon", line.GameObject, Sprite.Icon(SpriteShape.Video, 72f), Palette.VideoOrange, new Vector2(72f)).RectTransform);
+        var text = w.Label("Text", line.GameObject, "No video right now, try again", UiSizes.CaptionFont + 2f, Color.White);
         text.alignment = TextAnchor.MiddleLeft;
         text.bestFit = true;
-        text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(610f, 96f), new Vector2(0f, 0.5f));
+        text.RectTransform.SizeDelta = new Vector2(0f, 96f);
+        line.Fill(text.RectTransform);
         var notice = notices.AddComponent<NoVideoNotice>();
         notice.note = slot.GameObject;
         notice.pop = note.GameObject;

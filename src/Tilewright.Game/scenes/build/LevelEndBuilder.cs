@@ -31,23 +31,29 @@ internal static class LevelEndBuilder
         for (int i = 0; i < confetti.Length; i++)
         {
             var piece = w.Decoration("Confetto", fall, Sprite.RoundedRect(4f), ConfettiColors[i % ConfettiColors.Length], new Vector2(i % 3 == 0 ? 34f : 22f, 14f));
-            piece.RectTransform.At(Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
+            // From the window's top-left: the moment scatters them over it and lets them fall.
+            piece.RectTransform.SetAnchors(Vector2.Zero);
             confetti[i] = piece.RectTransform;
         }
         // The frame goes last among the root's children, so the card draws over the confetti.
         modal.Frame.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         modal.Frame.Transform.SetParent(modal.Root.Transform, worldPositionStays: false);
 
-        var burst = w.Decoration("Shine", card, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
-        burst.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -10f));
-        var coin = w.Decoration("Coin", card, Sprite.Icon(SpriteShape.Coin, 120f), Palette.Gold, new Vector2(120f));
-        coin.RectTransform.At(new Vector2(0.5f), new Vector2(-170f, -10f));
-        var amount = w.Label("Coins", card, LevelEndMoment.CoinsFor(0), UiSizes.DisplayFont, Palette.Ink);
+        // Under the header: the count (the coin, then the coins) in its shine, and CONTINUE at the foot.
+        var column = w.Column(card, spacing: 0f, padding: new Vector4(0f, UiSizes.HeaderHeight, 0f, UiSizes.Padding), justify: 0f, name: "Content");
+        var count = w.Slot(column, "Count", new Vector2(720f, 0f));
+        column.SetWeight(count, 1f);
+        // Made at its size, the shine stands in the count's middle and reaches past it.
+        var burst = w.Decoration("Shine", count.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.5f), new Vector2(380f));
+        var figure = w.Row(count.GameObject, spacing: 20f, name: "Figure");
+        figure.Add(w.Decoration("Coin", figure.GameObject, Sprite.Icon(SpriteShape.Coin, 120f), Palette.Gold, new Vector2(120f)).RectTransform);
+        var amount = w.Label("Coins", figure.GameObject, LevelEndMoment.CoinsFor(0), UiSizes.DisplayFont, Palette.Ink);
         amount.alignment = TextAnchor.MiddleLeft;
         amount.raycastTarget = false;
-        amount.RectTransform.Place(new Vector2(0.5f), new Vector2(90f, -10f), new Vector2(360f, 120f));
-        var go = w.PillButton("Continue", card, "CONTINUE", SpriteShape.Check, Palette.Green, new Vector2(480f, UiSizes.BigButtonHeight));
-        go.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -UiSizes.Padding), new Vector2(0.5f, 1f));
+        amount.RectTransform.SizeDelta = new Vector2(360f, 120f);
+        figure.Add(amount.RectTransform);
+        var go = w.PillButton("Continue", column.GameObject, "CONTINUE", SpriteShape.Check, Palette.Green, new Vector2(480f, UiSizes.BigButtonHeight));
+        column.Add(go.RectTransform);
 
         var moment = canvas.AddComponent<LevelEndMoment>();
         moment.window = modal.Root.GameObject;

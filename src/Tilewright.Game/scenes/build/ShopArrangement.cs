@@ -4,20 +4,28 @@ using Tilewright.Engine;
 namespace Tilewright.Game.Scenes;
 
 /// <summary>
-/// The shop's arrangement per window shape. Portrait: the header and the hat's name at the top,
-/// the preview in the middle with the browse buttons either side, WEAR / GET at the bottom.
-/// Landscape: the preview on the left half (the stage camera turned aside so the hat stands there)
-/// and the header, name, browse buttons and WEAR / GET down the right half. It arranges when it
-/// starts and again only when the canvas changes shape.
+/// The shop's arrangement per window shape. Portrait: its column down the whole window, the header
+/// and the hat's name at the top, the preview in the middle with the browse buttons either side,
+/// WEAR / GET at the bottom. Landscape: the preview on the left half (the stage camera turned aside
+/// so the hat stands there) and the column down the right half, the browse buttons either side of
+/// the name (the middle of a short window is the footer's). It arranges when it starts and again
+/// only when the canvas changes shape.
 /// </summary>
 internal sealed class ShopArrangement : ShapeFollower
 {
     /// <summary>Where the preview's hat stands across a landscape window, as a share of its width.</summary>
     public const float LandscapeStageX = 0.27f;
 
-    public RectTransform? header;
-    public RectTransform? namePlate;
-    public RectTransform? footer;
+    /// <summary>Room between the name plate and a browse button beside it.</summary>
+    private const float BrowseGap = 20f;
+
+    public UiBox? side;
+
+    /// <summary>The header and the footer: as wide as the side, at most as wide as built.</summary>
+    public RectTransform[] bands = [];
+
+    public UiBox? name;
+    public UiBox? room;
     public RectTransform? back;
     public RectTransform? next;
     public Camera? stageCamera;
@@ -25,58 +33,45 @@ internal sealed class ShopArrangement : ShapeFollower
 
     private Vector3 _cameraHome;
     private bool _homeRead;
-    private float _portraitWidth;
-    private float _browseX;
-    private Vector2 _browseHome;
+    private float _bandWidth;
+    private Vector2 _plate;
 
     protected override void OnShapeChanged() => Arrange();
 
     private void Arrange()
     {
-        if (header is null || next is null)
+        if (side is null || name is null || room is null || back is null || next is null || bands.Length == 0)
         {
             return;
         }
         // The portrait arrangement is the one built: read once, before the first change.
-        if (_portraitWidth <= 0f)
+        if (_bandWidth <= 0f)
         {
-            _portraitWidth = header.SizeDelta.X;
-            _browseX = next.AnchoredPosition.X;
-            _browseHome = next.AnchoredPosition;
+            _bandWidth = bands[0].SizeDelta.X;
+            _plate = name.GetComponent<RectTransform>()!.SizeDelta;
         }
         var canvas = World.Ui.CanvasSize;
         bool wide = canvas.X > canvas.Y;
-        float side = wide ? 0.75f : 0.5f;
-        float width = wide ? MathF.Min(_portraitWidth, canvas.X / 2f - 2f * UiSizes.Margin) : _portraitWidth;
-        foreach (var part in new[] { header, namePlate, footer })
+        var sideRect = side.GetComponent<RectTransform>()!;
+        sideRect.AnchorMin = new Vector2(wide ? 0.5f : 0f, 0f);
+        float sideWidth = wide ? canvas.X / 2f : canvas.X;
+        float width = wide ? MathF.Min(_bandWidth, sideWidth - 2f * UiSizes.Margin) : _bandWidth;
+        foreach (var band in bands)
         {
-            if (part is null)
-            {
-                continue;
-            }
-            var a = part.AnchorMin;
-            part.SetAnchors(new Vector2(side, a.Y));
+            band.SizeDelta = new Vector2(width, band.SizeDelta.Y);
         }
-        foreach (var part in new[] { header, footer })
-        {
-            if (part is not null)
-            {
-                part.SizeDelta = new Vector2(width, part.SizeDelta.Y);
-            }
-        }
-        // The browse buttons: either side of the preview in portrait; either side of the name in
-        // landscape (the middle of a short window is the footer's).
-        float plate = namePlate?.SizeDelta.X ?? 0f;
-        float browse = wide ? MathF.Min(plate / 2f + 100f, width / 2f - 80f) : _browseX;
-        var under = namePlate is null ? Vector2.Zero : new Vector2(0f, namePlate.AnchoredPosition.Y + namePlate.SizeDelta.Y / 2f);
-        if (back is not null && next is not null)
-        {
-            back.SetAnchors(wide ? new Vector2(side, 0f) : new Vector2(0.5f));
-            next.SetAnchors(wide ? new Vector2(side, 0f) : new Vector2(0.5f));
-            back.Pivot = next.Pivot = new Vector2(0.5f);
-            back.AnchoredPosition = wide ? new Vector2(-browse, under.Y) : new Vector2(-browse, _browseHome.Y);
-            next.AnchoredPosition = wide ? new Vector2(browse, under.Y) : new Vector2(browse, _browseHome.Y);
-        }
+        // The browse buttons: at the stage's sides in portrait, at the name's in landscape.
+        var holder = wide ? name : room;
+        holder.Put(back, UiSpot.Left);
+        holder.Put(next, UiSpot.Right);
+        float beside = back.SizeDelta.X + BrowseGap;
+        name.GetComponent<RectTransform>()!.SizeDelta = wide
+            ? new Vector2(MathF.Min(_plate.X + 2f * beside, width), MathF.Max(_plate.Y, back.SizeDelta.Y))
+            : _plate;
+        var roomRect = room.GetComponent<RectTransform>()!;
+        roomRect.SizeDelta = new Vector2(sideWidth, roomRect.SizeDelta.Y);
+        // The side's size came from its anchors, which no box hears of: lay it out now.
+        side.Relayout();
         Frame(wide ? LandscapeStageX : 0.5f);
     }
 

@@ -6,15 +6,15 @@ namespace Tilewright.Game.Scenes;
 
 /// <summary>
 /// The hat shop: its window over the preview stage (a header with the name above the preview,
-/// the choices below it), opened by the shop button, which hides the play controls, the side
-/// buttons and the puzzle panel while it is open.
+/// the choices below it, arranged per shape by <see cref="ShopArrangement"/>), opened by the shop
+/// button, which hides the play controls, the side buttons and the puzzle panel while it is open.
 /// </summary>
 internal static class ShopBuilder
 {
     private static readonly Vector2 ChoiceSize = new(600f, 170f);
 
-    /// <summary>Distance of the browse buttons from the middle: 40 units in from a portrait window's edges.</summary>
-    private const float BrowseX = 540f - 40f - 80f;
+    /// <summary>The header's and footer's width on a portrait window: a little wider than it, so their round ends stay out of view.</summary>
+    public const float BandWidth = 1140f;
 
     public static ShopParts Build(BuildContext ctx, LevelCanvases canvases, SideButtonSet side, PlayerParts player, Joystick joystick, GameObject? puzzle, GameObject? upgradeMenu)
     {
@@ -28,41 +28,61 @@ internal static class ShopBuilder
         panel.GameObject.AddComponent<PopIn>().from = 0.92f;
         // Clear, but it takes every press beside the shop's own buttons.
         w.Dim(panel.GameObject, Color.Clear, "Blocker").GameObject.AddComponent<WindowDim>().alpha = 0f;
-        var header = w.CreateImage("Header", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
-        header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(1140f, 280f));
-        w.Decoration("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Palette.Gold, new Vector2(110f))
-            .RectTransform.At(new Vector2(0f, 0.5f), new Vector2(90f, 30f));
+        var shop = panel.GameObject.AddComponent<ItemManager>();
+
+        // Down the side the shop's parts take (the whole window, or its right half when wide): the
+        // header hanging over the top edge, the hat's name, the stage's room, WEAR / GET hanging
+        // under the bottom edge and kept above a banner.
+        var column = w.Column(panel.GameObject, spacing: 40f, padding: new Vector4(0f, -60f, 0f, -60f), justify: 0f, name: "Side");
+        column.GameObject.AddComponent<KeepBoxAboveReservedStrip>();
+
+        var header = w.Decoration("Header", column.GameObject, Sprite.RoundedRect(56f), panelColor, new Vector2(BandWidth, 280f));
+        column.Add(header.RectTransform);
+        // The bag, the title and the close button across the header's part below the top edge.
+        var band = header.GameObject.AsOverlay(new Vector4(90f, 60f, 90f, 0f));
+        var bag = w.Decoration("Bag", header.GameObject, Sprite.Icon(SpriteShape.Bag, 110f), Palette.Gold, new Vector2(110f));
+        band.Put(bag.RectTransform, UiSpot.Left);
+        // Part of the title: a notice (no video) keeps off it as it does off the words.
+        bag.GameObject.AddComponent<NoticeKeepClear>();
         var title = w.Label("Title", header.GameObject, "HAT SHOP", UiSizes.DisplayFont - 6f, Color.White, TextEffect.Outline);
         title.effectColor = Palette.Ink;
-        title.RectTransform.Place(new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(560f, 130f));
-        var namePlate = w.Decoration("NamePlate", panel.GameObject, Sprite.Pill(), Color.White, new Vector2(560f, 104f));
-        namePlate.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 260f));
+        title.RectTransform.SizeDelta = new Vector2(560f, 130f);
+        band.Put(title.RectTransform, UiSpot.Centre);
+        var close = w.CloseButton(header.GameObject, shop.Close, "CloseButton");
+        band.Put(close.RectTransform, UiSpot.Right);
+
+        // The name, and beside it the browse buttons while the window is wide.
+        var plateSize = new Vector2(560f, 104f);
+        var name = w.Overlay(column.GameObject, name: "Name");
+        column.Add(name.GetComponent<RectTransform>()!).SizeDelta = plateSize;
+        var namePlate = w.Decoration("NamePlate", name.GameObject, Sprite.Pill(), Color.White, plateSize);
+        name.Put(namePlate.RectTransform, UiSpot.Centre);
         var hatName = w.Label("HatName", namePlate.GameObject, HatTable.Hats[0].Name, 60f, Palette.Ink);
         hatName.RectTransform.Stretch(8f);
         hatName.bestFit = true;
 
-        var shop = panel.GameObject.AddComponent<ItemManager>();
-        var close = w.CloseButton(header.GameObject, shop.Close, "CloseButton");
-        close.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-90f, 30f));
-        var back = w.RoundButton("BackButton", panel.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Back, flip: true);
-        // Either side of the preview, where a portrait window has its edges; a wide window keeps them near the hat.
-        back.RectTransform.At(new Vector2(0.5f), new Vector2(-BrowseX, 60f), new Vector2(0.5f));
-        var next = w.RoundButton("NextButton", panel.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Next);
-        next.RectTransform.At(new Vector2(0.5f), new Vector2(BrowseX, 60f), new Vector2(0.5f));
+        // The stage's room: the preview shows through it, the browse buttons at its sides while tall.
+        var room = w.Overlay(column.GameObject, new Vector4(40f, 0f, 40f, 0f), "StageRoom");
+        column.Fill(room.GetComponent<RectTransform>()!);
+        var back = w.RoundButton("BackButton", room.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Back, flip: true);
+        room.Put(back.RectTransform, UiSpot.Left);
+        var next = w.RoundButton("NextButton", room.GameObject, panelColor, SpriteShape.Chevron, 160f, shop.Next);
+        room.Put(next.RectTransform, UiSpot.Right);
 
-        var footer = w.CreateImage("Footer", panel.GameObject, Sprite.RoundedRect(56f), panelColor);
-        footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(1140f, 380f));
-        // WEAR / GET stay above a banner at the bottom.
-        footer.GameObject.AddComponent<KeepAboveReservedStrip>();
+        var footer = w.Decoration("Footer", column.GameObject, Sprite.RoundedRect(56f), panelColor, new Vector2(BandWidth, 380f));
+        column.Add(footer.RectTransform);
+        // WEAR or GET in the footer's part above the bottom edge.
+        var choice = footer.GameObject.AsOverlay(new Vector4(0f, 0f, 0f, 80f));
         var get = w.IconButton("GetButton", footer.GameObject, Palette.VideoOrange, SpriteShape.Video, "GET", ChoiceSize, shop.GetItemButton);
-        get.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -40f));
+        choice.Put(get.RectTransform, UiSpot.Centre);
         var select = w.IconButton("SelectButton", footer.GameObject, Palette.Green, SpriteShape.Check, "WEAR", ChoiceSize, shop.SelectItemButton);
-        select.RectTransform.At(new Vector2(0.5f), new Vector2(0f, -40f));
+        choice.Put(select.RectTransform, UiSpot.Centre);
 
         var arrange = panel.GameObject.AddComponent<ShopArrangement>();
-        arrange.header = header.RectTransform;
-        arrange.namePlate = namePlate.RectTransform;
-        arrange.footer = footer.RectTransform;
+        arrange.side = column;
+        arrange.bands = [header.RectTransform, footer.RectTransform];
+        arrange.name = name;
+        arrange.room = room;
         arrange.back = back.RectTransform;
         arrange.next = next.RectTransform;
         arrange.stageCamera = stage.Camera.GetComponent<Camera>();

@@ -38,28 +38,20 @@ internal static class SideButtonBuilder
             SettingsButton(ctx, topBand));
     }
 
-    /// <summary>
-    /// The next place on a rail, for an edge button that slides about a point <paramref name="rest"/>
-    /// before the place's middle: anchored there, the side-button motion puts the button in the
-    /// middle of its place (at <paramref name="rest"/>) or out of the window.
-    /// </summary>
-    private static (GameObject Place, Vector2 Anchor) SlidePoint(BuildContext ctx, UiBox rail, string name, float rest)
-    {
-        var slot = ctx.World.Slot(rail, name, SlotSize);
-        return (slot.GameObject, new Vector2(0.5f - rest / SlotSize.X, 0.5f));
-    }
-
     /// <summary>The shop button on the left rail: at rest in its place, hidden beyond the left edge.</summary>
     private static Button ShopButton(BuildContext ctx, UiBox rail)
     {
         var w = ctx.World;
-        var (dock, anchor) = SlidePoint(ctx, rail, "LeftDock", SideButtons.LEFT_REST);
-        var button = w.CreateButton(ShopButtonName, dock, sprite: Sprite.RoundedRect(44f), color: Palette.Purple);
-        button.RectTransform.Place(anchor, new Vector2(SideButtons.LEFT_OUT, 0f), new Vector2(200f), new Vector2(0.5f));
-        w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Palette.Gold, new Vector2(116f))
-            .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 18f));
-        var label = w.Label("Label", button.GameObject, "SHOP", UiSizes.BodyFont, Color.White, TextEffect.Shadow);
-        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 56f));
+        var place = w.Slot(rail, "LeftDock", SlotSize);
+        var button = w.CreateButton(ShopButtonName, place.GameObject, sprite: Sprite.RoundedRect(44f), color: Palette.Purple);
+        button.RectTransform.SizeDelta = new Vector2(200f);
+        button.RectTransform.SlideThrough(SideButtons.LEFT_REST, SideButtons.LEFT_OUT);
+        // The hat at the top, its name at the foot.
+        var face = w.Overlay(button.GameObject, new Vector4(0f, 18f, 0f, 10f));
+        face.Put(w.Decoration("Icon", face.GameObject, Sprite.Icon(SpriteShape.Hat, 110f), Palette.Gold, new Vector2(116f)).RectTransform, UiSpot.Top);
+        var label = w.Label("Label", face.GameObject, "SHOP", UiSizes.BodyFont, Color.White, TextEffect.Shadow);
+        label.RectTransform.SizeDelta = new Vector2(190f, 56f);
+        face.Put(label.RectTransform, UiSpot.Bottom);
         return button;
     }
 
@@ -67,18 +59,21 @@ internal static class SideButtonBuilder
     private static Button RightButton(BuildContext ctx, UiBox rail, string name, string caption, SpriteShape icon, Color color)
     {
         var w = ctx.World;
-        var (place, anchor) = SlidePoint(ctx, rail, name + "Rail", SideButtons.RIGHT_REST);
-        var button = w.CreateButton(name, place, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
-        button.RectTransform.Place(anchor, new Vector2(SideButtons.RIGHT_OUT, 0f), new Vector2(UiSizes.SideButton), new Vector2(0.5f));
-        w.Decoration("Shine", button.GameObject, Sprite.RoundedRect(34f), Color.White.WithAlpha(0.22f), new Vector2(144f, 62f))
-            .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 8f));
-        w.Decoration("Icon", button.GameObject, Sprite.Icon(icon, 88f), Color.White, new Vector2(88f))
-            .RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 14f));
-        var text = w.Label("Caption", button.GameObject, caption, UiSizes.MinFont, Color.White, TextEffect.Shadow);
+        var place = w.Slot(rail, name + "Rail", SlotSize);
+        var button = w.CreateButton(name, place.GameObject, sprite: Sprite.RoundedRect(UiSizes.ButtonRadius), color: color);
+        button.RectTransform.SizeDelta = new Vector2(UiSizes.SideButton);
+        button.RectTransform.SlideThrough(SideButtons.RIGHT_REST, SideButtons.RIGHT_OUT);
+        // The shine and the icon over it at the top, the caption at the foot.
+        var face = w.Overlay(button.GameObject, new Vector4(0f, 8f, 0f, 4f));
+        face.Put(w.Decoration("Shine", face.GameObject, Sprite.RoundedRect(34f), Color.White.WithAlpha(0.22f), new Vector2(144f, 62f)).RectTransform, UiSpot.Top);
+        face.Put(w.Decoration("Icon", face.GameObject, Sprite.Icon(icon, 88f), Color.White, new Vector2(88f)).RectTransform, new Vector2(0.5f, 0.1f));
+        var text = w.Label("Caption", face.GameObject, caption, UiSizes.MinFont, Color.White, TextEffect.Shadow);
         text.bestFit = true;
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(152f, 44f));
-        w.Decoration("VideoTag", button.GameObject, Sprite.Icon(SpriteShape.Video, 56f), Palette.VideoOrange, new Vector2(56f))
-            .RectTransform.At(Vector2.Zero, new Vector2(-14f, -14f));
+        text.RectTransform.SizeDelta = new Vector2(152f, 44f);
+        face.Put(text.RectTransform, UiSpot.Bottom);
+        // The video mark on the top-left corner, reaching past it.
+        var corner = w.Overlay(button.GameObject, new Vector4(-14f, -14f, 0f, 0f), "Corner");
+        corner.Put(w.Decoration("VideoTag", corner.GameObject, Sprite.Icon(SpriteShape.Video, 56f), Palette.VideoOrange, new Vector2(56f)).RectTransform, UiSpot.TopLeft);
         return button;
     }
 
@@ -90,8 +85,8 @@ internal static class SideButtonBuilder
         var button = w.CreateButton(SettingsButtonName, corner.GameObject, sprite: Sprite.Circle(110f), color: ctx.PanelColor);
         button.RectTransform.SizeDelta = new Vector2(110f);
         corner.Add(button.RectTransform);
-        w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Gear, 72f), Color.White, new Vector2(72f))
-            .RectTransform.At(new Vector2(0.5f), Vector2.Zero);
+        // Made at its size, the gear stands in the button's middle.
+        w.Decoration("Icon", button.GameObject, Sprite.Icon(SpriteShape.Gear, 72f), Color.White, new Vector2(72f));
         return button;
     }
 }

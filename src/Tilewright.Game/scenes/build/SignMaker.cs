@@ -26,7 +26,9 @@ internal sealed class SignMaker(BuildContext ctx, GameObject worldSigns)
         sign.AddComponent<Bob>().height = 0.08f;
         // Sized for the usual camera distance; the follower scales it to the board as seen.
         var label = ctx.World.Label("Sign " + text, worldSigns, text, WorldLabel.DesignUnitsPerWorldUnit * letterHeight, textColor, TextEffect.Shadow);
-        label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900f, 140f), new Vector2(0.5f, 0.5f));
+        // Anchored at the canvas's origin: the follower puts its middle where the board is seen.
+        label.RectTransform.SetAnchors(Vector2.Zero);
+        label.RectTransform.SizeDelta = new Vector2(900f, 140f);
         var follow = sign.AddComponent<WorldLabel>();
         follow.label = label.RectTransform;
         follow.board = board.Transform;

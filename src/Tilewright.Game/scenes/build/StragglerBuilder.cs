@@ -28,16 +28,17 @@ internal static class StragglerBuilder
         beacons.beacons = list;
 
         // The arrows at the screen's edge towards beacons out of view: under the HUD, with the signs.
-        var pointers = signs.AddComponent<StragglerPointers>();
+        // They rest in the middle of their area (the whole screen), and point out from there.
+        var area = ctx.World.Group("BeaconArrows", signs);
+        var pointers = area.GameObject.AddComponent<StragglerPointers>();
         pointers.beacons = beacons;
         var arrows = new RectTransform[BEACONS];
         for (int i = 0; i < BEACONS; i++)
         {
             // A dark disc keeps the arrow readable on every floor; the disc turns, the arrow with it.
-            var disc = ctx.World.Decoration("BeaconArrow", signs, Sprite.Circle(84f), Palette.Note.WithAlpha(0.85f), new Vector2(84f));
-            disc.RectTransform.At(Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
-            ctx.World.Decoration("Arrow", disc.GameObject, Sprite.Icon(SpriteShape.Arrow, 56f), glow, new Vector2(56f))
-                .RectTransform.At(new Vector2(0.5f), Vector2.Zero);
+            // Made at their sizes, the disc stands in the area's middle and the arrow in the disc's.
+            var disc = ctx.World.Decoration("BeaconArrow", area.GameObject, Sprite.Circle(84f), Palette.Note.WithAlpha(0.85f), new Vector2(84f));
+            ctx.World.Decoration("Arrow", disc.GameObject, Sprite.Icon(SpriteShape.Arrow, 56f), glow, new Vector2(56f));
             disc.GameObject.SetActive(false);
             arrows[i] = disc.RectTransform;
         }

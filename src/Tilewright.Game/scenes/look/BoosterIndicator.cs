@@ -94,11 +94,13 @@ internal static class BoosterIndicators
         var w = ctx.World;
         var badge = w.Decoration("InfinityBadge", badges.GameObject, Sprite.Pill(), BoosterBuilder.InfinityPurple, new Vector2(150f, BoosterBuilder.IncomeBadgeHeight));
         badges.Add(badge.RectTransform);
-        w.Decoration("Icon", badge.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f))
-            .RectTransform.At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        // The mark on the pill's left, the levels it still covers on its right.
+        var face = badge.GameObject.AsOverlay(new Vector4(10f, 0f, 10f, 0f));
+        face.Put(w.Decoration("Icon", badge.GameObject, Sprite.Icon(SpriteShape.Infinity, 48f), Color.White, new Vector2(52f)).RectTransform, UiSpot.Left);
         var text = w.Label("Text", badge.GameObject, "", UiSizes.MinFont, Color.White, TextEffect.Shadow);
         text.raycastTarget = false;
-        text.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(80f, 56f), new Vector2(1f, 0.5f));
+        text.RectTransform.SizeDelta = new Vector2(80f, 56f);
+        face.Put(text.RectTransform, UiSpot.Right);
         var root = w.CreateUiObject("InfinityActive", hud);
         badge.GameObject.SetActive(false);
         var indicator = root.GameObject.AddComponent<BoosterIndicator>();
@@ -114,17 +116,18 @@ internal static class BoosterIndicators
     {
         var w = ctx.World;
         var place = w.Slot(rail, name + "Place", SideButtonBuilder.SlotSize);
+        // Made at its size, the badge stands in the middle of its place; its name plate hangs under the ring.
         var root = w.CreateUiObject(name, place.GameObject);
-        root.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(BadgeSize + 30f));
-        var look = w.CreateUiObject("Look", root.GameObject);
-        look.Stretch();
+        root.SizeDelta = new Vector2(BadgeSize + 30f);
+        var look = w.Group("Look", root.GameObject);
         w.Decoration("Track", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Note.WithAlpha(0.6f)).RectTransform.Stretch();
         var ring = w.Decoration("Left", look.GameObject, Sprite.Ring(BadgeSize + 30f, 0.09f), Palette.Gold);
         ring.fillMethod = FillMethod.Radial360;
         ring.RectTransform.Stretch();
-        w.Badge("Badge", look.GameObject, icon, color, BadgeSize).RectTransform.At(new Vector2(0.5f), Vector2.Zero);
-        var plate = w.Decoration("Plate", look.GameObject, Sprite.Pill(), color.Scale(0.7f), new Vector2(150f, 44f));
-        plate.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(0.5f, 1f));
+        w.Badge("Badge", look.GameObject, icon, color, BadgeSize);
+        var foot = w.Overlay(look.GameObject, new Vector4(0f, 0f, 0f, -18f), "Foot");
+        var plate = w.Decoration("Plate", foot.GameObject, Sprite.Pill(), color.Scale(0.7f), new Vector2(150f, 44f));
+        foot.Put(plate.RectTransform, UiSpot.Bottom);
         var label = w.Caption(plate.GameObject, caption, UiSizes.MinFont, inset: 2f);
         label.raycastTarget = false;
         look.GameObject.SetActive(false);

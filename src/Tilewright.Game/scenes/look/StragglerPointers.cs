@@ -18,7 +18,7 @@ public sealed class StragglerPointers : Component
 
     public StragglerBeacons? beacons;
 
-    /// <summary>One arrow a beacon, in the beacons' order.</summary>
+    /// <summary>One arrow a beacon, in the beacons' order, resting in the middle of the canvas-wide area they sit in.</summary>
     public RectTransform[] arrows = [];
 
     /// <summary>Arrows showing now.</summary>
@@ -68,7 +68,8 @@ public sealed class StragglerPointers : Component
             bool show = edge is not null;
             if (show)
             {
-                arrow.AnchoredPosition = edge!.Value.At;
+                // From the middle of the arrows' area, where they rest.
+                arrow.AnchoredPosition = edge!.Value.At - World.Ui.CanvasSize / 2f;
                 // The arrow is drawn pointing up, a quarter turn before the angle's zero.
                 arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, edge.Value.Angle * (180f / MathF.PI) + 90f);
                 shown++;
