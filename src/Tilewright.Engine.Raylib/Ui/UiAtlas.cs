@@ -21,6 +21,9 @@ internal sealed class UiAtlas : IDisposable
     private int _shelfHeight;
     private bool _dirty;
     private Texture2D _texture;
+    private byte[]? _levels;
+    private int _entries;
+    private int _levelsOfEntries;
 
     public UiAtlas(int width, int height, int align, bool mipmaps)
     {
@@ -34,6 +37,9 @@ internal sealed class UiAtlas : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>The page's pixels as packed so far, top row first.</summary>
+    internal ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>The page's texture, uploaded first if entries were added since.</summary>
     public uint TextureId
@@ -72,17 +78,23 @@ internal sealed class UiAtlas : IDisposable
         for (int row = -border; row < height + border; row++)
         {
             int sourceRow = Wrap(row, height);
-            for (int col = -border; col < width + border; col++)
+            int rowStart = (y + border + row) * Width + x + border;
+            // The entry's own row in one copy (a font page is half a million pixels); only the
+            // border columns, copied from the opposite edge, go one by one.
+            rgba.Slice(sourceRow * width * 4, width * 4).CopyTo(_pixels.AsSpan(rowStart * 4, width * 4));
+            for (int col = -border; col < 0; col++)
             {
-                int sourceCol = Wrap(col, width);
-                int to = ((y + border + row) * Width + x + border + col) * 4;
-                int from = (sourceRow * width + sourceCol) * 4;
-                rgba.Slice(from, 4).CopyTo(_pixels.AsSpan(to, 4));
+                rgba.Slice((sourceRow * width + Wrap(col, width)) * 4, 4).CopyTo(_pixels.AsSpan((rowStart + col) * 4, 4));
+            }
+            for (int col = width; col < width + border; col++)
+            {
+                rgba.Slice((sourceRow * width + Wrap(col, width)) * 4, 4).CopyTo(_pixels.AsSpan((rowStart + col) * 4, 4));
             }
         }
         _shelfX = x + w;
         _shelfHeight = Math.Max(_shelfHeight, h);
         _dirty = true;
+        _entries++;
         return (x + border, y + border);
     }
 
@@ -108,9 +120,41 @@ internal sealed class UiAtlas : IDisposable
             _dirty = false;
             return;
         }
-        _texture = UiTextureCache.UploadPixels(Width, Height, _pixels, _mipmaps);
+        _texture = _mipmaps ? UploadWithLevels() : UiTextureCache.UploadPixels(Width, Height, _pixels, mipmaps: false);
         _dirty = false;
     }
+
+    /// <summary>
+    /// Makes the levels of a mipmapped page's first upload now, without the GPU (any thread, while
+    /// nothing else uses the page); an entry added after them has them made again at the upload.
+    /// </summary>
+    public void MakeLevels()
+    {
+        if (_mipmaps && _texture.Id == 0)
+        {
+            _levels = MipChain.Build(_pixels, Width, Height, UsedRows);
+            _levelsOfEntries = _entries;
+        }
+    }
+
+    /// <summary>The first upload of a mipmapped page, with its levels made on the CPU (see <see cref="MipChain"/>).</summary>
+    private unsafe Texture2D UploadWithLevels()
+    {
+        int levels = MipChain.LevelCount(Width, Height);
+        var chain = _levels is { } made && _levelsOfEntries == _entries ? made : MipChain.Build(_pixels, Width, Height, UsedRows);
+        _levels = null;
+        uint id;
+        fixed (byte* data = chain)
+        {
+            id = Rlgl.LoadTexture(data, Width, Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+        var texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>Rows holding entries: the shelves so far.</summary>
+    private int UsedRows => Math.Min(Height, _shelfY + _shelfHeight);
 
     private int AlignUp(int v) => (v + _align - 1) / _align * _align;
 

@@ -60,24 +60,56 @@ internal sealed class UiTextureCache : IDisposable
         {
             return new UiTexture(GetPicture(picture).Id, new Rect(0f, 0f, 1f, 1f));
         }
+        return EntryFor(sprite, withGpu: true)!.Value.Texture;
+    }
+
+    /// <summary>Draws a generated shape into its page without the GPU (any thread, while nothing else uses the cache); one that fits no page waits for its first draw.</summary>
+    public void Make(Sprite sprite)
+    {
+        if (sprite.Pixels is null)
+        {
+            EntryFor(sprite, withGpu: false);
+        }
+    }
+
+    private Entry? EntryFor(Sprite sprite, bool withGpu)
+    {
         if (_bySprite.TryGetValue(sprite, out var entry))
         {
-            return entry.Texture;
+            return entry;
         }
         string key = SpriteRaster.KeyOf(sprite);
         if (!_byShape.TryGetValue(key, out entry))
         {
-            entry = Place(SpriteRaster.Render(sprite), sprite.Shape);
+            var raster = SpriteRaster.Render(sprite);
+            if (TryPlace(raster, sprite.Shape) is { } placed)
+            {
+                entry = placed;
+            }
+            else if (withGpu)
+            {
+                entry = OwnTexture(raster, sprite.Shape);
+            }
+            else
+            {
+                return null;
+            }
             _byShape[key] = entry;
         }
         _bySprite[sprite] = entry;
-        return entry.Texture;
+        return entry;
     }
 
     /// <summary>Where <paramref name="font"/>'s glyph texture sits: a page and the pixel offset of its top-left, or its own texture.</summary>
-    public (uint Texture, int X, int Y, int Width, int Height) FontPage(Font font)
+    public (uint Texture, int X, int Y, int Width, int Height) FontPage(Font font, byte[]? atlasRgba = null)
     {
-        if (!_fonts.TryGetValue(font.Texture.Id, out var at))
+        if (!_fonts.TryGetValue(font.Texture.Id, out var at) && atlasRgba is not null && atlasRgba.Length == font.Texture.Width * font.Texture.Height * 4)
+        {
+            // The atlas kept from the font's loading: no read-back from the GPU.
+            at = _flatPage.TryAdd(atlasRgba, font.Texture.Width, font.Texture.Height, border: 0) is { } p ? (0, p.X, p.Y) : (font.Texture.Id, 0, 0);
+            _fonts[font.Texture.Id] = at;
+        }
+        if (!_fonts.TryGetValue(font.Texture.Id, out at))
         {
             at = (font.Texture.Id, 0, 0);
             var image = RL.LoadImageFromTexture(font.Texture);
@@ -100,6 +132,9 @@ internal sealed class UiTextureCache : IDisposable
             ? (_flatPage.TextureId, at.X, at.Y, _flatPage.Width, _flatPage.Height)
             : (at.Page, 0, 0, font.Texture.Width, font.Texture.Height);
     }
+
+    /// <summary>Makes the mipmapped page's levels ahead of its first upload, without the GPU.</summary>
+    public void MakeLevels() => _mipPage.MakeLevels();
 
     /// <summary>Drops the sprite-to-texture map (the textures stay): the sprites of an unloaded scene are not kept alive by it.</summary>
     public void ForgetSprites() => _bySprite.Clear();
@@ -126,16 +161,21 @@ internal sealed class UiTextureCache : IDisposable
         _pictures.Clear();
     }
 
-    /// <summary>Icons, circles and rings go on the mipmapped page, rounded-rect corners on the flat one; a full page falls back to a texture of its own.</summary>
-    private Entry Place(RasterImage raster, SpriteShape shape)
+    /// <summary>Icons, circles and rings go on the mipmapped page, rounded-rect corners on the flat one; null when the page is full.</summary>
+    private Entry? TryPlace(RasterImage raster, SpriteShape shape)
     {
         bool corner = shape == SpriteShape.RoundedRect;
         var page = corner ? _flatPage : _mipPage;
         var at = page.TryAdd(raster.Rgba, raster.Width, raster.Height, corner ? CornerBorder : 0);
-        if (at is { } p)
-        {
-            return new Entry(page, 0, new Rect((float)p.X / page.Width, (float)p.Y / page.Height, (float)raster.Width / page.Width, (float)raster.Height / page.Height));
-        }
+        return at is { } p
+            ? new Entry(page, 0, new Rect((float)p.X / page.Width, (float)p.Y / page.Height, (float)raster.Width / page.Width, (float)raster.Height / page.Height))
+            : null;
+    }
+
+    /// <summary>A shape no page has room for: a texture of its own.</summary>
+    private Entry OwnTexture(RasterImage raster, SpriteShape shape)
+    {
+        bool corner = shape == SpriteShape.RoundedRect;
         var own = Upload(raster, mipmaps: !corner);
         _ownTextures.Add(own);
         return new Entry(null, own.Id, new Rect(0f, 0f, 1f, 1f));

@@ -50,6 +50,7 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
+        StartupClock.Mark("world");
         var sdk = DesktopSdkServices.Install(world, data.Root, ads: new AdsOptions
         {
             Settings = options.Ads,
@@ -58,6 +59,7 @@ internal sealed class GameSession : IDisposable
         }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
+            StartupClock.Mark("sdk");
             var session = new GameSession(world, counting, sdk, options.Levels);
             var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null, options.LevelsDir is { } dir ? Path.GetFullPath(dir) : null);
             if (options.WatchLevels)
@@ -69,6 +71,7 @@ internal sealed class GameSession : IDisposable
                 session.Auto = AutoPlayer.Attach(world, options.Player, options.Seed);
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
+            StartupClock.Mark("scenes registered");
             world.Scenes.Add(new SandboxScene());
             world.Scenes.SceneLoaded += CollectAfterLoad;
             world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
