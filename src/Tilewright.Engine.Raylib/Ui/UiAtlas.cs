@@ -9,7 +9,10 @@ namespace Tilewright.Engine.Raylib;
 /// <c>align</c> (so a page with mipmaps reduces every entry on its own down to that size) and,
 /// when asked, with a border copied from the entry's opposite edges, so sampling at an edge sees
 /// what a texture of its own (which repeats) would show. The page is uploaded again, whole, after
-/// entries were added; that happens when a scene first draws. Needs the window.
+/// entries were added; that happens when a scene first draws. Its texture holds only the rows in
+/// use and an empty band below them, and grows (a new, taller texture) as entries come: a full
+/// page is tens of megabytes to allocate and copy on the first frame, a scene's shapes a few.
+/// Needs the window.
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
@@ -22,21 +25,32 @@ internal sealed class UiAtlas : IDisposable
     private bool _dirty;
     private Texture2D _texture;
     private byte[]? _levels;
+    private int _levelsHeight;
     private int _entries;
     private int _levelsOfEntries;
+    private readonly List<Texture2D> _retired = [];
 
-    public UiAtlas(int width, int height, int align, bool mipmaps)
+    /// <summary>The texture's first height, and the empty rows kept below the last shelf (the most an edge's sampling reaches).</summary>
+    private const int Band = 256;
+
+    /// <summary>A page of <paramref name="width"/> by at most <paramref name="maxHeight"/> pixels.</summary>
+    public UiAtlas(int width, int maxHeight, int align, bool mipmaps)
     {
         Width = width;
-        Height = height;
+        MaxHeight = maxHeight;
+        Height = Math.Min(maxHeight, 2 * Band);
         _align = align;
         _mipmaps = mipmaps;
-        _pixels = new byte[width * height * 4];
+        // Untouched rows of a fresh array cost nothing until written.
+        _pixels = new byte[width * maxHeight * 4];
     }
 
     public int Width { get; }
 
-    public int Height { get; }
+    /// <summary>The texture's height: where an entry's place is measured against (read it after <see cref="TextureId"/>).</summary>
+    public int Height { get; private set; }
+
+    public int MaxHeight { get; }
 
     /// <summary>The page's pixels as packed so far, top row first.</summary>
     internal ReadOnlySpan<byte> Pixels => _pixels;
@@ -70,7 +84,7 @@ internal sealed class UiAtlas : IDisposable
             _shelfHeight = 0;
             x = 0;
         }
-        if (w > Width || _shelfY + h > Height)
+        if (w > Width || _shelfY + h > MaxHeight)
         {
             return null;
         }
@@ -100,6 +114,7 @@ internal sealed class UiAtlas : IDisposable
 
     public void Dispose()
     {
+        ReleaseRetired();
         if (_texture.Id != 0 && RL.IsWindowReady())
         {
             RL.UnloadTexture(_texture);
@@ -107,9 +122,33 @@ internal sealed class UiAtlas : IDisposable
         _texture = default;
     }
 
-    /// <summary>A page already on the GPU keeps its texture (quads gathered this frame name it) and gets its pixels again.</summary>
+    /// <summary>Frees the textures the page grew out of; call once the quads gathered with them are drawn.</summary>
+    public void ReleaseRetired()
+    {
+        if (RL.IsWindowReady())
+        {
+            foreach (var texture in _retired)
+            {
+                RL.UnloadTexture(texture);
+            }
+        }
+        _retired.Clear();
+    }
+
+    /// <summary>
+    /// A page already on the GPU, tall enough, keeps its texture and gets its pixels again; one
+    /// that outgrew it gets a taller texture, the old one kept until <see cref="ReleaseRetired"/>
+    /// (quads gathered this frame name it, with places measured against its height).
+    /// </summary>
     private void Upload()
     {
+        int height = HeightFor(UsedRows);
+        if (_texture.Id != 0 && height > Height)
+        {
+            _retired.Add(_texture);
+            _texture = default;
+        }
+        Height = Math.Max(Height, height);
         if (_texture.Id != 0)
         {
             RL.UpdateTexture(_texture, _pixels);
@@ -120,7 +159,7 @@ internal sealed class UiAtlas : IDisposable
             _dirty = false;
             return;
         }
-        _texture = _mipmaps ? UploadWithLevels() : UiTextureCache.UploadPixels(Width, Height, _pixels, mipmaps: false);
+        _texture = _mipmaps ? UploadWithLevels() : UiTextureCache.UploadPixels(Width, Height, _pixels.AsSpan(0, Width * Height * 4), mipmaps: false);
         _dirty = false;
     }
 
@@ -132,7 +171,8 @@ internal sealed class UiAtlas : IDisposable
     {
         if (_mipmaps && _texture.Id == 0)
         {
-            _levels = MipChain.Build(_pixels, Width, Height, UsedRows);
+            _levelsHeight = Math.Max(Height, HeightFor(UsedRows));
+            _levels = MipChain.Build(_pixels.AsSpan(0, Width * _levelsHeight * 4), Width, _levelsHeight, UsedRows);
             _levelsOfEntries = _entries;
         }
     }
@@ -141,7 +181,9 @@ internal sealed class UiAtlas : IDisposable
     private unsafe Texture2D UploadWithLevels()
     {
         int levels = MipChain.LevelCount(Width, Height);
-        var chain = _levels is { } made && _levelsOfEntries == _entries ? made : MipChain.Build(_pixels, Width, Height, UsedRows);
+        var chain = _levels is { } made && _levelsOfEntries == _entries && _levelsHeight == Height
+            ? made
+            : MipChain.Build(_pixels.AsSpan(0, Width * Height * 4), Width, Height, UsedRows);
         _levels = null;
         uint id;
         fixed (byte* data = chain)
@@ -154,7 +196,18 @@ internal sealed class UiAtlas : IDisposable
     }
 
     /// <summary>Rows holding entries: the shelves so far.</summary>
-    private int UsedRows => Math.Min(Height, _shelfY + _shelfHeight);
+    private int UsedRows => Math.Min(MaxHeight, _shelfY + _shelfHeight);
+
+    /// <summary>The texture height for <paramref name="rows"/> in use: doubled from the first until an empty band is left below them, at most the page's.</summary>
+    private int HeightFor(int rows)
+    {
+        int height = Math.Min(MaxHeight, 2 * Band);
+        while (height < MaxHeight && height < rows + Band)
+        {
+            height = Math.Min(MaxHeight, height * 2);
+        }
+        return height;
+    }
 
     private int AlignUp(int v) => (v + _align - 1) / _align * _align;
 

@@ -55,6 +55,7 @@ public sealed partial class UiDrawer : IDisposable
             // Quads are gathered and go out grouped by texture (see UiQuadBatch).
             _batch.Flush();
             Rlgl.DrawRenderBatchActive();
+            _textures.ReleaseRetired();
             Rlgl.EnableBackfaceCulling();
         }
     }

@@ -29,7 +29,7 @@ internal sealed class UiTextureCache : IDisposable
     private readonly UiAtlas _mipPage = new(PageSide, PageSide, align: SpriteRaster.IconResolution, mipmaps: true);
     // Two font pages of 2048 x 1024 and a strip below them for corners and white.
     private readonly UiAtlas _flatPage = new(PageSide, PageSide + 256, align: 1, mipmaps: false);
-    private Rect _white;
+    private (int X, int Y) _white;
     private bool _whiteMade;
 
     public int ShapeTextureCount => _byShape.Count;
@@ -43,14 +43,15 @@ internal sealed class UiTextureCache : IDisposable
             {
                 var pixels = new byte[WhiteSide * WhiteSide * 4];
                 pixels.AsSpan().Fill(255);
-                var at = _flatPage.TryAdd(pixels, WhiteSide, WhiteSide, border: 0) ?? throw new InvalidOperationException("the UI page has no room for white");
-                // The middle of the block: bilinear sampling there sees white only.
-                float u = (at.X + WhiteSide / 2f) / _flatPage.Width;
-                float v = (at.Y + WhiteSide / 2f) / _flatPage.Height;
-                _white = new Rect(u, v, 0f, 0f);
+                _white = _flatPage.TryAdd(pixels, WhiteSide, WhiteSide, border: 0) ?? throw new InvalidOperationException("the UI page has no room for white");
                 _whiteMade = true;
             }
-            return new UiTexture(_flatPage.TextureId, _white);
+            // The middle of the block: bilinear sampling there sees white only. The page's height
+            // is read after its texture, which may have grown.
+            uint id = _flatPage.TextureId;
+            float u = (_white.X + WhiteSide / 2f) / _flatPage.Width;
+            float v = (_white.Y + WhiteSide / 2f) / _flatPage.Height;
+            return new UiTexture(id, new Rect(u, v, 0f, 0f));
         }
     }
 
@@ -133,6 +134,13 @@ internal sealed class UiTextureCache : IDisposable
             : (at.Page, 0, 0, font.Texture.Width, font.Texture.Height);
     }
 
+    /// <summary>Frees the page textures grown out of; after the frame's quads are drawn.</summary>
+    public void ReleaseRetired()
+    {
+        _mipPage.ReleaseRetired();
+        _flatPage.ReleaseRetired();
+    }
+
     /// <summary>Makes the mipmapped page's levels ahead of its first upload, without the GPU.</summary>
     public void MakeLevels() => _mipPage.MakeLevels();
 
@@ -167,9 +175,7 @@ internal sealed class UiTextureCache : IDisposable
         bool corner = shape == SpriteShape.RoundedRect;
         var page = corner ? _flatPage : _mipPage;
         var at = page.TryAdd(raster.Rgba, raster.Width, raster.Height, corner ? CornerBorder : 0);
-        return at is { } p
-            ? new Entry(page, 0, new Rect((float)p.X / page.Width, (float)p.Y / page.Height, (float)raster.Width / page.Width, (float)raster.Height / page.Height))
-            : null;
+        return at is { } p ? new Entry(page, 0, new Rect(p.X, p.Y, raster.Width, raster.Height)) : null;
     }
 
     /// <summary>A shape no page has room for: a texture of its own.</summary>
@@ -181,10 +187,24 @@ internal sealed class UiTextureCache : IDisposable
         return new Entry(null, own.Id, new Rect(0f, 0f, 1f, 1f));
     }
 
-    /// <summary>A shape's place: on a page (whose texture is read when drawn, uploaded first if it grew) or in a texture of its own.</summary>
+    /// <summary>
+    /// A shape's place: on a page, in pixels (measured against the page's height when drawn: the
+    /// page's texture grows, uploaded first if it grew), or a texture of its own, whole.
+    /// </summary>
     private readonly record struct Entry(UiAtlas? Page, uint OwnTexture, Rect Frame)
     {
-        public UiTexture Texture => new(Page?.TextureId ?? OwnTexture, Frame);
+        public UiTexture Texture
+        {
+            get
+            {
+                if (Page is null)
+                {
+                    return new UiTexture(OwnTexture, Frame);
+                }
+                uint id = Page.TextureId;
+                return new UiTexture(id, new Rect(Frame.X / Page.Width, Frame.Y / Page.Height, Frame.Width / Page.Width, Frame.Height / Page.Height));
+            }
+        }
     }
 
     private static unsafe (int X, int Y)? TryAddImage(UiAtlas page, RImage image, int border) =>
