@@ -23,6 +23,7 @@ internal sealed class UiTextureCache : IDisposable
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Entry> _byShape = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, (uint Page, int X, int Y)> _fonts = [];
+    private readonly Dictionary<byte[], (int X, int Y)?> _fontAtlases = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _ownTextures = [];
     // Icons are 256 px squares at multiples of 256: every mip level of the page reduces each on its own.
@@ -106,8 +107,9 @@ internal sealed class UiTextureCache : IDisposable
     {
         if (!_fonts.TryGetValue(font.Texture.Id, out var at) && atlasRgba is not null && atlasRgba.Length == font.Texture.Width * font.Texture.Height * 4)
         {
-            // The atlas kept from the font's loading: no read-back from the GPU.
-            at = _flatPage.TryAdd(atlasRgba, font.Texture.Width, font.Texture.Height, border: 0) is { } p ? (0, p.X, p.Y) : (font.Texture.Id, 0, 0);
+            // The atlas kept from the font's loading, placed already or now: no read-back from the GPU.
+            AddFontAtlas(atlasRgba, font.Texture.Width, font.Texture.Height);
+            at = _fontAtlases[atlasRgba] is { } p ? (0, p.X, p.Y) : (font.Texture.Id, 0, 0);
             _fonts[font.Texture.Id] = at;
         }
         if (!_fonts.TryGetValue(font.Texture.Id, out at))
@@ -132,6 +134,15 @@ internal sealed class UiTextureCache : IDisposable
         return at.Page == 0
             ? (_flatPage.TextureId, at.X, at.Y, _flatPage.Width, _flatPage.Height)
             : (at.Page, 0, 0, font.Texture.Width, font.Texture.Height);
+    }
+
+    /// <summary>Places a font's RGBA atlas on the page (once), without the GPU; <see cref="FontPage"/> finds it by the same array.</summary>
+    public void AddFontAtlas(byte[] rgba, int width, int height)
+    {
+        if (!_fontAtlases.ContainsKey(rgba))
+        {
+            _fontAtlases[rgba] = _flatPage.TryAdd(rgba, width, height, border: 0);
+        }
     }
 
     /// <summary>Frees the page textures grown out of; after the frame's quads are drawn.</summary>
@@ -166,6 +177,7 @@ internal sealed class UiTextureCache : IDisposable
         _byShape.Clear();
         _bySprite.Clear();
         _fonts.Clear();
+        _fontAtlases.Clear();
         _pictures.Clear();
     }
 

@@ -69,6 +69,9 @@ internal sealed class EarlyWindow : IDisposable
         return audio;
     }
 
+    /// <summary>The UI fonts being rasterised on a worker, to look at (null once taken, or when none).</summary>
+    public Task<PreparedFonts>? Fonts => _fonts;
+
     /// <summary>The UI fonts, rasterised on a worker since the window was asked for; once.</summary>
     public Task<PreparedFonts>? TakeFonts()
     {

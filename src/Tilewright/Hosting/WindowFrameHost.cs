@@ -122,12 +122,13 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     /// <summary>
     /// What a host can make of <paramref name="world"/>'s first frame before its window is there,
-    /// on any thread while nothing draws: the UI's shapes for the scene loaded, and the icon.
+    /// on any thread while nothing draws: the UI's shapes for the scene loaded with the atlases of
+    /// <paramref name="fonts"/> (the ones the host will take), and the icon.
     /// </summary>
-    public static WindowStart Prepare(World world)
+    public static WindowStart Prepare(World world, PreparedFonts? fonts = null)
     {
         var ui = new UiDrawer();
-        ui.PrepareWithoutWindow(world);
+        ui.PrepareWithoutWindow(world, fonts);
         return new WindowStart(ui, GameIcon.Make());
     }
 
