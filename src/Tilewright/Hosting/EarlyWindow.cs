@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tilewright.Cli;
 using Tilewright.Engine;
 using Tilewright.Engine.Raylib;
@@ -20,7 +19,10 @@ internal sealed class EarlyWindow : IDisposable
 {
     private static readonly string[] NotAWindowRun = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
 
-    private readonly BlockingCollection<Action> _windowWork = [];
+    // What the run asks of the window's thread; a plain queue under its lock (no collections
+    // library to load before the window's request).
+    private readonly Queue<Action> _windowWork = new();
+    private bool _runEnded;
     private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private RaylibWindow? _window;
     private float? _renderScale;
@@ -93,17 +95,21 @@ internal sealed class EarlyWindow : IDisposable
             return work();
         }
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _windowWork.Add(() =>
+        lock (_windowWork)
         {
-            try
+            _windowWork.Enqueue(() =>
             {
-                done.SetResult(work());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        });
+                try
+                {
+                    done.SetResult(work());
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            });
+            Monitor.PulseAll(_windowWork);
+        }
         return done.Task.GetAwaiter().GetResult();
     }
 
@@ -111,9 +117,21 @@ internal sealed class EarlyWindow : IDisposable
     public int Serve()
     {
         var run = _run ?? throw new InvalidOperationException("no run was started beside the window");
-        run.ContinueWith(_ => _windowWork.CompleteAdding(), TaskScheduler.Default);
-        foreach (var work in _windowWork.GetConsumingEnumerable())
+        while (true)
         {
+            Action work;
+            lock (_windowWork)
+            {
+                while (_windowWork.Count == 0 && !_runEnded)
+                {
+                    Monitor.Wait(_windowWork);
+                }
+                if (_windowWork.Count == 0)
+                {
+                    break;
+                }
+                work = _windowWork.Dequeue();
+            }
             work();
         }
         return run.GetAwaiter().GetResult();
@@ -158,12 +176,27 @@ internal sealed class EarlyWindow : IDisposable
         }
         var record = WindowRecord.Read(Path.Combine(root, WindowRecord.FileName), out var problem);
         var early = new EarlyWindow(root, record, problem) { _renderScale = scale };
-        // The run and the audio device's set-up (which touches nothing of the window) overlap
-        // the window's, each on a thread of its own: the thread pool's first start would cost
-        // more here than either.
-        early._run = OnThread(() => run(early), "run");
-        early._audio = OnThread(() => new RaylibAudio(), "audio");
-        early._fonts = OnThread(() => SystemUiFonts.Prepare(), "fonts");
+        // The run, the audio device's set-up and the fonts' rasterising (which touch nothing of
+        // the window) overlap the window's, each on a thread of its own: the thread pool's first
+        // start would cost more here than any. Only the run's thread is started here, before the
+        // window's request; it starts the other two.
+        early._run = OnThread(() =>
+        {
+            early._audio = OnThread(() => new RaylibAudio(), "audio");
+            early._fonts = OnThread(() => SystemUiFonts.Prepare(), "fonts");
+            try
+            {
+                return run(early);
+            }
+            finally
+            {
+                lock (early._windowWork)
+                {
+                    early._runEnded = true;
+                    Monitor.PulseAll(early._windowWork);
+                }
+            }
+        }, "run");
         var wanted = size ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
         early.RequestedAtMs = StartupClock.ElapsedMs;
         StartupClock.Mark("window requested");
