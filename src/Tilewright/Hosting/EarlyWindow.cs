@@ -176,14 +176,15 @@ internal sealed class EarlyWindow : IDisposable
         }
         var record = WindowRecord.Read(Path.Combine(root, WindowRecord.FileName), out var problem);
         var early = new EarlyWindow(root, record, problem) { _renderScale = scale };
-        // The run, the audio device's set-up and the fonts' rasterising (which touch nothing of
-        // the window) overlap the window's, each on a thread of its own: the thread pool's first
-        // start would cost more here than any. Only the run's thread is started here, before the
-        // window's request; it starts the other two.
+        // The run, the audio device's set-up, the fonts' rasterising and the database library's
+        // first opening (which touch nothing of the window) overlap the window's, each on a thread
+        // of its own: the thread pool's first start would cost more here than any. Only the run's
+        // thread is started here, before the window's request; it starts the others.
         early._run = OnThread(() =>
         {
             early._audio = OnThread(() => new RaylibAudio(), "audio");
             early._fonts = OnThread(() => SystemUiFonts.Prepare(), "fonts");
+            SqliteWarmUp.Start();
             try
             {
                 return run(early);
