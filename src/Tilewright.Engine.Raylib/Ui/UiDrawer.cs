@@ -64,23 +64,32 @@ public sealed partial class UiDrawer : IDisposable
 
     /// <summary>
     /// What the first draw of the world's scene would make, made now without the GPU: the
-    /// pictures of its shapes, packed with the atlases of <paramref name="fonts"/> (those the
-    /// labels will be drawn with), and their page's mipmap levels. A host calls it on a worker
+    /// pictures of its shapes, packed, and their page's mipmap levels. A host calls it on a worker
     /// before the window is there (nothing may draw meanwhile); the first draw then only uploads.
     /// Images holding pictures of their own, and shapes no page has room for, are left to that draw.
     /// </summary>
-    public void PrepareWithoutWindow(World world, PreparedFonts? fonts = null)
+    public void PrepareWithoutWindow(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         Prepare(world, withPictures: false);
-        foreach (var face in (ReadOnlySpan<PreparedFonts.Face?>)[fonts?.Regular, fonts?.Bold])
+        _textures.MakeLevels();
+    }
+
+    /// <summary>
+    /// Puts the atlases of <paramref name="fonts"/> (those the labels will be drawn with) on the
+    /// UI page without the GPU, any thread, while nothing else uses this drawer: copying them in is
+    /// megabytes, done off the first frame.
+    /// </summary>
+    public void PlaceFonts(PreparedFonts fonts)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        foreach (var face in (ReadOnlySpan<PreparedFonts.Face?>)[fonts.Regular, fonts.Bold])
         {
             if (face is not null)
             {
                 _textures.AddFontAtlas(face.AtlasRgba, face.Atlas.Width, face.Atlas.Height);
             }
         }
-        _textures.MakeLevels();
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ internal sealed class EarlyWindow : IDisposable
     private float? _renderScale;
     private Task<RaylibAudio>? _audio;
     private Task<PreparedFonts>? _fonts;
+    private UiDrawer? _drawer;
     private Task<int>? _run;
 
     private EarlyWindow(string dataRoot, WindowPlacement? record, string? recordProblem)
@@ -71,8 +72,17 @@ internal sealed class EarlyWindow : IDisposable
         return audio;
     }
 
-    /// <summary>The UI fonts being rasterised on a worker, to look at (null once taken, or when none).</summary>
-    public Task<PreparedFonts>? Fonts => _fonts;
+    /// <summary>
+    /// The UI drawer the font worker made, with the fonts' atlases on its page; once, waiting for
+    /// that worker. The fonts themselves are still the host's to take (<see cref="TakeFonts"/>).
+    /// </summary>
+    public UiDrawer? TakeDrawer()
+    {
+        _fonts?.GetAwaiter().GetResult();
+        var drawer = _drawer;
+        _drawer = null;
+        return drawer;
+    }
 
     /// <summary>The UI fonts, rasterised on a worker since the window was asked for; once.</summary>
     public Task<PreparedFonts>? TakeFonts()
@@ -183,7 +193,14 @@ internal sealed class EarlyWindow : IDisposable
         early._run = OnThread(() =>
         {
             early._audio = OnThread(() => new RaylibAudio(), "audio");
-            early._fonts = OnThread(() => SystemUiFonts.Prepare(), "fonts");
+            early._fonts = OnThread(() =>
+            {
+                var fonts = SystemUiFonts.Prepare();
+                var drawer = new UiDrawer();
+                drawer.PlaceFonts(fonts);
+                early._drawer = drawer;
+                return fonts;
+            }, "fonts");
             SqliteWarmUp.Start();
             try
             {

@@ -111,7 +111,7 @@ internal static class GameRunner
             session.World.Scenes.LoadPendingNow();
             StartupClock.Mark("session");
             // The loading screen's shapes are drawn into their page here too, off the window's thread.
-            var start = WindowFrameHost.Prepare(session.World, early?.Fonts?.GetAwaiter().GetResult());
+            var start = WindowFrameHost.Prepare(session.World, early?.TakeDrawer());
             StartupClock.Mark("window start prepared");
             return early is null ? PlayInWindow() : early.OnWindowThread(PlayInWindow);
 

@@ -122,13 +122,13 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     /// <summary>
     /// What a host can make of <paramref name="world"/>'s first frame before its window is there,
-    /// on any thread while nothing draws: the UI's shapes for the scene loaded with the atlases of
-    /// <paramref name="fonts"/> (the ones the host will take), and the icon.
+    /// on any thread while nothing draws: the UI's shapes for the scene loaded (in <paramref name="ui"/>,
+    /// a drawer made before, if any), and the icon.
     /// </summary>
-    public static WindowStart Prepare(World world, PreparedFonts? fonts = null)
+    public static WindowStart Prepare(World world, UiDrawer? ui = null)
     {
-        var ui = new UiDrawer();
-        ui.PrepareWithoutWindow(world, fonts);
+        ui ??= new UiDrawer();
+        ui.PrepareWithoutWindow(world);
         return new WindowStart(ui, GameIcon.Make());
     }
 
