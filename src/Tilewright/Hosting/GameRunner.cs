@@ -153,14 +153,14 @@ internal static class GameRunner
             double dt = host.BeginFrame(world);
             session.Auto?.BeforeFrame();
             world.Step(dt);
-            if (frames < 3)
+            if (frames == 0)
             {
-                StartupClock.Mark($"frame {frames} stepped");
+                StartupClock.Mark("first frame stepped");
             }
             host.EndFrame();
-            if (frames < 3)
+            if (frames == 0)
             {
-                StartupClock.Mark($"frame {frames} presented{(host is WindowFrameHost { IsShown: false } ? " hidden" : "")}");
+                StartupClock.Mark(host is WindowFrameHost { IsShown: false } ? "first frame presented, hidden" : "first frame presented");
             }
             // The mark follows the first frame the player sees: a frame drawn while the window is
             // still hidden (no scene yet) is not one.
