@@ -6,7 +6,8 @@ namespace Tilewright.Bench;
 /// <summary>
 /// Start-up to the first window frame: the game as a player's build runs it (<c>tilewright
 /// --frames 1 --mark-first-frame</c>) against a bare Raylib-cs program that opens a window of the
-/// same size and draws once. Both write one line once their first frame is presented; each new
+/// same size and draws once. Both write one line once their first frame is presented (the game's:
+/// the first frame its window shows, the loading screen, not one drawn while it is hidden); each new
 /// process is timed from its start to the arrival of that line, so closing the window and the
 /// runtime's exit are not in it. Runs alternate (raw, game, raw, game…) so both see the same
 /// machine and the same warm file cache; the figures are medians, the spread is the pairs' lowest

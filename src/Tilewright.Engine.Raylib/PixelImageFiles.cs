@@ -9,7 +9,7 @@ public static class PixelImageFiles
         var image = ToImage(picture);
         try
         {
-            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            NativeLogLevel.Set(Raylib_cs.TraceLogLevel.Warning);
             return Raylib_cs.Raylib.ExportImage(image, path);
         }
         finally

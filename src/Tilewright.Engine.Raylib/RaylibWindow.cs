@@ -41,7 +41,7 @@ public sealed class RaylibWindow : IDisposable
         }
         RenderScale = Math.Clamp(float.IsFinite(_options.RenderScale) ? _options.RenderScale : 1f, RaylibWindowOptions.MinRenderScale, RaylibWindowOptions.MaxRenderScale);
         _autoScale = _options.AutoRenderScale && _options.TargetFps > 0 ? new AutoRenderScale(1f / _options.TargetFps, RenderScale) : null;
-        Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        NativeLogLevel.Set(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (_options.Resizable)
         {

@@ -11,12 +11,8 @@ public static class Program
         ParentConsole.Attach();
         // Before anything else: a signal during start-up must still end the run with its summary.
         using var signals = new StopSignals();
-        // A window run asks for its window now and parses meanwhile (see EarlyWindow).
-        EarlyWindow? early = null;
-        early = EarlyWindow.TryOpen(args, () => CommandLineApp.Build(Console.Out, Console.Error, signals, () => early).Parse(args));
-        using (early)
-        {
-            return CommandLineApp.Run(args, Console.Out, Console.Error, signals, early);
-        }
+        // A window run asks for its window now and runs up to its first frame meanwhile (see EarlyWindow).
+        using var early = EarlyWindow.TryOpen(args, window => CommandLineApp.Run(args, Console.Out, Console.Error, signals, window));
+        return early is null ? CommandLineApp.Run(args, Console.Out, Console.Error, signals) : early.Serve();
     }
 }

@@ -30,9 +30,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
             // A missing device is the caller's one line to report: neither the sound library's
             // messages nor raylib's warning about it reach the terminal.
             NativeAudioErrors.Silence();
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib_cs.Raylib.InitAudioDevice();
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeLogLevel.Quietly(Raylib_cs.Raylib.InitAudioDevice);
         }
         _deviceOpen = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!_deviceOpen)

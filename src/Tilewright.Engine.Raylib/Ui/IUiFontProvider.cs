@@ -8,4 +8,7 @@ public interface IUiFontProvider
     Font Regular { get; }
 
     Font Bold { get; }
+
+    /// <summary>The font's atlas in RGBA, top row first, when kept from its loading; null reads it back from the texture.</summary>
+    byte[]? AtlasPixels(Font font) => null;
 }

@@ -5,8 +5,10 @@ namespace Tilewright.Engine.Raylib;
 
 /// <summary>
 /// DejaVu Sans (regular and bold) from the system's font folder, loaded with the Latin-1 letters,
-/// smoothed for scaling; raylib's built-in pixel font where a file is missing. Needs the window;
-/// dispose before the window closes.
+/// smoothed for scaling; raylib's built-in pixel font where a file is missing. The glyphs are
+/// rasterised by <see cref="Prepare"/>, which needs no window (a host runs it on a worker while
+/// the window opens); the constructor uploads them and needs the window. Dispose before the
+/// window closes.
 /// </summary>
 public sealed class SystemUiFonts : IUiFontProvider, IDisposable
 {
@@ -15,13 +17,24 @@ public sealed class SystemUiFonts : IUiFontProvider, IDisposable
     /// <summary>Glyph size in the atlas: labels are drawn from about 20 to 140 canvas units.</summary>
     public const int AtlasSize = 96;
 
+    /// <summary>The space raylib leaves around each glyph of a font it loads.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly bool _regularLoaded;
     private readonly bool _boldLoaded;
+    private readonly Dictionary<uint, byte[]> _atlasPixels = [];
 
     public SystemUiFonts(string folder = FontFolder)
+        : this(Prepare(folder))
     {
-        Regular = LoadOrDefault(Path.Combine(folder, "DejaVuSans.ttf"), out _regularLoaded);
-        Bold = LoadOrDefault(Path.Combine(folder, "DejaVuSans-Bold.ttf"), out _boldLoaded);
+    }
+
+    /// <summary>Uploads fonts rasterised by <see cref="Prepare"/> (which this takes over).</summary>
+    public SystemUiFonts(PreparedFonts prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        Regular = Upload(prepared.Regular, out _regularLoaded);
+        Bold = Upload(prepared.Bold, out _boldLoaded);
     }
 
     public Font Regular { get; }
@@ -30,6 +43,12 @@ public sealed class SystemUiFonts : IUiFontProvider, IDisposable
 
     /// <summary>False when a font file was missing and the pixel font stands in.</summary>
     public bool LoadedFromFiles => _regularLoaded && _boldLoaded;
+
+    /// <summary>Rasterises the two fonts' glyphs and atlases on the CPU: any thread, no window needed.</summary>
+    public static PreparedFonts Prepare(string folder = FontFolder) =>
+        new(Rasterise(Path.Combine(folder, "DejaVuSans.ttf")), Rasterise(Path.Combine(folder, "DejaVuSans-Bold.ttf")));
+
+    public byte[]? AtlasPixels(Font font) => _atlasPixels.GetValueOrDefault(font.Texture.Id);
 
     public void Dispose()
     {
@@ -47,25 +66,87 @@ public sealed class SystemUiFonts : IUiFontProvider, IDisposable
         }
     }
 
-    private static Font LoadOrDefault(string path, out bool loaded)
+    private Font Upload(PreparedFonts.Face? face, out bool loaded)
     {
         loaded = false;
-        if (!File.Exists(path))
+        if (face is null)
         {
             return RL.GetFontDefault();
+        }
+        var font = face.Font;
+        font.Texture = RL.LoadTextureFromImage(face.Atlas);
+        RL.UnloadImage(face.Atlas);
+        if (!RL.IsFontValid(font))
+        {
+            return RL.GetFontDefault();
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _atlasPixels[font.Texture.Id] = face.AtlasRgba;
+        loaded = true;
+        return font;
+    }
+
+    /// <summary>What raylib's own font loading does before its upload: glyphs, their atlas, and each glyph's image cut from it.</summary>
+    private static unsafe PreparedFonts.Face? Rasterise(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
         var codepoints = new int[256 - 32];
         for (int i = 0; i < codepoints.Length; i++)
         {
             codepoints[i] = 32 + i;
         }
-        var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(font))
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
         {
-            return RL.GetFontDefault();
+            glyphs = RL.LoadFontData(data, file.Length, AtlasSize, points, codepoints.Length, FontType.Default);
         }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        loaded = true;
-        return font;
+        if (glyphs is null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+        }
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        // The UI page takes the atlas as RGBA, as it would read it back from the texture.
+        var rgba = RL.ImageCopy(atlas);
+        RL.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new ReadOnlySpan<byte>(rgba.Data, rgba.Width * rgba.Height * 4).ToArray();
+        RL.UnloadImage(rgba);
+        return new PreparedFonts.Face(font, atlas, pixels);
     }
+}
+
+/// <summary>The UI fonts rasterised without a window, for <see cref="SystemUiFonts"/> to upload; a missing face is null.</summary>
+public sealed class PreparedFonts
+{
+    internal PreparedFonts(Face? regular, Face? bold)
+    {
+        Regular = regular;
+        Bold = bold;
+    }
+
+    internal Face? Regular { get; }
+
+    internal Face? Bold { get; }
+
+    /// <summary>A font's glyphs and its atlas (gray and alpha, as raylib makes it), and the atlas in RGBA.</summary>
+    internal sealed record Face(Font Font, Raylib_cs.Image Atlas, byte[] AtlasRgba);
 }

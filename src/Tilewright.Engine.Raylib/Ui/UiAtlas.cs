@@ -9,7 +9,10 @@ namespace Tilewright.Engine.Raylib;
 /// <c>align</c> (so a page with mipmaps reduces every entry on its own down to that size) and,
 /// when asked, with a border copied from the entry's opposite edges, so sampling at an edge sees
 /// what a texture of its own (which repeats) would show. The page is uploaded again, whole, after
-/// entries were added; that happens when a scene first draws. Needs the window.
+/// entries were added; that happens when a scene first draws. Its texture holds only the rows in
+/// use and an empty band below them, and grows (a new, taller texture) as entries come: a full
+/// page is tens of megabytes to allocate and copy on the first frame, a scene's shapes a few.
+/// Needs the window.
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
@@ -21,19 +24,36 @@ internal sealed class UiAtlas : IDisposable
     private int _shelfHeight;
     private bool _dirty;
     private Texture2D _texture;
+    private byte[]? _levels;
+    private int _levelsHeight;
+    private int _entries;
+    private int _levelsOfEntries;
+    private readonly List<Texture2D> _retired = [];
 
-    public UiAtlas(int width, int height, int align, bool mipmaps)
+    /// <summary>The texture's first height, and the empty rows kept below the last shelf (the most an edge's sampling reaches).</summary>
+    private const int Band = 256;
+
+    /// <summary>A page of <paramref name="width"/> by at most <paramref name="maxHeight"/> pixels.</summary>
+    public UiAtlas(int width, int maxHeight, int align, bool mipmaps)
     {
         Width = width;
-        Height = height;
+        MaxHeight = maxHeight;
+        Height = Math.Min(maxHeight, 2 * Band);
         _align = align;
         _mipmaps = mipmaps;
-        _pixels = new byte[width * height * 4];
+        // Untouched rows of a fresh array cost nothing until written.
+        _pixels = new byte[width * maxHeight * 4];
     }
 
     public int Width { get; }
 
-    public int Height { get; }
+    /// <summary>The texture's height: where an entry's place is measured against (read it after <see cref="TextureId"/>).</summary>
+    public int Height { get; private set; }
+
+    public int MaxHeight { get; }
+
+    /// <summary>The page's pixels as packed so far, top row first.</summary>
+    internal ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>The page's texture, uploaded first if entries were added since.</summary>
     public uint TextureId
@@ -64,7 +84,7 @@ internal sealed class UiAtlas : IDisposable
             _shelfHeight = 0;
             x = 0;
         }
-        if (w > Width || _shelfY + h > Height)
+        if (w > Width || _shelfY + h > MaxHeight)
         {
             return null;
         }
@@ -72,22 +92,29 @@ internal sealed class UiAtlas : IDisposable
         for (int row = -border; row < height + border; row++)
         {
             int sourceRow = Wrap(row, height);
-            for (int col = -border; col < width + border; col++)
+            int rowStart = (y + border + row) * Width + x + border;
+            // The entry's own row in one copy (a font page is half a million pixels); only the
+            // border columns, copied from the opposite edge, go one by one.
+            rgba.Slice(sourceRow * width * 4, width * 4).CopyTo(_pixels.AsSpan(rowStart * 4, width * 4));
+            for (int col = -border; col < 0; col++)
             {
-                int sourceCol = Wrap(col, width);
-                int to = ((y + border + row) * Width + x + border + col) * 4;
-                int from = (sourceRow * width + sourceCol) * 4;
-                rgba.Slice(from, 4).CopyTo(_pixels.AsSpan(to, 4));
+                rgba.Slice((sourceRow * width + Wrap(col, width)) * 4, 4).CopyTo(_pixels.AsSpan((rowStart + col) * 4, 4));
+            }
+            for (int col = width; col < width + border; col++)
+            {
+                rgba.Slice((sourceRow * width + Wrap(col, width)) * 4, 4).CopyTo(_pixels.AsSpan((rowStart + col) * 4, 4));
             }
         }
         _shelfX = x + w;
         _shelfHeight = Math.Max(_shelfHeight, h);
         _dirty = true;
+        _entries++;
         return (x + border, y + border);
     }
 
     public void Dispose()
     {
+        ReleaseRetired();
         if (_texture.Id != 0 && RL.IsWindowReady())
         {
             RL.UnloadTexture(_texture);
@@ -95,9 +122,33 @@ internal sealed class UiAtlas : IDisposable
         _texture = default;
     }
 
-    /// <summary>A page already on the GPU keeps its texture (quads gathered this frame name it) and gets its pixels again.</summary>
+    /// <summary>Frees the textures the page grew out of; call once the quads gathered with them are drawn.</summary>
+    public void ReleaseRetired()
+    {
+        if (RL.IsWindowReady())
+        {
+            foreach (var texture in _retired)
+            {
+                RL.UnloadTexture(texture);
+            }
+        }
+        _retired.Clear();
+    }
+
+    /// <summary>
+    /// A page already on the GPU, tall enough, keeps its texture and gets its pixels again; one
+    /// that outgrew it gets a taller texture, the old one kept until <see cref="ReleaseRetired"/>
+    /// (quads gathered this frame name it, with places measured against its height).
+    /// </summary>
     private void Upload()
     {
+        int height = HeightFor(UsedRows);
+        if (_texture.Id != 0 && height > Height)
+        {
+            _retired.Add(_texture);
+            _texture = default;
+        }
+        Height = Math.Max(Height, height);
         if (_texture.Id != 0)
         {
             RL.UpdateTexture(_texture, _pixels);
@@ -108,8 +159,54 @@ internal sealed class UiAtlas : IDisposable
             _dirty = false;
             return;
         }
-        _texture = UiTextureCache.UploadPixels(Width, Height, _pixels, _mipmaps);
+        _texture = _mipmaps ? UploadWithLevels() : UiTextureCache.UploadPixels(Width, Height, _pixels.AsSpan(0, Width * Height * 4), mipmaps: false);
         _dirty = false;
+    }
+
+    /// <summary>
+    /// Makes the levels of a mipmapped page's first upload now, without the GPU (any thread, while
+    /// nothing else uses the page); an entry added after them has them made again at the upload.
+    /// </summary>
+    public void MakeLevels()
+    {
+        if (_mipmaps && _texture.Id == 0)
+        {
+            _levelsHeight = Math.Max(Height, HeightFor(UsedRows));
+            _levels = MipChain.Build(_pixels.AsSpan(0, Width * _levelsHeight * 4), Width, _levelsHeight, UsedRows);
+            _levelsOfEntries = _entries;
+        }
+    }
+
+    /// <summary>The first upload of a mipmapped page, with its levels made on the CPU (see <see cref="MipChain"/>).</summary>
+    private unsafe Texture2D UploadWithLevels()
+    {
+        int levels = MipChain.LevelCount(Width, Height);
+        var chain = _levels is { } made && _levelsOfEntries == _entries && _levelsHeight == Height
+            ? made
+            : MipChain.Build(_pixels.AsSpan(0, Width * Height * 4), Width, Height, UsedRows);
+        _levels = null;
+        uint id;
+        fixed (byte* data = chain)
+        {
+            id = Rlgl.LoadTexture(data, Width, Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+        var texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>Rows holding entries: the shelves so far.</summary>
+    private int UsedRows => Math.Min(MaxHeight, _shelfY + _shelfHeight);
+
+    /// <summary>The texture height for <paramref name="rows"/> in use: doubled from the first until an empty band is left below them, at most the page's.</summary>
+    private int HeightFor(int rows)
+    {
+        int height = Math.Min(MaxHeight, 2 * Band);
+        while (height < MaxHeight && height < rows + Band)
+        {
+            height = Math.Min(MaxHeight, height * 2);
+        }
+        return height;
     }
 
     private int AlignUp(int v) => (v + _align - 1) / _align * _align;

@@ -90,7 +90,7 @@ public sealed partial class UiDrawer
         float spacing = size * LetterSpacing;
         float padding = font.GlyphPadding;
         // The glyphs are read from the UI page the font's texture was copied into.
-        var (texture, pageX, pageY, pageW, pageH) = _textures.FontPage(font);
+        var (texture, pageX, pageY, pageW, pageH) = _textures.FontPage(font, _fonts?.AtlasPixels(font));
         float texW = pageW;
         float texH = pageH;
         float x = 0f;

@@ -15,6 +15,7 @@ public sealed partial class UiDrawer : IDisposable
     private readonly UiTextureCache _textures = new();
     private readonly UiQuadBatch _batch = new();
     private Scene? _preparedFor;
+    private IUiFontProvider? _fonts;
 
     /// <summary>Number of distinct generated shapes uploaded so far.</summary>
     public int ShapeTextureCount => _textures.ShapeTextureCount;
@@ -26,9 +27,10 @@ public sealed partial class UiDrawer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(fonts);
+        _fonts = fonts;
         if (!ReferenceEquals(_preparedFor, world.Scenes.ActiveScene))
         {
-            Prepare(world);
+            Prepare(world, withPictures: true);
         }
         world.Ui.UpdateLayout();
         // Flipped UI (a negative scale) turns quads around: draw both faces, and flush our
@@ -53,6 +55,7 @@ public sealed partial class UiDrawer : IDisposable
             // Quads are gathered and go out grouped by texture (see UiQuadBatch).
             _batch.Flush();
             Rlgl.DrawRenderBatchActive();
+            _textures.ReleaseRetired();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -60,11 +63,41 @@ public sealed partial class UiDrawer : IDisposable
     public void Dispose() => _textures.Dispose();
 
     /// <summary>
+    /// What the first draw of the world's scene would make, made now without the GPU: the
+    /// pictures of its shapes, packed, and their page's mipmap levels. A host calls it on a worker
+    /// before the window is there (nothing may draw meanwhile); the first draw then only uploads.
+    /// Images holding pictures of their own, and shapes no page has room for, are left to that draw.
+    /// </summary>
+    public void PrepareWithoutWindow(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Prepare(world, withPictures: false);
+        _textures.MakeLevels();
+    }
+
+    /// <summary>
+    /// Puts the atlases of <paramref name="fonts"/> (those the labels will be drawn with) on the
+    /// UI page without the GPU, any thread, while nothing else uses this drawer: copying them in is
+    /// megabytes, done off the first frame.
+    /// </summary>
+    public void PlaceFonts(PreparedFonts fonts)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        foreach (var face in (ReadOnlySpan<PreparedFonts.Face?>)[fonts.Regular, fonts.Bold])
+        {
+            if (face is not null)
+            {
+                _textures.AddFontAtlas(face.AtlasRgba, face.Atlas.Width, face.Atlas.Height);
+            }
+        }
+    }
+
+    /// <summary>
     /// When a scene first draws, makes the texture of every sprite its UI may show, hidden panels
     /// included: a panel opened later appears without rasterising its shapes in that frame. The
     /// sprites of earlier scenes are let go (their shapes' textures stay for reuse).
     /// </summary>
-    private void Prepare(World world)
+    private void Prepare(World world, bool withPictures)
     {
         _preparedFor = world.Scenes.ActiveScene;
         _textures.ForgetSprites();
@@ -73,25 +106,32 @@ public sealed partial class UiDrawer : IDisposable
             var roots = scene.Roots;
             for (int i = 0; i < roots.Count; i++)
             {
-                PrepareTree(roots[i]);
+                PrepareTree(roots[i], withPictures);
             }
         }
     }
 
-    private void PrepareTree(GameObject obj)
+    private void PrepareTree(GameObject obj, bool withPictures)
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Image { sprite: { Shape: not SpriteShape.Rectangle } sprite })
             {
-                _textures.Get(sprite);
+                if (withPictures)
+                {
+                    _textures.Get(sprite);
+                }
+                else
+                {
+                    _textures.Make(sprite);
+                }
             }
         }
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            PrepareTree(t.GetChild(i).GameObject);
+            PrepareTree(t.GetChild(i).GameObject, withPictures);
         }
     }
 

@@ -23,13 +23,14 @@ internal sealed class UiTextureCache : IDisposable
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Entry> _byShape = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, (uint Page, int X, int Y)> _fonts = [];
+    private readonly Dictionary<byte[], (int X, int Y)?> _fontAtlases = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _ownTextures = [];
     // Icons are 256 px squares at multiples of 256: every mip level of the page reduces each on its own.
     private readonly UiAtlas _mipPage = new(PageSide, PageSide, align: SpriteRaster.IconResolution, mipmaps: true);
     // Two font pages of 2048 x 1024 and a strip below them for corners and white.
     private readonly UiAtlas _flatPage = new(PageSide, PageSide + 256, align: 1, mipmaps: false);
-    private Rect _white;
+    private (int X, int Y) _white;
     private bool _whiteMade;
 
     public int ShapeTextureCount => _byShape.Count;
@@ -43,14 +44,15 @@ internal sealed class UiTextureCache : IDisposable
             {
                 var pixels = new byte[WhiteSide * WhiteSide * 4];
                 pixels.AsSpan().Fill(255);
-                var at = _flatPage.TryAdd(pixels, WhiteSide, WhiteSide, border: 0) ?? throw new InvalidOperationException("the UI page has no room for white");
-                // The middle of the block: bilinear sampling there sees white only.
-                float u = (at.X + WhiteSide / 2f) / _flatPage.Width;
-                float v = (at.Y + WhiteSide / 2f) / _flatPage.Height;
-                _white = new Rect(u, v, 0f, 0f);
+                _white = _flatPage.TryAdd(pixels, WhiteSide, WhiteSide, border: 0) ?? throw new InvalidOperationException("the UI page has no room for white");
                 _whiteMade = true;
             }
-            return new UiTexture(_flatPage.TextureId, _white);
+            // The middle of the block: bilinear sampling there sees white only. The page's height
+            // is read after its texture, which may have grown.
+            uint id = _flatPage.TextureId;
+            float u = (_white.X + WhiteSide / 2f) / _flatPage.Width;
+            float v = (_white.Y + WhiteSide / 2f) / _flatPage.Height;
+            return new UiTexture(id, new Rect(u, v, 0f, 0f));
         }
     }
 
@@ -60,24 +62,57 @@ internal sealed class UiTextureCache : IDisposable
         {
             return new UiTexture(GetPicture(picture).Id, new Rect(0f, 0f, 1f, 1f));
         }
+        return EntryFor(sprite, withGpu: true)!.Value.Texture;
+    }
+
+    /// <summary>Draws a generated shape into its page without the GPU (any thread, while nothing else uses the cache); one that fits no page waits for its first draw.</summary>
+    public void Make(Sprite sprite)
+    {
+        if (sprite.Pixels is null)
+        {
+            EntryFor(sprite, withGpu: false);
+        }
+    }
+
+    private Entry? EntryFor(Sprite sprite, bool withGpu)
+    {
         if (_bySprite.TryGetValue(sprite, out var entry))
         {
-            return entry.Texture;
+            return entry;
         }
         string key = SpriteRaster.KeyOf(sprite);
         if (!_byShape.TryGetValue(key, out entry))
         {
-            entry = Place(SpriteRaster.Render(sprite), sprite.Shape);
+            var raster = SpriteRaster.Render(sprite);
+            if (TryPlace(raster, sprite.Shape) is { } placed)
+            {
+                entry = placed;
+            }
+            else if (withGpu)
+            {
+                entry = OwnTexture(raster, sprite.Shape);
+            }
+            else
+            {
+                return null;
+            }
             _byShape[key] = entry;
         }
         _bySprite[sprite] = entry;
-        return entry.Texture;
+        return entry;
     }
 
     /// <summary>Where <paramref name="font"/>'s glyph texture sits: a page and the pixel offset of its top-left, or its own texture.</summary>
-    public (uint Texture, int X, int Y, int Width, int Height) FontPage(Font font)
+    public (uint Texture, int X, int Y, int Width, int Height) FontPage(Font font, byte[]? atlasRgba = null)
     {
-        if (!_fonts.TryGetValue(font.Texture.Id, out var at))
+        if (!_fonts.TryGetValue(font.Texture.Id, out var at) && atlasRgba is not null && atlasRgba.Length == font.Texture.Width * font.Texture.Height * 4)
+        {
+            // The atlas kept from the font's loading, placed already or now: no read-back from the GPU.
+            AddFontAtlas(atlasRgba, font.Texture.Width, font.Texture.Height);
+            at = _fontAtlases[atlasRgba] is { } p ? (0, p.X, p.Y) : (font.Texture.Id, 0, 0);
+            _fonts[font.Texture.Id] = at;
+        }
+        if (!_fonts.TryGetValue(font.Texture.Id, out at))
         {
             at = (font.Texture.Id, 0, 0);
             var image = RL.LoadImageFromTexture(font.Texture);
@@ -101,6 +136,25 @@ internal sealed class UiTextureCache : IDisposable
             : (at.Page, 0, 0, font.Texture.Width, font.Texture.Height);
     }
 
+    /// <summary>Places a font's RGBA atlas on the page (once), without the GPU; <see cref="FontPage"/> finds it by the same array.</summary>
+    public void AddFontAtlas(byte[] rgba, int width, int height)
+    {
+        if (!_fontAtlases.ContainsKey(rgba))
+        {
+            _fontAtlases[rgba] = _flatPage.TryAdd(rgba, width, height, border: 0);
+        }
+    }
+
+    /// <summary>Frees the page textures grown out of; after the frame's quads are drawn.</summary>
+    public void ReleaseRetired()
+    {
+        _mipPage.ReleaseRetired();
+        _flatPage.ReleaseRetired();
+    }
+
+    /// <summary>Makes the mipmapped page's levels ahead of its first upload, without the GPU.</summary>
+    public void MakeLevels() => _mipPage.MakeLevels();
+
     /// <summary>Drops the sprite-to-texture map (the textures stay): the sprites of an unloaded scene are not kept alive by it.</summary>
     public void ForgetSprites() => _bySprite.Clear();
 
@@ -123,28 +177,46 @@ internal sealed class UiTextureCache : IDisposable
         _byShape.Clear();
         _bySprite.Clear();
         _fonts.Clear();
+        _fontAtlases.Clear();
         _pictures.Clear();
     }
 
-    /// <summary>Icons, circles and rings go on the mipmapped page, rounded-rect corners on the flat one; a full page falls back to a texture of its own.</summary>
-    private Entry Place(RasterImage raster, SpriteShape shape)
+    /// <summary>Icons, circles and rings go on the mipmapped page, rounded-rect corners on the flat one; null when the page is full.</summary>
+    private Entry? TryPlace(RasterImage raster, SpriteShape shape)
     {
         bool corner = shape == SpriteShape.RoundedRect;
         var page = corner ? _flatPage : _mipPage;
         var at = page.TryAdd(raster.Rgba, raster.Width, raster.Height, corner ? CornerBorder : 0);
-        if (at is { } p)
-        {
-            return new Entry(page, 0, new Rect((float)p.X / page.Width, (float)p.Y / page.Height, (float)raster.Width / page.Width, (float)raster.Height / page.Height));
-        }
+        return at is { } p ? new Entry(page, 0, new Rect(p.X, p.Y, raster.Width, raster.Height)) : null;
+    }
+
+    /// <summary>A shape no page has room for: a texture of its own.</summary>
+    private Entry OwnTexture(RasterImage raster, SpriteShape shape)
+    {
+        bool corner = shape == SpriteShape.RoundedRect;
         var own = Upload(raster, mipmaps: !corner);
         _ownTextures.Add(own);
         return new Entry(null, own.Id, new Rect(0f, 0f, 1f, 1f));
     }
 
-    /// <summary>A shape's place: on a page (whose texture is read when drawn, uploaded first if it grew) or in a texture of its own.</summary>
+    /// <summary>
+    /// A shape's place: on a page, in pixels (measured against the page's height when drawn: the
+    /// page's texture grows, uploaded first if it grew), or a texture of its own, whole.
+    /// </summary>
     private readonly record struct Entry(UiAtlas? Page, uint OwnTexture, Rect Frame)
     {
-        public UiTexture Texture => new(Page?.TextureId ?? OwnTexture, Frame);
+        public UiTexture Texture
+        {
+            get
+            {
+                if (Page is null)
+                {
+                    return new UiTexture(OwnTexture, Frame);
+                }
+                uint id = Page.TextureId;
+                return new UiTexture(id, new Rect(Frame.X / Page.Width, Frame.Y / Page.Height, Frame.Width / Page.Width, Frame.Height / Page.Height));
+            }
+        }
     }
 
     private static unsafe (int X, int Y)? TryAddImage(UiAtlas page, RImage image, int border) =>

@@ -70,6 +70,12 @@ public sealed class SceneManager
 
     public SceneLoad LoadSceneAsync(int index) => Request(index, async: true);
 
+    /// <summary>
+    /// Builds the requested scene now instead of at the end of the next frame (one step of an
+    /// asynchronous load): a host's first scene, ready before its first frame is drawn.
+    /// </summary>
+    public void LoadPendingNow() => ProcessPending();
+
     private SceneLoad Request(int index, bool async)
     {
         if (index < 0 || index >= _build.Count)

@@ -19,8 +19,8 @@ internal static partial class CommandLineApp
     // that run the app in-process (a game run then installs its own).
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null, EarlyWindow? early = null)
     {
-        // The early window's worker parsed with the same writers and signals while the window opened.
-        var parse = early?.Parsing?.GetAwaiter().GetResult() ?? Build(stdout, stderr, signals).Parse(args);
+        var parse = Build(stdout, stderr, signals, early).Parse(args);
+        StartupClock.Mark("parsed");
         var root = parse.RootCommandResult.Command;
         if (parse.CommandResult.Command != root || parse.Errors.Count > 0)
         {
@@ -118,8 +118,8 @@ internal static partial class CommandLineApp
         return default!;
     }
 
-    // early: the window asked for before parsing, if any; read when the run starts.
-    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null, Func<EarlyWindow?>? early = null)
+    // early: the window asked for before parsing, if any.
+    internal static RootCommand Build(TextWriter stdout, TextWriter stderr, StopSignals? signals = null, EarlyWindow? early = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.db, events.db and logs/ (default: $XDG_DATA_HOME/tilewright, else ~/.local/share/tilewright)." };
         dataDir.Validators.Add(NotBlank);
@@ -220,7 +220,7 @@ internal static partial class CommandLineApp
                     stderr.WriteLine($"tilewright: warning: {string.Join(", ", ignored)} ignored with --headless (there is no window)");
                 }
             }
-            return GameRunner.Run(options, stdout, stderr, signals, early?.Invoke());
+            return GameRunner.Run(options, stdout, stderr, signals, early);
         });
 
         root.Subcommands.Add(PrefsCommand.Build(dataDir, stdout, stderr));

@@ -1,4 +1,3 @@
-using System.CommandLine;
 using Tilewright.Cli;
 using Tilewright.Engine;
 using Tilewright.Engine.Raylib;
@@ -7,28 +6,36 @@ namespace Tilewright.Hosting;
 
 /// <summary>
 /// The window of a game run, asked for first thing in <c>Main</c>: the window system's set-up is
-/// the longest wait of a start, so the command line is parsed on a worker meanwhile, and the data
-/// directory, its lock, the log and the stores come after. Only a plain window run starts this
-/// way (no verb, no --headless, --help or --version, a display that answers, and --window,
-/// --render-scale and --data-dir that read cleanly); anything else starts as before, in order,
-/// and the parser reports what is wrong with the arguments.
+/// the longest wait of a start, so the whole run up to its first frame (parsing, the data
+/// directory, its lock, the log, the stores, the world and its first scene) goes on a worker
+/// meanwhile, and the frames come back to this thread, the window's (<see cref="OnWindowThread"/>),
+/// once the window is there. Only a plain window run starts this way (no verb, no --headless,
+/// --help or --version, a display that answers, and --window, --render-scale and --data-dir that
+/// read cleanly); anything else starts as before, in order, and the parser reports what is wrong
+/// with the arguments. The window opens hidden, so a run that ends in an error before its first
+/// frame (a bad argument, a second game on the folder) never shows it.
 /// </summary>
 internal sealed class EarlyWindow : IDisposable
 {
     private static readonly string[] NotAWindowRun = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
 
+    // What the run asks of the window's thread; a plain queue under its lock (no collections
+    // library to load before the window's request).
+    private readonly Queue<Action> _windowWork = new();
+    private bool _runEnded;
+    private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private RaylibWindow? _window;
     private float? _renderScale;
     private Task<RaylibAudio>? _audio;
+    private Task<PreparedFonts>? _fonts;
+    private UiDrawer? _drawer;
+    private Task<int>? _run;
 
-    private EarlyWindow(RaylibWindow window, Task<RaylibAudio> audio, string dataRoot, WindowPlacement? record, string? recordProblem, Task<ParseResult>? parsing)
+    private EarlyWindow(string dataRoot, WindowPlacement? record, string? recordProblem)
     {
-        _window = window;
-        _audio = audio;
         DataRoot = dataRoot;
         Record = record;
         RecordProblem = recordProblem;
-        Parsing = parsing;
     }
 
     /// <summary>The data directory whose window record sized the window.</summary>
@@ -39,13 +46,10 @@ internal sealed class EarlyWindow : IDisposable
     /// <summary>Why the window record was ignored; logged once the log is open.</summary>
     public string? RecordProblem { get; }
 
-    /// <summary>The command line, parsed on a worker while the window opened.</summary>
-    public Task<ParseResult>? Parsing { get; }
-
     /// <summary>When the window was asked for, in milliseconds since <c>Main</c> began.</summary>
-    public double RequestedAtMs { get; private init; }
+    public double RequestedAtMs { get; private set; }
 
-    /// <summary>The open window for the run's host, once; null when it was taken or does not fit these options.</summary>
+    /// <summary>The open window for the run's host, once; null when it was taken, failed to open or does not fit these options. On the window's thread.</summary>
     public RaylibWindow? Take(RunOptions options, string dataRoot)
     {
         var window = _window;
@@ -68,6 +72,81 @@ internal sealed class EarlyWindow : IDisposable
         return audio;
     }
 
+    /// <summary>
+    /// The UI drawer the font worker made, with the fonts' atlases on its page; once, waiting for
+    /// that worker. The fonts themselves are still the host's to take (<see cref="TakeFonts"/>).
+    /// </summary>
+    public UiDrawer? TakeDrawer()
+    {
+        _fonts?.GetAwaiter().GetResult();
+        var drawer = _drawer;
+        _drawer = null;
+        return drawer;
+    }
+
+    /// <summary>The UI fonts, rasterised on a worker since the window was asked for; once.</summary>
+    public Task<PreparedFonts>? TakeFonts()
+    {
+        var fonts = _fonts;
+        _fonts = null;
+        return fonts;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the window's thread (where every GL call must be made) and
+    /// waits for it: from the run's worker it is queued for <see cref="Serve"/>, on the window's
+    /// thread it runs at once. Its exception is the caller's.
+    /// </summary>
+    public T OnWindowThread<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (Environment.CurrentManagedThreadId == _windowThread)
+        {
+            return work();
+        }
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_windowWork)
+        {
+            _windowWork.Enqueue(() =>
+            {
+                try
+                {
+                    done.SetResult(work());
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            });
+            Monitor.PulseAll(_windowWork);
+        }
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>On the window's thread, once the window is asked for: does what the run queues for it until the run ends; the run's exit code.</summary>
+    public int Serve()
+    {
+        var run = _run ?? throw new InvalidOperationException("no run was started beside the window");
+        while (true)
+        {
+            Action work;
+            lock (_windowWork)
+            {
+                while (_windowWork.Count == 0 && !_runEnded)
+                {
+                    Monitor.Wait(_windowWork);
+                }
+                if (_windowWork.Count == 0)
+                {
+                    break;
+                }
+                work = _windowWork.Dequeue();
+            }
+            work();
+        }
+        return run.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         if (_audio is { } audio)
@@ -79,8 +158,13 @@ internal sealed class EarlyWindow : IDisposable
         _window = null;
     }
 
-    /// <summary>Opens the window of a plain window run, with <paramref name="parse"/> run on a worker meanwhile; null for any other start.</summary>
-    public static EarlyWindow? TryOpen(string[] args, Func<ParseResult> parse)
+    /// <summary>
+    /// Starts a plain window run: <paramref name="run"/> on a worker (given this object, to take
+    /// the window from) and the window asked for here meanwhile; null for any other start, which
+    /// the caller runs as before. A window that fails to open is left to the run's host, which
+    /// then opens its own and reports the failure as a run's error.
+    /// </summary>
+    public static EarlyWindow? TryOpen(string[] args, Func<EarlyWindow, int> run)
     {
         if (!TryRead(args, out var size, out var scale, out var dataDir))
         {
@@ -101,24 +185,49 @@ internal sealed class EarlyWindow : IDisposable
             return null;
         }
         var record = WindowRecord.Read(Path.Combine(root, WindowRecord.FileName), out var problem);
-        // The parse and the audio device's set-up (which touches nothing of the window) overlap
-        // the window's, each on a thread of its own: the thread pool's first start would cost
-        // more here than either.
-        var parsing = OnThread(parse, "parse");
+        var early = new EarlyWindow(root, record, problem) { _renderScale = scale };
+        // The run, the audio device's set-up, the fonts' rasterising and the database library's
+        // first opening (which touch nothing of the window) overlap the window's, each on a thread
+        // of its own: the thread pool's first start would cost more here than any. Only the run's
+        // thread is started here, before the window's request; it starts the others.
+        early._run = OnThread(() =>
+        {
+            early._audio = OnThread(() => new RaylibAudio(), "audio");
+            early._fonts = OnThread(() =>
+            {
+                var fonts = SystemUiFonts.Prepare();
+                var drawer = new UiDrawer();
+                drawer.PlaceFonts(fonts);
+                early._drawer = drawer;
+                return fonts;
+            }, "fonts");
+            SqliteWarmUp.Start();
+            try
+            {
+                return run(early);
+            }
+            finally
+            {
+                lock (early._windowWork)
+                {
+                    early._runEnded = true;
+                    Monitor.PulseAll(early._windowWork);
+                }
+            }
+        }, "run");
         var wanted = size ?? (record is { } r ? (r.Width, r.Height) : (RaylibWindowOptions.DefaultWidth, RaylibWindowOptions.DefaultHeight));
-        var audio = OnThread(() => new RaylibAudio(), "audio");
-        double requested = StartupClock.ElapsedMs;
-        RaylibWindow window;
+        early.RequestedAtMs = StartupClock.ElapsedMs;
+        StartupClock.Mark("window requested");
         try
         {
-            window = new RaylibWindow(WindowFrameHost.WindowOptions(wanted, scale, asked: size is not null));
+            early._window = new RaylibWindow(WindowFrameHost.WindowOptions(wanted, scale, asked: size is not null));
         }
-        catch
+        catch (InvalidOperationException)
         {
-            audio.GetAwaiter().GetResult().Dispose();
-            throw;
+            // The host tries once more and reports why it failed.
         }
-        return new EarlyWindow(window, audio, root, record, problem, parsing) { RequestedAtMs = requested, _renderScale = scale };
+        StartupClock.Mark("window open");
+        return early;
     }
 
     private static Task<T> OnThread<T>(Func<T> work, string name)
@@ -128,7 +237,9 @@ internal sealed class EarlyWindow : IDisposable
         {
             try
             {
-                done.SetResult(work());
+                var result = work();
+                StartupClock.Mark(name + " done");
+                done.SetResult(result);
             }
             catch (Exception e)
             {

@@ -32,6 +32,7 @@ internal static class GameRunner
             return CommandLineApp.ExitUsage;
         }
 
+        StartupClock.Mark("run options checked");
         DataDirectory data;
         DataDirectoryLock? dataLock;
         try
@@ -61,9 +62,11 @@ internal static class GameRunner
                 ConsoleLevel = options.Headless ? LogLevel.Warning : LogLevel.Info,
             });
             opened.Info(starting);
+            StartupClock.Mark("log open");
             return opened;
         }))
         {
+            StartupClock.Mark("data directory locked");
             signals.Log = log;
             try
             {
@@ -93,14 +96,30 @@ internal static class GameRunner
     {
         // One counting log for the store and the world, so a failed save counts in the summary.
         var counting = new CountingLog(log);
-        using var opened = OpenHostAndStore(options, data, log, counting, early);
-        var prefs = opened.Prefs;
-        var host = opened.Host;
-        var session = GameSession.Create(options, data, counting, prefs, host as IWorldServices);
-        using (session)
+        using var prefs = new SqlitePreferenceStore(data.PrefsPath, counting);
+        StartupClock.Mark("preference store open");
+        if (options.Headless)
         {
-            if (host is WindowFrameHost window)
+            using var headless = new HeadlessFrameHost();
+            using var session = GameSession.Create(options, data, counting, prefs, services: null);
+            return Play(options, data, log, stdout, stderr, signals, prefs, headless, session);
+        }
+        // A window run builds its world and first scene before the window is there (on the early
+        // window's worker, while the window opens): the first frame drawn is the loading screen.
+        using (var session = GameSession.Create(options, data, counting, prefs, services: null))
+        {
+            session.World.Scenes.LoadPendingNow();
+            StartupClock.Mark("session");
+            // The loading screen's shapes are drawn into their page here too, off the window's thread.
+            var start = WindowFrameHost.Prepare(session.World, early?.TakeDrawer());
+            StartupClock.Mark("window start prepared");
+            return early is null ? PlayInWindow() : early.OnWindowThread(PlayInWindow);
+
+            int PlayInWindow()
             {
+                using var window = WindowFrameHost.Open(options, data.Root, log, early, start);
+                window.Attach(session.World);
+                StartupClock.Mark("host");
                 SaveProblemBanner.Install(session.World, () => prefs.IsFailing);
                 window.PauseChanged += paused =>
                 {
@@ -110,75 +129,93 @@ internal static class GameRunner
                         session.Flush();
                     }
                 };
+                return Play(options, data, log, stdout, stderr, signals, prefs, window, session);
             }
-            var world = session.World;
-            using var report = options.LevelsReport is { } reportPath ? LevelReport.Create(reportPath) : null;
-            var clock = Stopwatch.StartNew();
-            int frames = 0;
-            int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
-            long allocatedAtStart = 0;
-            while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
-            {
-                if (frames == RunOptions.AllocationsFromFrame)
-                {
-                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                }
-                double dt = host.BeginFrame(world);
-                session.Auto?.BeforeFrame();
-                world.Step(dt);
-                host.EndFrame();
-                if (frames == 0 && options.MarkFirstFrame)
-                {
-                    stdout.WriteLine(RunOptions.FirstFrameMark);
-                    if (host is WindowFrameHost shown)
-                    {
-                        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.WindowRequestMark}{shown.RequestedAtMs:F1} ms"));
-                    }
-                    stdout.Flush();
-                }
-                report?.Update(session.Auto);
-                frames++;
-            }
-            if (options.CountAllocations && frames > RunOptions.AllocationsFromFrame)
-            {
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.AllocationsMark}{allocated} bytes in {frames - RunOptions.AllocationsFromFrame} frames"));
-            }
-            if (signals.Received is { } signal)
-            {
-                log.Info($"{signal} received: ending the run");
-            }
-            // Closing the window, a signal or the end of the run is a pause first, so nothing played is lost.
-            session.End();
-            double wallMs = clock.Elapsed.TotalMilliseconds;
+        }
+    }
 
-            int exit = CommandLineApp.ExitOk;
-            string shot = "";
-            if (options.ScreenshotPath is not null)
+    /// <summary>The frames of a run, its end and its summary line; the exit code.</summary>
+    private static int Play(RunOptions options, DataDirectory data, ILog log, TextWriter stdout, TextWriter stderr, StopSignals signals, SqlitePreferenceStore prefs, IFrameHost host, GameSession session)
+    {
+        var world = session.World;
+        using var report = options.LevelsReport is { } reportPath ? LevelReport.Create(reportPath) : null;
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        int limit = options.Frames ?? (options.Levels is int n ? FrameBudgetFor(n) : options.Headless ? DefaultHeadlessFrames : int.MaxValue);
+        long allocatedAtStart = 0;
+        bool marked = false;
+        while (frames < limit && !host.ShouldClose && !session.Finished && signals.Received is null)
+        {
+            if (frames == RunOptions.AllocationsFromFrame)
             {
-                if (host.TrySaveScreenshot(Path.GetFullPath(options.ScreenshotPath), out var error))
-                {
-                    shot = $", screenshot {options.ScreenshotPath}";
-                }
-                else
-                {
-                    Say(stderr, $"tilewright: screenshot failed: {error}");
-                    exit = CommandLineApp.ExitFailure;
-                }
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            if (SaveProblem(prefs, data) is { } problem)
+            double dt = host.BeginFrame(world);
+            session.Auto?.BeforeFrame();
+            world.Step(dt);
+            if (frames == 0)
             {
-                Say(stderr, $"tilewright: {problem}");
+                StartupClock.Mark("first frame stepped");
+            }
+            host.EndFrame();
+            if (frames == 0)
+            {
+                StartupClock.Mark(host is WindowFrameHost { IsShown: false } ? "first frame presented, hidden" : "first frame presented");
+            }
+            // The mark follows the first frame the player sees: a frame drawn while the window is
+            // still hidden (no scene yet) is not one.
+            if (options.MarkFirstFrame && !marked && host is not WindowFrameHost { IsShown: false })
+            {
+                marked = true;
+                stdout.WriteLine(RunOptions.FirstFrameMark);
+                if (host is WindowFrameHost shown)
+                {
+                    stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.WindowRequestMark}{shown.RequestedAtMs:F1} ms"));
+                }
+                stdout.Flush();
+            }
+            report?.Update(session.Auto);
+            frames++;
+        }
+        if (options.CountAllocations && frames > RunOptions.AllocationsFromFrame)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RunOptions.AllocationsMark}{allocated} bytes in {frames - RunOptions.AllocationsFromFrame} frames"));
+        }
+        if (signals.Received is { } signal)
+        {
+            log.Info($"{signal} received: ending the run");
+        }
+        // Closing the window, a signal or the end of the run is a pause first, so nothing played is lost.
+        session.End();
+        double wallMs = clock.Elapsed.TotalMilliseconds;
+
+        int exit = CommandLineApp.ExitOk;
+        string shot = "";
+        if (options.ScreenshotPath is not null)
+        {
+            if (host.TrySaveScreenshot(Path.GetFullPath(options.ScreenshotPath), out var error))
+            {
+                shot = $", screenshot {options.ScreenshotPath}";
+            }
+            else
+            {
+                Say(stderr, $"tilewright: screenshot failed: {error}");
                 exit = CommandLineApp.ExitFailure;
             }
-            var summary = string.Create(CultureInfo.InvariantCulture,
-                $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStartSeconds:F1} s game time, " +
-                $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
-                $"{session.SummarySuffix()}{shot}, {session.ErrorCount} {(session.ErrorCount == 1 ? "error" : "errors")}");
-            log.Info(summary);
-            Say(stdout, summary);
-            return exit;
         }
+        if (SaveProblem(prefs, data) is { } problem)
+        {
+            Say(stderr, $"tilewright: {problem}");
+            exit = CommandLineApp.ExitFailure;
+        }
+        var summary = string.Create(CultureInfo.InvariantCulture,
+            $"tilewright: {(options.Headless ? "headless" : "window")} run, {frames} frames, {world.Time.TimeSinceStartSeconds:F1} s game time, " +
+            $"{wallMs / Math.Max(1, frames):F3} ms/frame, scene '{world.Scenes.ActiveSceneName}', seed {options.Seed}" +
+            $"{session.SummarySuffix()}{shot}, {session.ErrorCount} {(session.ErrorCount == 1 ? "error" : "errors")}");
+        log.Info(summary);
+        Say(stdout, summary);
+        return exit;
     }
 
     /// <summary>
@@ -194,63 +231,6 @@ internal static class GameRunner
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>The preference store and the frame host of a run, closed together (the host first, as before).</summary>
-    private sealed class HostAndStore(SqlitePreferenceStore prefs, IFrameHost host) : IDisposable
-    {
-        public SqlitePreferenceStore Prefs => prefs;
-
-        public IFrameHost Host => host;
-
-        public void Dispose()
-        {
-            host.Dispose();
-            prefs.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Opens the preference store and the frame host. With a window the store opens on a worker
-    /// while the window opens here: loading SQLite and the window system's set-up are both slow
-    /// and independent, and the first frame waits for neither twice.
-    /// </summary>
-    private static HostAndStore OpenHostAndStore(RunOptions options, DataDirectory data, ILog log, CountingLog counting, EarlyWindow? early)
-    {
-        if (options.Headless)
-        {
-            var store = new SqlitePreferenceStore(data.PrefsPath, counting);
-            try
-            {
-                return new HostAndStore(store, new HeadlessFrameHost());
-            }
-            catch
-            {
-                store.Dispose();
-                throw;
-            }
-        }
-        var opening = Task.Run(() => new SqlitePreferenceStore(data.PrefsPath, counting));
-        WindowFrameHost window;
-        try
-        {
-            window = WindowFrameHost.Open(options, data.Root, log, early);
-        }
-        catch
-        {
-            // The store still closes, and a failure to open it is not the one reported.
-            opening.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
-            throw;
-        }
-        try
-        {
-            return new HostAndStore(opening.GetAwaiter().GetResult(), window);
-        }
-        catch
-        {
-            window.Dispose();
-            throw;
         }
     }
 

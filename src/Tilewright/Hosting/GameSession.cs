@@ -50,6 +50,7 @@ internal sealed class GameSession : IDisposable
             Haptics = services?.Haptics ?? new NoHaptics(),
             Renderer = services?.Renderer ?? new NullRenderer(),
         });
+        StartupClock.Mark("world");
         var sdk = DesktopSdkServices.Install(world, data.Root, ads: new AdsOptions
         {
             Settings = options.Ads,
@@ -58,6 +59,7 @@ internal sealed class GameSession : IDisposable
         }, options: new DesktopSdkOptions(ConsentOption.ModeFor(options)));
         try
         {
+            StartupClock.Mark("sdk");
             var session = new GameSession(world, counting, sdk, options.Levels);
             var scenes = GameScenes.Register(world, options.SdkTest ? new SdkTestScene() : null, options.LevelsDir is { } dir ? Path.GetFullPath(dir) : null);
             if (options.WatchLevels)
@@ -69,8 +71,9 @@ internal sealed class GameSession : IDisposable
                 session.Auto = AutoPlayer.Attach(world, options.Player, options.Seed);
             }
             // The engine's proving ground stays reachable with --scene Sandbox.
+            StartupClock.Mark("scenes registered");
             world.Scenes.Add(new SandboxScene());
-            world.Scenes.SceneLoaded += CollectAfterLoad;
+            world.Scenes.SceneLoaded += session.CollectAfterLoad;
             world.Scenes.LoadScene(ResolveScene(world, options.Scene, scenes.DefaultSceneIndex));
             return session;
         }
@@ -88,7 +91,17 @@ internal sealed class GameSession : IDisposable
     /// between the collector's own, rarer, passes. Aggressive, so the memory the collector took
     /// for the scene before is given back instead of growing level by level.
     /// </summary>
-    private static void CollectAfterLoad(Scene scene) => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    private void CollectAfterLoad(Scene scene)
+    {
+        // The first scene replaces none: nothing to let go, and that load is the start-up's.
+        if (_firstLoadDone)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        _firstLoadDone = true;
+    }
+
+    private bool _firstLoadDone;
 
     public string SummarySuffix()
     {

@@ -58,7 +58,7 @@ internal sealed record RunOptions
     /// <summary>With autoplay: a file that gets one JSON line per completed level as it completes (the balance verb reads it).</summary>
     public string? LevelsReport { get; init; }
 
-    /// <summary>Write <see cref="FirstFrameMark"/> to standard output once the first frame is on screen (the start-up benchmark times it).</summary>
+    /// <summary>Write <see cref="FirstFrameMark"/> to standard output once the first frame is on screen, shown in the window (the start-up benchmark times it).</summary>
     public bool MarkFirstFrame { get; init; }
 
     /// <summary>The line <see cref="MarkFirstFrame"/> writes.</summary>

@@ -31,7 +31,7 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
     /// <summary>Frames a window stays hidden while no scene with a camera has come (a scene of UI alone still shows).</summary>
     internal const int MaxHiddenFrames = 30;
 
-    private WindowFrameHost(RunOptions options, string dataRoot, ILog log, EarlyWindow? early)
+    private WindowFrameHost(RunOptions options, string dataRoot, ILog log, EarlyWindow? early, WindowStart? start)
     {
         _log = log;
         _recordPath = Path.Combine(dataRoot, WindowRecord.FileName);
@@ -68,21 +68,26 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         // The audio device opens on a worker while the renderer and the fonts are made here: it
         // touches nothing of the window, and its set-up is a good part of the time to the first frame.
         openingAudio ??= Task.Run(() => new RaylibAudio());
+        StartupClock.Mark("window placed");
         _renderer = new RaylibRenderer(_window);
-        _fonts = new SystemUiFonts();
+        StartupClock.Mark("renderer");
+        _fonts = new SystemUiFonts(early?.TakeFonts()?.GetAwaiter().GetResult() ?? SystemUiFonts.Prepare());
+        StartupClock.Mark("fonts");
         if (!_fonts.LoadedFromFiles)
         {
             log.Warning($"UI font not found in {SystemUiFonts.FontFolder}; using the built-in pixel font.");
         }
-        _ui = new UiDrawer();
+        _ui = start?.Ui ?? new UiDrawer();
         _renderer.Overlays.Add(new UiOverlay(_ui, _fonts));
         _audio = openingAudio.GetAwaiter().GetResult();
+        StartupClock.Mark("audio taken");
         if (!_audio.IsAvailable)
         {
             log.Info("No audio device: the game runs silent.");
         }
         _window.PauseChanged += paused => PauseChanged?.Invoke(paused);
-        SetIcon(_window);
+        _window.SetIcon(start?.Icon ?? GameIcon.Make());
+        StartupClock.Mark("icon");
     }
 
     /// <summary>Focus lost or window minimised (true), or back (false).</summary>
@@ -90,14 +95,44 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
 
     public bool ShouldClose => _window.ShouldClose;
 
+    /// <summary>True once the window shows on the desktop.</summary>
+    public bool IsShown => !_window.IsHidden;
+
     public IRenderer Renderer => _renderer;
 
     public IAudio Audio => _audio;
 
     public IHaptics Haptics => _haptics;
 
-    /// <summary>Opens the run's window, or takes <paramref name="early"/>'s (asked for before parsing) when it fits these options.</summary>
-    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log, EarlyWindow? early = null) => new(options, dataRoot, log, early);
+    /// <summary>The world draws, sounds and buzzes through this window from its next frame (it may have been built before the window was there).</summary>
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Renderer = _renderer;
+        world.Audio = _audio;
+        world.Haptics = _haptics;
+    }
+
+    /// <summary>
+    /// Opens the run's window, or takes <paramref name="early"/>'s (asked for before parsing) when
+    /// it fits these options; <paramref name="start"/>: what <see cref="Prepare"/> made for it, which the host then owns.
+    /// </summary>
+    public static WindowFrameHost Open(RunOptions options, string dataRoot, ILog log, EarlyWindow? early = null, WindowStart? start = null) => new(options, dataRoot, log, early, start);
+
+    /// <summary>
+    /// What a host can make of <paramref name="world"/>'s first frame before its window is there,
+    /// on any thread while nothing draws: the UI's shapes for the scene loaded (in <paramref name="ui"/>,
+    /// a drawer made before, if any), and the icon.
+    /// </summary>
+    public static WindowStart Prepare(World world, UiDrawer? ui = null)
+    {
+        ui ??= new UiDrawer();
+        ui.PrepareWithoutWindow(world);
+        return new WindowStart(ui, GameIcon.Make());
+    }
+
+    /// <summary>See <see cref="Prepare"/>.</summary>
+    internal sealed record WindowStart(UiDrawer Ui, PixelImage Icon);
 
     /// <summary>When the window was asked for, in milliseconds since <c>Main</c> began.</summary>
     public double RequestedAtMs { get; }
@@ -238,5 +273,4 @@ internal sealed class WindowFrameHost : IFrameHost, IWorldServices
         public void Draw(World world, System.Numerics.Vector2 canvasSize, CanvasLayer layer) => drawer.Draw(world, fonts, layer);
     }
 
-    private static void SetIcon(RaylibWindow window) => window.SetIcon(GameIcon.Make());
 }

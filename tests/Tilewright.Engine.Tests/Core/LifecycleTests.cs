@@ -73,6 +73,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void LoadPendingNow_BuildsTheSceneBeforeAnyFrame_AndItStartsInTheFirst()
+    {
+        var f = new WorldFixture();
+        var journal = new List<string>();
+        f.World.Scenes.SceneLoaded += s => journal.Add("SceneLoaded:" + s.Name);
+        f.World.Scenes.Add(new DelegateScene("Level", w => AddProbe(w, "a", journal)));
+        f.World.Scenes.LoadScene("Level");
+        f.World.Scenes.LoadPendingNow();
+        Assert.Equal(["a.Awake", "a.OnEnable", "SceneLoaded:Level"], journal);
+        Assert.Equal("Level", f.World.Scenes.ActiveSceneName);
+        Assert.False(f.World.Scenes.IsLoading);
+
+        journal.Clear();
+        f.World.Scenes.LoadPendingNow(); // nothing requested: nothing happens
+        f.Step(0.02f);
+        Assert.Equal(["a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], journal);
+    }
+
+    [Fact]
     public void ObjectCreatedDuringUpdate_IsCreatedAtOnce_AndStartsNextFrame()
     {
         var f = new WorldFixture();
