@@ -4,8 +4,9 @@ namespace Tilewright.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world matrix is
-/// cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed, so
-/// renderers and physics can skip objects that stood still.
+/// cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed. Who
+/// must follow a change (physics, the renderers drawn at it, watchers in <see cref="World.Changes"/>)
+/// is told of it, so an object that stood still costs them nothing.
 /// Axes: +X right, +Y up, +Z forward.
 /// </summary>
 public sealed class Transform
@@ -99,7 +100,7 @@ public sealed class Transform
         {
             SetLocalPositionFields(value);
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if ((_childCount | PhysicsWatchers) == 0)
+            if ((_childCount | PhysicsWatchers | Watchers) == 0)
             {
                 _version++;
             }
@@ -114,7 +115,7 @@ public sealed class Transform
     internal void SetLocalPositionFromTween(Vector3 value)
     {
         SetLocalPositionFields(value);
-        if ((_childCount | PhysicsWatchers) == 0)
+        if ((_childCount | PhysicsWatchers | Watchers) == 0)
         {
             _version++;
         }
@@ -295,6 +296,10 @@ public sealed class Transform
         {
             GameObject.World.Physics.OnTransformChanged(this);
         }
+        if (Watchers != 0)
+        {
+            TellWatchers();
+        }
         // Even below a transform that was dirty already: every descendant's version moves on.
         for (int i = 0; i < _children.Count; i++)
         {
@@ -361,4 +366,30 @@ public sealed class Transform
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    #region Change notices
+
+    /// <summary>Set in <see cref="Watchers"/> while <see cref="World.Changes"/> holds watchers of this transform.</summary>
+    internal const int WatchedFlag = 1 << 30;
+
+    /// <summary>
+    /// Who is told when this transform may have moved, besides physics: the number of renderers
+    /// drawn at it (their batch slots are rewritten, nothing else is), and <see cref="WatchedFlag"/>.
+    /// Zero for a transform nobody watches: a change then costs one test.
+    /// </summary>
+    internal int Watchers;
+
+    private void TellWatchers()
+    {
+        if ((Watchers & ~WatchedFlag) != 0)
+        {
+            RenderRegistry.OnTransformChanged(this);
+        }
+        if ((Watchers & WatchedFlag) != 0)
+        {
+            GameObject.World.Changes.Changed(this);
+        }
+    }
+
+    #endregion
 }

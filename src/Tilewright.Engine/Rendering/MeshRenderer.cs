@@ -41,7 +41,11 @@ public sealed class MeshRenderer : Component
         set
         {
             _color = value;
-            PackedColor = value.Packed;
+            if (PackedColor != value.Packed)
+            {
+                PackedColor = value.Packed;
+                SlotsChanged();
+            }
         }
     }
 
@@ -198,6 +202,21 @@ public sealed class MeshRenderer : Component
         {
             _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
         }
+        // From now on a move of the transform rewrites this renderer's slots (and only those).
+        Transform.Watchers++;
+    }
+
+    /// <summary>The transform moved or the colour changed: this renderer's slots are rewritten at the next refresh.</summary>
+    internal void SlotsChanged()
+    {
+        for (int part = 0; part < _linkedParts; part++)
+        {
+            _slots[part].Batch!.MarkDirty(_slots[part].Index);
+        }
+        if (_shadowSlot.Batch is { } shadows)
+        {
+            shadows.MarkDirty(_shadowSlot.Index);
+        }
     }
 
     /// <summary>Sizes the slot list for the mesh's parts ahead of joining the batches; returns the part count.</summary>
@@ -213,6 +232,10 @@ public sealed class MeshRenderer : Component
 
     private void Unlink()
     {
+        if (_linkedParts > 0)
+        {
+            Transform.Watchers--;
+        }
         // Read the slot back each time: removing one entry may move another of this renderer.
         for (int part = _linkedParts - 1; part >= 0; part--)
         {

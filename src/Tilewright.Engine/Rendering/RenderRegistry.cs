@@ -80,7 +80,7 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Rewrites changed instances of every batch and retires batches that stayed empty.</summary>
+    /// <summary>Rewrites the instances whose renderers changed since the last refresh and retires batches that stayed empty.</summary>
     public void Refresh()
     {
         RetireEmptyBatches();
@@ -154,6 +154,19 @@ public sealed class RenderRegistry
         foreach (var (batch, extra) in room)
         {
             batch.EnsureCapacity(batch.Count + extra);
+        }
+    }
+
+    /// <summary>A transform with drawn renderers moved: each of them marks its slots for the next refresh.</summary>
+    internal static void OnTransformChanged(Transform transform)
+    {
+        var components = transform.GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer { IsDrawn: true } renderer)
+            {
+                renderer.SlotsChanged();
+            }
         }
     }
 
