@@ -60,6 +60,32 @@ public sealed class ChangeNotices
         }
     }
 
+    /// <summary>
+    /// Queues <paramref name="callback"/> for the notice point, once however often it is posted: an
+    /// event handler (the canvas changed shape, a window opened) posts its watcher's look, so it is
+    /// taken with the moves of the same frame.
+    /// </summary>
+    public void Post(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_queued.Add(callback))
+        {
+            _pending.Add(callback);
+        }
+    }
+
+    /// <summary>
+    /// Tells the watchers of <paramref name="transform"/>, if any, of a change its version does not
+    /// show: its object was switched on or off in the hierarchy, or its rect changed size.
+    /// </summary>
+    internal void Touched(Transform transform)
+    {
+        if ((transform.Watchers & Transform.WatchedFlag) != 0)
+        {
+            Changed(transform);
+        }
+    }
+
     /// <summary>A watched transform changed: its callbacks are queued for the notice point.</summary>
     internal void Changed(Transform transform)
     {
@@ -69,19 +95,7 @@ public sealed class ChangeNotices
         }
         for (int i = 0; i < list.Count; i++)
         {
-            if (_queued.Add(list[i]))
-            {
-                _pending.Add(list[i]);
-            }
-        }
-    }
-
-    /// <summary>An object was switched on or off in the hierarchy: its transform's watchers are told.</summary>
-    internal void Switched(GameObject obj)
-    {
-        if ((obj.Transform.Watchers & Transform.WatchedFlag) != 0)
-        {
-            Changed(obj.Transform);
+            Post(list[i]);
         }
     }
 

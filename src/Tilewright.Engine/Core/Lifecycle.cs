@@ -52,7 +52,7 @@ internal sealed class Lifecycle
         {
             return;
         }
-        _world.Changes.Switched(obj);
+        _world.Changes.Touched(obj.Transform);
         var components = obj.Components;
         // Creation first for the whole object, then enable, so siblings can find each other.
         for (int i = 0; i < components.Count; i++)
@@ -87,7 +87,7 @@ internal sealed class Lifecycle
         {
             return; // this part of the tree was inactive already
         }
-        _world.Changes.Switched(obj);
+        _world.Changes.Touched(obj.Transform);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
