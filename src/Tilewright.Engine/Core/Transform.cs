@@ -100,9 +100,13 @@ public sealed class Transform
         {
             SetLocalPositionFields(value);
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if ((_childCount | PhysicsWatchers | Watchers) == 0)
+            if ((_childCount | PhysicsWatchers) == 0)
             {
                 _version++;
+                if (Watchers != 0)
+                {
+                    TellWatchers();
+                }
             }
             else
             {
@@ -115,9 +119,13 @@ public sealed class Transform
     internal void SetLocalPositionFromTween(Vector3 value)
     {
         SetLocalPositionFields(value);
-        if ((_childCount | PhysicsWatchers | Watchers) == 0)
+        if ((_childCount | PhysicsWatchers) == 0)
         {
             _version++;
+            if (Watchers != 0)
+            {
+                TellWatchers();
+            }
         }
         else
         {
@@ -383,7 +391,7 @@ public sealed class Transform
     {
         if ((Watchers & ~WatchedFlag) != 0)
         {
-            RenderRegistry.OnTransformChanged(this);
+            GameObject.World.Rendering.OnTransformChanged(this);
         }
         if ((Watchers & WatchedFlag) != 0)
         {

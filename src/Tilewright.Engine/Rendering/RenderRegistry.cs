@@ -18,6 +18,8 @@ public sealed class RenderRegistry
     private readonly List<DirectionalLight> _lights = [];
     private ShadowSettings _shadowSettings = new();
     private int _nextBatchId = 1;
+    // False until the first refresh: a world nobody draws (headless play) spends nothing on moves.
+    private bool _followed;
 
     public RenderRegistry()
     {
@@ -83,6 +85,16 @@ public sealed class RenderRegistry
     /// <summary>Rewrites the instances whose renderers changed since the last refresh and retires batches that stayed empty.</summary>
     public void Refresh()
     {
+        if (!_followed)
+        {
+            // Moves were not followed while nothing drew (headless): this first refresh rewrites all.
+            _followed = true;
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                _batches[i].InvalidateAll();
+            }
+            Shadows.InvalidateAll();
+        }
         RetireEmptyBatches();
         for (int i = 0; i < _batches.Count; i++)
         {
@@ -157,9 +169,13 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>A transform with drawn renderers moved: each of them marks its slots for the next refresh.</summary>
-    internal static void OnTransformChanged(Transform transform)
+    /// <summary>A transform with drawn renderers moved: each of them marks its slots for the next refresh (once something draws).</summary>
+    internal void OnTransformChanged(Transform transform)
     {
+        if (!_followed)
+        {
+            return;
+        }
         var components = transform.GameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
