@@ -85,16 +85,8 @@ public sealed class RenderRegistry
     /// <summary>Rewrites the instances whose renderers changed since the last refresh and retires batches that stayed empty.</summary>
     public void Refresh()
     {
-        if (!_followed)
-        {
-            // Moves were not followed while nothing drew (headless): this first refresh rewrites all.
-            _followed = true;
-            for (int i = 0; i < _batches.Count; i++)
-            {
-                _batches[i].InvalidateAll();
-            }
-            Shadows.InvalidateAll();
-        }
+        // Every slot is marked from its joining until a refresh, so this first one rewrites them all.
+        _followed = true;
         RetireEmptyBatches();
         for (int i = 0; i < _batches.Count; i++)
         {

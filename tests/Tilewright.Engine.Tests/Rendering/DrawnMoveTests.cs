@@ -109,6 +109,32 @@ public class DrawnMoveTests
         Assert.Equal([new DirtyRange(150, 1)], batch.DirtyRanges);
     }
 
+    [Fact]
+    public void Moves_made_while_nothing_drew_are_all_shown_by_the_first_refresh()
+    {
+        var f = new WorldFixture();
+        var moved = f.World.CreateObject("Moved");
+        var renderer = moved.AddComponent<MeshRenderer>();
+        renderer.CastShadow = true;
+        var parent = f.World.CreateObject("Parent");
+        var child = f.World.CreateObject("Child");
+        child.Transform.SetParent(parent.Transform);
+        var childRenderer = child.AddComponent<MeshRenderer>();
+        f.Step(frames: 3);
+        moved.Transform.Position = new Vector3(3f, 2f, 1f);
+        parent.Transform.LocalEulerAngles = new Vector3(0f, 45f, 0f);
+        parent.Transform.Position = new Vector3(-5f, 0f, 4f);
+        f.Step(frames: 3);
+
+        f.World.Rendering.Refresh();
+        foreach (var r in new[] { renderer, childRenderer })
+        {
+            var (batch, slot) = SlotOf(f.World.Rendering, r);
+            Assert.Equal(r.Transform.LocalToWorld, batch.Instances[slot].Model);
+        }
+        Assert.Equal(3f, f.World.Rendering.Shadows.Instances[0].Model.Translation.X, 4);
+    }
+
     private static (RenderBatch Batch, int Slot) SlotOf(RenderRegistry registry, MeshRenderer renderer)
     {
         foreach (var batch in registry.Batches)
