@@ -31,8 +31,12 @@ public sealed class Transform
     // _childCount counts the children (holes not) so these writes never touch the list object.
     private int _childCount;
 
-    /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
-    internal int PhysicsWatchers;
+    /// <summary>
+    /// Who is told when this transform may have moved: its object's registered colliders and drawn
+    /// renderers (a count: physics re-bins them, their batch slots are rewritten, nothing else is)
+    /// and <see cref="WatchedFlag"/>. Zero for a transform nobody watches: a change then costs one test.
+    /// </summary>
+    internal int Watchers;
 
     private int _version;
     private float _localX;
@@ -100,7 +104,7 @@ public sealed class Transform
         {
             SetLocalPositionFields(value);
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if ((_childCount | PhysicsWatchers) == 0)
+            if (_childCount == 0)
             {
                 _version++;
                 if (Watchers != 0)
@@ -119,7 +123,7 @@ public sealed class Transform
     internal void SetLocalPositionFromTween(Vector3 value)
     {
         SetLocalPositionFields(value);
-        if ((_childCount | PhysicsWatchers) == 0)
+        if (_childCount == 0)
         {
             _version++;
             if (Watchers != 0)
@@ -300,10 +304,6 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _version++;
-        if (PhysicsWatchers != 0)
-        {
-            GameObject.World.Physics.OnTransformChanged(this);
-        }
         if (Watchers != 0)
         {
             TellWatchers();
@@ -377,21 +377,14 @@ public sealed class Transform
 
     #region Change notices
 
-    /// <summary>Set in <see cref="Watchers"/> while <see cref="World.Changes"/> holds watchers of this transform.</summary>
+    /// <summary>Set in <see cref="Watchers"/> while <see cref="World.Changes"/> holds watchers of this transform (the count stays below it).</summary>
     internal const int WatchedFlag = 1 << 30;
-
-    /// <summary>
-    /// Who is told when this transform may have moved, besides physics: the number of renderers
-    /// drawn at it (their batch slots are rewritten, nothing else is), and <see cref="WatchedFlag"/>.
-    /// Zero for a transform nobody watches: a change then costs one test.
-    /// </summary>
-    internal int Watchers;
 
     private void TellWatchers()
     {
         if ((Watchers & ~WatchedFlag) != 0)
         {
-            GameObject.World.Rendering.OnTransformChanged(this);
+            GameObject.World.TellComponentsOfMove(this);
         }
         if ((Watchers & WatchedFlag) != 0)
         {

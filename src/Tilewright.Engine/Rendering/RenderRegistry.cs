@@ -161,22 +161,8 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>A transform with drawn renderers moved: each of them marks its slots for the next refresh (once something draws).</summary>
-    internal void OnTransformChanged(Transform transform)
-    {
-        if (!_followed)
-        {
-            return;
-        }
-        var components = transform.GameObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is MeshRenderer { IsDrawn: true } renderer)
-            {
-                renderer.SlotsChanged();
-            }
-        }
-    }
+    /// <summary>False until the first refresh: a world nobody draws (headless play) spends nothing on following moves.</summary>
+    internal bool FollowsMoves => _followed;
 
     internal RenderBatch BatchFor(MeshKind mesh, int subMesh, Material? material)
     {
