@@ -9,7 +9,6 @@ public sealed partial class World
     internal void TellComponentsOfMove(Transform transform)
     {
         var components = transform.GameObject.ComponentList;
-        bool drawn = Rendering.FollowsMoves;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -17,7 +16,7 @@ public sealed partial class World
                 case Collider { PhysicsId: >= 0 } collider:
                     Physics.MarkMoved(collider);
                     break;
-                case MeshRenderer { IsDrawn: true } renderer when drawn:
+                case MeshRenderer { Watching: true } renderer:
                     renderer.SlotsChanged();
                     break;
             }

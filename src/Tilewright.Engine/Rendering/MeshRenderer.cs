@@ -15,6 +15,8 @@ public sealed class MeshRenderer : Component
     private bool _castShadow;
     private bool _visible = true;
     private bool _on;
+    // Counted among its transform's watchers: while drawn, once the registry follows moves.
+    private bool _watching;
     // Kept across enables (a pooled effect is switched on and off all the time); the first
     // _linkedParts entries are live while the renderer is drawn.
     private BatchSlot[] _slots = [];
@@ -89,6 +91,9 @@ public sealed class MeshRenderer : Component
     /// <summary>True while the renderer holds batch slots (enabled, active, visible).</summary>
     public bool IsDrawn => _linkedParts > 0;
 
+    /// <summary>Counted among its transform's watchers: a move marks its slots.</summary>
+    internal bool Watching => _watching;
+
     internal uint PackedColor { get; private set; } = Color.White.Packed;
 
     public Material? GetMaterial(int slot) => (uint)slot < (uint)_materials.Length ? _materials[slot] : null;
@@ -156,6 +161,7 @@ public sealed class MeshRenderer : Component
         _linkedParts = 0;
         _shadowSlot = default;
         _on = false;
+        _watching = false;
     }
 
     /// <summary>The batch told this renderer that entry <paramref name="entry"/> (-1 = shadow) moved to <paramref name="slot"/>.</summary>
@@ -202,8 +208,20 @@ public sealed class MeshRenderer : Component
         {
             _shadowSlot = new BatchSlot(registry.Shadows, registry.Shadows.Add(this, -1));
         }
-        // From now on a move of the transform rewrites this renderer's slots (and only those).
-        Transform.Watchers++;
+        if (registry.FollowsMoves)
+        {
+            Watch();
+        }
+    }
+
+    /// <summary>From now on a move of the transform rewrites this renderer's slots (and only those).</summary>
+    internal void Watch()
+    {
+        if (!_watching && _linkedParts > 0)
+        {
+            _watching = true;
+            Transform.Watchers++;
+        }
     }
 
     /// <summary>The transform moved or the colour changed: this renderer's slots are rewritten at the next refresh.</summary>
@@ -232,8 +250,9 @@ public sealed class MeshRenderer : Component
 
     private void Unlink()
     {
-        if (_linkedParts > 0)
+        if (_watching)
         {
+            _watching = false;
             Transform.Watchers--;
         }
         // Read the slot back each time: removing one entry may move another of this renderer.

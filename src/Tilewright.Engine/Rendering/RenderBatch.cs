@@ -115,6 +115,15 @@ public sealed partial class RenderBatch
         Count = last;
     }
 
+    /// <summary>Every renderer drawn here starts watching its transform (the registry begins to follow moves).</summary>
+    internal void WatchOwners()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            _owners[i]!.Watch();
+        }
+    }
+
     /// <summary>Forces every slot to be rewritten on the next refresh (shadow settings changed).</summary>
     internal void InvalidateAll()
     {

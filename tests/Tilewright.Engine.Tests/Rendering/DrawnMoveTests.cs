@@ -133,6 +133,16 @@ public class DrawnMoveTests
             Assert.Equal(r.Transform.LocalToWorld, batch.Instances[slot].Model);
         }
         Assert.Equal(3f, f.World.Rendering.Shadows.Instances[0].Model.Translation.X, 4);
+
+        // Drawn from now on: the next moves are followed.
+        moved.Transform.Position = new Vector3(-3f, 0f, 0f);
+        parent.Transform.LocalScale = new Vector3(2f);
+        f.World.Rendering.Refresh();
+        foreach (var r in new[] { renderer, childRenderer })
+        {
+            var (batch, slot) = SlotOf(f.World.Rendering, r);
+            Assert.Equal(r.Transform.LocalToWorld, batch.Instances[slot].Model);
+        }
     }
 
     private static (RenderBatch Batch, int Slot) SlotOf(RenderRegistry registry, MeshRenderer renderer)
