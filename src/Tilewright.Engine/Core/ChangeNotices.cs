@@ -25,9 +25,6 @@ public sealed class ChangeNotices
     /// <summary>Transforms watched now.</summary>
     public int WatchedCount => _watchers.Count;
 
-    /// <summary>Callbacks run so far (a test tells a settled frame by it).</summary>
-    public long Delivered { get; private set; }
-
     /// <summary>Calls <paramref name="onChange"/> after changes of <paramref name="transform"/>; watching twice calls it once.</summary>
     public void Watch(Transform transform, Action onChange)
     {
@@ -108,7 +105,6 @@ public sealed class ChangeNotices
             _queued.Clear();
             for (int i = 0; i < _running.Count; i++)
             {
-                Delivered++;
                 try
                 {
                     _running[i]();

@@ -47,6 +47,10 @@ public class KitChangeReactionTests
         fx.Step();
         Assert.True(c.Looks() > settled, "did not look after the change");
         Assert.True(c.Reacted(), "looked but did not react");
+
+        // Switched off, it leaves no watch behind.
+        c.Behaviour.Enabled = false;
+        Assert.Equal(0, fx.World.Changes.WatchedCount);
     }
 
     private sealed record Case(Component Behaviour, Func<int> Looks, Action Change, Func<bool> Reacted);
