@@ -67,9 +67,9 @@ internal sealed class CullingBuckets
 
     /// <summary>
     /// Copies the instances in view into <paramref name="visible"/> (big enough for the batch),
-    /// cell by cell; returns how many.
+    /// cell by cell, and their slots into <paramref name="slots"/> when given; returns how many.
     /// </summary>
-    public int CollectVisible(ReadOnlySpan<InstanceData> instances, ReadOnlySpan<Vector4> planes, float reach, InstanceData[] visible)
+    public int CollectVisible(ReadOnlySpan<InstanceData> instances, ReadOnlySpan<Vector4> planes, float reach, InstanceData[] visible, int[]? slots = null)
     {
         int n = 0;
         for (int c = 0; c < _cells.Count; c++)
@@ -88,6 +88,10 @@ internal sealed class CullingBuckets
             {
                 if (slot < instances.Length && (side == Side.Inside || ViewCulling.InView(planes, instances[slot].Model, reach)))
                 {
+                    if (slots is not null)
+                    {
+                        slots[n] = slot;
+                    }
                     visible[n++] = instances[slot];
                 }
             }

@@ -73,6 +73,20 @@ internal sealed unsafe class GpuInstanceBatch : IDisposable
         UploadedBytes += (long)count * InstanceData.SizeInBytes;
     }
 
+    /// <summary>Writes one instance at <paramref name="position"/> of the buffer (a culled copy's entry).</summary>
+    public void UploadAt(in InstanceData instance, int position)
+    {
+        if ((uint)position >= (uint)Capacity)
+        {
+            throw new ArgumentOutOfRangeException(nameof(position), position, "Instance position outside the buffer.");
+        }
+        fixed (InstanceData* p = &instance)
+        {
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, p, InstanceData.SizeInBytes, position * InstanceData.SizeInBytes);
+        }
+        UploadedBytes += InstanceData.SizeInBytes;
+    }
+
     public long TakeUploadedBytes()
     {
         long bytes = UploadedBytes;

@@ -6,8 +6,10 @@ namespace Tilewright.Engine.Raylib;
 /// Keeps instances the camera cannot see out of the draws. Each frame a batch's instances are
 /// tested against the view (a bounding sphere of the unit mesh under each matrix against the six
 /// planes); when a good share is out of view, the visible ones are copied into a second instance
-/// buffer of that batch and drawn from there, so the persistent buffer keeps its small uploads and
-/// a batch the view takes in whole is drawn as before. The draw count does not change.
+/// buffer of that batch (<see cref="CulledCopy"/>) and drawn from there, so the persistent buffer
+/// keeps its small uploads and a batch the view takes in whole is drawn as before. While the view
+/// stands still, a batch drawn whole stays whole and a copy is patched with what moved. The draw
+/// count does not change.
 /// </summary>
 internal sealed class ViewCulling : IDisposable
 {
@@ -20,6 +22,7 @@ internal sealed class ViewCulling : IDisposable
     private readonly Dictionary<RenderBatch, Culled> _culled = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _planes = new Vector4[6];
     private InstanceData[] _visible = new InstanceData[256];
+    private int[] _visibleSlots = new int[256];
     private Matrix4x4 _viewProjection;
 
     /// <summary>Bytes copied to culled buffers since <see cref="ClearUploads"/>.</summary>
@@ -61,14 +64,32 @@ internal sealed class ViewCulling : IDisposable
         {
             return (whole, count);
         }
-        // Nothing moved and the view stands still: last frame's choice holds, without a test or an upload.
-        if (_culled.TryGetValue(batch, out var last) && last.Valid && last.Count == count && batch.DirtyRanges.Count == 0 && last.ViewProjection == _viewProjection)
+        bool still = _culled.TryGetValue(batch, out var last) && last.Valid && last.Count == count && last.ViewProjection == _viewProjection;
+        if (still)
         {
-            return last.Visible < 0 ? (whole, count) : (last.Buffer!, last.Visible);
+            // Nothing moved: last frame's choice holds, without a test or an upload. Drawing whole
+            // stays right whatever moved (the share is weighed again when the view moves); a copy
+            // takes what moved when that is little.
+            if (last.Visible < 0)
+            {
+                return (whole, count);
+            }
+            last.Copy!.Buffer.Rebind(mesh);
+            if (batch.DirtyRanges.Count == 0)
+            {
+                return (last.Copy.Buffer, last.Visible);
+            }
+            if (last.Copy.TryPatch(batch, _planes, ReachOf(batch.Mesh)))
+            {
+                UploadedBytes += last.Copy.Buffer.TakeUploadedBytes();
+                _culled[batch] = last with { Visible = last.Copy.Count };
+                return (last.Copy.Buffer, last.Copy.Count);
+            }
         }
         if (_visible.Length < count)
         {
             _visible = new InstanceData[Math.Max(count, _visible.Length * 2)];
+            _visibleSlots = new int[_visible.Length];
         }
         var instances = batch.Instances;
         float reach = ReachOf(batch.Mesh);
@@ -82,29 +103,26 @@ internal sealed class ViewCulling : IDisposable
             {
                 if (InView(_planes, instances[i].Model, reach))
                 {
+                    _visibleSlots[visible] = i;
                     _visible[visible++] = instances[i];
                 }
             }
         }
         else
         {
-            visible = buckets.CollectVisible(instances, _planes, reach, _visible);
+            visible = buckets.CollectVisible(instances, _planes, reach, _visible, _visibleSlots);
         }
         if (visible >= count * CullBelowShare)
         {
             _culled[batch] = last with { Valid = true, Count = count, Visible = -1, ViewProjection = _viewProjection, Buckets = buckets };
             return (whole, count);
         }
-        var buffer = last.Buffer ?? new GpuInstanceBatch(mesh, batch.Capacity);
-        buffer.EnsureCapacity(batch.Capacity);
-        buffer.Rebind(mesh);
-        if (visible > 0)
-        {
-            buffer.Upload(_visible, 0, visible);
-        }
-        UploadedBytes += buffer.TakeUploadedBytes();
-        _culled[batch] = new Culled(buffer, true, count, visible, _viewProjection, buckets);
-        return (buffer, visible);
+        var copy = last.Copy ?? new CulledCopy(mesh, batch.Capacity);
+        copy.Buffer.Rebind(mesh);
+        copy.Fill(_visible, _visibleSlots, visible, batch.Capacity);
+        UploadedBytes += copy.Buffer.TakeUploadedBytes();
+        _culled[batch] = new Culled(copy, true, count, visible, _viewProjection, buckets);
+        return (copy.Buffer, visible);
     }
 
     /// <summary>
@@ -136,7 +154,7 @@ internal sealed class ViewCulling : IDisposable
     {
         if (_culled.Remove(batch, out var culled))
         {
-            culled.Buffer?.Dispose();
+            culled.Copy?.Dispose();
         }
     }
 
@@ -144,13 +162,13 @@ internal sealed class ViewCulling : IDisposable
     {
         foreach (var culled in _culled.Values)
         {
-            culled.Buffer?.Dispose();
+            culled.Copy?.Dispose();
         }
         _culled.Clear();
     }
 
     /// <summary>A batch's culled copy and the frame it was made for; <see cref="Visible"/> -1 when the whole batch was drawn.</summary>
-    private readonly record struct Culled(GpuInstanceBatch? Buffer, bool Valid, int Count, int Visible, Matrix4x4 ViewProjection, CullingBuckets? Buckets);
+    private readonly record struct Culled(CulledCopy? Copy, bool Valid, int Count, int Visible, Matrix4x4 ViewProjection, CullingBuckets? Buckets);
 
     /// <summary>
     /// Half the diagonal of the box a primitive mesh fits in: the unit cube for all but the

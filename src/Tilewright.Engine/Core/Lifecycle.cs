@@ -56,6 +56,7 @@ internal sealed class Lifecycle
         {
             return;
         }
+        _world.Changes.Touched(obj.Transform);
         var components = obj.ComponentList;
         // Creation first for the whole object, then enable, so siblings can find each other.
         for (int i = 0; i < components.Count; i++)
@@ -90,6 +91,7 @@ internal sealed class Lifecycle
         {
             return; // this part of the tree was inactive already
         }
+        _world.Changes.Touched(obj.Transform);
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {

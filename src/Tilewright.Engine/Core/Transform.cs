@@ -4,8 +4,9 @@ namespace Tilewright.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world matrix is
-/// cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed, so
-/// renderers and physics can skip objects that stood still.
+/// cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed. Who
+/// must follow a change (physics, the renderers drawn at it, watchers in <see cref="World.Changes"/>)
+/// is told of it, so an object that stood still costs them nothing.
 /// Axes: +X right, +Y up, +Z forward.
 /// </summary>
 public sealed class Transform
@@ -33,8 +34,12 @@ public sealed class Transform
     // _childCount counts the children (holes not) so these writes never touch the list object.
     private int _childCount;
 
-    /// <summary>Registered colliders on this object; while non-zero, changes are reported to physics so it re-bins only what moved.</summary>
-    internal int PhysicsWatchers;
+    /// <summary>
+    /// Who is told when this transform may have moved: its object's registered colliders and drawn
+    /// renderers (a count: physics re-bins them, their batch slots are rewritten, nothing else is)
+    /// and <see cref="WatchedFlag"/>. Zero for a transform nobody watches: a change then costs one test.
+    /// </summary>
+    internal int Watchers;
 
     private int _version;
     private float _localX;
@@ -102,9 +107,13 @@ public sealed class Transform
         {
             SetLocalPositionFields(value);
             // Leaves (pieces, bills) are most of what tweens move: touch only this object.
-            if ((_childCount | PhysicsWatchers) == 0)
+            if (_childCount == 0)
             {
                 _version++;
+                if (Watchers != 0)
+                {
+                    TellWatchers();
+                }
             }
             else
             {
@@ -117,9 +126,13 @@ public sealed class Transform
     internal void SetLocalPositionFromTween(Vector3 value)
     {
         SetLocalPositionFields(value);
-        if ((_childCount | PhysicsWatchers) == 0)
+        if (_childCount == 0)
         {
             _version++;
+            if (Watchers != 0)
+            {
+                TellWatchers();
+            }
         }
         else
         {
@@ -295,9 +308,9 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _version++;
-        if (PhysicsWatchers != 0)
+        if (Watchers != 0)
         {
-            GameObject.World.Physics.OnTransformChanged(this);
+            TellWatchers();
         }
         // Even below a transform that was dirty already: every descendant's version moves on.
         if (_children is { } children)
@@ -370,4 +383,23 @@ public sealed class Transform
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    #region Change notices
+
+    /// <summary>Set in <see cref="Watchers"/> while <see cref="World.Changes"/> holds watchers of this transform (the count stays below it).</summary>
+    internal const int WatchedFlag = 1 << 30;
+
+    private void TellWatchers()
+    {
+        if ((Watchers & ~WatchedFlag) != 0)
+        {
+            GameObject.World.TellComponentsOfMove(this);
+        }
+        if ((Watchers & WatchedFlag) != 0)
+        {
+            GameObject.World.Changes.Changed(this);
+        }
+    }
+
+    #endregion
 }

@@ -56,6 +56,7 @@ public sealed partial class World
     private void StepSuspended(double unscaledDeltaSeconds)
     {
         Ui.ProcessInput();
+        Changes.Deliver();
         StepOverlays(double.IsNaN(unscaledDeltaSeconds) ? 0f : (float)Math.Clamp(unscaledDeltaSeconds, 0d, Time.MaximumDeltaTime));
         Renderer.Render(this);
         ProcessDestroys();

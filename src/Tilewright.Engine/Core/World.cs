@@ -20,7 +20,7 @@ public sealed class WorldOptions
 /// One running game: the scene graph, the clock, physics, routines, tweens, UI and the services.
 /// <see cref="Step"/> runs one frame in this order: start steps → physics steps (fixed, with
 /// physics hooks and trigger notifications) → frame steps → routines → tweens → after-frame steps →
-/// overlays → draw → deferred destroys → preference commit → end-of-frame hooks → a requested
+/// change notices → overlays → draw → deferred destroys → preference commit → end-of-frame hooks → a requested
 /// scene load. While <see cref="IsSuspended"/> only the overlay part of a frame runs.
 /// </summary>
 public sealed partial class World
@@ -49,6 +49,7 @@ public sealed partial class World
         Tweens = new TweenEngine(this);
         Input = new InputState();
         Ui = new UiSystem(this);
+        Changes = new ChangeNotices(this);
     }
 
     /// <summary>Raised for every exception a hook or routine threw (after it was logged).</summary>
@@ -83,6 +84,9 @@ public sealed partial class World
 
     public UiSystem Ui { get; }
 
+    /// <summary>Who is told when a transform moves or is switched (the UI's behaviours watch their rects).</summary>
+    public ChangeNotices Changes { get; }
+
     /// <summary>What this world draws: mesh batches, shadows, cameras and the light.</summary>
     public RenderRegistry Rendering { get; } = new();
 
@@ -111,6 +115,7 @@ public sealed partial class World
         Routines.Resume();
         Tweens.Update();
         RunList(Lifecycle.LateUpdateList, static c => c.InvokeLateUpdate());
+        Changes.Deliver();
         StepOverlays(Time.UnscaledDeltaTime);
         Renderer.Render(this);
         ProcessDestroys();

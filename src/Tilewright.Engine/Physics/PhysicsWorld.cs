@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
         _doneStep[id] = 0;
         c.PhysicsId = id;
         c.Serial = ++_serial;
-        c.Transform.PhysicsWatchers++;
+        c.Transform.Watchers++;
         ColliderCount++;
         MarkMoved(c);
     }
@@ -141,24 +141,12 @@ public sealed partial class PhysicsWorld
         _grid.Remove(id);
         _bodies[id] = null;
         c.PhysicsId = -1;
-        c.Transform.PhysicsWatchers--;
+        c.Transform.Watchers--;
         ColliderCount--;
         // An id still named by tracked pairs is reused only after those pairs sent their exits.
         if (_pairCount[id] == 0)
         {
             _freeIds.Push(id);
-        }
-    }
-
-    internal void OnTransformChanged(Transform transform)
-    {
-        var components = transform.GameObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { PhysicsId: >= 0 } c)
-            {
-                MarkMoved(c);
-            }
         }
     }
 

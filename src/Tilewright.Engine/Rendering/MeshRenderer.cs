@@ -19,6 +19,8 @@ public sealed class MeshRenderer : Component
     private bool _castShadow;
     private bool _visible = true;
     private bool _on;
+    // Counted among its transform's watchers: while drawn, once the registry follows moves.
+    private bool _watching;
     // Kept across enables (a pooled effect is switched on and off all the time); the first
     // _linkedParts entries are live while the renderer is drawn.
     private RenderBatch? _batch0; // part 0's batch and place in it
@@ -46,7 +48,12 @@ public sealed class MeshRenderer : Component
         get => _color;
         set
         {
+            bool changed = _color.Packed != value.Packed;
             _color = value;
+            if (changed)
+            {
+                SlotsChanged();
+            }
         }
     }
 
@@ -89,6 +96,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>True while the renderer holds batch slots (enabled, active, visible).</summary>
     public bool IsDrawn => _linkedParts > 0;
+
+    /// <summary>Counted among its transform's watchers: a move marks its slots.</summary>
+    internal bool Watching => _watching;
 
     internal uint PackedColor => _color.Packed;
 
@@ -176,6 +186,7 @@ public sealed class MeshRenderer : Component
         _linkedParts = 0;
         _shadowIndex = -1;
         _on = false;
+        _watching = false;
     }
 
     /// <summary>The batch told this renderer that entry <paramref name="entry"/> (-1 = shadow) moved to <paramref name="slot"/>.</summary>
@@ -235,6 +246,40 @@ public sealed class MeshRenderer : Component
         {
             _shadowIndex = registry.Shadows.Add(this, -1);
         }
+        if (registry.FollowsMoves)
+        {
+            Watch();
+        }
+    }
+
+    /// <summary>From now on a move of the transform rewrites this renderer's slots (and only those).</summary>
+    internal void Watch()
+    {
+        if (!_watching && _linkedParts > 0)
+        {
+            _watching = true;
+            Transform.Watchers++;
+        }
+    }
+
+    /// <summary>The transform moved or the colour changed: this renderer's slots are rewritten at the next refresh.</summary>
+    internal void SlotsChanged()
+    {
+        for (int part = 0; part < _linkedParts; part++)
+        {
+            if (part == 0)
+            {
+                _batch0!.MarkDirty(_index0);
+            }
+            else
+            {
+                _moreSlots[part - 1].Batch!.MarkDirty(_moreSlots[part - 1].Index);
+            }
+        }
+        if (_shadowIndex >= 0)
+        {
+            World.Rendering.Shadows.MarkDirty(_shadowIndex);
+        }
     }
 
     /// <summary>Sizes the slot list for the mesh's parts ahead of joining the batches; returns the part count.</summary>
@@ -250,6 +295,11 @@ public sealed class MeshRenderer : Component
 
     private void Unlink()
     {
+        if (_watching)
+        {
+            _watching = false;
+            Transform.Watchers--;
+        }
         // Read the slot back each time: removing one entry may move another of this renderer.
         for (int part = _linkedParts - 1; part >= 0; part--)
         {

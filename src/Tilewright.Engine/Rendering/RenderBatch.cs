@@ -3,9 +3,11 @@ namespace Tilewright.Engine;
 /// <summary>
 /// Every renderer drawn with one mesh part and one material (or every blob shadow): a dense array
 /// of instances in slots 0..Count-1. A renderer keeps its slot while it stays in the batch; a
-/// leaving renderer's slot is filled by the last one. <see cref="RenderRegistry.Refresh"/> rewrites
-/// only the slots whose transform version or colour changed and lists them as dirty ranges, so a
-/// backend can keep a persistent GPU copy and upload just those.
+/// leaving renderer's slot is filled by the last one. A renderer tells its batches when its
+/// transform moves or its colour changes; <see cref="RenderRegistry.Refresh"/> rewrites only the
+/// slots told so (and those that were filled or moved) and lists them as dirty ranges, so a backend
+/// can keep a persistent GPU copy and upload just those, and a refresh costs what changed, not
+/// what the batch holds.
 /// </summary>
 public sealed partial class RenderBatch
 {
@@ -13,9 +15,7 @@ public sealed partial class RenderBatch
 
     private InstanceData[] _instances = new InstanceData[16];
     private MeshRenderer?[] _owners = new MeshRenderer?[16];
-    private Transform?[] _transforms = new Transform?[16];
     private int[] _ownerEntries = new int[16];
-    private int[] _versions = new int[16];
     private uint[] _colors = new uint[16];
     private bool[] _dirty = new bool[16];
     private int[] _dirtySlots = new int[16];
@@ -81,12 +81,11 @@ public sealed partial class RenderBatch
         }
         int slot = Count++;
         _owners[slot] = owner;
-        _transforms[slot] = owner.Transform;
         _ownerEntries[slot] = entry;
-        _versions[slot] = int.MinValue;
         _colors[slot] = 0;
         TranslucentCount++; // colour 0 until the refresh writes the renderer's own
         EmptyRefreshes = 0;
+        MarkDirty(slot);
         return slot;
     }
 
@@ -106,17 +105,23 @@ public sealed partial class RenderBatch
         {
             _instances[slot] = _instances[last];
             _owners[slot] = _owners[last];
-            _transforms[slot] = _transforms[last];
             _ownerEntries[slot] = _ownerEntries[last];
-            _versions[slot] = _versions[last];
             _colors[slot] = _colors[last];
             MarkDirty(slot);
             _owners[slot]!.MoveSlot(_ownerEntries[slot], slot);
         }
         // A dirty flag stays with its listed slot until the next refresh, so no slot is listed twice.
         _owners[last] = null;
-        _transforms[last] = null;
         Count = last;
+    }
+
+    /// <summary>Every renderer drawn here starts watching its transform (the registry begins to follow moves).</summary>
+    internal void WatchOwners()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            _owners[i]!.Watch();
+        }
     }
 
     /// <summary>Forces every slot to be rewritten on the next refresh (shadow settings changed).</summary>
@@ -124,38 +129,37 @@ public sealed partial class RenderBatch
     {
         for (int i = 0; i < Count; i++)
         {
-            _versions[i] = int.MinValue;
+            MarkDirty(i);
         }
     }
 
+    /// <summary>Rewrites the slots marked since the last refresh from their renderers and lists them as dirty ranges.</summary>
     internal void Refresh(ShadowSettings shadows)
     {
         _ranges.Clear();
-        for (int i = 0; i < Count; i++)
+        for (int k = 0; k < _dirtyCount; k++)
         {
-            var transform = _transforms[i]!;
-            var owner = _owners[i]!;
-            int version = transform.Version;
-            uint color = owner.PackedColor;
-            if (version == _versions[i] && color == _colors[i])
+            int i = _dirtySlots[k];
+            if (i >= Count)
             {
-                continue;
+                continue; // vacated after it was marked
             }
-            _versions[i] = version;
+            var owner = _owners[i]!;
+            uint color = owner.PackedColor;
             if (color != _colors[i])
             {
                 TranslucentCount += (IsTranslucent(color) ? 1 : 0) - (IsTranslucent(_colors[i]) ? 1 : 0);
+                _colors[i] = color;
             }
-            _colors[i] = color;
             _instances[i] = IsShadow
-                ? ShadowInstance(transform, owner.Color, shadows)
-                : new InstanceData(transform.LocalToWorld, color);
-            MarkDirty(i);
+                ? ShadowInstance(owner.Transform, owner.Color, shadows)
+                : new InstanceData(owner.Transform.LocalToWorld, color);
         }
         BuildRanges();
     }
 
-    private void MarkDirty(int slot)
+    /// <summary>Slot <paramref name="slot"/> is rewritten at the next refresh; listed once however often it is marked.</summary>
+    internal void MarkDirty(int slot)
     {
         if (_dirty[slot])
         {
@@ -237,9 +241,7 @@ public sealed partial class RenderBatch
         int size = _instances.Length * 2;
         Array.Resize(ref _instances, size);
         Array.Resize(ref _owners, size);
-        Array.Resize(ref _transforms, size);
         Array.Resize(ref _ownerEntries, size);
-        Array.Resize(ref _versions, size);
         Array.Resize(ref _colors, size);
         Array.Resize(ref _dirty, size);
         Array.Resize(ref _dirtySlots, size);

@@ -18,6 +18,9 @@ public sealed class RenderRegistry
     private readonly List<DirectionalLight> _lights = [];
     private ShadowSettings _shadowSettings = new();
     private int _nextBatchId = 1;
+    // False until the first refresh: a world nobody draws (headless play) spends nothing on moves.
+    // (A renderer that casts a shadow is in a mesh batch too, so the mesh batches name every one.)
+    private bool _followed;
 
     public RenderRegistry()
     {
@@ -80,9 +83,19 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Rewrites changed instances of every batch and retires batches that stayed empty.</summary>
+    /// <summary>Rewrites the instances whose renderers changed since the last refresh and retires batches that stayed empty.</summary>
     public void Refresh()
     {
+        if (!_followed)
+        {
+            // Until now nothing drew (headless play): no renderer watched its transform. Every slot
+            // is marked from its joining until a refresh, so this first one rewrites them all.
+            _followed = true;
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                _batches[i].WatchOwners();
+            }
+        }
         RetireEmptyBatches();
         for (int i = 0; i < _batches.Count; i++)
         {
@@ -156,6 +169,9 @@ public sealed class RenderRegistry
             batch.EnsureCapacity(batch.Count + extra);
         }
     }
+
+    /// <summary>False until the first refresh: in a world nobody draws (headless play) renderers do not watch their transforms.</summary>
+    internal bool FollowsMoves => _followed;
 
     internal RenderBatch BatchFor(MeshKind mesh, int subMesh, Material? material)
     {

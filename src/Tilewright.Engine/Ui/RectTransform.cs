@@ -126,6 +126,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
     {
         LaidOutBy?.ChildChanged();
         OwnBox?.ChildChanged();
+        World.Changes.Touched(Transform);
     }
 
     /// <summary>The rect's size in canvas units (before the transform's scale).</summary>

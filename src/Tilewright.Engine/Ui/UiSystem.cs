@@ -30,6 +30,9 @@ public sealed partial class UiSystem
     /// <summary>Screen pixels per canvas unit (1 until fitted to a window): a label of size s is s * Scale pixels high.</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The UI scale changed (a new window size): what is judged in screen pixels looks again.</summary>
+    public event Action? ScaleChanged;
+
     /// <summary>The window size the UI was last fitted to; the reference size until then.</summary>
     public Vector2 WindowSize { get; private set; } = Canvas.ReferenceSize;
 
@@ -47,12 +50,18 @@ public sealed partial class UiSystem
             return false;
         }
         WindowSize = windowSize;
-        Scale = CanvasScaler.ScaleFor(windowSize);
+        float scale = CanvasScaler.ScaleFor(windowSize);
+        bool rescaled = scale != Scale;
+        Scale = scale;
         var size = CanvasScaler.CanvasSizeFor(windowSize);
         if (size != CanvasSize)
         {
             CanvasSize = size;
             RaiseShapeChanged();
+        }
+        if (rescaled)
+        {
+            ScaleChanged?.Invoke();
         }
         return true;
     }

@@ -5,8 +5,10 @@ namespace Tilewright.Engine;
 /// screen over <see cref="mine"/> at rest: a panel of the same layer that would otherwise lie on
 /// it or under it gives way, and comes back when the other is gone. A canvas never gives way
 /// while it holds an open window, nor while <see cref="mine"/> is away from <see cref="rest"/>
-/// (a panel on its way to a window is part of that window). It looks again only when one of the
-/// rects moved or was switched (transform versions), not every frame.
+/// (a panel on its way to a window is part of that window). It looks again only when told: one
+/// of the rects moved, was resized or switched (<see cref="World.Changes"/>), a window opened or
+/// closed, or the canvas changed shape. The rects are read when it is switched on and at its
+/// start; set them before then.
 /// </summary>
 public sealed class GiveWay : Component
 {
@@ -17,43 +19,75 @@ public sealed class GiveWay : Component
 
     public RectTransform?[] others = [];
 
-    private int _seen = int.MinValue;
+    private readonly List<Transform> _watched = [];
+    private Action? _look;
+    private Action? _post;
 
-    protected override void LateUpdate()
+    /// <summary>Times it looked at the rects (a settled frame adds none).</summary>
+    public int Looks { get; private set; }
+
+    protected override void OnEnable()
     {
-        if (GetComponent<Canvas>() is not { } canvas || mine is not { IsDestroyed: false })
+        Watch();
+        Look();
+    }
+
+    // The builder sets the rects after adding the component.
+    protected override void Start()
+    {
+        Watch();
+        Look();
+    }
+
+    protected override void OnDisable() => Unwatch();
+
+    private void Watch()
+    {
+        Unwatch();
+        _look ??= Look;
+        _post ??= () => World.Changes.Post(_look);
+        if (mine is { IsDestroyed: false })
+        {
+            _watched.Add(mine.Transform);
+        }
+        foreach (var other in others)
+        {
+            if (other is { IsDestroyed: false })
+            {
+                _watched.Add(other.Transform);
+            }
+        }
+        foreach (var t in _watched)
+        {
+            World.Changes.Watch(t, _look);
+        }
+        World.Ui.ShapeChanged += _post;
+        World.Ui.WindowsChanged += _post;
+    }
+
+    private void Unwatch()
+    {
+        foreach (var t in _watched)
+        {
+            World.Changes.Unwatch(t, _look!);
+        }
+        _watched.Clear();
+        World.Ui.ShapeChanged -= _post;
+        World.Ui.WindowsChanged -= _post;
+    }
+
+    private void Look()
+    {
+        if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || mine is not { IsDestroyed: false })
         {
             return;
         }
-        int stamp = Stamp();
-        if (stamp == _seen)
-        {
-            return;
-        }
-        _seen = stamp;
+        Looks++;
         bool clash = Clashes(canvas);
         if (canvas.Enabled == clash)
         {
             canvas.Enabled = !clash;
         }
-    }
-
-    /// <summary>A number that moves on whenever any watched rect moves, is switched, or the open windows or canvas change.</summary>
-    private int Stamp()
-    {
-        var hash = new HashCode();
-        hash.Add(mine!.Transform.Version);
-        hash.Add(mine.GameObject.ActiveInHierarchy);
-        hash.Add(mine.Transform.Parent);
-        hash.Add(World.Ui.CanvasSize);
-        hash.Add(World.Ui.AnyWindowOpen);
-        foreach (var other in others)
-        {
-            bool on = other is { IsDestroyed: false, GameObject.ActiveInHierarchy: true };
-            hash.Add(on);
-            hash.Add(on ? other!.Transform.Version : 0);
-        }
-        return hash.ToHashCode();
     }
 
     private bool Clashes(Canvas canvas)

@@ -4,8 +4,10 @@ namespace Tilewright.Engine;
 /// The dim behind a modal window. It is stretched over the whole canvas and is not a child of
 /// what the window scales, so it covers the window whatever the card's scale; it shows (and takes
 /// every press) while its window is open, fading with the window's scale as it opens and closes.
-/// It works only when the window is switched on or off or its transform moves, and tells the
-/// world's UI (<see cref="UiSystem.WindowsChanged"/>) when the window opens or closes.
+/// It works only when told that the window was switched on or off or its transform moved
+/// (<see cref="World.Changes"/>), and tells the world's UI (<see cref="UiSystem.WindowsChanged"/>)
+/// when the window opens or closes. The window is read when the dim is switched on and at its
+/// start; set it before then.
 /// </summary>
 public sealed class WindowDim : Component
 {
@@ -21,8 +23,11 @@ public sealed class WindowDim : Component
     private Image? _image;
     private bool _registered;
     private int? _loweredOrder;
-    private bool _wasActive;
-    private int _seenVersion = int.MinValue;
+    private Transform? _watched;
+    private Action? _onChange;
+
+    /// <summary>Times it looked at its window (a settled frame adds none).</summary>
+    public int Looks { get; private set; }
 
     /// <summary>The followed window is showing.</summary>
     public bool IsOpen
@@ -47,13 +52,52 @@ public sealed class WindowDim : Component
     protected override void OnEnable()
     {
         OwnCanvas = FindCanvas();
-        _seenVersion = int.MinValue;
+        Watch();
         Apply();
     }
 
-    protected override void OnDisable() => Close();
+    // The builder may name the window after adding the dim.
+    protected override void Start()
+    {
+        Watch();
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        Unwatch();
+        Close();
+    }
 
     protected override void OnDestroy() => Close();
+
+    private void Watch()
+    {
+        Unwatch();
+        _onChange ??= OnChange;
+        if (Target is { IsDestroyed: false } target)
+        {
+            _watched = target.Transform;
+            World.Changes.Watch(_watched, _onChange);
+        }
+    }
+
+    private void Unwatch()
+    {
+        if (_watched is not null)
+        {
+            World.Changes.Unwatch(_watched, _onChange!);
+            _watched = null;
+        }
+    }
+
+    private void OnChange()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Apply();
+        }
+    }
 
     private void Close()
     {
@@ -65,23 +109,10 @@ public sealed class WindowDim : Component
         World.Ui.SetOpen(this, false);
     }
 
-    protected override void LateUpdate()
-    {
-        // Only a switch or a move of the window changes what the dim shows.
-        var target = Target;
-        bool active = target is { IsDestroyed: false, ActiveInHierarchy: true };
-        int version = active ? target!.Transform.Version : 0;
-        if (active != _wasActive || version != _seenVersion)
-        {
-            Apply();
-        }
-    }
-
     private void Apply()
     {
+        Looks++;
         var target = Target;
-        _wasActive = target is { IsDestroyed: false, ActiveInHierarchy: true };
-        _seenVersion = _wasActive ? target!.Transform.Version : 0;
         bool open = IsOpen;
         if (_image is not null)
         {
