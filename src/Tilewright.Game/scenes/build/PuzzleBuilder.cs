@@ -58,7 +58,7 @@ internal static class PuzzleBuilder
         var frameSize = FrameSize;
         var joystick = hud.Joystick;
         // At rest on its place in the HUD's top-left corner (by the balance and its badges); then
-        // on its place under the title band while a part arrives; then, shrunk, at the top over the
+        // on its place under the title band while a part arrives; then, shrunk, at the top of the
         // question (after the question, so drawn over its dim).
         for (int i = 0; i < 2; i++)
         {
@@ -109,8 +109,10 @@ internal static class PuzzleBuilder
         var lines = w.CreateUiObject("Lines", question.GameObject);
         lines.Stretch();
         var column = lines.GameObject.AddComponent<UiBox>();
-        column.spacing = 30f;
+        column.spacing = 24f;
         column.justify = 0.5f;
+        // Where the shrunken panel waits: at the card's top, over the picture.
+        var waiting = w.Slot(column, "WaitingPlace", frameSize * WaitingScale);
         column.Add(w.Decoration("Picture", lines.GameObject, full, Color.White, new Vector2(640f, 480f)).RectTransform);
         var text = w.Label("Question", lines.GameObject, def.Question, 60f, Color.White, TextEffect.Shadow);
         text.wrap = true;
@@ -127,7 +129,12 @@ internal static class PuzzleBuilder
         var no = w.IconButton("NoButton", answers.GameObject, Palette.CloseRed, SpriteShape.Cross, "NO", new Vector2(380f, 160f), () => setup.CheckAnswer(!def.Answer));
         answers.Add(no.RectTransform);
         questionRoot.GameObject.SetActive(false);
-        anchors[2] = w.Slot(w.Region(canvas, ScreenRegion.TopCentre), "PuzzlePlace2", frameSize * WaitingScale).GameObject;
+        // Its place follows the waiting place from outside the question, so the panel shows while
+        // it moves there and shrinks, before the question opens round it.
+        var third = w.CreateUiObject("PuzzlePlace2", root.GameObject);
+        third.SizeDelta = Vector2.Zero;
+        third.GameObject.AddComponent<RectFollower>().target = waiting;
+        anchors[2] = third.GameObject;
 
         // The reward in the middle, over the question's dim: the shine, the picture that moves
         // there drawn over it, the money and its amount, or the sad face.
