@@ -10,7 +10,7 @@ namespace Tilewright.Services.Tests.Layout;
 [Collection(SdkSingletonsCollection.Name)]
 public sealed class NoticeLayoutTests
 {
-    private static readonly UiState[] Screens = [UiState.Play, UiState.StationMenu, UiState.ConfirmElectro, UiState.ConfirmIncome, UiState.Wheel, UiState.ShopWithBanner, UiState.Settings];
+    private static readonly UiState[] Screens = [UiState.Play, UiState.StationMenu, UiState.ConfirmElectro, UiState.ConfirmIncome, UiState.Wheel, UiState.WheelStopped, UiState.ShopWithBanner, UiState.Settings];
 
     public static TheoryData<int, int, UiState> Cases()
     {
