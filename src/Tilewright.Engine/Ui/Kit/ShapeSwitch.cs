@@ -4,10 +4,10 @@ namespace Tilewright.Engine;
 
 /// <summary>
 /// What of a window's tree changes with the canvas's shape: parts shown only on a tall or only on
-/// a wide canvas (a title that sits over the wheel on a tall card and beside it on a wide one), and
-/// boxes that are rows on one shape and columns on the other, parts with a size per shape. It switches when enabled and when
-/// the canvas changes shape, then lays its boxes out again; keep it on an object that stays active
-/// (the window's root), since a part it hides stops hearing of changes.
+/// a wide canvas (a title over the wheel on a tall card, beside it on a wide one), boxes that are
+/// rows on one shape and columns on the other, and parts with a size per shape. It switches when
+/// enabled and whenever the canvas changes shape, then lays its boxes out again. Keep it on an
+/// object that stays active (the window's root): a part it hides stops hearing of changes.
 /// </summary>
 public sealed class ShapeSwitch : ShapeFollower
 {
@@ -16,7 +16,7 @@ public sealed class ShapeSwitch : ShapeFollower
     private readonly List<(RectTransform Part, Vector2 Tall, Vector2 Wide)> _sizes = [];
     private bool? _wide;
 
-    /// <summary>True while the canvas is wider than tall.</summary>
+    /// <summary>True while the wide arrangement is in use.</summary>
     public bool IsWide => _wide == true;
 
     /// <summary>Shows <paramref name="part"/> only while the canvas is taller than wide.</summary>
@@ -29,7 +29,6 @@ public sealed class ShapeSwitch : ShapeFollower
     public ShapeSwitch Axis(UiBox box, bool rowWhenTall, bool rowWhenWide)
     {
         _axes.Add((box, rowWhenTall, rowWhenWide));
-        _wide = null;
         Switch();
         return this;
     }
@@ -38,21 +37,15 @@ public sealed class ShapeSwitch : ShapeFollower
     public ShapeSwitch Size(RectTransform part, Vector2 tall, Vector2 wide)
     {
         _sizes.Add((part, tall, wide));
-        _wide = null;
         Switch();
         return this;
     }
 
-    protected override void OnShapeChanged()
-    {
-        _wide = null;
-        Switch();
-    }
+    protected override void OnShapeChanged() => Switch();
 
     private ShapeSwitch AddPart(GameObject part, bool wide)
     {
         _parts.Add((part, wide));
-        _wide = null;
         Switch();
         return this;
     }
@@ -61,10 +54,6 @@ public sealed class ShapeSwitch : ShapeFollower
     {
         var canvas = World.Ui.CanvasSize;
         bool wide = canvas.X > canvas.Y;
-        if (_wide == wide)
-        {
-            return;
-        }
         _wide = wide;
         foreach (var (part, onWide) in _parts)
         {

@@ -59,8 +59,8 @@ internal static class WheelBuilder
         shape.TallOnly(tallTitle.GameObject);
         var body = Box(w, "Body", content.GameObject, vertical: true, spacing: 24f);
         body.fitContent = true;
+        body.rowWhenWide = true;
         content.Add(body.GetComponent<RectTransform>()!);
-        shape.Axis(body, rowWhenTall: false, rowWhenWide: true);
 
         // The wheel's place holds the pointer's reach over the rim above the face.
         var holder = Box(w, "WheelPlace", body.GameObject, vertical: true, spacing: 0f);
