@@ -106,20 +106,18 @@ internal static class PuzzleBuilder
         }
 
         // The question: the finished picture large, the question and two answers.
-        var lines = w.CreateUiObject("Lines", question.GameObject);
-        lines.Stretch();
-        var column = lines.GameObject.AddComponent<UiBox>();
+        var column = question.GameObject.AddComponent<UiBox>();
         column.spacing = 24f;
         column.justify = 0.5f;
         // Where the shrunken panel waits: at the card's top, over the picture.
         var waiting = w.Slot(column, "WaitingPlace", frameSize * WaitingScale);
-        column.Add(w.Decoration("Picture", lines.GameObject, full, Color.White, new Vector2(640f, 480f)).RectTransform);
-        var text = w.Label("Question", lines.GameObject, def.Question, 60f, Color.White, TextEffect.Shadow);
+        column.Add(w.Decoration("Picture", question.GameObject, full, Color.White, new Vector2(640f, 480f)).RectTransform);
+        var text = w.Label("Question", question.GameObject, def.Question, 60f, Color.White, TextEffect.Shadow);
         text.wrap = true;
         text.bestFit = true;
         text.RectTransform.SizeDelta = new Vector2(840f, 170f);
         column.Add(text.RectTransform);
-        var answers = Box(w, "Answers", lines.GameObject, horizontal: true);
+        var answers = Box(w, "Answers", question.GameObject, horizontal: true);
         answers.fitContent = true;
         answers.spacing = 40f;
         column.Add(answers.GetComponent<RectTransform>()!);

@@ -51,15 +51,13 @@ internal static class UpgradeBuilder
 
         // The card: its gold tab over the row of the three upgrade cards.
         var panel = w.CardOver("Panel", menu, ctx.PanelColor, radius: 44f);
-        var column = w.CreateUiObject("Lines", panel.GameObject);
-        column.Stretch();
-        var lines = column.GameObject.AddComponent<UiBox>();
+        var lines = panel.GameObject.AddComponent<UiBox>();
         lines.padding = new Vector4(16f, 14f, 16f, 22f);
         lines.spacing = 14f;
-        var tab = w.Decoration("Tab", column.GameObject, Sprite.Pill(), Palette.Gold, new Vector2(340f, 70f));
+        var tab = w.Decoration("Tab", panel.GameObject, Sprite.Pill(), Palette.Gold, new Vector2(340f, 70f));
         lines.Add(tab.RectTransform);
         w.Caption(tab.GameObject, "UPGRADES", UiSizes.CaptionFont + 4f, Palette.Ink, 4f, "Title").effect = TextEffect.None;
-        var row = w.CreateUiObject("Cards", column.GameObject);
+        var row = w.CreateUiObject("Cards", panel.GameObject);
         row.SizeDelta = new Vector2(3f * CardWidth + 2f * CardGap, CardHeight);
         lines.Add(row);
         var cards = row.GameObject.AddComponent<UiBox>();
@@ -107,19 +105,14 @@ internal static class UpgradeBuilder
             levelText.RectTransform.SizeDelta = new Vector2(280f, 56f);
             lines.Add(levelText.RectTransform);
 
-            // The two faces share one place: the one that shows fills it.
-            var faces = w.CreateUiObject("Faces", card.GameObject);
-            faces.SizeDelta = FaceSize;
-            lines.Add(faces);
-            var place = faces.GameObject.AddComponent<UiBox>();
-            place.overlay = true;
-            var moneyFace = Face(place, "MoneyInfo", Palette.Green, 16f, 8f);
+            // The two faces take the last place by turns: the column skips the one switched off.
+            var moneyFace = Face(lines, "MoneyInfo", Palette.Green, 16f, 8f);
             moneyFace.Add(w.Decoration("Coin", moneyFace.GameObject, Sprite.Icon(SpriteShape.Coin, 54f), Palette.Gold, new Vector2(54f)).RectTransform);
             var price = w.Label("PriceText", moneyFace.GameObject, MoneyText.Compact(ladder.Price), UiSizes.BodyFont, Color.White, TextEffect.Shadow);
             price.RectTransform.SizeDelta = new Vector2(170f, 70f);
             moneyFace.Add(price.RectTransform);
 
-            var adFace = Face(place, "AdInfo", Palette.VideoOrange, 18f, 10f);
+            var adFace = Face(lines, "AdInfo", Palette.VideoOrange, 18f, 10f);
             adFace.Add(w.Decoration("Video", adFace.GameObject, Sprite.Icon(SpriteShape.Video, 56f), Color.White, new Vector2(56f)).RectTransform);
             var free = w.Label("Free", adFace.GameObject, "FREE", UiSizes.BodyFont - 2f, Color.White, TextEffect.Shadow);
             free.RectTransform.SizeDelta = new Vector2(164f, 70f);
@@ -141,10 +134,10 @@ internal static class UpgradeBuilder
         }
 
         /// <summary>A pill face: a row of its icon and its label from the left edge.</summary>
-        private UiBox Face(UiBox place, string name, Color color, float inset, float gap)
+        private UiBox Face(UiBox lines, string name, Color color, float inset, float gap)
         {
-            var face = w.Decoration(name, place.GameObject, Sprite.Pill(), color, FaceSize);
-            place.Add(face.RectTransform);
+            var face = w.Decoration(name, lines.GameObject, Sprite.Pill(), color, FaceSize);
+            lines.Add(face.RectTransform);
             var row = face.GameObject.AddComponent<UiBox>();
             row.horizontal = true;
             row.padding = new Vector4(inset, 0f, 0f, 0f);

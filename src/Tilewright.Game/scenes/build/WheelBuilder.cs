@@ -52,8 +52,8 @@ internal static class WheelBuilder
 
         // Tall: the title over the wheel, the buttons and the hint under it. Wide: the wheel beside
         // a column of the title, the buttons and the hint.
-        var content = Box(w, "Content", back.GameObject, vertical: true, spacing: 10f);
-        content.GetComponent<RectTransform>()!.Stretch();
+        var content = back.GameObject.AddComponent<UiBox>();
+        content.spacing = 10f;
         content.justify = 0.5f;
         var tallTitle = Title(w, content, new Vector2(800f, 110f));
         shape.TallOnly(tallTitle.GameObject);
@@ -101,17 +101,6 @@ internal static class WheelBuilder
             slice.fillAmount = 1f / n;
             slice.RectTransform.Stretch();
             slice.Transform.LocalEulerAngles = new Vector3(0f, 0f, -stops[i] - sweep / 2f);
-
-            // The award sits on the slice's middle line and stays upright on the screen wherever
-            // the slice stands; on the slice itself, so the turning wheel carries few objects.
-            var line = slice.GameObject.AddComponent<RingBox>();
-            var coin = w.Decoration("Coin", slice.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Palette.Gold, new Vector2(58f));
-            line.Put(coin.RectTransform, sweep / 2f, WheelDiameter * 0.19f, turn: true);
-            var amount = w.Label("Amount", slice.GameObject, MoneyText.Compact(def.Awards[i]), 50f, Color.White, TextEffect.Outline);
-            amount.effectColor = Palette.Ink.WithAlpha(0.8f);
-            amount.RectTransform.SizeDelta = new Vector2(200f, 70f);
-            line.Put(amount.RectTransform, sweep / 2f, WheelDiameter * 0.34f);
-            amount.GameObject.AddComponent<KeepUpright>();
         }
         for (int i = 0; i < n; i++)
         {
@@ -119,10 +108,22 @@ internal static class WheelBuilder
             var divider = w.Decoration("Divider", wheel.GameObject, null, Color.White.WithAlpha(0.9f), new Vector2(8f, WheelDiameter / 2f));
             spokes.Put(divider.RectTransform, stops[i] + sweep / 2f, WheelDiameter / 4f, turn: true);
         }
+        for (int i = 0; i < n; i++)
+        {
+            // The award sits on its slice's middle line (turned with the wheel by -stops[i], so it
+            // comes under the pointer at stops[i]) and stays upright on the screen.
+            var coin = w.Decoration("Coin", wheel.GameObject, Sprite.Icon(SpriteShape.Coin, 64f), Palette.Gold, new Vector2(58f));
+            spokes.Put(coin.RectTransform, -stops[i], WheelDiameter * 0.19f, turn: true);
+            var amount = w.Label("Amount", wheel.GameObject, MoneyText.Compact(def.Awards[i]), 50f, Color.White, TextEffect.Outline);
+            amount.effectColor = Palette.Ink.WithAlpha(0.8f);
+            amount.RectTransform.SizeDelta = new Vector2(200f, 70f);
+            spokes.Put(amount.RectTransform, -stops[i], WheelDiameter * 0.34f);
+            amount.GameObject.AddComponent<KeepUpright>();
+        }
         var hub = w.Decoration("Hub", face.GameObject, Sprite.Circle(), Color.White, new Vector2(150f));
         face.Put(hub.RectTransform, 0f, 0f);
-        var star = hub.GameObject.AddComponent<RingBox>();
-        star.Put(w.Decoration("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), Palette.Gold, new Vector2(100f)).RectTransform, 0f, 0f);
+        // Centred on the hub, as a badge's icon is.
+        w.Decoration("Star", hub.GameObject, Sprite.Icon(SpriteShape.Star, 96f), Palette.Gold, new Vector2(100f));
         // Its tip reaches into the rim both at full size and at the stop's smaller size.
         var pointer = w.Decoration("Pointer", face.GameObject, Sprite.Icon(SpriteShape.Triangle, 120f), new Color(235, 60, 70), new Vector2(110f, 120f));
         face.Put(pointer.RectTransform, 0f, FaceSize / 2f + PointerReach - 60f);
