@@ -59,14 +59,15 @@ public class KitArrangementTests
     }
 
     [Theory]
-    [InlineData(float.NaN, 10f)]
-    [InlineData(0f, float.PositiveInfinity)]
-    public void A_place_on_the_ring_needs_a_finite_angle_and_radius(float angle, float radius)
+    [InlineData(float.NaN, 10f, "angle")]
+    [InlineData(0f, float.PositiveInfinity, "radius")]
+    public void A_place_on_the_ring_needs_a_finite_angle_and_radius(float angle, float radius, string named)
     {
         var fx = new UiFixture();
         var ring = Ring(fx, new Vector2(400f));
         var item = Rect(fx.World, ring.GameObject, "Item", new Vector2(10f));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ring.Put(item, angle, radius));
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => ring.Put(item, angle, radius));
+        Assert.Equal(named, e.ParamName);
     }
 
     [Fact]

@@ -14,9 +14,13 @@ public sealed class RingBox : Component
     /// <summary>Puts <paramref name="item"/> (made a child of this box) at <paramref name="angle"/> and <paramref name="radius"/>.</summary>
     public RectTransform Put(RectTransform item, float angle, float radius, bool turn = false)
     {
-        if (!float.IsFinite(angle) || !float.IsFinite(radius))
+        if (!float.IsFinite(angle))
         {
-            throw new ArgumentOutOfRangeException(nameof(angle), $"A place on the ring needs a finite angle and radius (got {angle}, {radius}).");
+            throw new ArgumentOutOfRangeException(nameof(angle), angle, "A place on the ring needs a finite angle.");
+        }
+        if (!float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "A place on the ring needs a finite radius.");
         }
         if (item.Transform.Parent != Transform)
         {
