@@ -21,6 +21,7 @@ public enum UiState
     ConfirmInfinity,
     ConfirmIncome,
     Wheel,
+    WheelStopped,
     PuzzleQuestion,
     ShopWithBanner,
     Settings,
@@ -60,7 +61,7 @@ internal sealed class LayoutRig : IDisposable
         });
         var scenes = GameScenes.Register(World);
         var level = scenes.Levels[LevelScene - 1].Level!;
-        if (state != UiState.Wheel)
+        if (state is not (UiState.Wheel or UiState.WheelStopped))
         {
             // The wheel was paid out before: it would open over every other state.
             prefs.SetString("SpinWheel" + LevelScene, "Token");
@@ -152,6 +153,18 @@ internal sealed class LayoutRig : IDisposable
             case UiState.Wheel:
                 Assert.True(layout.spinOffer!.IsOffered);
                 usable.Add(layout.spinButtons!.Start);
+                break;
+            case UiState.WheelStopped:
+                // Spun: x2 and TAKE have grown where SPIN! was, the award shows over the hub.
+                Tap(layout.spinButtons!.Start);
+                var wheel = layout.spinWheel!;
+                for (int i = 0; i < 1200 && wheel.CurrentPhase != SpinWheelManager.Phase.Stopped; i++)
+                {
+                    Step();
+                }
+                Step(30);
+                Assert.Equal(SpinWheelManager.Phase.Stopped, wheel.CurrentPhase);
+                usable.AddRange([layout.spinButtons.Double, layout.spinButtons.Take]);
                 break;
             case UiState.PuzzleQuestion:
                 var last = layout.puzzlePieces.Single(p => !p.IsDestroyed);

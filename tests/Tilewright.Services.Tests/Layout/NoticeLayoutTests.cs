@@ -11,7 +11,7 @@ namespace Tilewright.Services.Tests.Layout;
 [Collection(SdkSingletonsCollection.Name)]
 public sealed class NoticeLayoutTests
 {
-    private static readonly UiState[] Screens = [UiState.Play, UiState.StationMenu, UiState.ConfirmElectro, UiState.ConfirmIncome, UiState.Wheel, UiState.ShopWithBanner, UiState.Settings];
+    private static readonly UiState[] Screens = [UiState.Play, UiState.StationMenu, UiState.ConfirmElectro, UiState.ConfirmIncome, UiState.Wheel, UiState.WheelStopped, UiState.ShopWithBanner, UiState.Settings];
 
     /// <summary>The kinds of refusal notes, the object each shows and the screens a press can ask for it on.</summary>
     public enum Kind

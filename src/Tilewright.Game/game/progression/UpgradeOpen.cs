@@ -9,7 +9,8 @@ namespace Tilewright.Game.Progression;
 /// </summary>
 public sealed class UpgradeOpen : Component
 {
-    public const float SHOWN_Y = -75f;
+    // Anchored from the top edge of the menu's slot: shown, clear under the HUD's top band; hidden, above the window.
+    public const float SHOWN_Y = 310f;
     public const float HIDDEN_Y = -1000f;
     public const float SLIDE_SECONDS = 0.3f;
 

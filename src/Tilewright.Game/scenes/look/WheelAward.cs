@@ -41,20 +41,24 @@ internal sealed class WheelAward : Component
         }
     }
 
-    public static WheelAward Build(World w, GameObject face, SpinWheelManager wheel)
+    public static WheelAward Build(World w, RingBox face, SpinWheelManager wheel)
     {
-        var root = w.CreateUiObject("Award", face);
-        root.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 150f));
+        var root = w.CreateUiObject("Award", face.GameObject);
+        root.SizeDelta = new Vector2(420f, 150f);
+        face.Put(root, 0f, 0f);
         var look = w.CreateUiObject("Look", root.GameObject);
         look.Stretch();
         look.GameObject.AddComponent<PopIn>().from = 0.4f;
-        w.Decoration("Shine", look.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.7f), new Vector2(460f))
-            .RectTransform.At(new Vector2(0.5f), Vector2.Zero);
-        w.Decoration("Plate", look.GameObject, Sprite.Pill(), Palette.Ink, new Vector2(380f, 130f)).RectTransform.At(new Vector2(0.5f), Vector2.Zero);
+        // The shine, its plate and the amount over each other in the middle.
+        var stack = look.GameObject.AddComponent<UiBox>();
+        stack.overlay = true;
+        stack.Add(w.Decoration("Shine", look.GameObject, Sprite.Icon(SpriteShape.Burst, 256f), Palette.Gold.WithAlpha(0.7f), new Vector2(460f)).RectTransform);
+        stack.Add(w.Decoration("Plate", look.GameObject, Sprite.Pill(), Palette.Ink, new Vector2(380f, 130f)).RectTransform);
         var text = w.Label("AwardText", look.GameObject, TextFor(0), UiSizes.DisplayFont, Palette.Gold, TextEffect.Outline);
         text.effectColor = Palette.Ink;
         text.raycastTarget = false;
-        text.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 120f));
+        text.RectTransform.SizeDelta = new Vector2(360f, 120f);
+        stack.Add(text.RectTransform);
         look.GameObject.SetActive(false);
         var award = root.GameObject.AddComponent<WheelAward>();
         award.wheel = wheel;
