@@ -5,17 +5,27 @@ namespace Tilewright.Engine;
 /// bucket table, so the grid needs no allocation once its buckets have grown, whatever the level's
 /// extent. Each bucket entry carries a copy of its bounds, so a query rejects neighbours while
 /// reading the bucket in order. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is
-/// kept in a short list that every query sees instead.
+/// kept in a short list that every query sees instead, and so are the first few entries that keep
+/// changing cells (<see cref="MoverAfterCellChanges"/>): a roller crossing a floor of pieces would
+/// otherwise grow every full bucket it enters, in the frames of play.
 /// </summary>
 internal sealed class SpatialGrid
 {
     public const int MaxCellsPerEntry = 4096;
 
+    /// <summary>Cell changes after which an entry is kept in the shared list instead of its cells.</summary>
+    public const int MoverAfterCellChanges = 8;
+
+    /// <summary>Most entries kept in the shared list for moving (every query reads them all).</summary>
+    public const int MaxMovers = 16;
+
     private const int MinBuckets = 1024;
     private const int CellLimit = 1 << 28;
     private const float LooseMargin = 0.125f;
 
-    private readonly List<int> _oversized = [];
+    // Oversized entries and movers; sized for the movers, so taking one in allocates nothing.
+    private readonly List<int> _oversized = new(MaxMovers);
+    private int _movers;
     private GridEntry[][] _items;
     private int[] _counts;
     private int _mask;
@@ -64,6 +74,13 @@ internal sealed class SpatialGrid
         if (old.Present)
         {
             Subtract(id, old);
+            range = range with { Moves = (byte)Math.Min(old.Moves + 1, byte.MaxValue) };
+            if (!range.Oversized && range.Moves >= MoverAfterCellChanges && _movers < MaxMovers)
+            {
+                // Kept in the shared list from now on: its cells no longer change as it moves.
+                range = range with { Oversized = true, Mover = true };
+                _movers++;
+            }
         }
         _ranges[id] = range;
         Add(id, range);
@@ -233,6 +250,10 @@ internal sealed class SpatialGrid
         if (range.Oversized)
         {
             _oversized.Remove(id);
+            if (range.Mover)
+            {
+                _movers--;
+            }
             return;
         }
         ForEachCell(id, range, CellOp.Remove);
@@ -289,6 +310,7 @@ internal sealed class SpatialGrid
         _mask = size - 1;
         _entries = 0;
         _oversized.Clear();
+        _movers = 0;
         Array.Clear(_isLoose);
         for (int id = 0; id < _ranges.Length; id++)
         {
@@ -356,8 +378,11 @@ internal interface IGridVisitor
     void Visit(int id);
 }
 
-/// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>
-internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present)
+/// <summary>
+/// The cells an entry covers (inclusive), or the shared list (too large, or a <see cref="Mover"/>);
+/// <see cref="Moves"/> counts its cell changes (in the struct's padding: no room taken).
+/// </summary>
+internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present, byte Moves = 0, bool Mover = false)
 {
     public bool SameCells(in CellRange other) =>
         Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ;
