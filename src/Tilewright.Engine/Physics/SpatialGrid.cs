@@ -5,27 +5,24 @@ namespace Tilewright.Engine;
 /// bucket table, so the grid needs no allocation once its buckets have grown, whatever the level's
 /// extent. Each bucket entry carries a copy of its bounds, so a query rejects neighbours while
 /// reading the bucket in order. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is
-/// kept in a short list that every query sees instead, and so are the first few entries that keep
-/// changing cells (<see cref="MoverAfterCellChanges"/>): a roller crossing a floor of pieces would
-/// otherwise grow every full bucket it enters, in the frames of play.
+/// kept in a short list that every query sees instead. A bucket that grew gives its larger array
+/// back as soon as its entries fit a spare one again, and growing takes a spare array first: a
+/// roller crossing a floor of full buckets passes the same few arrays along instead of growing
+/// every bucket it enters.
 /// </summary>
 internal sealed class SpatialGrid
 {
     public const int MaxCellsPerEntry = 4096;
 
-    /// <summary>Cell changes after which an entry is kept in the shared list instead of its cells.</summary>
-    public const int MoverAfterCellChanges = 8;
-
-    /// <summary>Most entries kept in the shared list for moving (every query reads them all).</summary>
-    public const int MaxMovers = 16;
-
     private const int MinBuckets = 1024;
+
+    /// <summary>Spare arrays kept per length: what a few movers need, no more.</summary>
+    private const int MaxSpares = 8;
     private const int CellLimit = 1 << 28;
     private const float LooseMargin = 0.125f;
 
-    // Oversized entries and movers; sized for the movers, so taking one in allocates nothing.
-    private readonly List<int> _oversized = new(MaxMovers);
-    private int _movers;
+    private readonly List<int> _oversized = [];
+    private readonly Dictionary<int, Stack<GridEntry[]>> _spare = [];
     private GridEntry[][] _items;
     private int[] _counts;
     private int _mask;
@@ -74,13 +71,6 @@ internal sealed class SpatialGrid
         if (old.Present)
         {
             Subtract(id, old);
-            range = range with { Moves = (byte)Math.Min(old.Moves + 1, byte.MaxValue) };
-            if (!range.Oversized && range.Moves >= MoverAfterCellChanges && _movers < MaxMovers)
-            {
-                // Kept in the shared list from now on: its cells no longer change as it moves.
-                range = range with { Oversized = true, Mover = true };
-                _movers++;
-            }
         }
         _ranges[id] = range;
         Add(id, range);
@@ -250,10 +240,6 @@ internal sealed class SpatialGrid
         if (range.Oversized)
         {
             _oversized.Remove(id);
-            if (range.Mover)
-            {
-                _movers--;
-            }
             return;
         }
         ForEachCell(id, range, CellOp.Remove);
@@ -272,7 +258,7 @@ internal sealed class SpatialGrid
                 {
                     if (count == items.Length)
                     {
-                        Array.Resize(ref items, items.Length * 2);
+                        items = Regrow(items, items.Length * 2, count);
                         _items[b] = items;
                     }
                     items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
@@ -292,6 +278,10 @@ internal sealed class SpatialGrid
                         items[k] = items[count - 1];
                         _counts[b] = count - 1;
                         _entries--;
+                        if (count - 1 < items.Length && _spare.TryGetValue(count - 1, out var fits) && fits.Count > 0 && HasRoomForSpare(items.Length))
+                        {
+                            _items[b] = Regrow(items, count - 1, count - 1);
+                        }
                     }
                     else
                     {
@@ -303,14 +293,35 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// A bucket's entries moved to an array of <paramref name="length"/>: a spare one if there is
+    /// one, else a new one; the old array becomes a spare. Same entries, same order.
+    /// </summary>
+    private GridEntry[] Regrow(GridEntry[] items, int length, int count)
+    {
+        var next = _spare.TryGetValue(length, out var spares) && spares.Count > 0 ? spares.Pop() : new GridEntry[length];
+        Array.Copy(items, next, count);
+        if (items.Length > 0 && HasRoomForSpare(items.Length))
+        {
+            if (!_spare.TryGetValue(items.Length, out var back))
+            {
+                _spare[items.Length] = back = new Stack<GridEntry[]>(MaxSpares);
+            }
+            back.Push(items);
+        }
+        return next;
+    }
+
+    private bool HasRoomForSpare(int length) => !_spare.TryGetValue(length, out var spares) || spares.Count < MaxSpares;
+
     private void Rebuild(int size)
     {
+        _spare.Clear();
         _items = NewBuckets(size);
         _counts = new int[size];
         _mask = size - 1;
         _entries = 0;
         _oversized.Clear();
-        _movers = 0;
         Array.Clear(_isLoose);
         for (int id = 0; id < _ranges.Length; id++)
         {
@@ -378,11 +389,8 @@ internal interface IGridVisitor
     void Visit(int id);
 }
 
-/// <summary>
-/// The cells an entry covers (inclusive), or the shared list (too large, or a <see cref="Mover"/>);
-/// <see cref="Moves"/> counts its cell changes (in the struct's padding: no room taken).
-/// </summary>
-internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present, byte Moves = 0, bool Mover = false)
+/// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>
+internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present)
 {
     public bool SameCells(in CellRange other) =>
         Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ;

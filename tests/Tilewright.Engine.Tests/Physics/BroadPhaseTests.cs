@@ -58,8 +58,8 @@ public class BroadPhaseTests
         Assert.True(w.Physics.OverlapCount > 50, $"only {w.Physics.OverlapCount} overlaps: the layout is too sparse to test anything");
     }
 
-    // Colliders that keep changing cells leave their cells for the shared list (the first few; the
-    // rest stay in cells): pairs, rays and removal must not tell the two apart.
+    // Colliders that keep moving pass through buckets that grow and give their room back (the
+    // arrays change hands, the entries keep their order): pairs, rays and removal stay exact.
     [Fact]
     public void CollidersThatKeepMoving_AreFoundAsExactlyAsTheRest()
     {
@@ -72,10 +72,10 @@ public class BroadPhaseTests
             colliders.Add(RandomCollider(w, random, i));
         }
         var probes = colliders.Select(c => Kit.Probe(c)).ToList();
-        var movers = colliders.Take(SpatialGrid.MaxMovers + 8).ToList();
-        // The first to keep moving: a solid far from the rest, found by a ray wherever it went.
+        var movers = colliders.Take(24).ToList();
+        // A solid far from the rest, found by a ray wherever it went.
         var solid = Kit.Box(w, "solid mover", new Vector3(0f, 0f, 40f), Vector3.One, trigger: false);
-        for (int i = 0; i < SpatialGrid.MoverAfterCellChanges + 2; i++)
+        for (int i = 0; i < 10; i++)
         {
             solid.Transform.Position = new Vector3(i * 5f, 0f, 40f);
             f.Step(GameTime.DefaultFixedDeltaTime);
@@ -86,7 +86,7 @@ public class BroadPhaseTests
         Assert.False(w.Physics.Raycast(at - new Vector3(40f, 0f, 20f), Vector3.UnitZ, out _, maxDistance: 40f));
 
 
-        for (int round = 0; round < SpatialGrid.MoverAfterCellChanges + 6; round++)
+        for (int round = 0; round < 14; round++)
         {
             foreach (var c in movers)
             {
