@@ -255,6 +255,34 @@ public sealed class SdkStandInTests : IDisposable
         Assert.Null(rig.Services.RemoteConfig.GetRemoteConfigsValueAsString("int_interval"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Watching_an_unchanged_file_allocates_nothing(bool present)
+    {
+        if (present)
+        {
+            File.WriteAllText(_dir.File(RemoteConfigStandIn.FileName), """{"int_interval": "25"}""");
+        }
+        using var rig = new DesktopRig(_dir.Path);
+        rig.Step(RemoteConfigStandIn.WatchIntervalFrames * 2);
+
+        // The quietest of a few rounds: the runtime may allocate once while it re-compiles hot code.
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < RemoteConfigStandIn.WatchIntervalFrames * 3; i++)
+            {
+                rig.World.Step(1f / 60f);
+            }
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Equal(present ? "25" : null, rig.Services.RemoteConfig.GetRemoteConfigsValueAsString("int_interval"));
+    }
+
     [Fact]
     public void The_desktop_has_no_advertising_identifier_lists_no_apps_and_finishing_commits_and_ends_the_run()
     {

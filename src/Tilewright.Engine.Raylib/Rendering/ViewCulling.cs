@@ -132,15 +132,13 @@ internal sealed class ViewCulling : IDisposable
     public void AfterRefresh(RenderBatch batch)
     {
         _culled.TryGetValue(batch, out var last);
-        if (batch.Count < MinInstances)
+        if (batch.Count < MinInstances && last.Buckets is null)
         {
-            if (last.Buckets is not null)
-            {
-                // Small batches are drawn whole; cells made again from scratch if it grows.
-                _culled[batch] = last with { Buckets = null };
-            }
+            // Small batches are drawn whole.
             return;
         }
+        // Cells once made follow the batch even while it is small: one that hovers around the
+        // threshold (pieces collected and dropped) would otherwise build them again every time.
         var buckets = last.Buckets ?? new CullingBuckets();
         buckets.Update(batch, ReachOf(batch.Mesh));
         if (last.Buckets is null)

@@ -234,6 +234,18 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// A full list with holes is squeezed rather than grown: a bin that children only pass
+    /// through (pieces flying into the shredder) would otherwise grow with every one that came.
+    /// </summary>
+    private void SqueezeIfFull()
+    {
+        if (_childHoles != 0 && _children is { } children && children.Count == children.Capacity)
+        {
+            SqueezeChildren();
+        }
+    }
+
+    /// <summary>
     /// Moves this transform under <paramref name="parent"/> (null for the scene root). With
     /// <paramref name="worldPositionStays"/> the object keeps its place in the world.
     /// </summary>
@@ -243,6 +255,7 @@ public sealed class Transform
         {
             return;
         }
+        parent?.SqueezeIfFull();
         for (var p = parent; p is not null; p = p._parent)
         {
             if (p == this)

@@ -5,7 +5,10 @@ namespace Tilewright.Engine;
 /// bucket table, so the grid needs no allocation once its buckets have grown, whatever the level's
 /// extent. Each bucket entry carries a copy of its bounds, so a query rejects neighbours while
 /// reading the bucket in order. An entry spanning more than <see cref="MaxCellsPerEntry"/> cells is
-/// kept in a short list that every query sees instead.
+/// kept in a short list that every query sees instead. A bucket that grew gives its larger array
+/// back as soon as its entries fit a spare one again, and growing takes a spare array first: a
+/// roller crossing a floor of full buckets passes the same few arrays along instead of growing
+/// every bucket it enters.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -13,10 +16,14 @@ internal sealed class SpatialGrid
 
     private const int MinBuckets = 1024;
     private const int FirstBucketSize = 4;
+
+    /// <summary>Spare arrays kept per length: what a few movers need, no more.</summary>
+    private const int MaxSpares = 8;
     private const int CellLimit = 1 << 28;
     private const float LooseMargin = 0.125f;
 
     private readonly List<int> _oversized = [];
+    private readonly Dictionary<int, Stack<GridEntry[]>> _spare = [];
     private GridEntry[][] _items;
     private int[] _counts;
     private int _mask;
@@ -286,7 +293,7 @@ internal sealed class SpatialGrid
                     if (count == items.Length)
                     {
                         // Grown by half: a floor's cells hold ten entries or so, and doubling left a third unused.
-                        Array.Resize(ref items, items.Length + Math.Max(FirstBucketSize, items.Length / 2));
+                        items = Regrow(items, items.Length + Math.Max(FirstBucketSize, items.Length / 2), count);
                         _items[b] = items;
                     }
                     items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
@@ -306,6 +313,10 @@ internal sealed class SpatialGrid
                         items[k] = items[count - 1];
                         _counts[b] = count - 1;
                         _entries--;
+                        if (count - 1 < items.Length && _spare.TryGetValue(count - 1, out var fits) && fits.Count > 0 && HasRoomForSpare(items.Length))
+                        {
+                            _items[b] = Regrow(items, count - 1, count - 1);
+                        }
                     }
                     else
                     {
@@ -317,8 +328,30 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// A bucket's entries moved to an array of <paramref name="length"/>: a spare one if there is
+    /// one, else a new one; the old array becomes a spare. Same entries, same order.
+    /// </summary>
+    private GridEntry[] Regrow(GridEntry[] items, int length, int count)
+    {
+        var next = _spare.TryGetValue(length, out var spares) && spares.Count > 0 ? spares.Pop() : new GridEntry[length];
+        Array.Copy(items, next, count);
+        if (items.Length > 0 && HasRoomForSpare(items.Length))
+        {
+            if (!_spare.TryGetValue(items.Length, out var back))
+            {
+                _spare[items.Length] = back = new Stack<GridEntry[]>(MaxSpares);
+            }
+            back.Push(items);
+        }
+        return next;
+    }
+
+    private bool HasRoomForSpare(int length) => !_spare.TryGetValue(length, out var spares) || spares.Count < MaxSpares;
+
     private void Rebuild(int size)
     {
+        _spare.Clear();
         _items = NewBuckets(size);
         _counts = new int[size];
         _mask = size - 1;

@@ -8,12 +8,16 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = [];
 
+    // The handlers as of the last change, shared by every run until the next: a run never allocates.
+    private Action[]? _snapshot;
+
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
+        _snapshot = null;
     }
 
     /// <summary>Removes the most recently added copy of <paramref name="listener"/>, if any.</summary>
@@ -23,10 +27,15 @@ public sealed class UiEvent
         if (i >= 0)
         {
             _listeners.RemoveAt(i);
+            _snapshot = null;
         }
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     /// <summary>Runs every handler; the first exception stops the run and reaches the caller.</summary>
     public void Invoke()
@@ -38,7 +47,7 @@ public sealed class UiEvent
     }
 
     /// <summary>Runs every handler, handing each exception to <paramref name="onError"/> and going on with the next.</summary>
-    internal void InvokeIsolated(Action<Exception> onError)
+    internal void InvokeIsolated<TState>(TState state, Action<TState, Exception> onError)
     {
         foreach (var listener in Snapshot())
         {
@@ -48,7 +57,7 @@ public sealed class UiEvent
             }
             catch (Exception e)
             {
-                onError(e);
+                onError(state, e);
             }
         }
     }
@@ -61,5 +70,5 @@ public sealed class UiEvent
         return copy;
     }
 
-    private Action[] Snapshot() => _listeners.Count == 0 ? [] : [.. _listeners];
+    private Action[] Snapshot() => _snapshot ??= _listeners.Count == 0 ? [] : [.. _listeners];
 }

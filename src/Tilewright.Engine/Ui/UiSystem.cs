@@ -281,7 +281,7 @@ public sealed partial class UiSystem
 
     private void Click(Button button)
     {
-        button.onClick.InvokeIsolated(e => _world.ReportHookException(button, "onClick", e));
+        button.onClick.InvokeIsolated((_world, button), static (s, e) => s._world.ReportHookException(s.button, "onClick", e));
         // Handlers may have moved, shown or built UI; later events of this frame see the new layout.
         UpdateLayout();
     }

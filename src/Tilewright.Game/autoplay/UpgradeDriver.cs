@@ -25,6 +25,8 @@ internal sealed class UpgradeDriver(PlayContext play, Steering steering)
     private int _lastLevels;
     private bool _pressedVideoFace;
     private int _shredsSinceTrip;
+    private Scenes.UpgradeButtons? _cardsOf;
+    private Button[] _cards = [];
 
     public bool VisitsStation { get; set; } = true;
 
@@ -108,7 +110,7 @@ internal sealed class UpgradeDriver(PlayContext play, Steering steering)
         var layout = play.Layout;
         if (layout.roller is { } roller && Core.ParticleBeforeCollected.IsLowPowerFor(roller.Power, play.LevelShown))
         {
-            foreach (var card in layout.upgradeButtons?.All ?? [])
+            foreach (var card in Cards)
             {
                 if (card.GetComponent<PowerUpgrade>() is { IsMax: false } p && p.price > 0 && p.price <= money)
                 {
@@ -118,7 +120,7 @@ internal sealed class UpgradeDriver(PlayContext play, Steering steering)
         }
         Button? best = null;
         int bestPrice = int.MaxValue;
-        foreach (var card in layout.upgradeButtons?.All ?? [])
+        foreach (var card in Cards)
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false } u && u.price > 0 && u.price <= money && u.price < bestPrice)
             {
@@ -129,12 +131,31 @@ internal sealed class UpgradeDriver(PlayContext play, Steering steering)
         return best;
     }
 
+    /// <summary>The station's three cards, taken once per layout: the autoplayer looks at them every frame.</summary>
+    private Button[] Cards
+    {
+        get
+        {
+            var buttons = play.Layout.upgradeButtons;
+            if (buttons is null)
+            {
+                return [];
+            }
+            if (!ReferenceEquals(buttons, _cardsOf))
+            {
+                _cardsOf = buttons;
+                _cards = buttons.All;
+            }
+            return _cards;
+        }
+    }
+
     /// <summary>One of the cards showing their video face, at random: the first in the menu would take every video.</summary>
     private Button? VideoCard(Random random)
     {
         int faces = 0;
         Button? chosen = null;
-        foreach (var card in play.Layout.upgradeButtons?.All ?? [])
+        foreach (var card in Cards)
         {
             if (card.GetComponent<UpgradeButton>() is { IsMax: false, IsAdsButton: true } && random.Next(++faces) == 0)
             {

@@ -23,6 +23,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfigSource
     public const int WatchIntervalFrames = 30;
 
     private readonly string _path;
+    private readonly FileInfo _file;
     private readonly ILog _log;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private (bool Exists, long Length, DateTime Written) _seen;
@@ -32,6 +33,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfigSource
     {
         ArgumentNullException.ThrowIfNull(pump);
         _path = Path.Combine(dataDirectory, FileName);
+        _file = new FileInfo(_path);
         _log = log;
         pump.Ticked += OnFrame;
     }
@@ -71,8 +73,9 @@ public sealed class RemoteConfigStandIn : IRemoteConfigSource
 
     private (bool, long, DateTime) Stamp()
     {
-        var info = new FileInfo(_path);
-        return info.Exists ? (true, info.Length, info.LastWriteTimeUtc) : (false, 0, default);
+        // One info refreshed in place: a look at the file every half second allocates nothing.
+        _file.Refresh();
+        return _file.Exists ? (true, _file.Length, _file.LastWriteTimeUtc) : (false, 0, default);
     }
 
     private Dictionary<string, string> Read()

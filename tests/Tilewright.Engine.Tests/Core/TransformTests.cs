@@ -70,4 +70,43 @@ public class SiblingIndexTests
         world.Step(0.01f);
         Assert.Equal(0, children[2].Transform.SiblingIndex);
     }
+
+    // Pieces fly into the shredder's bin one by one and leave it as they land, oldest first: the
+    // bin keeps room for the ones in flight, not for every one that ever came.
+    [Fact]
+    public void ABinThatChildrenPassThrough_KeepsItsSizeAndItsOrder()
+    {
+        var world = new World();
+        var bin = world.CreateObject("bin");
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < 600; i++)
+        {
+            pieces.Add(world.CreateObject("piece" + i));
+        }
+        int next = 0;
+        var inBin = new Queue<GameObject>();
+        void PassThrough(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var piece = pieces[next++ % pieces.Count];
+                piece.Transform.SetParent(bin.Transform);
+                inBin.Enqueue(piece);
+                if (inBin.Count > 20)
+                {
+                    inBin.Dequeue().Transform.SetParent(null);
+                }
+            }
+        }
+        PassThrough(100);
+
+        // Each round passes twice as many as the last: a list that grows with them grows in every round.
+        int passing = 1000;
+        long allocated = Allocations.QuietestRound(() => PassThrough(passing *= 2), rounds: 3);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(inBin.Count, bin.Transform.ChildCount);
+        Assert.Equal(inBin.Select(p => p.Name), Enumerable.Range(0, bin.Transform.ChildCount).Select(i => bin.Transform.GetChild(i).GameObject.Name));
+        Assert.All(inBin, p => Assert.Equal(bin.Transform.GetChild(p.Transform.SiblingIndex), p.Transform));
+    }
 }

@@ -58,6 +58,60 @@ public class BroadPhaseTests
         Assert.True(w.Physics.OverlapCount > 50, $"only {w.Physics.OverlapCount} overlaps: the layout is too sparse to test anything");
     }
 
+    // Colliders that keep moving pass through buckets that grow and give their room back (the
+    // arrays change hands, the entries keep their order): pairs, rays and removal stay exact.
+    [Fact]
+    public void CollidersThatKeepMoving_AreFoundAsExactlyAsTheRest()
+    {
+        var f = new WorldFixture();
+        var w = f.World;
+        var random = new Random(11);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 200; i++)
+        {
+            colliders.Add(RandomCollider(w, random, i));
+        }
+        var probes = colliders.Select(c => Kit.Probe(c)).ToList();
+        var movers = colliders.Take(24).ToList();
+        // A solid far from the rest, found by a ray wherever it went.
+        var solid = Kit.Box(w, "solid mover", new Vector3(0f, 0f, 40f), Vector3.One, trigger: false);
+        for (int i = 0; i < 10; i++)
+        {
+            solid.Transform.Position = new Vector3(i * 5f, 0f, 40f);
+            f.Step(GameTime.DefaultFixedDeltaTime);
+        }
+        var at = solid.Transform.Position;
+        Assert.True(w.Physics.Raycast(at - new Vector3(0f, 0f, 20f), Vector3.UnitZ, out var hit));
+        Assert.Same(solid, hit.Collider);
+        Assert.False(w.Physics.Raycast(at - new Vector3(40f, 0f, 20f), Vector3.UnitZ, out _, maxDistance: 40f));
+
+
+        for (int round = 0; round < 14; round++)
+        {
+            foreach (var c in movers)
+            {
+                c.Transform.Position = RandomPoint(random);
+            }
+            f.Step(GameTime.DefaultFixedDeltaTime);
+            AssertMatchesBruteForce(w, colliders, probes, round);
+        }
+
+        // Movers removed while moving: what is left is still found exactly.
+        foreach (var c in movers.Take(10))
+        {
+            w.Destroy(c.GameObject);
+        }
+        colliders.RemoveRange(0, 10);
+        probes.RemoveRange(0, 10);
+        f.Step(GameTime.DefaultFixedDeltaTime);
+        foreach (var c in movers.Skip(10))
+        {
+            c.Transform.Position = RandomPoint(random);
+        }
+        f.Step(GameTime.DefaultFixedDeltaTime);
+        AssertMatchesBruteForce(w, colliders, probes, round: -1);
+    }
+
     private static void AssertMatchesBruteForce(World w, List<Collider> colliders, List<TriggerProbe> probes, int round)
     {
         int expectedPairs = 0;
@@ -139,6 +193,38 @@ public class BroadPhaseTests
         long allocated = Allocations.QuietestRound(() => f.Step(0.02f, frames: 100), rounds: 3);
 
         Assert.True(counter.heard > 300, $"the roller heard only {counter.heard} notifications");
+        Assert.Equal(0, allocated);
+    }
+
+    // A roller crossing a floor of pieces keeps entering full buckets: rows it never crossed before
+    // must cost nothing either, not only the lap it already made.
+    [Fact]
+    public void ARollerCrossingNewRowsOfAFullFloor_AllocatesNothing()
+    {
+        var f = new WorldFixture();
+        var w = f.World;
+        // Sixteen pieces in every cell, each wholly inside its cell: the buckets are full.
+        for (int i = 0; i < 64 * 64; i++)
+        {
+            Kit.Box(w, "piece", new Vector3(i % 64 * 0.5f - 15.75f, 0.05f, i / 64 * 0.5f - 15.75f), new Vector3(0.45f, 0.1f, 0.45f), trigger: false);
+        }
+        var roller = Kit.Box(w, "roller", new Vector3(-16f, 0f, -15f), new Vector3(2f, 1f, 1.2f));
+        var counter = roller.GameObject.AddComponent<Counter>();
+        int row = 0;
+        void CrossANewRow()
+        {
+            float z = -15f + row++ * 4f;
+            for (float x = -15f; x <= 15f; x += 0.25f)
+            {
+                roller.Transform.Position = new Vector3(x, 0f, z);
+                f.Step(0.02f);
+            }
+        }
+        CrossANewRow();
+
+        long allocated = Allocations.QuietestRound(CrossANewRow, rounds: 3);
+
+        Assert.True(counter.heard > 1000, $"the roller heard only {counter.heard} notifications");
         Assert.Equal(0, allocated);
     }
 

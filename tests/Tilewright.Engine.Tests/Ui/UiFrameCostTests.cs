@@ -35,4 +35,32 @@ public class UiFrameCostTests
         Assert.True(joystick.IsDragging);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Clicking_a_button_allocates_nothing()
+    {
+        var fx = new UiFixture();
+        var at = new Vector2(540, 600);
+        var (_, clicks) = fx.Button("Button", at, new Vector2(300, 120));
+        var input = fx.World.Input;
+        void Click()
+        {
+            input.PointerDownAt(at);
+            fx.World.Ui.ProcessInput();
+            input.PointerUpAt(at);
+            fx.World.Ui.ProcessInput();
+        }
+        Click();
+
+        long allocated = Allocations.QuietestRound(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Click();
+            }
+        });
+
+        Assert.Equal(1 + (5 * 20), clicks.Count);
+        Assert.Equal(0, allocated);
+    }
 }

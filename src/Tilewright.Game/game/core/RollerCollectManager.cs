@@ -18,10 +18,10 @@ public sealed partial class RollerCollectManager : Component
     /// <summary>
     /// Puffs built before play, or fewer on a level with fewer pieces: a roller sweeping through a
     /// dense patch shows a puff for every piece it picked up in the last puff's lifetime, a good
-    /// two dozen at the first level's top speed. Built during play they would allocate in the frames
-    /// of the sweep.
+    /// two dozen at the first level's top speed and more with the later levels' upgrades. Built
+    /// during play they would allocate in the frames of the sweep.
     /// </summary>
-    public const int PREPARED_PUFFS = 32;
+    public const int PREPARED_PUFFS = 64;
 
     public SoundPlay? sound;
 
