@@ -54,6 +54,28 @@ public class UiTreeTests
         Assert.Equal(top + 560f, foot.GetCanvasRect().YMax, 2);
     }
 
+    // The card alone grows (no canvas change): the column over it lays out again at the next notice
+    // point, and a move of the card that keeps its size lays out nothing.
+    [Fact]
+    public void A_column_over_a_part_follows_the_parts_resize_but_not_its_moves()
+    {
+        var fx = new UiFixture();
+        var card = Part(fx, "Card", new Vector2(400f, 600f));
+        var column = fx.World.Column(card.GameObject, padding: new Vector4(0f, 0f, 0f, 40f), justify: 1f);
+        var foot = Part(fx, "Foot", new Vector2(200f, 100f), column.GameObject);
+        column.Add(foot);
+        fx.Step(2);
+        card.SizeDelta = new Vector2(400f, 800f);
+        fx.Step();
+        Assert.Equal(card.GetCanvasRect().YMax - 40f, foot.GetCanvasRect().YMax, 2);
+
+        int settled = column.Layouts;
+        card.AnchoredPosition += new Vector2(30f, 50f);
+        fx.Step(3);
+        Assert.Equal(settled, column.Layouts);
+        Assert.Equal(card.GetCanvasRect().YMax - 40f, foot.GetCanvasRect().YMax, 2);
+    }
+
     // A part moved from one box to another: switching it off afterwards lays out the box it is in now.
     [Fact]
     public void A_part_moved_to_another_box_tells_that_box_when_it_is_switched()

@@ -37,6 +37,9 @@ public sealed class UiBox : Component
     private readonly Dictionary<RectTransform, Vector2> _spots = [];
     private bool _laying;
     private Action? _onShape;
+    private Action? _onParent;
+    private Transform? _watchedParent;
+    private Vector2 _laidSize;
 
     /// <summary>How many times this box has laid out (tests tell a reacting box from one that polls).</summary>
     public int Layouts { get; private set; }
@@ -107,12 +110,37 @@ public sealed class UiBox : Component
     {
         _onShape ??= Relayout;
         World.Ui.ShapeChanged += _onShape;
+        // A box stretched over its parent (a tree's box over a card) takes the parent's size: a
+        // resize of the parent alone is told only to the parent's watchers.
+        if (GetComponent<RectTransform>() is { } self && self.AnchorMin != self.AnchorMax && Transform.Parent is { } parent)
+        {
+            _onParent ??= ParentChanged;
+            _watchedParent = parent;
+            World.Changes.Watch(parent, _onParent);
+        }
         Relayout();
     }
 
     protected override void Start() => Relayout();
 
-    protected override void OnDisable() => World.Ui.ShapeChanged -= _onShape;
+    protected override void OnDisable()
+    {
+        World.Ui.ShapeChanged -= _onShape;
+        if (_watchedParent is not null)
+        {
+            World.Changes.Unwatch(_watchedParent, _onParent!);
+            _watchedParent = null;
+        }
+    }
+
+    // The parent moved or changed size: only a new size lays the box out again.
+    private void ParentChanged()
+    {
+        if (GetComponent<RectTransform>() is { } self && self.Size != _laidSize)
+        {
+            Relayout();
+        }
+    }
 
     private void Track(RectTransform item)
     {
@@ -146,6 +174,7 @@ public sealed class UiBox : Component
             _items.Reverse();
         }
         var size = self.Size;
+        _laidSize = size;
         var inner = new Vector2(size.X - padding.X - padding.Z, size.Y - padding.Y - padding.W);
         if (overlay)
         {
