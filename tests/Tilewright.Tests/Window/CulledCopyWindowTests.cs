@@ -29,7 +29,7 @@ public sealed class CulledCopyWindowTests
         world.Rendering.Refresh();
         var batch = world.Rendering.Batches.Single(b => b.Count > 0);
         float reach = ViewCulling.ReachOf(batch.Mesh);
-        var planes = Planes(new Vector3(0f, 14f, -10f), new Vector3(0f, 0f, 14f));
+        var planes = TestFrustum.Planes(new Vector3(0f, 14f, -10f), new Vector3(0f, 0f, 14f));
         var data = new InstanceData[batch.Capacity];
         var slots = new int[batch.Capacity];
         var mesh = new GpuMesh(PrimitiveMeshes.Build(MeshKind.Box));
@@ -81,15 +81,4 @@ public sealed class CulledCopyWindowTests
     // Most boxes far off to the sides and behind: a good share out of view, many crossing it.
     private static Vector3 RandomPoint(Random random) =>
         new((float)random.NextDouble() * 120f - 60f, 0.1f, (float)random.NextDouble() * 120f - 60f);
-
-    private static Vector4[] Planes(Vector3 eye, Vector3 target)
-    {
-        var m = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 16f / 9f, 0.1f, 150f);
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        Vector4[] planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
-        return [.. planes.Select(p => p / new Vector3(p.X, p.Y, p.Z).Length())];
-    }
 }

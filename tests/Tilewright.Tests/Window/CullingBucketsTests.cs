@@ -37,7 +37,7 @@ public sealed class CullingBucketsTests
             buckets.Update(batch, reach);
             foreach (var (eye, target) in Views)
             {
-                var planes = Planes(eye, target);
+                var planes = TestFrustum.Planes(eye, target);
                 var expected = new List<Matrix4x4>();
                 foreach (var instance in batch.Instances)
                 {
@@ -74,15 +74,4 @@ public sealed class CullingBucketsTests
         new((float)random.NextDouble() * 400f - 200f, (float)random.NextDouble() * 4f, (float)random.NextDouble() * 400f - 200f);
 
     private static string[] Keys(IEnumerable<Matrix4x4> models) => [.. models.Select(m => m.ToString()).Order(StringComparer.Ordinal)];
-
-    private static Vector4[] Planes(Vector3 eye, Vector3 target)
-    {
-        var m = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 16f / 9f, 0.1f, 150f);
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        Vector4[] planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
-        return [.. planes.Select(p => p / new Vector3(p.X, p.Y, p.Z).Length())];
-    }
 }
