@@ -62,6 +62,12 @@ internal sealed class ViewCulling : IDisposable
         int count = batch.Count;
         if (count < MinInstances)
         {
+            // Drawn whole while small: its copy takes no patches meanwhile, so when the batch grows
+            // back to the same count the copy must not pass for the view of a still frame.
+            if (_culled.TryGetValue(batch, out var small) && small.Valid)
+            {
+                _culled[batch] = small with { Valid = false };
+            }
             return (whole, count);
         }
         bool still = _culled.TryGetValue(batch, out var last) && last.Valid && last.Count == count && last.ViewProjection == _viewProjection;
