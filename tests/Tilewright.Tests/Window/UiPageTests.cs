@@ -70,4 +70,28 @@ public sealed class UiPageTests
         Assert.Equal(0, pixels[(0 * 8 + 5) * 4]);
         Assert.Equal(0, pixels[(4 * 8 + 0) * 4]);
     }
+
+    [Fact]
+    public unsafe void FontAtlas_WidenedToRgba_IsWhatRaylibsOwnConversionGives_ForEveryGrayAndAlpha()
+    {
+        // Every (gray, alpha) pair once: a 256 x 256 gray-and-alpha image.
+        var grayAlpha = new byte[256 * 256 * 2];
+        for (int i = 0; i < 256 * 256; i++)
+        {
+            grayAlpha[2 * i] = (byte)(i >> 8);
+            grayAlpha[2 * i + 1] = (byte)i;
+        }
+        var widened = new byte[256 * 256 * 4];
+        SystemUiFonts.WidenGrayAlpha(grayAlpha, widened);
+        byte[] expected;
+        fixed (byte* data = grayAlpha)
+        {
+            var source = new Raylib_cs.Image { Data = data, Width = 256, Height = 256, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+            var converted = Raylib_cs.Raylib.ImageCopy(source);
+            Raylib_cs.Raylib.ImageFormat(ref converted, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            expected = new ReadOnlySpan<byte>(converted.Data, 256 * 256 * 4).ToArray();
+            Raylib_cs.Raylib.UnloadImage(converted);
+        }
+        Assert.Equal(expected, widened);
+    }
 }
