@@ -119,6 +119,13 @@ public sealed class SystemUiFonts : IUiFontProvider, IDisposable
         }
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        // raylib sizes the atlas in powers of two and these glyphs fill about half its rows: the
+        // empty rows below go, so the fonts' textures and their part of the UI page are that much smaller.
+        int usedRows = UsedRows(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), GlyphPadding, atlas.Height);
+        if (usedRows < atlas.Height)
+        {
+            RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, usedRows));
+        }
         for (int i = 0; i < codepoints.Length; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
@@ -147,6 +154,17 @@ public sealed class SystemUiFonts : IUiFontProvider, IDisposable
         var copied = new ReadOnlySpan<byte>(rgba.Data, count * 4).ToArray();
         RL.UnloadImage(rgba);
         return copied;
+    }
+
+    /// <summary>The atlas rows its glyphs reach, with the padding drawn around each (whole rows, at least one, at most the atlas's).</summary>
+    internal static int UsedRows(ReadOnlySpan<Rectangle> glyphs, int padding, int atlasHeight)
+    {
+        float bottom = 0;
+        foreach (var r in glyphs)
+        {
+            bottom = Math.Max(bottom, r.Y + r.Height);
+        }
+        return Math.Clamp((int)MathF.Ceiling(bottom) + padding, 1, atlasHeight);
     }
 
     /// <summary>Gray and alpha pairs to RGBA: the gray in red, green and blue.</summary>

@@ -94,4 +94,29 @@ public sealed class UiPageTests
         }
         Assert.Equal(expected, widened);
     }
+
+    public static TheoryData<float[], int, int, int> FontRows => new()
+    {
+        // The lowest glyph's bottom edge and the padding drawn around it.
+        { [0, 0, 10, 20, 0, 30, 10, 40], 4, 1024, 74 },
+        // A bottom edge inside a row counts that row whole.
+        { [0, 0, 10, 20.5f], 4, 1024, 25 },
+        // Glyphs reaching the atlas's end keep every row.
+        { [0, 1000, 10, 24], 4, 1024, 1024 },
+        // No glyph drawn: one row stays, an image is never empty.
+        { [], 4, 1024, 4 },
+        { [0, 0, 0, 0], 0, 1024, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FontRows))]
+    public void FontAtlas_KeepsTheRowsItsGlyphsAndTheirPaddingReach(float[] rects, int padding, int atlasHeight, int expected)
+    {
+        var glyphs = new Raylib_cs.Rectangle[rects.Length / 4];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            glyphs[i] = new Raylib_cs.Rectangle(rects[4 * i], rects[4 * i + 1], rects[4 * i + 2], rects[4 * i + 3]);
+        }
+        Assert.Equal(expected, SystemUiFonts.UsedRows(glyphs, padding, atlasHeight));
+    }
 }
