@@ -119,18 +119,67 @@ public sealed class SystemUiFonts : IUiFontProvider, IDisposable
         }
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        // raylib sizes the atlas in powers of two and these glyphs fill about half its rows: the
+        // empty rows below go, so the fonts' textures and their part of the UI page are that much smaller.
+        int usedRows = UsedRows(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), GlyphPadding, atlas.Height);
+        if (usedRows < atlas.Height)
+        {
+            RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, usedRows));
+        }
         for (int i = 0; i < codepoints.Length; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
         }
         var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-        // The UI page takes the atlas as RGBA, as it would read it back from the texture.
+        return new PreparedFonts.Face(font, atlas, ToRgba(atlas));
+    }
+
+    /// <summary>
+    /// The atlas as RGBA, as the UI page would read it back from the texture. Gray and alpha (what
+    /// raylib makes) is widened here byte by byte: raylib's own conversion goes through floats per
+    /// pixel and took a good part of the fonts' time.
+    /// </summary>
+    private static unsafe byte[] ToRgba(Raylib_cs.Image atlas)
+    {
+        int count = atlas.Width * atlas.Height;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var pixels = new byte[count * 4];
+            WidenGrayAlpha(new ReadOnlySpan<byte>(atlas.Data, count * 2), pixels);
+            return pixels;
+        }
         var rgba = RL.ImageCopy(atlas);
         RL.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
-        var pixels = new ReadOnlySpan<byte>(rgba.Data, rgba.Width * rgba.Height * 4).ToArray();
+        var copied = new ReadOnlySpan<byte>(rgba.Data, count * 4).ToArray();
         RL.UnloadImage(rgba);
-        return new PreparedFonts.Face(font, atlas, pixels);
+        return copied;
+    }
+
+    /// <summary>The atlas rows its glyphs reach, with the padding drawn around each (whole rows, at least one, at most the atlas's).</summary>
+    internal static int UsedRows(ReadOnlySpan<Rectangle> glyphs, int padding, int atlasHeight)
+    {
+        float bottom = 0;
+        foreach (var r in glyphs)
+        {
+            bottom = Math.Max(bottom, r.Y + r.Height);
+        }
+        return Math.Clamp((int)MathF.Ceiling(bottom) + padding, 1, atlasHeight);
+    }
+
+    /// <summary>Gray and alpha pairs to RGBA: the gray in red, green and blue.</summary>
+    internal static void WidenGrayAlpha(ReadOnlySpan<byte> grayAlpha, Span<byte> rgba)
+    {
+        int count = grayAlpha.Length / 2;
+        for (int i = 0; i < count; i++)
+        {
+            byte gray = grayAlpha[2 * i];
+            int o = 4 * i;
+            rgba[o] = gray;
+            rgba[o + 1] = gray;
+            rgba[o + 2] = gray;
+            rgba[o + 3] = grayAlpha[2 * i + 1];
+        }
     }
 }
 

@@ -198,10 +198,19 @@ internal sealed class UiAtlas : IDisposable
     /// <summary>Rows holding entries: the shelves so far.</summary>
     private int UsedRows => Math.Min(MaxHeight, _shelfY + _shelfHeight);
 
-    /// <summary>The texture height for <paramref name="rows"/> in use: doubled from the first until an empty band is left below them, at most the page's.</summary>
+    /// <summary>
+    /// The texture height for <paramref name="rows"/> in use, at most the page's: the first texture
+    /// is the rows and an empty band below them, in whole bands (the loading screen's page, nearly
+    /// all fonts, is not rounded up to the next power of two); a texture that grows doubles until
+    /// the band fits.
+    /// </summary>
     private int HeightFor(int rows)
     {
-        int height = Math.Min(MaxHeight, 2 * Band);
+        if (_texture.Id == 0)
+        {
+            return Math.Min(MaxHeight, Math.Max(Height, (rows + 2 * Band - 1) / Band * Band));
+        }
+        int height = Height;
         while (height < MaxHeight && height < rows + Band)
         {
             height = Math.Min(MaxHeight, height * 2);

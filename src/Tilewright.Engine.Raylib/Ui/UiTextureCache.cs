@@ -28,7 +28,7 @@ internal sealed class UiTextureCache : IDisposable
     private readonly List<Texture2D> _ownTextures = [];
     // Icons are 256 px squares at multiples of 256: every mip level of the page reduces each on its own.
     private readonly UiAtlas _mipPage = new(PageSide, PageSide, align: SpriteRaster.IconResolution, mipmaps: true);
-    // Two font pages of 2048 x 1024 and a strip below them for corners and white.
+    // The two fonts' atlases (2048 wide, cut to the rows their glyphs reach) and a strip below them for corners and white.
     private readonly UiAtlas _flatPage = new(PageSide, PageSide + 256, align: 1, mipmaps: false);
     private (int X, int Y) _white;
     private bool _whiteMade;

@@ -70,4 +70,53 @@ public sealed class UiPageTests
         Assert.Equal(0, pixels[(0 * 8 + 5) * 4]);
         Assert.Equal(0, pixels[(4 * 8 + 0) * 4]);
     }
+
+    [Fact]
+    public unsafe void FontAtlas_WidenedToRgba_IsWhatRaylibsOwnConversionGives_ForEveryGrayAndAlpha()
+    {
+        // Every (gray, alpha) pair once: a 256 x 256 gray-and-alpha image.
+        var grayAlpha = new byte[256 * 256 * 2];
+        for (int i = 0; i < 256 * 256; i++)
+        {
+            grayAlpha[2 * i] = (byte)(i >> 8);
+            grayAlpha[2 * i + 1] = (byte)i;
+        }
+        var widened = new byte[256 * 256 * 4];
+        SystemUiFonts.WidenGrayAlpha(grayAlpha, widened);
+        byte[] expected;
+        fixed (byte* data = grayAlpha)
+        {
+            var source = new Raylib_cs.Image { Data = data, Width = 256, Height = 256, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+            var converted = Raylib_cs.Raylib.ImageCopy(source);
+            Raylib_cs.Raylib.ImageFormat(ref converted, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            expected = new ReadOnlySpan<byte>(converted.Data, 256 * 256 * 4).ToArray();
+            Raylib_cs.Raylib.UnloadImage(converted);
+        }
+        Assert.Equal(expected, widened);
+    }
+
+    public static TheoryData<float[], int, int, int> FontRows => new()
+    {
+        // The lowest glyph's bottom edge and the padding drawn around it.
+        { [0, 0, 10, 20, 0, 30, 10, 40], 4, 1024, 74 },
+        // A bottom edge inside a row counts that row whole.
+        { [0, 0, 10, 20.5f], 4, 1024, 25 },
+        // Glyphs reaching the atlas's end keep every row.
+        { [0, 1000, 10, 24], 4, 1024, 1024 },
+        // No glyph drawn: one row stays, an image is never empty.
+        { [], 4, 1024, 4 },
+        { [0, 0, 0, 0], 0, 1024, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FontRows))]
+    public void FontAtlas_KeepsTheRowsItsGlyphsAndTheirPaddingReach(float[] rects, int padding, int atlasHeight, int expected)
+    {
+        var glyphs = new Raylib_cs.Rectangle[rects.Length / 4];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            glyphs[i] = new Raylib_cs.Rectangle(rects[4 * i], rects[4 * i + 1], rects[4 * i + 2], rects[4 * i + 3]);
+        }
+        Assert.Equal(expected, SystemUiFonts.UsedRows(glyphs, padding, atlasHeight));
+    }
 }

@@ -42,6 +42,24 @@ public sealed class UiPageWindowTests
         page.ReleaseRetired();
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Page_FirstTexture_IsItsRowsAndTheEmptyBandInWholeBands_NotTheNextPowerOfTwo(bool mipmaps)
+    {
+        _ = SharedTestWindow.Window;
+        using var page = new UiAtlas(64, 2304, align: 1, mipmaps);
+        // 1,100 rows and the band of 256 below them: 1,356, in six whole bands (the next power of two is 2,048).
+        Assert.Equal((0, 0), page.TryAdd(Solid(new Color(200, 10, 10, 255), 64, 1100), 64, 1100, border: 0));
+        _ = page.TextureId;
+        Assert.Equal(1280 + 256, page.Height);
+        // Growing from there still doubles, to at most the page's height.
+        Assert.Equal((0, 1100), page.TryAdd(Solid(new Color(10, 10, 200, 255), 64, 200), 64, 200, border: 0));
+        _ = page.TextureId;
+        Assert.Equal(2304, page.Height);
+        page.ReleaseRetired();
+    }
+
     private static byte[] Solid(Color c, int width, int height)
     {
         var pixels = new byte[width * height * 4];
