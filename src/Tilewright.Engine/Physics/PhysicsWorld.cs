@@ -384,13 +384,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="extra"/> more colliders than are registered now, sized to
+    /// that and no more: a level registering thousands of pieces at once does not leave the
+    /// per-collider tables (shapes, broad-phase entries) up to half unused by doubling.
+    /// </summary>
+    public void Reserve(int extra)
+    {
+        long wanted = (long)ColliderCount + Math.Max(0, extra);
+        if (wanted > _bodies.Length && wanted <= Array.MaxLength)
+        {
+            Resize((int)wanted);
+            _grid.Reserve((int)wanted);
+        }
+    }
+
     private void EnsureCapacity(int id)
     {
         if (id < _bodies.Length)
         {
             return;
         }
-        int size = Math.Max(id + 1, _bodies.Length * 2);
+        Resize(Math.Max(id + 1, _bodies.Length * 2));
+    }
+
+    private void Resize(int size)
+    {
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _doneStep, size);

@@ -345,16 +345,29 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>Room for ids below <paramref name="ids"/>, sized to that (the physics world reserves for a level's colliders).</summary>
+    public void Reserve(int ids)
+    {
+        if (ids > _ranges.Length)
+        {
+            Resize(ids);
+        }
+    }
+
     private void EnsureId(int id)
     {
         if (id >= _ranges.Length)
         {
-            int size = Math.Max(id + 1, _ranges.Length * 2);
-            Array.Resize(ref _ranges, size);
-            Array.Resize(ref _bounds, size);
-            Array.Resize(ref _looseSlot, size);
-            Array.Resize(ref _stamps, size);
+            Resize(Math.Max(id + 1, _ranges.Length * 2));
         }
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _ranges, size);
+        Array.Resize(ref _bounds, size);
+        Array.Resize(ref _looseSlot, size);
+        Array.Resize(ref _stamps, size);
     }
 
     private int Bucket(int x, int z)

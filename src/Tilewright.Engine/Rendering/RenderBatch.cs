@@ -227,18 +227,23 @@ public sealed partial class RenderBatch
         _dirtyCount = 0;
     }
 
-    /// <summary>Grows the slot arrays, by doubling as adding does, until <paramref name="count"/> renderers fit.</summary>
+    /// <summary>
+    /// Grows the slot arrays until <paramref name="count"/> renderers fit: doubling when that is
+    /// enough, else to exactly that (a reservation for thousands knows how many come, and
+    /// doubling past it would leave up to half of every slot array unused).
+    /// </summary>
     internal void EnsureCapacity(int count)
     {
-        while (_instances.Length < count)
+        if (_instances.Length < count)
         {
-            Grow();
+            Grow(count <= _instances.Length * 2 ? _instances.Length * 2 : count);
         }
     }
 
-    private void Grow()
+    private void Grow() => Grow(_instances.Length * 2);
+
+    private void Grow(int size)
     {
-        int size = _instances.Length * 2;
         Array.Resize(ref _instances, size);
         Array.Resize(ref _owners, size);
         Array.Resize(ref _ownerEntries, size);
