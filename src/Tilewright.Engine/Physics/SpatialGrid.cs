@@ -46,6 +46,9 @@ internal sealed class SpatialGrid
 
     public float CellSize { get; private set; }
 
+    /// <summary>The bounds <paramref name="id"/> was last given (kept after it left, until it is given new ones).</summary>
+    public Bounds BoundsOf(int id) => _bounds[id];
+
     public bool Contains(int id) => id < _ranges.Length && _ranges[id].Present;
 
     /// <summary>Adds an entry or gives it new bounds; its cells change only when the bounds cross a cell edge.</summary>
