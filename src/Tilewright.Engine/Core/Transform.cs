@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tilewright.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. The world matrix is
-/// cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed. Who
+/// Position, rotation and scale of a scene object relative to its parent. A parent's world matrix
+/// is cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed. Who
 /// must follow a change (physics, the renderers drawn at it, watchers in <see cref="World.Changes"/>)
 /// is told of it, so an object that stood still costs them nothing.
 /// Axes: +X right, +Y up, +Z forward.
@@ -20,13 +20,12 @@ public sealed class Transform
     private Transform? _parent;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // The cached world matrix without its last column, which is always (0, 0, 0, 1) for products
-    // of scales, rotations and translations: 48 bytes a transform instead of 64.
-    private AffineMatrix _localToWorld;
+    // Made with the first child: a parent's matrix is read by every child's, so it is kept. A leaf
+    // (a level's pieces, most transforms) works its matrix out when asked, which it is once a move
+    // by physics and by its renderer's batch, and the batch keeps the copy that is drawn: 52 bytes
+    // a piece not held twice.
+    private WorldMatrixCache? _cache;
     private int _siblingIndex;
-    // The version the cached world matrix was built at (behind from the start): a stale matrix is
-    // told by the version alone, so a position write has no dirty flag to store.
-    private int _matrixVersion = -1;
 
     // From here to _localZ: what a tween's position write touches, side by side. The runtime puts
     // 4-byte fields together in declaration order, ahead of struct fields, so the position is three
@@ -80,7 +79,13 @@ public sealed class Transform
     /// Makes room for <paramref name="count"/> children, so an object that gathers many during play
     /// (a stack, a bin) does not grow its list while they arrive.
     /// </summary>
-    public void EnsureChildCapacity(int count) => (_children ??= []).EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => ChildList().EnsureCapacity(count);
+
+    private List<Transform?> ChildList()
+    {
+        _cache ??= new WorldMatrixCache();
+        return _children ??= [];
+    }
 
     /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int SiblingIndex
@@ -177,16 +182,37 @@ public sealed class Transform
     {
         get
         {
-            if (_matrixVersion != _version)
+            var cache = _cache;
+            if (cache is null)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(LocalPosition);
-                _localToWorld = new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
-                _matrixVersion = _version;
+                return ComputeLocalToWorld().ToMatrix();
             }
-            return _localToWorld.ToMatrix();
+            if (cache.Version != _version)
+            {
+                cache.Matrix = ComputeLocalToWorld();
+                cache.Version = _version;
+            }
+            return cache.Matrix.ToMatrix();
         }
+    }
+
+    private AffineMatrix ComputeLocalToWorld()
+    {
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(LocalPosition);
+        return new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
+    }
+
+    /// <summary>
+    /// A parent's world matrix without its last column, which is always (0, 0, 0, 1) for products of
+    /// scales, rotations and translations, and the version it was built at (behind from the start):
+    /// a stale matrix is told by the version alone, so a position write has no dirty flag to store.
+    /// </summary>
+    private sealed class WorldMatrixCache
+    {
+        public AffineMatrix Matrix;
+        public int Version = -1;
     }
 
     public Vector3 Position
@@ -271,7 +297,7 @@ public sealed class Transform
         }
         else
         {
-            var siblings = parent._children ??= [];
+            var siblings = parent.ChildList();
             _siblingIndex = siblings.Count;
             siblings.Add(this);
             parent._childCount++;
