@@ -11,20 +11,12 @@ namespace Tilewright.Engine;
 /// </summary>
 public sealed class Transform
 {
-    // A child that leaves makes a hole rather than shifting the rest: a piece leaving a group of
-    // thousands costs the same as one leaving a group of ten. Holes are squeezed out, in order,
-    // the next time the children are read by index. Made by the first child: most objects (a
-    // level's pieces) never have one.
-    private List<Transform?>? _children;
-    private int _childHoles;
+    // What only a parent needs (its children and its cached world matrix), made with the first
+    // child: most objects (a level's pieces) never have one, and a leaf carries one reference.
+    private ParentPart? _asParent;
     private Transform? _parent;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // Made with the first child: a parent's matrix is read by every child's, so it is kept. A leaf
-    // (a level's pieces, most transforms) works its matrix out when asked, which it is once a move
-    // by physics and by its renderer's batch, and the batch keeps the copy that is drawn: 52 bytes
-    // a piece not held twice.
-    private WorldMatrixCache? _cache;
     private int _siblingIndex;
 
     // From here to _localZ: what a tween's position write touches, side by side. The runtime puts
@@ -58,21 +50,26 @@ public sealed class Transform
     {
         get
         {
-            if (_childHoles != 0)
+            if (_asParent is not { } part)
+            {
+                return 0;
+            }
+            if (part.Holes != 0)
             {
                 SqueezeChildren();
             }
-            return _children?.Count ?? 0;
+            return part.Children.Count;
         }
     }
 
     public Transform GetChild(int index)
     {
-        if (_childHoles != 0)
+        var part = _asParent ?? throw new ArgumentOutOfRangeException(nameof(index));
+        if (part.Holes != 0)
         {
             SqueezeChildren();
         }
-        return (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index]!;
+        return part.Children[index]!;
     }
 
     /// <summary>
@@ -81,11 +78,7 @@ public sealed class Transform
     /// </summary>
     public void EnsureChildCapacity(int count) => ChildList().EnsureCapacity(count);
 
-    private List<Transform?> ChildList()
-    {
-        _cache ??= new WorldMatrixCache();
-        return _children ??= [];
-    }
+    private List<Transform?> ChildList() => (_asParent ??= new ParentPart()).Children;
 
     /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int SiblingIndex
@@ -97,7 +90,7 @@ public sealed class Transform
                 return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
             }
             // Kept per child: levels ask every piece of a group of thousands for its index.
-            if (_parent._childHoles != 0)
+            if (_parent._asParent!.Holes != 0) // a child: its parent's part exists
             {
                 _parent.SqueezeChildren();
             }
@@ -182,17 +175,20 @@ public sealed class Transform
     {
         get
         {
-            var cache = _cache;
-            if (cache is null)
+            // A parent's matrix is read by every child's, so it is kept. A leaf (a level's pieces,
+            // most transforms) works its own out when asked, which is about once a move for physics
+            // and once for its renderer's batch, and the batch keeps the copy that is drawn.
+            var part = _asParent;
+            if (part is null)
             {
                 return ComputeLocalToWorld().ToMatrix();
             }
-            if (cache.Version != _version)
+            if (part.MatrixVersion != _version)
             {
-                cache.Matrix = ComputeLocalToWorld();
-                cache.Version = _version;
+                part.Matrix = ComputeLocalToWorld();
+                part.MatrixVersion = _version;
             }
-            return cache.Matrix.ToMatrix();
+            return part.Matrix.ToMatrix();
         }
     }
 
@@ -204,15 +200,20 @@ public sealed class Transform
         return new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
     }
 
-    /// <summary>
-    /// A parent's world matrix without its last column, which is always (0, 0, 0, 1) for products of
-    /// scales, rotations and translations, and the version it was built at (behind from the start):
-    /// a stale matrix is told by the version alone, so a position write has no dirty flag to store.
-    /// </summary>
-    private sealed class WorldMatrixCache
+    /// <summary>What a transform holds once it has had a child.</summary>
+    private sealed class ParentPart
     {
+        // A child that leaves makes a hole rather than shifting the rest: a piece leaving a group of
+        // thousands costs the same as one leaving a group of ten. Holes are squeezed out, in order,
+        // the next time the children are read by index.
+        public readonly List<Transform?> Children = [];
+        public int Holes;
+
+        // The world matrix without its last column, which is always (0, 0, 0, 1) for products of
+        // scales, rotations and translations, and the version it was built at (behind from the
+        // start): a stale matrix is told by the version alone, so a write stores no dirty flag.
         public AffineMatrix Matrix;
-        public int Version = -1;
+        public int MatrixVersion = -1;
     }
 
     public Vector3 Position
@@ -339,7 +340,7 @@ public sealed class Transform
             TellWatchers();
         }
         // Even below a transform that was dirty already: every descendant's version moves on.
-        if (_children is { } children)
+        if (_asParent?.Children is { } children)
         {
             for (int i = 0; i < children.Count; i++)
             {
@@ -351,7 +352,8 @@ public sealed class Transform
     /// <summary>Takes <paramref name="child"/> out by its kept index: the last one goes, any other leaves a hole.</summary>
     private void RemoveChild(Transform child)
     {
-        var children = _children!; // a child is leaving: the list exists
+        var part = _asParent!; // a child is leaving: the part exists
+        var children = part.Children;
         int index = child._siblingIndex;
         if ((uint)index >= (uint)children.Count || children[index] != child)
         {
@@ -364,19 +366,20 @@ public sealed class Transform
             while (children.Count > 0 && children[^1] is null)
             {
                 children.RemoveAt(children.Count - 1);
-                _childHoles--;
+                part.Holes--;
             }
         }
         else
         {
             children[index] = null;
-            _childHoles++;
+            part.Holes++;
         }
     }
 
     private void SqueezeChildren()
     {
-        var children = _children!; // only holes left by children call this
+        var part = _asParent!; // only holes left by children call this
+        var children = part.Children;
         int write = 0;
         for (int read = 0; read < children.Count; read++)
         {
@@ -390,7 +393,7 @@ public sealed class Transform
             write++;
         }
         children.RemoveRange(write, children.Count - write);
-        _childHoles = 0;
+        part.Holes = 0;
     }
 
     internal void CopyLocalFrom(Transform other)
