@@ -175,8 +175,10 @@ internal sealed class SpatialGrid
                     {
                         continue;
                     }
-                    // The first shared cell: the larger of the two lower corners on each axis.
-                    if (Math.Max(e.CellX, range.MinX) == x && Math.Max(e.CellZ, range.MinZ) == z)
+                    // The first shared cell: the larger of the two lower corners on each axis. The
+                    // entry's lowest cell is its exact bounds' (a loose copy's may reach below it).
+                    var entryMin = e.Loose ? _bounds[e.Id].Min : e.Bounds.Min;
+                    if (Math.Max(CellOf(entryMin.X), range.MinX) == x && Math.Max(CellOf(entryMin.Z), range.MinZ) == z)
                     {
                         visitor.Visit(e.Id);
                     }
@@ -292,7 +294,7 @@ internal sealed class SpatialGrid
                         Array.Resize(ref items, items.Length + Math.Max(FirstBucketSize, items.Length / 2));
                         _items[b] = items;
                     }
-                    items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
+                    items[count] = new GridEntry(id, false, _bounds[id]);
                     _counts[b] = count + 1;
                     _entries++;
                     continue;
@@ -312,7 +314,7 @@ internal sealed class SpatialGrid
                     }
                     else
                     {
-                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loosePool[_looseSlot[id] - 1]);
+                        items[k] = new GridEntry(id, true, _loosePool[_looseSlot[id] - 1]);
                     }
                     break;
                 }
@@ -398,14 +400,16 @@ internal sealed class SpatialGrid
         Refresh,
     }
 
-    /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
-    private readonly struct GridEntry(int id, int cellX, int cellZ, bool loose, Bounds bounds)
+    /// <summary>
+    /// One entry in one bucket: its id and a copy of its bounds. Its lowest cell, which a query
+    /// needs for the entries it meets, is worked out from the bounds rather than stored: 28 bytes an
+    /// entry, and a floor piece has two or three.
+    /// </summary>
+    private readonly struct GridEntry(int id, bool loose, Bounds bounds)
     {
-        // The loose flag is the id's complement (ids are never negative): 36 bytes an entry, not 40.
+        // The loose flag is the id's complement (ids are never negative).
         private readonly int _idOrLoose = loose ? ~id : id;
 
-        public readonly int CellX = cellX;
-        public readonly int CellZ = cellZ;
         public readonly Bounds Bounds = bounds;
 
         public int Id => _idOrLoose < 0 ? ~_idOrLoose : _idOrLoose;
