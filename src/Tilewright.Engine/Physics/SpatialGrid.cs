@@ -225,14 +225,14 @@ internal sealed class SpatialGrid
         var max = b.Max;
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z))
         {
-            return new CellRange(0, 0, 0, 0, Oversized: true, Present: true);
+            return new CellRange(0, 0, 0, 0, oversized: true, present: true);
         }
         int x0 = CellOf(min.X);
         int z0 = CellOf(min.Z);
         int x1 = CellOf(max.X);
         int z1 = CellOf(max.Z);
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-        return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, Present: true);
+        return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, present: true);
     }
 
     private static bool Covers(in Bounds outer, in Bounds inner) =>
@@ -424,9 +424,40 @@ internal interface IGridVisitor
     void Visit(int id);
 }
 
-/// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>
-internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present)
+/// <summary>
+/// The cells an entry covers (inclusive), or the oversized list. Kept for every collider, so held
+/// in 12 bytes: the lowest cell and the two spans, which an entry not oversized keeps below
+/// <see cref="SpatialGrid.MaxCellsPerEntry"/> cells (an oversized one keeps none), with the flags.
+/// </summary>
+internal readonly struct CellRange
 {
+    private const int SpanBits = 12;
+    private const uint SpanMask = (1u << SpanBits) - 1;
+    private const uint OversizedBit = 1u << (2 * SpanBits);
+    private const uint PresentBit = OversizedBit << 1;
+
+    private readonly uint _spansAndFlags;
+
+    public CellRange(int minX, int minZ, int maxX, int maxZ, bool oversized, bool present)
+    {
+        MinX = minX;
+        MinZ = minZ;
+        uint spans = oversized ? 0u : (uint)(maxX - minX) & SpanMask | ((uint)(maxZ - minZ) & SpanMask) << SpanBits;
+        _spansAndFlags = spans | (oversized ? OversizedBit : 0u) | (present ? PresentBit : 0u);
+    }
+
+    public int MinX { get; }
+
+    public int MinZ { get; }
+
+    public int MaxX => MinX + (int)(_spansAndFlags & SpanMask);
+
+    public int MaxZ => MinZ + (int)(_spansAndFlags >> SpanBits & SpanMask);
+
+    public bool Oversized => (_spansAndFlags & OversizedBit) != 0;
+
+    public bool Present => (_spansAndFlags & PresentBit) != 0;
+
     public bool SameCells(in CellRange other) =>
-        Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ;
+        Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && _spansAndFlags == other._spansAndFlags;
 }
