@@ -20,7 +20,8 @@ public sealed class NavGrid
     private static readonly (int Dx, int Dz)[] Neighbours =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
-    private readonly bool[] _blocked;
+    // One bit a cell: the grid is sized by the arena, which a large level makes hundreds of thousands of cells.
+    private readonly ulong[] _blocked;
     private readonly int[] _distance;
     // The cells given a distance, in fill order. A new goal resets just these to unknown: no
     // second array of per-cell fill marks, which cost as much as the distances (the grid grows
@@ -39,7 +40,7 @@ public sealed class NavGrid
         Width = Math.Max(1, (int)MathF.Ceiling(arenaSize.X / cellSize));
         Depth = Math.Max(1, (int)MathF.Ceiling(arenaSize.Y / cellSize));
         _min = new Vector2(-Width * cellSize / 2f, -Depth * cellSize / 2f);
-        _blocked = new bool[Width * Depth];
+        _blocked = new ulong[(Width * Depth + 63) >> 6];
         _distance = new int[Width * Depth];
         _queue = new int[Width * Depth];
         Array.Fill(_distance, Unknown);
@@ -52,7 +53,8 @@ public sealed class NavGrid
                 {
                     if (Inside(o, c, clearance))
                     {
-                        _blocked[z * Width + x] = true;
+                        int cell = z * Width + x;
+                        _blocked[cell >> 6] |= 1ul << (cell & 63);
                         break;
                     }
                 }
@@ -66,7 +68,9 @@ public sealed class NavGrid
 
     public int Depth { get; }
 
-    public bool IsBlocked(Vector3 world) => CellOf(world) is int c && c >= 0 && _blocked[c];
+    private bool Blocked(int cell) => (_blocked[cell >> 6] & (1ul << (cell & 63))) != 0;
+
+    public bool IsBlocked(Vector3 world) => CellOf(world) is int c && c >= 0 && Blocked(c);
 
     /// <summary>Sets the goal and fills the distance field (breadth first over free cells) when it moved to another cell.</summary>
     public void SetGoal(Vector3 goal)
@@ -105,7 +109,7 @@ public sealed class NavGrid
             {
                 int n = NeighbourOf(at, dx, dz);
                 // No corner cutting: a diagonal step needs both sides free.
-                if (n < 0 || _blocked[n] || _distance[n] != Unknown || (dx != 0 && dz != 0 && (_blocked[at + dx] || _blocked[at + dz * Width])))
+                if (n < 0 || Blocked(n) || _distance[n] != Unknown || (dx != 0 && dz != 0 && (Blocked(at + dx) || Blocked(at + dz * Width))))
                 {
                     continue;
                 }
@@ -186,7 +190,7 @@ public sealed class NavGrid
                         continue;
                     }
                     int n = z * Width + x;
-                    int d = _blocked[n] ? int.MaxValue : DistanceAt(n);
+                    int d = Blocked(n) ? int.MaxValue : DistanceAt(n);
                     if (d < best)
                     {
                         best = d;
@@ -213,7 +217,7 @@ public sealed class NavGrid
         {
             float t = i / (float)steps;
             int c = CellOf(new Vector3(a.X + d.X * t, 0f, a.Z + d.Y * t));
-            if (c >= 0 && _blocked[c] && c != _goalCell)
+            if (c >= 0 && Blocked(c) && c != _goalCell)
             {
                 return false;
             }
