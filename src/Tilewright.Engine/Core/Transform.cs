@@ -218,8 +218,35 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => _asParent is null ? LeafPosition() : LocalToWorld.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>
+    /// A leaf's world position without its whole matrix (it keeps none): the last row of the local
+    /// matrix is (x + 0, y + 0, z + 0, 1) exactly (products with zeros, the local position last),
+    /// and each row of a product depends only on that row, so taking that row times the parent's
+    /// matrix gives the same bits as <see cref="LocalToWorld"/>, at one product instead of three.
+    /// A rotation that is not a number spreads into the whole matrix: that case takes the long way.
+    /// </summary>
+    private Vector3 LeafPosition()
+    {
+        var q = _localRotation;
+        if (!float.IsFinite(q.X + q.Y + q.Z + q.W))
+        {
+            return LocalToWorld.Translation;
+        }
+        var row = new Vector3(_localX + 0f, _localY + 0f, _localZ + 0f);
+        if (_parent is null)
+        {
+            return row;
+        }
+        var local = new Matrix4x4(
+            0f, 0f, 0f, 0f,
+            0f, 0f, 0f, 0f,
+            0f, 0f, 0f, 0f,
+            row.X, row.Y, row.Z, 1f);
+        return (local * _parent.LocalToWorld).Translation;
     }
 
     public Quaternion Rotation
