@@ -74,16 +74,14 @@ public sealed class GameObject
         {
             return _array![index];
         }
-        if ((uint)index >= _count)
+        var c = index switch
         {
-            throw new ArgumentOutOfRangeException(nameof(index));
-        }
-        return index switch
-        {
-            0 => _c0!,
-            1 => _c1!,
-            _ => _c2!,
+            0 => _c0,
+            1 => _c1,
+            2 => _c2,
+            _ => null,
         };
+        return c ?? throw new ArgumentOutOfRangeException(nameof(index));
     }
 
     /// <summary>The same list without interface calls or a view object, for the engine's own loops; it sees components added meanwhile.</summary>
@@ -159,11 +157,23 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        int count = ComponentCount;
-        for (int i = 0; i < count; i++)
+        if (_count <= Inline)
         {
-            var c = ComponentAt(i);
-            if (c is T t && !c.IsDestroyed)
+            // Slots past the count are null, so they match nothing.
+            if (_c0 is T t0 && !_c0.IsDestroyed)
+            {
+                return t0;
+            }
+            if (_c1 is T t1 && !_c1.IsDestroyed)
+            {
+                return t1;
+            }
+            return _c2 is T t2 && !_c2.IsDestroyed ? t2 : null;
+        }
+        var all = _array!;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (all[i] is T t && !all[i].IsDestroyed)
             {
                 return t;
             }
