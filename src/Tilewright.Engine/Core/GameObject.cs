@@ -8,11 +8,17 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    // The components in an array of exactly their number rather than a list object: a level holds
-    // thousands of pieces of three components each, added once. The array is replaced on every
+    // Up to three components sit in the object itself: a level holds thousands of pieces of three
+    // components each, added once, and an array of them would cost 48 bytes more a piece. More
+    // than three are all in _array, of exactly their number. With three or fewer, _array is the
+    // snapshot handed out by Components, made when first asked. Either array is replaced on every
     // change, so a caller holding it never sees it change under it.
-    private Component[] _components = [];
+    private Component? _c0;
+    private Component? _c1;
+    private Component? _c2;
+    private Component[]? _array;
     private string _tag = Untagged;
+    private byte _count;
     private bool _activeSelf = true;
 
     /// <summary>Slot in the tag index's list for this object's tag.</summary>
@@ -41,7 +47,42 @@ public sealed class GameObject
     /// <summary>The scene that owns this object; objects that survive loads sit in the world's persistent scene.</summary>
     public Scene? Scene { get; private set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components
+    {
+        get
+        {
+            if (_array is null)
+            {
+                var snapshot = new Component[_count];
+                for (int i = 0; i < snapshot.Length; i++)
+                {
+                    snapshot[i] = ComponentAt(i);
+                }
+                _array = snapshot;
+            }
+            return _array;
+        }
+    }
+
+    private int ComponentCount => _count <= Inline ? _count : _array!.Length;
+
+    private const int Inline = 3;
+
+    private Component ComponentAt(int index)
+    {
+        if (_count > Inline)
+        {
+            return _array![index];
+        }
+        var c = index switch
+        {
+            0 => _c0,
+            1 => _c1,
+            2 => _c2,
+            _ => null,
+        };
+        return c ?? throw new ArgumentOutOfRangeException(nameof(index));
+    }
 
     /// <summary>The same list without interface calls or a view object, for the engine's own loops; it sees components added meanwhile.</summary>
     internal ComponentSpan ComponentList => new(this);
@@ -116,9 +157,23 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Length; i++)
+        if (_count <= Inline)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            // Slots past the count are null, so they match nothing.
+            if (_c0 is T t0 && !_c0.IsDestroyed)
+            {
+                return t0;
+            }
+            if (_c1 is T t1 && !_c1.IsDestroyed)
+            {
+                return t1;
+            }
+            return _c2 is T t2 && !_c2.IsDestroyed ? t2 : null;
+        }
+        var all = _array!;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (all[i] is T t && !all[i].IsDestroyed)
             {
                 return t;
             }
@@ -134,9 +189,11 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < _components.Length; i++)
+        int count = ComponentCount;
+        for (int i = 0; i < count; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            var c = ComponentAt(i);
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -184,32 +241,80 @@ public sealed class GameObject
     internal void Attach(Component component)
     {
         component.Bind(this);
-        var grown = new Component[_components.Length + 1];
-        _components.CopyTo(grown, 0);
-        grown[^1] = component;
-        _components = grown;
+        switch (_count)
+        {
+            case 0: _c0 = component; break;
+            case 1: _c1 = component; break;
+            case 2: _c2 = component; break;
+        }
+        if (_count < Inline)
+        {
+            _count++;
+            _array = null; // the snapshot, if any, is out of date
+        }
+        else
+        {
+            int count = ComponentCount;
+            var all = new Component[count + 1];
+            for (int i = 0; i < count; i++)
+            {
+                all[i] = ComponentAt(i);
+            }
+            all[^1] = component;
+            Store(all);
+        }
         World.OnComponentAdded(component);
     }
 
     internal void RemoveComponent(Component component)
     {
-        int index = Array.IndexOf(_components, component);
+        int count = ComponentCount;
+        int index = -1;
+        for (int i = 0; i < count && index < 0; i++)
+        {
+            if (ReferenceEquals(ComponentAt(i), component))
+            {
+                index = i;
+            }
+        }
         if (index < 0)
         {
             return;
         }
-        var shrunk = new Component[_components.Length - 1];
-        Array.Copy(_components, 0, shrunk, 0, index);
-        Array.Copy(_components, index + 1, shrunk, index, shrunk.Length - index);
-        _components = shrunk;
+        var rest = new Component[count - 1];
+        for (int i = 0, write = 0; i < count; i++)
+        {
+            if (i != index)
+            {
+                rest[write++] = ComponentAt(i);
+            }
+        }
+        Store(rest);
+    }
+
+    /// <summary>Keeps <paramref name="all"/> as the components: inline when they fit (with no snapshot yet), else as the array.</summary>
+    private void Store(Component[] all)
+    {
+        if (all.Length > Inline)
+        {
+            _c0 = _c1 = _c2 = null;
+            _array = all;
+            _count = Inline + 1; // more than inline: the array's length is the count
+            return;
+        }
+        _c0 = all.Length > 0 ? all[0] : null;
+        _c1 = all.Length > 1 ? all[1] : null;
+        _c2 = all.Length > 2 ? all[2] : null;
+        _count = (byte)all.Length;
+        _array = null;
     }
 
     /// <summary>The object's components as they are at each read: a loop sees components added meanwhile, as it did over a list.</summary>
     internal readonly struct ComponentSpan(GameObject owner)
     {
-        public int Count => owner._components.Length;
+        public int Count => owner.ComponentCount;
 
-        public Component this[int index] => owner._components[index];
+        public Component this[int index] => owner.ComponentAt(index);
     }
 
     internal void MoveToScene(Scene? scene)

@@ -10,6 +10,18 @@ internal sealed class HandleTable
     private readonly Stack<int> _free = new(1024);
     private int _used;
 
+    /// <summary>Makes room for <paramref name="extra"/> more objects than the table holds now, to that size and no more.</summary>
+    public void Reserve(int extra)
+    {
+        long wanted = (long)_used - _free.Count + Math.Max(0, extra);
+        if (wanted > _objects.Length && wanted <= Array.MaxLength)
+        {
+            Array.Resize(ref _objects, (int)wanted);
+            Array.Resize(ref _generations, (int)wanted);
+            _free.EnsureCapacity(_objects.Length);
+        }
+    }
+
     public ObjectHandle Add(GameObject obj)
     {
         int index;
@@ -21,8 +33,8 @@ internal sealed class HandleTable
         {
             if (_used == _objects.Length)
             {
-                Array.Resize(ref _objects, _used * 2);
-                Array.Resize(ref _generations, _used * 2);
+                Array.Resize(ref _objects, Math.Max(16, _used * 2));
+                Array.Resize(ref _generations, _objects.Length);
                 _free.EnsureCapacity(_objects.Length);
             }
             index = _used++;

@@ -22,6 +22,9 @@ internal sealed class SlotList<T>(Action<T, int> moved) where T : class
     /// <summary>The entry in <paramref name="slot"/>, or null for a hole.</summary>
     public T? this[int slot] => _items[slot];
 
+    /// <summary>Makes room for <paramref name="extra"/> more entries at once, so a list about to take thousands is not left up to half unused by doubling.</summary>
+    public void Reserve(int extra) => _items.EnsureCapacity(_items.Count + Math.Max(0, extra));
+
     /// <summary>Appends <paramref name="item"/> and returns its slot.</summary>
     public int Add(T item)
     {

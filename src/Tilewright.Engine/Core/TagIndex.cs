@@ -20,6 +20,9 @@ internal sealed class TagIndex
         obj.TagSlot = ListFor(newTag).Add(obj);
     }
 
+    /// <summary>Makes room for <paramref name="extra"/> more objects of <paramref name="tag"/>.</summary>
+    public void Reserve(string tag, int extra) => ListFor(tag).Reserve(extra);
+
     public GameObject? First(string tag)
     {
         if (_byTag.TryGetValue(tag, out var list))

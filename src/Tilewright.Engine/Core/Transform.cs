@@ -3,30 +3,21 @@ using System.Numerics;
 namespace Tilewright.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. The world matrix is
-/// cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed. Who
+/// Position, rotation and scale of a scene object relative to its parent. A parent's world matrix
+/// is cached and recomputed lazily; <see cref="Version"/> moves on whenever it may have changed. Who
 /// must follow a change (physics, the renderers drawn at it, watchers in <see cref="World.Changes"/>)
 /// is told of it, so an object that stood still costs them nothing.
 /// Axes: +X right, +Y up, +Z forward.
 /// </summary>
 public sealed class Transform
 {
-    // A child that leaves makes a hole rather than shifting the rest: a piece leaving a group of
-    // thousands costs the same as one leaving a group of ten. Holes are squeezed out, in order,
-    // the next time the children are read by index. Made by the first child: most objects (a
-    // level's pieces) never have one.
-    private List<Transform?>? _children;
-    private int _childHoles;
+    // What only a parent needs (its children and its cached world matrix), made with the first
+    // child: most objects (a level's pieces) never have one, and a leaf carries one reference.
+    private ParentPart? _asParent;
     private Transform? _parent;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // The cached world matrix without its last column, which is always (0, 0, 0, 1) for products
-    // of scales, rotations and translations: 48 bytes a transform instead of 64.
-    private AffineMatrix _localToWorld;
     private int _siblingIndex;
-    // The version the cached world matrix was built at (behind from the start): a stale matrix is
-    // told by the version alone, so a position write has no dirty flag to store.
-    private int _matrixVersion = -1;
 
     // From here to _localZ: what a tween's position write touches, side by side. The runtime puts
     // 4-byte fields together in declaration order, ahead of struct fields, so the position is three
@@ -59,28 +50,35 @@ public sealed class Transform
     {
         get
         {
-            if (_childHoles != 0)
+            if (_asParent is not { } part)
+            {
+                return 0;
+            }
+            if (part.Holes != 0)
             {
                 SqueezeChildren();
             }
-            return _children?.Count ?? 0;
+            return part.Children.Count;
         }
     }
 
     public Transform GetChild(int index)
     {
-        if (_childHoles != 0)
+        var part = _asParent ?? throw new ArgumentOutOfRangeException(nameof(index));
+        if (part.Holes != 0)
         {
             SqueezeChildren();
         }
-        return (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index]!;
+        return part.Children[index]!;
     }
 
     /// <summary>
     /// Makes room for <paramref name="count"/> children, so an object that gathers many during play
     /// (a stack, a bin) does not grow its list while they arrive.
     /// </summary>
-    public void EnsureChildCapacity(int count) => (_children ??= []).EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => ChildList().EnsureCapacity(count);
+
+    private List<Transform?> ChildList() => (_asParent ??= new ParentPart()).Children;
 
     /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int SiblingIndex
@@ -92,7 +90,7 @@ public sealed class Transform
                 return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
             }
             // Kept per child: levels ask every piece of a group of thousands for its index.
-            if (_parent._childHoles != 0)
+            if (_parent._asParent!.Holes != 0) // a child: its parent's part exists
             {
                 _parent.SqueezeChildren();
             }
@@ -177,22 +175,78 @@ public sealed class Transform
     {
         get
         {
-            if (_matrixVersion != _version)
+            // A parent's matrix is read by every child's, so it is kept. A leaf (a level's pieces,
+            // most transforms) works its own out when asked, which is about once a move for physics
+            // and once for its renderer's batch, and the batch keeps the copy that is drawn.
+            var part = _asParent;
+            if (part is null)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(LocalPosition);
-                _localToWorld = new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
-                _matrixVersion = _version;
+                return ComputeLocalToWorld().ToMatrix();
             }
-            return _localToWorld.ToMatrix();
+            if (part.MatrixVersion != _version)
+            {
+                part.Matrix = ComputeLocalToWorld();
+                part.MatrixVersion = _version;
+            }
+            return part.Matrix.ToMatrix();
         }
+    }
+
+    private AffineMatrix ComputeLocalToWorld()
+    {
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(LocalPosition);
+        return new AffineMatrix(_parent is null ? local : local * _parent.LocalToWorld);
+    }
+
+    /// <summary>What a transform holds once it has had a child.</summary>
+    private sealed class ParentPart
+    {
+        // A child that leaves makes a hole rather than shifting the rest: a piece leaving a group of
+        // thousands costs the same as one leaving a group of ten. Holes are squeezed out, in order,
+        // the next time the children are read by index.
+        public readonly List<Transform?> Children = [];
+        public int Holes;
+
+        // The world matrix without its last column, which is always (0, 0, 0, 1) for products of
+        // scales, rotations and translations, and the version it was built at (behind from the
+        // start): a stale matrix is told by the version alone, so a write stores no dirty flag.
+        public AffineMatrix Matrix;
+        public int MatrixVersion = -1;
     }
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => _asParent is null ? LeafPosition() : LocalToWorld.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>
+    /// A leaf's world position without its whole matrix (it keeps none): the last row of the local
+    /// matrix is (x + 0, y + 0, z + 0, 1) exactly (products with zeros, the local position last),
+    /// and each row of a product depends only on that row, so taking that row times the parent's
+    /// matrix gives the same bits as <see cref="LocalToWorld"/>, at one product instead of three.
+    /// A rotation that is not a number spreads into the whole matrix: that case takes the long way.
+    /// </summary>
+    private Vector3 LeafPosition()
+    {
+        var q = _localRotation;
+        if (!float.IsFinite(q.X + q.Y + q.Z + q.W))
+        {
+            return LocalToWorld.Translation;
+        }
+        var row = new Vector3(_localX + 0f, _localY + 0f, _localZ + 0f);
+        if (_parent is null)
+        {
+            return row;
+        }
+        var local = new Matrix4x4(
+            0f, 0f, 0f, 0f,
+            0f, 0f, 0f, 0f,
+            0f, 0f, 0f, 0f,
+            row.X, row.Y, row.Z, 1f);
+        return (local * _parent.LocalToWorld).Translation;
     }
 
     public Quaternion Rotation
@@ -284,7 +338,7 @@ public sealed class Transform
         }
         else
         {
-            var siblings = parent._children ??= [];
+            var siblings = parent.ChildList();
             _siblingIndex = siblings.Count;
             siblings.Add(this);
             parent._childCount++;
@@ -326,7 +380,7 @@ public sealed class Transform
             TellWatchers();
         }
         // Even below a transform that was dirty already: every descendant's version moves on.
-        if (_children is { } children)
+        if (_asParent?.Children is { } children)
         {
             for (int i = 0; i < children.Count; i++)
             {
@@ -338,7 +392,8 @@ public sealed class Transform
     /// <summary>Takes <paramref name="child"/> out by its kept index: the last one goes, any other leaves a hole.</summary>
     private void RemoveChild(Transform child)
     {
-        var children = _children!; // a child is leaving: the list exists
+        var part = _asParent!; // a child is leaving: the part exists
+        var children = part.Children;
         int index = child._siblingIndex;
         if ((uint)index >= (uint)children.Count || children[index] != child)
         {
@@ -351,19 +406,20 @@ public sealed class Transform
             while (children.Count > 0 && children[^1] is null)
             {
                 children.RemoveAt(children.Count - 1);
-                _childHoles--;
+                part.Holes--;
             }
         }
         else
         {
             children[index] = null;
-            _childHoles++;
+            part.Holes++;
         }
     }
 
     private void SqueezeChildren()
     {
-        var children = _children!; // only holes left by children call this
+        var part = _asParent!; // only holes left by children call this
+        var children = part.Children;
         int write = 0;
         for (int read = 0; read < children.Count; read++)
         {
@@ -377,7 +433,7 @@ public sealed class Transform
             write++;
         }
         children.RemoveRange(write, children.Count - write);
-        _childHoles = 0;
+        part.Holes = 0;
     }
 
     internal void CopyLocalFrom(Transform other)

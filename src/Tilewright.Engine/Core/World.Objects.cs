@@ -25,6 +25,24 @@ public sealed partial class World
     }
 
     /// <summary>
+    /// Makes room for <paramref name="objects"/> objects about to be created, tagged
+    /// <paramref name="tag"/>, with <paramref name="componentsEach"/> components each: the world's
+    /// tables for them are sized once to what they will hold, not doubled past it (a level of
+    /// 50,000 pieces would otherwise keep room for 65,536). Only room: nothing is created.
+    /// </summary>
+    public void ReserveObjects(int objects, string tag = GameObject.Untagged, int componentsEach = 0)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        int count = Math.Max(0, objects);
+        Handles.Reserve(count);
+        if (tag != GameObject.Untagged)
+        {
+            Tags.Reserve(tag, count); // untagged objects come and go through their list's tail
+        }
+        Lifecycle.Live.Reserve((int)Math.Min(int.MaxValue / 2, (long)count * Math.Max(0, componentsEach)));
+    }
+
+    /// <summary>
     /// Copies <paramref name="template"/> with its children and components. References inside the
     /// copied hierarchy point at the copies; references outside it stay as they are. The copy's
     /// components are created once the whole copy exists.

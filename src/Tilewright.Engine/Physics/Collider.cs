@@ -41,7 +41,7 @@ public abstract class Collider : Component
     internal bool ActsAsTrigger => isTrigger && !neverTrigger;
 
     /// <summary>World-space extent of the volume as physics currently sees it.</summary>
-    public Bounds Bounds => World.Physics.ShapeOf(this).Bounds;
+    public Bounds Bounds => World.Physics.BoundsOf(this);
 
     /// <summary>True while this collider takes part in physics (enabled, on an active, live object).</summary>
     public bool IsRegistered => PhysicsId >= 0;

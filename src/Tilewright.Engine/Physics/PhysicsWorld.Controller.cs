@@ -130,7 +130,8 @@ public sealed partial class PhysicsWorld
         var c = position + probe.Offset;
         var capsule = WorldShape.Capsule(c - probe.Core, c + probe.Core, probe.Radius + margin);
         _moveIds.Clear();
-        _grid.Query(capsule.Bounds, _moveIds);
+        var capsuleBounds = capsule.ComputeBounds();
+        _grid.Query(capsuleBounds, _moveIds);
         int count = 0;
         for (int k = 0; k < _moveIds.Count && count < normals.Length; k++)
         {
@@ -140,7 +141,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ref readonly var shape = ref _shapes[_moveIds[k]];
-            if (!capsule.Bounds.Intersects(shape.Bounds) || IsSelfOrBelow(body, probe.Controller))
+            if (!capsuleBounds.Intersects(_grid.BoundsOf(_moveIds[k])) || IsSelfOrBelow(body, probe.Controller))
             {
                 continue;
             }

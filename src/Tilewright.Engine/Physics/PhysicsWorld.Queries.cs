@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld
         FlushShapes();
         var probe = WorldShape.Capsule(center, center, radius);
         _queryIds.Clear();
-        _grid.Query(probe.Bounds, _queryIds);
+        var probeBounds = probe.ComputeBounds();
+        _grid.Query(probeBounds, _queryIds);
         for (int k = 0; k < _queryIds.Count; k++)
         {
             int id = _queryIds[k];
@@ -28,8 +29,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            ref readonly var shape = ref _shapes[id];
-            if (probe.Bounds.Intersects(shape.Bounds) && Geometry.Overlaps(probe, shape))
+            if (probeBounds.Intersects(_grid.BoundsOf(id)) && Geometry.Overlaps(probe, _shapes[id]))
             {
                 results.Add(body);
             }

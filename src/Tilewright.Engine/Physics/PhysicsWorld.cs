@@ -175,6 +175,21 @@ public sealed partial class PhysicsWorld
         return _shapes[id];
     }
 
+    /// <summary>The collider's current world bounds (the grid's copy while registered).</summary>
+    internal Bounds BoundsOf(Collider c)
+    {
+        int id = c.PhysicsId;
+        if (id < 0)
+        {
+            return c.ComputeShape().ComputeBounds();
+        }
+        if (c.ShapeDirty)
+        {
+            UpdateShape(c, id);
+        }
+        return _grid.BoundsOf(id);
+    }
+
     /// <summary>Exact test of two colliders as they are now; registered ones use their cached shapes.</summary>
     internal bool Overlaps(Collider a, Collider b)
     {
@@ -188,13 +203,12 @@ public sealed partial class PhysicsWorld
             {
                 UpdateShape(b, b.PhysicsId);
             }
-            ref readonly var sa = ref _shapes[a.PhysicsId];
-            ref readonly var sb = ref _shapes[b.PhysicsId];
-            return sa.Bounds.Intersects(sb.Bounds) && Geometry.Overlaps(sa, sb);
+            return _grid.BoundsOf(a.PhysicsId).Intersects(_grid.BoundsOf(b.PhysicsId))
+                && Geometry.Overlaps(_shapes[a.PhysicsId], _shapes[b.PhysicsId]);
         }
         var shapeA = ShapeOf(a);
         var shapeB = ShapeOf(b);
-        return shapeA.Bounds.Intersects(shapeB.Bounds) && Geometry.Overlaps(shapeA, shapeB);
+        return shapeA.ComputeBounds().Intersects(shapeB.ComputeBounds()) && Geometry.Overlaps(shapeA, shapeB);
     }
 
     /// <summary>Brings the shapes and cells of everything that moved up to date (queries between steps see them).</summary>
@@ -213,8 +227,9 @@ public sealed partial class PhysicsWorld
     private void UpdateShape(Collider c, int id)
     {
         c.ShapeDirty = false;
-        _shapes[id] = c.ComputeShape();
-        _grid.Update(id, _shapes[id].Bounds); // the grid keeps the bounds its queries read
+        var shape = c.ComputeShape();
+        _shapes[id] = shape;
+        _grid.Update(id, shape.ComputeBounds()); // the one copy of the bounds: the grid's, which its queries read
     }
 
     /// <summary>Tests one moved collider against its grid neighbours and records the overlaps found.</summary>
@@ -225,7 +240,8 @@ public sealed partial class PhysicsWorld
             return; // leaves its pairs in this step's pass
         }
         var detector = new Detector(this, c, step, othersDone);
-        _grid.QueryOverlapping(_shapes[c.PhysicsId].Bounds, ref detector);
+        var bounds = _grid.BoundsOf(c.PhysicsId);
+        _grid.QueryOverlapping(bounds, ref detector);
     }
 
     private void TestCandidate(Collider c, int id, int o, int step, bool othersDone)
@@ -384,13 +400,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="extra"/> more colliders than are registered now, sized to
+    /// that and no more: a level registering thousands of pieces at once does not leave the
+    /// per-collider tables (shapes, broad-phase entries) up to half unused by doubling.
+    /// </summary>
+    public void Reserve(int extra)
+    {
+        long wanted = (long)ColliderCount + Math.Max(0, extra);
+        if (wanted > _bodies.Length && wanted <= Array.MaxLength)
+        {
+            Resize((int)wanted);
+            _grid.Reserve((int)wanted);
+        }
+    }
+
     private void EnsureCapacity(int id)
     {
         if (id < _bodies.Length)
         {
             return;
         }
-        int size = Math.Max(id + 1, _bodies.Length * 2);
+        Resize(Math.Max(id + 1, _bodies.Length * 2));
+    }
+
+    private void Resize(int size)
+    {
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _doneStep, size);

@@ -53,6 +53,9 @@ internal sealed class SpatialGrid
 
     public float CellSize { get; private set; }
 
+    /// <summary>The bounds <paramref name="id"/> was last given (kept after it left, until it is given new ones).</summary>
+    public Bounds BoundsOf(int id) => _bounds[id];
+
     public bool Contains(int id) => id < _ranges.Length && _ranges[id].Present;
 
     /// <summary>Adds an entry or gives it new bounds; its cells change only when the bounds cross a cell edge.</summary>
@@ -179,8 +182,10 @@ internal sealed class SpatialGrid
                     {
                         continue;
                     }
-                    // The first shared cell: the larger of the two lower corners on each axis.
-                    if (Math.Max(e.CellX, range.MinX) == x && Math.Max(e.CellZ, range.MinZ) == z)
+                    // The first shared cell: the larger of the two lower corners on each axis. The
+                    // entry's lowest cell is its exact bounds' (a loose copy's may reach below it).
+                    var entryMin = e.Loose ? _bounds[e.Id].Min : e.Bounds.Min;
+                    if (Math.Max(CellOf(entryMin.X), range.MinX) == x && Math.Max(CellOf(entryMin.Z), range.MinZ) == z)
                     {
                         visitor.Visit(e.Id);
                     }
@@ -227,14 +232,14 @@ internal sealed class SpatialGrid
         var max = b.Max;
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z))
         {
-            return new CellRange(0, 0, 0, 0, Oversized: true, Present: true);
+            return new CellRange(0, 0, 0, 0, oversized: true, present: true);
         }
         int x0 = CellOf(min.X);
         int z0 = CellOf(min.Z);
         int x1 = CellOf(max.X);
         int z1 = CellOf(max.Z);
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-        return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, Present: true);
+        return new CellRange(x0, z0, x1, z1, cells > MaxCellsPerEntry, present: true);
     }
 
     private static bool Covers(in Bounds outer, in Bounds inner) =>
@@ -296,7 +301,7 @@ internal sealed class SpatialGrid
                         items = Regrow(items, items.Length + Math.Max(FirstBucketSize, items.Length / 2), count);
                         _items[b] = items;
                     }
-                    items[count] = new GridEntry(id, range.MinX, range.MinZ, false, _bounds[id]);
+                    items[count] = new GridEntry(id, false, _bounds[id]);
                     _counts[b] = count + 1;
                     _entries++;
                     continue;
@@ -320,7 +325,7 @@ internal sealed class SpatialGrid
                     }
                     else
                     {
-                        items[k] = new GridEntry(id, range.MinX, range.MinZ, true, _loosePool[_looseSlot[id] - 1]);
+                        items[k] = new GridEntry(id, true, _loosePool[_looseSlot[id] - 1]);
                     }
                     break;
                 }
@@ -378,16 +383,29 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>Room for ids below <paramref name="ids"/>, sized to that (the physics world reserves for a level's colliders).</summary>
+    public void Reserve(int ids)
+    {
+        if (ids > _ranges.Length)
+        {
+            Resize(ids);
+        }
+    }
+
     private void EnsureId(int id)
     {
         if (id >= _ranges.Length)
         {
-            int size = Math.Max(id + 1, _ranges.Length * 2);
-            Array.Resize(ref _ranges, size);
-            Array.Resize(ref _bounds, size);
-            Array.Resize(ref _looseSlot, size);
-            Array.Resize(ref _stamps, size);
+            Resize(Math.Max(id + 1, _ranges.Length * 2));
         }
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _ranges, size);
+        Array.Resize(ref _bounds, size);
+        Array.Resize(ref _looseSlot, size);
+        Array.Resize(ref _stamps, size);
     }
 
     private int Bucket(int x, int z)
@@ -415,14 +433,16 @@ internal sealed class SpatialGrid
         Refresh,
     }
 
-    /// <summary>One entry in one bucket: its id, its lowest cell and a copy of its bounds.</summary>
-    private readonly struct GridEntry(int id, int cellX, int cellZ, bool loose, Bounds bounds)
+    /// <summary>
+    /// One entry in one bucket: its id and a copy of its bounds. Its lowest cell, which a query
+    /// needs for the entries it meets, is worked out from the bounds rather than stored: 28 bytes an
+    /// entry, and a floor piece has two or three.
+    /// </summary>
+    private readonly struct GridEntry(int id, bool loose, Bounds bounds)
     {
-        // The loose flag is the id's complement (ids are never negative): 36 bytes an entry, not 40.
+        // The loose flag is the id's complement (ids are never negative).
         private readonly int _idOrLoose = loose ? ~id : id;
 
-        public readonly int CellX = cellX;
-        public readonly int CellZ = cellZ;
         public readonly Bounds Bounds = bounds;
 
         public int Id => _idOrLoose < 0 ? ~_idOrLoose : _idOrLoose;
@@ -437,9 +457,40 @@ internal interface IGridVisitor
     void Visit(int id);
 }
 
-/// <summary>The cells an entry covers (inclusive), or the oversized list.</summary>
-internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Oversized, bool Present)
+/// <summary>
+/// The cells an entry covers (inclusive), or the oversized list. Kept for every collider, so held
+/// in 12 bytes: the lowest cell and the two spans, which an entry not oversized keeps below
+/// <see cref="SpatialGrid.MaxCellsPerEntry"/> cells (an oversized one keeps none), with the flags.
+/// </summary>
+internal readonly struct CellRange
 {
+    private const int SpanBits = 12;
+    private const uint SpanMask = (1u << SpanBits) - 1;
+    private const uint OversizedBit = 1u << (2 * SpanBits);
+    private const uint PresentBit = OversizedBit << 1;
+
+    private readonly uint _spansAndFlags;
+
+    public CellRange(int minX, int minZ, int maxX, int maxZ, bool oversized, bool present)
+    {
+        MinX = minX;
+        MinZ = minZ;
+        uint spans = oversized ? 0u : (uint)(maxX - minX) & SpanMask | ((uint)(maxZ - minZ) & SpanMask) << SpanBits;
+        _spansAndFlags = spans | (oversized ? OversizedBit : 0u) | (present ? PresentBit : 0u);
+    }
+
+    public int MinX { get; }
+
+    public int MinZ { get; }
+
+    public int MaxX => MinX + (int)(_spansAndFlags & SpanMask);
+
+    public int MaxZ => MinZ + (int)(_spansAndFlags >> SpanBits & SpanMask);
+
+    public bool Oversized => (_spansAndFlags & OversizedBit) != 0;
+
+    public bool Present => (_spansAndFlags & PresentBit) != 0;
+
     public bool SameCells(in CellRange other) =>
-        Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ;
+        Oversized ? other.Oversized : !other.Oversized && MinX == other.MinX && MinZ == other.MinZ && _spansAndFlags == other._spansAndFlags;
 }

@@ -16,7 +16,10 @@ internal enum ShapeKind : byte
 /// <remarks>
 /// A box's axes and a capsule's segment share their bytes (each kind reads only its own, after a
 /// test of <see cref="Kind"/>): the physics world keeps one of these for every collider of a level
-/// of thousands of pieces.
+/// of thousands of pieces. For the same reason a shape holds no bounds (64 bytes, one cache line,
+/// not 88): the broad-phase grid keeps each registered collider's bounds, which is where the
+/// physics world reads them; <see cref="ComputeBounds"/> derives them for a probe or a collider
+/// outside the world.
 /// </remarks>
 [StructLayout(LayoutKind.Explicit)]
 internal struct WorldShape
@@ -55,15 +58,11 @@ internal struct WorldShape
     [FieldOffset(40)]
     public float Radius;
 
-    [FieldOffset(64)]
-    public Bounds Bounds;
-
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
         var ax = Vector3.Transform(Vector3.UnitX, rotation);
         var ay = Vector3.Transform(Vector3.UnitY, rotation);
         var az = Vector3.Transform(Vector3.UnitZ, rotation);
-        var ext = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
         return new WorldShape
         {
             Kind = ShapeKind.Box,
@@ -72,14 +71,12 @@ internal struct WorldShape
             AxisY = ay,
             AxisZ = az,
             Half = half,
-            Bounds = new Bounds(center - ext, center + ext),
             Upright = ay.Y > 1f - 1e-6f,
         };
     }
 
     public static WorldShape Capsule(Vector3 a, Vector3 b, float radius)
     {
-        var r = new Vector3(radius);
         return new WorldShape
         {
             Kind = ShapeKind.Capsule,
@@ -87,8 +84,19 @@ internal struct WorldShape
             A = a,
             B = b,
             Radius = radius,
-            Bounds = new Bounds(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r),
         };
+    }
+
+    /// <summary>The axis-aligned box round the shape.</summary>
+    public readonly Bounds ComputeBounds()
+    {
+        if (Kind == ShapeKind.Box)
+        {
+            var ext = Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
+            return new Bounds(Center - ext, Center + ext);
+        }
+        var r = new Vector3(Radius);
+        return new Bounds(Vector3.Min(A, B) - r, Vector3.Max(A, B) + r);
     }
 
     /// <summary>An upright or tilted capsule of total <paramref name="height"/> around <paramref name="center"/>.</summary>

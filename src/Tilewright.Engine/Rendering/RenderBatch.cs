@@ -16,8 +16,12 @@ public sealed partial class RenderBatch
     private InstanceData[] _instances = new InstanceData[16];
     private MeshRenderer?[] _owners = new MeshRenderer?[16];
     private int[] _ownerEntries = new int[16];
-    private uint[] _colors = new uint[16];
-    private bool[] _dirty = new bool[16];
+    // The owners' packed colours as of the last refresh (translucency is counted from them). A
+    // drawn batch's instances carry them already; only the shadow batch, whose instances carry
+    // the shadow's colour, keeps its own array.
+    private uint[]? _shadowOwnerColors;
+    // One bit a slot: marked since the last refresh (the slots are listed once in _dirtySlots).
+    private ulong[] _dirty = new ulong[1];
     private int[] _dirtySlots = new int[16];
     private int _dirtyCount;
     private readonly List<DirtyRange> _ranges = [];
@@ -29,6 +33,21 @@ public sealed partial class RenderBatch
         Material = material;
         IsShadow = isShadow;
         Id = id;
+        _shadowOwnerColors = isShadow ? new uint[16] : null;
+    }
+
+    private uint KeptColor(int slot) => _shadowOwnerColors is { } colors ? colors[slot] : _instances[slot].Color;
+
+    private void KeepColor(int slot, uint color)
+    {
+        if (_shadowOwnerColors is { } colors)
+        {
+            colors[slot] = color;
+        }
+        else
+        {
+            _instances[slot].Color = color;
+        }
     }
 
     /// <summary>Unique within its registry; never reused.</summary>
@@ -82,7 +101,7 @@ public sealed partial class RenderBatch
         int slot = Count++;
         _owners[slot] = owner;
         _ownerEntries[slot] = entry;
-        _colors[slot] = 0;
+        KeepColor(slot, 0);
         TranslucentCount++; // colour 0 until the refresh writes the renderer's own
         EmptyRefreshes = 0;
         MarkDirty(slot);
@@ -97,7 +116,7 @@ public sealed partial class RenderBatch
             throw new ArgumentOutOfRangeException(nameof(slot), slot, "Slot is not in use.");
         }
         int last = Count - 1;
-        if (IsTranslucent(_colors[slot]))
+        if (IsTranslucent(KeptColor(slot)))
         {
             TranslucentCount--;
         }
@@ -106,7 +125,10 @@ public sealed partial class RenderBatch
             _instances[slot] = _instances[last];
             _owners[slot] = _owners[last];
             _ownerEntries[slot] = _ownerEntries[last];
-            _colors[slot] = _colors[last];
+            if (_shadowOwnerColors is { } colors)
+            {
+                colors[slot] = colors[last]; // a drawn batch's colour came with the instance
+            }
             MarkDirty(slot);
             _owners[slot]!.MoveSlot(_ownerEntries[slot], slot);
         }
@@ -146,10 +168,14 @@ public sealed partial class RenderBatch
             }
             var owner = _owners[i]!;
             uint color = owner.PackedColor;
-            if (color != _colors[i])
+            uint kept = KeptColor(i);
+            if (color != kept)
             {
-                TranslucentCount += (IsTranslucent(color) ? 1 : 0) - (IsTranslucent(_colors[i]) ? 1 : 0);
-                _colors[i] = color;
+                TranslucentCount += (IsTranslucent(color) ? 1 : 0) - (IsTranslucent(kept) ? 1 : 0);
+                if (_shadowOwnerColors is { } colors)
+                {
+                    colors[i] = color;
+                }
             }
             _instances[i] = IsShadow
                 ? ShadowInstance(owner.Transform, owner.Color, shadows)
@@ -161,11 +187,13 @@ public sealed partial class RenderBatch
     /// <summary>Slot <paramref name="slot"/> is rewritten at the next refresh; listed once however often it is marked.</summary>
     internal void MarkDirty(int slot)
     {
-        if (_dirty[slot])
+        ref ulong word = ref _dirty[slot >> 6];
+        ulong bit = 1ul << (slot & 63);
+        if ((word & bit) != 0)
         {
             return;
         }
-        _dirty[slot] = true;
+        word |= bit;
         _dirtySlots[_dirtyCount++] = slot;
     }
 
@@ -178,7 +206,7 @@ public sealed partial class RenderBatch
         var dirty = _dirtySlots.AsSpan(0, _dirtyCount);
         foreach (int slot in dirty)
         {
-            _dirty[slot] = false;
+            _dirty[slot >> 6] &= ~(1ul << (slot & 63));
         }
         // Many scattered changes: one upload of the whole span is cheaper than many small ones.
         if (_dirtyCount * 4 >= Count)
@@ -227,23 +255,31 @@ public sealed partial class RenderBatch
         _dirtyCount = 0;
     }
 
-    /// <summary>Grows the slot arrays, by doubling as adding does, until <paramref name="count"/> renderers fit.</summary>
+    /// <summary>
+    /// Grows the slot arrays until <paramref name="count"/> renderers fit: doubling when that is
+    /// enough, else to exactly that (a reservation for thousands knows how many come, and
+    /// doubling past it would leave up to half of every slot array unused).
+    /// </summary>
     internal void EnsureCapacity(int count)
     {
-        while (_instances.Length < count)
+        if (_instances.Length < count)
         {
-            Grow();
+            Grow(count <= _instances.Length * 2 ? _instances.Length * 2 : count);
         }
     }
 
-    private void Grow()
+    private void Grow() => Grow(_instances.Length * 2);
+
+    private void Grow(int size)
     {
-        int size = _instances.Length * 2;
         Array.Resize(ref _instances, size);
         Array.Resize(ref _owners, size);
         Array.Resize(ref _ownerEntries, size);
-        Array.Resize(ref _colors, size);
-        Array.Resize(ref _dirty, size);
+        if (_shadowOwnerColors is not null)
+        {
+            Array.Resize(ref _shadowOwnerColors, size);
+        }
+        Array.Resize(ref _dirty, (size + 63) >> 6);
         Array.Resize(ref _dirtySlots, size);
     }
 }

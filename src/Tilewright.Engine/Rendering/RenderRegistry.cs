@@ -170,6 +170,20 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more renderers of <paramref name="mesh"/> drawn with
+    /// <paramref name="material"/> (every part of the mesh in it), before they are made: a level
+    /// about to build thousands of pieces sizes their batch once to what it will hold.
+    /// </summary>
+    public void Reserve(MeshKind mesh, Material? material, int count)
+    {
+        for (int part = 0; part < mesh.SubMeshCount(); part++)
+        {
+            var batch = BatchFor(mesh, part, material);
+            batch.EnsureCapacity(batch.Count + Math.Max(0, count));
+        }
+    }
+
     /// <summary>False until the first refresh: in a world nobody draws (headless play) renderers do not watch their transforms.</summary>
     internal bool FollowsMoves => _followed;
 

@@ -14,15 +14,19 @@ public readonly record struct NavObstacle(Vector3 Center, Vector3 Size, float Ro
 /// </summary>
 public sealed class NavGrid
 {
+    /// <summary>A cell this goal's fill has not reached (yet).</summary>
+    private const int Unknown = -1;
+
     private static readonly (int Dx, int Dz)[] Neighbours =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
-    private readonly bool[] _blocked;
+    // One bit a cell: the grid is sized by the arena, which a large level makes hundreds of thousands of cells.
+    private readonly ulong[] _blocked;
     private readonly int[] _distance;
+    // The cells given a distance, in fill order. A new goal resets just these to unknown: no
+    // second array of per-cell fill marks, which cost as much as the distances (the grid grows
+    // with the arena, and a large level's arena has hundreds of thousands of cells).
     private readonly int[] _queue;
-    // A cell's distance is this goal's only when its mark is the current fill's number.
-    private readonly int[] _mark;
-    private int _fill;
     private int _head;
     private int _tail;
     private readonly Vector2 _min;
@@ -36,10 +40,10 @@ public sealed class NavGrid
         Width = Math.Max(1, (int)MathF.Ceiling(arenaSize.X / cellSize));
         Depth = Math.Max(1, (int)MathF.Ceiling(arenaSize.Y / cellSize));
         _min = new Vector2(-Width * cellSize / 2f, -Depth * cellSize / 2f);
-        _blocked = new bool[Width * Depth];
+        _blocked = new ulong[(Width * Depth + 63) >> 6];
         _distance = new int[Width * Depth];
         _queue = new int[Width * Depth];
-        _mark = new int[Width * Depth];
+        Array.Fill(_distance, Unknown);
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
@@ -49,7 +53,8 @@ public sealed class NavGrid
                 {
                     if (Inside(o, c, clearance))
                     {
-                        _blocked[z * Width + x] = true;
+                        int cell = z * Width + x;
+                        _blocked[cell >> 6] |= 1ul << (cell & 63);
                         break;
                     }
                 }
@@ -63,7 +68,9 @@ public sealed class NavGrid
 
     public int Depth { get; }
 
-    public bool IsBlocked(Vector3 world) => CellOf(world) is int c && c >= 0 && _blocked[c];
+    private bool Blocked(int cell) => (_blocked[cell >> 6] & (1ul << (cell & 63))) != 0;
+
+    public bool IsBlocked(Vector3 world) => CellOf(world) is int c && c >= 0 && Blocked(c);
 
     /// <summary>Sets the goal and fills the distance field (breadth first over free cells) when it moved to another cell.</summary>
     public void SetGoal(Vector3 goal)
@@ -75,7 +82,10 @@ public sealed class NavGrid
             return;
         }
         _goalCell = cell;
-        _fill++;
+        foreach (int reached in _queue.AsSpan(0, _tail))
+        {
+            _distance[reached] = Unknown;
+        }
         _head = 0;
         _tail = 0;
         if (cell < 0)
@@ -83,7 +93,6 @@ public sealed class NavGrid
             return;
         }
         _distance[cell] = 0;
-        _mark[cell] = _fill;
         _queue[_tail++] = cell;
     }
 
@@ -92,7 +101,7 @@ public sealed class NavGrid
     {
         // Breadth first assigns distances in order: once a cell has its own, every neighbour nearer
         // the goal has its own too, so a direction read from the neighbours is the full fill's.
-        while (_mark[cell] != _fill && _head < _tail)
+        while (_distance[cell] == Unknown && _head < _tail)
         {
             int at = _queue[_head++];
             int next = _distance[at] + 1;
@@ -100,19 +109,18 @@ public sealed class NavGrid
             {
                 int n = NeighbourOf(at, dx, dz);
                 // No corner cutting: a diagonal step needs both sides free.
-                if (n < 0 || _blocked[n] || _mark[n] == _fill || (dx != 0 && dz != 0 && (_blocked[at + dx] || _blocked[at + dz * Width])))
+                if (n < 0 || Blocked(n) || _distance[n] != Unknown || (dx != 0 && dz != 0 && (Blocked(at + dx) || Blocked(at + dz * Width))))
                 {
                     continue;
                 }
                 _distance[n] = next;
-                _mark[n] = _fill;
                 _queue[_tail++] = n;
             }
         }
-        return _mark[cell] == _fill ? _distance[cell] : int.MaxValue;
+        return _distance[cell] == Unknown ? int.MaxValue : _distance[cell];
     }
 
-    private int Known(int cell) => _mark[cell] == _fill ? _distance[cell] : int.MaxValue;
+    private int Known(int cell) => _distance[cell] == Unknown ? int.MaxValue : _distance[cell];
 
     /// <summary>Grid steps from <paramref name="from"/> to the goal round the obstacles; -1 when no way leads there.</summary>
     public int StepsFrom(Vector3 from)
@@ -182,7 +190,7 @@ public sealed class NavGrid
                         continue;
                     }
                     int n = z * Width + x;
-                    int d = _blocked[n] ? int.MaxValue : DistanceAt(n);
+                    int d = Blocked(n) ? int.MaxValue : DistanceAt(n);
                     if (d < best)
                     {
                         best = d;
@@ -209,7 +217,7 @@ public sealed class NavGrid
         {
             float t = i / (float)steps;
             int c = CellOf(new Vector3(a.X + d.X * t, 0f, a.Z + d.Y * t));
-            if (c >= 0 && _blocked[c] && c != _goalCell)
+            if (c >= 0 && Blocked(c) && c != _goalCell)
             {
                 return false;
             }

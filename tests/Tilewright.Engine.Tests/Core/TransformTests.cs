@@ -110,3 +110,49 @@ public class SiblingIndexTests
         Assert.All(inBin, p => Assert.Equal(bin.Transform.GetChild(p.Transform.SiblingIndex), p.Transform));
     }
 }
+
+/// <summary>A leaf's position, worked out on its own, is the translation of its full world matrix to the bit.</summary>
+public class LeafPositionTests
+{
+    public static TheoryData<string, float, float, float, float, bool> Cases => new()
+    {
+        // name, local x, y, z, parent yaw, rotation not a number
+        { "root", 1.25f, -3f, 7.5f, float.NaN, false },
+        { "root, negative zeros", -0f, -0f, -0f, float.NaN, false },
+        { "turned parent", 0.3f, 0.05f, -11.7f, 37f, false },
+        { "turned parent, negative zeros", -0f, 2f, -0f, 90f, false },
+        { "rotation not a number", 1f, 2f, 3f, 15f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_leaf_position_matches_its_world_matrix_bit_for_bit(string name, float x, float y, float z, float parentYaw, bool nanRotation)
+    {
+        var f = new WorldFixture();
+        var leaf = f.World.CreateObject(name);
+        if (!float.IsNaN(parentYaw))
+        {
+            var parent = f.World.CreateObject("parent");
+            parent.Transform.LocalPosition = new Vector3(4.1f, 0.7f, -2.3f);
+            parent.Transform.LocalEulerAngles = new Vector3(0f, parentYaw, 0f);
+            parent.Transform.LocalScale = new Vector3(1.5f, 0.8f, 2f);
+            leaf.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+        var t = leaf.Transform;
+        t.LocalPosition = new Vector3(x, y, z);
+        t.LocalEulerAngles = new Vector3(10f, 200f, -30f);
+        t.LocalScale = new Vector3(0.82f, 0.1f, 0.82f);
+        if (nanRotation)
+        {
+            t.LocalRotation = default; // normalising nothing gives not-a-number
+        }
+
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var world = t.Parent is null ? local : local * t.Parent.LocalToWorld;
+        var expected = world.Translation;
+        var actual = t.Position;
+        Assert.Equal(
+            [BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)],
+            new[] { BitConverter.SingleToInt32Bits(actual.X), BitConverter.SingleToInt32Bits(actual.Y), BitConverter.SingleToInt32Bits(actual.Z) });
+    }
+}

@@ -48,5 +48,27 @@ public class NavGridTests
         Assert.False(grid.IsBlocked(new Vector3(3.5f, 0f, 0f)));
     }
 
+    [Theory]
+    [InlineData(-6f, -6f)]
+    [InlineData(9f, 9f)]
+    [InlineData(8f, 0f)]
+    public void A_grid_reused_for_other_goals_gives_the_steps_of_a_fresh_one(float x, float z)
+    {
+        var goal = new Vector3(-6f, 0f, 6f);
+        var from = new Vector3(x, 0f, z);
+        var fresh = new NavGrid(new Vector2(20f, 20f), 0.5f, 0.6f, SplitYard);
+        fresh.SetGoal(goal);
+        var reused = new NavGrid(new Vector2(20f, 20f), 0.5f, 0.6f, SplitYard);
+        // Earlier fills reached other cells, near and far, and left their distances behind.
+        reused.SetGoal(new Vector3(9f, 0f, -9f));
+        reused.StepsFrom(new Vector3(-9f, 0f, 9f));
+        reused.SetGoal(new Vector3(0f, 0f, 6f));
+        reused.StepsFrom(from);
+        reused.SetGoal(goal);
+
+        Assert.Equal(fresh.StepsFrom(from), reused.StepsFrom(from));
+        Assert.Equal(fresh.DirectionFrom(from), reused.DirectionFrom(from));
+    }
+
     private static bool InsideWall(Vector3 p) => p.X is > -10f and < 6f && MathF.Abs(p.Z) < 0.4f;
 }

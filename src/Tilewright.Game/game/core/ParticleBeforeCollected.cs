@@ -24,22 +24,21 @@ public sealed class ParticleBeforeCollected : Component
     public string _name = "";
     public bool isNotFloor;
 
+    // A level holds thousands of pieces: a piece keeps what is its own, and finds what is the
+    // level's (the player, the stored power) when it needs it.
     private int levelCheck = 1;
-    private int power;
     private bool isLowPower;
-    private PlayerMove? playerSpeed;
-    private Vector3 restScale;
-    private bool hasRestScale;
+    private bool started;
 
     internal bool IsLowPower => isLowPower;
 
-    internal PlayerMove? PlayerSpeed => playerSpeed;
+    /// <summary>The player this piece slows; none before the piece started.</summary>
+    internal PlayerMove? PlayerSpeed => started ? World.FindWithTag(CoreTags.PLAYER)?.GetComponent<PlayerMove>() : null;
 
     /// <summary>Reloads the stored power and recomputes whether the roller is too weak, for the level read at start.</summary>
     public void ChangePower()
     {
-        power = StoredPower(World.Prefs);
-        isLowPower = IsLowPowerFor(power, levelCheck);
+        isLowPower = IsLowPowerFor(StoredPower(World.Prefs), levelCheck);
     }
 
     /// <summary>The nudge of a piece that a full roller touched.</summary>
@@ -53,20 +52,13 @@ public sealed class ParticleBeforeCollected : Component
         CoreTweens.LocalRotate(Transform, new Vector3(0f, random.Next(0, 180), 0f), JIGGLE_SECONDS);
     }
 
-    /// <summary>The piece's world size when it was picked up, before a pressed stack flattened it.</summary>
-    internal void KeepRestScale(Vector3 worldScale)
+    /// <summary>
+    /// Gives the piece back <paramref name="restScale"/>, the world size it was picked up with, under
+    /// whatever parent it now has. The stack keeps that size as the piece's own scale under its
+    /// anchor (only the anchor is pressed), so the piece need not keep a copy.
+    /// </summary>
+    internal void RestoreRestScale(Vector3 restScale)
     {
-        restScale = worldScale;
-        hasRestScale = true;
-    }
-
-    /// <summary>Gives the piece back the world size it was picked up with, under whatever parent it now has.</summary>
-    internal void RestoreRestScale()
-    {
-        if (!hasRestScale)
-        {
-            return;
-        }
         var parent = Transform.Parent?.LossyScale ?? Vector3.One;
         Transform.LocalScale = new Vector3(Div(restScale.X, parent.X), Div(restScale.Y, parent.Y), Div(restScale.Z, parent.Z));
         static float Div(float a, float b) => b != 0f ? a / b : a;
@@ -111,7 +103,7 @@ public sealed class ParticleBeforeCollected : Component
         {
             ClearedEarlier();
         }
-        playerSpeed = World.FindWithTag(CoreTags.PLAYER)?.GetComponent<PlayerMove>();
+        started = true;
         levelCheck = DisplayedLevel.Of(prefs);
         ChangePower();
     }
@@ -120,7 +112,7 @@ public sealed class ParticleBeforeCollected : Component
     {
         if (other.GameObject.CompareTag(CoreTags.COLLECT_ROLLER) && !isNotFloor && isLowPower)
         {
-            playerSpeed?.DoSlow();
+            PlayerSpeed?.DoSlow();
         }
     }
 

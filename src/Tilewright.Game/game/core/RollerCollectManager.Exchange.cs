@@ -63,9 +63,15 @@ public sealed partial class RollerCollectManager
         var pieceState = piece.GetComponent<ParticleBeforeCollected>();
         if (exchangeManager.inParent is not null)
         {
+            // Under the stack's anchor a piece's own scale is the world size it was picked up with.
+            bool stacked = particleParent is not null && piece.Transform.Parent == particleParent.Transform;
+            var rest = piece.Transform.LocalScale;
             piece.Transform.SetParent(exchangeManager.inParent.Transform, worldPositionStays: true);
             // Out of the pressed stack the piece flies at its own size again.
-            pieceState?.RestoreRestScale();
+            if (stacked)
+            {
+                pieceState?.RestoreRestScale(rest);
+            }
         }
         newPosForParticle.Y -= addY;
         particleList.RemoveAt(top);

@@ -218,8 +218,7 @@ public sealed partial class RollerCollectManager : Component
             // size under it, so every piece in the stack is pressed alike, whenever it came.
             var rest = piece.Transform.LossyScale;
             piece.Transform.SetParent(particleParent.Transform, worldPositionStays: true);
-            piece.Transform.LocalScale = rest;
-            piece.GetComponent<ParticleBeforeCollected>()?.KeepRestScale(rest);
+            piece.Transform.LocalScale = rest; // kept as the piece's rest size until it leaves the stack
         }
         CoreTweens.LocalMove(piece.Transform, newPosForParticle, STACK_SECONDS);
         piece.Transform.LocalRotation = Quaternion.Identity;

@@ -26,11 +26,22 @@ internal sealed class FloorBuilder
 
     public ScrapeFloorsManager Manager { get; }
 
+    /// <summary>What <see cref="Piece"/> adds to each piece: renderer, collider and its own component.</summary>
+    private const int PieceComponents = 3;
+
+    private const int RoomAfterPieces = 2048;
+
     /// <summary>Makes every piece, yielding 0..1 after every <see cref="LevelBuilder.PiecesPerChunk"/> pieces.</summary>
     public IEnumerable<float> BuildPieces()
     {
         int total = Math.Max(1, _ctx.Level.PieceCount);
         int made = 0;
+        // Every table a piece takes a place in, sized once for the level's pieces and what the
+        // level makes after them (walls, bills, effects, its UI), which would double it otherwise.
+        int pieces = _ctx.Level.PieceCount + RoomAfterPieces;
+        _ctx.World.ReserveObjects(pieces, CoreTags.BROKE_FLOOR, PieceComponents);
+        _ctx.World.Physics.Reserve(pieces);
+        _ctx.World.Rendering.Reserve(MeshKind.Box, _ctx.Flat, pieces);
         foreach (var group in _ctx.Level.Floor.Groups)
         {
             var groupObj = _ctx.World.CreateObject(group.Name, _root);
