@@ -293,7 +293,7 @@ public sealed class Transform
     /// </summary>
     private void SqueezeIfFull()
     {
-        if (_childHoles != 0 && _children is { } children && children.Count == children.Capacity)
+        if (_asParent is { Holes: not 0 } part && part.Children.Count == part.Children.Capacity)
         {
             SqueezeChildren();
         }
