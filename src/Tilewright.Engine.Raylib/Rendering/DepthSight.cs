@@ -27,6 +27,8 @@ internal sealed unsafe class DepthSight : ISceneSight, IDisposable
 
     private readonly Dictionary<object, Probe> _probes = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _dropped = [];
+    // Labels come into sight and leave it again all through play: their probes are kept for the next.
+    private readonly Stack<Probe> _spare = new();
     private readonly delegate* unmanaged<int, uint*, void> _genQueries;
     private readonly delegate* unmanaged<int, uint*, void> _deleteQueries;
     private readonly delegate* unmanaged<uint, uint, void> _beginQuery;
@@ -58,7 +60,7 @@ internal sealed unsafe class DepthSight : ISceneSight, IDisposable
         }
         if (!_probes.TryGetValue(asker, out var probe))
         {
-            probe = new Probe();
+            probe = _spare.Count > 0 ? _spare.Pop() : new Probe();
             _probes.Add(asker, probe);
         }
         probe.Centre = centre;
@@ -73,6 +75,8 @@ internal sealed unsafe class DepthSight : ISceneSight, IDisposable
         if (_probes.Remove(asker, out var probe))
         {
             Release(probe);
+            probe.Share = null;
+            _spare.Push(probe);
         }
     }
 
@@ -133,6 +137,7 @@ internal sealed unsafe class DepthSight : ISceneSight, IDisposable
             Release(probe);
         }
         _probes.Clear();
+        _spare.Clear();
     }
 
     private void Collect(Probe probe)

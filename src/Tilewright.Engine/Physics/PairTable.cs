@@ -89,6 +89,19 @@ internal sealed class PairTable
         Count--;
     }
 
+    /// <summary>Makes room for <paramref name="pairs"/> at once, so adding up to that many allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs > _pairs.Length)
+        {
+            Array.Resize(ref _pairs, pairs);
+        }
+        if (pairs * 2 > _slots.Length)
+        {
+            Rehash((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)pairs * 2));
+        }
+    }
+
     public void Clear()
     {
         Array.Clear(_pairs, 0, Count);

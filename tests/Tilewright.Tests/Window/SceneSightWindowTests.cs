@@ -68,4 +68,38 @@ public sealed class SceneSightWindowTests
         sight.Forget(ahead);
         Assert.Null(sight.Seen(ahead, Vector3.Zero, Vector3.UnitX, Vector3.UnitY));
     }
+
+    // Labels come into sight and leave it all through play: asking again for ones forgotten
+    // takes the probes they left, so only the first time costs memory.
+    [WindowFact]
+    public void Labels_forgotten_and_asked_for_again_allocate_nothing()
+    {
+        using var s = new WindowTestScene();
+        var sight = s.Renderer.Sight;
+        var askers = new object[8];
+        for (int i = 0; i < askers.Length; i++)
+        {
+            askers[i] = new object();
+        }
+        void Round()
+        {
+            foreach (var asker in askers)
+            {
+                sight.Seen(asker, Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
+            }
+            foreach (var asker in askers)
+            {
+                sight.Forget(asker);
+            }
+        }
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 20; round++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -47,6 +47,11 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         {
             yield return 0.15f + 0.7f * p;
         }
+        var volumes = RollerVolumes(player.Roller);
+        var room = player.Roller.GameObject.AddComponent<OverlapRoomMaker>();
+        room.touchablePieces = OverlapRoom.PiecesUnder(level.Floor.Groups, volumes);
+        room.volumeCount = volumes.Count;
+        room.pieceCount = floor.Manager.particles.Count;
         StragglerBuilder.Build(ctx, floor.Manager, canvases.WorldSigns);
         var shredder = ShredderBuilder.Build(ctx, bank);
         var piles = MoneyPileBuilder.Build(ctx);
@@ -107,5 +112,14 @@ internal sealed class LevelBuilder(World world, LevelDefinition level, int chain
         layout.noVideo = canvases.NoVideo;
         layout.noMoney = refusals.NoMoney;
         yield return 1f;
+    }
+
+    /// <summary>World sizes of the roller's trigger volumes, the ones switched on later included.</summary>
+    private static List<System.Numerics.Vector3> RollerVolumes(RollerCollectManager roller)
+    {
+        var boxes = new List<BoxCollider>();
+        roller.GameObject.GetComponents(boxes);
+        var scale = System.Numerics.Vector3.Abs(roller.Transform.LossyScale);
+        return boxes.ConvertAll(b => b.Size * scale);
     }
 }
