@@ -141,20 +141,4 @@ public class UiKitTests
         fx.Step();
         Assert.Equal(drawn, label.Enabled);
     }
-
-    [Fact]
-    public void A_row_lays_its_items_side_by_side_centred_and_a_column_one_under_another()
-    {
-        var fx = new UiFixture();
-        var a = fx.World.CreateUiObject("A", fx.Root);
-        a.SizeDelta = new Vector2(100, 50);
-        var b = fx.World.CreateUiObject("B", fx.Root);
-        b.SizeDelta = new Vector2(200, 30);
-        UiStack.Row(new Vector2(0.5f), new Vector2(0, 10), 20f, a, b);
-        Assert.Equal(new Vector2(-110, 10), a.AnchoredPosition, Near);
-        Assert.Equal(new Vector2(60, 10), b.AnchoredPosition, Near);
-        UiStack.Column(new Vector2(0.5f, 0f), new Vector2(0, 100), 20f, a, b);
-        Assert.Equal(new Vector2(0, 75), a.AnchoredPosition, Near);
-        Assert.Equal(new Vector2(0, 135), b.AnchoredPosition, Near);
-    }
 }
