@@ -34,22 +34,28 @@ internal sealed class ViewCulling : IDisposable
     public void BeginFrame(Matrix4x4 viewProjection)
     {
         _viewProjection = viewProjection;
+        PlanesOf(viewProjection, _planes);
+    }
+
+    /// <summary>The six normalised planes (left, right, bottom, top, near, far) of a view-projection, inside positive.</summary>
+    public static void PlanesOf(in Matrix4x4 viewProjection, Span<Vector4> planes)
+    {
         var m = viewProjection;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3;
-        _planes[5] = c4 - c3;
-        for (int i = 0; i < _planes.Length; i++)
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
         {
-            var p = _planes[i];
+            var p = planes[i];
             float length = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = length > 0f ? p / length : p;
+            planes[i] = length > 0f ? p / length : p;
         }
     }
 
